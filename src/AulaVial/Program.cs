@@ -1,1 +1,2 @@
-﻿Console.WriteLine("Hello, World!");
+// Placeholder until the windowed host lands.
+Console.WriteLine("AulaVial");

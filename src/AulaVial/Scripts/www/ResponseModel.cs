@@ -1,0 +1,25 @@
+namespace AulaVial;
+
+/// <summary>The backend's answer envelope.</summary>
+public class ResponseModel
+{
+    public bool status;
+    public string? error;
+    public Data data = new();
+    public string? message;
+
+    /// <summary>The raw answer text, kept by the client after decoding.</summary>
+    [NotInJson]
+    public string? Json { get; set; }
+}
+
+/// <summary>The answer's payload; a request's caller reads only its own members.</summary>
+public class Data
+{
+    public List<Serialized.CourseItem> cursos = [];
+    public Serialized.CourseItem curso = new();
+    /// <summary>Rows the backend changed; 0 or less means nothing changed.</summary>
+    public int filas;
+    public List<Serialized.Participante> participantes = [];
+    public Serialized.Participante participante = new();
+}

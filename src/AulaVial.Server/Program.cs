@@ -1,6 +1,3 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
+using AulaVial.Server.Commands;
 
-app.MapGet("/", () => "Hello World!");
-
-app.Run();
+return await ServerCommands.RunAsync(args, Console.In, Console.Out, Console.Error);

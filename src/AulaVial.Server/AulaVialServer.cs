@@ -1,0 +1,151 @@
+using AulaVial.Server.Admin;
+using AulaVial.Server.Features;
+using AulaVial.Server.Hosting;
+using AulaVial.Server.Protocol;
+using AulaVial.Server.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace AulaVial.Server;
+
+/// <summary>
+/// A running AulaVial backend: Kestrel serving the protocol under "/admin/" over one store. The game
+/// starts one in-process on loopback; the server's own program starts one for a real class.
+/// </summary>
+public sealed class AulaVialServer : IAsyncDisposable
+{
+    readonly WebApplication _app;
+    readonly DailyLogFile _logFile;
+    bool _stopped;
+
+    AulaVialServer(WebApplication app, DailyLogFile logFile, ServerContext context, ServerSettings settings,
+        string baseUrl, string? generatedDemoPassword)
+    {
+        _app = app;
+        _logFile = logFile;
+        Store = context.Store;
+        SealSecret = context.SealSecret;
+        DataDir = settings.DataDir;
+        BaseUrl = baseUrl;
+        GeneratedDemoPassword = generatedDemoPassword;
+        Trainers = new TrainerAdmin(context.Store, context.Passwords, context.Clock);
+        Courses = new CourseAdmin(context.Store);
+    }
+
+    /// <summary>The game's base URL, e.g. "http://127.0.0.1:54321/admin/"; it always ends in "admin/".</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>The secret the game must seal its requests with.</summary>
+    public string SealSecret { get; }
+
+    public IGameStore Store { get; }
+
+    public TrainerAdmin Trainers { get; }
+
+    public CourseAdmin Courses { get; }
+
+    /// <summary>Folder of the SQLite file, the generated secret and the logs.</summary>
+    public string DataDir { get; }
+
+    /// <summary>The demo trainer's password when this start generated it (shown once), else null.</summary>
+    public string? GeneratedDemoPassword { get; }
+
+    public static async Task<AulaVialServer> StartAsync(ServerOptions options, CancellationToken ct = default)
+    {
+        var settings = ServerSettings.Resolve(options);
+        var clock = options.Clock ?? TimeProvider.System;
+        var logFile = new DailyLogFile(Path.Combine(settings.DataDir, "logs"));
+        IGameStore? store = null;
+        WebApplication? app = null;
+        try
+        {
+            store = await GameStores.OpenAsync(settings.Database, ct);
+            var context = new ServerContext(store, settings.SealSecret, clock);
+
+            string? generated = null;
+            if (options.SeedDemo)
+            {
+                generated = await DemoSeed.EnsureAsync(store, context.Passwords, clock, settings.DemoPassword, ct);
+                // Shown once on the terminal, never written to the log.
+                if (generated is not null)
+                    Console.WriteLine($"AulaVial: demo trainer '{DemoSeed.TrainerName}' created with password {generated} (shown only this once).");
+            }
+
+            app = Build(options, settings, context, logFile);
+            await app.StartAsync(ct);
+
+            var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses;
+            if (!settings.AllowPlainHttp && addresses.FirstOrDefault(ServerSettings.IsPlainHttpOffLoopback) is { } open)
+                throw new InvalidOperationException(
+                    $"Refusing to serve plain HTTP on {open}: trainer passwords would cross the network in the clear. " +
+                    "Use https:// with a certificate, or set AULAVIAL_ALLOW_HTTP=1.");
+            var baseUrl = addresses.First().TrimEnd('/') + ProtocolRoutes.Prefix + "/";
+
+            app.Logger.LogInformation("AulaVial server listening on {BaseUrl} with {Store}", baseUrl, store.GetType().Name);
+            return new AulaVialServer(app, logFile, context, settings, baseUrl, generated);
+        }
+        catch
+        {
+            if (app is not null) await app.DisposeAsync();
+            if (store is not null) await store.DisposeAsync();
+            logFile.Dispose();
+            throw;
+        }
+    }
+
+    static WebApplication Build(ServerOptions options, ServerSettings settings, ServerContext context, DailyLogFile logFile)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = options.Args ?? [],
+            ApplicationName = typeof(AulaVialServer).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = FieldLimits.RequestBody;
+        });
+
+        builder.Logging.ClearProviders();
+        builder.Logging.SetMinimumLevel(LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+        builder.Logging.AddProvider(new LineLoggerProvider(logFile.Write));
+        if (options.Log is { } sink) builder.Logging.AddProvider(new LineLoggerProvider(sink));
+
+        builder.Services.AddSingleton(context);
+        builder.Services.Configure<FormOptions>(f =>
+        {
+            f.ValueCountLimit = FieldLimits.FormFieldCount;
+            f.KeyLengthLimit = 64;
+            f.ValueLengthLimit = FieldLimits.FormValue;
+            f.MultipartBodyLengthLimit = FieldLimits.RequestBody;
+        });
+
+        var app = builder.Build();
+        app.MapAulaVial();
+        return app;
+    }
+
+    public async Task StopAsync()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        await _app.StopAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        await _app.DisposeAsync();
+        await Store.DisposeAsync();
+        _logFile.Dispose();
+    }
+}

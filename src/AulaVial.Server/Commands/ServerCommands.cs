@@ -1,0 +1,172 @@
+using System.Runtime.InteropServices;
+using AulaVial.Server.Admin;
+using AulaVial.Server.Hosting;
+using AulaVial.Server.Storage;
+
+namespace AulaVial.Server.Commands;
+
+/// <summary>
+/// The server program's command line: run the server, or manage trainers and courses in the
+/// configured database (the commands work while a server is running on it).
+/// </summary>
+public static class ServerCommands
+{
+    /// <summary>Listen address when neither --urls nor ASPNETCORE_URLS is given.</summary>
+    public const string DefaultUrls = "http://127.0.0.1:5000";
+
+    const string Usage = """
+        Usage:
+          AulaVial.Server [--urls URLS] [--demo]        run the server (default http://127.0.0.1:5000)
+          AulaVial.Server trainer add USER              add a trainer (password asked, or AULAVIAL_PASSWORD)
+          AulaVial.Server trainer passwd USER           set a trainer's password
+          AulaVial.Server course add USER --fecha TEXT --descripcion TEXT [--zona TEXT]
+                                                        add a course; prints its access code
+          AulaVial.Server course list [USER]            list courses
+        Settings: AULAVIAL_SEAL_SECRET, AULAVIAL_DATA_DIR, AULAVIAL_DATABASE, AULAVIAL_DEMO_PASSWORD.
+        """;
+
+    public static Task<int> RunAsync(string[] args, TextReader input, TextWriter output, TextWriter error) =>
+        RunAsync(args, input, output, error, Environment.GetEnvironmentVariable);
+
+    public static async Task<int> RunAsync(string[] args, TextReader input, TextWriter output, TextWriter error,
+        Func<string, string?> env)
+    {
+        try
+        {
+            return args switch
+            {
+                [] or [['-', ..], ..] => await RunServerAsync(args, output, env),
+                ["trainer", "add", var user] => await WithStoreAsync(env, s => AddTrainerAsync(s, user, input, output, error, env)),
+                ["trainer", "passwd", var user] => await WithStoreAsync(env, s => SetPasswordAsync(s, user, input, output, error, env)),
+                ["course", "add", var user, .. var rest] => await WithStoreAsync(env, s => AddCourseAsync(s, user, rest, output, error)),
+                ["course", "list"] => await WithStoreAsync(env, s => ListCoursesAsync(s, null, output)),
+                ["course", "list", var user] => await WithStoreAsync(env, s => ListCoursesAsync(s, user, output)),
+                ["help" or "--help" or "-h"] => Help(output, 0),
+                _ => Help(error, 2),
+            };
+        }
+        catch (ArgumentException e)
+        {
+            error.WriteLine(e.Message);
+            return 1;
+        }
+    }
+
+    static int Help(TextWriter writer, int code)
+    {
+        writer.WriteLine(Usage);
+        return code;
+    }
+
+    static async Task<int> RunServerAsync(string[] args, TextWriter output, Func<string, string?> env)
+    {
+        if (args.Contains("--help")) return Help(output, 0);
+        var urls = ValueOf(args, "--urls") ?? env("ASPNETCORE_URLS") ?? DefaultUrls;
+        var options = new ServerOptions
+        {
+            Urls = urls,
+            SeedDemo = args.Contains("--demo") || env("AULAVIAL_SEED_DEMO") == "1",
+            Log = output.WriteLine,
+            Args = args.Where(a => a != "--demo").ToArray(),
+        };
+
+        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.TrySetResult(); });
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
+
+        await using var server = await AulaVialServer.StartAsync(options);
+        output.WriteLine($"AulaVial server ready. Base URL: {server.BaseUrl}");
+        output.WriteLine($"Data folder: {server.DataDir} (the seal secret is in {ServerSettings.SecretFileName} unless AULAVIAL_SEAL_SECRET is set)");
+        output.WriteLine("Press Ctrl+C to stop.");
+        await stop.Task;
+        output.WriteLine("Stopping.");
+        return 0;
+    }
+
+    static async Task<int> WithStoreAsync(Func<string, string?> env, Func<IGameStore, Task<int>> command)
+    {
+        var (_, database) = ServerSettings.ResolveDatabase(env);
+        await using var store = await GameStores.OpenAsync(database);
+        return await command(store);
+    }
+
+    static async Task<int> AddTrainerAsync(IGameStore store, string user, TextReader input, TextWriter output,
+        TextWriter error, Func<string, string?> env)
+    {
+        var password = ReadPassword(input, output, env, confirm: true);
+        if (password is null) { error.WriteLine("The passwords do not match."); return 1; }
+        if (!await new TrainerAdmin(store).AddAsync(user, password))
+        {
+            error.WriteLine($"Trainer '{user}' already exists; use 'trainer passwd {user}' to change the password.");
+            return 1;
+        }
+        output.WriteLine($"Trainer '{user}' added.");
+        return 0;
+    }
+
+    static async Task<int> SetPasswordAsync(IGameStore store, string user, TextReader input, TextWriter output,
+        TextWriter error, Func<string, string?> env)
+    {
+        if (await store.GetTrainerAsync(user) is null) { error.WriteLine($"There is no trainer '{user}'."); return 1; }
+        var password = ReadPassword(input, output, env, confirm: true);
+        if (password is null) { error.WriteLine("The passwords do not match."); return 1; }
+        await new TrainerAdmin(store).SetPasswordAsync(user, password);
+        output.WriteLine($"Password of '{user}' changed.");
+        return 0;
+    }
+
+    static async Task<int> AddCourseAsync(IGameStore store, string user, string[] rest, TextWriter output, TextWriter error)
+    {
+        var fecha = ValueOf(rest, "--fecha");
+        var descripcion = ValueOf(rest, "--descripcion");
+        if (fecha is null || descripcion is null) return Help(error, 2);
+        var course = await new CourseAdmin(store).AddAsync(user, fecha, descripcion, ValueOf(rest, "--zona") ?? "");
+        output.WriteLine(course.Codigo);
+        return 0;
+    }
+
+    static async Task<int> ListCoursesAsync(IGameStore store, string? user, TextWriter output)
+    {
+        output.WriteLine("codigo\tprofesor\tfecha\trondaMax\tgpsactivo\tdescripcion");
+        foreach (var c in await new CourseAdmin(store).ListAsync(user))
+            output.WriteLine($"{c.Codigo}\t{c.Profesor}\t{c.Fecha}\t{c.RondaMax}\t{c.GpsActivo}\t{c.Descripcion}");
+        return 0;
+    }
+
+    /// <summary>
+    /// The password from AULAVIAL_PASSWORD, else typed on the terminal without echo (twice), else one
+    /// line of redirected input. Null when the two typed entries differ.
+    /// </summary>
+    static string? ReadPassword(TextReader input, TextWriter output, Func<string, string?> env, bool confirm)
+    {
+        if (env("AULAVIAL_PASSWORD") is { Length: > 0 } fromEnv) return fromEnv;
+        if (!ReferenceEquals(input, Console.In) || Console.IsInputRedirected) return input.ReadLine() ?? "";
+
+        var first = ReadHidden(output, "Password: ");
+        if (!confirm) return first;
+        return ReadHidden(output, "Repeat password: ") == first ? first : null;
+    }
+
+    static string ReadHidden(TextWriter output, string prompt)
+    {
+        output.Write(prompt);
+        var text = new System.Text.StringBuilder();
+        while (true)
+        {
+            var key = Console.ReadKey(intercept: true);
+            if (key.Key == ConsoleKey.Enter) break;
+            if (key.Key == ConsoleKey.Backspace) { if (text.Length > 0) text.Length--; continue; }
+            if (!char.IsControl(key.KeyChar)) text.Append(key.KeyChar);
+        }
+        output.WriteLine();
+        return text.ToString();
+    }
+
+    static string? ValueOf(string[] args, string name)
+    {
+        for (var i = 0; i < args.Length - 1; i++)
+            if (args[i] == name) return args[i + 1];
+        var prefix = name + "=";
+        return args.FirstOrDefault(a => a.StartsWith(prefix, StringComparison.Ordinal))?[prefix.Length..];
+    }
+}

@@ -1,0 +1,129 @@
+using AulaVial.Server.Protocol;
+using AulaVial.Server.Security;
+using AulaVial.Server.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace AulaVial.Server.Features;
+
+/// <summary>
+/// The trainer console's endpoints ("api/admin/…"). All but login need the session cookie a login
+/// sets, and act only on a course of that trainer.
+/// </summary>
+public static class TrainerEndpoints
+{
+    const int LastRound = FieldLimits.MaxRound;
+
+    public static RouteGroupBuilder MapTrainerEndpoints(this RouteGroupBuilder api)
+    {
+        api.MapAction("api/admin/login/", Login);
+
+        var withSession = api.MapGroup("/").AddEndpointFilter<TrainerSessionFilter>();
+        withSession.MapAction("api/admin/toCourse/", ToCourse);
+        withSession.MapAction("api/admin/getFormationUsers/", GetFormationUsers);
+        withSession.MapAction("api/admin/getTopRanking/", GetTopRanking);
+        withSession.MapAction("api/admin/updateRound/", UpdateRound);
+        withSession.MapAction("api/admin/activateGPS/", ActivateGps);
+        return api;
+    }
+
+    static async Task<IResult> Login(HttpContext http, ServerContext server)
+    {
+        var req = ProtocolRequest.Of(http);
+        var user = req.ParamField("user");
+        var pass = req.Text("pass");
+        if (user.Length > FieldLimits.Usuario * 2) throw RefusalException.BadRequest(Mensajes.CampoFueraDeRango("user"));
+        if (pass.Length > FieldLimits.Password) throw RefusalException.BadRequest(Mensajes.CampoFueraDeRango("pass"));
+
+        var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
+        if (server.Throttle.IsBlocked(user, address)) throw RefusalException.TooManyAttempts(Mensajes.DemasiadosIntentos);
+
+        var trainer = await server.Store.GetTrainerAsync(user, http.RequestAborted);
+        var check = await server.Passwords.VerifyAsync(trainer?.PasswordHash, pass, http.RequestAborted);
+        if (check == PasswordCheck.Wrong || trainer is not { Activo: true })
+        {
+            server.Throttle.RecordFailure(user, address);
+            throw RefusalException.Unauthorized(Mensajes.CredencialesIncorrectas);
+        }
+        server.Throttle.RecordSuccess(user);
+        if (check == PasswordCheck.RightRehash)
+            await server.Store.SetTrainerPasswordHashAsync(user, server.Passwords.Hash(pass), http.RequestAborted);
+
+        await server.Sessions.StartAsync(http, user, http.RequestAborted);
+        var cursos = await server.Store.ListCoursesAsync(user, http.RequestAborted);
+        return ProtocolJson.Ok(new EnvelopeData { Cursos = cursos.Select(c => CourseJson.From(c)).ToList() });
+    }
+
+    static async Task<IResult> ToCourse(HttpContext http, ServerContext server)
+    {
+        var course = await OwnCourseAsync(http, server);
+        return ProtocolJson.Ok(new EnvelopeData { Curso = CourseJson.From(course) });
+    }
+
+    static async Task<IResult> GetFormationUsers(HttpContext http, ServerContext server)
+    {
+        var course = await OwnCourseAsync(http, server);
+        var players = await server.Store.ListParticipantsAsync(course.Codigo, withDatos: true, http.RequestAborted);
+        return ProtocolJson.Ok(new EnvelopeData { Participantes = players.Select(p => ParticipantJson.Full(p)).ToList() });
+    }
+
+    static async Task<IResult> GetTopRanking(HttpContext http, ServerContext server)
+    {
+        var course = await OwnCourseAsync(http, server);
+        var players = await server.Store.ListParticipantsAsync(course.Codigo, withDatos: false, http.RequestAborted);
+        return ProtocolJson.Ok(new EnvelopeData
+        {
+            Participantes = players.Select((p, i) => ParticipantJson.Short(p, position: i + 1)).ToList(),
+        });
+    }
+
+    /// <summary>
+    /// Opens a round only when it is the one after the course's current round (and not past the last);
+    /// the console reads filas 1 as opened and filas 0 as nothing changed.
+    /// </summary>
+    static async Task<IResult> UpdateRound(HttpContext http, ServerContext server)
+    {
+        var course = await OwnCourseAsync(http, server);
+        var newRound = ProtocolRequest.Of(http).Int("newRound", int.MinValue, int.MaxValue);
+        var filas = await server.Store.OpenNextRoundAsync(course.Codigo, newRound, LastRound, http.RequestAborted);
+        return ProtocolJson.Ok(new EnvelopeData { Filas = filas }, filas > 0 ? "" : Mensajes.SoloSiguienteRonda);
+    }
+
+    static async Task<IResult> ActivateGps(HttpContext http, ServerContext server)
+    {
+        var course = await OwnCourseAsync(http, server);
+        var updated = await server.Store.ActivateGpsAsync(course.Codigo, http.RequestAborted)
+            ?? throw RefusalException.Forbidden(Mensajes.CursoAjeno);
+        return ProtocolJson.Ok(new EnvelopeData { Curso = CourseJson.From(updated) });
+    }
+
+    /// <summary>The course the request names, when it belongs to the session's trainer.</summary>
+    static async Task<CourseRecord> OwnCourseAsync(HttpContext http, ServerContext server)
+    {
+        var codigo = Validate.Codigo(ProtocolRequest.Of(http).ParamField("codigo"));
+        var course = await server.Store.GetCourseAsync(codigo, http.RequestAborted);
+        // A missing course and another trainer's course look the same, so codes cannot be probed.
+        if (course is null || course.Profesor != TrainerSessionFilter.Trainer(http))
+            throw RefusalException.Forbidden(Mensajes.CursoAjeno);
+        return course;
+    }
+}
+
+/// <summary>Lets a request through only with a live trainer session; records who the trainer is.</summary>
+public sealed class TrainerSessionFilter(ServerContext server) : IEndpointFilter
+{
+    const string ItemKey = "AulaVial.Trainer";
+
+    public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
+    {
+        var http = context.HttpContext;
+        var trainer = await server.Sessions.FindAsync(http, http.RequestAborted)
+            ?? throw RefusalException.Unauthorized(Mensajes.SesionNoIniciada);
+        http.Items[ItemKey] = trainer;
+        return await next(context);
+    }
+
+    public static string Trainer(HttpContext http) =>
+        http.Items[ItemKey] as string ?? throw new InvalidOperationException("No trainer session filter ran.");
+}

@@ -1,0 +1,95 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using AulaVial.Server.Storage;
+
+namespace AulaVial.Server.Hosting;
+
+/// <summary>The settings a server runs with, after falling back from the options to the environment to defaults.</summary>
+public sealed record ServerSettings(string DataDir, string Database, string SealSecret, string? DemoPassword, bool AllowPlainHttp)
+{
+    public const string SecretFileName = "seal-secret.txt";
+    public const int GeneratedSecretLength = 23;
+
+    public static ServerSettings Resolve(ServerOptions options, Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        var dataDir = Path.GetFullPath(NonEmpty(options.DataDir) ?? NonEmpty(env("AULAVIAL_DATA_DIR")) ?? DefaultDataDir());
+        Directory.CreateDirectory(dataDir);
+        var database = NonEmpty(options.Database) ?? NonEmpty(env("AULAVIAL_DATABASE"))
+            ?? Path.Combine(dataDir, GameStores.DefaultSqliteFileName);
+        var secret = NonEmpty(options.SealSecret) ?? NonEmpty(env("AULAVIAL_SEAL_SECRET")) ?? LoadOrCreateSecret(dataDir);
+        var demoPassword = NonEmpty(options.DemoPassword) ?? NonEmpty(env("AULAVIAL_DEMO_PASSWORD"));
+        var allowHttp = options.AllowPlainHttp || env("AULAVIAL_ALLOW_HTTP") == "1";
+        return new ServerSettings(dataDir, database, secret, demoPassword, allowHttp);
+    }
+
+    /// <summary>The database setting alone, for the commands (which need no secret).</summary>
+    public static (string DataDir, string Database) ResolveDatabase(Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        var dataDir = Path.GetFullPath(NonEmpty(env("AULAVIAL_DATA_DIR")) ?? DefaultDataDir());
+        return (dataDir, NonEmpty(env("AULAVIAL_DATABASE")) ?? Path.Combine(dataDir, GameStores.DefaultSqliteFileName));
+    }
+
+    public static string DefaultDataDir()
+    {
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return string.IsNullOrEmpty(local)
+            ? Path.Combine(AppContext.BaseDirectory, "aulavial-data")
+            : Path.Combine(local, "AulaVial", "server");
+    }
+
+    /// <summary>
+    /// The secret kept in the data folder, made on first start: 23 random letters and digits, in a file
+    /// only the owner may read. Two processes starting at once agree on whichever file was written first.
+    /// </summary>
+    static string LoadOrCreateSecret(string dataDir)
+    {
+        var path = Path.Combine(dataDir, SecretFileName);
+        if (!File.Exists(path))
+        {
+            var secret = RandomNumberGenerator.GetString(
+                "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", GeneratedSecretLength);
+            try
+            {
+                var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+                if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                using var file = new FileStream(path, options);
+                file.Write(Encoding.ASCII.GetBytes(secret));
+                return secret;
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Lost the race to another process; read what it wrote.
+            }
+        }
+        var stored = File.ReadAllText(path).Trim();
+        if (stored.Length == 0) throw new InvalidOperationException($"The seal secret file {path} is empty.");
+        return stored;
+    }
+
+    /// <summary>True for http:// addresses that are not loopback, which must not carry trainer passwords in the clear.</summary>
+    public static bool IsPlainHttpOffLoopback(string url)
+    {
+        if (!url.StartsWith("http://", StringComparison.OrdinalIgnoreCase)) return false;
+        var rest = url["http://".Length..];
+        var end = rest.IndexOf('/');
+        var hostPort = end >= 0 ? rest[..end] : rest;
+        string host;
+        if (hostPort.StartsWith('['))
+        {
+            var close = hostPort.IndexOf(']');
+            host = close > 0 ? hostPort[1..close] : hostPort;
+        }
+        else
+        {
+            var colon = hostPort.LastIndexOf(':');
+            host = colon >= 0 ? hostPort[..colon] : hostPort;
+        }
+        if (host.Equals("localhost", StringComparison.OrdinalIgnoreCase)) return false;
+        return !(IPAddress.TryParse(host, out var ip) && IPAddress.IsLoopback(ip));
+    }
+
+    static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
+}

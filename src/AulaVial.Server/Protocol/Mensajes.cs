@@ -1,0 +1,38 @@
+namespace AulaVial.Server.Protocol;
+
+/// <summary>The texts of every refusal; the game shows them to the user as they stand.</summary>
+public static class Mensajes
+{
+    public const string PeticionNoAutorizada = "Petición no autorizada.";
+    public const string FormularioNoValido = "El formulario de la petición no es válido.";
+    public const string FormularioDemasiadoGrande = "El formulario de la petición es demasiado grande.";
+    public const string PeticionIncoherente = "La petición no es coherente con sus datos.";
+
+    public static string FaltaCampo(string campo) => $"Falta el campo «{campo}».";
+    public static string CampoRepetido(string campo) => $"El campo «{campo}» está repetido.";
+    public static string CampoNoNumerico(string campo) => $"El campo «{campo}» debe ser un número entero.";
+    public static string CampoFueraDeRango(string campo) => $"El valor del campo «{campo}» está fuera de rango.";
+
+    public const string CredencialesIncorrectas = "Usuario o contraseña incorrectos.";
+    public const string DemasiadosIntentos = "Demasiados intentos fallidos. Vuelve a intentarlo dentro de unos minutos.";
+    public const string SesionNoIniciada = "Tu sesión no está iniciada o ha caducado. Vuelve a iniciar sesión.";
+    public const string CursoAjeno = "No tienes acceso a este curso.";
+    public const string SoloSiguienteRonda = "Solo se puede abrir la ronda siguiente a la actual.";
+
+    public const string CodigoNoValido = "Código de acceso no válido.";
+    public const string CursoNoExiste = "No existe ningún curso con ese código de acceso.";
+    public const string ApodoVacio = "Escribe un apodo.";
+    public static string ApodoLargo(int max) => $"El apodo no puede tener más de {max} caracteres.";
+    public const string ApodoCaracteres = "El apodo contiene caracteres no permitidos.";
+    public const string ApodoEnUso = "El apodo ya está en uso en este curso.";
+    public const string AvatarNoValido = "El avatar elegido no es válido.";
+    public static string DatosLargos(int max) => $"Los datos de la partida superan el tamaño máximo ({max} caracteres).";
+    public const string DatosNoValidos = "Los datos de la partida no son un JSON válido.";
+    public const string IdNoValido = "Identificador de participante no válido.";
+    public const string ParticipanteNoExiste = "No se ha encontrado el participante.";
+    public const string ParticipanteDeOtroCurso = "El participante no pertenece a este curso.";
+    public const string RondaNoValida = "Ronda no válida.";
+    public const string EstadoRondaNoValido = "Estado de ronda no válido.";
+    public const string PuntosNoValidos = "Puntuación no válida.";
+    public const string RondaCerrada = "Esta ronda aún no está abierta. Espera a que el profesor la inicie.";
+}

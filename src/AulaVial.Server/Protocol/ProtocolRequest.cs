@@ -1,0 +1,46 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Http;
+
+namespace AulaVial.Server.Protocol;
+
+/// <summary>A request whose seal has been checked: its decoded seal parameter and its form fields.</summary>
+public sealed class ProtocolRequest(string param, IFormCollection form)
+{
+    /// <summary>The seal parameter, percent-decoded from its URL segment.</summary>
+    public string Param { get; } = param;
+
+    public IFormCollection Form { get; } = form;
+
+    internal static ProtocolRequest Of(HttpContext http) =>
+        http.Items[typeof(ProtocolRequest)] as ProtocolRequest
+        ?? throw new InvalidOperationException("The protocol filter did not run for this endpoint.");
+
+    /// <summary>The text of a field that must be present exactly once (it may be empty).</summary>
+    public string Text(string name)
+    {
+        if (!Form.TryGetValue(name, out var values) || values.Count == 0) throw RefusalException.BadRequest(Mensajes.FaltaCampo(name));
+        if (values.Count > 1) throw RefusalException.BadRequest(Mensajes.CampoRepetido(name));
+        return values[0] ?? "";
+    }
+
+    /// <summary>A field holding a decimal integer within [min, max].</summary>
+    public int Int(string name, int min, int max, string? outOfRange = null)
+    {
+        var text = Text(name);
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+            throw RefusalException.BadRequest(Mensajes.CampoNoNumerico(name));
+        if (value < min || value > max) throw RefusalException.BadRequest(outOfRange ?? Mensajes.CampoFueraDeRango(name));
+        return value;
+    }
+
+    /// <summary>
+    /// The seal covers only the URL's parameter, so the field it stands for must carry the same text;
+    /// otherwise a sealed URL could be replayed with another body.
+    /// </summary>
+    public string ParamField(string name)
+    {
+        var text = Text(name);
+        if (!string.Equals(text, Param, StringComparison.Ordinal)) throw RefusalException.BadRequest(Mensajes.PeticionIncoherente);
+        return text;
+    }
+}

@@ -1,0 +1,19 @@
+namespace AulaVial.Server.Protocol;
+
+/// <summary>
+/// Raised by request checks; the protocol filter turns it into a refusal envelope (HTTP 200, status
+/// false) so the game shows the message. Nothing has been stored when it is raised.
+/// </summary>
+public sealed class RefusalException(string error, string message) : Exception(message)
+{
+    /// <summary>Short machine-readable code for the envelope's <c>error</c> member.</summary>
+    public string Error { get; } = error;
+
+    public static RefusalException BadRequest(string message) => new("bad_request", message);
+    public static RefusalException NotFound(string message) => new("not_found", message);
+    public static RefusalException Conflict(string message) => new("conflict", message);
+    public static RefusalException Forbidden(string message) => new("forbidden", message);
+    public static RefusalException Unauthorized(string message) => new("unauthorized", message);
+    public static RefusalException TooManyAttempts(string message) => new("too_many_attempts", message);
+    public static RefusalException Closed(string message) => new("closed", message);
+}

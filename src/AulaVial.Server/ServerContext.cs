@@ -1,0 +1,18 @@
+using AulaVial.Server.Security;
+using AulaVial.Server.Storage;
+
+namespace AulaVial.Server;
+
+/// <summary>What the endpoints share: the store, the seal secret, the clock and the trainer security pieces.</summary>
+public sealed class ServerContext(IGameStore store, string sealSecret, TimeProvider clock)
+{
+    public IGameStore Store { get; } = store;
+    public string SealSecret { get; } = sealSecret;
+    public TimeProvider Clock { get; } = clock;
+    public TrainerPasswords Passwords { get; } = new();
+    public LoginThrottle Throttle { get; } = new(clock);
+    public TrainerSessions Sessions { get; } = new(store, clock);
+
+    /// <summary>Creation times as the records carry them: UTC, "yyyy-MM-dd HH:mm:ss".</summary>
+    public string NowText() => Clock.GetUtcNow().ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+}

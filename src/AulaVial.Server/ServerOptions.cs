@@ -1,0 +1,39 @@
+namespace AulaVial.Server;
+
+/// <summary>How to start a server. Unset values fall back to the environment, then to defaults.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>Folder of the SQLite file, the generated seal secret and the logs.
+    /// Null: <c>AULAVIAL_DATA_DIR</c>, else the user's local application data folder.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>A SQLite file path or a PostgreSQL connection string (one with a Host).
+    /// Null: <c>AULAVIAL_DATABASE</c>, else a SQLite file in <see cref="DataDir"/>.</summary>
+    public string? Database { get; set; }
+
+    /// <summary>Addresses to listen on, separated by ';'. The default takes a free loopback port.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>The shared seal secret. Null: <c>AULAVIAL_SEAL_SECRET</c>, else generated on first
+    /// start and kept in <see cref="DataDir"/>.</summary>
+    public string? SealSecret { get; set; }
+
+    /// <summary>Creates the demo trainer and two courses, one with the demo code 47205839.</summary>
+    public bool SeedDemo { get; set; }
+
+    /// <summary>The demo trainer's password. Null: <c>AULAVIAL_DEMO_PASSWORD</c>, else generated
+    /// once and printed once.</summary>
+    public string? DemoPassword { get; set; }
+
+    /// <summary>Optional sink for the server's log lines (they also go to a file in the data folder).</summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>Allows plain HTTP on addresses other than loopback (<c>AULAVIAL_ALLOW_HTTP=1</c> does too).</summary>
+    public bool AllowPlainHttp { get; set; }
+
+    /// <summary>Clock for sessions, login limits and creation times; tests pass a manual one.</summary>
+    public TimeProvider? Clock { get; set; }
+
+    /// <summary>ASP.NET command-line settings (for example Kestrel certificate settings).</summary>
+    public string[]? Args { get; set; }
+}

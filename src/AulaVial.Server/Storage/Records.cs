@@ -1,0 +1,42 @@
+namespace AulaVial.Server.Storage;
+
+/// <summary>A trainer account. The password is only ever held as a salted hash.</summary>
+public sealed record TrainerRecord(string Usuario, string PasswordHash, bool Activo, string Creado);
+
+/// <summary>A course as stored. <see cref="RondaMax"/> is -1 before the first round, then 0..3.</summary>
+public sealed record CourseRecord(
+    int Codigo,
+    string Profesor,
+    string Fecha,
+    string Zona,
+    int RondaMax,
+    int GpsActivo,
+    string Descripcion,
+    int Actualizado);
+
+/// <summary>A participant as stored; <see cref="Datos"/> is the game data JSON text, kept verbatim.</summary>
+public sealed record ParticipantRecord(
+    int Id,
+    int Codigo,
+    string Apodo,
+    string Avatar,
+    int Ronda,
+    int EstadoRonda,
+    int Puntos,
+    string Datos,
+    int Actualizado,
+    string Created);
+
+/// <summary>What a new participant starts with.</summary>
+public sealed record NewParticipant(
+    int Codigo,
+    string Apodo,
+    string Avatar,
+    int Ronda,
+    int EstadoRonda,
+    int Puntos,
+    string Datos,
+    string Created);
+
+/// <summary>The progress a player's device pushes after each step of a round.</summary>
+public sealed record ProgressUpdate(int Ronda, int EstadoRonda, int Puntos, string Datos);

@@ -1,0 +1,184 @@
+using System.Data.Common;
+
+namespace AulaVial.Server.Storage;
+
+/// <summary>
+/// The SQL both stores share. Every value travels as a bound parameter; the texts below are the only
+/// SQL the server runs. Subclasses supply connections, the schema and how writes are serialised.
+/// </summary>
+public abstract class SqlGameStore : IGameStore
+{
+    const string CourseColumns = "codigo, profesor, fecha, zona, ronda_max, gps_activo, descripcion, actualizado";
+    const string ParticipantColumns = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, datos, actualizado, created";
+    const string ParticipantColumnsNoDatos = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, '' AS datos, actualizado, created";
+
+    /// <summary>Opens a connection for reading.</summary>
+    protected abstract ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct);
+
+    /// <summary>Runs one write on a connection; the implementation decides how writers are serialised.</summary>
+    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken ct);
+
+    public abstract Task InitializeAsync(CancellationToken ct = default);
+
+    public abstract ValueTask DisposeAsync();
+
+    public Task<bool> AddTrainerAsync(TrainerRecord trainer, CancellationToken ct = default) =>
+        WriteAsync(async c => await ExecuteAsync(c, ct,
+            "INSERT INTO trainers (usuario, password_hash, activo, creado) VALUES (@usuario, @hash, @activo, @creado) " +
+            "ON CONFLICT (usuario) DO NOTHING",
+            ("usuario", trainer.Usuario), ("hash", trainer.PasswordHash), ("activo", trainer.Activo ? 1 : 0),
+            ("creado", trainer.Creado)) == 1, ct);
+
+    public async Task<TrainerRecord?> GetTrainerAsync(string usuario, CancellationToken ct = default)
+    {
+        await using var c = await OpenReaderAsync(ct);
+        await using var cmd = Command(c, "SELECT usuario, password_hash, activo, creado FROM trainers WHERE usuario = @usuario",
+            ("usuario", usuario));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new TrainerRecord(r.GetString(0), r.GetString(1), Convert.ToInt32(r.GetValue(2)) != 0, r.GetString(3));
+    }
+
+    public Task<bool> SetTrainerPasswordHashAsync(string usuario, string passwordHash, CancellationToken ct = default) =>
+        WriteAsync(async c => await ExecuteAsync(c, ct,
+            "UPDATE trainers SET password_hash = @hash WHERE usuario = @usuario",
+            ("usuario", usuario), ("hash", passwordHash)) == 1, ct);
+
+    public Task AddSessionAsync(string tokenHash, string usuario, long expiresAtUnix, CancellationToken ct = default) =>
+        WriteAsync(c => ExecuteAsync(c, ct,
+            "INSERT INTO sessions (token_hash, usuario, expires_at) VALUES (@token, @usuario, @expires)",
+            ("token", tokenHash), ("usuario", usuario), ("expires", expiresAtUnix)), ct);
+
+    public async Task<string?> FindSessionAsync(string tokenHash, long nowUnix, CancellationToken ct = default)
+    {
+        await using var c = await OpenReaderAsync(ct);
+        await using var cmd = Command(c,
+            "SELECT s.usuario FROM sessions s JOIN trainers t ON t.usuario = s.usuario " +
+            "WHERE s.token_hash = @token AND s.expires_at > @now AND t.activo <> 0",
+            ("token", tokenHash), ("now", nowUnix));
+        return await cmd.ExecuteScalarAsync(ct) as string;
+    }
+
+    public Task DeleteExpiredSessionsAsync(long nowUnix, CancellationToken ct = default) =>
+        WriteAsync(c => ExecuteAsync(c, ct, "DELETE FROM sessions WHERE expires_at <= @now", ("now", nowUnix)), ct);
+
+    public Task<bool> AddCourseAsync(CourseRecord course, CancellationToken ct = default) =>
+        WriteAsync(async c => await ExecuteAsync(c, ct,
+            $"INSERT INTO courses ({CourseColumns}) " +
+            "VALUES (@codigo, @profesor, @fecha, @zona, @ronda_max, @gps, @descripcion, @actualizado) ON CONFLICT (codigo) DO NOTHING",
+            ("codigo", course.Codigo), ("profesor", course.Profesor), ("fecha", course.Fecha), ("zona", course.Zona),
+            ("ronda_max", course.RondaMax), ("gps", course.GpsActivo), ("descripcion", course.Descripcion),
+            ("actualizado", course.Actualizado)) == 1, ct);
+
+    public async Task<CourseRecord?> GetCourseAsync(int codigo, CancellationToken ct = default)
+    {
+        await using var c = await OpenReaderAsync(ct);
+        return await ReadCourseAsync(c, codigo, ct);
+    }
+
+    public async Task<IReadOnlyList<CourseRecord>> ListCoursesAsync(string? profesor, CancellationToken ct = default)
+    {
+        await using var c = await OpenReaderAsync(ct);
+        await using var cmd = profesor is null
+            ? Command(c, $"SELECT {CourseColumns} FROM courses ORDER BY seq")
+            : Command(c, $"SELECT {CourseColumns} FROM courses WHERE profesor = @profesor ORDER BY seq", ("profesor", profesor));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<CourseRecord>();
+        while (await r.ReadAsync(ct)) list.Add(ReadCourse(r));
+        return list;
+    }
+
+    public Task<int> OpenNextRoundAsync(int codigo, int newRound, int maxRound, CancellationToken ct = default) =>
+        // One conditional statement, so two consoles pressing at once cannot skip a round.
+        WriteAsync(c => ExecuteAsync(c, ct,
+            "UPDATE courses SET ronda_max = @new, actualizado = actualizado + 1 " +
+            "WHERE codigo = @codigo AND ronda_max = @new - 1 AND @new <= @max",
+            ("codigo", codigo), ("new", newRound), ("max", maxRound)), ct);
+
+    public Task<CourseRecord?> ActivateGpsAsync(int codigo, CancellationToken ct = default) =>
+        WriteAsync(async c =>
+        {
+            await using var cmd = Command(c,
+                "UPDATE courses SET gps_activo = 1, actualizado = actualizado + 1 WHERE codigo = @codigo " +
+                $"RETURNING {CourseColumns}", ("codigo", codigo));
+            await using var r = await cmd.ExecuteReaderAsync(ct);
+            return await r.ReadAsync(ct) ? ReadCourse(r) : null;
+        }, ct);
+
+    public Task<ParticipantRecord?> AddParticipantAsync(NewParticipant p, CancellationToken ct = default) =>
+        WriteAsync(async c =>
+        {
+            // The unique (codigo, apodo) key settles races between two devices picking the same nickname.
+            await using var cmd = Command(c,
+                "INSERT INTO participants (codigo, apodo, avatar, ronda, estado_ronda, puntos, datos, actualizado, created) " +
+                "VALUES (@codigo, @apodo, @avatar, @ronda, @estado, @puntos, @datos, 0, @created) " +
+                $"ON CONFLICT (codigo, apodo) DO NOTHING RETURNING {ParticipantColumns}",
+                ("codigo", p.Codigo), ("apodo", p.Apodo), ("avatar", p.Avatar), ("ronda", p.Ronda),
+                ("estado", p.EstadoRonda), ("puntos", p.Puntos), ("datos", p.Datos), ("created", p.Created));
+            await using var r = await cmd.ExecuteReaderAsync(ct);
+            return await r.ReadAsync(ct) ? ReadParticipant(r) : null;
+        }, ct);
+
+    public async Task<ParticipantRecord?> GetParticipantAsync(int id, CancellationToken ct = default)
+    {
+        await using var c = await OpenReaderAsync(ct);
+        await using var cmd = Command(c, $"SELECT {ParticipantColumns} FROM participants WHERE id = @id", ("id", id));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        return await r.ReadAsync(ct) ? ReadParticipant(r) : null;
+    }
+
+    public async Task<IReadOnlyList<ParticipantRecord>> ListParticipantsAsync(int codigo, bool withDatos, CancellationToken ct = default)
+    {
+        await using var c = await OpenReaderAsync(ct);
+        await using var cmd = Command(c,
+            $"SELECT {(withDatos ? ParticipantColumns : ParticipantColumnsNoDatos)} FROM participants " +
+            "WHERE codigo = @codigo ORDER BY puntos DESC, id", ("codigo", codigo));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<ParticipantRecord>();
+        while (await r.ReadAsync(ct)) list.Add(ReadParticipant(r));
+        return list;
+    }
+
+    public Task<bool> UpdateProgressAsync(int id, int codigo, ProgressUpdate u, CancellationToken ct = default) =>
+        WriteAsync(async c => await ExecuteAsync(c, ct,
+            "UPDATE participants SET ronda = @ronda, estado_ronda = @estado, puntos = @puntos, datos = @datos, " +
+            "actualizado = actualizado + 1 WHERE id = @id AND codigo = @codigo",
+            ("id", id), ("codigo", codigo), ("ronda", u.Ronda), ("estado", u.EstadoRonda), ("puntos", u.Puntos),
+            ("datos", u.Datos)) == 1, ct);
+
+    static async Task<CourseRecord?> ReadCourseAsync(DbConnection c, int codigo, CancellationToken ct)
+    {
+        await using var cmd = Command(c, $"SELECT {CourseColumns} FROM courses WHERE codigo = @codigo", ("codigo", codigo));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        return await r.ReadAsync(ct) ? ReadCourse(r) : null;
+    }
+
+    static CourseRecord ReadCourse(DbDataReader r) => new(
+        r.GetInt32(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt32(4), r.GetInt32(5), r.GetString(6), r.GetInt32(7));
+
+    static ParticipantRecord ReadParticipant(DbDataReader r) => new(
+        r.GetInt32(0), r.GetInt32(1), r.GetString(2), r.GetString(3), r.GetInt32(4), r.GetInt32(5), r.GetInt32(6),
+        r.GetString(7), r.GetInt32(8), r.GetString(9));
+
+    /// <summary>Builds a command whose values are all bound parameters.</summary>
+    protected static DbCommand Command(DbConnection c, string sql, params (string Name, object Value)[] parameters)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    protected static async Task<int> ExecuteAsync(DbConnection c, CancellationToken ct, string sql,
+        params (string Name, object Value)[] parameters)
+    {
+        await using var cmd = Command(c, sql, parameters);
+        return await cmd.ExecuteNonQueryAsync(ct);
+    }
+}

@@ -1,0 +1,204 @@
+using AulaVial.Server.Protocol;
+using AulaVial.Server.Tests.Support;
+
+namespace AulaVial.Server.Tests.Endpoints;
+
+public abstract class TrainerEndpointTests(ServerFixture fixture) : ServerTests(fixture)
+{
+    static readonly string[] CourseMembers = ["codigo", "profesor", "fecha", "zona", "rondaMax", "gpsactivo", "descripcion", "actualizado"];
+    static readonly string[] FullParticipantMembers =
+        ["id", "codigo", "apodo", "avatar", "ronda", "estadoRonda", "puntos", "position", "datosStringJson", "actualizado", "created"];
+
+    public static TheoryData<string> CourseActions =>
+    [
+        "api/admin/toCourse/", "api/admin/getFormationUsers/", "api/admin/getTopRanking/",
+        "api/admin/updateRound/", "api/admin/activateGPS/",
+    ];
+
+    static (string, string)[] CourseForm(int codigo) => [("codigo", codigo.ToString()), ("newRound", "0")];
+
+    [SkippableFact]
+    public async Task Login_answers_only_the_trainers_own_courses_and_sets_a_strict_httponly_cookie()
+    {
+        var f = F;
+        var mine = new[] { await f.NewCourseAsync(), await f.NewCourseAsync() };
+        var theirs = await f.NewCourseAsync(ServerFixture.Luis);
+        using var client = f.NewClient();
+
+        var answer = await client.LoginAsync(ServerFixture.Ana, ServerFixture.AnaPassword);
+
+        answer.AssertOk();
+        var codes = answer.Data.GetProperty("cursos").EnumerateArray().Select(c => c.GetProperty("codigo").GetInt32()).ToList();
+        Assert.Superset(mine.ToHashSet(), codes.ToHashSet());
+        Assert.DoesNotContain(theirs, codes);
+        Assert.Equal(CourseMembers, Answer.Members(answer.Data.GetProperty("cursos")[0]));
+        var cookie = Assert.Single(client.LastResponse!.Headers.GetValues("Set-Cookie"));
+        Assert.Contains("httponly", cookie, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("samesite=strict", cookie, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("path=/admin/", cookie, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("secure", cookie, StringComparison.OrdinalIgnoreCase); // plain HTTP on loopback
+    }
+
+    [SkippableTheory]
+    [InlineData(ServerFixture.Ana, "not-the-password")]
+    [InlineData(ServerFixture.Ana, "")]
+    [InlineData("profe.nadie", ServerFixture.AnaPassword)]
+    [InlineData("PROFE.ANA", ServerFixture.AnaPassword)]
+    public async Task A_wrong_password_or_user_is_refused_without_a_session(string user, string pass)
+    {
+        using var client = F.NewClient();
+
+        var answer = await client.LoginAsync(user, pass);
+
+        answer.AssertRefused(Mensajes.CredencialesIncorrectas);
+        Assert.False(client.LastResponse!.Headers.Contains("Set-Cookie"));
+        (await client.PostAsync("api/admin/toCourse/", "47205839", ("codigo", "47205839"))).AssertRefused(Mensajes.SesionNoIniciada);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(CourseActions))]
+    public async Task Course_actions_without_a_session_are_refused_and_change_nothing(string action)
+    {
+        var codigo = await F.NewCourseAsync();
+
+        var answer = await F.Player.PostAsync(action, codigo.ToString(), CourseForm(codigo));
+
+        answer.AssertRefused(Mensajes.SesionNoIniciada);
+        var course = await F.Store.GetCourseAsync(codigo);
+        Assert.Equal((-1, 0), (course!.RondaMax, course.GpsActivo));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(CourseActions))]
+    public async Task Course_actions_on_another_trainers_course_are_refused_and_change_nothing(string action)
+    {
+        var codigo = await F.NewCourseAsync(ServerFixture.Luis);
+
+        var answer = await F.AnaClient.PostAsync(action, codigo.ToString(), CourseForm(codigo));
+
+        answer.AssertRefused(Mensajes.CursoAjeno);
+        var course = await F.Store.GetCourseAsync(codigo);
+        Assert.Equal((-1, 0), (course!.RondaMax, course.GpsActivo));
+    }
+
+    [SkippableTheory]
+    [InlineData("99999998", Mensajes.CursoAjeno)]
+    [InlineData("abc", Mensajes.CodigoNoValido)]
+    public async Task A_course_that_is_missing_or_not_a_code_is_refused(string codigo, string message)
+    {
+        (await F.AnaClient.PostAsync("api/admin/toCourse/", codigo, ("codigo", codigo))).AssertRefused(message);
+    }
+
+    [SkippableFact]
+    public async Task ToCourse_answers_the_course_record()
+    {
+        var codigo = await F.NewCourseAsync();
+
+        var answer = await F.AnaClient.PostAsync("api/admin/toCourse/", codigo.ToString(), ("codigo", codigo.ToString()));
+
+        answer.AssertOk();
+        var curso = answer.Data.GetProperty("curso");
+        Assert.Equal(CourseMembers, Answer.Members(curso));
+        Assert.Equal((codigo, ServerFixture.Ana, -1, 0, "Curso de prueba"), (curso.GetProperty("codigo").GetInt32(),
+            curso.GetProperty("profesor").GetString(), curso.GetProperty("rondaMax").GetInt32(),
+            curso.GetProperty("gpsactivo").GetInt32(), curso.GetProperty("descripcion").GetString()));
+        Assert.Equal(["curso"], Answer.Members(answer.Data));
+    }
+
+    [SkippableFact]
+    public async Task GetFormationUsers_lists_every_player_with_the_stored_game_data_text()
+    {
+        var codigo = await F.NewCourseAsync();
+        var low = await F.NewPlayerAsync(codigo, "Bea");
+        var high = await F.NewPlayerAsync(codigo, "Carla");
+        const string datos = "{\"puntosAnteriores\":-1, \"rondas\":[]}";
+        (await F.Player.PostAsync("api/user/update/", high.ToString(), ("id", high.ToString()), ("codigo", codigo.ToString()),
+            ("ronda", "0"), ("estadoRonda", "2"), ("puntos", "15500"), ("datos", datos))).AssertOk();
+        await F.NewPlayerAsync(await F.NewCourseAsync(), "Bea"); // same nickname elsewhere, not listed
+
+        var answer = await F.AnaClient.PostAsync("api/admin/getFormationUsers/", codigo.ToString(), ("codigo", codigo.ToString()));
+
+        answer.AssertOk();
+        var players = answer.Data.GetProperty("participantes").EnumerateArray().ToList();
+        Assert.Equal([high, low], players.Select(p => p.GetProperty("id").GetInt32()));
+        Assert.Equal(FullParticipantMembers, Answer.Members(players[0]));
+        Assert.Equal(datos, players[0].GetProperty("datosStringJson").GetString());
+        Assert.Equal("{}", players[1].GetProperty("datosStringJson").GetString());
+    }
+
+    [SkippableFact]
+    public async Task GetTopRanking_orders_players_by_points_highest_first()
+    {
+        var codigo = await F.NewCourseAsync();
+        var points = new Dictionary<string, int> { ["Uno"] = 14000, ["Dos"] = 16500, ["Tres"] = 15000, ["Cuatro"] = 15200 };
+        foreach (var (apodo, puntos) in points)
+        {
+            var id = await F.NewPlayerAsync(codigo, apodo);
+            (await F.Player.PostAsync("api/user/update/", id.ToString(), ("id", id.ToString()), ("codigo", codigo.ToString()),
+                ("ronda", "0"), ("estadoRonda", "3"), ("puntos", puntos.ToString()), ("datos", "{}"))).AssertOk();
+        }
+
+        var answer = await F.AnaClient.PostAsync("api/admin/getTopRanking/", codigo.ToString(), ("codigo", codigo.ToString()));
+
+        answer.AssertOk();
+        var ranking = answer.Data.GetProperty("participantes").EnumerateArray()
+            .Select(p => (p.GetProperty("apodo").GetString(), p.GetProperty("puntos").GetInt32(), p.GetProperty("position").GetInt32()));
+        Assert.Equal([("Dos", 16500, 1), ("Cuatro", 15200, 2), ("Tres", 15000, 3), ("Uno", 14000, 4)], ranking);
+    }
+
+    [SkippableFact]
+    public async Task UpdateRound_opens_only_the_round_after_the_current_one()
+    {
+        var codigo = await F.NewCourseAsync();
+        // (newRound asked, filas answered, rondaMax after)
+        (string NewRound, int Filas, int RondaMax)[] steps =
+        [
+            ("1", 0, -1), ("-1", 0, -1), ("0", 1, 0), ("0", 0, 0), ("2", 0, 0),
+            ("1", 1, 1), ("2", 1, 2), ("3", 1, 3), ("4", 0, 3), ("3", 0, 3),
+        ];
+
+        foreach (var (newRound, filas, rondaMax) in steps)
+        {
+            var answer = await F.AnaClient.PostAsync("api/admin/updateRound/", codigo.ToString(),
+                ("codigo", codigo.ToString()), ("newRound", newRound));
+
+            answer.AssertOk(); // the console reads filas, and shows its own text for 0
+            Assert.Equal(filas, answer.Data.GetProperty("filas").GetInt32());
+            Assert.Equal(filas == 1 ? "" : Mensajes.SoloSiguienteRonda, answer.Message);
+            Assert.Equal(rondaMax, (await F.Store.GetCourseAsync(codigo))!.RondaMax);
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData("uno", "El campo «newRound» debe ser un número entero.")]
+    [InlineData("", "El campo «newRound» debe ser un número entero.")]
+    [InlineData(null, "Falta el campo «newRound».")]
+    public async Task UpdateRound_refuses_a_round_that_is_not_a_number(string? newRound, string message)
+    {
+        var codigo = await F.NewCourseAsync();
+        (string, string)[] form = newRound is null ? [("codigo", codigo.ToString())] : [("codigo", codigo.ToString()), ("newRound", newRound)];
+
+        (await F.AnaClient.PostAsync("api/admin/updateRound/", codigo.ToString(), form)).AssertRefused(message);
+        Assert.Equal(-1, (await F.Store.GetCourseAsync(codigo))!.RondaMax);
+    }
+
+    [SkippableFact]
+    public async Task ActivateGPS_switches_the_circuit_on_for_that_course_only()
+    {
+        var codigo = await F.NewCourseAsync();
+        var other = await F.NewCourseAsync();
+
+        var answer = await F.AnaClient.PostAsync("api/admin/activateGPS/", codigo.ToString(), ("codigo", codigo.ToString()));
+
+        answer.AssertOk();
+        Assert.Equal(1, answer.Data.GetProperty("curso").GetProperty("gpsactivo").GetInt32());
+        var asked = await F.Player.PostAsync("api/user/isGPSActivate/", codigo.ToString(), ("codigo", codigo.ToString()));
+        Assert.Equal(1, asked.Data.GetProperty("curso").GetProperty("gpsactivo").GetInt32());
+        Assert.Equal("", asked.Data.GetProperty("curso").GetProperty("profesor").GetString()); // players do not learn trainer names
+        Assert.Equal(0, (await F.Store.GetCourseAsync(other))!.GpsActivo);
+    }
+}
+
+public sealed class SqliteTrainerEndpointTests(SqliteServer f) : TrainerEndpointTests(f), IClassFixture<SqliteServer>;
+
+public sealed class PostgresTrainerEndpointTests(PostgresServer f) : TrainerEndpointTests(f), IClassFixture<PostgresServer>;

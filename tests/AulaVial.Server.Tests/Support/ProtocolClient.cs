@@ -1,0 +1,68 @@
+using System.Net;
+using System.Text.Json;
+
+namespace AulaVial.Server.Tests.Support;
+
+/// <summary>Speaks the game's protocol to a server: sealed URLs, form posts, a cookie jar like the game's client.</summary>
+public sealed class ProtocolClient(string baseUrl, string secret) : IDisposable
+{
+    readonly HttpClient _http = new(new SocketsHttpHandler { CookieContainer = new CookieContainer(), UseCookies = true });
+
+    public HttpResponseMessage? LastResponse { get; private set; }
+
+    public string Url(string action, string param, int n = 54321, string? seal = null) =>
+        baseUrl + action + Uri.EscapeDataString(param) + "/" + n + "/" + (seal ?? Seal.Create(param, n, secret));
+
+    public Task<Answer> PostAsync(string action, string param, params (string Name, string Value)[] form) =>
+        PostToAsync(Url(action, param), form);
+
+    public Task<Answer> PostToAsync(string url, params (string Name, string Value)[] form) =>
+        SendAsync(url, new FormUrlEncodedContent(form.Select(f => new KeyValuePair<string, string>(f.Name, f.Value))));
+
+    public async Task<Answer> SendAsync(string url, HttpContent content)
+    {
+        LastResponse = await _http.PostAsync(url, content);
+        var text = await LastResponse.Content.ReadAsStringAsync();
+        return new Answer((int)LastResponse.StatusCode, text);
+    }
+
+    public Task<Answer> LoginAsync(string user, string pass) =>
+        PostAsync("api/admin/login/", user, ("user", user), ("pass", pass));
+
+    public Task<string> GetTextAsync(string url) => _http.GetStringAsync(url);
+
+    public void Dispose() => _http.Dispose();
+}
+
+/// <summary>An answer: HTTP status and the envelope's members.</summary>
+public sealed class Answer
+{
+    public Answer(int httpStatus, string text)
+    {
+        HttpStatus = httpStatus;
+        Text = text;
+        Root = text.Length > 0 ? JsonDocument.Parse(text).RootElement.Clone() : default;
+    }
+
+    public int HttpStatus { get; }
+    public string Text { get; }
+    public JsonElement Root { get; }
+    public bool Status => Root.GetProperty("status").GetBoolean();
+    public string Message => Root.GetProperty("message").GetString()!;
+    public JsonElement Data => Root.GetProperty("data");
+
+    /// <summary>The member names of an object, in the order they were written.</summary>
+    public static string[] Members(JsonElement obj) => obj.EnumerateObject().Select(p => p.Name).ToArray();
+
+    public void AssertOk()
+    {
+        Assert.True(HttpStatus == 200 && Status, $"Expected an accepted answer, got HTTP {HttpStatus}: {Text}");
+    }
+
+    public void AssertRefused(string message)
+    {
+        Assert.Equal(200, HttpStatus);
+        Assert.False(Status, Text);
+        Assert.Equal(message, Message);
+    }
+}

@@ -1,0 +1,146 @@
+namespace AulaVial.Engine;
+
+/// <summary>
+/// Owns one running game: clock, scenes, input, audio, preferences, log, HTTP, echo probe,
+/// random numbers, resources, widgets and the renderer, and runs its frames. The host that is
+/// ticking (or was created last) on a thread is <see cref="Current"/> on that thread; the static
+/// facades (Time, Input, Log, SceneManager, Random, ...) resolve through it, so several hosts can
+/// run in one process, each on its own thread.
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    [ThreadStatic] private static GameHost? _current;
+
+    private readonly FrameLoop _loop;
+    private PreferenceStore? _preferences;
+    private IAudioDevice _audio;
+
+    protected GameHost(HostOptions options)
+    {
+        Options = options;
+        Clock = new Clock();
+        Log = new Logger(() => Clock.FrameCount) { EchoToConsole = options.LogToConsole };
+        if (options.IsDevelopmentBuild is bool dev) Log.IsDevelopmentBuild = dev;
+        Lifecycle = new Lifecycle(this);
+        Scheduler = new CoroutineScheduler(this);
+        Scenes = new SceneSystem(this);
+        Io = new IoPoller();
+        Http = new HttpService(options.HttpTransport ?? new HttpClientTransport(), Io);
+        Ping = new PingService(options.PingTransport ?? new SystemPingTransport(),
+            options.NameResolver ?? new SystemNameResolver(), Io);
+        Random = options.RandomSeed is int seed ? new System.Random(seed) : new System.Random();
+        Resources = new ResourceStore();
+        InputState = new InputState();
+        InputSource = new NoInput();
+        _audio = new SilentAudioDevice();
+        Renderer = NullRenderer.Instance;
+        FontMetrics = ApproxFontMetrics.Instance;
+        ScreenWidth = options.Width;
+        ScreenHeight = options.Height;
+        FixedSteps = new FixedStepAccumulator(Clock.FixedDeltaTime);
+        Ui = new UiSystem(this);
+        _loop = new FrameLoop(this);
+        MakeCurrent();
+    }
+
+    /// <summary>The host ticking on this thread (or the one created last on it); null when none.</summary>
+    public static GameHost? Current => _current;
+
+    /// <summary><see cref="Current"/>, or a clear error when there is none.</summary>
+    public static GameHost RequireCurrent() =>
+        _current ?? throw new InvalidOperationException(
+            "No GameHost is current on this thread: create a host on this thread or call host.MakeCurrent().");
+
+    public HostOptions Options { get; }
+    public Clock Clock { get; }
+    public FixedStepAccumulator FixedSteps { get; }
+    public SceneSystem Scenes { get; }
+    public Logger Log { get; }
+    public HttpService Http { get; }
+    public PingService Ping { get; }
+    public System.Random Random { get; set; }
+    public ResourceStore Resources { get; }
+    public UiSystem Ui { get; }
+
+    /// <summary>This frame's input, filled by <see cref="InputSource"/>.</summary>
+    public InputState InputState { get; }
+
+    public IInputSource InputSource { get; set; }
+
+    public IRenderer Renderer { get; protected set; }
+
+    /// <summary>Measures text for layout and best fit.</summary>
+    public IFontMetrics FontMetrics { get; protected set; }
+
+    public IAudioDevice Audio
+    {
+        get => _audio;
+        protected set => _audio = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The device's preference store (opened on first use).</summary>
+    public PreferenceStore Preferences => _preferences ??= new PreferenceStore(Options.PreferencesPath, Log);
+
+    /// <summary>Window (or virtual screen) size in pixels.</summary>
+    public int ScreenWidth { get; protected set; }
+    public int ScreenHeight { get; protected set; }
+
+    /// <summary>
+    /// Called once per physics step after FixedUpdate with the step length in seconds; the
+    /// physics world hooks in here.
+    /// </summary>
+    public event Action<float>? PhysicsStep;
+
+    internal Lifecycle Lifecycle { get; }
+    internal CoroutineScheduler Scheduler { get; }
+    internal IoPoller Io { get; }
+
+    /// <summary>Number of sequences now running (diagnostics).</summary>
+    public int RunningSequences => Scheduler.RunningCount;
+
+    /// <summary>Makes this host the current one on the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Loads the first scene at once: its builder, Awake and OnEnable run before this returns.</summary>
+    public Scene LoadFirstScene(string name)
+    {
+        MakeCurrent();
+        return Scenes.LoadNow(name);
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds (see <see cref="FrameLoop"/> for the order).</summary>
+    protected void RunFrame(float unscaledDelta)
+    {
+        MakeCurrent();
+        _loop.Run(unscaledDelta);
+    }
+
+    internal void RaisePhysicsStep(float dt) => PhysicsStep?.Invoke(dt);
+
+    /// <summary>Calls a hook; an exception is logged as an error (with the object's name) and swallowed.</summary>
+    internal void Invoke(Component c, Hook hook)
+    {
+        try
+        {
+            c.RunHook(hook);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{hook} on '{c.GameObject.Name}' failed: {e}");
+        }
+    }
+
+    public virtual void Dispose()
+    {
+        if (Scenes.ActiveScene != null) Lifecycle.UnloadScene(Scenes.ActiveScene);
+        Audio.Dispose();
+        (Http.Transport as IDisposable)?.Dispose();
+        if (_current == this) _current = null;
+        GC.SuppressFinalize(this);
+    }
+
+    private sealed class NoInput : IInputSource
+    {
+        public void Poll(InputState state) { }
+    }
+}

@@ -1,0 +1,385 @@
+using System.Numerics;
+
+namespace AulaVial.Engine;
+
+/// <summary>
+/// Widgets of one host: the layout pass (rectangles, layout groups, scroll offsets, canvas-group
+/// state, best-fit text), pointer hit testing, and delivery of presses, drags, wheel and typing.
+/// The topmost widget under the pointer takes the press; a non-interactable one swallows it.
+/// </summary>
+public sealed class UiSystem
+{
+    private const float DragThreshold = 8f;
+
+    private readonly GameHost _host;
+    private readonly List<CanvasBatch> _batches = new();
+    private readonly List<CanvasBatch> _pool = new();
+    private readonly List<Component> _scratch = new();
+
+    private Selectable? _pressed;
+    private ScrollList? _dragList;
+    private Vector2 _pressPoint, _lastPoint;
+    private bool _dragging;
+    private InputField? _focused;
+    private bool _pointerHeld;
+
+    internal UiSystem(GameHost host) => _host = host;
+
+    /// <summary>Canvases in drawing order (last layout).</summary>
+    public IReadOnlyList<CanvasBatch> DrawOrder => _batches;
+
+    /// <summary>The field that receives typing, or null.</summary>
+    public InputField? FocusedField => _focused;
+
+    public CanvasMapping Mapping => CanvasMapping.For(_host.ScreenWidth, _host.ScreenHeight);
+
+    // ===================================================================== layout
+
+    private struct Frame
+    {
+        public Vector2 Origin;
+        public Vector2 Scale;
+        public Vector2 Size;
+        public float Alpha;
+        public bool Interactable;
+        public bool Blocks;
+        public Rect Clip;
+        public Canvas? Canvas;
+        public CanvasBatch? Batch;
+    }
+
+    /// <summary>Lays out every canvas of the scene. Runs once per frame before drawing.</summary>
+    public void Layout(Scene scene)
+    {
+        foreach (var b in _batches)
+        {
+            b.Items.Clear();
+            _pool.Add(b);
+        }
+        _batches.Clear();
+        var frame = new Frame { Scale = Vector2.One, Alpha = 1, Interactable = true, Blocks = true, Clip = Rect.Infinite };
+        var roots = scene.RootList;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], frame);
+        _batches.Sort(static (a, b) =>
+        {
+            int c = a.Canvas.Overlay.CompareTo(b.Canvas.Overlay);
+            if (c == 0) c = a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        });
+    }
+
+    private void Visit(GameObject go, Frame frame)
+    {
+        if (!go.ActiveInHierarchy || go.IsPendingDestroy) return;
+
+        Canvas? canvas = null;
+        CanvasGroup? group = null;
+        LayoutGroup? layout = null;
+        ScrollList? scroll = null;
+        Text? text = null;
+        Graphic? graphic = null;
+        Selectable? selectable = null;
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case Canvas cv: canvas ??= cv.Enabled ? cv : null; break;
+                case CanvasGroup g: group ??= g.Enabled ? g : null; break;
+                case LayoutGroup lg: layout ??= lg.Enabled ? lg : null; break;
+                case ScrollList sl: scroll ??= sl.Enabled ? sl : null; break;
+                case Text t: text ??= t; graphic ??= t; break;
+                case Graphic gr: graphic ??= gr; break;
+                case Selectable s: selectable ??= s; break;
+            }
+        }
+
+        if (canvas != null)
+        {
+            var batch = _pool.Count > 0 ? _pool[^1] : new CanvasBatch();
+            if (_pool.Count > 0) _pool.RemoveAt(_pool.Count - 1);
+            batch.Canvas = canvas;
+            batch.Sequence = _batches.Count;
+            _batches.Add(batch);
+            if (frame.Canvas == null)
+            {
+                frame.Origin = Vector2.Zero;
+                frame.Scale = Vector2.One;
+                frame.Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+            }
+            frame.Canvas = canvas;
+            frame.Batch = batch;
+        }
+
+        if (group != null)
+        {
+            frame.Alpha *= group.Alpha;
+            frame.Interactable &= group.Interactable;
+            frame.Blocks &= group.BlocksRaycasts;
+        }
+
+        var rt = go.RectTransform;
+        if (rt != null && !rt.IsDestroyed && frame.Canvas != null)
+        {
+            Vector2 size = Resolve(rt, frame);
+            if (layout != null && layout.FitContent)
+            {
+                var content = layout.ContentSize(size);
+                bool alongX = layout is HorizontalLayoutGroup || layout is GridLayoutGroup { FillColumnsFirst: true };
+                float span = alongX
+                    ? (rt.AnchorMax.X - rt.AnchorMin.X) * frame.Size.X
+                    : (rt.AnchorMax.Y - rt.AnchorMin.Y) * frame.Size.Y;
+                rt.SizeDelta = alongX ? new Vector2(content.X - span, rt.SizeDelta.Y) : new Vector2(rt.SizeDelta.X, content.Y - span);
+                size = Resolve(rt, frame);
+            }
+            rt.GroupAlpha = frame.Alpha;
+            rt.GroupInteractable = frame.Interactable;
+            rt.GroupBlocksRaycasts = frame.Blocks;
+            rt.ClipRect = frame.Clip;
+            rt.Canvas = frame.Canvas;
+            rt.DrawGraphic = graphic != null && graphic.Enabled ? graphic : null;
+            rt.DrawSelectable = selectable;
+            rt.DrawScroll = scroll;
+            frame.Batch?.Items.Add(rt);
+
+            layout?.Arrange(size);
+            text?.UpdateLayout(size.X, size.Y, _host.FontMetrics);
+            if (scroll != null)
+            {
+                PlaceScrollContent(scroll, size);
+                frame.Clip = frame.Clip.Intersect(rt.WorldRect);
+            }
+
+            frame.Origin = rt.WorldRect.Position;
+            frame.Scale = rt.WorldScale;
+            frame.Size = size;
+        }
+
+        var children = go.ChildList;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], frame);
+    }
+
+    private static Vector2 Resolve(RectTransform rt, in Frame frame)
+    {
+        Vector2 aMin = rt.AnchorMin * frame.Size, aMax = rt.AnchorMax * frame.Size;
+        Vector2 size = aMax - aMin + rt.SizeDelta;
+        size = Vector2.Max(size, Vector2.Zero);
+        Vector2 pivotPoint = Vector2.Lerp(aMin, aMax, rt.Pivot) + rt.AnchoredPosition;
+        Vector2 localTopLeft = pivotPoint - rt.Pivot * size;
+        rt.LocalRect = new Rect(localTopLeft.X, localTopLeft.Y, size.X, size.Y);
+        Vector2 worldScale = frame.Scale * rt.Scale;
+        Vector2 worldPivot = frame.Origin + frame.Scale * pivotPoint;
+        Vector2 worldTopLeft = worldPivot - worldScale * (rt.Pivot * size);
+        rt.WorldScale = worldScale;
+        rt.WorldRect = new Rect(worldTopLeft.X, worldTopLeft.Y, worldScale.X * size.X, worldScale.Y * size.Y);
+        return size;
+    }
+
+    private static void PlaceScrollContent(ScrollList scroll, Vector2 viewport)
+    {
+        var content = scroll.Content;
+        if (content == null || content.IsDestroyed) return;
+        Vector2 size = content.AnchorMin == content.AnchorMax ? content.SizeDelta : content.LocalRect.Size;
+        var lg = content.GameObject.GetComponent<LayoutGroup>();
+        if (lg != null && lg.Enabled)
+        {
+            var need = lg.ContentSize(viewport);
+            if (scroll.Vertical) size.Y = need.Y;
+            if (scroll.Horizontal) size.X = need.X;
+        }
+        if (!scroll.Horizontal) size.X = viewport.X;
+        if (!scroll.Vertical) size.Y = viewport.Y;
+        scroll.ContentSize = size;
+        var offset = scroll.NormalizedPosition * Vector2.Max(Vector2.Zero, size - viewport);
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = Vector2.Zero;
+        content.Pivot = Vector2.Zero;
+        content.SizeDelta = size;
+        content.AnchoredPosition = -offset;
+    }
+
+    // ===================================================================== hit testing
+
+    /// <summary>The topmost widget object whose picture takes pointer hits at a canvas point, or null.</summary>
+    public GameObject? Raycast(Vector2 canvasPoint)
+    {
+        for (int b = _batches.Count - 1; b >= 0; b--)
+        {
+            var items = _batches[b].Items;
+            for (int i = items.Count - 1; i >= 0; i--)
+            {
+                var rt = items[i];
+                var go = rt.GameObject;
+                if (!go.ActiveInHierarchy || go.IsPendingDestroy || !rt.GroupBlocksRaycasts) continue;
+                bool target = (rt.DrawGraphic is { RaycastTarget: true } g && g.Enabled) || rt.DrawSelectable is Bar;
+                if (!target) continue;
+                if (!rt.WorldRect.Contains(canvasPoint) || !rt.ClipRect.Contains(canvasPoint)) continue;
+                return go;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first enabled selectable at or above <paramref name="hit"/>.</summary>
+    public static Selectable? SelectableAt(GameObject? hit)
+    {
+        for (var p = hit; p != null; p = p.Parent)
+        {
+            foreach (var c in p.ComponentList)
+                if (c is Selectable s && s.Enabled && !s.IsDestroyed) return s;
+        }
+        return null;
+    }
+
+    private static ScrollList? ScrollAt(GameObject? hit)
+    {
+        for (var p = hit; p != null; p = p.Parent)
+        {
+            var s = p.GetComponent<ScrollList>();
+            if (s != null && s.Enabled) return s;
+        }
+        return null;
+    }
+
+    // ===================================================================== input
+
+    internal void SetFocus(InputField? field)
+    {
+        if (_focused == field) return;
+        var old = _focused;
+        _focused = field;
+        old?.SetFocusedState(false);
+        field?.SetFocusedState(true);
+    }
+
+    /// <summary>Start of frame: delivers the pointer, wheel and keyboard to widgets.</summary>
+    internal void ProcessInput(Scene scene)
+    {
+        var input = _host.InputState;
+        if (_focused != null && (_focused.IsDestroyed || _focused.Scene != scene || !_focused.IsInteractable()))
+            SetFocus(null);
+
+        bool down, up, held;
+        Vector2 screen;
+        if (input.TouchCount > 0)
+        {
+            var t = input.GetTouch(0);
+            screen = t.Position;
+            down = t.Phase == TouchPhase.Began;
+            up = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            held = !up;
+        }
+        else
+        {
+            screen = input.MousePosition;
+            down = input.GetMouseButtonDown(0);
+            up = input.GetMouseButtonUp(0);
+            held = input.GetMouseButton(0);
+        }
+        var p = Mapping.ToCanvas(screen);
+
+        if (down) PointerDown(p);
+        if (_pointerHeld && (held || up) && p != _lastPoint) PointerMove(p);
+        if (up && _pointerHeld) PointerUp(p);
+
+        if (input.ScrollDelta != Vector2.Zero)
+        {
+            var list = ScrollAt(Raycast(Mapping.ToCanvas(input.MousePosition)));
+            if (list != null)
+            {
+                var d = input.ScrollDelta;
+                // Wheel up (positive y) moves towards the start; sideways wheels move horizontally.
+                list.ScrollBy(new Vector2(list.Horizontal && !list.Vertical ? -d.Y - d.X : -d.X, -d.Y) * list.ScrollSensitivity);
+            }
+        }
+
+        if (_focused != null)
+        {
+            var chars = input.TypedChars;
+            for (int i = 0; i < chars.Count && _focused != null; i++) _focused.TypeChar(chars[i]);
+            if (_focused != null && input.GetKeyDown(Key.Backspace)) _focused.Backspace();
+            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Escape))
+                SetFocus(null);
+        }
+    }
+
+    private void PointerDown(Vector2 p)
+    {
+        _pointerHeld = true;
+        _pressPoint = _lastPoint = p;
+        _dragging = false;
+        var hit = Raycast(p);
+        var sel = SelectableAt(hit);
+        if (_focused != null && sel != _focused) SetFocus(null);
+        _pressed = sel != null && sel.IsInteractable() ? sel : null;
+        if (_pressed != null)
+        {
+            _pressed.IsPressed = true;
+            _pressed.OnPressInternal(p);
+        }
+        _dragList = _pressed is Bar ? null : ScrollAt(hit);
+        if (hit != null) DeliverPointerDown(hit, p);
+    }
+
+    private void PointerMove(Vector2 p)
+    {
+        var delta = p - _lastPoint;
+        _lastPoint = p;
+        if (_pressed is Bar bar)
+        {
+            bar.OnDragInternal(p);
+            return;
+        }
+        if (_dragList != null)
+        {
+            if (!_dragging && Vector2.Distance(p, _pressPoint) >= DragThreshold)
+            {
+                _dragging = true;
+                delta = p - _pressPoint;
+                if (_pressed != null) _pressed.IsPressed = false;
+                _pressed = null; // a drag is not a click
+            }
+            if (_dragging) _dragList.ScrollBy(-delta);
+        }
+    }
+
+    private void PointerUp(Vector2 p)
+    {
+        _pointerHeld = false;
+        var pressed = _pressed;
+        _pressed = null;
+        _dragList = null;
+        if (pressed == null) return;
+        pressed.IsPressed = false;
+        if (_dragging) return;
+        var sel = SelectableAt(Raycast(p));
+        if (sel == pressed && pressed.IsInteractable() && pressed is not Bar) pressed.OnClickInternal();
+    }
+
+    private void DeliverPointerDown(GameObject hit, Vector2 p)
+    {
+        // The first object up the hierarchy that handles the press gets it.
+        for (var o = hit; o != null; o = o.Parent)
+        {
+            _scratch.Clear();
+            foreach (var c in o.ComponentList)
+                if ((c.Hooks & HookMask.PointerDown) != 0 && c.IsActiveAndEnabled) _scratch.Add(c);
+            if (_scratch.Count == 0) continue;
+            var e = new PointerEvent(p, 0, hit);
+            foreach (var c in _scratch.ToArray())
+            {
+                try
+                {
+                    c.RunPointerDown(e);
+                }
+                catch (Exception ex)
+                {
+                    _host.Log.Error($"{c.GetType().Name}.OnPointerDown on '{c.GameObject.Name}' failed: {ex}");
+                }
+            }
+            return;
+        }
+    }
+}

@@ -79,22 +79,26 @@ public class PingHelper : Component
     private void BeginResolving(string hostName, string secondaryUrl, bool getIpNum)
     {
         status = Status.Checking;
-        var target = hostName;
-        if (getIpNum)
+        if (!getIpNum)
         {
-            try
-            {
-                target = NameResolver.Resolve(hostName)[0].ToString();
-            }
-            catch (Exception e)
-            {
-                Log.Warning(e.Message);
-                isDone = true;
-                status = Status.Failed;
-                return;
-            }
+            StartCoroutine(PrimaryCheck(hostName, secondaryUrl));
+            return;
         }
-        StartCoroutine(PrimaryCheck(target, secondaryUrl));
+        StartCoroutine(ResolveThenCheck(hostName, secondaryUrl));
+    }
+
+    private IEnumerator ResolveThenCheck(string hostName, string secondaryUrl)
+    {
+        var lookup = Ping.Resolve(hostName);
+        yield return lookup;
+        if (!lookup.Succeeded)
+        {
+            Log.Warning(lookup.Error ?? hostName);
+            isDone = true;
+            status = Status.Failed;
+            yield break;
+        }
+        yield return PrimaryCheck(lookup.Addresses[0], secondaryUrl);
     }
 
     private void Begin(string target, string secondaryUrl)

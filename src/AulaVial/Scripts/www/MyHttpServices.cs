@@ -197,7 +197,7 @@ public class MyHttpServices
     /// <summary>The URL tail that proves the request comes from the app: param, a five-digit number, the seal.</summary>
     public static string calculateSecurity(string param)
     {
-        var n = Random.Range(10000, 99999);
+        var n = Engine.Random.Range(10000, 99999);
         return Uri.EscapeDataString(param) + "/" + Dec(n) + "/" + createSeal(param, n);
     }
 

@@ -9,7 +9,6 @@ public class ResponseModel
     public string? message;
 
     /// <summary>The raw answer text, kept by the client after decoding.</summary>
-    [NotInJson]
     public string? Json { get; set; }
 }
 

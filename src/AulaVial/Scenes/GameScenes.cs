@@ -1,0 +1,28 @@
+using AulaVial.Engine;
+
+namespace AulaVial;
+
+/// <summary>Every scene of the game, registered with a host by name.</summary>
+public static class GameScenes
+{
+    public const string Title = "TitleScene";
+    public const string PlayerLogIn = "PlayerLogInScene";
+    public const string PlayerMain = "PlayerMainScene";
+    public const string AdminLogIn = "ADMIN_LogInScene";
+    public const string AdminMain = "ADMIN_MainScene";
+    public const string CarBrake = "CarBrakeScene";
+    public const string CarCircuit = "CarCircuitScene";
+
+    public static readonly IReadOnlyList<string> All = [Title, PlayerLogIn, PlayerMain, AdminLogIn, AdminMain, CarBrake, CarCircuit];
+
+    public static void Register()
+    {
+        SceneManager.Register(Title, TitleScene.Build);
+        SceneManager.Register(PlayerLogIn, scene => PlaceholderScene.Build(scene, "Acceso de participantes"));
+        SceneManager.Register(PlayerMain, scene => PlaceholderScene.Build(scene, "Tus rondas"));
+        SceneManager.Register(AdminLogIn, scene => PlaceholderScene.Build(scene, "Acceso del profesor"));
+        SceneManager.Register(AdminMain, scene => PlaceholderScene.Build(scene, "Consola del profesor"));
+        SceneManager.Register(CarBrake, scene => PlaceholderScene.Build(scene, "Simulador de frenada"));
+        SceneManager.Register(CarCircuit, scene => PlaceholderScene.Build(scene, "Circuito con GPS"));
+    }
+}

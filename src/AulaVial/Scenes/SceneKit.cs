@@ -1,0 +1,48 @@
+using AulaVial.Engine;
+
+namespace AulaVial;
+
+/// <summary>What every scene starts with: a main camera (the fades live under it) and a screen canvas.</summary>
+public static class SceneKit
+{
+    public const string CameraName = "Main Camera";
+    public const string CanvasName = "Canvas";
+
+    /// <summary>Creates the camera and the main canvas with the asphalt background; returns the canvas object.</summary>
+    public static GameObject Base(Scene scene)
+    {
+        var cameraObject = scene.CreateObject(CameraName);
+        cameraObject.Tag = "MainCamera";
+        cameraObject.AddComponent<Camera>().ClearColor = Theme.Background;
+        var canvas = Widgets.NewCanvas(scene, CanvasName);
+        Widgets.NewImage(canvas.GameObject, "Background", Theme.Background).RectTransform.Stretch();
+        return canvas.GameObject;
+    }
+
+    /// <summary>A primary action button of the look: tall, rounded, bold capitals or the given label.</summary>
+    public static Button ActionButton(GameObject parent, string name, string label, Color background, Color labelColor,
+        Anchor anchor, float x, float y, float width, float height = Theme.ButtonHeight, int fontSize = 30)
+    {
+        var button = Widgets.NewButton(parent, name, label, background, labelColor, fontSize);
+        button.RectTransform.Place(anchor, x, y, width, height);
+        return button;
+    }
+
+    /// <summary>Dashed centre line of a road, drawn across the bottom of a screen.</summary>
+    public static void RoadBand(GameObject parent, float height = 120)
+    {
+        var road = Widgets.NewImage(parent, "Road", Color.FromHex("#24272D"));
+        road.RaycastTarget = false;
+        road.RectTransform.Place(Anchor.Bottom, 0, 0, Canvas.ReferenceWidth, height);
+        var edge = Widgets.NewImage(road.GameObject, "RoadEdge", Theme.Accent);
+        edge.RaycastTarget = false;
+        edge.RectTransform.Place(Anchor.Top, 0, 10, Canvas.ReferenceWidth, 6);
+        for (var x = 20f; x < Canvas.ReferenceWidth; x += 160f)
+        {
+            var dash = Widgets.NewImage(road.GameObject, "Dash", Theme.RoadLine);
+            dash.RaycastTarget = false;
+            dash.CornerRadius = 3;
+            dash.RectTransform.Place(Anchor.Left, x, 8, 90, 10);
+        }
+    }
+}

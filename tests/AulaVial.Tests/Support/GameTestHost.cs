@@ -1,0 +1,59 @@
+using AulaVial.Engine;
+
+namespace AulaVial.Tests;
+
+/// <summary>A headless host with every game scene registered, fake network, and preferences in a temp folder.</summary>
+internal sealed class GameTestHost : IDisposable
+{
+    public GameTestHost(string? firstScene = GameScenes.Title, string? dataDir = null, ClientSettings? settings = null)
+    {
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("aulavial-test-").FullName;
+        Http = new FakeHttpTransport();
+        Ping = new FakePingTransport();
+        Host = new HeadlessHost(new HostOptions
+        {
+            RandomSeed = 7,
+            LogToConsole = false,
+            IsDevelopmentBuild = true,
+            PreferencesPath = Path.Combine(DataDir, "prefs.json"),
+            HttpTransport = Http,
+            PingTransport = Ping,
+            NameResolver = new FakeNameResolver(),
+        });
+        Host.MakeCurrent();
+        AppServices.Settings = settings ?? ClientSettings.Create("http://127.0.0.1:9/admin/", "secreto-de-pruebas-0001", "127.0.0.1");
+        GameScenes.Register();
+        if (firstScene is not null)
+        {
+            Host.LoadFirstScene(firstScene);
+        }
+    }
+
+    public HeadlessHost Host { get; }
+    public FakeHttpTransport Http { get; }
+    public FakePingTransport Ping { get; }
+    public string DataDir { get; }
+
+    public Scene Scene => Host.Scenes.ActiveScene!;
+
+    public string SceneName => Host.Scenes.ActiveSceneName;
+
+    public T Find<T>() where T : class => Scene.FindObjectOfType<T>() ?? throw new InvalidOperationException(typeof(T).Name + " not in " + SceneName);
+
+    /// <summary>The fade overlay picture of the current scene, or null before any effect ran.</summary>
+    public Image? Overlay => Scene.Find(SceneKit.CameraName)?.FindChild(CameraEffects.FadeCanvasName)?.GetComponentInChildren<Image>(includeInactive: true);
+
+    public IEnumerable<string> Warnings => Host.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

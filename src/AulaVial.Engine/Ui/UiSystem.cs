@@ -105,6 +105,13 @@ public sealed class UiSystem
             _batches.Add(batch);
             if (frame.Canvas == null)
             {
+                // A root canvas always covers the whole reference canvas.
+                var crt = go.RectTransform!;
+                crt.AnchorMin = Vector2.Zero;
+                crt.AnchorMax = Vector2.One;
+                crt.SizeDelta = Vector2.Zero;
+                crt.AnchoredPosition = Vector2.Zero;
+                crt.Scale = Vector2.One;
                 frame.Origin = Vector2.Zero;
                 frame.Scale = Vector2.One;
                 frame.Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);

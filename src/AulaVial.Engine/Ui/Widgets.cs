@@ -103,7 +103,8 @@ public static class Widgets
     /// <summary>A check box (child "Box" with "Checkmark") and a label child "Label".</summary>
     public static Toggle NewToggle(GameObject parent, string name, string label, bool isOn = false, int fontSize = 28)
     {
-        var rt = NewRect(parent, name);
+        // A clear picture over the whole row takes the presses (box and label alike).
+        var rt = NewImage(parent, name, Color.Clear).RectTransform;
         rt.SetSize(360, 56);
         var toggle = rt.GameObject.AddComponent<Toggle>();
         var box = NewImage(rt.GameObject, "Box", Color.White);

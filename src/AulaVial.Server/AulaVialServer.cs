@@ -58,6 +58,9 @@ public sealed class AulaVialServer : IAsyncDisposable
     public static async Task<AulaVialServer> StartAsync(ServerOptions options, CancellationToken ct = default)
     {
         var settings = ServerSettings.Resolve(options);
+        if (!settings.AllowPlainHttp && options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .FirstOrDefault(ServerSettings.IsPlainHttpOffLoopback) is { } asked)
+            throw PlainHttpRefused(asked);
         var clock = options.Clock ?? TimeProvider.System;
         var logFile = new DailyLogFile(Path.Combine(settings.DataDir, "logs"));
         IGameStore? store = null;
@@ -80,10 +83,9 @@ public sealed class AulaVialServer : IAsyncDisposable
             await app.StartAsync(ct);
 
             var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses;
+            // Addresses may also come from Kestrel's own settings; check what is really bound.
             if (!settings.AllowPlainHttp && addresses.FirstOrDefault(ServerSettings.IsPlainHttpOffLoopback) is { } open)
-                throw new InvalidOperationException(
-                    $"Refusing to serve plain HTTP on {open}: trainer passwords would cross the network in the clear. " +
-                    "Use https:// with a certificate, or set AULAVIAL_ALLOW_HTTP=1.");
+                throw PlainHttpRefused(open);
             var baseUrl = addresses.First().TrimEnd('/') + ProtocolRoutes.Prefix + "/";
 
             app.Logger.LogInformation("AulaVial server listening on {BaseUrl} with {Store}", baseUrl, store.GetType().Name);
@@ -97,6 +99,10 @@ public sealed class AulaVialServer : IAsyncDisposable
             throw;
         }
     }
+
+    static InvalidOperationException PlainHttpRefused(string url) => new(
+        $"Refusing to serve plain HTTP on {url}: trainer passwords and sessions would cross the network in the clear. " +
+        "Use https:// with a certificate, or set AULAVIAL_ALLOW_HTTP=1.");
 
     static WebApplication Build(ServerOptions options, ServerSettings settings, ServerContext context, DailyLogFile logFile)
     {

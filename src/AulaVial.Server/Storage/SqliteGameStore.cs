@@ -11,10 +11,13 @@ namespace AulaVial.Server.Storage;
 public sealed class SqliteGameStore : SqlGameStore
 {
     const int BusyTimeoutMs = 5000;
+    static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(500);
 
     readonly string _connectionString;
     readonly SemaphoreSlim _writeLock = new(1, 1);
+    readonly CancellationTokenSource _stop = new();
     SqliteConnection? _writer;
+    Task? _checkpointer;
 
     public SqliteGameStore(string path)
     {
@@ -50,6 +53,29 @@ public sealed class SqliteGameStore : SqlGameStore
             await tx.CommitAsync(ct);
         }
         finally { _writeLock.Release(); }
+        _checkpointer ??= Task.Run(() => CheckpointLoopAsync(_stop.Token));
+    }
+
+    /// <summary>
+    /// Moves the WAL's pages into the database file off the request path. The writer's own automatic
+    /// checkpoint is off: run inside a commit, its copying and fsyncs stalled that request and every
+    /// write queued behind it. A passive checkpoint runs alongside readers and the writer.
+    /// </summary>
+    async Task CheckpointLoopAsync(CancellationToken stop)
+    {
+        try
+        {
+            await using var c = await OpenAsync(stop);
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            while (!stop.IsCancellationRequested)
+            {
+                await Task.Delay(CheckpointInterval, stop);
+                try { await cmd.ExecuteNonQueryAsync(stop); }
+                catch (SqliteException) { /* busy with another process's checkpoint: try next time */ }
+            }
+        }
+        catch (OperationCanceledException) { }
     }
 
     protected override async ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct) => await OpenAsync(ct);
@@ -71,7 +97,7 @@ public sealed class SqliteGameStore : SqlGameStore
     // process crash loses no committed transaction, a power cut at most the last ones) and keeps
     // each commit free of an fsync.
     Task<SqliteConnection> OpenWriterAsync(CancellationToken ct) =>
-        OpenAsync($"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout={BusyTimeoutMs};", ct);
+        OpenAsync($"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA busy_timeout={BusyTimeoutMs};", ct);
 
     async Task<SqliteConnection> OpenAsync(string pragmas, CancellationToken ct)
     {
@@ -85,6 +111,8 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override async ValueTask DisposeAsync()
     {
+        _stop.Cancel();
+        if (_checkpointer is not null) await _checkpointer;
         await _writeLock.WaitAsync();
         try
         {
@@ -92,6 +120,13 @@ public sealed class SqliteGameStore : SqlGameStore
             {
                 await _writer.DisposeAsync();
                 _writer = null;
+            }
+            // A last full checkpoint leaves the database file complete on its own.
+            await using (var c = await OpenAsync(CancellationToken.None))
+            await using (var cmd = c.CreateCommand())
+            {
+                cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+                try { await cmd.ExecuteNonQueryAsync(); } catch (SqliteException) { }
             }
             // Release pooled handles so the file can be moved or deleted once the store is gone.
             using var probe = new SqliteConnection(_connectionString);

@@ -4,14 +4,30 @@ using System.Text.Json;
 namespace AulaVial.Server.Tests.Support;
 
 /// <summary>Speaks the game's protocol to a server: sealed URLs, form posts, a cookie jar like the game's client.</summary>
-public sealed class ProtocolClient(string baseUrl, string secret) : IDisposable
+public sealed class ProtocolClient : IDisposable
 {
-    readonly HttpClient _http = new(new SocketsHttpHandler { CookieContainer = new CookieContainer(), UseCookies = true });
+    readonly CookieContainer _cookies = new();
+    readonly HttpClient _http;
+
+    public ProtocolClient(string baseUrl, string secret) : this(baseUrl, secret, 0) { }
+
+    ProtocolClient(string baseUrl, string secret, int _)
+    {
+        _http = new HttpClient(new SocketsHttpHandler { CookieContainer = _cookies, UseCookies = true });
+        BaseUrl = baseUrl;
+        Secret = secret;
+    }
+
+    public string BaseUrl { get; }
+    public string Secret { get; }
+
+    /// <summary>The value of a cookie the server set, or null.</summary>
+    public string? Cookie(string name) => _cookies.GetCookies(new Uri(BaseUrl))[name]?.Value;
 
     public HttpResponseMessage? LastResponse { get; private set; }
 
     public string Url(string action, string param, int n = 54321, string? seal = null) =>
-        baseUrl + action + Uri.EscapeDataString(param) + "/" + n + "/" + (seal ?? Seal.Create(param, n, secret));
+        BaseUrl + action + Uri.EscapeDataString(param) + "/" + n + "/" + (seal ?? Seal.Create(param, n, Secret));
 
     public Task<Answer> PostAsync(string action, string param, params (string Name, string Value)[] form) =>
         PostToAsync(Url(action, param), form);

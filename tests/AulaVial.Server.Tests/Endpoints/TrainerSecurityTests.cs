@@ -1,0 +1,102 @@
+using AulaVial.Server.Protocol;
+using AulaVial.Server.Security;
+using AulaVial.Server.Tests.Support;
+
+namespace AulaVial.Server.Tests.Endpoints;
+
+/// <summary>Login limits, session lifetime and password storage; each test has a server and a clock of its own.</summary>
+public abstract class TrainerSecurityTests(StoreKind kind)
+{
+    const string Ana = "ana", AnaPass = "ana-password-1", Luis = "luis", LuisPass = "luis-password-2";
+
+    async Task<RunningServer> StartAsync()
+    {
+        var running = await RunningServer.StartAsync(kind);
+        await running.Server.Trainers.AddAsync(Ana, AnaPass);
+        await running.Server.Trainers.AddAsync(Luis, LuisPass);
+        return running;
+    }
+
+    [SkippableFact]
+    public async Task Repeated_failures_lock_the_user_even_with_the_right_password_until_the_window_passes()
+    {
+        await using var s = await StartAsync();
+        using var client = s.NewClient();
+        for (var i = 0; i < LoginThrottle.MaxFailuresPerUser; i++)
+            (await client.LoginAsync(Ana, "guess-" + i)).AssertRefused(Mensajes.CredencialesIncorrectas);
+
+        (await client.LoginAsync(Ana, AnaPass)).AssertRefused(Mensajes.DemasiadosIntentos);
+        (await client.LoginAsync(Luis, LuisPass)).AssertOk();
+
+        s.Clock.Advance(LoginThrottle.Window - TimeSpan.FromSeconds(1));
+        (await client.LoginAsync(Ana, AnaPass)).AssertRefused(Mensajes.DemasiadosIntentos);
+        s.Clock.Advance(TimeSpan.FromSeconds(1));
+        (await client.LoginAsync(Ana, AnaPass)).AssertOk();
+    }
+
+    [SkippableFact]
+    public async Task Failures_spread_over_many_users_lock_the_client_address()
+    {
+        await using var s = await StartAsync();
+        using var client = s.NewClient();
+        for (var i = 0; i < LoginThrottle.MaxFailuresPerAddress; i++)
+            (await client.LoginAsync("nadie" + i, "guess")).AssertRefused(Mensajes.CredencialesIncorrectas);
+
+        (await client.LoginAsync(Ana, AnaPass)).AssertRefused(Mensajes.DemasiadosIntentos);
+        s.Clock.Advance(LoginThrottle.Window);
+        (await client.LoginAsync(Ana, AnaPass)).AssertOk();
+    }
+
+    [SkippableFact]
+    public async Task A_session_ends_after_its_lifetime()
+    {
+        await using var s = await StartAsync();
+        var codigo = (await s.Server.Courses.AddAsync(Ana, "2026-03-02", "Curso")).Codigo.ToString();
+        using var client = s.NewClient();
+        (await client.LoginAsync(Ana, AnaPass)).AssertOk();
+
+        s.Clock.Advance(TrainerSessions.Lifetime - TimeSpan.FromSeconds(1));
+        (await client.PostAsync("api/admin/toCourse/", codigo, ("codigo", codigo))).AssertOk();
+        s.Clock.Advance(TimeSpan.FromSeconds(1));
+        (await client.PostAsync("api/admin/toCourse/", codigo, ("codigo", codigo))).AssertRefused(Mensajes.SesionNoIniciada);
+    }
+
+    [SkippableFact]
+    public async Task A_session_is_kept_only_as_a_hash_and_is_honoured_by_every_server_on_the_database()
+    {
+        await using var s = await StartAsync();
+        var codigo = (await s.Server.Courses.AddAsync(Ana, "2026-03-02", "Curso")).Codigo.ToString();
+        using var client = s.NewClient();
+        (await client.LoginAsync(Ana, AnaPass)).AssertOk();
+        var token = client.Cookie(TrainerSessions.CookieName)!;
+
+        Assert.Null(await s.Server.Store.FindSessionAsync(token, 0));
+        Assert.Equal(Ana, await s.Server.Store.FindSessionAsync(TrainerSessions.HashToken(token), 0));
+
+        await using var second = await s.StartAnotherAsync();
+        using var other = new ProtocolClient(second.BaseUrl, second.SealSecret);
+        // Cookies belong to the host, not the port: the same session goes to the other server.
+        (await client.PostToAsync(other.Url("api/admin/toCourse/", codigo), ("codigo", codigo))).AssertOk();
+    }
+
+    [SkippableFact]
+    public async Task Passwords_are_stored_as_salted_pbkdf2_hashes_with_a_high_iteration_count()
+    {
+        await using var s = await StartAsync();
+        await s.Server.Trainers.AddAsync("gemela", AnaPass);
+
+        var a = (await s.Server.Store.GetTrainerAsync(Ana))!.PasswordHash;
+        var b = (await s.Server.Store.GetTrainerAsync("gemela"))!.PasswordHash;
+
+        Assert.NotEqual(a, b);
+        Assert.DoesNotContain(AnaPass, a);
+        var bytes = Convert.FromBase64String(a);
+        Assert.Equal(0x01, bytes[0]); // self-describing PBKDF2 format
+        var iterations = (bytes[5] << 24) | (bytes[6] << 16) | (bytes[7] << 8) | bytes[8];
+        Assert.True(iterations >= 200_000, $"only {iterations} iterations");
+    }
+}
+
+public sealed class SqliteTrainerSecurityTests() : TrainerSecurityTests(StoreKind.Sqlite);
+
+public sealed class PostgresTrainerSecurityTests() : TrainerSecurityTests(StoreKind.Postgres);

@@ -1,0 +1,187 @@
+using AulaVial.Server.Storage;
+using AulaVial.Server.Tests.Support;
+
+namespace AulaVial.Server.Tests.Stores;
+
+/// <summary>What every store must do, run against each implementation on a private database.</summary>
+public abstract class StoreContractTests(StoreKind kind) : IAsyncLifetime
+{
+    TestDatabase? _db;
+    IGameStore? _store;
+
+    IGameStore Store
+    {
+        get
+        {
+            TestDatabase.SkipUnlessAvailable(kind);
+            return _store!;
+        }
+    }
+
+    public async Task InitializeAsync()
+    {
+        if (TestDatabase.Unavailable(kind) is not null) return;
+        _db = await TestDatabase.CreateAsync(kind);
+        _store = await GameStores.OpenAsync(_db.Database);
+        await _store.AddTrainerAsync(new TrainerRecord("ana", "hash-a", true, "2026-03-02 09:00:00"));
+        await _store.AddCourseAsync(Course(11111111));
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_store is not null) await _store.DisposeAsync();
+        if (_db is not null) await _db.DisposeAsync();
+    }
+
+    static CourseRecord Course(int codigo, string profesor = "ana") =>
+        new(codigo, profesor, "2026-03-02", "Zona", -1, 0, "Descripción", 0);
+
+    static NewParticipant Player(string apodo, int codigo = 11111111, string datos = "{}") =>
+        new(codigo, apodo, "avatar_01", -1, 0, 15000, datos, "2026-03-02 09:00:00");
+
+    [SkippableFact]
+    public async Task A_trainer_name_is_taken_once_and_keeps_its_first_record()
+    {
+        Assert.False(await Store.AddTrainerAsync(new TrainerRecord("ana", "other-hash", true, "x")));
+        Assert.Equal("hash-a", (await Store.GetTrainerAsync("ana"))!.PasswordHash);
+        Assert.Null(await Store.GetTrainerAsync("Ana"));
+        Assert.True(await Store.SetTrainerPasswordHashAsync("ana", "hash-b"));
+        Assert.False(await Store.SetTrainerPasswordHashAsync("nadie", "hash"));
+        Assert.Equal("hash-b", (await Store.GetTrainerAsync("ana"))!.PasswordHash);
+    }
+
+    [SkippableFact]
+    public async Task A_session_is_found_until_it_expires_and_only_for_an_active_trainer()
+    {
+        await Store.AddTrainerAsync(new TrainerRecord("baja", "h", false, "x"));
+        await Store.AddSessionAsync("token-a", "ana", expiresAtUnix: 1000);
+        await Store.AddSessionAsync("token-b", "baja", expiresAtUnix: 1000);
+
+        Assert.Equal("ana", await Store.FindSessionAsync("token-a", nowUnix: 999));
+        Assert.Null(await Store.FindSessionAsync("token-a", nowUnix: 1000));
+        Assert.Null(await Store.FindSessionAsync("token-b", nowUnix: 999));
+        Assert.Null(await Store.FindSessionAsync("token-c", nowUnix: 0));
+        await Store.DeleteExpiredSessionsAsync(nowUnix: 1000);
+        Assert.Null(await Store.FindSessionAsync("token-a", nowUnix: 0));
+    }
+
+    [SkippableFact]
+    public async Task Courses_keep_unique_codes_and_list_in_creation_order()
+    {
+        await Store.AddTrainerAsync(new TrainerRecord("luis", "h", true, "x"));
+        Assert.True(await Store.AddCourseAsync(Course(33333333)));
+        Assert.True(await Store.AddCourseAsync(Course(22222222, "luis")));
+        Assert.True(await Store.AddCourseAsync(Course(12345678)));
+
+        Assert.False(await Store.AddCourseAsync(Course(33333333, "luis")));
+        Assert.Equal("ana", (await Store.GetCourseAsync(33333333))!.Profesor);
+        Assert.Equal([11111111, 33333333, 12345678], (await Store.ListCoursesAsync("ana")).Select(c => c.Codigo));
+        Assert.Equal([11111111, 33333333, 22222222, 12345678], (await Store.ListCoursesAsync(null)).Select(c => c.Codigo));
+        Assert.Null(await Store.GetCourseAsync(44444444));
+    }
+
+    [SkippableFact]
+    public async Task Only_one_of_several_concurrent_openings_of_the_next_round_changes_a_row()
+    {
+        var results = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() => Store.OpenNextRoundAsync(11111111, 0, 3))));
+
+        Assert.Equal(1, results.Sum());
+        var course = await Store.GetCourseAsync(11111111);
+        Assert.Equal((0, 1), (course!.RondaMax, course.Actualizado));
+        Assert.Equal(0, await Store.OpenNextRoundAsync(11111111, 2, 3));
+        Assert.Equal(0, await Store.OpenNextRoundAsync(44444444, 0, 3));
+    }
+
+    [SkippableFact]
+    public async Task Activating_the_gps_answers_the_changed_course()
+    {
+        var course = await Store.ActivateGpsAsync(11111111);
+
+        Assert.Equal((1, 1), (course!.GpsActivo, course.Actualizado));
+        Assert.Null(await Store.ActivateGpsAsync(44444444));
+    }
+
+    [SkippableFact]
+    public async Task Texts_are_stored_verbatim()
+    {
+        const string apodo = "O'Brien \"; DROP TABLE participants; -- 🚗 ";
+        const string datos = "{ \"a\" : \"x'); DELETE FROM courses;--\", \"ñ\": [1, 2] }";
+
+        var created = await Store.AddParticipantAsync(Player(apodo, datos: datos));
+
+        var stored = await Store.GetParticipantAsync(created!.Id);
+        Assert.Equal((apodo, datos, -1, 0, 15000), (stored!.Apodo, stored.Datos, stored.Ronda, stored.EstadoRonda, stored.Puntos));
+        Assert.NotNull(await Store.GetCourseAsync(11111111));
+    }
+
+    [SkippableFact]
+    public async Task A_nickname_is_unique_per_course_with_case_and_blanks_significant()
+    {
+        await Store.AddCourseAsync(Course(22222222));
+        foreach (var apodo in new[] { "Ana", "ana", "Ana ", "ANA" }) Assert.NotNull(await Store.AddParticipantAsync(Player(apodo)));
+
+        Assert.Null(await Store.AddParticipantAsync(Player("Ana")));
+        Assert.NotNull(await Store.AddParticipantAsync(Player("Ana", codigo: 22222222)));
+        Assert.Equal(4, (await Store.ListParticipantsAsync(11111111, withDatos: false)).Count);
+    }
+
+    [SkippableFact]
+    public async Task Of_several_devices_taking_one_nickname_at_once_exactly_one_wins()
+    {
+        var results = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => Task.Run(() => Store.AddParticipantAsync(Player("Misma")))));
+
+        Assert.Single(results, r => r is not null);
+        Assert.Single(await Store.ListParticipantsAsync(11111111, withDatos: false));
+    }
+
+    [SkippableFact]
+    public async Task Participants_list_by_points_highest_first_and_ties_by_id()
+    {
+        var ids = new List<int>();
+        foreach (var (apodo, puntos) in new[] { ("a", 15000), ("b", 16000), ("c", 15000), ("d", 14000) })
+        {
+            var p = await Store.AddParticipantAsync(Player(apodo, datos: "{\"n\":\"" + apodo + "\"}"));
+            await Store.UpdateProgressAsync(p!.Id, 11111111, new ProgressUpdate(0, 1, puntos, p.Datos));
+            ids.Add(p.Id);
+        }
+
+        var full = await Store.ListParticipantsAsync(11111111, withDatos: true);
+        var brief = await Store.ListParticipantsAsync(11111111, withDatos: false);
+
+        Assert.Equal(["b", "a", "c", "d"], full.Select(p => p.Apodo));
+        Assert.Equal("{\"n\":\"b\"}", full[0].Datos);
+        Assert.All(brief, p => Assert.Equal("", p.Datos));
+        Assert.Equal(full.Select(p => p.Id), brief.Select(p => p.Id));
+    }
+
+    [SkippableFact]
+    public async Task Progress_is_written_only_for_a_participant_of_the_course_given()
+    {
+        await Store.AddCourseAsync(Course(22222222));
+        var p = await Store.AddParticipantAsync(Player("Jugadora"));
+
+        Assert.False(await Store.UpdateProgressAsync(p!.Id, 22222222, new ProgressUpdate(3, 3, 1, "{\"x\":1}")));
+        Assert.False(await Store.UpdateProgressAsync(p.Id + 1000, 11111111, new ProgressUpdate(3, 3, 1, "{}")));
+        Assert.Equal(p, await Store.GetParticipantAsync(p.Id));
+
+        Assert.True(await Store.UpdateProgressAsync(p.Id, 11111111, new ProgressUpdate(1, 2, 15300, "{\"y\":2}")));
+        Assert.Equal(p with { Ronda = 1, EstadoRonda = 2, Puntos = 15300, Datos = "{\"y\":2}", Actualizado = 1 },
+            await Store.GetParticipantAsync(p.Id));
+    }
+
+    [SkippableFact]
+    public async Task Data_is_still_there_after_the_store_is_closed_and_opened_again()
+    {
+        var p = await Store.AddParticipantAsync(Player("Persistente"));
+        await Store.DisposeAsync();
+
+        _store = await GameStores.OpenAsync(_db!.Database);
+
+        Assert.Equal(p, await Store.GetParticipantAsync(p!.Id));
+        Assert.Equal("ana", (await Store.GetCourseAsync(11111111))!.Profesor);
+    }
+}
+
+public sealed class SqliteStoreContractTests() : StoreContractTests(StoreKind.Sqlite);
+
+public sealed class PostgresStoreContractTests() : StoreContractTests(StoreKind.Postgres);

@@ -1,2 +1,78 @@
-// Placeholder until the windowed host lands.
-Console.WriteLine("AulaVial");
+using AulaVial;
+using AulaVial.Engine;
+using AulaVial.Engine.Raylib;
+using AulaVial.Server;
+
+CommandLine line;
+try
+{
+    line = CommandLine.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (line.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+var dataDir = ClientSettings.DefaultDataDir();
+Directory.CreateDirectory(dataDir);
+ClientSettings settings;
+try
+{
+    settings = ClientSettings.Load(dataDir);
+}
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+
+// With no backend configured the game brings its own, so one command runs a whole class.
+AulaVialServer? server = null;
+if (settings.BaseUrl is null)
+{
+    server = await AulaVialServer.StartAsync(new ServerOptions
+    {
+        DataDir = Path.Combine(dataDir, "server"),
+        SeedDemo = true,
+        Log = Console.Error.WriteLine,
+    });
+    settings = settings.WithServer(server.BaseUrl, server.SealSecret);
+}
+
+var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
+using (var host = new RaylibHost(new HostOptions
+{
+    Title = "AulaVial",
+    Width = line.Width,
+    Height = line.Height,
+    FontPath = Path.Combine(fonts, "DejaVuSans.ttf"),
+    BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+    ScreenshotFile = line.ScreenshotFile,
+    ScreenshotAfterSeconds = line.ScreenshotAfter ?? 0.6f,
+    PreferencesPath = Path.Combine(dataDir, "prefs.json"),
+}))
+{
+    host.MakeCurrent();
+    AppServices.Settings = settings;
+    GameScenes.Register();
+    DemoState.ApplyFor(line.Scene);
+    var first = host.LoadFirstScene(line.Scene);
+    if (line.Click is { } click)
+    {
+        StartupClick.Add(first, click, line.ClickAt);
+    }
+    host.Run();
+}
+
+if (server is not null)
+{
+    await server.StopAsync();
+}
+return 0;

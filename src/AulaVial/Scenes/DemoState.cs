@@ -1,0 +1,65 @@
+using AulaVial.Engine;
+
+namespace AulaVial;
+
+/// <summary>A sign-in state for opening a scene directly, so any screen can be looked at on its own.</summary>
+public static class DemoState
+{
+    public static void ApplyFor(string sceneName)
+    {
+        switch (sceneName)
+        {
+            case GameScenes.PlayerMain or GameScenes.CarBrake or GameScenes.CarCircuit:
+                GameDataParticipante.getInstance().Participante ??= Serialized.Participante.init(new Serialized.Participante
+                {
+                    id = 0,
+                    codigo = Serialized.CODIGO_CURSO_FAKE,
+                    apodo = "Demo",
+                    avatar = "avatar_01",
+                    ronda = -1,
+                    puntos = Serialized.Participante.INIT_POINTS,
+                });
+                break;
+            case GameScenes.AdminMain:
+                GameDataProfesor.GetInstance().Curso ??= new Serialized.CourseItem
+                {
+                    codigo = Serialized.CODIGO_CURSO_FAKE,
+                    fecha = "23/12/2026",
+                    descripcion = "Curso de demostración",
+                    rondaMax = -1,
+                };
+                break;
+        }
+    }
+}
+
+/// <summary>Presses a named control at a set moment of the first scene (for looking at a transition).</summary>
+public sealed class StartupClick : Component
+{
+    private string target = "";
+    private float at;
+
+    public static void Add(Scene scene, string widgetName, float atSeconds)
+    {
+        var click = scene.CreateObject("StartupClick").AddComponent<StartupClick>();
+        click.target = widgetName;
+        click.at = atSeconds;
+    }
+
+    protected override void Update()
+    {
+        if (Time.TimeSinceStart < at)
+        {
+            return;
+        }
+        if (Scene.Find(target)?.GetComponent<Button>() is { } button)
+        {
+            button.Press();
+        }
+        else
+        {
+            Log.Warning("No hay ningún control llamado " + target + " en " + Scene.Name + ".");
+        }
+        Destroy(GameObject);
+    }
+}

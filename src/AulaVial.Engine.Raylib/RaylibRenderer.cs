@@ -1,0 +1,261 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RRect = Raylib_cs.Rectangle;
+
+namespace AulaVial.Engine.Raylib;
+
+/// <summary>
+/// Draws a host's active scene with Raylib: the clear colour of the main camera, then the 3D
+/// pass (<see cref="World3D"/>, filled in by later work), then every canvas in sort order with
+/// its widgets in hierarchy order — rounded rectangles, soft shadows, tinted textures, text with
+/// the TTF fonts (outlined when asked), bars, the caret of a focused field — clipped to their
+/// scroll lists and faded by their canvas groups. The reference canvas is letterboxed into the window.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly RaylibFonts _fonts;
+    private readonly RaylibTextures _textures = new();
+    private Rect _scissor = Rect.Infinite;
+
+    public RaylibRenderer(RaylibFonts fonts) => _fonts = fonts;
+
+    /// <summary>Runs after the clear and before the widgets, inside the frame's drawing (3D scenes hook in here).</summary>
+    public event Action<GameHost>? World3D;
+
+    /// <summary>When set, the next frame is saved as a PNG there (before it is shown) and the path cleared.</summary>
+    public string? CapturePath { get; set; }
+
+    /// <summary>Path of the last saved capture, or null.</summary>
+    public string? LastCapture { get; private set; }
+
+    public void Render(GameHost host)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        var cam = Camera.Main;
+        Raylib_cs.Raylib.ClearBackground(ToR(cam?.ClearColor ?? new Color(0.169f, 0.184f, 0.212f, 1)));
+        World3D?.Invoke(host);
+
+        var mapping = host.Ui.Mapping;
+        foreach (var batch in host.Ui.DrawOrder)
+        {
+            if (!batch.Canvas.IsActiveAndEnabled) continue;
+            foreach (var rt in batch.Items) DrawItem(host, rt, mapping);
+        }
+        SetScissor(Rect.Infinite, mapping);
+
+        if (CapturePath != null)
+        {
+            Rlgl.DrawRenderBatchActive(); // what is still batched must reach the framebuffer first
+            var img = Raylib_cs.Raylib.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(CapturePath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Raylib_cs.Raylib.ExportImage(img, CapturePath);
+            Raylib_cs.Raylib.UnloadImage(img);
+            LastCapture = CapturePath;
+            CapturePath = null;
+        }
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    private void DrawItem(GameHost host, RectTransform rt, CanvasMapping m)
+    {
+        var go = rt.GameObject;
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        float alpha = rt.GroupAlpha;
+        if (alpha <= 0.001f) return;
+        SetScissor(rt.ClipRect, m);
+        var screen = ToScreen(rt.WorldRect, m);
+        float unit = m.Scale * rt.WorldScale.Y;
+
+        switch (rt.Graphic)
+        {
+            case Image img when img.Enabled:
+                DrawImage(img, rt, screen, unit, alpha);
+                break;
+            case Text text when text.Enabled:
+                DrawText(text, rt, m, alpha);
+                break;
+        }
+        if (rt.Selectable is Bar bar && bar.Enabled) DrawBar(bar, rt, m, unit, alpha);
+        if (rt.Selectable is InputField { IsFocused: true } field) DrawCaret(host, field, m, alpha);
+    }
+
+    private void DrawImage(Image img, RectTransform rt, RRect r, float unit, float alpha)
+    {
+        var color = img.Color * TintFor(img);
+        color.a *= alpha;
+        if (img.Shadow && img.ShadowColor.a > 0 && color.a > 0.001f)
+            DrawShadow(r, img.CornerRadius * unit, img.ShadowOffset * unit, img.ShadowSoftness * unit,
+                img.ShadowColor.WithAlpha(img.ShadowColor.a * Math.Min(1, color.a)));
+        if (color.a <= 0.001f) return;
+
+        var dest = r;
+        if (img.FillAmount < 1)
+        {
+            dest = img.FillMethod == FillMethod.Vertical
+                ? new RRect(r.X, r.Y + r.Height * (1 - img.FillAmount), r.Width, r.Height * img.FillAmount)
+                : new RRect(r.X, r.Y, r.Width * img.FillAmount, r.Height);
+        }
+        if (img.Texture is { } tex)
+        {
+            var gpu = _textures.Get(tex);
+            var src = new RRect(0, 0, tex.Width, tex.Height);
+            if (img.FillAmount < 1)
+            {
+                src = img.FillMethod == FillMethod.Vertical
+                    ? new RRect(0, tex.Height * (1 - img.FillAmount), tex.Width, tex.Height * img.FillAmount)
+                    : new RRect(0, 0, tex.Width * img.FillAmount, tex.Height);
+            }
+            if (img.PreserveAspect)
+            {
+                float s = Math.Min(dest.Width / src.Width, dest.Height / src.Height);
+                float w = src.Width * s, h = src.Height * s;
+                dest = new RRect(dest.X + (dest.Width - w) / 2, dest.Y + (dest.Height - h) / 2, w, h);
+            }
+            Raylib_cs.Raylib.DrawTexturePro(gpu, src, dest, Vector2.Zero, 0, ToR(color));
+        }
+        else FillRounded(dest, img.CornerRadius * unit, color);
+    }
+
+    private static Color TintFor(Graphic g)
+    {
+        var go = g.GameObject;
+        for (var o = go; o != null && o != go.Parent?.Parent; o = o.Parent)
+            foreach (var c in o.Components)
+                if (c is Selectable s && s.TargetGraphic == g) return s.CurrentTint;
+        return Color.White;
+    }
+
+    private static void DrawShadow(RRect r, float radius, Vector2 offset, float softness, Color shadow)
+    {
+        const int layers = 6;
+        for (int i = layers; i >= 1; i--)
+        {
+            float grow = softness * i / layers;
+            var layer = new RRect(r.X + offset.X - grow / 2, r.Y + offset.Y - grow / 2 + grow / 4, r.Width + grow, r.Height + grow);
+            FillRounded(layer, radius + grow / 2, shadow.WithAlpha(shadow.a / layers * 1.6f));
+        }
+    }
+
+    private static void FillRounded(RRect r, float radius, Color c)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        float min = Math.Min(r.Width, r.Height);
+        if (radius <= 0.5f) Raylib_cs.Raylib.DrawRectangleRec(r, ToR(c));
+        else Raylib_cs.Raylib.DrawRectangleRounded(r, Math.Clamp(radius * 2 / min, 0, 1), 12, ToR(c));
+    }
+
+    private void DrawBar(Bar bar, RectTransform rt, CanvasMapping m, float unit, float alpha)
+    {
+        var bg = bar.BackgroundColor;
+        bg.a *= alpha;
+        FillRounded(ToScreen(rt.WorldRect, m), bar.CornerRadius * unit, bg);
+        var fill = bar.FillColor;
+        fill.a *= alpha;
+        FillRounded(ToScreen(bar.FillRect(rt.WorldRect), m), bar.CornerRadius * unit, fill);
+    }
+
+    private void DrawText(Text text, RectTransform rt, CanvasMapping m, float alpha)
+    {
+        var layout = text.Layout;
+        var visible = text.VisibleText;
+        if (layout.Segments.Count == 0) return;
+        var runs = text.Runs;
+        var origin = m.ToScreen(rt.WorldRect.Position);
+        var scale = rt.WorldScale * m.Scale;
+        float size = layout.FontSize;
+        float drawSize = size * scale.Y;
+        float lineOffset = (layout.LineHeight - size) / 2;
+        var baseColor = text.Color;
+        bool outline = text.OutlineWidth > 0 && text.OutlineColor.a > 0;
+        var outlineColor = text.OutlineColor;
+        outlineColor.a *= alpha * baseColor.a;
+        float ow = text.OutlineWidth * scale.Y;
+
+        for (int pass = outline ? 0 : 1; pass < 2; pass++)
+        {
+            foreach (var seg in layout.Segments)
+            {
+                var run = runs[seg.Run];
+                var font = _fonts.For(run.Bold);
+                var color = run.Color is { } rc ? rc.WithAlpha(rc.a * baseColor.a) : baseColor;
+                color.a *= alpha;
+                float x = seg.X, y = seg.Y + lineOffset;
+                for (int i = seg.Start; i < seg.Start + seg.Length; i++)
+                {
+                    char ch = visible[i];
+                    float adv = _fonts.Advance(ch, size, run.Bold);
+                    if (ch != ' ')
+                    {
+                        var p = origin + new Vector2(x, y) * scale;
+                        if (pass == 0)
+                        {
+                            for (int k = 0; k < 8; k++)
+                            {
+                                float ang = k * MathF.PI / 4;
+                                var off = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * ow;
+                                Raylib_cs.Raylib.DrawTextCodepoint(font, ch, p + off, drawSize, ToR(outlineColor));
+                            }
+                        }
+                        else Raylib_cs.Raylib.DrawTextCodepoint(font, ch, p, drawSize, ToR(color));
+                    }
+                    x += adv;
+                }
+            }
+        }
+    }
+
+    private void DrawCaret(GameHost host, InputField field, CanvasMapping m, float alpha)
+    {
+        if ((int)(host.Clock.UnscaledTime * 2) % 2 == 1) return;
+        var text = field.TextComponent;
+        if (text == null) return;
+        var trt = text.RectTransform;
+        var layout = text.Layout;
+        float x = 0, y = 0, h = layout.LineHeight > 0 ? layout.LineHeight : text.FontSize * 1.2f;
+        if (layout.Segments.Count > 0)
+        {
+            var last = layout.Segments[^1];
+            x = last.X + last.Width;
+            y = last.Y;
+        }
+        else
+        {
+            var align = new Vector2((int)text.Alignment % 3 * 0.5f, (int)text.Alignment / 3 * 0.5f);
+            x = (trt.LocalRect.Width) * align.X;
+            y = (trt.LocalRect.Height - h) * align.Y;
+        }
+        var p = m.ToScreen(trt.WorldRect.Position + new Vector2(x + 2, y) * trt.WorldScale);
+        var c = text.Color;
+        c.a *= alpha;
+        Raylib_cs.Raylib.DrawRectangleRec(new RRect(p.X, p.Y + h * 0.1f * m.Scale, 3 * m.Scale, h * 0.8f * m.Scale * trt.WorldScale.Y), ToR(c));
+    }
+
+    private void SetScissor(Rect clip, CanvasMapping m)
+    {
+        if (clip == _scissor) return;
+        _scissor = clip;
+        if (clip == Rect.Infinite)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+            return;
+        }
+        var r = ToScreen(clip, m);
+        Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    private static RRect ToScreen(Rect r, CanvasMapping m)
+    {
+        var p = m.ToScreen(r.Position);
+        return new RRect(p.X, p.Y, r.Width * m.Scale, r.Height * m.Scale);
+    }
+
+    private static RColor ToR(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    public void Dispose() => _textures.Dispose();
+}

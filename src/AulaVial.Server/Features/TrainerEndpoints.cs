@@ -33,8 +33,9 @@ public static class TrainerEndpoints
         var req = ProtocolRequest.Of(http);
         var user = req.ParamField("user");
         var pass = req.Text("pass");
-        if (user.Length > FieldLimits.Usuario * 2) throw RefusalException.BadRequest(Mensajes.CampoFueraDeRango("user"));
-        if (pass.Length > FieldLimits.Password) throw RefusalException.BadRequest(Mensajes.CampoFueraDeRango("pass"));
+        // No stored name or password is longer, so these are refused before any hashing.
+        if (user.EnumerateRunes().Count() > FieldLimits.Usuario) throw RefusalException.BadRequest(Mensajes.CampoDemasiadoLargo("user"));
+        if (pass.Length > FieldLimits.Password) throw RefusalException.BadRequest(Mensajes.CampoDemasiadoLargo("pass"));
 
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
         if (server.Throttle.IsBlocked(user, address)) throw RefusalException.TooManyAttempts(Mensajes.DemasiadosIntentos);

@@ -12,6 +12,7 @@ public static class Mensajes
     public static string CampoRepetido(string campo) => $"El campo «{campo}» está repetido.";
     public static string CampoNoNumerico(string campo) => $"El campo «{campo}» debe ser un número entero.";
     public static string CampoFueraDeRango(string campo) => $"El valor del campo «{campo}» está fuera de rango.";
+    public static string CampoDemasiadoLargo(string campo) => $"El campo «{campo}» es demasiado largo.";
 
     public const string CredencialesIncorrectas = "Usuario o contraseña incorrectos.";
     public const string DemasiadosIntentos = "Demasiados intentos fallidos. Vuelve a intentarlo dentro de unos minutos.";

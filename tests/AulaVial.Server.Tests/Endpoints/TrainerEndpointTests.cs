@@ -56,6 +56,18 @@ public abstract class TrainerEndpointTests(ServerFixture fixture) : ServerTests(
     }
 
     [SkippableTheory]
+    [InlineData("user")]
+    [InlineData("pass")]
+    public async Task An_oversized_user_or_password_is_refused(string field)
+    {
+        using var client = F.NewClient();
+        var user = field == "user" ? new string('u', FieldLimits.Usuario + 1) : ServerFixture.Ana;
+        var pass = field == "pass" ? new string('p', FieldLimits.Password + 1) : ServerFixture.AnaPassword;
+
+        (await client.PostAsync("api/admin/login/", user, ("user", user), ("pass", pass))).AssertRefused(Mensajes.CampoDemasiadoLargo(field));
+    }
+
+    [SkippableTheory]
     [MemberData(nameof(CourseActions))]
     public async Task Course_actions_without_a_session_are_refused_and_change_nothing(string action)
     {

@@ -5,7 +5,7 @@ namespace AulaVial.Tests;
 /// <summary>A headless host with every game scene registered, fake network, and preferences in a temp folder.</summary>
 internal sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(string? firstScene = GameScenes.Title, string? dataDir = null, ClientSettings? settings = null)
+    public GameTestHost(string? firstScene = GameScenes.Title, string? dataDir = null, ClientSettings? settings = null, bool realNetwork = false)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("aulavial-test-").FullName;
         Http = new FakeHttpTransport();
@@ -16,7 +16,7 @@ internal sealed class GameTestHost : IDisposable
             LogToConsole = false,
             IsDevelopmentBuild = true,
             PreferencesPath = Path.Combine(DataDir, "prefs.json"),
-            HttpTransport = Http,
+            HttpTransport = realNetwork ? null : Http,
             PingTransport = Ping,
             NameResolver = new FakeNameResolver(),
         });

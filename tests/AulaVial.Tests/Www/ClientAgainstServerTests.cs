@@ -1,0 +1,119 @@
+using AulaVial.Engine;
+using AulaVial.Server;
+
+namespace AulaVial.Tests.Www;
+
+/// <summary>The game's own client against the real server on loopback: every endpoint it speaks.</summary>
+public sealed class ClientAgainstServerTests : IAsyncLifetime
+{
+    private const string Password = "contraseña-segura-1";
+    private AulaVialServer server = null!;
+    private string dataDir = null!;
+    private int codigo;
+
+    public async Task InitializeAsync()
+    {
+        dataDir = Directory.CreateTempSubdirectory("aulavial-client-").FullName;
+        server = await AulaVialServer.StartAsync(new ServerOptions { DataDir = dataDir, Log = _ => { } });
+        await server.Trainers.AddAsync("marta", Password);
+        codigo = (await server.Courses.AddAsync("marta", "23/12/2026", "Grupo de mañana")).Codigo;
+    }
+
+    public async Task DisposeAsync()
+    {
+        await server.StopAsync();
+        Directory.Delete(dataDir, recursive: true);
+    }
+
+    private GameTestHost Host() =>
+        new(settings: ClientSettings.Create(server.BaseUrl, server.SealSecret, "127.0.0.1"), realNetwork: true);
+
+    private static ResponseModel Call(GameTestHost t, Action<MyHttpServices, ServicesCallbacks> prepare)
+    {
+        var client = t.Find<TitleSceneController>().HttpServices;
+        ResponseModel? answer = null;
+        prepare(client, r => answer = r);
+        client.post();
+        Assert.True(t.Host.RunUntil(() => answer is not null, 10f), "no answer; log: " + string.Join(" | ", t.Warnings));
+        return answer!;
+    }
+
+    [Fact]
+    public void ATrainerAndAPlayerDriveEveryEndpoint()
+    {
+        using var t = Host();
+        var code = codigo.ToString();
+
+        var refused = Call(t, (c, cb) => c.prepareLogin("marta", "otra", cb));
+        Assert.False(refused.status);
+        Assert.Equal("Usuario o contraseña incorrectos.", refused.message);
+        var beforeLogin = Call(t, (c, cb) => c.prepareToCourse(codigo, cb));
+        Assert.False(beforeLogin.status);
+
+        var login = Call(t, (c, cb) => c.prepareLogin("marta", Password, cb));
+        Assert.True(login.status);
+        var course = Assert.Single(login.data.cursos);
+        Assert.Equal((codigo, "23/12/2026", "Grupo de mañana", -1), (course.codigo, course.fecha, course.descripcion, course.rondaMax));
+        Assert.Equal(codigo, Call(t, (c, cb) => c.prepareToCourse(codigo, cb)).data.curso.codigo);
+
+        Assert.True(Call(t, (c, cb) => c.prepareCodeExistsAndPlayable(code, cb)).status);
+        var badCode = Call(t, (c, cb) => c.prepareCodeExistsAndPlayable("abc", cb));
+        Assert.False(badCode.status);
+        Assert.False(string.IsNullOrEmpty(badCode.message));
+
+        var created = Call(t, (c, cb) => c.prepareCreate(code, "Ana \"la' OR 1=1 --", "avatar_03", "{}", cb));
+        Assert.True(created.status);
+        var ana = created.data.participante;
+        Assert.Equal(("Ana \"la' OR 1=1 --", "avatar_03", -1, 0, 15000), (ana.apodo, ana.avatar, ana.ronda, ana.estadoRonda, ana.puntos));
+        Assert.Contains(created.data.participantes, p => p.id == ana.id);
+        var taken = Call(t, (c, cb) => c.prepareCreate(code, "Ana \"la' OR 1=1 --", "avatar_04", "{}", cb));
+        Assert.Equal((false, "El apodo ya está en uso en este curso."), (taken.status, taken.message));
+        Assert.Equal(ana.apodo, Call(t, (c, cb) => c.prepareGetUser(ana.id, cb)).data.participante.apodo);
+
+        var closed = Call(t, (c, cb) => c.prepareIsRondaOpen(code, 0, cb));
+        Assert.False(closed.status);
+        Assert.False(string.IsNullOrEmpty(closed.message));
+        Assert.Equal(0, Call(t, (c, cb) => c.prepareNextRound(codigo, 1, cb)).data.filas);
+        Assert.Equal(1, Call(t, (c, cb) => c.prepareNextRound(codigo, 0, cb)).data.filas);
+        Assert.True(Call(t, (c, cb) => c.prepareIsRondaOpen(code, 0, cb)).status);
+
+        var jugadora = Serialized.Participante.init(ana);
+        jugadora.iniciarRonda(0);
+        jugadora.addQuizAnswer(3, 1, true, -120);
+        var datos = jugadora.getJsonDatos();
+        Assert.True(Call(t, (c, cb) => c.prepareUpdate(jugadora.id, jugadora.codigo, jugadora.ronda, jugadora.estadoRonda, jugadora.puntos, datos, cb)).status);
+
+        var board = Call(t, (c, cb) => c.prepareLoadGamers(codigo, cb)).data.participantes.Single();
+        Assert.Equal((0, 2, 14880, datos), (board.ronda, board.estadoRonda, board.puntos, board.datosStringJson));
+        Assert.Equal(datos, Serialized.Participante.init(board).getJsonDatos());
+        Assert.Equal(14880, Call(t, (c, cb) => c.prepareTopRanking(codigo, cb)).data.participantes.Single().puntos);
+
+        Assert.Equal(0, Call(t, (c, cb) => c.prepareIsGPSActivate(codigo, cb)).data.curso.gpsactivo);
+        Assert.Equal(1, Call(t, (c, cb) => c.prepareActivateGPS(codigo, cb)).data.curso.gpsactivo);
+        Assert.Equal(1, Call(t, (c, cb) => c.prepareIsGPSActivate(codigo, cb)).data.curso.gpsactivo);
+
+        var canvas = t.Scene.Find(SceneKit.CanvasName)!;
+        var admin = canvas.AddComponent<AdminMainSceneController>();
+        t.Find<TitleSceneController>().HttpServices.postGetUsers(codigo, code, admin);
+        Assert.True(t.Host.RunUntil(() => admin.LastBoard.Count == 1, 10f));
+        var hub = canvas.AddComponent<PlayerMainSceneController>();
+        t.Find<TitleSceneController>().HttpServices.postGetUsers(codigo, code, hub);
+        Assert.True(t.Host.RunUntil(() => GameDataParticipante.getInstance().ListaParticipantes.Count == 1, 10f));
+        Assert.Equal(14880, GameDataParticipante.getInstance().ListaParticipantes[0].puntos);
+    }
+
+    [Fact]
+    public void AWrongSecretIsRefusedAndNobodyIsCalled()
+    {
+        using var t = new GameTestHost(settings: ClientSettings.Create(server.BaseUrl, "otro-secreto-de-23-char", "127.0.0.1"), realNetwork: true);
+        var client = t.Find<TitleSceneController>().HttpServices;
+        var called = false;
+        client.prepareCodeExistsAndPlayable(codigo.ToString(), _ => called = true);
+        client.post();
+        t.Host.RunUntil(() => t.Warnings.Any(), 10f);
+        t.Host.RunFor(0.2f);
+
+        Assert.False(called);
+        Assert.Contains(t.Warnings, w => w.Contains(": HTTP Error: ") && w.Contains("403"));
+    }
+}

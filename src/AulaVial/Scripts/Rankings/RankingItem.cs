@@ -1,0 +1,25 @@
+using System.Globalization;
+using AulaVial.Engine;
+using static AulaVial.Serialized;
+
+namespace AulaVial;
+
+/// <summary>One player's row: position, nickname, round (as people count it) and points.</summary>
+public class RankingItem : Component
+{
+    public Participante item = null!;
+    public Text positionText = null!;
+    public Text nameText = null!;
+    public Text roundText = null!;
+    public Text scoreText = null!;
+
+    public void FillWithInfo(Participante inputItem, int positionInRanking)
+    {
+        item = inputItem;
+        item.position = positionInRanking;
+        positionText.Value = positionInRanking.ToString(CultureInfo.InvariantCulture);
+        nameText.Value = item.apodo ?? "";
+        roundText.Value = item.ronda == -1 ? "--" : (item.ronda + 1).ToString(CultureInfo.InvariantCulture);
+        scoreText.Value = item.puntos.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -21,6 +21,7 @@ var pictures = new List<string>();
 bool Want(string part) => only is null || only == part;
 
 if (Want("avatars")) Avatars.Generate(content, pictures);
+if (Want("quiz")) Quiz.Generate(content, pictures);
 if (Want("carousel")) Carousel.Generate(content, pictures);
 
 Console.WriteLine($"wrote {pictures.Count} pictures under {content}");

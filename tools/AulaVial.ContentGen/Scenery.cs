@@ -151,9 +151,14 @@ internal static class Scenery
 
     /// <summary>A standing figure, flat style, feet on <paramref name="ground"/>.</summary>
     public static void Person(SKCanvas cv, float x, float ground, float h, SKColor shirt, SKColor trousers,
-        bool vest = false, bool walking = false, float facing = 1)
+        bool vest = false, bool walking = false, float facing = 1, bool child = false)
     {
         float u = h / 100f;
+        if (child)
+        {
+            Child(cv, x, ground, h, shirt, trousers);
+            return;
+        }
         var skin = Pal.Skin;
         cv.ShadowOval(x, ground, 16 * u, 3 * u, 50);
         // Legs.
@@ -187,6 +192,32 @@ internal static class Scenery
         hair.Close();
         using var hp = hair.Detach();
         cv.PathFill(hp, SKColor.Parse("#4A3426"));
+    }
+
+    /// <summary>A child: bigger head, shorter limbs, so the figure reads as a child at a glance.</summary>
+    static void Child(SKCanvas cv, float x, float ground, float h, SKColor shirt, SKColor trousers)
+    {
+        float u = h / 100f;
+        cv.ShadowOval(x, ground, 18 * u, 3 * u, 50);
+        cv.Line(x - 5 * u, ground - 40 * u, x - 6 * u, ground - 3 * u, trousers, 11 * u);
+        cv.Line(x + 5 * u, ground - 40 * u, x + 6 * u, ground - 3 * u, trousers.Darker(0.9f), 11 * u);
+        cv.RRect(x - 9 * u, ground - 4 * u, 8 * u, 4 * u, 2 * u, Pal.Ink);
+        cv.RRect(x + 2 * u, ground - 4 * u, 8 * u, 4 * u, 2 * u, Pal.Ink);
+        cv.RRect(x - 14 * u, ground - 72 * u, 28 * u, 36 * u, 10 * u, shirt);
+        cv.Line(x - 13 * u, ground - 66 * u, x - 17 * u, ground - 44 * u, shirt.Darker(0.9f), 8 * u);
+        cv.Line(x + 13 * u, ground - 66 * u, x + 17 * u, ground - 44 * u, shirt.Darker(0.85f), 8 * u);
+        cv.Circle(x - 17 * u, ground - 42 * u, 4.5f * u, Pal.Skin);
+        cv.Circle(x + 17 * u, ground - 42 * u, 4.5f * u, Pal.Skin);
+        cv.Circle(x, ground - 85 * u, 15 * u, Pal.Skin);
+        using var hair = new SKPathBuilder();
+        hair.AddArc(new SKRect(x - 15.5f * u, ground - 101 * u, x + 15.5f * u, ground - 74 * u), 180, 180);
+        hair.Close();
+        using var hp = hair.Detach();
+        cv.PathFill(hp, SKColor.Parse("#7A4E2D"));
+        cv.Circle(x - 5 * u, ground - 84 * u, 1.8f * u, Pal.Ink);
+        cv.Circle(x + 5 * u, ground - 84 * u, 1.8f * u, Pal.Ink);
+        using var smile = Gfx.Stroke(Pal.Ink, 1.5f * u);
+        cv.DrawArc(new SKRect(x - 5 * u, ground - 82 * u, x + 5 * u, ground - 75 * u), 20, 140, false, smile);
     }
 
     /// <summary>A cyclist seen from the side, riding to the right.</summary>

@@ -1,7 +1,7 @@
 using AulaVial.ContentGen;
 
-// Usage: AulaVial.ContentGen <Content folder> [--only avatars|quiz|carousel|sounds] [--sheet <png>] [--check]
-const string usage = "usage: AulaVial.ContentGen <repo>/src/AulaVial/Content [--only avatars|quiz|carousel|sounds] [--sheet <png>] [--check]";
+// Usage: AulaVial.ContentGen <Content folder> [--only avatars|quiz|carousel|sounds] [--sheet <png>] [--check] [--tables]
+const string usage = "usage: AulaVial.ContentGen <repo>/src/AulaVial/Content [--only avatars|quiz|carousel|sounds] [--sheet <png>] [--check] [--tables]";
 if (args.Length < 1 || args[0].StartsWith('-'))
 {
     Console.Error.WriteLine(usage);
@@ -12,6 +12,7 @@ string content = Path.GetFullPath(args[0]);
 string? only = null;
 string? sheet = null;
 bool checkOnly = false;
+bool tables = false;
 for (int i = 1; i < args.Length; i++)
 {
     switch (args[i])
@@ -19,10 +20,17 @@ for (int i = 1; i < args.Length; i++)
         case "--only" when i + 1 < args.Length: only = args[++i]; break;
         case "--sheet" when i + 1 < args.Length: sheet = Path.GetFullPath(args[++i]); break;
         case "--check": checkOnly = true; break;
+        case "--tables": tables = true; break;
         default:
             Console.Error.WriteLine(usage);
             return 2;
     }
+}
+
+if (tables)
+{
+    Console.Write(DocTables.Render());
+    return 0;
 }
 
 if (!checkOnly)

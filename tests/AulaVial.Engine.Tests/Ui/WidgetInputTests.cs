@@ -361,3 +361,36 @@ public class WidgetLayoutTests
         Assert.Equal(new Rect(x, y, 100, 100), cells[index].WorldRect);
     }
 }
+
+public class OverlayTests
+{
+    [Fact]
+    public void OverlayCanvasCreatedAtRunTimeUnderTheCameraCoversEverything()
+    {
+        Button b = null!;
+        Camera cam = null!;
+        using var host = TestHost.With(s =>
+        {
+            cam = s.CreateObject("Main Camera").AddComponent<Camera>();
+            var high = Widgets.NewCanvas(s, "Screen", sortOrder: 50);
+            b = Widgets.NewButton(high.GameObject, "Btn", "OK");
+            b.RectTransform.Place(Anchor.Center, 0, 0, 200, 80);
+        });
+        host.Tick();
+        Assert.Same(cam, Camera.Main);
+
+        // As a screen fade does: a full-screen white picture on an overlay canvas, sort order 100.
+        var fade = new GameObject("FadeCanvas", cam.GameObject);
+        var canvas = fade.AddComponent<Canvas>();
+        canvas.SortOrder = 100;
+        var pic = Widgets.NewImage(fade, "Picture", Color.White.WithAlpha(0.5f), Resources.Load<Texture>("white"));
+        pic.RectTransform.Stretch();
+        host.Tick();
+
+        Assert.Equal(new[] { "Screen", "FadeCanvas" }, host.Ui.DrawOrder.Select(d => d.Canvas.Name));
+        Assert.Contains("covered by 'Main Camera/FadeCanvas/Picture'",
+            Assert.Throws<InvalidOperationException>(() => host.Input.Click("Btn")).Message);
+        pic.GameObject.SetActive(false);
+        host.Input.Click("Btn");
+    }
+}

@@ -18,7 +18,7 @@ public static class GameScenes
     public static void Register()
     {
         SceneManager.Register(Title, TitleScene.Build);
-        SceneManager.Register(PlayerLogIn, scene => PlaceholderScene.Build(scene, "Acceso de participantes"));
+        SceneManager.Register(PlayerLogIn, PlayerLogInScene.Build);
         SceneManager.Register(PlayerMain, scene => PlaceholderScene.Build(scene, "Tus rondas"));
         SceneManager.Register(AdminLogIn, scene => PlaceholderScene.Build(scene, "Acceso del profesor"));
         SceneManager.Register(AdminMain, scene => PlaceholderScene.Build(scene, "Consola del profesor"));

@@ -19,10 +19,10 @@ public static class GameScenes
     {
         SceneManager.Register(Title, TitleScene.Build);
         SceneManager.Register(PlayerLogIn, PlayerLogInScene.Build);
-        SceneManager.Register(PlayerMain, scene => PlaceholderScene.Build(scene, "Tus rondas"));
+        SceneManager.Register(PlayerMain, PlayerMainScene.Build);
         SceneManager.Register(AdminLogIn, scene => PlaceholderScene.Build(scene, "Acceso del profesor"));
         SceneManager.Register(AdminMain, scene => PlaceholderScene.Build(scene, "Consola del profesor"));
-        SceneManager.Register(CarBrake, scene => PlaceholderScene.Build(scene, "Simulador de frenada"));
+        SceneManager.Register(CarBrake, CarBrakeScene.Build);
         SceneManager.Register(CarCircuit, scene => PlaceholderScene.Build(scene, "Circuito con GPS"));
     }
 }

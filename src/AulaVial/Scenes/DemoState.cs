@@ -5,6 +5,24 @@ namespace AulaVial;
 /// <summary>A sign-in state for opening a scene directly, so any screen can be looked at on its own.</summary>
 public static class DemoState
 {
+    private static readonly string[] DemoNames =
+    [
+        "Lucía", "Mateo", "Carmen", "Hugo", "Sofía", "Dani", "Martina", "Álvaro", "Paula", "Iker",
+        "Noa", "Javier", "Irene", "Demo",
+    ];
+
+    /// <summary>A class of fourteen players, best first, as the sign-in answer lists them.</summary>
+    public static List<Serialized.Participante> DemoClass() =>
+        DemoNames.Select((name, i) => new Serialized.Participante
+        {
+            id = i + 1,
+            codigo = Serialized.CODIGO_CURSO_FAKE,
+            apodo = name,
+            avatar = "avatar_" + (i % 12 + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture),
+            ronda = 0,
+            puntos = 14900 - i * 135,
+        }).ToList();
+
     public static void ApplyFor(string sceneName)
     {
         switch (sceneName)
@@ -19,6 +37,10 @@ public static class DemoState
                     ronda = -1,
                     puntos = Serialized.Participante.INIT_POINTS,
                 });
+                if (sceneName == GameScenes.PlayerMain && GameDataParticipante.getInstance().ListaParticipantes.Count == 0)
+                {
+                    GameDataParticipante.getInstance().ListaParticipantes = DemoClass();
+                }
                 break;
             case GameScenes.AdminMain:
                 GameDataProfesor.GetInstance().Curso ??= new Serialized.CourseItem

@@ -18,11 +18,11 @@ public static class GameScenes
     public static void Register()
     {
         SceneManager.Register(Title, TitleScene.Build);
-        SceneManager.Register(PlayerLogIn, scene => PlaceholderScene.Build(scene, "Acceso de participantes"));
-        SceneManager.Register(PlayerMain, scene => PlaceholderScene.Build(scene, "Tus rondas"));
+        SceneManager.Register(PlayerLogIn, PlayerLogInScene.Build);
+        SceneManager.Register(PlayerMain, PlayerMainScene.Build);
         SceneManager.Register(AdminLogIn, scene => PlaceholderScene.Build(scene, "Acceso del profesor"));
         SceneManager.Register(AdminMain, scene => PlaceholderScene.Build(scene, "Consola del profesor"));
-        SceneManager.Register(CarBrake, scene => PlaceholderScene.Build(scene, "Simulador de frenada"));
+        SceneManager.Register(CarBrake, CarBrakeScene.Build);
         SceneManager.Register(CarCircuit, scene => PlaceholderScene.Build(scene, "Circuito con GPS"));
     }
 }

@@ -22,6 +22,10 @@ public class ResumenPuntosController : Component
     public Text puntuacionTotal = null!;
     public GameObject btnClose = null!;
 
+    public void activate() => GameObject.SetActive(true);
+
+    public void deactivate() => GameObject.SetActive(false);
+
     public Coroutine AnimAparecer() => StartCoroutine(Aparecer());
 
     public Coroutine AnimQuitar() => StartCoroutine(AnimCanvasGroupDesaparecerAlpha(yo, 0.25f, waitForSeconds_01SEC));

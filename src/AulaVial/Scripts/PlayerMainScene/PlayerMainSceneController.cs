@@ -1,25 +1,269 @@
+using System.Collections;
+using System.Globalization;
+using AulaVial.Engine;
+using static AulaVial.Serialized;
+
 namespace AulaVial;
 
-/// <summary>The player hub: rounds are entered from here and progress is saved.</summary>
+/// <summary>
+/// The player hub: rounds are entered from here once the backend says they are open, progress is
+/// saved, and the course's avatar ranking is reloaded while the side menu shows it.
+/// </summary>
 public class PlayerMainSceneController : SceneController
 {
-    /// <summary>Sends the signed-in player's progress to the backend.</summary>
-    public virtual void updateUser()
+    public const float WAIT_TIME = 15f;
+
+    public PlayerMainUiController uiController = null!;
+    public Contenidos contenidos = null!;
+    public AudioSource? audioInicioRonda;
+    protected readonly WaitForSeconds waitForSeconds_01SEC = new(0.1f);
+    protected readonly WaitForSeconds waitForSeconds_05SEC = new(0.5f);
+    protected readonly WaitForSeconds waitForSeconds_1SEC = new(1f);
+    protected readonly WaitForSeconds waitForSeconds_2SEC = new(2f);
+    public Texture[] listaImagenesAvatar = [];
+    public readonly Dictionary<string, Texture> _dicTexturas = new(StringComparer.Ordinal);
+    public float updateTime;
+    public int lastSelectedIdRonda = -1;
+
+    private static Participante? Player => GameDataParticipante.getInstance().Participante;
+
+    protected override void Awake()
     {
+        base.Awake();
+        RankingListController.OnErrorInstantiating += ErrorCallback;
+        if (GetComponent<PlayerMainUiController>() is not { } ui)
+        {
+            Log.Warning("From PlayerMainSceneController.Awake-> No hay PlayerMainUiController en " + Name + ".");
+            return;
+        }
+        uiController = ui;
+        uiController.roundController.activate();
+        uiController.quizController.deactivate();
+        uiController.carouselController.deactivate();
+        uiController.resumenPuntosQuizController.deactivate();
     }
 
-    /// <summary>Closes the current round and shows its score summary.</summary>
-    public virtual void mostrarResultadosQuiz()
+    protected override void OnDestroy() => RankingListController.OnErrorInstantiating -= ErrorCallback;
+
+    protected override void Start()
     {
+        if (Player is { } player && player.isRondaAMedias())
+        {
+            lastSelectedIdRonda = player.ronda;
+            StartCoroutine(animationPonerjuego());
+        }
+    }
+
+    protected override void Update()
+    {
+        if (uiController is null)
+        {
+            return;
+        }
+        if (uiController.roundController.GameObject.ActiveSelf && uiController.sideMenuExtended)
+        {
+            updateTime += Time.DeltaTime;
+            if (updateTime >= WAIT_TIME)
+            {
+                updateTime = 0;
+                GetUsers();
+            }
+        }
+        else
+        {
+            updateTime = WAIT_TIME;
+        }
+    }
+
+    public void GetUsers()
+    {
+        if (Player is not { } player)
+        {
+            return;
+        }
+        myHttpServices.postGetUsers(player.codigo, Dec(player.codigo), this);
     }
 
     /// <summary>The course's players for the avatar ranking, polled while the side menu is open.</summary>
     public void RespuestaGetUsers(ResponseModel response)
     {
-        Engine.Log.Info("RespuestaGetUsers :: " + (response.status ? "True" : "False"));
-        if (response.status)
+        Log.Info("RespuestaGetUsers :: " + (response.status ? "True" : "False"));
+        if (!response.status)
         {
-            GameDataParticipante.getInstance().ListaParticipantes = response.data.participantes;
+            return;
+        }
+        GameDataParticipante.getInstance().ListaParticipantes = response.data.participantes;
+        uiController?.InstantiateAvatarRankingElements(response.data.participantes);
+    }
+
+    public void entrarEnRonda(int idRonda)
+    {
+        if (Player is not { } player)
+        {
+            return;
+        }
+        lastSelectedIdRonda = idRonda;
+        // Each answer starts the round its own request asked for.
+        myHttpServices.prepareIsRondaOpen(Dec(player.codigo), idRonda, response =>
+        {
+            lastSelectedIdRonda = idRonda;
+            RespuestaIsRondaOpen(response);
+        });
+        myHttpServices.post();
+    }
+
+    public void RespuestaIsRondaOpen(ResponseModel response)
+    {
+        Log.Info("RespuestaIsRondaOpen :: " + (response.status ? "True" : "False"));
+        if (!response.status)
+        {
+            uiController.ShowErrorMessage(UiController.ErrorType.Other, response.message);
+            return;
+        }
+        Player!.iniciarRonda(lastSelectedIdRonda);
+        updateUser();
+        StartCoroutine(animationPonerjuego());
+    }
+
+    private IEnumerator animationPonerjuego()
+    {
+        Log.Info("animationPonerjuego");
+        uiController.quizController.UiController = null;
+        uiController.carouselController.UiController = null;
+        audioInicioRonda?.Play();
+        uiController.HideScreen();
+        yield return waitForSeconds_1SEC;
+
+        uiController.StartZoomToScreen();
+        uiController.roundController.deactivate();
+        switch (lastSelectedIdRonda)
+        {
+            case 0 or 3:
+                Log.Info("To QUIZ");
+                uiController.quizController.activate();
+                break;
+            case 1:
+                Log.Info("To LOZALIZA2");
+                uiController.carouselController.activate();
+                break;
+            case 2:
+                Log.Info("To SIMULATOR");
+                break;
+            default:
+                yield break;
+        }
+        yield return waitForSeconds_2SEC;
+
+        switch (lastSelectedIdRonda)
+        {
+            case 0 or 3:
+                uiController.ShowScreen();
+                uiController.quizController.UiController = uiController;
+                uiController.InstantiateQuizElements(contenidos.getListaQuizRondaActual());
+                yield return waitForSeconds_2SEC;
+                uiController.quizController.PutQuestionOnLayout();
+                break;
+            case 1:
+                uiController.ShowScreen();
+                uiController.carouselController.UiController = uiController;
+                uiController.InstantiateCarousselElements(contenidos.listaCarrusel);
+                yield return waitForSeconds_2SEC;
+                uiController.carouselController.PutQuestionOnLayout();
+                break;
+            case 2:
+                sceneLoader.LoadPlayerBrakeScene();
+                break;
         }
     }
+
+    public void updateUser()
+    {
+        if (Player is not { } p)
+        {
+            return;
+        }
+        Log.Info("updateUser");
+        myHttpServices.prepareUpdate(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos(), RespuestaUpdateUser);
+        myHttpServices.post();
+    }
+
+    public void RespuestaUpdateUser(ResponseModel response) =>
+        Log.Info("RespuestaUpdateUser :: " + (response.status ? "True" : "False"));
+
+    public void mostrarResultadosQuiz()
+    {
+        Player?.terminarRonda();
+        uiController.resumenPuntosQuizController.activate();
+        uiController.resumenPuntosQuizController.AnimAparecer();
+    }
+
+    public void QuitarJuego()
+    {
+        updateUser();
+        uiController.actualizarDatosParticipante();
+        StartCoroutine(AnimQuitarJuego());
+    }
+
+    private IEnumerator AnimQuitarJuego()
+    {
+        Log.Info("AnimQuitarJuego");
+        audioInicioRonda?.Play();
+        uiController.resumenPuntosQuizController.AnimQuitar();
+        yield return waitForSeconds_1SEC;
+        uiController.HideScreen();
+        yield return waitForSeconds_1SEC;
+        uiController.quizController.deactivate();
+        uiController.carouselController.deactivate();
+        uiController.resumenPuntosQuizController.deactivate();
+        yield return waitForSeconds_1SEC;
+        uiController.StartZoomOutFromScreen();
+        uiController.roundController.activate();
+        uiController.quizController.deactivate();
+        yield return waitForSeconds_1SEC;
+        uiController.ShowScreen();
+    }
+
+    /// <summary>The picture of an avatar key; the first of the set when none has that name.</summary>
+    public Texture? getTextura(string name)
+    {
+        if (_dicTexturas.TryGetValue(name, out var cached))
+        {
+            return cached;
+        }
+        foreach (var picture in listaImagenesAvatar)
+        {
+            if (picture.Name == name)
+            {
+                _dicTexturas[name] = picture;
+                return picture;
+            }
+        }
+        return listaImagenesAvatar.Length > 0 ? listaImagenesAvatar[0] : null;
+    }
+
+    public void OnSideButtonClicked() => uiController.SwitchSideMenu();
+
+    public void HideErrorMessage() => uiController.HideErrorMessage();
+
+    public void ShowRanking() => uiController.ShowRanking();
+
+    public void HideRanking() => uiController.HideRanking();
+
+    public void ShowScreen() => uiController.ShowScreen();
+
+    public void HideScreen() => uiController.HideScreen();
+
+    public void InstantiateRankingElements(List<Participante>? itemList) => uiController.InstantiateRankingElements(itemList);
+
+    public void InstantiateRoundElements(List<Round>? roundList) => uiController.InstantiateRoundElements(roundList);
+
+    public void InstantiateAvatarRankingElements(List<Participante>? avatarRankingList) => uiController.InstantiateAvatarRankingElements(avatarRankingList);
+
+    public void InstantiateQuizElements(List<Quiz>? quizList) => uiController.InstantiateQuizElements(quizList);
+
+    public void InstantiateCarousselElements(List<Caroussel>? inputList) => uiController.InstantiateCarousselElements(inputList);
+
+    public void ErrorCallback() => Log.Info("PlayerMainSceneController.ErrorCallback");
+
+    private static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

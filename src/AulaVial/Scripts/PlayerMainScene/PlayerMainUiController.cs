@@ -2,8 +2,125 @@ using AulaVial.Engine;
 
 namespace AulaVial;
 
-/// <summary>The hub's screen (filled in by the hub's own work).</summary>
+/// <summary>The hub's screen: podium, round list, avatar ranking, side menu, game screens and their zoom.</summary>
 public class PlayerMainUiController : UiController
 {
+    public const string ShowSideMenuState = "ShowSideMenu";
+    public const string HideSideMenuState = "HideSideMenu";
+    public const string ShowErrorMessageState = "ShowErrorMessage";
+    public const string HideErrorMessageState = "HideErrorMessage";
+    public const string ShowRankingState = "ShowRanking";
+    public const string HideRankingState = "HideRanking";
+    public const string ShowScreenState = "ShowScreen";
+    public const string HideScreenState = "HideScreen";
+    public const string ZoomAnimationState = "ZoomAnimation";
+    public const string ZoomAnimationInverseState = "ZoomAnimationInverse";
+
+    public Image podiumAvataImage = null!;
+    public Text podiumScore = null!;
+    public Text podiumName = null!;
+    public CarousselController carouselController = null!;
+    public QuizController quizController = null!;
+    public ResumenPuntosController resumenPuntosQuizController = null!;
+    public RoundController roundController = null!;
+    public RankingListController rankingList = null!;
+    public AvatarRankingController avatarRankingController = null!;
+    public bool sideMenuExtended;
+
+    public readonly Dictionary<string, string> animationNameDictionary = new()
+    {
+        [ShowSideMenuState] = ShowSideMenuState,
+        [HideSideMenuState] = HideSideMenuState,
+        [ShowErrorMessageState] = ShowErrorMessageState,
+        [HideErrorMessageState] = HideErrorMessageState,
+        [ShowRankingState] = ShowRankingState,
+        [HideRankingState] = HideRankingState,
+        [ShowScreenState] = ShowScreenState,
+        [HideScreenState] = HideScreenState,
+        [ZoomAnimationState] = ZoomAnimationState,
+        [ZoomAnimationInverseState] = ZoomAnimationInverseState,
+    };
+
     public PlayerMainSceneController playerMainSceneController = null!;
+
+    protected override void Start()
+    {
+        FirstTimeSetPodium();
+        ActualizarParticipantes();
+        actualizarDatosParticipante();
+    }
+
+    private static Serialized.Participante? Player => GameDataParticipante.getInstance().Participante;
+
+    public void SwitchSideMenu()
+    {
+        Play(sideMenuExtended ? HideSideMenuState : ShowSideMenuState);
+        sideMenuExtended = !sideMenuExtended;
+    }
+
+    public void ShowErrorMessage(ErrorType errorType, string? msg)
+    {
+        SetErrorText(errorType, msg);
+        Play(ShowErrorMessageState);
+    }
+
+    public void HideErrorMessage() => Play(HideErrorMessageState);
+
+    public void ShowRanking() => Play(ShowRankingState);
+
+    public void HideRanking() => Play(HideRankingState);
+
+    public void ShowScreen() => Play(ShowScreenState);
+
+    public void HideScreen() => Play(HideScreenState);
+
+    public void StartZoomToScreen() => Play(ZoomAnimationState);
+
+    public void StartZoomOutFromScreen() => Play(ZoomAnimationInverseState);
+
+    public void InstantiateRankingElements(List<Serialized.Participante>? itemList) => rankingList.InstantiateItems(itemList);
+
+    public void InstantiateRoundElements(List<Serialized.Round>? inputList) => roundController.InstantiateRounds(inputList);
+
+    public void InstantiateAvatarRankingElements(List<Serialized.Participante>? avatarRankingList) =>
+        avatarRankingController.InstantiateAvatarRankingElements(avatarRankingList);
+
+    public void InstantiateQuizElements(List<Serialized.Quiz>? quizList) => quizController.InstantiateItems(quizList);
+
+    public void InstantiateCarousselElements(List<Serialized.Caroussel>? carousselList) => carouselController.InstantiateItems(carousselList);
+
+    public void FirstTimeSetPodium()
+    {
+        var player = Player;
+        if (player is null)
+        {
+            Log.Warning("From PlayerMainUiController.FirstTimeSetPodium-> No hay participante.");
+            return;
+        }
+        InstantiateRoundElements(player.datos.rondas);
+        podiumAvataImage.Texture = playerMainSceneController.getTextura(player.avatar ?? "");
+        podiumAvataImage.PreserveAspect = true;
+        podiumName.Value = player.apodo ?? "";
+        podiumScore.Value = Points(player.puntos);
+    }
+
+    public void ActualizarPodium()
+    {
+        if (Player is { } player)
+        {
+            podiumScore.Value = Points(player.puntos);
+        }
+    }
+
+    public void ActualizarParticipantes() => InstantiateAvatarRankingElements(GameDataParticipante.getInstance().ListaParticipantes);
+
+    public void actualizarDatosParticipante()
+    {
+        ActualizarPodium();
+        roundController.updateInfor(Player?.datos.rondas);
+    }
+
+    private static string Points(int puntos) => puntos.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private void Play(string key) => uiAnimator.Play(animationNameDictionary[key]);
 }

@@ -1,0 +1,67 @@
+using AulaVial.Engine;
+using static AulaVial.Serialized;
+
+namespace AulaVial;
+
+/// <summary>
+/// The hub's avatar ranking in the backend's order: one column up to ten players, two above
+/// that (odd places on the right, even ones on the left).
+/// </summary>
+public class AvatarRankingController : Component
+{
+    public const int ONE_COLUMN_MAX = 10;
+
+    public ScrollList leftList = null!;
+    public ScrollList rightList = null!;
+    public Prefab leftTemplate = null!;
+    public Prefab rightTemplate = null!;
+    public GameObject leftColumn = null!;
+    public GameObject rightColumn = null!;
+    public PlayerMainSceneController playerMainSceneController = null!;
+
+    /// <summary>Width of the right column when it is alone, and when it shares the row.</summary>
+    public float wideColumnWidth = 440;
+    public float narrowColumnWidth = 214;
+
+    protected override void Awake() =>
+        playerMainSceneController = Scene.FindObjectOfType<PlayerMainSceneController>(includeInactive: true)!;
+
+    public IEnumerable<AvatarRankingItem> LeftEntries => Entries(leftList);
+
+    public IEnumerable<AvatarRankingItem> RightEntries => Entries(rightList);
+
+    public void InstantiateAvatarRankingElements(List<Participante>? avatarRankingList)
+    {
+        if (avatarRankingList is null || avatarRankingList.Count == 0)
+        {
+            return;
+        }
+        // The ranking may be filled before its menu is first shown, that is, before it wakes.
+        playerMainSceneController ??= Scene.FindObjectOfType<PlayerMainSceneController>(includeInactive: true)!;
+        Clear(leftList);
+        Clear(rightList);
+        var oneColumn = avatarRankingList.Count <= ONE_COLUMN_MAX;
+        leftColumn.SetActive(!oneColumn);
+        rightColumn.SetActive(true);
+        var size = rightColumn.RectTransform!.SizeDelta;
+        rightColumn.RectTransform.SetSize(oneColumn ? wideColumnWidth : narrowColumnWidth, size.Y);
+        foreach (var x in avatarRankingList)
+        {
+            var toLeft = !oneColumn && avatarRankingList.IndexOf(x) % 2 == 1;
+            var entry = (toLeft ? leftTemplate : rightTemplate).Instantiate((toLeft ? leftList : rightList).Content!.GameObject);
+            entry.GetComponent<AvatarRankingItem>()?.FillFromInfo(x, playerMainSceneController);
+        }
+    }
+
+    private static IEnumerable<AvatarRankingItem> Entries(ScrollList list) =>
+        list.Content!.GameObject.Children.Where(c => !c.IsDestroyed && !c.IsPendingDestroy)
+            .Select(c => c.GetComponent<AvatarRankingItem>()).OfType<AvatarRankingItem>();
+
+    private static void Clear(ScrollList list)
+    {
+        foreach (var child in list.Content!.GameObject.Children.ToList())
+        {
+            GameObject.Destroy(child);
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using System.Globalization;
+using AulaVial.Engine;
+using static AulaVial.Serialized;
+
+namespace AulaVial;
+
+/// <summary>One round of the hub's list: finished mark, title, score and the control that enters it.</summary>
+public class RoundItem : Component
+{
+    public Round round = new();
+    public Toggle tglFinished = null!;
+    public Text txtTitle = null!;
+    public Text txtScore = null!;
+    public Button btnAccess = null!;
+    /// <summary>The score text, whose outline carries the red or green of the score.</summary>
+    public Text otlScore = null!;
+    public Color greenColor;
+    public Color redColor;
+    public string redCode = "#FF0000C5";
+    public string greenCode = "#00FF2CC5";
+    public PlayerMainSceneController? playerSceneController;
+
+    protected override void Awake()
+    {
+        ColorUtility.TryParseHtmlString(redCode, out redColor);
+        ColorUtility.TryParseHtmlString(greenCode, out greenColor);
+        otlScore = txtScore;
+        playerSceneController = Scene.FindObjectOfType<PlayerMainSceneController>(includeInactive: true);
+    }
+
+    public void FillFromInfo(Round roundInfo)
+    {
+        round = roundInfo;
+        tglFinished.SetIsOnWithoutNotify(roundInfo.isFinished);
+        txtTitle.Value = roundInfo.title ?? "";
+        txtScore.Value = roundInfo.score.ToString(CultureInfo.InvariantCulture);
+        otlScore.OutlineColor = roundInfo.score < 0 ? redColor : greenColor;
+        btnAccess.Interactable = !roundInfo.isFinished;
+        if (btnAccess.Label is { } label)
+        {
+            label.Value = roundInfo.isFinished ? "HECHA" : "JUGAR";
+        }
+    }
+
+    public void AccessThisRound() => playerSceneController?.entrarEnRonda(round.id);
+}

@@ -1,0 +1,147 @@
+using System.Net;
+using AulaVial.Engine;
+using AulaVial.Server;
+
+namespace AulaVial.Tests;
+
+/// <summary>
+/// A real server on loopback with one trainer and one course, a trainer's console speaking its
+/// HTTP API (to open rounds), and player hosts wired to it.
+/// </summary>
+internal sealed class PlayerTestServer : IAsyncDisposable
+{
+    private const string Trainer = "lucia";
+    private const string Password = "contraseña-segura-2";
+
+    private readonly string dataDir;
+    private readonly HttpClient trainerHttp = new(new SocketsHttpHandler { CookieContainer = new CookieContainer(), UseCookies = true });
+    private bool trainerSignedIn;
+
+    private PlayerTestServer(AulaVialServer server, string dataDir, int codigo)
+    {
+        Server = server;
+        this.dataDir = dataDir;
+        Codigo = codigo;
+    }
+
+    public AulaVialServer Server { get; }
+    public int Codigo { get; }
+    public string Code => Codigo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static async Task<PlayerTestServer> StartAsync()
+    {
+        var dir = Directory.CreateTempSubdirectory("aulavial-player-").FullName;
+        var server = await AulaVialServer.StartAsync(new ServerOptions { DataDir = dir, Log = _ => { } });
+        await server.Trainers.AddAsync(Trainer, Password);
+        var course = await server.Courses.AddAsync(Trainer, "23/12/2026", "Grupo de tarde");
+        return new PlayerTestServer(server, dir, course.Codigo);
+    }
+
+    /// <summary>A player's device on the given first scene; the connection probe answers at once.</summary>
+    public GameTestHost Device(string firstScene = GameScenes.PlayerLogIn)
+    {
+        var t = new GameTestHost(firstScene: null, settings: ClientSettings.Create(Server.BaseUrl, Server.SealSecret, "127.0.0.1"), realNetwork: true);
+        t.Ping.AutoReplyMs = 1;
+        t.Host.LoadFirstScene(firstScene);
+        return t;
+    }
+
+    /// <summary>Opens the course's next round from the trainer's side, as the console does.</summary>
+    public async Task OpenNextRoundAsync()
+    {
+        if (!trainerSignedIn)
+        {
+            Assert.Contains("\"status\":true", await PostAsync("api/admin/login/", Trainer, ("user", Trainer), ("pass", Password)));
+            trainerSignedIn = true;
+        }
+        var course = await Server.Store.GetCourseAsync(Codigo);
+        var answer = await PostAsync("api/admin/updateRound/", Code, ("codigo", Code), ("newRound", (course!.RondaMax + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Contains("\"filas\":1", answer);
+    }
+
+    /// <summary>The same, from a test's frame loop thread (which keeps its host current).</summary>
+    public void OpenNextRound() => Task.Run(OpenNextRoundAsync).GetAwaiter().GetResult();
+
+    public string Post(string action, string param, params (string Name, string Value)[] form) =>
+        Task.Run(() => PostAsync(action, param, form)).GetAwaiter().GetResult();
+
+    public IReadOnlyList<AulaVial.Server.Storage.ParticipantRecord> Players(bool withDatos = false) =>
+        Task.Run(() => Server.Store.ListParticipantsAsync(Codigo, withDatos)).GetAwaiter().GetResult();
+
+    public async Task<string> PostAsync(string action, string param, params (string Name, string Value)[] form)
+    {
+        var n = System.Random.Shared.Next(10000, 99999);
+        var url = Server.BaseUrl + action + Uri.EscapeDataString(param) + "/" + n + "/" + MyHttpServices.createSeal(param, n, Server.SealSecret);
+        using var content = new FormUrlEncodedContent(form.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
+        using var response = await trainerHttp.PostAsync(url, content);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        trainerHttp.Dispose();
+        await Server.StopAsync();
+        try
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>Scripted steps of a player on the sign-in and hub screens.</summary>
+internal static class PlayerSteps
+{
+    public static GameObject Object(this GameTestHost t, string name) =>
+        t.Scene.Find(name) ?? throw new InvalidOperationException(name + " not in " + t.SceneName);
+
+    public static bool Shown(this GameTestHost t, string name) => t.Scene.Find(name) is { ActiveInHierarchy: true };
+
+    public static void Until(this GameTestHost t, Func<bool> condition, string what, float seconds = 10f) =>
+        Assert.True(t.Host.RunUntil(condition, seconds), what + "; log: " + string.Join(" | ", t.Host.Log.Entries.TakeLast(12).Select(e => e.Text)));
+
+    /// <summary>Runs frames for a while, giving the loopback server time to answer what was sent.</summary>
+    public static void Settle(this GameTestHost t, float seconds = 1f) => t.Host.RunUntil(() => false, seconds);
+
+    public static void EnterCode(this GameTestHost t, string code)
+    {
+        t.Until(() => t.Shown(PlayerLogInScene.LoginBar) && !t.Find<Animator>().IsPlaying(), "the code bar appears");
+        t.Host.Input.Type(PlayerLogInScene.CodeField, code);
+        t.Host.Tick();
+        t.Host.Input.Click(PlayerLogInScene.CodeButton);
+    }
+
+    public static void ReachNickname(this GameTestHost t, string code)
+    {
+        t.EnterCode(code);
+        t.Until(() => t.Shown(PlayerLogInScene.NicknameLayout) && !t.Find<Animator>().IsPlaying(1), "the nickname layout appears");
+        t.Host.Tick();
+    }
+
+    public static void Choose(this GameTestHost t, string apodo, int avatarId)
+    {
+        t.Host.Input.Type(PlayerLogInScene.NicknameField, apodo);
+        t.Host.Tick();
+        if (avatarId > AvatarCatalog.PerPage)
+        {
+            t.Host.Input.Click(PlayerLogInScene.ForwardButton);
+            t.Host.RunFor(0.7f);
+        }
+        if (t.Find<AvatarSelector>().selectedAvatar?.id != avatarId)
+        {
+            t.Host.Input.Click(PlayerLogInScene.AvatarName(avatarId));
+            t.Host.Tick();
+        }
+    }
+
+    /// <summary>Signs in from the first frame of the sign-in screen to the first frame of the hub.</summary>
+    public static void SignIn(this GameTestHost t, string code, string apodo, int avatarId)
+    {
+        t.ReachNickname(code);
+        t.Choose(apodo, avatarId);
+        t.Host.Input.Click(PlayerLogInScene.SendButton);
+        t.Until(() => t.SceneName == GameScenes.PlayerMain, "the hub opens");
+    }
+}

@@ -10,6 +10,7 @@ public sealed class CommandLine
     public float? ScreenshotAfter { get; private set; }
     public string? Click { get; private set; }
     public float ClickAt { get; private set; } = 0.6f;
+    public int? Round { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
@@ -22,6 +23,8 @@ public sealed class CommandLine
           --after SEGUNDOS      segundos de juego antes de la captura (por defecto 0.6)
           --click NOMBRE        pulsa el control NOMBRE (tras la entrada de la escena, o en --click-at)
           --click-at SEGUNDOS   cuándo pulsar el control de --click (por defecto 0.6)
+          --round N             con --scene PlayerMainScene: entra en la ronda N (0 a 3) como si el
+                                profesor la hubiera abierto, para ver sus pantallas
           --size ANCHOxALTO     tamaño de la ventana (por defecto 1280x720)
         """;
 
@@ -52,6 +55,11 @@ public sealed class CommandLine
                     break;
                 case "--click-at":
                     line.ClickAt = Seconds(Value());
+                    break;
+                case "--round":
+                    line.Round = int.TryParse(Value(), out var r) && r is >= 0 and <= 3
+                        ? r
+                        : throw new ArgumentException("Ronda no válida: use un número de 0 a 3.");
                     break;
                 case "--size":
                     var parts = Value().Split('x');

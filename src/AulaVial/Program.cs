@@ -64,6 +64,10 @@ using (var host = new RaylibHost(new HostOptions
     GameScenes.Register();
     DemoState.ApplyFor(line.Scene);
     var first = host.LoadFirstScene(line.Scene);
+    if (line.Round is { } round && line.Scene == GameScenes.PlayerMain)
+    {
+        DemoRound.Enter(first, round);
+    }
     if (line.Click is { } click)
     {
         StartupClick.Add(first, click, line.ClickAt);

@@ -85,3 +85,27 @@ public sealed class StartupClick : Component
         Destroy(GameObject);
     }
 }
+
+/// <summary>Enters a round of the hub at start, as the round's opening answer would, to look at its screens.</summary>
+public sealed class DemoRound : Component
+{
+    private int round;
+
+    public static void Enter(Scene scene, int round) =>
+        scene.CreateObject("DemoRound").AddComponent<DemoRound>().round = round;
+
+    protected override void Update()
+    {
+        if (Time.TimeSinceStart < 0.6f)
+        {
+            return;
+        }
+        var hub = Scene.FindObjectOfType<PlayerMainSceneController>();
+        if (hub is not null)
+        {
+            hub.lastSelectedIdRonda = round;
+            hub.RespuestaIsRondaOpen(new ResponseModel { status = true });
+        }
+        Destroy(GameObject);
+    }
+}

@@ -38,23 +38,23 @@ public static class GamePanels
         var quiz = go.AddComponent<QuizController>();
         quiz.roundText = Heading(go, "RoundText");
         var picture = Widgets.NewPanel(go, "PictureFrame", Theme.Card, cornerRadius: 12, shadow: false);
-        picture.RectTransform.Place(Anchor.TopLeft, 40, 100, 448, 252);
+        picture.RectTransform.Place(Anchor.TopLeft, 40, 76, 384, 216);
         quiz.image = Widgets.NewImage(picture.GameObject, "QuestionImage");
         quiz.image.RectTransform.Stretch(4, 4, 4, 4);
         quiz.image.PreserveAspect = true;
         quiz.image.RaycastTarget = false;
         quiz.question = Widgets.NewText(go, "QuestionText", "", 34, TextAnchor.MiddleLeft, Theme.Text, bold: true);
-        quiz.question.RectTransform.Place(Anchor.TopLeft, 520, 100, 640, 252);
+        quiz.question.RectTransform.Place(Anchor.TopLeft, 456, 76, 704, 216);
         quiz.question.Wrap = true;
         quiz.question.BestFit = true;
         quiz.question.MinSize = 24;
         quiz.question.MaxSize = 36;
-        quiz.timeBar = Countdown(go, 372);
+        quiz.timeBar = Countdown(go, 304);
         var texts = new Text[3];
         var buttons = new Button[3];
         for (var i = 0; i < 3; i++)
         {
-            (buttons[i], texts[i]) = AnswerSlot(go, QuizAnswerButtons[i], "ABC"[i] + "", 430 + i * 82, 1120);
+            (buttons[i], texts[i]) = AnswerSlot(go, QuizAnswerButtons[i], "ABC"[i] + "", 356 + i * 70, 1120, height: 62);
             var answer = i;
             buttons[i].OnClick.AddListener(() => quiz.QuestionAnswered(answer));
         }
@@ -78,7 +78,7 @@ public static class GamePanels
         var carousel = go.AddComponent<CarousselController>();
         carousel.roundText = Heading(go, "RoundText");
         var frame = Widgets.NewPanel(go, "PictureFrame", Theme.Card, cornerRadius: 12, shadow: false);
-        frame.RectTransform.Place(Anchor.TopLeft, 40, 96, 656, 372);
+        frame.RectTransform.Place(Anchor.TopLeft, 40, 76, 640, 360);
         carousel.backgroundImage1 = frame;
         carousel.activeImage = Widgets.NewImage(frame.GameObject, "ActiveImage");
         carousel.activeImage.RectTransform.Stretch(4, 4, 4, 4);
@@ -88,24 +88,24 @@ public static class GamePanels
         carousel.inactiveImage.RectTransform.Stretch(4, 4, 4, 4);
         carousel.inactiveImage.PreserveAspect = true;
         carousel.inactiveImage.RaycastTarget = false;
-        carousel.timeBar = Countdown(go, 488, width: 656);
+        carousel.timeBar = Countdown(go, 456, width: 640);
 
         carousel.textStop = Widgets.NewText(go, "TextStop", "¿Ves algún defecto en este vehículo?", 32, TextAnchor.MiddleCenter, Theme.Text, bold: true);
-        carousel.textStop.RectTransform.Place(Anchor.TopLeft, 728, 110, 432, 120);
+        carousel.textStop.RectTransform.Place(Anchor.TopLeft, 712, 76, 448, 120);
         carousel.textStop.Wrap = true;
-        carousel.btnOk = Judgement(go, OkButton, "✔  ESTÁ BIEN", Theme.Go, 250);
-        carousel.btnStop = Judgement(go, StopButton, "✋  STOP: DEFECTO", Theme.Stop, 350);
+        carousel.btnOk = Judgement(go, OkButton, "✔  ESTÁ BIEN", Theme.Go, 220);
+        carousel.btnStop = Judgement(go, StopButton, "STOP: TIENE DEFECTO", Theme.Stop, 320);
         carousel.btnOk.OnClick.AddListener(() => carousel.HasQuestions(false));
         carousel.btnStop.OnClick.AddListener(() => carousel.HasQuestions(true));
 
         carousel.textEnunciado = Widgets.NewText(go, "TextEnunciado", "¿Qué defecto tiene?", 32, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
-        carousel.textEnunciado.RectTransform.Place(Anchor.TopLeft, 728, 110, 432, 90);
+        carousel.textEnunciado.RectTransform.Place(Anchor.TopLeft, 712, 76, 448, 90);
         carousel.answerLayout = Widgets.NewRect(go, "AnswerLayout").GameObject;
         var texts = new Text[2];
         var buttons = new Button[2];
         for (var i = 0; i < 2; i++)
         {
-            (buttons[i], texts[i]) = AnswerSlot(carousel.answerLayout, CarouselAnswerButtons[i], "AB"[i] + "", 220 + i * 130, 432, left: 728, height: 112);
+            (buttons[i], texts[i]) = AnswerSlot(carousel.answerLayout, CarouselAnswerButtons[i], "AB"[i] + "", 180 + i * 130, 448, left: 712, height: 112);
             var answer = i;
             buttons[i].OnClick.AddListener(() => carousel.QuestionAnswered(answer));
         }
@@ -125,17 +125,17 @@ public static class GamePanels
     public static ResumenPuntosController BuildSummary(GameObject parent, Action close)
     {
         var panel = Widgets.NewPanel(parent, SummaryPanel, Theme.Panel, cornerRadius: 16);
-        panel.RectTransform.Place(Anchor.Center, 0, 10, 760, 600);
+        panel.RectTransform.Place(Anchor.Top, 0, 138, 760, 568);
         var go = panel.GameObject;
         var summary = go.AddComponent<ResumenPuntosController>();
         summary.yo = go.AddComponent<CanvasGroup>();
         var title = Widgets.NewText(go, "SummaryTitle", "¡Ronda terminada!", 48, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
-        title.RectTransform.Place(Anchor.Top, 0, 36, 680, 64);
-        summary.aciertos = SummaryLine(go, "Aciertos", "✔  Aciertos", Theme.Go, 130);
-        summary.noAciertos = SummaryLine(go, "Fallos", "✘  Fallos", Theme.Stop, 210);
-        summary.puntuacion = SummaryLine(go, "PuntosRonda", "Puntos de la ronda", Theme.Text, 290);
+        title.RectTransform.Place(Anchor.Top, 0, 24, 680, 64);
+        summary.aciertos = SummaryLine(go, "Aciertos", "✔  Aciertos", Theme.Go, 104);
+        summary.noAciertos = SummaryLine(go, "Fallos", "✘  Fallos", Theme.Stop, 176);
+        summary.puntuacion = SummaryLine(go, "PuntosRonda", "Puntos de la ronda", Theme.Text, 248);
         var totalCard = Widgets.NewPanel(go, "TotalCard", Theme.Card, cornerRadius: 12, shadow: false);
-        totalCard.RectTransform.Place(Anchor.Top, 0, 374, 680, 96);
+        totalCard.RectTransform.Place(Anchor.Top, 0, 330, 680, 96);
         var caption = Widgets.NewText(totalCard.GameObject, "TotalCaption", "Tu total", 30, TextAnchor.MiddleLeft, Theme.TextSecondary);
         caption.RectTransform.Place(Anchor.Left, 28, 0, 300, 60);
         summary.puntuacionTotal = Widgets.NewText(totalCard.GameObject, "Total", "", 56, TextAnchor.MiddleRight, Theme.Accent, bold: true);
@@ -150,14 +150,14 @@ public static class GamePanels
     private static Image Panel(GameObject parent, string name)
     {
         var panel = Widgets.NewPanel(parent, name, Theme.Panel, cornerRadius: 16);
-        panel.RectTransform.Place(Anchor.Center, 0, 16, 1200, 680);
+        panel.RectTransform.Place(Anchor.Top, 0, 138, 1200, 568);
         return panel;
     }
 
     private static Text Heading(GameObject panel, string name)
     {
         var text = Widgets.NewText(panel, name, "", 40, TextAnchor.MiddleLeft, Theme.Accent, bold: true);
-        text.RectTransform.Place(Anchor.TopLeft, 40, 28, 600, 56);
+        text.RectTransform.Place(Anchor.TopLeft, 40, 16, 600, 52);
         return text;
     }
 
@@ -204,7 +204,7 @@ public static class GamePanels
 
     private static Button Judgement(GameObject panel, string name, string label, Color color, float top)
     {
-        var button = SceneKit.ActionButton(panel, name, label, color, Theme.Text, Anchor.TopLeft, 728, top, 432, 84, 30);
+        var button = SceneKit.ActionButton(panel, name, label, color, Theme.Text, Anchor.TopLeft, 712, top, 448, 84, 30);
         button.GameObject.AddComponent<CanvasGroup>();
         return button;
     }

@@ -20,8 +20,8 @@ public static class GameScenes
         SceneManager.Register(Title, TitleScene.Build);
         SceneManager.Register(PlayerLogIn, scene => PlaceholderScene.Build(scene, "Acceso de participantes"));
         SceneManager.Register(PlayerMain, scene => PlaceholderScene.Build(scene, "Tus rondas"));
-        SceneManager.Register(AdminLogIn, scene => PlaceholderScene.Build(scene, "Acceso del profesor"));
-        SceneManager.Register(AdminMain, scene => PlaceholderScene.Build(scene, "Consola del profesor"));
+        SceneManager.Register(AdminLogIn, AdminLogInScene.Build);
+        SceneManager.Register(AdminMain, AdminMainScene.Build);
         SceneManager.Register(CarBrake, scene => PlaceholderScene.Build(scene, "Simulador de frenada"));
         SceneManager.Register(CarCircuit, scene => PlaceholderScene.Build(scene, "Circuito con GPS"));
     }

@@ -211,6 +211,7 @@ public static class AdminMainScene
         });
 
         var message = Widgets.NewRect(card.GameObject, "RoundMessage").GameObject;
+        ui.roundMessage = message;
         var sign = Widgets.NewPanel(message, "RoundSign", Theme.Accent, 28);
         sign.RectTransform.Place(Anchor.Center, 0, -40, 760, 360);
         var inner = Widgets.NewPanel(sign.GameObject, "RoundSignInner", Theme.Accent, 20, shadow: false);

@@ -54,9 +54,10 @@ public static class AdminMainSceneReports
         {
             var line = Widgets.NewPanel(row.GameObject, "Answer" + j, TrainerLook.Light, 10, shadow: false);
             line.RectTransform.Place(Anchor.TopLeft, 90, 108 + j * 100, 990, 88);
-            item.answerMarks[j] = TrainerLook.Label(line.GameObject, "Mark", "", 40, Anchor.Left, 14, 0, 48, 88, TextAnchor.MiddleCenter, bold: true);
+            // The answer's text comes first: the row fills the first text of each line.
             var text = TrainerLook.Label(line.GameObject, "AnswerText", "", 26, Anchor.Left, 72, 0, 900, 88, TextAnchor.MiddleLeft, Theme.AccentText, true);
             text.Wrap = true;
+            item.answerMarks[j] = TrainerLook.Label(line.GameObject, "Mark", "", 40, Anchor.Left, 14, 0, 48, 88, TextAnchor.MiddleCenter, bold: true);
             item.goAnswer[j] = line.GameObject;
         }
         return row.GameObject;

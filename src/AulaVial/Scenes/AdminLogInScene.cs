@@ -120,7 +120,7 @@ public static class AdminLogInScene
         item.dateText = TrainerLook.Label(dateBadge.GameObject, "Date", "", 26, Anchor.Center, 0, 0, 190, 60, TextAnchor.MiddleCenter, bold: true);
         item.descriptionText = TrainerLook.Label(row, "Description", "", 28, Anchor.Left, 240, -12, 560, 40, bold: true);
         item.codeText = TrainerLook.Label(row, "Code", "", 22, Anchor.Left, 240, 22, 560, 30, color: Theme.TextSecondary);
-        TrainerLook.Label(row, "Open", "ABRIR  ›", 26, Anchor.Right, -24, 0, 150, 60, TextAnchor.MiddleRight, Theme.Accent, bold: true);
+        TrainerLook.Label(row, "Open", "ABRIR ▶", 26, Anchor.Right, -24, 0, 150, 60, TextAnchor.MiddleRight, Theme.Accent, bold: true);
         button.OnClick.AddListener(item.GoToCourse);
         return row;
     }, "CourseEntry");

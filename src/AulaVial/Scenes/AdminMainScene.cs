@@ -200,7 +200,7 @@ public static class AdminMainScene
 
         var cancel = SceneKit.ActionButton(tutorial, CancelRoundButton, "CANCELAR", Theme.Card, Theme.Text, Anchor.BottomLeft, 40, -28, 220);
         cancel.OnClick.AddListener(controller.HideRoundNumber);
-        ui.btnShowVideo = SceneKit.ActionButton(tutorial, VideoButton, "▶ VER EXPLICACIÓN", Theme.Info, Theme.Text, Anchor.Bottom, 10, -28, 340);
+        ui.btnShowVideo = SceneKit.ActionButton(tutorial, VideoButton, "▶ VER EXPLICACIÓN", Theme.Info, Theme.Text, Anchor.BottomLeft, 290, -28, 360);
         ui.btnShowVideo.OnClick.AddListener(ui.ShowOutputVideo);
         ui.btnNextRound = SceneKit.ActionButton(tutorial, StartRoundButton, "EMPEZAR RONDA", Theme.Accent, Theme.AccentText, Anchor.BottomRight, -40, -28, 340);
         ui.btnNextRound.OnClick.AddListener(() =>
@@ -266,8 +266,8 @@ public static class AdminMainScene
             name.BestFit = true;
             name.MinSize = 20;
             name.MaxSize = 32;
-            var points = TrainerLook.Label(card.GameObject, "TopPoints" + (place + 1), "", 28, Anchor.Bottom, x - 30, -120 - height - 24, 150, 38, TextAnchor.MiddleRight, Theme.Accent, true);
-            TrainerLook.Label(card.GameObject, "TopPointsUnit" + (place + 1), "puntos", 22, Anchor.Bottom, x + 60, -120 - height - 24, 100, 38, TextAnchor.MiddleLeft, Theme.TextSecondary);
+            var points = TrainerLook.Label(card.GameObject, "TopPoints" + (place + 1), "", 28, Anchor.Bottom, x - 45, -120 - height - 24, 150, 38, TextAnchor.MiddleRight, Theme.Accent, true);
+            TrainerLook.Label(card.GameObject, "TopPointsUnit" + (place + 1), "puntos", 22, Anchor.Bottom, x + 88, -120 - height - 24, 100, 38, TextAnchor.MiddleLeft, Theme.TextSecondary);
             ui.topRankingNames[place] = name;
             ui.topRankingPoints[place] = points;
             var delay = 0.15f + (2 - place) * 0.15f;

@@ -154,7 +154,7 @@ public static class AdminMainSceneReports
         bad.RectTransform.Place(Anchor.Center, 0, 0, 360, 222);
         var ringOuter = Widgets.NewImage(frame.GameObject, "DefectRing", Theme.Stop);
         ringOuter.CornerRadius = 40;
-        ringOuter.RectTransform.Place(Anchor.Center, -80, 50, 80, 80);
+        ringOuter.RectTransform.Place(Anchor.Center, 78, 52, 80, 80);
         var verdict = TrainerLook.Label(stage, "Verdict", "", 24, Anchor.Top, 0, 252, 368, 36, TextAnchor.MiddleCenter, Theme.Accent, true);
         var caption = TrainerLook.Label(stage, "Caption", "", 22, Anchor.Top, 0, 290, 368, 100, TextAnchor.UpperCenter, Theme.Text);
         caption.Wrap = true;

@@ -16,7 +16,7 @@ public static class AdminMainSceneTutorials
             "Cuando todos terminen, abre «INFORME DE LA RONDA» y comenta las preguntas más falladas.",
         ],
         [
-            "LOCALIZA LOS DEFECTOS · fotos de vehículos",
+            "LOCALIZA LOS DEFECTOS",
             "Aparece un vehículo: cada participante decide si está correcto o tiene un defecto.",
             "Si ve un defecto, elige cuál es entre dos respuestas.",
             "Pulsa «VER EXPLICACIÓN» y enséñala a la clase: después se podrá empezar.",

@@ -20,8 +20,8 @@ public static class GameScenes
         SceneManager.Register(Title, TitleScene.Build);
         SceneManager.Register(PlayerLogIn, PlayerLogInScene.Build);
         SceneManager.Register(PlayerMain, PlayerMainScene.Build);
-        SceneManager.Register(AdminLogIn, scene => PlaceholderScene.Build(scene, "Acceso del profesor"));
-        SceneManager.Register(AdminMain, scene => PlaceholderScene.Build(scene, "Consola del profesor"));
+        SceneManager.Register(AdminLogIn, AdminLogInScene.Build);
+        SceneManager.Register(AdminMain, AdminMainScene.Build);
         SceneManager.Register(CarBrake, CarBrakeScene.Build);
         SceneManager.Register(CarCircuit, scene => PlaceholderScene.Build(scene, "Circuito con GPS"));
     }

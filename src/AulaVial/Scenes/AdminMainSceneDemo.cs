@@ -1,0 +1,129 @@
+using AulaVial.Engine;
+using static AulaVial.Serialized;
+
+namespace AulaVial;
+
+/// <summary>
+/// For looking at the main screen deep in its flow without a class: AULAVIAL_TRAINER_DEMO names what
+/// to show (board, menu, tutorial, video, round, top3, report, brake) over a board of twelve sample
+/// players; AULAVIAL_TRAINER_DEMO_ROUND sets the course's round for the tutorial (default -1).
+/// </summary>
+public sealed class AdminMainSceneDemo : Component
+{
+    private AdminMainUiController ui = null!;
+    private AdminMainSceneController controller = null!;
+    private string mode = "";
+    private bool done;
+
+    public static void AttachIfAsked(GameObject canvas, AdminMainUiController ui, AdminMainSceneController controller)
+    {
+        var mode = Environment.GetEnvironmentVariable(AdminLogInSceneDemo.Variable);
+        if (string.IsNullOrEmpty(mode))
+        {
+            return;
+        }
+        var demo = canvas.AddComponent<AdminMainSceneDemo>();
+        demo.ui = ui;
+        demo.controller = controller;
+        demo.mode = mode;
+    }
+
+    public static List<Participante> SamplePlayers()
+    {
+        string[] names = ["Lucía", "Mateo", "Sofía", "Hugo", "Martina", "Leo", "Valeria", "Daniel", "Paula", "Álvaro", "Carmen", "Iker"];
+        int[] rondas = [1, 1, 1, 1, 0, 1, 0, 0, 1, 0, -1, -1];
+        int[] estados = [3, 3, 2, 2, 3, 1, 3, 2, 1, 3, 0, 0];
+        return names.Select((n, i) => new Participante
+        {
+            id = 100 + i,
+            apodo = n,
+            avatar = "avatar_" + (i + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture),
+            ronda = rondas[i],
+            estadoRonda = estados[i],
+            puntos = 15000 - i * 180 - (i % 3) * 45,
+        }).ToList();
+    }
+
+    protected override void Update()
+    {
+        if (done || Time.TimeSinceStart < 0.3f)
+        {
+            return;
+        }
+        done = true;
+        var curso = GameDataProfesor.GetInstance().Curso!;
+        var players = SamplePlayers();
+        ui.InstantiateRankingElements(players);
+        switch (mode)
+        {
+            case "menu":
+                controller.OnSideMenuClicked();
+                break;
+            case "tutorial" or "video":
+                curso.rondaMax = int.TryParse(Environment.GetEnvironmentVariable("AULAVIAL_TRAINER_DEMO_ROUND"), out var r) ? r : -1;
+                ui.setMainTitle();
+                controller.ShowRoundTutorial();
+                if (mode == "video")
+                {
+                    ui.ShowOutputVideo();
+                }
+                break;
+            case "round":
+                curso.rondaMax = 1;
+                ui.StartNextRound();
+                break;
+            case "top3":
+                curso.rondaMax = 1;
+                ui.setMainTitle();
+                ui.ShowGlobalRanking(players);
+                break;
+            case "report":
+                curso.rondaMax = 0;
+                ui.setMainTitle();
+                ui.ShowFeedbackWindow(WithQuizAnswers(players), controller.contenidos!);
+                ui.feedbackWindow.Rows.First().show();
+                break;
+            case "brake":
+                curso.rondaMax = 2;
+                ui.setMainTitle();
+                ui.ShowFeedbackWindow(WithBrakeRuns(players), controller.contenidos!);
+                break;
+        }
+    }
+
+    private static List<Participante> WithQuizAnswers(List<Participante> players)
+    {
+        for (var i = 0; i < players.Count; i++)
+        {
+            for (var q = 0; q < NUM_QUIZ_QUENSTIONS; q++)
+            {
+                players[i].datos.datosQuiz1.Add(new DatosQuiz { id = q, answerOK = (i * 7 + q * 3) % 5 > (q % 4) });
+            }
+        }
+        return players;
+    }
+
+    private static List<Participante> WithBrakeRuns(List<Participante> players)
+    {
+        string[] titles = ["Frenada normal", "Alcohol: nivel 1", "Alcohol: nivel 2", "Alcohol: nivel 3", "Lluvia", "Hielo", "Niebla"];
+        int[] theory = [60, 150, 60, 90, 175, 60, 95];
+        for (var i = 0; i < players.Count; i++)
+        {
+            for (var t = 0; t < titles.Length; t++)
+            {
+                var failed = (i + t) % 4 == 0;
+                players[i].datos.datosSimulador.Add(new DatosSimulador
+                {
+                    id = t + 1,
+                    title = titles[t],
+                    score = failed ? 0 : 200 + ((i * 37 + t * 53) % 700),
+                    attempt = failed ? 0 : 1 + (i + t) % 3,
+                    brakeMeters = failed ? -1 : theory[t] - 8 + (i * 5 + t) % 17,
+                    theoricalBrakeDistance = theory[t],
+                });
+            }
+            players[i].datos.datosSimulador.Add(new DatosSimulador { id = -1, title = "Circuito GPS", score = 300 + i * 40, attempt = 1, brakeMeters = 55, theoricalBrakeDistance = 60 });
+        }
+        return players;
+    }
+}

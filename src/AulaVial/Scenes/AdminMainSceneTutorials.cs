@@ -1,0 +1,80 @@
+using AulaVial.Engine;
+
+namespace AulaVial;
+
+/// <summary>The round tutorials: what the trainer tells the class before opening each round.</summary>
+public static class AdminMainSceneTutorials
+{
+    public static readonly string[][] Steps =
+    [
+        [
+            "QUIZ · 10 preguntas de normas y seguridad vial",
+            "Pide a todos que toquen «Ronda 1» en su lista de rondas en cuanto la abras.",
+            "Cada pregunta tiene tres respuestas y una cuenta atrás: cuanto antes se acierta, menos puntos se pierden (hasta 500 por pregunta).",
+            "Una respuesta fallada o sin contestar a tiempo cuenta como fallo.",
+            "En el tablero verás su estado: ● ENTRÓ al entrar, ◐ JUGANDO al responder, ✔ TERMINÓ al acabar.",
+            "Cuando todos terminen, abre «INFORME DE LA RONDA» y comenta las preguntas más falladas.",
+        ],
+        [
+            "LOCALIZA LOS DEFECTOS",
+            "Aparece un vehículo: cada participante decide si está correcto o tiene un defecto.",
+            "Si ve un defecto, elige cuál es entre dos respuestas.",
+            "Pulsa «VER EXPLICACIÓN» y enséñala a la clase: después se podrá empezar.",
+            "El informe te dirá qué imágenes han costado más.",
+        ],
+        [
+            "SIMULADOR (BONUS) · pruebas de frenada",
+            "Cada participante conduce y frena en varias pruebas: normal, con alcohol en tres niveles, lluvia, hielo, niebla y noche.",
+            "Hay que detener el coche dentro de la zona marcada; tienen tres intentos por prueba.",
+            "Recuérdales que la distancia de frenado crece con la velocidad y con el mal estado de la vía.",
+            "Después del simulador viene el circuito con GPS, que activarás antes de la última ronda.",
+            "El informe de esta ronda muestra los intentos fallidos y las distancias de frenado medias.",
+        ],
+        [
+            "QUIZ FINAL · otras 10 preguntas",
+            "Funciona igual que la Ronda 1: tres respuestas y cuenta atrás.",
+            "Sirve para repasar lo aprendido en el simulador y en el circuito.",
+            "Cuando terminen, muestra el TOP 3 y abre el informe para cerrar la sesión.",
+        ],
+    ];
+
+    public static readonly string[] GpsSteps =
+    [
+        "CIRCUITO CON GPS · antes de la Ronda 4",
+        "Al pulsar «EMPEZAR RONDA» se activa el circuito con GPS para el curso; la ronda todavía no cambia.",
+        "En el circuito el coche conduce solo y el participante elige los giros que anuncia el GPS, entre distracciones.",
+        "Explica que mirar el móvil al volante es una distracción: el GPS se escucha, no se mira.",
+        "Cuando todos hayan hecho el circuito, vuelve a «SIGUIENTE RONDA» para abrir la Ronda 4.",
+    ];
+
+    public static GameObject Round(GameObject parent, int round) => Page(parent, "Tutorial" + (round + 1), Steps[round], 1000);
+
+    public static GameObject Gps(GameObject parent) => Page(parent, "TutorialGPS", GpsSteps, 1000);
+
+    /// <summary>The carousel tutorial: steps on the left, the explanation that the video control plays on the right.</summary>
+    public static GameObject Carousel(GameObject parent, AdminMainUiController ui)
+    {
+        var page = Page(parent, "Tutorial2", Steps[1], 560);
+        ui.videoExplanation = AdminMainSceneReports.Explanation(page);
+        return page;
+    }
+
+    private static GameObject Page(GameObject parent, string name, string[] steps, float width)
+    {
+        var page = Widgets.NewRect(parent, name).GameObject;
+        TrainerLook.Label(page, "Heading", steps[0], 28, Anchor.TopLeft, 0, 0, width, 40, color: Theme.Text, bold: true);
+        var y = 56f;
+        for (var i = 1; i < steps.Length; i++)
+        {
+            var badge = Widgets.NewPanel(page, "Step" + i, Theme.Info, 18, shadow: false);
+            badge.RectTransform.Place(Anchor.TopLeft, 0, y + 4, 36, 36);
+            TrainerLook.Label(badge.GameObject, "Number", i.ToString(System.Globalization.CultureInfo.InvariantCulture), 22, Anchor.Center, 0, 0, 36, 36,
+                TextAnchor.MiddleCenter, Theme.Text, true);
+            var line = TrainerLook.Label(page, "Text" + i, steps[i], 24, Anchor.TopLeft, 52, y, width - 52, 70, TextAnchor.UpperLeft, Theme.TextSecondary);
+            line.Wrap = true;
+            y += 80;
+        }
+        page.SetActive(false);
+        return page;
+    }
+}

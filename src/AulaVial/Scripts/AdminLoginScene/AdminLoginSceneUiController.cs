@@ -1,0 +1,85 @@
+using AulaVial.AdminLogin;
+using AulaVial.Engine;
+
+namespace AulaVial;
+
+/// <summary>The login screen's widgets: login bar, course list and error panel, changed through named states.</summary>
+public class AdminLoginSceneUiController : UiController
+{
+    public const string StateAppearLoginBar = "AppearLoginBar";
+    public const string StateDisappearLoginBar = "DisappearLoginBar";
+    public const string StateAppearErrorMessage = "AppearErrorMessage";
+    public const string StateDisappearErrorMessage = "DisappearErrorMessage";
+    public const string StateAppearCourseList = "AppearCourseListLayout";
+    public const string StateDisappearCourseList = "DisappearCourseListLayout";
+
+    public Prefab courseItemTemplate = null!;
+    public ScrollList courseListScrollView = null!;
+
+    public readonly Dictionary<string, string> animationNameDictionary = new[]
+    {
+        StateAppearLoginBar, StateDisappearLoginBar, StateAppearErrorMessage,
+        StateDisappearErrorMessage, StateAppearCourseList, StateDisappearCourseList,
+    }.ToDictionary(n => n, n => n);
+
+    public string beforeAnimatorName = "";
+
+    /// <summary>Shown while the connection is checked and hidden once the login bar comes.</summary>
+    public GameObject? checkingLabel;
+
+    /// <summary>Shown in the list when the trainer has no course.</summary>
+    public GameObject? emptyListHint;
+
+    public GameObject? loginBar;
+
+    public bool IsLoginBarShown => loginBar is null || loginBar.ActiveInHierarchy;
+
+    /// <summary>The course entries currently listed, in order.</summary>
+    public IEnumerable<CourseItem> Entries =>
+        courseListScrollView.Content!.GameObject.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<CourseItem>()).OfType<CourseItem>();
+
+    public void AppearLogInLayout()
+    {
+        checkingLabel?.SetActive(false);
+        uiAnimator.Play(StateAppearLoginBar);
+    }
+
+    public void DisappearLogInLayout() => uiAnimator.Play(StateDisappearLoginBar);
+
+    public void AppearCourseListLayout() => uiAnimator.Play(StateAppearCourseList);
+
+    public void DisappearCourseListLayout() => uiAnimator.Play(StateDisappearCourseList);
+
+    public void AppearErrorMessage(ErrorType errorType, string? msg)
+    {
+        checkingLabel?.SetActive(false);
+        beforeAnimatorName = uiAnimator.GetCurrentStateName(0);
+        SetErrorText(errorType, msg);
+        uiAnimator.Play(StateAppearErrorMessage);
+    }
+
+    public void DisappearErrorMessage()
+    {
+        uiAnimator.Play(StateDisappearErrorMessage);
+        Log.Info(beforeAnimatorName);
+        if (!string.IsNullOrEmpty(beforeAnimatorName) && animationNameDictionary.ContainsKey(beforeAnimatorName))
+        {
+            uiAnimator.Play(beforeAnimatorName);
+        }
+    }
+
+    public void InstantiateCourseItems(List<Serialized.CourseItem> courseItems)
+    {
+        var content = courseListScrollView.Content!.GameObject;
+        foreach (var child in content.Children.ToList())
+        {
+            GameObject.Destroy(child);
+        }
+        foreach (var course in courseItems)
+        {
+            var entry = courseItemTemplate.Instantiate(content).GetComponent<CourseItem>();
+            entry?.FillInfo(course);
+        }
+        emptyListHint?.SetActive(courseItems.Count == 0);
+    }
+}

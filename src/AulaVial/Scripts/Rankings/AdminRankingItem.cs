@@ -1,0 +1,83 @@
+using AulaVial.Engine;
+using static AulaVial.Serialized;
+
+namespace AulaVial;
+
+/// <summary>A row of the trainer's board: the player row plus a traffic light for the player's round state.</summary>
+public class AdminRankingItem : RankingItem
+{
+    public enum Light
+    {
+        Red = 0,
+        Yellow = 1,
+        Green = 2,
+        None = 3,
+    }
+
+    public Image redLight = null!;
+    public Image yellowLight = null!;
+    public Image greenLight = null!;
+
+    /// <summary>The word beside the light, so the board reads without colour.</summary>
+    public Text? stateText;
+
+    public const string WordNone = "– SIN ENTRAR";
+    public const string WordRed = "● ENTRÓ";
+    public const string WordYellow = "◐ JUGANDO";
+    public const string WordGreen = "✔ TERMINÓ";
+
+    /// <summary>The light the row shows now.</summary>
+    public Light Shown { get; private set; } = Light.None;
+
+    public new void FillWithInfo(Participante inputItem, int positionInRanking)
+    {
+        base.FillWithInfo(inputItem, positionInRanking);
+        SetTrafficLight(GetLightFromStatus(inputItem.estadoRonda));
+    }
+
+    public static Light GetLightFromStatus(int status) => status is >= 1 and <= 3 ? (Light)(status - 1) : Light.None;
+
+    public void SetTrafficLight(Light light)
+    {
+        redLight.GameObject.SetActive(false);
+        yellowLight.GameObject.SetActive(false);
+        greenLight.GameObject.SetActive(false);
+        Shown = Light.None;
+        switch (light)
+        {
+            case Light.Red:
+                Switch(redLight, light, WordRed);
+                break;
+            case Light.Yellow:
+                Switch(yellowLight, light, WordYellow);
+                break;
+            case Light.Green:
+                Switch(greenLight, light, WordGreen);
+                break;
+            case Light.None:
+                SetWord(WordNone);
+                Log.Info("From(" + Name + ")AdminRankingItem.SetTrafficLight-> Apagado.");
+                break;
+            default:
+                SetWord(WordNone);
+                var name = Enum.IsDefined(light) ? light.ToString() : ((int)light).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                Log.Warning("From (" + Name + ")AdminRankingItem.SetTrafficLight-> Opción: " + name + "No reconocida.");
+                break;
+        }
+    }
+
+    private void Switch(Image picture, Light light, string word)
+    {
+        picture.GameObject.SetActive(true);
+        Shown = light;
+        SetWord(word);
+    }
+
+    private void SetWord(string word)
+    {
+        if (stateText is not null)
+        {
+            stateText.Value = word;
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using AulaVial.Engine;
+using static AulaVial.Serialized;
+
+namespace AulaVial.Tests.Trainer;
+
+/// <summary>The live board: players made through the players' API, shown as the server orders them.</summary>
+public sealed class BoardTests : IAsyncLifetime
+{
+    private TrainerClass world = null!;
+
+    public async Task InitializeAsync() => world = await TrainerClass.StartAsync();
+
+    public async Task DisposeAsync() => await world.DisposeAsync();
+
+    [Fact]
+    public void TheBoardShowsPositionsRoundsPointsAndLightsInTheServersOrder()
+    {
+        using var t = world.Host();
+        world.SignInTo(t, world.Morning);
+        var ui = t.Find<AdminMainUiController>();
+        var controller = t.Find<AdminMainSceneController>();
+        Assert.True(ui.emptyBoardHint!.ActiveSelf);
+
+        var code = world.Morning;
+        TrainerClass.Join(t, code, "Nuevo");
+        TrainerClass.Join(t, code, "Bea", ronda: 0, estadoRonda: 1, puntos: 15000);
+        TrainerClass.Join(t, code, "Carlos", ronda: 0, estadoRonda: 0, play: p =>
+        {
+            p.iniciarRonda(0);
+            p.addQuizAnswer(0, 1, true, -100);
+            p.addQuizAnswer(1, 0, false, -500);
+        });
+        TrainerClass.Join(t, code, "Dani", ronda: 1, estadoRonda: 3, puntos: 14990);
+        TrainerClass.Join(t, code, "Eva", ronda: 2, estadoRonda: 2, puntos: 15200);
+
+        // The next 5 s reload brings them in.
+        Assert.True(t.Host.RunUntil(() => ui.rankingList.BoardRows.Count() == 5, 6f), "board not reloaded");
+        var rows = ui.rankingList.BoardRows.ToList();
+        Assert.Equal(controller.LastBoard.Select(p => p.apodo), rows.Select(r => r.nameText.Value));
+        Assert.Equal(["Eva", "Nuevo", "Bea", "Dani", "Carlos"], rows.Select(r => r.nameText.Value));
+        Assert.Equal(["gold", "silver", "bronze", "generic", "generic"], rows.Select(r => r.Name));
+        Assert.Equal(["1", "2", "3", "4", "5"], rows.Select(r => r.positionText.Value));
+        Assert.Equal(["3", "--", "1", "2", "1"], rows.Select(r => r.roundText.Value));
+        Assert.Equal(["15200", "15000", "15000", "14990", "14400"], rows.Select(r => r.scoreText.Value));
+        Assert.Equal([AdminRankingItem.Light.Yellow, AdminRankingItem.Light.None, AdminRankingItem.Light.Red, AdminRankingItem.Light.Green,
+            AdminRankingItem.Light.None], rows.Select(r => r.Shown));
+        Assert.Equal([AdminRankingItem.WordYellow, AdminRankingItem.WordNone, AdminRankingItem.WordRed, AdminRankingItem.WordGreen, AdminRankingItem.WordNone],
+            rows.Select(r => r.stateText!.Value));
+        Assert.Equal([false, false, true, false, false], rows.Select(r => r.redLight.GameObject.ActiveSelf));
+        Assert.Equal([true, false, false, false, false], rows.Select(r => r.yellowLight.GameObject.ActiveSelf));
+        Assert.Equal([false, false, false, true, false], rows.Select(r => r.greenLight.GameObject.ActiveSelf));
+        Assert.Contains("From(silver)AdminRankingItem.SetTrafficLight-> Apagado.", t.Host.Log.Entries.Select(e => e.Text));
+        Assert.False(ui.emptyBoardHint.ActiveSelf);
+
+        // The top three from the server, in its order.
+        controller.ShowGlobalRanking();
+        Assert.True(t.Host.RunUntil(() => ui.globalRanking.ActiveInHierarchy, 10f));
+        Assert.Equal(["Eva", "Nuevo", "Bea"], ui.topRankingNames.Select(n => n.Value));
+        Assert.Equal(["15200", "15000", "15000"], ui.topRankingPoints.Select(n => n.Value));
+        t.Host.RunFor(0.5f);
+        Assert.Equal(1f, ui.GlobalRankingSound.Volume);
+        t.Host.Input.Click(AdminMainScene.CloseTopThreeButton);
+        t.Host.RunFor(0.5f);
+        Assert.False(ui.globalRanking.ActiveSelf);
+        Assert.Equal(0f, ui.GlobalRankingSound.Volume);
+    }
+
+    private static (GameTestHost, AdminMainSceneController, AdminMainUiController) FakeMain()
+    {
+        var t = new GameTestHost(firstScene: null);
+        GameDataProfesor.GetInstance().Curso = new Serialized.CourseItem { codigo = 12345678, rondaMax = -1, descripcion = "Prueba" };
+        t.Host.LoadFirstScene(GameScenes.AdminMain);
+        t.Host.Tick();
+        return (t, t.Find<AdminMainSceneController>(), t.Find<AdminMainUiController>());
+    }
+
+    [Fact]
+    public void AReloadWithAnEmptyListKeepsTheLastBoardAndTheSpaceKeyReloadsAtOnce()
+    {
+        var (t, controller, ui) = FakeMain();
+        using (t)
+        {
+            Assert.Single(t.Http.Requests);
+            t.Http.Next.Reply(200, "{\"status\":true,\"data\":{\"participantes\":[{\"id\":1,\"apodo\":\"Ana\",\"ronda\":0,\"estadoRonda\":2}]}}");
+            t.Host.Tick();
+            Assert.Equal(["Ana"], ui.rankingList.BoardRows.Select(r => r.nameText.Value));
+
+            t.Host.RunFor(2f);
+            t.Host.Input.PressKey(Key.Space);
+            t.Host.Tick();
+            Assert.Equal(2, t.Http.Requests.Count);
+            t.Http.Next.Reply(200, "{\"status\":false,\"message\":\"Tu sesión no está iniciada o ha caducado. Vuelve a iniciar sesión.\"}");
+            t.Host.Tick();
+            Assert.Equal(["Ana"], ui.rankingList.BoardRows.Select(r => r.nameText.Value));
+            Assert.Contains("From AdminRankingList.InstantiateItem-> Error en la lista.", t.Warnings);
+            Assert.Contains("AdminMainSceneController.ErrorCallback", t.Host.Log.Entries.Select(e => e.Text));
+
+            // The key did not reset the timer: the 5 s reload comes 3 s later, not 5.
+            t.Host.RunFor(2.9f);
+            Assert.Equal(2, t.Http.Requests.Count);
+            t.Host.RunFor(0.2f);
+            Assert.Equal(3, t.Http.Requests.Count);
+        }
+    }
+
+    [Fact]
+    public void AnUnknownLightSwitchesAllOffWithAWarning()
+    {
+        var (t, _, ui) = FakeMain();
+        using (t)
+        {
+            ui.InstantiateRankingElements([new Participante { id = 1, apodo = "Ana", estadoRonda = 3 }]);
+            var row = ui.rankingList.BoardRows.Single();
+            row.SetTrafficLight((AdminRankingItem.Light)7);
+            Assert.False(row.redLight.GameObject.ActiveSelf || row.yellowLight.GameObject.ActiveSelf || row.greenLight.GameObject.ActiveSelf);
+            Assert.Contains("From (gold)AdminRankingItem.SetTrafficLight-> Opción: 7No reconocida.", t.Warnings);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, AdminRankingItem.Light.None)]
+    [InlineData(1, AdminRankingItem.Light.Red)]
+    [InlineData(2, AdminRankingItem.Light.Yellow)]
+    [InlineData(3, AdminRankingItem.Light.Green)]
+    [InlineData(4, AdminRankingItem.Light.None)]
+    [InlineData(-1, AdminRankingItem.Light.None)]
+    public void RoundStatesMapToLights(int estadoRonda, AdminRankingItem.Light light) =>
+        Assert.Equal(light, AdminRankingItem.GetLightFromStatus(estadoRonda));
+}

@@ -37,10 +37,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         World3D?.Invoke(host);
 
         var mapping = host.Ui.Mapping;
-        foreach (var batch in host.Ui.DrawOrder)
+        // Index loops: the frame allocates nothing.
+        var order = host.Ui.DrawOrder;
+        for (int b = 0; b < order.Count; b++)
         {
+            var batch = order[b];
             if (!batch.Canvas.IsActiveAndEnabled) continue;
-            foreach (var rt in batch.Items) DrawItem(host, rt, mapping);
+            var items = batch.Items;
+            for (int i = 0; i < items.Count; i++) DrawItem(host, items[i], mapping);
         }
         SetScissor(Rect.Infinite, mapping);
 
@@ -121,9 +125,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private static Color TintFor(Graphic g)
     {
         var go = g.GameObject;
+        // The selectable that shows its state through this graphic sits on its object or the parent.
         for (var o = go; o != null && o != go.Parent?.Parent; o = o.Parent)
-            foreach (var c in o.Components)
-                if (c is Selectable s && s.TargetGraphic == g) return s.CurrentTint;
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Selectable s && s.TargetGraphic == g) return s.CurrentTint;
+        }
         return Color.White;
     }
 
@@ -175,8 +183,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         for (int pass = outline ? 0 : 1; pass < 2; pass++)
         {
-            foreach (var seg in layout.Segments)
+            var segments = layout.Segments;
+            for (int si = 0; si < segments.Count; si++)
             {
+                var seg = segments[si];
                 var run = runs[seg.Run];
                 var font = _fonts.For(run.Bold);
                 var color = run.Color is { } rc ? rc.WithAlpha(rc.a * baseColor.a) : baseColor;

@@ -97,7 +97,7 @@ internal static class QuizPictures
         }
         p.Line(cv, 25, 10, SKColors.White, true);
         p.Line(cv, 730, 10, SKColors.White, true);
-        Vehicles.CarRear(cv, 600, 372, 0.42f, Pal.Blue);
+        Vehicles.CarRear(cv, 600, 372, 0.42f, Pal.Blue, plate: "3184 KVB");
         Vehicles.CarRear(cv, 470, 262, 0.2f, Pal.Red);
         Vehicles.CarFront(cv, 180, 280, 0.2f, SKColor.Parse("#F4F5F7"));
         Sign(cv, 730, 120, 330, x => Scenery.MotorwaySign(cv, x, 120, 120));
@@ -121,7 +121,7 @@ internal static class QuizPictures
         p.Line(cv, 40, 14, Pal.Kerb, false);
         p.Line(cv, 760, 14, Pal.Kerb, false);
         p.Line(cv, 400, 10, SKColors.White, true);
-        Vehicles.CarRear(cv, 560, 390, 0.4f, SKColor.Parse("#2E9E6A"));
+        Vehicles.CarRear(cv, 560, 390, 0.4f, SKColor.Parse("#2E9E6A"), plate: "6620 LDC");
         Vehicles.CarFront(cv, 335, 256, 0.16f, Pal.Amber);
         Scenery.Tree(cv, 40, 420, 120);
         Scenery.Tree(cv, 770, 430, 110);
@@ -412,8 +412,8 @@ internal static class QuizPictures
             {
                 cv.Poly(SKColors.White, 404 + i * 20, 306, 416 + i * 20, 306, 417 + i * 20, 316, 405 + i * 20, 316);
             }
-            cv.Poly(SKColors.White, 440, 390, 500, 390, 470, 350); // painted give-way triangle
-            cv.Poly(Pal.Road, 452, 384, 488, 384, 470, 360);
+            cv.Poly(SKColors.White, 436, 348, 504, 348, 470, 396); // painted give-way triangle, apex towards us
+            cv.Poly(Pal.Road, 450, 355, 490, 355, 470, 384);
         }
         _ = p;
         Scenery.Tree(cv, 80, 226, 110);
@@ -507,7 +507,7 @@ internal static class QuizPictures
         Scenery.Tree(cv, 60, 250, 130);
         Scenery.Tree(cv, 740, 240, 90);
         Scenery.Pine(cv, 150, 214, 70);
-        Vehicles.CarRear(cv, 560, 380, 0.38f, Pal.Red);
+        Vehicles.CarRear(cv, 560, 380, 0.38f, Pal.Red, plate: "9047 HSR");
         Vehicles.CarFront(cv, 390, 250, 0.13f, Pal.Blue);
     }
 
@@ -537,7 +537,7 @@ internal static class QuizPictures
         float sx = kerb.X + 80;
         Scenery.Post(cv, sx, 150, kerb.Y + 20, 8);
         CrossingSign(cv, sx, 150, 74);
-        Vehicles.CarRear(cv, 330, 430, 0.44f, Pal.Blue);
+        Vehicles.CarRear(cv, 330, 430, 0.44f, Pal.Blue, plate: "1578 MBF");
     }
 
     /// <summary>S-13: blue square, white triangle, walking figure on the stripes.</summary>
@@ -564,8 +564,8 @@ internal static class QuizPictures
         Countryside(cv, 220, 33);
         cv.Rect(0, 300, W, 150, Pal.Road);
         cv.Rect(0, 300, W, 6, Pal.Kerb);
-        Vehicles.LorrySide(cv, 250, 400, 0.6f, Pal.Blue);
-        Bus(cv, 620, 400, 0.6f);
+        Vehicles.LorrySide(cv, 215, 400, 0.5f, Pal.Blue);
+        Bus(cv, 600, 400, 0.5f);
         // A glass in a red ring, with a question mark: how much is allowed?
         float gx = 690, gy = 92;
         cv.Circle(gx, gy, 66, SKColors.White);
@@ -629,10 +629,12 @@ internal static class QuizPictures
         {
             cv.Oval(px, 420, 60, 8, Pal.Glass.WithAlpha(70));
         }
-        for (int i = 0; i < 10; i++)
+        // Spray thrown up behind the tyres.
+        using (var mist = Gfx.Fill(SKColors.White.WithAlpha(90)))
         {
-            cv.Oval(500 + i * 9, 396 - i * 3, 6, 3, SKColors.White.WithAlpha((byte)(170 - i * 14)));
-            cv.Oval(220 - i * 9, 396 - i * 3, 6, 3, SKColors.White.WithAlpha((byte)(150 - i * 14)));
+            mist.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 10);
+            cv.DrawOval(236, 384, 46, 16, mist);
+            cv.DrawOval(452, 386, 40, 14, mist);
         }
         Rain(cv, 3);
     }

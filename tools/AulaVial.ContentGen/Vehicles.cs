@@ -647,8 +647,17 @@ internal static class Vehicles
             // The big door mirror on its arm; only a broken stub when it is missing.
             if (d.HasFlag(Defect.MissingMirror))
             {
-                cv.Line(334, -300, 350, -304, Trim, 7);
-                cv.Poly(Trim, 348, -310, 358, -306, 352, -296);
+                // Both arms snapped off short, with a loose cable hanging from the upper one.
+                cv.Line(334, -300, 352, -303, Trim, 8);
+                cv.Poly(Trim, 350, -308, 358, -305, 354, -301, 360, -298, 350, -297);
+                cv.Line(336, -236, 350, -238, Trim, 7);
+                cv.Poly(Trim, 348, -242, 356, -239, 351, -235, 349, -233);
+                using var cable = Gfx.Stroke(Pal.Ink, 2.5f);
+                using var cb = new SKPathBuilder();
+                cb.MoveTo(354, -300);
+                cb.QuadTo(364, -284, 356, -266);
+                using var cp2 = cb.Detach();
+                cv.DrawPath(cp2, cable);
             }
             else
             {

@@ -23,13 +23,14 @@ public abstract class PolledOperation : IPendingOperation, IDisposable
     /// <summary>Main thread: copies the finished work's result into the public state.</summary>
     internal abstract void CompleteFromWork();
 
-    /// <summary>Releases the operation; one still in flight is cancelled.</summary>
+    /// <summary>Releases the operation; one still in flight is cancelled (it then ends as aborted).</summary>
     public void Dispose()
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        // The source is not disposed: the worker may still hold its token, and a source without
+        // timers owns nothing that needs releasing.
         if (!IsDone) Cancel.Cancel();
-        Cancel.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -19,7 +19,11 @@ public class Bar : Selectable
 {
     private float _min, _max = 1, _value;
 
-    public Bar() => Interactable = false;
+    public Bar()
+    {
+        Interactable = false;
+        DisabledTint = Color.White; // a display-only bar is not "disabled": it is drawn as is
+    }
 
     public UiEvent<float> OnValueChanged { get; } = new();
 

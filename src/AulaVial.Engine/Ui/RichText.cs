@@ -16,6 +16,18 @@ public static class RichText
     public static string Parse(string source, List<TextRun> runs, bool baseBold = false)
     {
         runs.Clear();
+        if (source.IndexOf('<') < 0)
+        {
+            // Plain text (the common case): one run, no copies.
+            if (source.Length > 0) runs.Add(new TextRun(0, source.Length, null, baseBold));
+            return source;
+        }
+        return ParseTags(source, runs, baseBold);
+    }
+
+    // Kept apart from Parse: its captured locals would otherwise cost an allocation on every call.
+    private static string ParseTags(string source, List<TextRun> runs, bool baseBold)
+    {
         var visible = new StringBuilder(source.Length);
         var colors = new Stack<Color>();
         int boldDepth = 0;

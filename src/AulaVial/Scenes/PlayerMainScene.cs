@@ -64,9 +64,6 @@ public static class PlayerMainScene
             controller.InstantiateRankingElements(GameDataParticipante.getInstance().ListaParticipantes);
         });
         scene.Get<Button>(RankingClose).OnClick.AddListener(controller.HideRanking);
-        scene.Get<Button>(QuizBack).OnClick.AddListener(controller.QuitarJuego);
-        scene.Get<Button>(CarouselBack).OnClick.AddListener(controller.QuitarJuego);
-        scene.Get<Button>(SummaryClose).OnClick.AddListener(controller.QuitarJuego);
         errorClose.OnClick.AddListener(controller.HideErrorMessage);
 
         AddStates(animator, hubView, gameScreen, sideMenu, screen, rankingPanel, errorPanel);
@@ -197,26 +194,9 @@ public static class PlayerMainScene
     private static GameObject BuildGameScreen(GameObject canvas, PlayerMainUiController ui)
     {
         var screen = Widgets.NewRect(canvas, GameScreen).GameObject;
-        ui.quizController = GamePanel(screen, QuizPanel, "QUIZ", "Las preguntas de esta ronda estarán aquí muy pronto.", QuizBack)
-            .AddComponent<QuizController>();
-        ui.carouselController = GamePanel(screen, CarouselPanel, "LOCALIZA LOS DEFECTOS", "Las fotos de esta ronda estarán aquí muy pronto.", CarouselBack)
-            .AddComponent<CarousselController>();
-        var summary = GamePanel(screen, SummaryPanel, "RONDA TERMINADA", "Tus puntos ya están guardados.", SummaryClose);
-        ui.resumenPuntosQuizController = summary.AddComponent<ResumenPuntosQuizController>();
+        GamePanels.Build(screen, ui, canvas.GetComponent<Contenidos>()!, () => ui.playerMainSceneController.QuitarJuego());
         screen.SetActive(false);
         return screen;
-    }
-
-    private static GameObject GamePanel(GameObject parent, string name, string title, string message, string backName)
-    {
-        var panel = Widgets.NewPanel(parent, name, Theme.Panel, cornerRadius: 16);
-        panel.RectTransform.Place(Anchor.Center, 0, 50, 1000, 500);
-        var heading = Widgets.NewText(panel.GameObject, "GameTitle", title, Theme.TitleSize, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
-        heading.RectTransform.Place(Anchor.Top, 0, 60, 900, 70);
-        var text = Widgets.NewText(panel.GameObject, "GameMessage", message, Theme.BodySize, TextAnchor.MiddleCenter, Theme.TextSecondary);
-        text.RectTransform.Place(Anchor.Top, 0, 170, 860, 90);
-        SceneKit.ActionButton(panel.GameObject, backName, "VOLVER AL PANEL", Theme.Accent, Theme.AccentText, Anchor.Bottom, 0, -48, 420);
-        return panel.GameObject;
     }
 
     private static GameObject BuildScreen(GameObject canvas, PlayerMainUiController ui)

@@ -263,3 +263,134 @@ public class WidgetInputTests
         Assert.Equal(1, clicks);
     }
 }
+
+public class WidgetLayoutTests
+{
+    [Fact]
+    public void TouchOnAButtonClicksWhenTheFingerLifts()
+    {
+        Button b = null!;
+        using var host = TestHost.With(s =>
+        {
+            b = Widgets.NewButton(Widgets.NewCanvas(s).GameObject, "Btn", "OK");
+            b.RectTransform.Place(Anchor.Center, 0, 0, 200, 80);
+        });
+        host.Tick();
+        int clicks = 0;
+        b.OnClick.AddListener(() => clicks++);
+        host.Input.Touch(640, 360);
+        host.Tick();
+        Assert.Equal(1, Input.TouchCount);
+        Assert.True(Input.GetMouseButtonDown(0));   // touches also drive the mouse button
+        Assert.Equal(0, clicks);
+        host.Tick();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void SliderTakesTheValueUnderThePointer()
+    {
+        Slider sl = null!;
+        using var host = TestHost.With(s =>
+        {
+            sl = Widgets.NewSlider(Widgets.NewCanvas(s).GameObject, "Vol", 0, 10, 0);
+            sl.RectTransform.Place(Anchor.TopLeft, 100, 100, 400, 32);
+        });
+        host.Tick();
+        var values = new List<float>();
+        sl.OnValueChanged.AddListener(values.Add);
+        host.Input.ClickAt(400, 116);   // three quarters along
+        host.Tick();
+        Assert.Equal(7.5f, sl.Value, 3);
+        sl.WholeNumbers = true;
+        host.Input.Drag(new(200, 116), new(300, 116));
+        host.RunFrames(6);
+        Assert.Equal(5, sl.Value);
+        Assert.Equal(5, values[^1]);
+    }
+
+    [Fact]
+    public void HorizontalListPagesByNormalizedPosition()
+    {
+        ScrollList list = null!;
+        var items = new List<RectTransform>();
+        using var host = TestHost.With(s =>
+        {
+            list = Widgets.NewScrollList(Widgets.NewCanvas(s).GameObject, "Avatars", vertical: false, spacing: 0);
+            list.RectTransform.Place(Anchor.TopLeft, 0, 0, 500, 120);
+            for (int i = 0; i < 10; i++)
+            {
+                var img = Widgets.NewImage(list.Content!.GameObject, $"Avatar{i}", Color.White);
+                img.RectTransform.SetSize(100, 100);
+                items.Add(img.RectTransform);
+            }
+        });
+        host.Tick();
+        Assert.Equal(new System.Numerics.Vector2(1000, 120), list.ContentSize);
+        Assert.Equal(0, items[0].WorldRect.X, 3);
+        list.HorizontalNormalizedPosition = 1;    // second group
+        host.Tick();
+        Assert.Equal(0, items[5].WorldRect.X, 3);
+        Assert.Equal(-500, items[0].WorldRect.X, 3);
+    }
+
+    [Theory]
+    [InlineData(2, 3, 110, 110)]   // two columns: item 3 is row 1, column 1
+    [InlineData(2, 4, 0, 220)]     // ... item 4 is row 2, column 0
+    [InlineData(0, 4, 440, 0)]     // as many as fit: five 100-wide cells with 10 apart fit in 550
+    [InlineData(0, 5, 0, 110)]     // ... so item 5 starts the second row
+    public void GridPlacesCellsRowByRow(int columns, int index, float x, float y)
+    {
+        var cells = new List<RectTransform>();
+        using var host = TestHost.With(s =>
+        {
+            var root = Widgets.NewCanvas(s).GameObject;
+            var rt = Widgets.NewRect(root, "Grid");
+            rt.Place(Anchor.TopLeft, 0, 0, columns == 0 ? 550 : 1000, 600);
+            var grid = rt.GameObject.AddComponent<GridLayoutGroup>();
+            grid.CellSize = new(100, 100);
+            grid.CellSpacing = new(10, 10);
+            grid.Columns = columns;
+            for (int i = 0; i < 6; i++)
+            {
+                var c = Widgets.NewRect(rt.GameObject, $"C{i}");
+                cells.Add(c);
+            }
+        });
+        host.Tick();
+        Assert.Equal(new Rect(x, y, 100, 100), cells[index].WorldRect);
+    }
+}
+
+public class OverlayTests
+{
+    [Fact]
+    public void OverlayCanvasCreatedAtRunTimeUnderTheCameraCoversEverything()
+    {
+        Button b = null!;
+        Camera cam = null!;
+        using var host = TestHost.With(s =>
+        {
+            cam = s.CreateObject("Main Camera").AddComponent<Camera>();
+            var high = Widgets.NewCanvas(s, "Screen", sortOrder: 50);
+            b = Widgets.NewButton(high.GameObject, "Btn", "OK");
+            b.RectTransform.Place(Anchor.Center, 0, 0, 200, 80);
+        });
+        host.Tick();
+        Assert.Same(cam, Camera.Main);
+
+        // As a screen fade does: a full-screen white picture on an overlay canvas, sort order 100.
+        var fade = new GameObject("FadeCanvas", cam.GameObject);
+        var canvas = fade.AddComponent<Canvas>();
+        canvas.SortOrder = 100;
+        var pic = Widgets.NewImage(fade, "Picture", Color.White.WithAlpha(0.5f), Resources.Load<Texture>("white"));
+        pic.RectTransform.Stretch();
+        host.Tick();
+
+        Assert.Equal(new[] { "Screen", "FadeCanvas" }, host.Ui.DrawOrder.Select(d => d.Canvas.Name));
+        Assert.Contains("covered by 'Main Camera/FadeCanvas/Picture'",
+            Assert.Throws<InvalidOperationException>(() => host.Input.Click("Btn")).Message);
+        pic.GameObject.SetActive(false);
+        host.Input.Click("Btn");
+    }
+}

@@ -1,24 +1,314 @@
+using System.Collections;
+using System.Globalization;
 using AulaVial.Engine;
 using static AulaVial.Serialized;
 
 namespace AulaVial;
 
 /// <summary>
-/// The quiz round's game screen as the hub drives it. Until the questions are laid out here it
-/// holds the list it was given and shows an empty panel with a way back to the hub.
+/// The timed multiple-choice quiz of rounds 0 and 3: one question after another, three answers,
+/// a 45 s countdown; every answer is recorded and sent through the hub, and the hub closes the
+/// round after the last one.
 /// </summary>
 public class QuizController : Component
 {
-    public PlayerMainUiController? uiController;
-    public List<Quiz> listaPreguntas = [];
+    public const float answerTime = 45f;
+    public const int maxPoints = 0;
+    public const int minPoints = -500;
+
+    public Quiz? actualQuiz;
+    public List<Quiz> quizList = [];
+    public Text roundText = null!;
+    public Text question = null!;
+    public Image image = null!;
+    public Text answer1 = null!;
+    public Text answer2 = null!;
+    public Text answer3 = null!;
+    public Text[] _listaBtnAnswer = null!;
+    public Button btnAnswer1 = null!;
+    public Button btnAnswer2 = null!;
+    public Button btnAnswer3 = null!;
+    public TimeBar timeBar = null!;
+    public AudioSource? audioAnswerOK;
+    public AudioSource? audioAnswerError;
+    public AudioSource? audioTimeout;
+    public AudioSource? audioFinal;
+    public AudioSource? audioMarcada;
+    public AudioSource? audioInicioReto;
+    public AudioSource? audioStartTime;
+    public readonly WaitForSeconds delay = new(4f);
+    public static readonly Color notSelectedColor = new(1f, 1f, 1f, 1f);
+    public static readonly Color selectedColor = new(0.984375f, 0.8671875f, 0.6171875f, 1f);
+    public static readonly Color correctColor = new(0f, 0.87890625f, 0.46875f, 1f);
+    public static readonly Color incorrectColor = new(0.99609375f, 0.59765625f, 0.59765625f, 1f);
+    private readonly WaitForSeconds waitForSeconds_01SEC = new(0.1f);
+    private readonly WaitForSeconds waitForSeconds_05SEC = new(0.5f);
+    private readonly WaitForSeconds waitForSeconds_1SEC = new(1f);
+    private readonly WaitForSeconds waitForSeconds_2SEC = new(2f);
+    private PlayerMainUiController? _uiController;
+    public int numPregunta = -1;
+
+    /// <summary>The hub screen this quiz reports to.</summary>
+    public PlayerMainUiController? UiController
+    {
+        set => _uiController = value;
+    }
+
+    private Button[] Buttons => [btnAnswer1, btnAnswer2, btnAnswer3];
+
+    private static Participante Jugador => GameDataParticipante.getInstance().Participante!;
+
+    protected override void OnEnable() => _listaBtnAnswer ??= [answer1, answer2, answer3];
 
     public void activate() => GameObject.SetActive(true);
 
     public void deactivate() => GameObject.SetActive(false);
 
-    public void InstantiateItems(List<Quiz>? quizList) => listaPreguntas = quizList ?? [];
+    public void InstantiateItems(List<Quiz>? inputList)
+    {
+        if (inputList is null || inputList.Count == 0)
+        {
+            Log.Warning("From QuizController.InstantiateItems-> input list vacía.");
+        }
+        numPregunta = -1;
+        actualQuiz = null;
+        timeBar.QuizControler = this;
+        resetQuestion();
+        quizList = inputList ?? [];
+        var jugador = Jugador;
+        var answered = jugador.ronda switch
+        {
+            0 => jugador.datos.datosQuiz1.Count,
+            3 => jugador.datos.datosQuiz2.Count,
+            _ => 0,
+        };
+        if (answered >= 1 && answered <= quizList.Count)
+        {
+            numPregunta = answered - 1;
+            actualQuiz = quizList[answered - 1];
+        }
+    }
 
     public void PutQuestionOnLayout()
     {
+        var next = GetNextQuiz();
+        if (next is null)
+        {
+            Log.Info("From QuizController.PutQuestionOnLayout-> Última pregunta ya contestada.");
+            audioFinal?.Play();
+            _uiController?.playerMainSceneController.mostrarResultadosQuiz();
+            return;
+        }
+        if (numPregunta == -1)
+        {
+            numPregunta = 0;
+        }
+        else
+        {
+            audioInicioReto?.Play();
+            numPregunta++;
+        }
+        actualQuiz = next;
+        DrawQuestionInLayout();
+    }
+
+    /// <summary>An answer button: 0, 1 or 2.</summary>
+    public void QuestionAnswered(int answerNumber)
+    {
+        SetButtons(false);
+        timeBar.StopCountdown();
+        Log.Info("From QuizController.QuestionAnswered-> Puntuación: " + timeBar.GetActualValue().ToString(CultureInfo.InvariantCulture));
+        audioMarcada?.Play();
+        MarcarRespuestaColor(answerNumber, selectedColor);
+        StartCoroutine(AnimQuestionAnswered(answerNumber));
+    }
+
+    /// <summary>The countdown ran out without an answer.</summary>
+    public virtual void QuizTimeout()
+    {
+        SetButtons(false);
+        audioTimeout?.Play();
+        StartCoroutine(AnimQuestionAnswered(-1));
+    }
+
+    protected override void Update()
+    {
+        if (GameDataParticipante.getInstance().Participante is not { codigo: CODIGO_CURSO_FAKE } jugador)
+        {
+            return;
+        }
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            jugador.Reset();
+            _uiController?.playerMainSceneController.SceneLoader.ReloadScene();
+            return;
+        }
+        for (var k = 0; k <= 9; k++)
+        {
+            if (Input.GetKeyDown(Key.Alpha0 + k) || Input.GetKeyDown(Key.Keypad0 + k))
+            {
+                JumpTo(k);
+                return;
+            }
+        }
+    }
+
+    // Demo course: key 1 to 9 and 0 show question 1 to 10.
+    private void JumpTo(int key)
+    {
+        var preset = key switch
+        {
+            1 => -1,
+            0 => 8,
+            _ => key - 2,
+        };
+        var index = Math.Max(preset, 0);
+        if (index >= quizList.Count)
+        {
+            return;
+        }
+        numPregunta = preset;
+        actualQuiz = quizList[index];
+        PutQuestionOnLayout();
+    }
+
+    private void resetQuestion()
+    {
+        roundText.GameObject.SetActive(false);
+        SetButtons(false);
+        for (var i = 0; i < 3; i++)
+        {
+            var slot = Slot(i);
+            slot.GameObject.SetActive(false);
+            MarcarRespuestaColor(i, notSelectedColor);
+            slot.Alpha = 0f;
+        }
+        question.GameObject.SetActive(false);
+        image.GameObject.SetActive(false);
+        timeBar.ResetCountdown(maxPoints, minPoints);
+        timeBar.GameObject.SetActive(false);
+    }
+
+    private Quiz? GetNextQuiz()
+    {
+        if (numPregunta == -1)
+        {
+            return quizList.Count > 0 ? quizList[0] : null;
+        }
+        var i = quizList.FindIndex(q => ReferenceEquals(q, actualQuiz));
+        return i + 1 >= quizList.Count ? null : quizList[i + 1];
+    }
+
+    private void DrawQuestionInLayout()
+    {
+        resetQuestion();
+        StartCoroutine(animDrawQuestionInLayout());
+    }
+
+    private IEnumerator animDrawQuestionInLayout()
+    {
+        var quiz = actualQuiz!;
+        roundText.Value = "Pregunta " + (numPregunta + 1).ToString(CultureInfo.InvariantCulture);
+        roundText.GameObject.SetActive(true);
+        yield return AnimTextAlpha(roundText);
+
+        question.Value = quiz.question ?? "";
+        question.GameObject.SetActive(true);
+        StartCoroutine(AnimTextAlpha(question));
+        if (quiz.image is not null)
+        {
+            image.Texture = quiz.image;
+        }
+        image.GameObject.SetActive(true);
+        StartCoroutine(AnimImageAlpha(image));
+        for (var i = 0; i < 3; i++)
+        {
+            _listaBtnAnswer[i].Value = quiz.answerArray[i];
+            Slot(i).GameObject.SetActive(true);
+            StartCoroutine(AnimCanvasGroupAlpha(Slot(i)));
+        }
+        yield return waitForSeconds_1SEC;
+        yield return waitForSeconds_2SEC;
+        yield return waitForSeconds_2SEC;
+        timeBar.GameObject.SetActive(true);
+        yield return waitForSeconds_1SEC;
+        audioStartTime?.Play();
+        timeBar.StartCountdown(maxPoints, minPoints, answerTime);
+        SetButtons(true);
+    }
+
+    private IEnumerator AnimQuestionAnswered(int answerNumber)
+    {
+        var quiz = actualQuiz!;
+        var right = answerNumber == quiz.correctQuestionIndex;
+        var points = right ? timeBar.GetActualValue() : minPoints;
+        Jugador.addQuizAnswer(quiz.id, answerNumber, right, points);
+        yield return waitForSeconds_2SEC;
+        if (right)
+        {
+            Log.Info("From QuizController.Question answered-> Respuesta correcta.");
+            audioAnswerOK?.Play();
+            MarcarRespuestaColor(answerNumber, correctColor);
+        }
+        else
+        {
+            Log.Info("From QuizController.Question answered-> Respuesta incorrecta.");
+            audioAnswerError?.Play();
+            if (answerNumber != -1)
+            {
+                MarcarRespuestaColor(answerNumber, incorrectColor);
+            }
+            MarcarRespuestaColor(quiz.correctQuestionIndex, correctColor);
+        }
+        _uiController?.playerMainSceneController.updateUser();
+        yield return waitForSeconds_2SEC;
+        yield return waitForSeconds_2SEC;
+        yield return waitForSeconds_2SEC;
+        PutQuestionOnLayout();
+    }
+
+    /// <summary>Colours the button background around answer <paramref name="index"/>.</summary>
+    private void MarcarRespuestaColor(int index, Color color)
+    {
+        if (index < 0 || index >= _listaBtnAnswer.Length)
+        {
+            return;
+        }
+        if (_listaBtnAnswer[index].GameObject.Parent?.GetComponent<Image>() is { } background)
+        {
+            background.Color = color;
+        }
+    }
+
+    /// <summary>The marking colour answer <paramref name="index"/> shows now.</summary>
+    public Color ColorOfAnswer(int index) => _listaBtnAnswer[index].GameObject.Parent!.GetComponent<Image>()!.Color;
+
+    private CanvasGroup Slot(int index) => _listaBtnAnswer[index].GetComponentInParent<CanvasGroup>()!;
+
+    private void SetButtons(bool usable)
+    {
+        foreach (var button in Buttons)
+        {
+            button.Interactable = usable;
+        }
+    }
+
+    private IEnumerator AnimTextAlpha(Text text) => Fade(text.SetAlpha);
+
+    private IEnumerator AnimImageAlpha(Image picture) => Fade(picture.SetAlpha);
+
+    private IEnumerator AnimCanvasGroupAlpha(CanvasGroup group) => Fade(a => group.Alpha = a);
+
+    private IEnumerator Fade(Action<float> apply)
+    {
+        var alpha = 0f;
+        apply(alpha);
+        while (alpha <= 1f)
+        {
+            alpha += 0.1f;
+            apply(Math.Min(alpha, 1f));
+            yield return waitForSeconds_01SEC;
+        }
+        yield return waitForSeconds_01SEC;
     }
 }

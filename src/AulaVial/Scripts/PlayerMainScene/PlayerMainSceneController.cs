@@ -128,8 +128,8 @@ public class PlayerMainSceneController : SceneController
     private IEnumerator animationPonerjuego()
     {
         Log.Info("animationPonerjuego");
-        uiController.quizController.uiController = null;
-        uiController.carouselController.uiController = null;
+        uiController.quizController.UiController = null;
+        uiController.carouselController.UiController = null;
         audioInicioRonda?.Play();
         uiController.HideScreen();
         yield return waitForSeconds_1SEC;
@@ -158,14 +158,14 @@ public class PlayerMainSceneController : SceneController
         {
             case 0 or 3:
                 uiController.ShowScreen();
-                uiController.quizController.uiController = uiController;
+                uiController.quizController.UiController = uiController;
                 uiController.InstantiateQuizElements(contenidos.getListaQuizRondaActual());
                 yield return waitForSeconds_2SEC;
                 uiController.quizController.PutQuestionOnLayout();
                 break;
             case 1:
                 uiController.ShowScreen();
-                uiController.carouselController.uiController = uiController;
+                uiController.carouselController.UiController = uiController;
                 uiController.InstantiateCarousselElements(contenidos.listaCarrusel);
                 yield return waitForSeconds_2SEC;
                 uiController.carouselController.PutQuestionOnLayout();

@@ -21,7 +21,7 @@ public class PlayerMainUiController : UiController
     public Text podiumName = null!;
     public CarousselController carouselController = null!;
     public QuizController quizController = null!;
-    public ResumenPuntosQuizController resumenPuntosQuizController = null!;
+    public ResumenPuntosController resumenPuntosQuizController = null!;
     public RoundController roundController = null!;
     public RankingListController rankingList = null!;
     public AvatarRankingController avatarRankingController = null!;

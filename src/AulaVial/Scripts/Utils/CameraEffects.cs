@@ -88,78 +88,57 @@ public static class CameraEffects
 
     private static IEnumerator FadeToAlphaRoutine(Image overlay, Color c, float time)
     {
-        overlay.Enabled = true;
-        overlay.Color = new Color(c.r, c.g, c.b, 1f);
-        var f = 1f;
+        Begin(overlay, c, 1f);
         yield return null;
-        while (true)
-        {
-            f -= Time.DeltaTime / time;
-            if (f >= 0.01f)
-            {
-                overlay.Color = new Color(c.r, c.g, c.b, f);
-                yield return null;
-                continue;
-            }
-            overlay.Color = new Color(0f, 0f, 0f, 0f);
-            overlay.Enabled = false;
-            yield break;
-        }
+        yield return Ramp(overlay, c, 1f, -1f / time, f => f >= 0.01f);
+        Clear(overlay);
     }
 
     private static IEnumerator FadeToColorRoutine(Image overlay, Color c, float time)
     {
-        overlay.Enabled = true;
-        overlay.Color = new Color(c.r, c.g, c.b, 0f);
-        var f = 0f;
+        Begin(overlay, c, 0f);
         yield return null;
-        while (true)
-        {
-            f += Time.DeltaTime / time;
-            if (f <= 0.995f)
-            {
-                overlay.Color = new Color(c.r, c.g, c.b, f);
-                yield return null;
-                continue;
-            }
-            overlay.Color = c;
-            yield break;
-        }
+        yield return Ramp(overlay, c, 0f, 1f / time, f => f <= 0.995f);
+        overlay.Color = c;
     }
 
     private static IEnumerator BlinkRoutine(Image overlay, Color c, float timeToColor, float timeToAlpha)
     {
-        overlay.Enabled = true;
-        overlay.Color = new Color(c.r, c.g, c.b, 0f);
-        var f = 0f;
+        Begin(overlay, c, 0f);
         yield return null;
+        yield return Ramp(overlay, c, 0f, 1f / timeToColor, f => f <= 0.99f);
+        overlay.Color = new Color(c.r, c.g, c.b, 1f);
+        yield return null;
+        // The fall takes half of timeToAlpha.
+        yield return Ramp(overlay, c, 1f, -2f / timeToAlpha, f => f >= 0.005f);
+        Clear(overlay);
+    }
+
+    private static void Begin(Image overlay, Color c, float alpha)
+    {
+        overlay.Enabled = true;
+        overlay.Color = new Color(c.r, c.g, c.b, alpha);
+    }
+
+    private static void Clear(Image overlay)
+    {
+        overlay.Color = new Color(0f, 0f, 0f, 0f);
+        overlay.Enabled = false;
+    }
+
+    /// <summary>Moves the overlay's alpha by <paramref name="perSecond"/> each frame, drawing it while <paramref name="inside"/> holds.</summary>
+    private static IEnumerator Ramp(Image overlay, Color c, float from, float perSecond, Func<float, bool> inside)
+    {
+        var f = from;
         while (true)
         {
-            f += Time.DeltaTime / timeToColor;
-            if (f <= 0.99f)
+            f += perSecond * Time.DeltaTime;
+            if (!inside(f))
             {
-                overlay.Color = new Color(c.r, c.g, c.b, f);
-                yield return null;
-                continue;
+                yield break;
             }
-            f = 1f;
-            overlay.Color = new Color(c.r, c.g, c.b, 1f);
+            overlay.Color = new Color(c.r, c.g, c.b, f);
             yield return null;
-            break;
-        }
-        while (true)
-        {
-            // The fall takes half of timeToAlpha.
-            f -= 2f * Time.DeltaTime / timeToAlpha;
-            if (f >= 0.005f)
-            {
-                overlay.Color = new Color(c.r, c.g, c.b, f);
-                yield return null;
-                continue;
-            }
-            overlay.Color = new Color(0f, 0f, 0f, 0f);
-            overlay.Enabled = false;
-            yield break;
         }
     }
 

@@ -30,7 +30,11 @@ public class SceneLoader : Component
 
     protected override void Awake() => actualSceneName = Scene.Name;
 
-    protected override void Start() => CameraEffects.FadeToAlpha(transitionColor, transitionTime);
+    protected override void Start()
+    {
+        Log.Dev("From SceneLoader.Start-> Escena cargada: " + actualSceneName);
+        CameraEffects.FadeToAlpha(transitionColor, transitionTime);
+    }
 
     public void LoadPlayerLogInScene() => Leave(sceneNameDictionary[KeyPlayerLogIn]);
 

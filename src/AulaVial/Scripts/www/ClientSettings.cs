@@ -71,7 +71,9 @@ public sealed class ClientSettings
         }
         if (probeTarget is not null)
         {
-            if (!IPAddress.TryParse(probeTarget, out var ip) || ip.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
+            // Four dotted numbers only: the parser would also take shorthand such as "1.2.3".
+            if (probeTarget.Split('.').Length != 4 || !IPAddress.TryParse(probeTarget, out var ip)
+                || ip.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
             {
                 throw new InvalidOperationException("El objetivo de la comprobación de red debe ser una dirección IPv4: " + probeTarget);
             }

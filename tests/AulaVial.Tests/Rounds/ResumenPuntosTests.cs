@@ -1,0 +1,135 @@
+using AulaVial.Engine;
+using static AulaVial.Serialized;
+
+namespace AulaVial.Tests.Rounds;
+
+public class ResumenPuntosTests
+{
+    private static (GameTestHost, ResumenPuntosController) Panel(Participante participante)
+    {
+        var t = new GameTestHost();
+        GameDataParticipante.getInstance().Participante = participante;
+        var canvas = t.Scene.Find(SceneKit.CanvasName)!;
+        var root = Widgets.NewRect(canvas, "Resumen").GameObject;
+        var panel = root.AddComponent<ResumenPuntosController>();
+        panel.yo = root.AddComponent<CanvasGroup>();
+        panel.aciertos = Widgets.NewText(root, "Aciertos", "");
+        panel.noAciertos = Widgets.NewText(root, "NoAciertos", "");
+        panel.puntuacion = Widgets.NewText(root, "Puntuacion", "");
+        panel.puntuacionTotal = Widgets.NewText(root, "Total", "");
+        panel.btnClose = Widgets.NewButton(root, "BtnClose", "CERRAR").GameObject;
+        return (t, panel);
+    }
+
+    /// <summary>A quiz round of the given answers, entered with <paramref name="before"/> points.</summary>
+    private static Participante Played(int before, params (bool ok, int points)[] answers)
+    {
+        var p = Participante.init(new Participante { id = 1, ronda = -1, puntos = before });
+        p.puntos = before;
+        p.iniciarRonda(0);
+        for (var i = 0; i < answers.Length; i++)
+        {
+            p.addQuizAnswer(i, 0, answers[i].ok, answers[i].points);
+        }
+        p.terminarRonda();
+        return p;
+    }
+
+    /// <summary>Runs the appearing sequence and returns every distinct total shown, in order, with its time.</summary>
+    private static List<(float at, string total)> Run(GameTestHost t, ResumenPuntosController panel, float seconds)
+    {
+        var shown = new List<(float, string)>();
+        panel.AnimAparecer();
+        var start = Time.TimeSinceStart;
+        for (var i = 0; i < seconds / 0.05f; i++)
+        {
+            if (shown.Count == 0 || shown[^1].Item2 != panel.puntuacionTotal.Value)
+            {
+                shown.Add((Time.TimeSinceStart - start, panel.puntuacionTotal.Value));
+            }
+            t.Host.Tick(0.05f);
+        }
+        return shown;
+    }
+
+    [Fact]
+    public void AQuizWithFourMistakesCountsTheTotalDownToTheEnd()
+    {
+        var answers = Enumerable.Repeat((true, 0), 5).Append((true, -166))
+            .Concat(Enumerable.Repeat((false, -500), 4)).ToArray();
+        var (t, panel) = Panel(Played(15000, answers));
+        using (t)
+        {
+            var shown = Run(t, panel, 20f);
+
+            Assert.Equal(("6", "4", "-2166"), (panel.aciertos.Value, panel.noAciertos.Value, panel.puntuacion.Value));
+            Assert.Equal(["15000", "14949", "14898"], shown.Take(3).Select(s => s.total));
+            Assert.Equal("12834", shown[^1].total);
+            Assert.Equal(44, shown.Count);
+            // The count starts after about 11.5 s and takes 43 steps of 0.1 s.
+            Assert.InRange(shown[1].at, 11.4f, 11.7f);
+            Assert.InRange(shown[^1].at - shown[1].at, 4.1f, 4.3f);
+            Assert.True(panel.btnClose.ActiveSelf);
+            Assert.True(panel.puntuacionTotal.GameObject.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void TheCloseButtonWaitsForTheCount()
+    {
+        var (t, panel) = Panel(Played(15000, (false, -500)));
+        using (t)
+        {
+            panel.AnimAparecer();
+            Assert.False(panel.btnClose.ActiveSelf);
+            Assert.False(panel.aciertos.GameObject.ActiveSelf);
+            t.Host.RunFor(11f, 0.05f);
+            Assert.False(panel.btnClose.ActiveSelf);
+            Assert.True(panel.puntuacionTotal.GameObject.ActiveSelf);
+            t.Host.RunFor(3f, 0.05f);
+            Assert.True(panel.btnClose.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void ARoundThatCostNothingShowsTheTotalAtOnce()
+    {
+        var (t, panel) = Panel(Played(15000, (true, 0), (true, 0)));
+        using (t)
+        {
+            Assert.Equal(["15000"], Run(t, panel, 15f).Select(s => s.total));
+        }
+    }
+
+    [Fact]
+    public void ATotalAboveTheStartIsCappedDuringTheCount()
+    {
+        var p = Played(15000, (false, -300));
+        p.datos.puntosAnteriores = 15600;
+        p.puntos = 15300;
+        var (t, panel) = Panel(p);
+        using (t)
+        {
+            Assert.Equal(["15600", "15000", "15300"], Run(t, panel, 15f).Select(s => s.total));
+        }
+    }
+
+    [Fact]
+    public void LeavingFadesThePanelOut()
+    {
+        var (t, panel) = Panel(Played(15000, (true, 0)));
+        using (t)
+        {
+            panel.AnimAparecer();
+            t.Host.RunFor(14f, 0.05f);
+            var leaving = panel.AnimQuitar();
+            t.Host.RunFor(0.45f, 0.05f);
+            Assert.False(leaving.IsDone);
+            t.Host.RunFor(0.1f, 0.05f);
+
+            Assert.True(leaving.IsDone);
+            Assert.True(panel.yo.Alpha <= 0f);
+            Assert.True(panel.btnClose.ActiveSelf);
+        }
+    }
+}

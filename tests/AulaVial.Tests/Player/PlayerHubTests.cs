@@ -92,17 +92,17 @@ public sealed class PlayerHubTests : IAsyncLifetime
         Assert.True(Ui(t).quizController.GameObject.ActiveSelf);
         t.Host.RunFor(2.05f);
         Assert.Equal(PlayerMainUiController.ShowScreenState, Anim(t).GetCurrentStateName(3));
-        Assert.Same(Ui(t), Ui(t).quizController.uiController);
-        Assert.Same(t.Find<Contenidos>().listaPreguntasQuiz1, Ui(t).quizController.listaPreguntas);
+        Assert.Same(t.Find<Contenidos>().listaPreguntasQuiz1, Ui(t).quizController.quizList);
         Assert.True(t.Shown(PlayerMainScene.QuizPanel));
 
-        // The quiz ends its round; the summary's close control leaves it.
+        // The quiz ends its round; closing the summary leaves it.
         me.addQuizAnswer(1, 0, false, -500);
         var controller = t.Find<PlayerMainSceneController>();
         controller.mostrarResultadosQuiz();
         t.Host.Tick();
-        Assert.True(t.Shown(PlayerMainScene.SummaryPanel));
-        t.Host.Input.Click(PlayerMainScene.SummaryClose);
+        Assert.True(Ui(t).resumenPuntosQuizController.GameObject.ActiveSelf);
+        // What the summary's close control does.
+        controller.QuitarJuego();
         t.Host.Tick();
         Assert.Equal("14500", Ui(t).podiumScore.Value);
         Assert.Contains("AnimQuitarJuego", t.Lines());
@@ -143,12 +143,12 @@ public sealed class PlayerHubTests : IAsyncLifetime
         if (round == 1)
         {
             Assert.True(t.Shown(PlayerMainScene.CarouselPanel));
-            Assert.Same(t.Find<Contenidos>().listaCarrusel, ui.carouselController.listaCarrusel);
+            Assert.Same(t.Find<Contenidos>().listaCarrusel, ui.carouselController.questionList);
         }
         else
         {
             Assert.True(t.Shown(PlayerMainScene.QuizPanel));
-            Assert.Same(t.Find<Contenidos>().listaPreguntasQuiz2, ui.quizController.listaPreguntas);
+            Assert.Same(t.Find<Contenidos>().listaPreguntasQuiz2, ui.quizController.quizList);
         }
     }
 

@@ -46,6 +46,7 @@ public static class PlayerLogInScene
         codeButton.OnClick.AddListener(controller.SendCodeToServer);
         ui.avatarSelector.sendButton.OnClick.AddListener(controller.SendAvatarToServer);
         close.OnClick.AddListener(controller.CloseErrorMessage);
+        PlayerLogInSceneDemo.AddIfAsked(canvas);
 
         var hideChecking = () => checking.GameObject.SetActive(false);
         animator.AddState(PlayerLogInUiController.AppearLoginBar, PlayerScreenKit.SlideIn(bar, new Vector2(0, 40)).Call(hideChecking));

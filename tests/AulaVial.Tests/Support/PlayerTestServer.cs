@@ -38,13 +38,44 @@ internal sealed class PlayerTestServer : IAsyncDisposable
     }
 
     /// <summary>A player's device on the given first scene; the connection probe answers at once.</summary>
-    public GameTestHost Device(string firstScene = GameScenes.PlayerLogIn)
+    public GameTestHost Device(string firstScene = GameScenes.PlayerLogIn, Serialized.Participante? signedIn = null)
     {
         var t = new GameTestHost(firstScene: null, settings: ClientSettings.Create(Server.BaseUrl, Server.SealSecret, "127.0.0.1"), realNetwork: true);
         t.Ping.AutoReplyMs = 1;
+        if (signedIn is not null)
+        {
+            GameDataParticipante.getInstance().Participante = Serialized.Participante.init(signedIn);
+            GameDataParticipante.getInstance().ListaParticipantes = Answer("api/user/getUsers/", Code, ("codigo", Code)).data.participantes;
+        }
         t.Host.LoadFirstScene(firstScene);
         return t;
     }
+
+    /// <summary>A player created through the API, as another device would.</summary>
+    public Serialized.Participante CreatePlayer(string apodo, string avatar = "avatar_02")
+    {
+        var answer = Answer("api/user/create/", Code, ("codigo", Code), ("apodo", apodo), ("avatar", avatar), ("datos", "{}"));
+        Assert.True(answer.status, answer.message);
+        return answer.data.participante;
+    }
+
+    /// <summary>Stores a player's progress as the game sends it, and returns the record the server then answers with.</summary>
+    public Serialized.Participante Save(Serialized.Participante p)
+    {
+        var id = p.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var saved = Answer("api/user/update/", id, ("id", id), ("codigo", Code), ("ronda", Dec(p.ronda)), ("estadoRonda", Dec(p.estadoRonda)),
+            ("puntos", Dec(p.puntos)), ("datos", p.getJsonDatos()));
+        Assert.True(saved.status, saved.message);
+        return Answer("api/user/getUser/", id, ("id", id)).data.participante;
+    }
+
+    public AulaVial.Server.Storage.ParticipantRecord Stored(int id) =>
+        Task.Run(() => Server.Store.GetParticipantAsync(id)).GetAwaiter().GetResult()!;
+
+    public ResponseModel Answer(string action, string param, params (string Name, string Value)[] form) =>
+        GameJson.Read<ResponseModel>(Post(action, param, form))!;
+
+    private static string Dec(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Opens the course's next round from the trainer's side, as the console does.</summary>
     public async Task OpenNextRoundAsync()
@@ -104,6 +135,17 @@ internal static class PlayerSteps
 
     /// <summary>Runs frames for a while, giving the loopback server time to answer what was sent.</summary>
     public static void Settle(this GameTestHost t, float seconds = 1f) => t.Host.RunUntil(() => false, seconds);
+
+    public static IEnumerable<string> Lines(this GameTestHost t) => t.Host.Log.Entries.Select(e => e.Text);
+
+    /// <summary>Presses a widget by its place on screen (for entries made from templates, which share names).</summary>
+    public static void Press(this GameTestHost t, Button button)
+    {
+        Assert.True(button.IsInteractable(), button.Name + " is not interactable");
+        var centre = button.RectTransform.WorldRect.Center;
+        t.Host.Input.ClickAt(centre.X, centre.Y);
+        t.Host.Tick();
+    }
 
     public static void EnterCode(this GameTestHost t, string code)
     {

@@ -1,0 +1,50 @@
+using System.Collections;
+using AulaVial.Engine;
+
+namespace AulaVial;
+
+/// <summary>
+/// Puts the sign-in screen in a later state for looking at it (AULAVIAL_DEMO=avatares1,
+/// avatares2 or error), without a server round trip. Only added when the variable is set.
+/// </summary>
+public sealed class PlayerLogInSceneDemo : Component
+{
+    public const string Variable = "AULAVIAL_DEMO";
+    private string mode = "";
+
+    public static void AddIfAsked(GameObject canvas)
+    {
+        var mode = Environment.GetEnvironmentVariable(Variable);
+        if (mode is "avatares1" or "avatares2" or "error")
+        {
+            canvas.AddComponent<PlayerLogInSceneDemo>().mode = mode;
+        }
+    }
+
+    protected override void Start() => StartCoroutine(Show());
+
+    private IEnumerator Show()
+    {
+        var ui = GetComponent<PlayerLogInUiController>()!;
+        yield return new WaitForSeconds(0.2f);
+        ui.inputCode.Text = Serialized.CODIGO_CURSO_FAKE.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ui.DisappearLogInLayout();
+        ui.AppearNicknameLayout();
+        yield return new WaitForSeconds(0.3f);
+        ui.inputApodo.Text = "Lucía";
+        if (mode == "avatares2")
+        {
+            ui.avatarSelector.GoToSecondGroup();
+            yield return new WaitForSeconds(0.7f);
+            ui.avatarSelector.SelectAvatarId(10);
+        }
+        else
+        {
+            ui.avatarSelector.SelectAvatarId(3);
+        }
+        if (mode == "error")
+        {
+            ui.AppearErrorMessage(UiController.ErrorType.Other, "El apodo ya está en uso en este curso.");
+        }
+    }
+}

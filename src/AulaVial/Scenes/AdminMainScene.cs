@@ -34,7 +34,7 @@ public static class AdminMainScene
         var curso = GameDataProfesor.GetInstance().Curso;
 
         var contenidos = canvas.AddComponent<Contenidos>();
-        TrainerContent.Load(contenidos);
+        ContentLibrary.Fill(contenidos);
         var ui = canvas.AddComponent<AdminMainUiController>();
         var controller = canvas.AddComponent<AdminMainSceneController>();
         controller.contenidos = contenidos;

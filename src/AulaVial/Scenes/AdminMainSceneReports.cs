@@ -172,7 +172,7 @@ public static class AdminMainSceneReports
 
     private static Texture? LoadPicture(string file)
     {
-        var path = Path.Combine(TrainerContent.ContentDir, "Carousel", file);
+        var path = Path.Combine(ContentLibrary.Root, "Carousel", file);
         try
         {
             return File.Exists(path) ? Texture.LoadPng(path) : null;

@@ -28,12 +28,25 @@ public static class ContentLibrary
             picture.imageInCorrect = Picture(Folder(relativePath), Name(e, "imageInCorrect"));
         });
 
-    /// <summary>Fills a scene's content holder with both quizzes and the carousel.</summary>
+    /// <summary>Fills a scene's content holder with both quizzes and the carousel; what cannot be read stays empty.</summary>
     public static void Fill(Contenidos contenidos)
     {
-        contenidos.listaPreguntasQuiz1 = LoadQuiz(QuizRound1);
-        contenidos.listaPreguntasQuiz2 = LoadQuiz(QuizRound4);
-        contenidos.listaCarrusel = LoadCarousel();
+        contenidos.listaPreguntasQuiz1 = Safely(QuizRound1, () => LoadQuiz(QuizRound1));
+        contenidos.listaPreguntasQuiz2 = Safely(QuizRound4, () => LoadQuiz(QuizRound4));
+        contenidos.listaCarrusel = Safely(Carousel, () => LoadCarousel());
+    }
+
+    private static List<T> Safely<T>(string relativePath, Func<List<T>> load)
+    {
+        try
+        {
+            return load();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException or GameJsonException or InvalidOperationException)
+        {
+            Log.Warning("From ContentLibrary.Fill-> No se pudo leer " + relativePath + ": " + e.Message);
+            return [];
+        }
     }
 
     /// <summary>A picture of the content folder by relative path, decoded once.</summary>

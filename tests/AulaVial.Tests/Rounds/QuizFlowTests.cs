@@ -49,6 +49,12 @@ public sealed class QuizFlowTests : IAsyncLifetime
         for (var i = 0; i < plan.Length; i++)
         {
             t.Until(() => quiz.numPregunta == i && quiz.roundText.Value == "Pregunta " + (i + 1), "question " + (i + 1));
+            if (i == 0)
+            {
+                // A touch while the question is being drawn does nothing.
+                t.Host.RunFor(3f);
+                Assert.False(t.Host.Input.TryClick(GamePanels.QuizAnswerButtons[0]));
+            }
             Answer(t, plan[i].move, plan[i].after);
             if (i == 3)
             {

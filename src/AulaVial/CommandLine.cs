@@ -11,6 +11,7 @@ public sealed class CommandLine
     public string? Click { get; private set; }
     public float ClickAt { get; private set; } = 0.6f;
     public int? Round { get; private set; }
+    public bool Played { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
@@ -25,6 +26,7 @@ public sealed class CommandLine
           --click-at SEGUNDOS   cuándo pulsar el control de --click (por defecto 0.6)
           --round N             con --scene PlayerMainScene: entra en la ronda N (0 a 3) como si el
                                 profesor la hubiera abierto, para ver sus pantallas
+          --played              con --round: la ronda ya está contestada (muestra el resumen)
           --size ANCHOxALTO     tamaño de la ventana (por defecto 1280x720)
         """;
 
@@ -60,6 +62,9 @@ public sealed class CommandLine
                     line.Round = int.TryParse(Value(), out var r) && r is >= 0 and <= 3
                         ? r
                         : throw new ArgumentException("Ronda no válida: use un número de 0 a 3.");
+                    break;
+                case "--played":
+                    line.Played = true;
                     break;
                 case "--size":
                     var parts = Value().Split('x');

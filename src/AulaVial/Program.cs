@@ -66,7 +66,7 @@ using (var host = new RaylibHost(new HostOptions
     var first = host.LoadFirstScene(line.Scene);
     if (line.Round is { } round && line.Scene == GameScenes.PlayerMain)
     {
-        DemoRound.Enter(first, round);
+        DemoRound.Enter(first, round, line.Played);
     }
     if (line.Click is { } click)
     {

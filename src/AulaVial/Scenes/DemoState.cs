@@ -90,9 +90,14 @@ public sealed class StartupClick : Component
 public sealed class DemoRound : Component
 {
     private int round;
+    private bool played;
 
-    public static void Enter(Scene scene, int round) =>
-        scene.CreateObject("DemoRound").AddComponent<DemoRound>().round = round;
+    public static void Enter(Scene scene, int round, bool played = false)
+    {
+        var demo = scene.CreateObject("DemoRound").AddComponent<DemoRound>();
+        demo.round = round;
+        demo.played = played;
+    }
 
     protected override void Update()
     {
@@ -105,7 +110,29 @@ public sealed class DemoRound : Component
         {
             hub.lastSelectedIdRonda = round;
             hub.RespuestaIsRondaOpen(new ResponseModel { status = true });
+            if (played)
+            {
+                AnswerAll(GameDataParticipante.getInstance().Participante!);
+            }
         }
         Destroy(GameObject);
+    }
+
+    // A plausible finished round: most answers right, a few late, some wrong.
+    private void AnswerAll(Serialized.Participante player)
+    {
+        int[] points = [0, 0, -166, -500, 0, -388, 0, -500, 0, -42];
+        if (round == 1)
+        {
+            foreach (var (picture, i) in ContentLibrary.LoadCarousel().Select((p, i) => (p, i)))
+            {
+                player.addCarrouselAnswer(picture.id, false, picture.hasQuestion, -1, points[i], points[i] > -500);
+            }
+            return;
+        }
+        foreach (var (quiz, i) in ContentLibrary.LoadQuiz(round == 3 ? ContentLibrary.QuizRound4 : ContentLibrary.QuizRound1).Select((q, i) => (q, i)))
+        {
+            player.addQuizAnswer(quiz.id, quiz.correctQuestionIndex, points[i] > -500, points[i]);
+        }
     }
 }

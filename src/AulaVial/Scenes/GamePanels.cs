@@ -91,21 +91,21 @@ public static class GamePanels
         carousel.timeBar = Countdown(go, 456, width: 640);
 
         carousel.textStop = Widgets.NewText(go, "TextStop", "¿Ves algún defecto en este vehículo?", 32, TextAnchor.MiddleCenter, Theme.Text, bold: true);
-        carousel.textStop.RectTransform.Place(Anchor.TopLeft, 712, 76, 448, 120);
+        carousel.textStop.RectTransform.Place(Anchor.TopLeft, 712, 76, 448, 96);
         carousel.textStop.Wrap = true;
-        carousel.btnOk = Judgement(go, OkButton, "✔  ESTÁ BIEN", Theme.Go, 220);
-        carousel.btnStop = Judgement(go, StopButton, "STOP: TIENE DEFECTO", Theme.Stop, 320);
+        carousel.btnOk = Judgement(go, OkButton, "✔  ESTÁ BIEN", Theme.Go, 180);
+        carousel.btnStop = Judgement(go, StopButton, "STOP: TIENE DEFECTO", Theme.Stop, 268);
         carousel.btnOk.OnClick.AddListener(() => carousel.HasQuestions(false));
         carousel.btnStop.OnClick.AddListener(() => carousel.HasQuestions(true));
 
         carousel.textEnunciado = Widgets.NewText(go, "TextEnunciado", "¿Qué defecto tiene?", 32, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
-        carousel.textEnunciado.RectTransform.Place(Anchor.TopLeft, 712, 76, 448, 90);
+        carousel.textEnunciado.RectTransform.Place(Anchor.TopLeft, 712, 356, 448, 48);
         carousel.answerLayout = Widgets.NewRect(go, "AnswerLayout").GameObject;
         var texts = new Text[2];
         var buttons = new Button[2];
         for (var i = 0; i < 2; i++)
         {
-            (buttons[i], texts[i]) = AnswerSlot(carousel.answerLayout, CarouselAnswerButtons[i], "AB"[i] + "", 180 + i * 130, 448, left: 712, height: 112);
+            (buttons[i], texts[i]) = AnswerSlot(carousel.answerLayout, CarouselAnswerButtons[i], "AB"[i] + "", 412 + i * 78, 448, left: 712, height: 70);
             var answer = i;
             buttons[i].OnClick.AddListener(() => carousel.QuestionAnswered(answer));
         }
@@ -204,7 +204,7 @@ public static class GamePanels
 
     private static Button Judgement(GameObject panel, string name, string label, Color color, float top)
     {
-        var button = SceneKit.ActionButton(panel, name, label, color, Theme.Text, Anchor.TopLeft, 712, top, 448, 84, 30);
+        var button = SceneKit.ActionButton(panel, name, label, color, Theme.Text, Anchor.TopLeft, 712, top, 448, 76, 30);
         button.GameObject.AddComponent<CanvasGroup>();
         return button;
     }

@@ -13,7 +13,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
     public const int BaseSize = 96;
 
     /// <summary>Characters beyond Latin-1 that must render: € “ ” ‘ ’ … – — • and ● ◐ ✔ ✘ ✓ ✗ ★ ▶ ◀.</summary>
-    public const string ExtraCharacters = "€“”‘’…–—•●◐✔✘✓✗★▶◀";
+    public const string ExtraCharacters = "€“”‘’…–—•●◐○✔✘✓✗★▶◀▲▼›‹→←↑↓☰⚠";
 
     private readonly bool _ownsRegular, _ownsBold;
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using AulaVial.Engine;
 
 namespace AulaVial;
@@ -19,7 +18,6 @@ public static class GamePanels
     public const string OkButton = "BtnOk";
     public const string StopButton = "BtnStop";
 
-    private static readonly ConcurrentDictionary<string, AudioClip> Clips = new();
     private static readonly Color AnswerText = Color.FromHex("#1E1E1E");
 
     /// <summary>Builds the three panels under <paramref name="screen"/> and hands them to the hub screen.</summary>
@@ -223,7 +221,7 @@ public static class GamePanels
     private static AudioSource Sound(GameObject panel, string clip)
     {
         var source = panel.AddComponent<AudioSource>();
-        source.Clip = Clips.GetOrAdd(clip, name => AudioFiles.Load(Path.Combine(ContentLibrary.Root, "Sounds", name + ".wav"), name));
+        source.Clip = ContentLibrary.Sound(clip);
         return source;
     }
 }

@@ -15,6 +15,7 @@ public static class ContentLibrary
     public const string Carousel = "Carousel/carrusel.json";
 
     private static readonly ConcurrentDictionary<string, Texture> Pictures = new();
+    private static readonly ConcurrentDictionary<string, AudioClip> Sounds = new();
 
     public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "Content");
 
@@ -52,6 +53,20 @@ public static class ContentLibrary
     /// <summary>A picture of the content folder by relative path, decoded once.</summary>
     public static Texture Picture(string folder, string fileName) =>
         Pictures.GetOrAdd(Path.Combine(folder, fileName), path => Texture.LoadPng(Path.Combine(Root, path)));
+
+    /// <summary>A shipped sound by name ("correct" is Sounds/correct.wav), decoded once; null (after a warning) when it cannot be read.</summary>
+    public static AudioClip? Sound(string name)
+    {
+        try
+        {
+            return Sounds.GetOrAdd(name, n => AudioFiles.Load(Path.Combine(Root, "Sounds", n + ".wav"), n));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or ArgumentException)
+        {
+            Log.Warning("From ContentLibrary.Sound-> No se pudo leer el sonido " + name + ": " + e.Message);
+            return null;
+        }
+    }
 
     private static List<T> LoadArray<T>(string relativePath, Action<T, JsonElement> pictures) where T : class, new()
     {

@@ -29,7 +29,7 @@ public class AdminRankingItem : RankingItem
     /// <summary>The light the row shows now.</summary>
     public Light Shown { get; private set; } = Light.None;
 
-    public new void FillWithInfo(Participante inputItem, int positionInRanking)
+    public override void FillWithInfo(Participante inputItem, int positionInRanking)
     {
         base.FillWithInfo(inputItem, positionInRanking);
         SetTrafficLight(GetLightFromStatus(inputItem.estadoRonda));

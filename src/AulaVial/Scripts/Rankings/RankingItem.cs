@@ -13,7 +13,7 @@ public class RankingItem : Component
     public Text roundText = null!;
     public Text scoreText = null!;
 
-    public void FillWithInfo(Participante inputItem, int positionInRanking)
+    public virtual void FillWithInfo(Participante inputItem, int positionInRanking)
     {
         item = inputItem;
         item.position = positionInRanking;

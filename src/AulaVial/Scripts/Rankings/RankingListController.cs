@@ -32,11 +32,14 @@ public class RankingListController : Component
     public IEnumerable<RankingItem> Rows =>
         scrollView.Content!.GameObject.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<RankingItem>()).OfType<RankingItem>();
 
+    /// <summary>The class named in this list's log lines.</summary>
+    protected virtual string LogSource => nameof(RankingListController);
+
     public void InstantiateItems(List<Participante>? itemList)
     {
         if (itemList is null || itemList.Count == 0)
         {
-            Log.Warning("From RankingListController.InstantiateItem-> Error en la lista.");
+            Log.Warning("From " + LogSource + ".InstantiateItem-> Error en la lista.");
             ThrowErrorEvent();
             return;
         }
@@ -52,7 +55,7 @@ public class RankingListController : Component
             }
             catch (Exception e)
             {
-                Log.Warning("From RankingListController.InstantiateItem-> No se pudo instanciar el elemento con playerId " + x?.id + "\n" + e.Message);
+                Log.Warning("From " + LogSource + ".InstantiateItem-> No se pudo instanciar el elemento con playerId " + x?.id + "\n" + e.Message);
                 ThrowErrorEvent();
             }
         }

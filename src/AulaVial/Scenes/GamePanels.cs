@@ -241,6 +241,6 @@ public sealed class AnswerMark : Component
     protected override void LateUpdate()
     {
         var c = background.Color;
-        mark.Value = c == QuizController.correctColor ? "✔" : c == QuizController.incorrectColor ? "✘" : "";
+        mark.Value = c == QuestionPanel.correctColor ? "✔" : c == QuestionPanel.incorrectColor ? "✘" : "";
     }
 }

@@ -10,11 +10,9 @@ namespace AulaVial;
 /// right STOP leads to a two-answer follow-up question, all within 60 s; the other version of
 /// the picture then flashes to show the difference. One outcome is recorded per picture.
 /// </summary>
-public class CarousselController : Component
+public class CarousselController : QuestionPanel
 {
     public const float answerTime = 60f;
-    public const int maxPoints = 0;
-    public const int minPoints = -500;
 
     public Caroussel? actualQuestion;
     public List<Caroussel> questionList = [];
@@ -22,50 +20,20 @@ public class CarousselController : Component
     public GameObject answerLayout = null!;
     public Text answer1 = null!;
     public Text answer2 = null!;
-    public Text[] _listaBtnAnswer = null!;
     public Button btnAnswer1 = null!;
     public Button btnAnswer2 = null!;
     public Button btnOk = null!;
     public Button btnStop = null!;
-    public TimeBar timeBar = null!;
     public Text textEnunciado = null!;
     public Text textStop = null!;
     public Image activeImage = null!;
     public Image? backgroundImage1;
     public Image? backgroundImage2;
     public Image inactiveImage = null!;
-    public AudioSource? audioAnswerOK;
-    public AudioSource? audioAnswerError;
-    public AudioSource? audioTimeout;
-    public AudioSource? audioFinal;
-    public AudioSource? audioMarcada;
-    public AudioSource? audioInicioReto;
-    public AudioSource? audioStartTime;
-    public readonly WaitForSeconds delay = new(4f);
-    private PlayerMainUiController? _uiController;
-    private readonly WaitForSeconds waitForSeconds_01SEC = new(0.1f);
-    private readonly WaitForSeconds waitForSeconds_05SEC = new(0.5f);
-    private readonly WaitForSeconds waitForSeconds_1SEC = new(1f);
-    private readonly WaitForSeconds waitForSeconds_2SEC = new(2f);
-    public static readonly Color notSelectedColor = QuizController.notSelectedColor;
-    public static readonly Color selectedColor = QuizController.selectedColor;
-    public static readonly Color correctColor = QuizController.correctColor;
-    public static readonly Color incorrectColor = QuizController.incorrectColor;
     public bool isRasPlas;
     public int numeroPregunta = -1;
 
-    public PlayerMainUiController? UiController
-    {
-        set => _uiController = value;
-    }
-
-    private static Participante Jugador => GameDataParticipante.getInstance().Participante!;
-
     protected override void OnEnable() => _listaBtnAnswer ??= [answer1, answer2];
-
-    public void activate() => GameObject.SetActive(true);
-
-    public void deactivate() => GameObject.SetActive(false);
 
     public void InstantiateItems(List<Caroussel>? inputList)
     {
@@ -91,12 +59,12 @@ public class CarousselController : Component
     public void PutQuestionOnLayout()
     {
         isRasPlas = false;
-        var next = GetNextQuiz();
+        var next = NextOf(questionList, numeroPregunta, actualQuestion);
         if (next is null)
         {
             Log.Info("From CarousselController.PutQuestionOnLayout-> Última pregunta ya contestada.");
             audioFinal?.Play();
-            _uiController?.playerMainSceneController.mostrarResultadosQuiz();
+            ShowSummary();
             return;
         }
         if (numeroPregunta == -1)
@@ -124,7 +92,7 @@ public class CarousselController : Component
             Log.Info("From CarousselController.HasQuestions-> No tiene respuesta asociada, se contabiliza como acierto.");
             timeBar.StopCountdown();
             Jugador.addCarrouselAnswer(picture.id, false, false, -1, timeBar.GetActualValue(), true);
-            _uiController?.playerMainSceneController.updateUser();
+            SendProgress();
             audioAnswerOK?.Play();
             StartCoroutine(AnimQuestionAnswered_OK());
         }
@@ -140,7 +108,7 @@ public class CarousselController : Component
             Log.Info("From CarousselController.HasQuestions-> Respuesta incorrecta.");
             timeBar.StopCountdown();
             Jugador.addCarrouselAnswer(picture.id, answer, picture.hasQuestion, -1, minPoints, false);
-            _uiController?.playerMainSceneController.updateUser();
+            SendProgress();
             audioAnswerError?.Play();
             if (picture.hasQuestion)
             {
@@ -161,7 +129,7 @@ public class CarousselController : Component
         StartCoroutine(AnimQuestionAnswered(answerNumber));
     }
 
-    public virtual void QuizTimeout()
+    public override void QuizTimeout()
     {
         audioTimeout?.Play();
         btnAnswer1.Interactable = false;
@@ -170,36 +138,25 @@ public class CarousselController : Component
         btnStop.Interactable = false;
         var picture = actualQuestion!;
         Jugador.addCarrouselAnswer(picture.id, true, false, -1, minPoints, false);
-        _uiController?.playerMainSceneController.updateUser();
+        SendProgress();
         StartCoroutine(AnimQuizTimeout());
     }
 
-    protected override void Update()
+    // Demo course: key 1 to 8 shows picture 1 to 8.
+    protected override void JumpTo(int key)
     {
-        if (GameDataParticipante.getInstance().Participante is not { codigo: CODIGO_CURSO_FAKE } jugador)
+        if (key == 0 || key > 8)
         {
             return;
         }
-        if (Input.GetKeyDown(Key.Escape))
+        var preset = key == 1 ? -1 : key - 2;
+        if (Math.Max(preset, 0) >= questionList.Count)
         {
-            jugador.Reset();
-            _uiController?.playerMainSceneController.SceneLoader.ReloadScene();
             return;
         }
-        for (var k = 1; k <= 8; k++)
-        {
-            if (Input.GetKeyDown(Key.Alpha0 + k) || Input.GetKeyDown(Key.Keypad0 + k))
-            {
-                var preset = k == 1 ? -1 : k - 2;
-                if (Math.Max(preset, 0) < questionList.Count)
-                {
-                    numeroPregunta = preset;
-                    actualQuestion = questionList[Math.Max(preset, 0)];
-                    PutQuestionOnLayout();
-                }
-                return;
-            }
-        }
+        numeroPregunta = preset;
+        actualQuestion = questionList[Math.Max(preset, 0)];
+        PutQuestionOnLayout();
     }
 
     private void resetQuestion()
@@ -218,16 +175,6 @@ public class CarousselController : Component
         btnAnswer2.Interactable = false;
         timeBar.ResetCountdown(maxPoints, minPoints);
         timeBar.GameObject.SetActive(false);
-    }
-
-    private Caroussel? GetNextQuiz()
-    {
-        if (numeroPregunta == -1)
-        {
-            return questionList.Count > 0 ? questionList[0] : null;
-        }
-        var i = questionList.FindIndex(q => ReferenceEquals(q, actualQuestion));
-        return i + 1 >= questionList.Count ? null : questionList[i + 1];
     }
 
     private void DrawQuestionInLayout()
@@ -306,7 +253,7 @@ public class CarousselController : Component
         {
             Log.Info("From CarousselController.Question answered-> Respuesta correcta.");
             Jugador.addCarrouselAnswer(picture.id, false, true, answerNumber, points, true);
-            _uiController?.playerMainSceneController.updateUser();
+            SendProgress();
             audioAnswerOK?.Play();
             MarcarRespuestaColor(answerNumber, correctColor);
         }
@@ -314,7 +261,7 @@ public class CarousselController : Component
         {
             Log.Info("From CarousselController.Question answered-> Respuesta incorrecta.");
             Jugador.addCarrouselAnswer(picture.id, false, true, answerNumber, minPoints, false);
-            _uiController?.playerMainSceneController.updateUser();
+            SendProgress();
             audioAnswerError?.Play();
             MarcarRespuestaColor(answerNumber, incorrectColor);
             MarcarRespuestaColor(picture.correctQuestionIndex, correctColor);
@@ -366,39 +313,5 @@ public class CarousselController : Component
         inactiveImage.GameObject.SetActive(false);
     }
 
-    private void MarcarRespuestaColor(int index, Color color)
-    {
-        if (index < 0 || index >= _listaBtnAnswer.Length)
-        {
-            return;
-        }
-        if (_listaBtnAnswer[index].GameObject.Parent?.GetComponent<Image>() is { } background)
-        {
-            background.Color = color;
-        }
-    }
-
-    /// <summary>The marking colour follow-up answer <paramref name="index"/> shows now.</summary>
-    public Color ColorOfAnswer(int index) => _listaBtnAnswer[index].GameObject.Parent!.GetComponent<Image>()!.Color;
-
     private static CanvasGroup Group(Button button) => button.GetComponent<CanvasGroup>()!;
-
-    private IEnumerator AnimTextAlpha(Text text) => Fade(text.SetAlpha);
-
-    private IEnumerator AnimImageAlpha(Image picture) => Fade(picture.SetAlpha);
-
-    private IEnumerator AnimCanvasGroupAlpha(CanvasGroup group) => Fade(a => group.Alpha = a);
-
-    private IEnumerator Fade(Action<float> apply)
-    {
-        var alpha = 0f;
-        apply(alpha);
-        while (alpha <= 1f)
-        {
-            alpha += 0.1f;
-            apply(Math.Min(alpha, 1f));
-            yield return waitForSeconds_01SEC;
-        }
-        yield return waitForSeconds_01SEC;
-    }
 }

@@ -10,11 +10,9 @@ namespace AulaVial;
 /// a 45 s countdown; every answer is recorded and sent through the hub, and the hub closes the
 /// round after the last one.
 /// </summary>
-public class QuizController : Component
+public class QuizController : QuestionPanel
 {
     public const float answerTime = 45f;
-    public const int maxPoints = 0;
-    public const int minPoints = -500;
 
     public Quiz? actualQuiz;
     public List<Quiz> quizList = [];
@@ -24,45 +22,14 @@ public class QuizController : Component
     public Text answer1 = null!;
     public Text answer2 = null!;
     public Text answer3 = null!;
-    public Text[] _listaBtnAnswer = null!;
     public Button btnAnswer1 = null!;
     public Button btnAnswer2 = null!;
     public Button btnAnswer3 = null!;
-    public TimeBar timeBar = null!;
-    public AudioSource? audioAnswerOK;
-    public AudioSource? audioAnswerError;
-    public AudioSource? audioTimeout;
-    public AudioSource? audioFinal;
-    public AudioSource? audioMarcada;
-    public AudioSource? audioInicioReto;
-    public AudioSource? audioStartTime;
-    public readonly WaitForSeconds delay = new(4f);
-    public static readonly Color notSelectedColor = new(1f, 1f, 1f, 1f);
-    public static readonly Color selectedColor = new(0.984375f, 0.8671875f, 0.6171875f, 1f);
-    public static readonly Color correctColor = new(0f, 0.87890625f, 0.46875f, 1f);
-    public static readonly Color incorrectColor = new(0.99609375f, 0.59765625f, 0.59765625f, 1f);
-    private readonly WaitForSeconds waitForSeconds_01SEC = new(0.1f);
-    private readonly WaitForSeconds waitForSeconds_05SEC = new(0.5f);
-    private readonly WaitForSeconds waitForSeconds_1SEC = new(1f);
-    private readonly WaitForSeconds waitForSeconds_2SEC = new(2f);
-    private PlayerMainUiController? _uiController;
     public int numPregunta = -1;
-
-    /// <summary>The hub screen this quiz reports to.</summary>
-    public PlayerMainUiController? UiController
-    {
-        set => _uiController = value;
-    }
 
     private Button[] Buttons => [btnAnswer1, btnAnswer2, btnAnswer3];
 
-    private static Participante Jugador => GameDataParticipante.getInstance().Participante!;
-
     protected override void OnEnable() => _listaBtnAnswer ??= [answer1, answer2, answer3];
-
-    public void activate() => GameObject.SetActive(true);
-
-    public void deactivate() => GameObject.SetActive(false);
 
     public void InstantiateItems(List<Quiz>? inputList)
     {
@@ -91,12 +58,12 @@ public class QuizController : Component
 
     public void PutQuestionOnLayout()
     {
-        var next = GetNextQuiz();
+        var next = NextOf(quizList, numPregunta, actualQuiz);
         if (next is null)
         {
             Log.Info("From QuizController.PutQuestionOnLayout-> Última pregunta ya contestada.");
             audioFinal?.Play();
-            _uiController?.playerMainSceneController.mostrarResultadosQuiz();
+            ShowSummary();
             return;
         }
         if (numPregunta == -1)
@@ -123,38 +90,15 @@ public class QuizController : Component
         StartCoroutine(AnimQuestionAnswered(answerNumber));
     }
 
-    /// <summary>The countdown ran out without an answer.</summary>
-    public virtual void QuizTimeout()
+    public override void QuizTimeout()
     {
         SetButtons(false);
         audioTimeout?.Play();
         StartCoroutine(AnimQuestionAnswered(-1));
     }
 
-    protected override void Update()
-    {
-        if (GameDataParticipante.getInstance().Participante is not { codigo: CODIGO_CURSO_FAKE } jugador)
-        {
-            return;
-        }
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            jugador.Reset();
-            _uiController?.playerMainSceneController.SceneLoader.ReloadScene();
-            return;
-        }
-        for (var k = 0; k <= 9; k++)
-        {
-            if (Input.GetKeyDown(Key.Alpha0 + k) || Input.GetKeyDown(Key.Keypad0 + k))
-            {
-                JumpTo(k);
-                return;
-            }
-        }
-    }
-
     // Demo course: key 1 to 9 and 0 show question 1 to 10.
-    private void JumpTo(int key)
+    protected override void JumpTo(int key)
     {
         var preset = key switch
         {
@@ -187,16 +131,6 @@ public class QuizController : Component
         image.GameObject.SetActive(false);
         timeBar.ResetCountdown(maxPoints, minPoints);
         timeBar.GameObject.SetActive(false);
-    }
-
-    private Quiz? GetNextQuiz()
-    {
-        if (numPregunta == -1)
-        {
-            return quizList.Count > 0 ? quizList[0] : null;
-        }
-        var i = quizList.FindIndex(q => ReferenceEquals(q, actualQuiz));
-        return i + 1 >= quizList.Count ? null : quizList[i + 1];
     }
 
     private void DrawQuestionInLayout()
@@ -260,28 +194,12 @@ public class QuizController : Component
             }
             MarcarRespuestaColor(quiz.correctQuestionIndex, correctColor);
         }
-        _uiController?.playerMainSceneController.updateUser();
+        SendProgress();
         yield return waitForSeconds_2SEC;
         yield return waitForSeconds_2SEC;
         yield return waitForSeconds_2SEC;
         PutQuestionOnLayout();
     }
-
-    /// <summary>Colours the button background around answer <paramref name="index"/>.</summary>
-    private void MarcarRespuestaColor(int index, Color color)
-    {
-        if (index < 0 || index >= _listaBtnAnswer.Length)
-        {
-            return;
-        }
-        if (_listaBtnAnswer[index].GameObject.Parent?.GetComponent<Image>() is { } background)
-        {
-            background.Color = color;
-        }
-    }
-
-    /// <summary>The marking colour answer <paramref name="index"/> shows now.</summary>
-    public Color ColorOfAnswer(int index) => _listaBtnAnswer[index].GameObject.Parent!.GetComponent<Image>()!.Color;
 
     private CanvasGroup Slot(int index) => _listaBtnAnswer[index].GetComponentInParent<CanvasGroup>()!;
 
@@ -291,24 +209,5 @@ public class QuizController : Component
         {
             button.Interactable = usable;
         }
-    }
-
-    private IEnumerator AnimTextAlpha(Text text) => Fade(text.SetAlpha);
-
-    private IEnumerator AnimImageAlpha(Image picture) => Fade(picture.SetAlpha);
-
-    private IEnumerator AnimCanvasGroupAlpha(CanvasGroup group) => Fade(a => group.Alpha = a);
-
-    private IEnumerator Fade(Action<float> apply)
-    {
-        var alpha = 0f;
-        apply(alpha);
-        while (alpha <= 1f)
-        {
-            alpha += 0.1f;
-            apply(Math.Min(alpha, 1f));
-            yield return waitForSeconds_01SEC;
-        }
-        yield return waitForSeconds_01SEC;
     }
 }

@@ -1,0 +1,129 @@
+using System.Collections;
+using AulaVial.Engine;
+using static AulaVial.Serialized;
+
+namespace AulaVial;
+
+/// <summary>
+/// What the quiz and the carousel panels share: the hub they report to, the reusable waits, the
+/// answer marking colours, the fades, and the demo course's keys.
+/// </summary>
+public abstract class QuestionPanel : Component
+{
+    public const int maxPoints = 0;
+    public const int minPoints = -500;
+
+    public static readonly Color notSelectedColor = new(1f, 1f, 1f, 1f);
+    public static readonly Color selectedColor = new(0.984375f, 0.8671875f, 0.6171875f, 1f);
+    public static readonly Color correctColor = new(0f, 0.87890625f, 0.46875f, 1f);
+    public static readonly Color incorrectColor = new(0.99609375f, 0.59765625f, 0.59765625f, 1f);
+
+    public TimeBar timeBar = null!;
+    public AudioSource? audioAnswerOK;
+    public AudioSource? audioAnswerError;
+    public AudioSource? audioTimeout;
+    public AudioSource? audioFinal;
+    public AudioSource? audioMarcada;
+    public AudioSource? audioInicioReto;
+    public AudioSource? audioStartTime;
+    public readonly WaitForSeconds delay = new(4f);
+    public Text[] _listaBtnAnswer = null!;
+
+    protected readonly WaitForSeconds waitForSeconds_01SEC = new(0.1f);
+    protected readonly WaitForSeconds waitForSeconds_05SEC = new(0.5f);
+    protected readonly WaitForSeconds waitForSeconds_1SEC = new(1f);
+    protected readonly WaitForSeconds waitForSeconds_2SEC = new(2f);
+    protected PlayerMainUiController? _uiController;
+
+    /// <summary>The hub screen this panel reports to.</summary>
+    public PlayerMainUiController? UiController
+    {
+        set => _uiController = value;
+    }
+
+    protected static Participante Jugador => GameDataParticipante.getInstance().Participante!;
+
+    public void activate() => GameObject.SetActive(true);
+
+    public void deactivate() => GameObject.SetActive(false);
+
+    /// <summary>The countdown ran out without an answer.</summary>
+    public abstract void QuizTimeout();
+
+    /// <summary>The marking colour answer <paramref name="index"/> shows now.</summary>
+    public Color ColorOfAnswer(int index) => _listaBtnAnswer[index].GameObject.Parent!.GetComponent<Image>()!.Color;
+
+    /// <summary>Demo course only: Escape starts the player over, and digit keys jump to a question.</summary>
+    protected override void Update()
+    {
+        if (GameDataParticipante.getInstance().Participante is not { codigo: CODIGO_CURSO_FAKE } jugador)
+        {
+            return;
+        }
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            jugador.Reset();
+            _uiController?.playerMainSceneController.SceneLoader.ReloadScene();
+            return;
+        }
+        for (var k = 0; k <= 9; k++)
+        {
+            if (Input.GetKeyDown(Key.Alpha0 + k) || Input.GetKeyDown(Key.Keypad0 + k))
+            {
+                JumpTo(k);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Demo course: the digit key pressed.</summary>
+    protected abstract void JumpTo(int key);
+
+    protected void SendProgress() => _uiController?.playerMainSceneController.updateUser();
+
+    protected void ShowSummary() => _uiController?.playerMainSceneController.mostrarResultadosQuiz();
+
+    /// <summary>The next item after <paramref name="actual"/> (by identity), the first when none was shown, or nothing after the last.</summary>
+    protected static T? NextOf<T>(List<T> list, int shown, T? actual) where T : class
+    {
+        if (shown == -1)
+        {
+            return list.Count > 0 ? list[0] : null;
+        }
+        var i = list.FindIndex(q => ReferenceEquals(q, actual));
+        return i + 1 >= list.Count ? null : list[i + 1];
+    }
+
+    /// <summary>Colours the button background around answer <paramref name="index"/>.</summary>
+    protected void MarcarRespuestaColor(int index, Color color)
+    {
+        if (index < 0 || index >= _listaBtnAnswer.Length)
+        {
+            return;
+        }
+        if (_listaBtnAnswer[index].GameObject.Parent?.GetComponent<Image>() is { } background)
+        {
+            background.Color = color;
+        }
+    }
+
+    protected IEnumerator AnimTextAlpha(Text text) => Fade(text.SetAlpha);
+
+    protected IEnumerator AnimImageAlpha(Image picture) => Fade(picture.SetAlpha);
+
+    protected IEnumerator AnimCanvasGroupAlpha(CanvasGroup group) => Fade(a => group.Alpha = a);
+
+    // Alpha from 0 in steps of 0.1 every 0.1 s, then one more pause: 1.1 s.
+    private IEnumerator Fade(Action<float> apply)
+    {
+        var alpha = 0f;
+        apply(alpha);
+        while (alpha <= 1f)
+        {
+            alpha += 0.1f;
+            apply(Math.Min(alpha, 1f));
+            yield return waitForSeconds_01SEC;
+        }
+        yield return waitForSeconds_01SEC;
+    }
+}

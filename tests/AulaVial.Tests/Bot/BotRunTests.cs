@@ -9,25 +9,53 @@ public sealed class BotRunTests : IAsyncLifetime
 {
     private PlayerTestServer server = null!;
     private readonly ConcurrentQueue<string> lines = new();
+    private Action<string>? onLine;
 
     public async Task InitializeAsync() => server = await PlayerTestServer.StartAsync();
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
-    private BotOptions Options(int? count, int seed = 5, IReadOnlySet<int>? rounds = null) => new()
+    private BotOptions Options(int? count, string nick = "Bot", int seed = 5, IReadOnlySet<int>? rounds = null, string? code = null) => new()
     {
-        Code = server.Code,
-        Nick = "Bot",
+        Code = code ?? server.Code,
+        Nick = nick,
         Count = count,
         Seed = seed,
         Settings = ClientSettings.Create(server.Server.BaseUrl, server.Server.SealSecret, "127.0.0.1"),
         Rounds = rounds ?? new HashSet<int> { 0, 1 },
         HubCheckEvery = TimeSpan.Zero,
-        Output = lines.Enqueue,
+        Output = line =>
+        {
+            lines.Enqueue(line);
+            onLine?.Invoke(line);
+        },
     };
 
+    private static string Verdict(BotMoveKind kind) => kind switch
+    {
+        BotMoveKind.RightEarly or BotMoveKind.RightLate => "correcta",
+        BotMoveKind.Wrong => "incorrecta",
+        _ => "sin respuesta",
+    };
+
+    private static void AssertWorth(BotMoveKind kind, int points)
+    {
+        switch (kind)
+        {
+            case BotMoveKind.RightEarly:
+                Assert.Equal(0, points);
+                break;
+            case BotMoveKind.RightLate:
+                Assert.InRange(points, -498, -2);
+                break;
+            default:
+                Assert.Equal(-500, points);
+                break;
+        }
+    }
+
     [Fact]
-    public void ThreePlayersFinishTheQuizAndTheCarouselAndTheServerHoldsEveryAnswer()
+    public void ThreePlayersFinishTheQuizAndTheCarouselAsTheirSeedsPlanned()
     {
         server.OpenNextRound();
         server.OpenNextRound();
@@ -35,40 +63,99 @@ public sealed class BotRunTests : IAsyncLifetime
         var report = BotRun.Run(Options(count: 3));
 
         Assert.Equal(0, report.ExitCode);
-        Assert.All(report.Players, p => Assert.Null(p.Error));
+        Assert.All(report.Players, p => Assert.Equal((null, false, "0,1"), (p.Error, p.Stopped, string.Join(",", p.FinishedRounds))));
         var stored = server.Players(withDatos: true).OrderBy(p => p.Apodo).ToList();
         Assert.Equal(["Bot1", "Bot2", "Bot3"], stored.Select(p => p.Apodo));
-        foreach (var player in stored)
+        var quizContent = ContentLibrary.LoadQuiz(ContentLibrary.QuizRound1);
+        var carouselContent = ContentLibrary.LoadCarousel();
+        var kinds = new HashSet<BotMoveKind>();
+        for (var k = 0; k < stored.Count; k++)
         {
+            var player = stored[k];
             var datos = GameJson.Read<DatosPartida>(player.Datos)!;
-            Assert.Equal(10, datos.datosQuiz1.Count);
-            Assert.Equal(8, datos.datosCaroussel.Count);
+            Assert.Equal(quizContent.Select(q => q.id), datos.datosQuiz1.Select(d => d.id));
+            Assert.Equal(carouselContent.Select(c => c.id), datos.datosCaroussel.Select(d => d.id));
             Assert.Equal((1, (int)RoundStatus.FINISHED), (player.Ronda, player.EstadoRonda));
             Assert.True(datos.rondas[0].isFinished && datos.rondas[1].isFinished);
             var quiz = datos.datosQuiz1.Sum(d => d.points);
             var carousel = datos.datosCaroussel.Sum(d => d.points);
             Assert.Equal((quiz, carousel), (datos.rondas[0].score, datos.rondas[1].score));
             Assert.Equal(Participante.INIT_POINTS + quiz + carousel, player.Puntos);
-            // Wrong or unanswered costs the most; a right answer costs at most that.
-            Assert.All(datos.datosQuiz1.Where(d => !d.answerOK), d => Assert.Equal(-500, d.points));
-            Assert.All(datos.datosQuiz1.Where(d => d.answerOK), d => Assert.InRange(d.points, -500, 0));
 
-            // The printed lines tell the same story as the server.
-            var mine = lines.Where(l => l.StartsWith("Bot " + player.Apodo + " ronda ", StringComparison.Ordinal)).ToList();
-            var expected = datos.datosQuiz1.Select((d, i) => Line(player.Apodo, 1, i, d.userAnswer < 0 ? "sin respuesta" : d.answerOK ? "correcta" : "incorrecta", d.points))
-                .Concat(datos.datosCaroussel.Select((d, i) => (d, i)).Select(x => x.d.answerIdOK ? Line(player.Apodo, 2, x.i, "correcta", x.d.points) : null));
-            Assert.Equal(18, mine.Count);
-            Assert.Equal(expected.Take(10), mine.Take(10));
-            Assert.All(expected.Skip(10).Zip(mine.Skip(10)), pair => Assert.True(pair.First is null ? !pair.Second.Contains("correcta,", StringComparison.Ordinal) || pair.Second.Contains("incorrecta", StringComparison.Ordinal) : pair.First == pair.Second, pair.Second));
-            Assert.Contains("Bot " + player.Apodo + " total: " + player.Puntos + " puntos", lines);
+            // Replaying the player's seed gives the move behind every stored answer and printed line.
+            var plan = new BotStrategy(5 + k);
+            var expected = new List<string>();
+            foreach (var (answer, i) in datos.datosQuiz1.Select((a, i) => (a, i)))
+            {
+                var kind = plan.NextQuiz().Kind;
+                kinds.Add(kind);
+                Assert.Equal(kind is BotMoveKind.RightEarly or BotMoveKind.RightLate, answer.answerOK);
+                Assert.Equal(kind == BotMoveKind.TimeOut, answer.userAnswer == -1);
+                AssertWorth(kind, answer.points);
+                expected.Add($"Bot {player.Apodo} ronda 1 pregunta {i + 1}: {Verdict(kind)}, {answer.points} puntos");
+            }
+            foreach (var (outcome, i) in datos.datosCaroussel.Select((a, i) => (a, i)))
+            {
+                var kind = plan.NextCarousel(carouselContent[i].hasQuestion).Kind;
+                kinds.Add(kind);
+                Assert.Equal(kind is BotMoveKind.RightEarly or BotMoveKind.RightLate, outcome.answerIdOK);
+                AssertWorth(kind, outcome.points);
+                expected.Add($"Bot {player.Apodo} ronda 2 pregunta {i + 1}: {Verdict(kind)}, {outcome.points} puntos");
+            }
+            Assert.Equal(expected, lines.Where(l => l.StartsWith("Bot " + player.Apodo + " ronda ", StringComparison.Ordinal)));
+            Assert.Equal("Bot " + player.Apodo + " total: " + player.Puntos + " puntos", lines.Single(l => l.StartsWith("Bot " + player.Apodo + " total", StringComparison.Ordinal)));
         }
-        // The seeded mix shows every kind of move across the three players.
-        Assert.Contains(lines, l => l.Contains(": correcta, 0 puntos", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Contains(": correcta, -", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Contains(": incorrecta, -500 puntos", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Contains(": sin respuesta, -500 puntos", StringComparison.Ordinal));
+        Assert.Equal(4, kinds.Count);
     }
 
-    private static string Line(string nick, int ronda, int i, string verdict, int points) =>
-        $"Bot {nick} ronda {ronda} pregunta {i + 1}: {verdict}, {points} puntos";
+    [Fact]
+    public async Task APlayerWaitsInTheHubUntilTheTrainerOpensTheRoundAndStopsWhenAsked()
+    {
+        using var stop = new CancellationTokenSource();
+        using var waiting = new SemaphoreSlim(0);
+        onLine = line =>
+        {
+            if (line.Contains(" espera ", StringComparison.Ordinal))
+            {
+                waiting.Release();
+            }
+        };
+        var run = Task.Run(() => BotRun.Run(Options(count: null, nick: "Paciente"), stop.Token));
+
+        Assert.True(await waiting.WaitAsync(TimeSpan.FromSeconds(30)), "no wait for the first round");
+        await server.OpenNextRoundAsync();
+        Assert.True(await waiting.WaitAsync(TimeSpan.FromSeconds(60)), "no wait for the second round");
+        await stop.CancelAsync();
+        var report = await run;
+
+        var player = Assert.Single(report.Players);
+        Assert.Equal((null, true, "0"), (player.Error, player.Stopped, string.Join(",", player.FinishedRounds)));
+        Assert.Equal(0, report.ExitCode);
+        // Asked again and again, but told once per round.
+        Assert.Equal(["Bot Paciente espera a que se abra la ronda 1", "Bot Paciente espera a que se abra la ronda 2"],
+            lines.Where(l => l.Contains(" espera ", StringComparison.Ordinal)));
+        Assert.Equal(10, lines.Count(l => l.StartsWith("Bot Paciente ronda 1 pregunta ", StringComparison.Ordinal)));
+        var stored = Assert.Single(server.Players(withDatos: true));
+        Assert.Equal((0, (int)RoundStatus.FINISHED, player.Points), (stored.Ronda, stored.EstadoRonda, stored.Puntos));
+        Assert.Equal($"Bot Paciente total: {player.Points} puntos (detenido)", lines.Last());
+    }
+
+    [Theory]
+    [InlineData("taken", "apodo")]
+    [InlineData("wrong code", "código")]
+    public void ARefusedSignInEndsThatPlayerWithTheServersMessage(string fault, string step)
+    {
+        server.CreatePlayer("Ocupado1");
+        // No round wanted: a player who gets in ends at the hub.
+        var options = Options(count: 2, nick: "Ocupado", rounds: new HashSet<int>(), code: fault == "wrong code" ? "11111111" : null);
+
+        var report = BotRun.Run(options);
+
+        Assert.Equal(1, report.ExitCode);
+        var failed = report.Players.Where(p => p.Failed).ToList();
+        Assert.Equal(fault == "taken" ? ["Ocupado1"] : ["Ocupado1", "Ocupado2"], failed.Select(p => p.Nick));
+        Assert.All(failed, p => Assert.StartsWith(step + ": ", p.Error));
+        Assert.All(failed, p => Assert.True(p.Error!.Length > step.Length + 2, "the server's message is kept"));
+        Assert.Contains(lines, l => l.StartsWith("Bot Ocupado1 total: 15000 puntos (error: " + step, StringComparison.Ordinal));
+    }
 }

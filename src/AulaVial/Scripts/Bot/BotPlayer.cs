@@ -199,14 +199,14 @@ public sealed class BotPlayer : IDisposable
         var ronda = Me?.ronda ?? -1;
         if (Shown(PlayerMainScene.QuizPanel))
         {
-            while (NextQuestion(GamePanels.QuizAnswerButtons[0]))
+            while (NextQuestion(PlayerMainScene.QuizPanel, GamePanels.QuizAnswerButtons[0]))
             {
                 AnswerQuiz(ronda);
             }
         }
         else
         {
-            while (NextQuestion(GamePanels.OkButton))
+            while (NextQuestion(PlayerMainScene.CarouselPanel, GamePanels.OkButton))
             {
                 AnswerCarousel(ronda);
             }
@@ -220,9 +220,12 @@ public sealed class BotPlayer : IDisposable
     }
 
     /// <summary>Waits for the next question to take answers; false when the round's summary shows instead.</summary>
-    private bool NextQuestion(string firstButton)
+    private bool NextQuestion(string panel, string firstButton)
     {
-        Must(() => Interactable(firstButton) || Shown(GamePanels.SummaryClose), ScreenTimeout, "la siguiente pregunta");
+        // The countdown shows only once a question is up; before the first one the panel's
+        // buttons still have the look they were built with.
+        var timeBar = Scene.Get(panel).GetChild("TimeBar");
+        Must(() => (timeBar.ActiveInHierarchy && Interactable(firstButton)) || Shown(GamePanels.SummaryClose), ScreenTimeout, "la siguiente pregunta");
         return !Shown(GamePanels.SummaryClose);
     }
 

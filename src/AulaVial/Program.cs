@@ -53,11 +53,11 @@ if (settings.BaseUrl is null)
 
 if (line.Bot)
 {
-    // Ctrl+C stops the players where they are; each still prints its final line.
+    // Ctrl+C stops the players where they are and each still prints its final line; a second one ends the process.
     using var stop = new CancellationTokenSource();
     Console.CancelKeyPress += (_, e) =>
     {
-        e.Cancel = true;
+        e.Cancel = !stop.IsCancellationRequested;
         stop.Cancel();
     };
     var report = BotRun.Run(new BotOptions

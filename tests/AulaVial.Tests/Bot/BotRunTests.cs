@@ -82,6 +82,9 @@ public sealed class BotRunTests : IAsyncLifetime
             Assert.Equal((quiz, carousel), (datos.rondas[0].score, datos.rondas[1].score));
             Assert.Equal(Participante.INIT_POINTS + quiz + carousel, player.Puntos);
 
+            // The avatar the seed picked, on whichever page it is.
+            Assert.Equal("avatar_" + (new System.Random(5 + k).Next(12) + 1).ToString("00"), player.Avatar);
+
             // Replaying the player's seed gives the move behind every stored answer and printed line.
             var plan = new BotStrategy(5 + k);
             var expected = new List<string>();
@@ -106,6 +109,7 @@ public sealed class BotRunTests : IAsyncLifetime
             Assert.Equal("Bot " + player.Apodo + " total: " + player.Puntos + " puntos", lines.Single(l => l.StartsWith("Bot " + player.Apodo + " total", StringComparison.Ordinal)));
         }
         Assert.Equal(4, kinds.Count);
+        Assert.Contains(stored, p => int.Parse(p.Avatar["avatar_".Length..]) > AvatarCatalog.PerPage);
     }
 
     [Fact]

@@ -19,6 +19,7 @@ public sealed class BotPlayer : IDisposable
     // Game seconds the hub must stay still before a round is picked (a resumed round starts by itself).
     private const float SettleTime = 0.5f;
     private const int HubLayers = 5;
+    private const float PageTurn = 0.7f;
 
     private readonly BotOptions options;
     private readonly string dataDir;
@@ -106,14 +107,12 @@ public sealed class BotPlayer : IDisposable
         if (avatar > AvatarCatalog.PerPage)
         {
             host.Input.Click(PlayerLogInScene.ForwardButton);
-            Must(() => host.Input.TryClick(PlayerLogInScene.AvatarName(avatar)) || !Interactable(PlayerLogInScene.AvatarName(avatar)),
-                ScreenTimeout, "la segunda página de avatares");
+            // The page slides for 0.5625 s; a finger waits for it to stop.
+            var since = Now;
+            Until(() => Now - since >= PageTurn, PageTurn);
         }
-        else
-        {
-            // The selected avatar's own button is off; any other takes the click.
-            host.Input.TryClick(PlayerLogInScene.AvatarName(avatar));
-        }
+        // The chosen avatar's own button is off, so the first one, chosen from the start, takes no click.
+        host.Input.TryClick(PlayerLogInScene.AvatarName(avatar));
         Frame();
         host.Input.Click(PlayerLogInScene.SendButton);
         Must(() => ErrorShown() || host.Scenes.ActiveSceneName == GameScenes.PlayerMain, ScreenTimeout, "el acceso al curso");

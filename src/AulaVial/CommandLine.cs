@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace AulaVial;
 
-/// <summary>The game's command line: which scene to open, screenshots, window size.</summary>
+/// <summary>The game's command line: which scene to open, screenshots, window size, or simulated players.</summary>
 public sealed class CommandLine
 {
     public string Scene { get; private set; } = GameScenes.Title;
@@ -15,6 +15,15 @@ public sealed class CommandLine
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
+    public bool Bot { get; private set; }
+    public string? Code { get; private set; }
+    public string? Nick { get; private set; }
+    public int Seed { get; private set; } = 1;
+    public int? Count { get; private set; }
+    public bool RealTime { get; private set; }
+
+    /// <summary>Most simulated players in one process: each is a thread with a host of its own.</summary>
+    public const int MaxBots = 500;
 
     public const string Usage = """
         Uso: dotnet run --project src/AulaVial -- [opciones]
@@ -28,12 +37,21 @@ public sealed class CommandLine
                                 profesor la hubiera abierto, para ver sus pantallas
           --played              con --round: la ronda ya está contestada (muestra el resumen)
           --size ANCHOxALTO     tamaño de la ventana (por defecto 1280x720)
+
+        Jugadores simulados (sin ventana):
+          --bot                 juega sin ventana contra el servidor configurado
+          --code CÓDIGO         código de acceso del curso
+          --nick APODO          apodo del jugador (con --count: APODO1, APODO2, ...)
+          --seed N              semilla de la forma de responder (por defecto 1; el jugador k usa N+k-1)
+          --count K             número de jugadores (1 a 500)
+          --realtime            juega a tiempo real en lugar de tan rápido como se pueda
         """;
 
     /// <exception cref="ArgumentException">An option is unknown or its value is missing or wrong.</exception>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var line = new CommandLine();
+        string? botOption = null;
         for (var i = 0; i < args.Count; i++)
         {
             string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException("Falta el valor de " + args[i] + ".");
@@ -74,12 +92,51 @@ public sealed class CommandLine
                     }
                     (line.Width, line.Height) = (w, h);
                     break;
+                case "--bot":
+                    line.Bot = true;
+                    break;
+                case "--code":
+                    botOption ??= args[i];
+                    line.Code = Value();
+                    break;
+                case "--nick":
+                    botOption ??= args[i];
+                    line.Nick = Value();
+                    if (string.IsNullOrEmpty(line.Nick))
+                    {
+                        throw new ArgumentException("El apodo no puede estar vacío.");
+                    }
+                    break;
+                case "--seed":
+                    botOption ??= args[i];
+                    line.Seed = int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
+                        ? seed
+                        : throw new ArgumentException("Semilla no válida: use un número entero.");
+                    break;
+                case "--count":
+                    botOption ??= args[i];
+                    line.Count = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k is >= 1 and <= MaxBots
+                        ? k
+                        : throw new ArgumentException("Número de jugadores no válido: use un número de 1 a " + MaxBots + ".");
+                    break;
+                case "--realtime":
+                    botOption ??= args[i];
+                    line.RealTime = true;
+                    break;
                 case "--help" or "-h":
                     line.Help = true;
                     break;
                 default:
                     throw new ArgumentException("Opción desconocida: " + args[i] + ".");
             }
+        }
+        if (line.Bot && !line.Help && (line.Code is null || line.Nick is null))
+        {
+            throw new ArgumentException("Con --bot hacen falta --code y --nick.");
+        }
+        if (!line.Bot && botOption is { } option)
+        {
+            throw new ArgumentException(option + " solo vale con --bot.");
         }
         return line;
     }

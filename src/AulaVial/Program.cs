@@ -1,4 +1,5 @@
 using AulaVial;
+using AulaVial.Bot;
 using AulaVial.Engine;
 using AulaVial.Engine.Raylib;
 using AulaVial.Server;
@@ -44,6 +45,35 @@ if (settings.BaseUrl is null)
         Log = Console.Error.WriteLine,
     });
     settings = settings.WithServer(server.BaseUrl, server.SealSecret);
+    if (line.Bot)
+    {
+        Console.WriteLine("Servidor propio en " + server.BaseUrl);
+    }
+}
+
+if (line.Bot)
+{
+    // Ctrl+C stops the players where they are and each still prints its final line; a second one ends the process.
+    using var stop = new CancellationTokenSource();
+    Console.CancelKeyPress += (_, e) =>
+    {
+        e.Cancel = !stop.IsCancellationRequested;
+        stop.Cancel();
+    };
+    var report = BotRun.Run(new BotOptions
+    {
+        Code = line.Code!,
+        Nick = line.Nick!,
+        Count = line.Count,
+        Seed = line.Seed,
+        RealTime = line.RealTime,
+        Settings = settings,
+    }, stop.Token);
+    if (server is not null)
+    {
+        await server.StopAsync();
+    }
+    return report.ExitCode;
 }
 
 var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");

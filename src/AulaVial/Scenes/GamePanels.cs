@@ -65,6 +65,11 @@ public static class GamePanels
         quiz.audioMarcada = Sound(go, "answer_selected");
         quiz.audioInicioReto = Sound(go, "next_question");
         quiz.audioStartTime = Sound(go, "tick");
+        // Nothing is pressable until a question's countdown starts.
+        foreach (var button in buttons)
+        {
+            button.Interactable = false;
+        }
         go.SetActive(false);
         return quiz;
     }
@@ -116,6 +121,11 @@ public static class GamePanels
         carousel.audioMarcada = Sound(go, "answer_selected");
         carousel.audioInicioReto = Sound(go, "next_question");
         carousel.audioStartTime = Sound(go, "tick");
+        // Nothing is pressable until a picture's countdown starts.
+        foreach (var button in buttons.Append(carousel.btnOk).Append(carousel.btnStop))
+        {
+            button.Interactable = false;
+        }
         go.SetActive(false);
         return carousel;
     }

@@ -37,6 +37,9 @@ public sealed class QuizFlowTests : IAsyncLifetime
         t.SignIn(server.Code, "Marta", 3);
         server.OpenNextRound();
         t.Enter(0);
+        // The panel shows before its first question; its answers are not pressable yet.
+        t.Until(() => t.Quiz().GameObject.ActiveInHierarchy, "the quiz panel");
+        Assert.All(GamePanels.QuizAnswerButtons, name => Assert.False(t.Host.Input.TryClick(name)));
 
         // Question by question: what the player does and when, and what it must be worth.
         (Move move, float after, int points)[] plan =

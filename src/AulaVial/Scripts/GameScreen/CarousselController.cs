@@ -59,25 +59,10 @@ public class CarousselController : QuestionPanel
     public void PutQuestionOnLayout()
     {
         isRasPlas = false;
-        var next = NextOf(questionList, numeroPregunta, actualQuestion);
-        if (next is null)
+        if (StepToNext(questionList, ref numeroPregunta, ref actualQuestion, nameof(CarousselController)))
         {
-            Log.Info("From CarousselController.PutQuestionOnLayout-> Última pregunta ya contestada.");
-            audioFinal?.Play();
-            ShowSummary();
-            return;
+            DrawQuestionInLayout();
         }
-        if (numeroPregunta == -1)
-        {
-            numeroPregunta = 0;
-        }
-        else
-        {
-            audioInicioReto?.Play();
-            numeroPregunta++;
-        }
-        actualQuestion = next;
-        DrawQuestionInLayout();
     }
 
     /// <summary>The judgement: STOP passes true (a defect), OK false.</summary>

@@ -83,8 +83,35 @@ public abstract class QuestionPanel : Component
 
     protected void ShowSummary() => _uiController?.playerMainSceneController.mostrarResultadosQuiz();
 
+    /// <summary>
+    /// Moves to the next question or picture (the first one silently, the others with their cue);
+    /// after the last one asks the hub for the summary and returns false.
+    /// </summary>
+    protected bool StepToNext<T>(List<T> list, ref int shown, ref T? actual, string owner) where T : class
+    {
+        var next = NextOf(list, shown, actual);
+        if (next is null)
+        {
+            Log.Info("From " + owner + ".PutQuestionOnLayout-> Última pregunta ya contestada.");
+            audioFinal?.Play();
+            ShowSummary();
+            return false;
+        }
+        if (shown == -1)
+        {
+            shown = 0;
+        }
+        else
+        {
+            audioInicioReto?.Play();
+            shown++;
+        }
+        actual = next;
+        return true;
+    }
+
     /// <summary>The next item after <paramref name="actual"/> (by identity), the first when none was shown, or nothing after the last.</summary>
-    protected static T? NextOf<T>(List<T> list, int shown, T? actual) where T : class
+    private static T? NextOf<T>(List<T> list, int shown, T? actual) where T : class
     {
         if (shown == -1)
         {

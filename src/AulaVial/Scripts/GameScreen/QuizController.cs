@@ -58,25 +58,10 @@ public class QuizController : QuestionPanel
 
     public void PutQuestionOnLayout()
     {
-        var next = NextOf(quizList, numPregunta, actualQuiz);
-        if (next is null)
+        if (StepToNext(quizList, ref numPregunta, ref actualQuiz, nameof(QuizController)))
         {
-            Log.Info("From QuizController.PutQuestionOnLayout-> Última pregunta ya contestada.");
-            audioFinal?.Play();
-            ShowSummary();
-            return;
+            DrawQuestionInLayout();
         }
-        if (numPregunta == -1)
-        {
-            numPregunta = 0;
-        }
-        else
-        {
-            audioInicioReto?.Play();
-            numPregunta++;
-        }
-        actualQuiz = next;
-        DrawQuestionInLayout();
     }
 
     /// <summary>An answer button: 0, 1 or 2.</summary>

@@ -27,20 +27,8 @@ public class PlayerLogInSceneController : SceneController
 
     protected override void Start() => StartCoroutine(CheckConnection());
 
-    private IEnumerator CheckConnection()
-    {
-        ping.PingToServer();
-        yield return new WaitUntil(() => ping.isDone);
-        yield return waitForSeconds_05SEC;
-        if (ping.status == PingHelper.Status.Failed)
-        {
-            uiController.AppearErrorMessage(UiController.ErrorType.NoConnection, null);
-        }
-        else
-        {
-            uiController.AppearLogInLayout();
-        }
-    }
+    private IEnumerator CheckConnection() => ConnectionCheck.Run(ping, waitForSeconds_05SEC,
+        () => uiController.AppearErrorMessage(UiController.ErrorType.NoConnection, null), uiController.AppearLogInLayout);
 
     public void SendCodeToServer()
     {

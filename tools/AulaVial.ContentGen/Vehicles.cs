@@ -39,6 +39,18 @@ internal static class Vehicles
     // ---- wheels -----------------------------------------------------------------------------
 
     /// <summary>A side-view wheel; a worn tyre loses its tread and shows the cords.</summary>
+    /// <summary>A side-view body with its shadow, and the two wheel arches cut into the body only.</summary>
+    static void BodyWithArches(SKCanvas cv, SKPath body, SKColor paint, float rearArchX, float frontArchX)
+    {
+        cv.Shadow(body, 0, 3, 3, 40);
+        cv.PathFill(body, paint);
+        cv.Save();
+        cv.ClipPath(body, antialias: true);
+        cv.Circle(rearArchX, -42, 52, Arch);
+        cv.Circle(frontArchX, -42, 52, Arch);
+        cv.Restore();
+    }
+
     public static void Wheel(SKCanvas cv, float cx, float cy, float r, bool bald = false, bool flat = false)
     {
         if (flat)
@@ -185,14 +197,7 @@ internal static class Vehicles
             body.QuadTo(-220, -40, -220, -52);
             body.Close();
             using var bp = body.Detach();
-            cv.Shadow(bp, 0, 3, 3, 40);
-            cv.PathFill(bp, paint);
-            // Wheel arches, cut into the body only.
-            cv.Save();
-            cv.ClipPath(bp, antialias: true);
-            cv.Circle(-140, -42, 52, Arch);
-            cv.Circle(142, -42, 52, Arch);
-            cv.Restore();
+            BodyWithArches(cv, bp, paint, -140, 142);
             // Waist highlight and sill.
             cv.Poly(paint.Lighter(0.18f), -218, -112, 222, -104, 224, -96, -220, -102);
             cv.Rect(-190, -52, 34, 8, Trim);
@@ -432,13 +437,7 @@ internal static class Vehicles
             body.QuadTo(-262, -40, -262, -52);
             body.Close();
             using var bp = body.Detach();
-            cv.Shadow(bp, 0, 3, 3, 40);
-            cv.PathFill(bp, paint);
-            cv.Save();
-            cv.ClipPath(bp, antialias: true);
-            cv.Circle(-170, -42, 52, Arch);
-            cv.Circle(170, -42, 52, Arch);
-            cv.Restore();
+            BodyWithArches(cv, bp, paint, -170, 170);
             // Livery stripe, windows, seams.
             cv.Poly(Pal.Blue, -262, -130, 264, -130, 264, -110, -262, -110);
             cv.Poly(Pal.GlassDark, 110, -236, 160, -236, 214, -156, 110, -156);

@@ -78,7 +78,8 @@ internal sealed class TestClassroom : IDisposable
     {
         var controller = Console.Find<AdminMainSceneController>();
         Console.Host.Input.PressKey(Key.Space);
-        // The key lands in this frame, whose reload is sent after any earlier answer was handed over.
+        // The key is read in the next frame, after the answers already in were handed over: the reload
+        // it sends is the one to wait for.
         Console.Tick();
         var before = controller.LastBoard;
         Console.Until(() => !ReferenceEquals(controller.LastBoard, before), "the board's reload is answered");
@@ -97,12 +98,12 @@ internal sealed class TestClassroom : IDisposable
     /// <summary>Signs player <paramref name="player"/> in with a nickname and avatar; ends in the hub.</summary>
     public void SignIn(int player, string apodo, int avatarId = 1) => players[player].SignIn(Code, apodo, avatarId);
 
-    /// <summary>Player <paramref name="player"/> picks a round in the hub (the trainer has opened it).</summary>
+    /// <summary>Player <paramref name="player"/> picks a question round in the hub (the trainer has opened it).</summary>
     public void Enter(int player, int ronda)
     {
         var t = players[player];
         t.Enter(ronda);
-        t.Until(() => t.Quiz().GameObject.ActiveInHierarchy, "the quiz opens");
+        t.Until(() => t.Quiz().GameObject.ActiveInHierarchy || t.Carousel().GameObject.ActiveInHierarchy, "the round's panel opens");
     }
 
     /// <summary>

@@ -8,7 +8,6 @@ public delegate void ErrorInstantiatingItem();
 /// <summary>
 /// A scrolling list of a course's players in the order the backend gave them, numbered from 1;
 /// the first three rows use the gold, silver and bronze templates. Base of the trainer's board.
-/// A reload updates the rows in place (<see cref="RowPlaces"/>), in one pass over the list.
 /// </summary>
 public class RankingListController : Component
 {
@@ -20,6 +19,7 @@ public class RankingListController : Component
     public Prefab silverItemTemplate = null!;
     public Prefab bronzeItemTemplate = null!;
 
+    // Each player's row, kept from one reload to the next: a reload is one pass over the list.
     private RowPlaces? places;
 
     /// <summary>Raised when a list of this kind cannot be built; the main screens log it.</summary>

@@ -8,9 +8,12 @@ public sealed class BoardInPlaceTests
 {
     private static readonly string[] Templates = ["gold", "silver", "bronze"];
 
-    /// <summary>One player per letter (the letter is the nickname and the id), in the server's order.</summary>
+    /// <summary>
+    /// One player per letter (the letter is the nickname and the id), in the server's order; each has
+    /// finished their round, so the first three places take the podium templates.
+    /// </summary>
     private static List<Participante> Answer(string order) =>
-        order.Select(c => new Participante { id = c, apodo = c.ToString(), ronda = 0, estadoRonda = 2, puntos = 15000 }).ToList();
+        order.Select(c => new Participante { id = c, apodo = c.ToString(), ronda = 0, estadoRonda = (int)RoundStatus.FINISHED, puntos = 15000 }).ToList();
 
     private static List<AdminRankingItem> Rows(AdminMainUiController ui) => ui.rankingList.BoardRows.ToList();
 

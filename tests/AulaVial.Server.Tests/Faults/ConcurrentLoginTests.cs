@@ -35,7 +35,8 @@ public abstract class ConcurrentLoginTests(StoreKind kind)
         using var client = s.NewClient();
 
         var wrong = Enumerable.Range(0, Burst).Select(i => client.LoginAsync(Ana, "guess-" + i)).ToList();
-        // Sent while the wrong ones still wait for their checks.
+        // Sent once the first check is done, while most of the wrong ones still wait for theirs.
+        await Task.WhenAny(wrong);
         var right = client.LoginAsync(Ana, AnaPass);
         await Task.WhenAll(wrong);
 

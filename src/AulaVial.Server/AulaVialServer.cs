@@ -128,13 +128,6 @@ public sealed class AulaVialServer : IAsyncDisposable
         if (options.Log is { } sink) builder.Logging.AddProvider(new LineLoggerProvider(sink));
 
         builder.Services.AddSingleton(context);
-        builder.Services.Configure<FormOptions>(f =>
-        {
-            f.ValueCountLimit = FieldLimits.FormFieldCount;
-            f.KeyLengthLimit = FieldLimits.FormKeyLength;
-            f.ValueLengthLimit = FieldLimits.FormValue;
-            f.MultipartBodyLengthLimit = FieldLimits.RequestBody;
-        });
 
         var app = builder.Build();
         app.MapAulaVial();

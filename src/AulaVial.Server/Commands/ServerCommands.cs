@@ -18,7 +18,9 @@ public static class ServerCommands
         Usage:
           AulaVial.Server [--urls URLS] [--demo]        run the server (default http://127.0.0.1:5000)
           AulaVial.Server trainer add USER              add a trainer (password asked, or AULAVIAL_PASSWORD)
-          AulaVial.Server trainer passwd USER           set a trainer's password
+          AulaVial.Server trainer passwd USER           set a trainer's password (ends their sessions)
+          AulaVial.Server trainer disable USER          stop a trainer signing in (ends their sessions)
+          AulaVial.Server trainer enable USER           let a disabled trainer sign in again
           AulaVial.Server course add USER --fecha TEXT --descripcion TEXT [--zona TEXT]
                                                         add a course; prints its access code
           AulaVial.Server course list [USER]            list courses
@@ -38,6 +40,7 @@ public static class ServerCommands
                 [] or [['-', ..], ..] => await RunServerAsync(args, output, env),
                 ["trainer", "add", var user] => await WithStoreAsync(env, s => AddTrainerAsync(s, user, input, output, error, env)),
                 ["trainer", "passwd", var user] => await WithStoreAsync(env, s => SetPasswordAsync(s, user, input, output, error, env)),
+                ["trainer", "disable" or "enable", var user] => await WithStoreAsync(env, s => SetActiveAsync(s, user, args[1] == "enable", output, error)),
                 ["course", "add", var user, .. var rest] => await WithStoreAsync(env, s => AddCourseAsync(s, user, rest, output, error)),
                 ["course", "list"] => await WithStoreAsync(env, s => ListCoursesAsync(s, null, output)),
                 ["course", "list", var user] => await WithStoreAsync(env, s => ListCoursesAsync(s, user, output)),
@@ -112,6 +115,13 @@ public static class ServerCommands
         if (password is null) { error.WriteLine("The passwords do not match."); return 1; }
         await new TrainerAdmin(store).SetPasswordAsync(user, password);
         output.WriteLine($"Password of '{user}' changed.");
+        return 0;
+    }
+
+    static async Task<int> SetActiveAsync(IGameStore store, string user, bool activo, TextWriter output, TextWriter error)
+    {
+        if (!await new TrainerAdmin(store).SetActiveAsync(user, activo)) { error.WriteLine($"There is no trainer '{user}'."); return 1; }
+        output.WriteLine(activo ? $"Trainer '{user}' enabled." : $"Trainer '{user}' disabled; their sessions are ended.");
         return 0;
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using AulaVial.Protocol;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -31,18 +30,11 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
         IFormCollection form;
         try
         {
-            if (!http.Request.HasFormContentType) return Refuse(action, RefusalException.BadRequest(Mensajes.FormularioNoValido));
-            form = await http.Request.ReadFormAsync(http.RequestAborted);
+            form = await FormBody.ReadAsync(http.Request, http.RequestAborted);
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        catch (RefusalException e)
         {
-            return Refuse(action, RefusalException.BadRequest(Mensajes.FormularioDemasiadoGrande));
-        }
-        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException)
-        {
-            // The form reader reports its size limits ("... limit N exceeded.") and bad encodings alike.
-            var tooLarge = e.Message.Contains("limit", StringComparison.OrdinalIgnoreCase);
-            return Refuse(action, RefusalException.BadRequest(tooLarge ? Mensajes.FormularioDemasiadoGrande : Mensajes.FormularioNoValido));
+            return Refuse(action, e);
         }
 
         http.Items[typeof(ProtocolRequest)] = new ProtocolRequest(shape, param, form);

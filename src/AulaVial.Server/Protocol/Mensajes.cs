@@ -7,6 +7,7 @@ public static class Mensajes
     public const string FormularioNoValido = "El formulario de la petición no es válido.";
     public const string FormularioDemasiadoGrande = "El formulario de la petición es demasiado grande.";
     public const string PeticionIncoherente = "La petición no es coherente con sus datos.";
+    public const string ServidorOcupado = "El servidor está ocupado; inténtelo de nuevo en unos segundos.";
 
     public static string FaltaCampo(string campo) => $"Falta el campo «{campo}».";
     public static string CampoRepetido(string campo) => $"El campo «{campo}» está repetido.";

@@ -1,4 +1,5 @@
 using AulaVial.Protocol;
+using AulaVial.Server.Storage;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
@@ -45,6 +46,13 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
         catch (RefusalException e)
         {
             return Refuse(action, e);
+        }
+        catch (StoreBusyException e) when (!http.RequestAborted.IsCancellationRequested)
+        {
+            // Every database connection is taken: nothing was done, and the same request may pass in a moment.
+            logger.LogWarning("Refused {Action}, store busy: {Message}", action, e.Message);
+            http.Response.Headers.RetryAfter = "1";
+            return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.Unavailable, Mensajes.ServidorOcupado));
         }
     }
 

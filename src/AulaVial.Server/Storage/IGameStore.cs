@@ -54,6 +54,9 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>The course's participants by points, highest first (ties by id). Without game data the <c>Datos</c> texts are empty.</summary>
     Task<IReadOnlyList<ParticipantRecord>> ListParticipantsAsync(int codigo, bool withDatos, CancellationToken ct = default);
 
+    /// <summary>The first <paramref name="limit"/> participants in the same order, in the short form (no game data), and how many the course has.</summary>
+    Task<ParticipantPage> ListTopParticipantsAsync(int codigo, int limit, CancellationToken ct = default);
+
     /// <returns>false when no participant with that id belongs to that course; nothing is changed then.</returns>
     Task<bool> UpdateProgressAsync(int id, int codigo, ProgressUpdate progress, CancellationToken ct = default);
 }

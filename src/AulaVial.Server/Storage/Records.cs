@@ -40,3 +40,6 @@ public sealed record NewParticipant(
 
 /// <summary>The progress a player's device pushes after each step of a round.</summary>
 public sealed record ProgressUpdate(int Ronda, int EstadoRonda, int Puntos, string Datos);
+
+/// <summary>The head of a course's ranking and the course's whole count of participants.</summary>
+public sealed record ParticipantPage(IReadOnlyList<ParticipantRecord> Top, int Total);

@@ -11,6 +11,9 @@ public abstract class SqlGameStore : IGameStore
     const string CourseColumns = "codigo, profesor, fecha, zona, ronda_max, gps_activo, descripcion, actualizado";
     const string ParticipantColumns = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, datos, actualizado, created";
     const string ParticipantColumnsNoDatos = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, '' AS datos, actualizado, created";
+    // The ranking polls read only what a row shows; the table keeps these columns before the game data,
+    // so a row is read without walking its game data.
+    const string ParticipantColumnsShort = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, '' AS datos, 0 AS actualizado, '' AS created";
 
     /// <summary>Opens a connection for reading.</summary>
     protected abstract ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct);
@@ -145,6 +148,20 @@ public abstract class SqlGameStore : IGameStore
         var list = new List<ParticipantRecord>();
         while (await r.ReadAsync(ct)) list.Add(ReadParticipant(r));
         return list;
+    }
+
+    public async Task<ParticipantPage> ListTopParticipantsAsync(int codigo, int limit, CancellationToken ct = default)
+    {
+        await using var c = await OpenReaderAsync(ct);
+        var top = new List<ParticipantRecord>(Math.Min(limit, 128));
+        await using (var cmd = Command(c,
+            $"SELECT {ParticipantColumnsShort} FROM participants WHERE codigo = @codigo ORDER BY puntos DESC, id LIMIT @limit",
+            ("codigo", codigo), ("limit", limit)))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+            while (await r.ReadAsync(ct)) top.Add(ReadParticipant(r));
+        if (top.Count < limit) return new ParticipantPage(top, top.Count);
+        await using var count = Command(c, "SELECT COUNT(*) FROM participants WHERE codigo = @codigo", ("codigo", codigo));
+        return new ParticipantPage(top, Convert.ToInt32(await count.ExecuteScalarAsync(ct)));
     }
 
     public Task<bool> UpdateProgressAsync(int id, int codigo, ProgressUpdate u, CancellationToken ct = default) =>

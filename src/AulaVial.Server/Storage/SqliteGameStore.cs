@@ -11,7 +11,13 @@ namespace AulaVial.Server.Storage;
 public sealed class SqliteGameStore : SqlGameStore
 {
     const int BusyTimeoutMs = 5000;
-    static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(500);
+    static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>WAL size past which the background checkpoint starts it over (a class writes about 20 MB/s at full rhythm).</summary>
+    public const long WalRestartBytes = 16L << 20;
+
+    // How long the truncating checkpoint waits for readers while writes are held; busy means next time.
+    const int RestartWaitMs = 200;
 
     readonly string _connectionString;
     readonly SemaphoreSlim _writeLock = new(1, 1);
@@ -50,6 +56,7 @@ public sealed class SqliteGameStore : SqlGameStore
                 cmd.CommandText = Schema;
                 await cmd.ExecuteNonQueryAsync(ct);
             }
+            await SqliteParticipantsMigration.PutDatosLastAsync(_writer, tx, ct);
             await tx.CommitAsync(ct);
         }
         finally { _writeLock.Release(); }
@@ -59,24 +66,57 @@ public sealed class SqliteGameStore : SqlGameStore
     /// <summary>
     /// Moves the WAL's pages into the database file off the request path. The writer's own automatic
     /// checkpoint is off: run inside a commit, its copying and fsyncs stalled that request and every
-    /// write queued behind it. A passive checkpoint runs alongside readers and the writer.
+    /// write queued behind it. A passive checkpoint runs alongside readers and the writer and does the
+    /// copying; but under steady writes and reads the WAL is never wholly copied at a moment no reader
+    /// uses it, so SQLite never starts it over and the file grows without end. So once it passes
+    /// <see cref="WalRestartBytes"/>, writes of this process are held for a moment (the passive pass has
+    /// left little to copy), the short readers are waited for, and the WAL is truncated.
     /// </summary>
     async Task CheckpointLoopAsync(CancellationToken stop)
     {
         try
         {
-            await using var c = await OpenAsync(stop);
-            await using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            await using var c = await OpenAsync($"PRAGMA busy_timeout={RestartWaitMs};", stop);
+            await using var passive = c.CreateCommand();
+            passive.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            await using var truncate = c.CreateCommand();
+            truncate.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
             while (!stop.IsCancellationRequested)
             {
                 await Task.Delay(CheckpointInterval, stop);
-                try { await cmd.ExecuteNonQueryAsync(stop); }
+                try
+                {
+                    await passive.ExecuteNonQueryAsync(stop);
+                    if (WalBytes() > WalRestartBytes) await TruncateWalAsync(truncate, stop);
+                }
                 catch (SqliteException) { /* busy with another process's checkpoint: try next time */ }
             }
         }
         catch (OperationCanceledException) { }
     }
+
+    async Task TruncateWalAsync(SqliteCommand truncate, CancellationToken stop)
+    {
+        await _writeLock.WaitAsync(stop);
+        try
+        {
+            await using var r = await truncate.ExecuteReaderAsync(stop);
+            // One row: busy (1 when readers or another process kept it from finishing), frames, frames copied.
+            if (await r.ReadAsync(stop) && r.GetInt32(0) == 0) Interlocked.Increment(ref _walTruncations);
+        }
+        finally { _writeLock.Release(); }
+    }
+
+    long WalBytes()
+    {
+        try { return new FileInfo(FilePath + "-wal").Length; }
+        catch (IOException) { return 0; }
+    }
+
+    long _walTruncations;
+
+    /// <summary>How many times the background checkpoint has started the WAL over (for tests and load runs).</summary>
+    public long WalTruncations => Interlocked.Read(ref _walTruncations);
 
     protected override async ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct) => await OpenAsync(ct);
 
@@ -151,18 +191,7 @@ public sealed class SqliteGameStore : SqlGameStore
             gps_activo INTEGER NOT NULL DEFAULT 0,
             descripcion TEXT NOT NULL,
             actualizado INTEGER NOT NULL DEFAULT 0);
-        CREATE TABLE IF NOT EXISTS participants (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
-            codigo INTEGER NOT NULL REFERENCES courses (codigo),
-            apodo TEXT NOT NULL,
-            avatar TEXT NOT NULL,
-            ronda INTEGER NOT NULL,
-            estado_ronda INTEGER NOT NULL,
-            puntos INTEGER NOT NULL,
-            datos TEXT NOT NULL,
-            actualizado INTEGER NOT NULL DEFAULT 0,
-            created TEXT NOT NULL,
-            UNIQUE (codigo, apodo));
+        """ + "CREATE TABLE IF NOT EXISTS participants (" + SqliteParticipantsMigration.ParticipantsColumns + ");\n" + """
         CREATE INDEX IF NOT EXISTS participants_by_points ON participants (codigo, puntos DESC, id);
         CREATE TABLE IF NOT EXISTS sessions (
             token_hash TEXT NOT NULL PRIMARY KEY,

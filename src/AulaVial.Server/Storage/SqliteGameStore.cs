@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace AulaVial.Server.Storage;
@@ -14,10 +15,16 @@ public sealed class SqliteGameStore : SqlGameStore
     static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
 
     /// <summary>WAL size past which the background checkpoint starts it over (a class writes about 20 MB/s at full rhythm).</summary>
-    public const long WalRestartBytes = 16L << 20;
+    public const long WalRestartBytes = 8L << 20;
+
+    // A WAL frame: a 4 KiB page and its 24-byte header.
+    const int FrameBytes = 4096 + 24;
+
+    // Frames left to copy while writes are held (8 MiB): a few milliseconds of copying.
+    const int RestartLeftFrames = 2048;
 
     // How long the truncating checkpoint waits for readers while writes are held; busy means next time.
-    const int RestartWaitMs = 200;
+    static readonly TimeSpan RestartWait = TimeSpan.FromMilliseconds(5);
 
     readonly string _connectionString;
     readonly SemaphoreSlim _writeLock = new(1, 1);
@@ -68,26 +75,28 @@ public sealed class SqliteGameStore : SqlGameStore
     /// checkpoint is off: run inside a commit, its copying and fsyncs stalled that request and every
     /// write queued behind it. A passive checkpoint runs alongside readers and the writer and does the
     /// copying; but under steady writes and reads the WAL is never wholly copied at a moment no reader
-    /// uses it, so SQLite never starts it over and the file grows without end. So once it passes
-    /// <see cref="WalRestartBytes"/>, writes of this process are held for a moment (the passive pass has
-    /// left little to copy), the short readers are waited for, and the WAL is truncated.
+    /// uses it, so SQLite never starts it over and the file grows without end. So once the WAL holds
+    /// <see cref="WalRestartBytes"/> and a passive pass has copied nearly all of it, writes of this
+    /// process are held for a moment while the rest is copied, the short readers are waited for and the
+    /// WAL starts over from its beginning; a file grown past the limit (by a burst) is cut back to it.
     /// </summary>
     async Task CheckpointLoopAsync(CancellationToken stop)
     {
         try
         {
-            await using var c = await OpenAsync($"PRAGMA busy_timeout={RestartWaitMs};", stop);
+            await using var c = await OpenAsync($"PRAGMA busy_timeout=0; PRAGMA journal_size_limit={WalRestartBytes};", stop);
             await using var passive = c.CreateCommand();
             passive.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-            await using var truncate = c.CreateCommand();
-            truncate.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+            await using var restart = c.CreateCommand();
+            restart.CommandText = "PRAGMA wal_checkpoint(RESTART);";
             while (!stop.IsCancellationRequested)
             {
                 await Task.Delay(CheckpointInterval, stop);
                 try
                 {
-                    await passive.ExecuteNonQueryAsync(stop);
-                    if (WalBytes() > WalRestartBytes) await TruncateWalAsync(truncate, stop);
+                    var (_, frames, copied) = await CheckpointAsync(passive, stop);
+                    if ((long)frames * FrameBytes > WalRestartBytes && frames - copied <= RestartLeftFrames)
+                        await RestartWalAsync(restart, stop);
                 }
                 catch (SqliteException) { /* busy with another process's checkpoint: try next time */ }
             }
@@ -95,28 +104,46 @@ public sealed class SqliteGameStore : SqlGameStore
         catch (OperationCanceledException) { }
     }
 
-    async Task TruncateWalAsync(SqliteCommand truncate, CancellationToken stop)
+    /// <returns>The checkpoint's row: busy (1 when a reader or another process kept it from finishing), WAL frames, frames copied.</returns>
+    static async Task<(int Busy, int Frames, int Copied)> CheckpointAsync(SqliteCommand checkpoint, CancellationToken stop)
+    {
+        await using var r = await checkpoint.ExecuteReaderAsync(stop);
+        return await r.ReadAsync(stop) ? (r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)) : (1, 0, 0);
+    }
+
+    async Task RestartWalAsync(SqliteCommand restart, CancellationToken stop)
     {
         await _writeLock.WaitAsync(stop);
+        var held = Stopwatch.StartNew();
         try
         {
-            await using var r = await truncate.ExecuteReaderAsync(stop);
-            // One row: busy (1 when readers or another process kept it from finishing), frames, frames copied.
-            if (await r.ReadAsync(stop) && r.GetInt32(0) == 0) Interlocked.Increment(ref _walTruncations);
+            // No busy handler (its sleeps grow to tens of ms): readers that began before the copy end
+            // within a millisecond or two, so look again often and give up soon; the next pass tries again.
+            while (true)
+            {
+                if ((await CheckpointAsync(restart, stop)).Busy == 0)
+                {
+                    Interlocked.Increment(ref _walRestarts);
+                    return;
+                }
+                if (held.Elapsed > RestartWait) return;
+                Thread.Sleep(0);
+            }
         }
-        finally { _writeLock.Release(); }
+        finally
+        {
+            Volatile.Write(ref _lastHoldTicks, held.ElapsedTicks);
+            _writeLock.Release();
+        }
     }
 
-    long WalBytes()
-    {
-        try { return new FileInfo(FilePath + "-wal").Length; }
-        catch (IOException) { return 0; }
-    }
-
-    long _walTruncations;
+    long _walRestarts, _lastHoldTicks;
 
     /// <summary>How many times the background checkpoint has started the WAL over (for tests and load runs).</summary>
-    public long WalTruncations => Interlocked.Read(ref _walTruncations);
+    public long WalRestarts => Interlocked.Read(ref _walRestarts);
+
+    /// <summary>How long the last restart held this process's writes, in stopwatch ticks (for load runs).</summary>
+    public long LastWalHoldTicks => Volatile.Read(ref _lastHoldTicks);
 
     protected override async ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct) => await OpenAsync(ct);
 
@@ -137,7 +164,7 @@ public sealed class SqliteGameStore : SqlGameStore
     // process crash loses no committed transaction, a power cut at most the last ones) and keeps
     // each commit free of an fsync.
     Task<SqliteConnection> OpenWriterAsync(CancellationToken ct) =>
-        OpenAsync($"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA busy_timeout={BusyTimeoutMs};", ct);
+        OpenAsync($"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={WalRestartBytes}; PRAGMA busy_timeout={BusyTimeoutMs};", ct);
 
     async Task<SqliteConnection> OpenAsync(string pragmas, CancellationToken ct)
     {

@@ -9,7 +9,7 @@ namespace AulaVial.Server.Features;
 /// The short player list of a course (what "getUsers", "create" and "getUser" answer): the head of the
 /// ranking, at most <see cref="Limit"/> players, and the course's count. A class polls it hundreds of
 /// times a second, so each course's list is read from the store at most once per <see cref="Lifetime"/>
-/// and every request of that moment shares the same answer, the read in flight included.
+/// and every request of that moment shares the same read, the one in flight included.
 /// </summary>
 public sealed class CourseRankings(IGameStore store, TimeProvider clock)
 {
@@ -18,7 +18,9 @@ public sealed class CourseRankings(IGameStore store, TimeProvider clock)
 
     public static readonly TimeSpan Lifetime = TimeSpan.FromSeconds(1);
 
-    sealed record Entry(DateTimeOffset Read, Lazy<Task<CourseRanking>> List)
+    sealed record Shared(ParticipantPage Page, CourseRanking Answer);
+
+    sealed record Entry(DateTimeOffset Read, Lazy<Task<Shared>> List)
     {
         public bool Usable(DateTimeOffset now) =>
             now - Read < Lifetime && !(List.IsValueCreated && (List.Value.IsFaulted || List.Value.IsCanceled));
@@ -26,8 +28,37 @@ public sealed class CourseRankings(IGameStore store, TimeProvider clock)
 
     readonly ConcurrentDictionary<int, Entry> _entries = new();
 
+    /// <summary>How many times a list was read from the store (for tests).</summary>
+    public int Reads => Volatile.Read(ref _reads);
+
+    int _reads;
+
     /// <summary>The course's current short list (the caller has checked that the course exists).</summary>
-    public Task<CourseRanking> GetAsync(int codigo)
+    public async Task<CourseRanking> GetAsync(int codigo) => (await SharedAsync(codigo)).Answer;
+
+    /// <summary>
+    /// The shared list as the player it is sent to must see it: their own record as it is now (just
+    /// created, or after their latest update) in its place, whatever the shared read of this second held.
+    /// </summary>
+    public async Task<CourseRanking> GetWithAsync(ParticipantRecord own, bool isNew)
+    {
+        var shared = (await SharedAsync(own.Codigo)).Page;
+        var rows = new List<ParticipantRecord>(shared.Top.Count + 1);
+        var seen = false;
+        foreach (var p in shared.Top)
+        {
+            if (p.Id == own.Id) seen = true;
+            else rows.Add(p);
+        }
+        var at = rows.BinarySearch(own, SqlGameStore.RankingComparer);
+        rows.Insert(at < 0 ? ~at : at, own);
+        if (rows.Count > Limit) rows.RemoveAt(rows.Count - 1);
+        // A player new since the shared read is not in its count yet.
+        var total = isNew && !seen ? shared.Total + 1 : shared.Total;
+        return new CourseRanking(rows.Select(p => p.ToShortJson()).ToList(), Math.Max(total, rows.Count));
+    }
+
+    Task<Shared> SharedAsync(int codigo)
     {
         var now = clock.GetUtcNow();
         while (true)
@@ -35,16 +66,17 @@ public sealed class CourseRankings(IGameStore store, TimeProvider clock)
             var seen = _entries.TryGetValue(codigo, out var entry);
             if (seen && entry!.Usable(now)) return entry.List.Value;
             // Only the request that installs the new entry starts the read; a failed read is not kept.
-            var fresh = new Entry(now, new Lazy<Task<CourseRanking>>(() => ReadAsync(codigo)));
+            var fresh = new Entry(now, new Lazy<Task<Shared>>(() => ReadAsync(codigo)));
             if (seen ? _entries.TryUpdate(codigo, fresh, entry!) : _entries.TryAdd(codigo, fresh)) return fresh.List.Value;
         }
     }
 
     // Not tied to one request's cancellation: the read is shared by every request of the second.
-    async Task<CourseRanking> ReadAsync(int codigo)
+    async Task<Shared> ReadAsync(int codigo)
     {
+        Interlocked.Increment(ref _reads);
         var page = await store.ListTopParticipantsAsync(codigo, Limit);
-        return new CourseRanking(page.Top.Select(p => p.ToShortJson()).ToList(), page.Total);
+        return new Shared(page, new CourseRanking(page.Top.Select(p => p.ToShortJson()).ToList(), page.Total));
     }
 }
 

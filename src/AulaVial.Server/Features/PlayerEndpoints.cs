@@ -41,7 +41,7 @@ public static class PlayerEndpoints
         var created = await server.Store.AddParticipantAsync(
             new NewParticipant(codigo, apodo, avatar, FieldLimits.MinRound, 0, Scoring.InitPoints, datos, server.NowText()), http.RequestAborted)
             ?? throw RefusalException.Conflict(Mensajes.ApodoEnUso);
-        return await SignedInAsync(rankings, created);
+        return await SignedInAsync(rankings, created, isNew: true);
     }
 
     static async Task<IResult> GetUser(HttpContext http, ServerContext server, CourseRankings rankings)
@@ -49,7 +49,7 @@ public static class PlayerEndpoints
         var id = Validate.Id(ProtocolRequest.Of(http).ParamField());
         var participant = await server.Store.GetParticipantAsync(id, http.RequestAborted)
             ?? throw RefusalException.NotFound(Mensajes.ParticipanteNoExiste);
-        return await SignedInAsync(rankings, participant);
+        return await SignedInAsync(rankings, participant, isNew: false);
     }
 
     /// <summary>A round is open once the trainer has reached it: 0 up to the course's current round.</summary>
@@ -93,10 +93,10 @@ public static class PlayerEndpoints
         return ProtocolJson.Ok(new EnvelopeData { Curso = course.ToJson(withOwner: false) });
     }
 
-    /// <summary>The player and the course's short list, the same one "getUsers" answers in that second.</summary>
-    static async Task<IResult> SignedInAsync(CourseRankings rankings, ParticipantRecord participant)
+    /// <summary>The player and the course's short list: the one "getUsers" answers in that second, with the player as they are now.</summary>
+    static async Task<IResult> SignedInAsync(CourseRankings rankings, ParticipantRecord participant, bool isNew)
     {
-        var ranking = await rankings.GetAsync(participant.Codigo);
+        var ranking = await rankings.GetWithAsync(participant, isNew);
         return ProtocolJson.Ok(new EnvelopeData
         {
             Participante = participant.ToFullJson(),

@@ -35,6 +35,12 @@ public sealed class PostgresGameStore : SqlGameStore
 
     public int PoolSize { get; }
 
+    /// <summary>How long this store's requests wait for a connection (tests shorten it).</summary>
+    internal TimeSpan PoolWaitLimit { get; set; } = PoolWait;
+
+    /// <summary>Takes one of the pool's connections, as a request would (for tests that fill the pool).</summary>
+    internal async Task<DbConnection> TakeConnectionAsync(CancellationToken ct = default) => await OpenPooledAsync(ct);
+
     public override async Task InitializeAsync(CancellationToken ct = default)
     {
         await using var c = await _dataSource.OpenConnectionAsync(ct);
@@ -61,14 +67,14 @@ public sealed class PostgresGameStore : SqlGameStore
     async Task<NpgsqlConnection> OpenPooledAsync(CancellationToken ct)
     {
         using var wait = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        wait.CancelAfter(PoolWait);
+        wait.CancelAfter(PoolWaitLimit);
         try
         {
             return await _dataSource.OpenConnectionAsync(wait.Token);
         }
         catch (OperationCanceledException) when (!ct.IsCancellationRequested)
         {
-            throw new StoreBusyException($"No free database connection within {PoolWait.TotalSeconds:0.#} s (pool of {PoolSize}).");
+            throw new StoreBusyException($"No free database connection within {PoolWaitLimit.TotalSeconds:0.###} s (pool of {PoolSize}).");
         }
         catch (NpgsqlException e) when (!ct.IsCancellationRequested && e.Message.Contains("pool", StringComparison.OrdinalIgnoreCase) && e.Message.Contains("exhausted", StringComparison.OrdinalIgnoreCase))
         {

@@ -15,6 +15,16 @@ public abstract class SqlGameStore : IGameStore
     // so a row is read without walking its game data.
     const string ParticipantColumnsShort = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, '' AS datos, 0 AS actualizado, '' AS created";
 
+    /// <summary>
+    /// The ranking order of every player list, as SQL. <see cref="RankingComparer"/> is the same order in
+    /// memory: change both together.
+    /// </summary>
+    public const string RankingOrder = "puntos DESC, id";
+
+    /// <summary>The ranking order of <see cref="RankingOrder"/>, for lists assembled in memory.</summary>
+    public static readonly Comparer<ParticipantRecord> RankingComparer = Comparer<ParticipantRecord>.Create((a, b) =>
+        a.Puntos != b.Puntos ? b.Puntos.CompareTo(a.Puntos) : a.Id.CompareTo(b.Id));
+
     /// <summary>Opens a connection for reading.</summary>
     protected abstract ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct);
 
@@ -155,7 +165,7 @@ public abstract class SqlGameStore : IGameStore
         await using var c = await OpenReaderAsync(ct);
         var top = new List<ParticipantRecord>(Math.Min(limit, 128));
         await using (var cmd = Command(c,
-            $"SELECT {ParticipantColumnsShort} FROM participants WHERE codigo = @codigo ORDER BY puntos DESC, id LIMIT @limit",
+            $"SELECT {ParticipantColumnsShort} FROM participants WHERE codigo = @codigo ORDER BY {RankingOrder} LIMIT @limit",
             ("codigo", codigo), ("limit", limit)))
         await using (var r = await cmd.ExecuteReaderAsync(ct))
             while (await r.ReadAsync(ct)) top.Add(ReadParticipant(r));

@@ -92,16 +92,30 @@ public sealed class SqliteGameStore : SqlGameStore
             while (!stop.IsCancellationRequested)
             {
                 await Task.Delay(CheckpointInterval, stop);
-                try
-                {
-                    var (_, frames, copied) = await CheckpointAsync(passive, stop);
-                    if ((long)frames * FrameBytes > WalRestartBytes && frames - copied <= RestartLeftFrames)
-                        await RestartWalAsync(restart, stop);
-                }
+                try { await CheckpointPassAsync(passive, restart, stop); }
                 catch (SqliteException) { /* busy with another process's checkpoint: try next time */ }
             }
         }
         catch (OperationCanceledException) { }
+    }
+
+    /// <returns>true when the pass started the WAL over.</returns>
+    async Task<bool> CheckpointPassAsync(SqliteCommand passive, SqliteCommand restart, CancellationToken stop)
+    {
+        var (_, frames, copied) = await CheckpointAsync(passive, stop);
+        return (long)frames * FrameBytes > WalRestartBytes && frames - copied <= RestartLeftFrames
+            && await RestartWalAsync(restart, stop);
+    }
+
+    /// <summary>One pass of the background checkpoint, now (for tests).</summary>
+    internal async Task<bool> CheckpointNowAsync()
+    {
+        await using var c = await OpenAsync($"PRAGMA busy_timeout=0; PRAGMA journal_size_limit={WalRestartBytes};", CancellationToken.None);
+        await using var passive = c.CreateCommand();
+        passive.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+        await using var restart = c.CreateCommand();
+        restart.CommandText = "PRAGMA wal_checkpoint(RESTART);";
+        return await CheckpointPassAsync(passive, restart, CancellationToken.None);
     }
 
     /// <returns>The checkpoint's row: busy (1 when a reader or another process kept it from finishing), WAL frames, frames copied.</returns>
@@ -111,7 +125,7 @@ public sealed class SqliteGameStore : SqlGameStore
         return await r.ReadAsync(stop) ? (r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)) : (1, 0, 0);
     }
 
-    async Task RestartWalAsync(SqliteCommand restart, CancellationToken stop)
+    async Task<bool> RestartWalAsync(SqliteCommand restart, CancellationToken stop)
     {
         await _writeLock.WaitAsync(stop);
         var held = Stopwatch.StartNew();
@@ -124,9 +138,9 @@ public sealed class SqliteGameStore : SqlGameStore
                 if ((await CheckpointAsync(restart, stop)).Busy == 0)
                 {
                     Interlocked.Increment(ref _walRestarts);
-                    return;
+                    return true;
                 }
-                if (held.Elapsed > RestartWait) return;
+                if (held.Elapsed > RestartWait) return false;
                 Thread.Sleep(0);
             }
         }

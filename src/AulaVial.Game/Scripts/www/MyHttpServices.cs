@@ -148,35 +148,46 @@ public class MyHttpServices
     {
         var request = Http.Post(url, fields);
         yield return request;
+        var result = request.Result;
+        var text = request.Text ?? "";
+        var failure = request.Error;
+        request.Dispose();
+
         ResponseModel? response = null;
-        switch (request.Result)
+        switch (result)
         {
             case HttpResult.Success:
-                if (GameJson.TryRead<ResponseModel>(request.Text, out response, out var error) && response is not null)
+                var read = AnswerReading.Start(text);
+                while (!read.IsCompleted)
                 {
+                    yield return null;
+                }
+                var (answer, error) = read.Result;
+                if (answer is not null)
+                {
+                    response = answer;
+                    CoursePlayers.Note(response);
                     if (keepJson)
                     {
-                        response.Json = request.Text;
+                        response.Json = text;
                     }
                     if (logTraffic)
                     {
-                        Log.Info(request.Text ?? "");
+                        Log.Info(AnswerReading.ForLog(text));
                     }
                 }
                 else
                 {
                     Log.Warning(url + ": Error: " + (error ?? "respuesta vacía"));
-                    response = null;
                 }
                 break;
             case HttpResult.ProtocolError:
-                Log.Warning(url + ": HTTP Error: " + request.Error);
+                Log.Warning(url + ": HTTP Error: " + failure);
                 break;
             default:
-                Log.Warning(url + ": Error: " + request.Error);
+                Log.Warning(url + ": Error: " + failure);
                 break;
         }
-        request.Dispose();
         if (response is not null)
         {
             receiver(response);

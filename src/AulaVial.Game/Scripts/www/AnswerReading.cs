@@ -1,0 +1,28 @@
+namespace AulaVial;
+
+/// <summary>
+/// Decodes backend answers without holding up the frame. A short answer is read at once (its handler
+/// still runs in the frame the answer arrived); a long one (the board's: every player's game data,
+/// megabytes for a large class) is read on a worker thread and handed to its handler on the main thread
+/// in a later frame. Reading builds only plain records, so it touches nothing of the host.
+/// </summary>
+public static class AnswerReading
+{
+    /// <summary>Answers longer than this (characters) are read on a worker.</summary>
+    public const int AsideChars = 64 * 1024;
+
+    /// <summary>Answers up to this long are logged whole; longer ones by their start and length.</summary>
+    public const int LoggedChars = 512;
+
+    public static Task<(ResponseModel? Answer, string? Error)> Start(string text) =>
+        text.Length > AsideChars ? Task.Run(() => Read(text)) : Task.FromResult(Read(text));
+
+    public static (ResponseModel? Answer, string? Error) Read(string text) =>
+        GameJson.TryRead<ResponseModel>(text, out var response, out var error) && response is not null
+            ? (response, null)
+            : (null, error ?? "respuesta vacía");
+
+    /// <summary>The answer as the log keeps it: a long one (a class's board) would fill the log with one line.</summary>
+    public static string ForLog(string text) =>
+        text.Length <= LoggedChars ? text : text[..200] + "… (" + text.Length + " caracteres)";
+}

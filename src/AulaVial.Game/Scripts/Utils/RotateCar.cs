@@ -31,7 +31,7 @@ public class RotateCar : Component
         rotationSpeed = _constSpeed;
         originalRotation = Transform.WorldRotation;
         // The quaternion's own x and z go in as degrees: both 0 for a level car.
-        endRotation = originalRotation * Euler(originalRotation.X, yTargetRotation, originalRotation.Z);
+        endRotation = originalRotation * Quaternions.Euler(originalRotation.X, yTargetRotation, originalRotation.Z);
     }
 
     public void StartRotation()
@@ -74,8 +74,4 @@ public class RotateCar : Component
         originalRotation = Transform.WorldRotation;
         canRotate = true;
     }
-
-    /// <summary>Euler angles in degrees, turned about z, then x, then y.</summary>
-    public static Quaternion Euler(float x, float y, float z) =>
-        Quaternion.CreateFromYawPitchRoll(y * MathF.PI / 180f, x * MathF.PI / 180f, z * MathF.PI / 180f);
 }

@@ -126,8 +126,7 @@ public sealed partial class PhysicsWorld
 
         ReadPoses();
         ApplyForces(dt);
-        _wheelCount = 0;
-        for (int i = 0; i < _wheels.Count; i++) StepWheel(_wheels[i], dt);
+        StepWheels(dt);
         FindContacts(dt);
         PrepareContacts();
         for (int it = 0; it < SolverIterations; it++)

@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace AulaVial.Engine;
 
-// Contacts: the corners of each shape tested against the planes of the other. A corner inside
-// (or, speculatively, close enough to be reached this step) gives a contact on the nearest face.
+// Contacts between convex shapes: one normal per pair (the face axis of least overlap) and the
+// corners of either shape that touch the other, or are close enough to touch it within this
+// step (speculative contacts stop a fast body at the surface instead of letting it pass in).
 public sealed partial class PhysicsWorld
 {
     private struct Contact
@@ -40,7 +41,7 @@ public sealed partial class PhysicsWorld
                 var bb = cb.AttachedRigidbody;
                 if (ba == bb) continue; // same body, or both static
                 bool activeA = IsActive(ba), activeB = IsActive(bb);
-                if (!activeA && !activeB) continue;
+                if (!activeA && !activeB && !IsMovingKinematic(ba) && !IsMovingKinematic(bb)) continue;
                 var sb = cb.Shape!;
                 float margin = BaseMargin + (Reach(ba, sa) + Reach(bb, sb)) * dt;
                 if (sa.Max.X + margin < sb.Min.X || sb.Max.X + margin < sa.Min.X ||
@@ -49,9 +50,12 @@ public sealed partial class PhysicsWorld
                 int before = _contactCount;
                 float mu = 0.5f * (ca.EffectiveMaterial.DynamicFriction + cb.EffectiveMaterial.DynamicFriction);
                 float muStatic = 0.5f * (ca.EffectiveMaterial.StaticFriction + cb.EffectiveMaterial.StaticFriction);
-                CornersAgainst(sa, sb, ba, bb, 1f, margin, mu, muStatic);
-                CornersAgainst(sb, sa, ba, bb, -1f, margin, mu, muStatic);
-                if (_contactCount > before && (!activeA || !activeB)) WakeTouched(before, activeA ? bb : ba);
+                Collide(sa, sb, ba, bb, margin, mu, muStatic);
+                if (_contactCount > before && (!activeA || !activeB))
+                {
+                    WakeTouched(before, ba);
+                    WakeTouched(before, bb);
+                }
             }
         }
     }
@@ -59,14 +63,16 @@ public sealed partial class PhysicsWorld
     /// <summary>How far a body's shape can move in a second: speed plus spin times its size.</summary>
     private static float Reach(Rigidbody? b, ConvexShape s)
     {
-        if (b == null || !b.IsDynamic && b.Velocity == Vector3.Zero && b.AngularVelocity == Vector3.Zero) return 0;
-        return b.Velocity.Length() + b.AngularVelocity.Length() * (s.Max - s.Min).Length() * 0.5f;
+        if (b == null) return 0;
+        return b.ContactVelocity.Length() + b.ContactAngularVelocity.Length() * (s.Max - s.Min).Length() * 0.5f;
     }
+
+    private static bool IsMovingKinematic(Rigidbody? b) => b != null && b.IsKinematic && b.KinematicVelocity != Vector3.Zero;
 
     /// <summary>A sleeping body that something moving really touches wakes up.</summary>
     private void WakeTouched(int from, Rigidbody? sleeper)
     {
-        if (sleeper == null || !sleeper.IsDynamic || !sleeper.IsSleeping) return;
+        if (sleeper == null || !sleeper.IsDynamic || !sleeper.IsSleeping || from >= _contactCount) return;
         for (int k = from; k < _contactCount; k++)
             if (_contacts[k].Separation < Slop)
             {
@@ -78,33 +84,70 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Corners of <paramref name="corners"/> against the faces of <paramref name="planes"/>.
-    /// The contact normal always points from B towards A: sign +1 when the corners are A's.
+    /// One pair: the contact normal is the face normal (of either shape) along which the two
+    /// overlap least, or are furthest apart; a gap wider than the margin on any face axis means
+    /// no contact. The contact points are the corners of each shape that lie within the margin of
+    /// the other shape along that normal and inside its faces. The normal points from B to A.
     /// </summary>
-    private void CornersAgainst(ConvexShape corners, ConvexShape planes, Rigidbody? a, Rigidbody? b, float sign,
-        float margin, float mu, float muStatic)
+    private void Collide(ConvexShape a, ConvexShape b, Rigidbody? ba, Rigidbody? bb, float margin, float mu, float muStatic)
     {
-        var verts = corners.Vertices;
-        for (int k = 0; k < verts.Length; k++)
+        float best = float.MinValue;
+        var normal = Vector3.UnitY;
+        for (int f = 0; f < b.FaceCount; f++)
         {
-            var p = verts[k];
-            if (p.X < planes.Min.X - margin || p.X > planes.Max.X + margin ||
-                p.Y < planes.Min.Y - margin || p.Y > planes.Max.Y + margin ||
-                p.Z < planes.Min.Z - margin || p.Z > planes.Max.Z + margin) continue;
-            float sep = planes.Separation(p, out int face);
-            if (sep >= margin) continue;
-            if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
-            ref var c = ref _contacts[_contactCount++];
-            c.A = a;
-            c.B = b;
-            c.Normal = planes.Normals[face] * sign;
-            c.Separation = sep;
-            c.ArmA = a != null ? p - a.Com : Vector3.Zero;
-            c.ArmB = b != null ? p - b.Com : Vector3.Zero;
-            var rel = PointVelocity(a, c.ArmA) - PointVelocity(b, c.ArmB);
-            var tangential = rel - c.Normal * Vector3.Dot(rel, c.Normal);
-            c.Friction = tangential.LengthSquared() < 0.04f ? muStatic : mu;
+            var n = b.Normals[f];
+            a.Project(n, out float amin, out _);
+            float gap = amin - b.Offsets[f];
+            if (gap > margin) return;
+            if (gap > best) { best = gap; normal = n; }
         }
+        for (int f = 0; f < a.FaceCount; f++)
+        {
+            var n = a.Normals[f];
+            b.Project(n, out float bmin, out _);
+            float gap = bmin - a.Offsets[f];
+            if (gap > margin) return;
+            if (gap > best) { best = gap; normal = -n; }
+        }
+        a.Project(normal, out float aLow, out _);
+        b.Project(normal, out _, out float bHigh);
+        // A's corners sitting on B, then B's corners under A.
+        var av = a.Vertices;
+        for (int k = 0; k < av.Length; k++)
+        {
+            var p = av[k];
+            float sep = Vector3.Dot(normal, p) - bHigh;
+            if (sep < margin && Inside(b, p, margin)) AddContact(ba, bb, p, normal, sep, mu, muStatic);
+        }
+        var bv = b.Vertices;
+        for (int k = 0; k < bv.Length; k++)
+        {
+            var q = bv[k];
+            float sep = aLow - Vector3.Dot(normal, q);
+            if (sep < margin && Inside(a, q, margin)) AddContact(ba, bb, q, normal, sep, mu, muStatic);
+        }
+    }
+
+    private static bool Inside(ConvexShape s, Vector3 p, float margin)
+    {
+        for (int f = 0; f < s.FaceCount; f++)
+            if (Vector3.Dot(s.Normals[f], p) - s.Offsets[f] > margin) return false;
+        return true;
+    }
+
+    private void AddContact(Rigidbody? a, Rigidbody? b, Vector3 p, Vector3 normal, float sep, float mu, float muStatic)
+    {
+        if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, _contacts.Length * 2);
+        ref var c = ref _contacts[_contactCount++];
+        c.A = a;
+        c.B = b;
+        c.Normal = normal;
+        c.Separation = sep;
+        c.ArmA = a != null ? p - a.Com : Vector3.Zero;
+        c.ArmB = b != null ? p - b.Com : Vector3.Zero;
+        var rel = PointVelocity(a, c.ArmA) - PointVelocity(b, c.ArmB);
+        var tangential = rel - normal * Vector3.Dot(rel, normal);
+        c.Friction = tangential.LengthSquared() < 0.04f ? muStatic : mu;
     }
 
     private void PrepareContacts()

@@ -17,6 +17,9 @@ public sealed partial class PhysicsWorld
         public float Impulse;
     }
 
+    /// <summary>Below this ground speed (m/s) a tyre counts as standing.</summary>
+    private const float HoldSpeed = 0.05f;
+
     private TyreConstraint[] _tyres = new TyreConstraint[16];
     private int _wheelCount;
 
@@ -52,7 +55,7 @@ public sealed partial class PhysicsWorld
         var n = hit.Normal;
         var p = hit.Point;
         var arm = p - b.Com;
-        ApplyImpulse(b, n * (load * dt), arm);
+        var push = n * (load * dt);
 
         var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * (MathF.PI / 180f));
         var heading = Vector3.Transform(Vector3.UnitZ, b.Orientation * steer);
@@ -73,19 +76,29 @@ public sealed partial class PhysicsWorld
 
         if (drive != 0 && !locked)
         {
-            float push = MathF.Abs(drive) <= peak ? drive : MathF.Sign(drive) * sliding;
-            ApplyImpulse(b, f * (push * dt), arm);
+            float pull = MathF.Abs(drive) <= peak ? drive : MathF.Sign(drive) * sliding;
+            push += f * (pull * dt);
         }
+        // Applied after every wheel has read the body's motion, so the wheels' order does not
+        // matter and a car running straight stays exactly symmetric.
+        AddPending(b, push, arm);
 
         float resist = locked ? sliding : brake + w.RollingResistance * load;
-        if (resist > 0)
-        {
-            var vt = vp - n * Vector3.Dot(vp, n);
-            var dir = vt.LengthSquared() > 0.0025f ? Vector3.Normalize(vt) : f;
-            AddTyre(b, dir, arm, resist * dt);
-        }
         float side = w.SidewaysFriction.PeakGrip * load;
-        if (!locked && side > 0) AddTyre(b, s, arm, side * dt);
+        var vt = vp - n * Vector3.Dot(vp, n);
+        if (vt.LengthSquared() > HoldSpeed * HoldSpeed)
+        {
+            // Moving: brake and rolling resistance oppose the tyre's motion over the ground.
+            if (resist > 0) AddTyre(b, Vector3.Normalize(vt), arm, resist * dt);
+            if (!locked && side > 0) AddTyre(b, s, arm, side * dt);
+        }
+        else
+        {
+            // (Almost) standing: a braked tyre holds its patch both ways; a free one rolls.
+            if (resist > 0) AddTyre(b, f, arm, resist * dt);
+            float hold = brake > 0 ? MathF.Max(side, MathF.Min(brake, peak)) : side;
+            if (hold > 0) AddTyre(b, s, arm, hold * dt);
+        }
 
         w.IsGrounded = true;
         w.Hit = new WheelHit
@@ -95,6 +108,29 @@ public sealed partial class PhysicsWorld
         };
         w.Rpm = locked ? 0 : vf / (MathF.Tau * w.Radius) * 60f;
         w.RollAngle += w.Rpm * (MathF.Tau / 60f) * dt;
+    }
+
+    private struct PendingImpulse
+    {
+        public Rigidbody Body;
+        public Vector3 Impulse, Arm;
+    }
+
+    private PendingImpulse[] _pending = new PendingImpulse[8];
+    private int _pendingCount;
+
+    private void AddPending(Rigidbody b, Vector3 impulse, Vector3 arm)
+    {
+        if (_pendingCount == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
+        _pending[_pendingCount++] = new PendingImpulse { Body = b, Impulse = impulse, Arm = arm };
+    }
+
+    private void StepWheels(float dt)
+    {
+        _wheelCount = 0;
+        _pendingCount = 0;
+        for (int i = 0; i < _wheels.Count; i++) StepWheel(_wheels[i], dt);
+        for (int i = 0; i < _pendingCount; i++) ApplyImpulse(_pending[i].Body, _pending[i].Impulse, _pending[i].Arm);
     }
 
     private void AddTyre(Rigidbody b, Vector3 dir, Vector3 arm, float maxImpulse)

@@ -124,10 +124,9 @@ public sealed partial class PhysicsWorld
         if (_structureDirty) Rebuild();
         StepCount++;
 
-        ReadPoses();
+        ReadPoses(dt);
         ApplyForces(dt);
-        _wheelCount = 0;
-        for (int i = 0; i < _wheels.Count; i++) StepWheel(_wheels[i], dt);
+        StepWheels(dt);
         FindContacts(dt);
         PrepareContacts();
         for (int it = 0; it < SolverIterations; it++)
@@ -140,7 +139,10 @@ public sealed partial class PhysicsWorld
         DispatchTriggerEvents();
     }
 
-    private void ReadPoses()
+    /// <summary>Longest move of a kinematic body in one step that still counts as motion, not a teleport.</summary>
+    private const float TeleportDistance = 1f;
+
+    private void ReadPoses(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -149,6 +151,11 @@ public sealed partial class PhysicsWorld
             var pos = t.WorldPosition;
             var rot = Quaternion.Normalize(t.WorldRotation);
             if (pos != b.WrittenPosition || rot != b.WrittenRotation) b.WakeUp();
+            if (b.IsKinematic)
+            {
+                var moved = pos - b.WrittenPosition;
+                b.KinematicVelocity = moved.LengthSquared() < TeleportDistance * TeleportDistance ? moved / dt : Vector3.Zero;
+            }
             b.Orientation = rot;
             b.Com = pos + Vector3.Transform(b.CenterOfMass, rot);
             if (b.MassDirty) ComputeInertia(b);
@@ -344,7 +351,7 @@ public sealed partial class PhysicsWorld
     }
 
     private static Vector3 PointVelocity(Rigidbody? b, Vector3 arm) =>
-        b == null ? Vector3.Zero : b.Velocity + Vector3.Cross(b.AngularVelocity, arm);
+        b == null ? Vector3.Zero : b.ContactVelocity + Vector3.Cross(b.ContactAngularVelocity, arm);
 
     /// <summary>1 / (effective inverse mass) of a pair along <paramref name="dir"/> at the given arms.</summary>
     private static float EffectiveMass(Rigidbody? a, Vector3 ra, Rigidbody? b, Vector3 rb, Vector3 dir)

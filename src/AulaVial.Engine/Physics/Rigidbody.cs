@@ -6,8 +6,9 @@ namespace AulaVial.Engine;
 /// Makes its object a moving body: the physics step moves the object's Transform by the body's
 /// velocity under gravity, forces, contacts and wheels. Its colliders are those on its object
 /// and on children without a body of their own. A kinematic body is moved only by game code
-/// (through its Transform); it pushes dynamic bodies and sets off triggers, and nothing
-/// pushes it. Moving the Transform of any body teleports it (velocities are kept: zero them
+/// (through its Transform); it pushes dynamic bodies with the speed it was moved at (a jump of
+/// more than a metre in one step is a teleport and pushes nothing), sets off triggers, and
+/// nothing pushes it. Moving the Transform of any body teleports it (velocities are kept: zero them
 /// for a clean restart). Units: kg, m, s, radians.
 /// </summary>
 public sealed class Rigidbody : Component
@@ -173,6 +174,12 @@ public sealed class Rigidbody : Component
     internal Vector3 WrittenPosition;
     internal Quaternion WrittenRotation;
     internal bool HasWheels;
+    /// <summary>A kinematic body's motion over the last step (what it pushes with).</summary>
+    internal Vector3 KinematicVelocity;
+
+    /// <summary>The velocity contacts see: a kinematic body moves as its Transform was moved.</summary>
+    internal Vector3 ContactVelocity => _isKinematic ? KinematicVelocity : _velocity;
+    internal Vector3 ContactAngularVelocity => _isKinematic ? Vector3.Zero : _angularVelocity;
 
     internal bool IsDynamic => !_isKinematic;
     internal float InverseMass => _isKinematic ? 0 : 1f / _mass;

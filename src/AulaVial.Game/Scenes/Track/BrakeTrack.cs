@@ -26,6 +26,12 @@ public sealed class BrakeTrack
 
     public GameObject Root { get; }
     public GameObject Road { get; private set; } = null!;
+
+    /// <summary>The road's collider: its material is the surface the tyres grip on.</summary>
+    public BoxCollider RoadCollider { get; private set; } = null!;
+
+    /// <summary>The reference point of the cones for the score: the cone line, in the car's lane.</summary>
+    public Transform ConeLine { get; private set; } = null!;
     public Transform CloseSpawner { get; private set; } = null!;
     public Transform MediumSpawner { get; private set; } = null!;
     public Transform FarSpawner { get; private set; } = null!;
@@ -33,6 +39,11 @@ public sealed class BrakeTrack
     public GameObject ConeZone { get; private set; } = null!;
     public GameObject CrashZone { get; private set; } = null!;
     public List<GameObject> Cones { get; } = [];
+
+    /// <summary>The road surfaces (scene data): grip follows their static friction (see <see cref="EnableWheelPhysicMaterial"/>).</summary>
+    public static readonly PhysicMaterial DryRoad = new("dry", 0.9f, 0.8f);
+    public static readonly PhysicMaterial WetRoad = new("wet", 0.5f, 0.45f);
+    public static readonly PhysicMaterial IceRoad = new("ice", 0.12f, 0.1f);
 
     public static BrakeTrack Build(Scene scene)
     {
@@ -59,7 +70,11 @@ public sealed class BrakeTrack
     private void BuildGround()
     {
         var grass = new Material("Grass", GrassColor) { Texture = TrackTextures.Grass };
-        Part("Ground", Mesh.Plane(700, Length + 700, Color.White, uvPerMetre: 0.25f), grass, new Vector3(0, -0.02f, MidZ));
+        var ground = Part("Ground", Mesh.Plane(700, Length + 700, Color.White, uvPerMetre: 0.25f), grass, new Vector3(0, -0.02f, MidZ));
+        var soil = ground.AddComponent<BoxCollider>();
+        soil.Center = new Vector3(0, -0.5f, 0);
+        soil.Size = new Vector3(700, 1, Length + 700);
+        soil.Material = PhysicMaterial.Default;
         var gravel = new Material("Verge", GravelColor) { Texture = TrackTextures.Gravel };
         var verges = new MeshBuilder();
         foreach (var side in new[] { -1f, 1f })
@@ -73,6 +88,11 @@ public sealed class BrakeTrack
     {
         var asphalt = new Material("Asphalt", AsphaltColor) { Texture = TrackTextures.Asphalt, Specular = 0.05f };
         Road = Part("Road", Mesh.Plane(RoadHalfWidth * 2, Length, Color.White, uvPerMetre: 0.2f), asphalt, new Vector3(0, 0, MidZ));
+        // The surface reaches over the verges so no wheel ever drops off the road's material.
+        RoadCollider = Road.AddComponent<BoxCollider>();
+        RoadCollider.Center = new Vector3(0, -0.5f, 0);
+        RoadCollider.Size = new Vector3((RoadHalfWidth + VergeWidth) * 2, 1, Length);
+        RoadCollider.Material = DryRoad;
 
         // Edge lines, and the centre line dashed 4 m on, 8 m off; lit a little so they read at night.
         var lines = new MeshBuilder();
@@ -124,6 +144,9 @@ public sealed class BrakeTrack
 
         FinishZone = Zone(FinishZoneTag, FinishZoneZ + 0.5f);
         ConeZone = Zone(ConeZoneTag, ConeZ);
+        var line = new GameObject("ConeLine", Root);
+        line.Transform.Position = new Vector3(LaneX, CarSetup.FrontPoint.Y, ConeZ);
+        ConeLine = line.Transform;
 
         var label = new GameObject("ZoneLabel", Root);
         label.Transform.Position = new Vector3(LaneX, 0.02f, FinishZoneZ - 6f);
@@ -150,6 +173,9 @@ public sealed class BrakeTrack
     {
         var go = new GameObject(tag, Root) { Tag = tag };
         go.Transform.Position = new Vector3(0, 1f, z);
+        var volume = go.AddComponent<BoxCollider>();
+        volume.Size = new Vector3((RoadHalfWidth + VergeWidth) * 2, 2, 1);
+        volume.IsTrigger = true;
         return go;
     }
 
@@ -167,13 +193,16 @@ public sealed class BrakeTrack
         }
     }
 
+    /// <summary>Orange with a white band, on a square foot; as tall and wide as the cone's collider.</summary>
     private static readonly Lazy<Mesh> coneMesh = new(() =>
     {
+        const float h = CarSetup.ConeHeight, r0 = CarSetup.ConeBaseRadius, r1 = CarSetup.ConeTopRadius;
+        float R(float y) => r0 + (r1 - r0) * y / h;
         var b = new MeshBuilder();
-        b.AddBox(new Vector3(0, 0.02f, 0), new Vector3(0.38f, 0.04f, 0.38f), ConeOrange);
-        b.AddFrustum(new Vector3(0, 0.04f, 0), 0.15f, 0.105f, 0.22f, ConeOrange, 12);
-        b.AddFrustum(new Vector3(0, 0.26f, 0), 0.105f, 0.075f, 0.14f, Color.White, 12);
-        b.AddFrustum(new Vector3(0, 0.40f, 0), 0.075f, 0.02f, 0.16f, ConeOrange, 12);
+        b.AddBox(new Vector3(0, 0.015f, 0), new Vector3(r0 * 2.3f, 0.03f, r0 * 2.3f), ConeOrange);
+        b.AddFrustum(new Vector3(0, 0.03f, 0), R(0.03f), R(0.32f), 0.29f, ConeOrange, 12);
+        b.AddFrustum(new Vector3(0, 0.32f, 0), R(0.32f), R(0.5f), 0.18f, Color.White, 12);
+        b.AddFrustum(new Vector3(0, 0.5f, 0), R(0.5f), r1, h - 0.5f, ConeOrange, 12);
         return b.Build("Cone");
     });
 
@@ -181,7 +210,10 @@ public sealed class BrakeTrack
 
     private GameObject Cone(Vector3 at)
     {
-        var go = Part("Cone", coneMesh.Value, coneMaterial, at);
+        var go = CarSetup.BuildCone("Cone", Root);
+        go.Transform.Position = at;
+        go.AddComponent<MeshRenderer>().Set(coneMesh.Value, coneMaterial);
+        go.AddComponent<ConePosition>();
         go.AddComponent<CollisionManager>();
         return go;
     }
@@ -196,6 +228,9 @@ public sealed class BrakeTrack
             var x = -RoadHalfWidth + 0.5f + i * (RoadHalfWidth * 2 - 1) / 7f;
             b.AddBox(new Vector3(x, 1.5f, -0.1f), new Vector3(0.8f, 1f, 0.05f), i % 2 == 0 ? Theme.Stop : Color.White);
         }
-        Part("Barrier", b.Build("Barrier"), new Material("Barrier", Color.White), new Vector3(0, 0, BarrierZ));
+        var barrier = Part("Barrier", b.Build("Barrier"), new Material("Barrier", Color.White), new Vector3(0, 0, BarrierZ));
+        var wall = barrier.AddComponent<BoxCollider>();
+        wall.Center = new Vector3(0, 1f, 0);
+        wall.Size = new Vector3(RoadHalfWidth * 2 + 3, 2f, 0.6f);
     }
 }

@@ -29,6 +29,7 @@ public class ZeltaCar : Component
     public WaitForSeconds respawnDelay = new(1f);
 
     private static readonly WaitForSeconds oneSecond = new(1f);
+    private Coroutine? respawning;
 
     protected override void Awake()
     {
@@ -82,6 +83,14 @@ public class ZeltaCar : Component
             car.WorldPosition = spawnPoint.WorldPosition;
             brakeDistance?.RestartCounter();
             car.Rotation = Quaternion.Identity;
+            // The chase camera jumps with the car instead of sweeping down the track.
+            foreach (var follow in Scene.FindObjectsOfType<CameraFollow>())
+            {
+                if (follow.Target == car.GameObject)
+                {
+                    follow.Snap();
+                }
+            }
         }
         if (carUserController is { } input)
         {
@@ -102,6 +111,13 @@ public class ZeltaCar : Component
         yield return oneSecond;
 
         ArmStopDetection();
+    }
+
+    /// <summary>Starts the respawn sequence; one still running is dropped, so it cannot release the car early.</summary>
+    protected Coroutine StartRespawn(Transform spawnPoint)
+    {
+        StopCoroutine(respawning);
+        return respawning = StartCoroutine(Respawn(spawnPoint));
     }
 
     /// <summary>The last respawn step; the circuit's wrapper also arms its autopilot's flag.</summary>

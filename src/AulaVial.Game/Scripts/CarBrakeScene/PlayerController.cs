@@ -53,7 +53,7 @@ public class PlayerController : ZeltaCar
         var spawner = modeSelected is Mode.ICE_ROAD or Mode.FOG ? mediumSpawner : SelectSpawner(maxSpeed);
         if (spawner is not null)
         {
-            StartCoroutine(Respawn(spawner));
+            StartRespawn(spawner);
         }
         var settings = SettingsFor(modeSelected);
         carController?.SetFullTorque(settings[WheelTorqueKey]);

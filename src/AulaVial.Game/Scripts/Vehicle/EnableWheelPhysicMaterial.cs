@@ -4,8 +4,8 @@ namespace AulaVial;
 
 /// <summary>
 /// Gives its wheel the grip of the surface under it: forward stiffness = the surface's static
-/// friction × 1.5, no sideways grip. Switching the road's material therefore switches the braking
-/// grip. A wheel in the air keeps its last settings.
+/// friction × 1.5, sideways none (the skid slews the car freely). Switching the road's material
+/// therefore switches the braking grip. A wheel in the air keeps its last settings.
 /// </summary>
 public class EnableWheelPhysicMaterial : Component
 {

@@ -12,8 +12,12 @@ public static class BrakeTrackLayout
     public const float RoadHalfWidth = LaneWidth + ShoulderWidth;
     public const float VergeWidth = 2.5f;
 
-    /// <summary>Spawn points: the speed setting (or the condition) picks one.</summary>
-    public const float FarSpawnZ = 0f;
+    /// <summary>
+    /// Spawn points: the speed setting (or the condition) picks one. The middle one serves both
+    /// 120 km/h on a dry road (it needs about 250 m to get there) and 80 km/h on ice, where the
+    /// tyres' little grip gives about 1.3 m/s²: further back, the drive to the zone would pass 25 s.
+    /// </summary>
+    public const float FarSpawnZ = -60f;
     public const float MediumSpawnZ = 180f;
     public const float CloseSpawnZ = 330f;
 

@@ -56,6 +56,7 @@ public static class CarSetup
         var chassis = car.AddComponent<BoxCollider>();
         chassis.Center = ChassisCenter;
         chassis.Size = ChassisSize;
+        chassis.Material = PhysicMaterial.Bodywork;
         var wheels = new WheelCollider[4];
         for (int i = 0; i < 4; i++)
         {

@@ -171,10 +171,12 @@ internal sealed class ConvexShape
     }
 
     public const int ConeSides = 8;
+    private const float MidRing = 0.6f;
 
     /// <summary>
-    /// A cone or frustum standing on its base: a ring of corners at the base, one at 40 % of
-    /// the height (contact points on the flanks) and the apex or a top ring.
+    /// A cone or frustum standing on its base: a ring of corners at the base, one at 60 % of
+    /// the height (contact points on the flanks, above a car's floor so a bumper tips a cone
+    /// over) and the apex or a top ring.
     /// </summary>
     public static ConvexShape Cone(bool pointed)
     {
@@ -198,13 +200,13 @@ internal sealed class ConvexShape
     {
         const int n = ConeSides;
         bool pointed = s.LocalVertices.Length == 2 * n + 1;
-        float midRadius = bottomRadius + (topRadius - bottomRadius) * 0.4f;
+        float midRadius = bottomRadius + (topRadius - bottomRadius) * MidRing;
         for (int i = 0; i < n; i++)
         {
             float a = i * MathF.Tau / n;
             float c = MathF.Cos(a), sn = MathF.Sin(a);
             s.LocalVertices[i] = baseCentre + new Vector3(c * bottomRadius, 0, sn * bottomRadius);
-            s.LocalVertices[n + i] = baseCentre + new Vector3(c * midRadius, 0.4f * height, sn * midRadius);
+            s.LocalVertices[n + i] = baseCentre + new Vector3(c * midRadius, MidRing * height, sn * midRadius);
             if (!pointed) s.LocalVertices[2 * n + i] = baseCentre + new Vector3(c * topRadius, height, sn * topRadius);
         }
         if (pointed) s.LocalVertices[2 * n] = baseCentre + new Vector3(0, height, 0);

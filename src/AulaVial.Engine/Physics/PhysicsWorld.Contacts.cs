@@ -48,8 +48,8 @@ public sealed partial class PhysicsWorld
                     sa.Max.Y + margin < sb.Min.Y || sb.Max.Y + margin < sa.Min.Y ||
                     sa.Max.Z + margin < sb.Min.Z || sb.Max.Z + margin < sa.Min.Z) continue;
                 int before = _contactCount;
-                float mu = 0.5f * (ca.EffectiveMaterial.DynamicFriction + cb.EffectiveMaterial.DynamicFriction);
-                float muStatic = 0.5f * (ca.EffectiveMaterial.StaticFriction + cb.EffectiveMaterial.StaticFriction);
+                float mu = PhysicMaterial.Mix(ca.EffectiveMaterial.DynamicFriction, cb.EffectiveMaterial.DynamicFriction);
+                float muStatic = PhysicMaterial.Mix(ca.EffectiveMaterial.StaticFriction, cb.EffectiveMaterial.StaticFriction);
                 Collide(sa, sb, ba, bb, margin, mu, muStatic);
                 if (_contactCount > before && (!activeA || !activeB))
                 {

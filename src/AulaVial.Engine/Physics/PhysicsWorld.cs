@@ -195,6 +195,14 @@ public sealed partial class PhysicsWorld
         b.InvInertiaLocal = new Vector3(Inv(diag.X), Inv(diag.Y), Inv(diag.Z));
     }
 
+    /// <summary>Inertia for a body pushed before the world has stepped it (or since it changed).</summary>
+    internal void PrepareInertia(Rigidbody b)
+    {
+        if (_structureDirty) Rebuild();
+        if (b.MassDirty) ComputeInertia(b);
+        b.RefreshInertiaRows(Quaternion.Normalize(b.Transform.WorldRotation));
+    }
+
     private static float Inv(float v) => v > 1e-9f ? 1f / v : 0f;
 
     private static bool IsActive(Rigidbody? b) => b != null && b.IsDynamic && !b.IsSleeping;

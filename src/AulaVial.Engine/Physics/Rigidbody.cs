@@ -28,6 +28,7 @@ public sealed class Rigidbody : Component
             if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), "Mass must be positive.");
             _mass = value;
             MassDirty = true;
+            InertiaReady = false;
         }
     }
 
@@ -72,7 +73,7 @@ public sealed class Rigidbody : Component
     public Vector3 CenterOfMass
     {
         get => _centerOfMass;
-        set { _centerOfMass = value; MassDirty = true; }
+        set { _centerOfMass = value; MassDirty = true; InertiaReady = false; }
     }
 
     /// <summary>
@@ -82,7 +83,7 @@ public sealed class Rigidbody : Component
     public Vector3? InertiaTensor
     {
         get => _inertia;
-        set { _inertia = value; MassDirty = true; }
+        set { _inertia = value; MassDirty = true; InertiaReady = false; }
     }
 
     /// <summary>Position of the object, world (the Transform's).</summary>
@@ -174,6 +175,7 @@ public sealed class Rigidbody : Component
     internal Vector3 WrittenPosition;
     internal Quaternion WrittenRotation;
     internal bool HasWheels;
+    internal bool InertiaReady;
     /// <summary>A kinematic body's motion over the last step (what it pushes with).</summary>
     internal Vector3 KinematicVelocity;
 
@@ -192,7 +194,7 @@ public sealed class Rigidbody : Component
     internal Vector3 ApplyInverseInertia(Vector3 v)
     {
         if (_isKinematic) return Vector3.Zero;
-        if (World == null) RefreshInertiaRows(Transform.WorldRotation);
+        if (!InertiaReady) World?.PrepareInertia(this);
         return new Vector3(Vector3.Dot(InvI0, v), Vector3.Dot(InvI1, v), Vector3.Dot(InvI2, v));
     }
 
@@ -212,6 +214,7 @@ public sealed class Rigidbody : Component
         InvI0 = new Vector3(Vector3.Dot(r0 * d, r0), Vector3.Dot(r0 * d, r1), Vector3.Dot(r0 * d, r2));
         InvI1 = new Vector3(Vector3.Dot(r1 * d, r0), Vector3.Dot(r1 * d, r1), Vector3.Dot(r1 * d, r2));
         InvI2 = new Vector3(Vector3.Dot(r2 * d, r0), Vector3.Dot(r2 * d, r1), Vector3.Dot(r2 * d, r2));
+        InertiaReady = true;
     }
 
     protected override void OnEnable() => Scene.Physics.Register(this);

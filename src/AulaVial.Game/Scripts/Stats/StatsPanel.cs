@@ -15,16 +15,17 @@ public static class StatsPanel
     public const float Width = 1240;
     public const float Height = 680;
 
-    private const float RowWidth = 800;
+    private const float RowWidth = 840;
     private const float RowHeight = 56;
     private const float RowSpacing = 8;
     private const float TableTop = 118;
-    private const float ChartLeft = 848;
+    private const float ChartLeft = 888;
+    private const float ChartWidth = 328;
 
     // Column starts and widths inside a row; the header uses the same ones.
     private static readonly (string Header, float X, float W)[] Columns =
     [
-        ("PRUEBA", 14, 220), ("INTENTOS", 236, 118), ("REACCIÓN", 356, 110), ("FRENADA", 470, 110), ("TEÓRICA", 584, 110), ("PUNTOS", 698, 98),
+        ("PRUEBA", 14, 260), ("INTENTOS", 276, 118), ("REACCIÓN", 396, 110), ("FRENADA", 510, 110), ("TEÓRICA", 624, 110), ("PUNTOS", 738, 98),
     ];
 
     private static readonly Color White = Color.FromHex("#E8E8E8");
@@ -58,24 +59,24 @@ public static class StatsPanel
 
     private static StatsChart Chart(GameObject root)
     {
-        Label(root, "HChart", "DISTANCIA DE FRENADA", 20, ChartLeft, 84, 368, 28, TextAnchor.MiddleLeft, Theme.TextSecondary, true);
+        Label(root, "HChart", "DISTANCIA DE FRENADA", 20, ChartLeft, 84, ChartWidth, 28, TextAnchor.MiddleLeft, Theme.TextSecondary, true);
         var area = Widgets.NewRect(root, "ChartBars");
-        area.Place(Anchor.TopLeft, ChartLeft, TableTop, 368, 7 * (RowHeight + RowSpacing));
+        area.Place(Anchor.TopLeft, ChartLeft, TableTop, ChartWidth, 7 * (RowHeight + RowSpacing));
         var chart = area.GameObject.AddComponent<StatsChart>();
         chart.barsArea = area.GameObject;
         chart.rowHeight = RowHeight;
         chart.rowSpacing = RowSpacing;
-        chart.maxBarWidth = 270;
+        chart.maxBarWidth = 238;
         chart.valueWidth = 90;
 
         // The legend says in words what the colours say.
         var top = TableTop + 7 * (RowHeight + RowSpacing) + 6;
         Swatch(root, "LegendTheory", Theme.TextSecondary, ChartLeft, top + 11, 10);
-        Label(root, "LegendTheoryText", "Frenada teórica", 20, ChartLeft + 34, top, 330, 32, TextAnchor.MiddleLeft, Theme.TextSecondary);
+        Label(root, "LegendTheoryText", "Frenada teórica", 20, ChartLeft + 34, top, ChartWidth - 34, 32, TextAnchor.MiddleLeft, Theme.TextSecondary);
         Swatch(root, "LegendShort", Theme.Go, ChartLeft, top + 40, 18);
-        Label(root, "LegendShortText", "La tuya: igual o más corta", 20, ChartLeft + 34, top + 33, 330, 32, TextAnchor.MiddleLeft);
+        Label(root, "LegendShortText", "La tuya: igual o más corta", 20, ChartLeft + 34, top + 33, ChartWidth - 34, 32, TextAnchor.MiddleLeft);
         Swatch(root, "LegendLong", Theme.Caution, ChartLeft, top + 73, 18);
-        Label(root, "LegendLongText", "La tuya: más larga", 20, ChartLeft + 34, top + 66, 330, 32, TextAnchor.MiddleLeft);
+        Label(root, "LegendLongText", "La tuya: más larga", 20, ChartLeft + 34, top + 66, ChartWidth - 34, 32, TextAnchor.MiddleLeft);
         return chart;
     }
 

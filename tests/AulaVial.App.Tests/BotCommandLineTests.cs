@@ -1,6 +1,6 @@
 using AulaVial.Bot;
 
-namespace AulaVial.Tests.Bot;
+namespace AulaVial.App.Tests;
 
 public sealed class BotCommandLineTests
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using AulaVial.Engine;
 
-namespace AulaVial.Tests.Window;
+namespace AulaVial.App.Tests;
 
 /// <summary>
 /// The real game in a real window under the virtual display: skipped without a display (or

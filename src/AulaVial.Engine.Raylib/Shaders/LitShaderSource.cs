@@ -2,8 +2,8 @@ namespace AulaVial.Engine.Raylib;
 
 /// <summary>
 /// GLSL 330 of the one lighting shader every mesh is drawn with: ambient (a little brighter from
-/// above), one sun, up to eight spot or point lights with a smooth cone edge and distance
-/// falloff, a Blinn highlight, emissive colour, unlit materials, and fog by distance to the eye.
+/// above), one sun, up to eight spot or point lights with a smooth cone edge, distance falloff and
+/// a lifted cosine (so a headlight's pool shows on the road it grazes), a Blinn highlight, emissive colour, unlit materials, and fog by distance to the eye.
 /// </summary>
 internal static class LitShaderSource
 {
@@ -99,7 +99,8 @@ internal static class LitShaderSource
                     float cone = 1.0;
                     if (lightDir[i].w > -1.5)
                         cone = smoothstep(lightDir[i].w, lightColor[i].w, dot(-ld, lightDir[i].xyz));
-                    float nd = max(dot(n, ld), 0.0);
+                    // Lamps meet the road at grazing angles; lifting the cosine keeps a headlight's pool visible.
+                    float nd = pow(max(dot(n, ld), 0.0), 0.4);
                     vec3 c = lightColor[i].rgb * fall * cone;
                     diffuse += c * nd;
                     if (matParams.y > 0.0 && nd > 0.0)

@@ -108,6 +108,65 @@ public class WorldWindowTests
         }
     }
 
+    [SkippableFact]
+    public void NightRoadIsLitByTheHeadlightsThroughAThreeStepChainThatKeepsThePictureUpright()
+    {
+        WindowCollection.SkipWithoutDisplay();
+        var shot = Path.Combine(Path.GetTempPath(), $"aulavial-night-{Guid.NewGuid():N}.png");
+        try
+        {
+            using (var host = new RaylibHost(new HostOptions
+            {
+                Title = "AulaVial night test", Width = 640, Height = 360, LogToConsole = false,
+                ScreenshotFile = shot, ScreenshotAfterSeconds = 0.1f,
+                HttpTransport = new FakeHttpTransport(), PingTransport = new FakePingTransport(),
+            }))
+            {
+                host.Scenes.Register("Night", s =>
+                {
+                    WorldScene.Build(s);
+                    var settings = s.Get<RenderSettings>("World");
+                    settings.Sky = Sky.Night();
+                    settings.AmbientColor = new Color(0.05f, 0.05f, 0.08f);
+                    s.Get<Light>("Sun").Enabled = false;
+                    foreach (var x in new[] { -0.8f, 0.8f })
+                    {
+                        var lamp = s.CreateObject("Headlight");
+                        lamp.Transform.Position = new Vector3(x, 0.8f, -6);
+                        lamp.Transform.Rotation = Quaternions.LookRotation(new Vector3(0, -0.12f, 1));
+                        var l = lamp.AddComponent<Light>();
+                        l.Type = LightType.Spot;
+                        l.SpotAngle = 40;
+                        l.Range = 45;
+                        l.Intensity = 2.2f;
+                        l.Color = new Color(1, 0.95f, 0.85f);
+                    }
+                    // Identity, identity, then a red tint: the picture must come out upright and tinted.
+                    const string copy = "#version 330\nin vec2 fragTexCoord; uniform sampler2D texture0; out vec4 finalColor;\nvoid main() { finalColor = texture(texture0, fragTexCoord); }";
+                    const string tint = "#version 330\nin vec2 fragTexCoord; uniform sampler2D texture0; uniform vec3 _Tint; out vec4 finalColor;\nvoid main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb * _Tint, 1.0); }";
+                    var fx = s.Get("Main Camera").AddComponent<PostEffect>();
+                    fx.Material = new PostMaterial("Chain", copy, copy, tint);
+                    fx.Material.SetVector("_Tint", new Vector3(1, 0.5f, 0.5f));
+                });
+                host.Run("Night");
+                Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+            }
+            var img = Load(shot);
+            var sky = img.At(320, 4);
+            var litRoad = img.At(270, 250);
+            var darkRoad = img.At(8, 352);
+            Assert.True(sky.R + sky.G + sky.B < 60, $"night sky should be dark, got {sky}");
+            Assert.True(litRoad.R > darkRoad.R + 60, $"road in the headlights {litRoad} should be much brighter than outside them {darkRoad}");
+            Assert.True(litRoad.R > litRoad.G + 25, $"the tint pass should redden the picture, got {litRoad}");
+        }
+        finally
+        {
+            var keep = Environment.GetEnvironmentVariable("AULAVIAL_KEEP_SCREENSHOT");
+            if (!string.IsNullOrEmpty(keep) && File.Exists(shot)) File.Copy(shot, Path.ChangeExtension(keep, ".night.png"), overwrite: true);
+            if (File.Exists(shot)) File.Delete(shot);
+        }
+    }
+
     private static Picture Load(string path)
     {
         Assert.True(File.Exists(path), $"no screenshot at {path}");

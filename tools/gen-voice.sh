@@ -1,11 +1,11 @@
 #!/usr/bin/env bash
 # Makes the spoken GPS instructions with espeak-ng (Spanish voice) and sox.
-# Usage: tools/gen-voice.sh [<repo>/src/AulaVial/Content]
+# Usage: tools/gen-voice.sh [<repo>/src/AulaVial.Game/Content]
 # Needs: espeak-ng and sox (apt-get install espeak-ng sox).
 set -euo pipefail
 
 here="$(cd "$(dirname "$0")" && pwd)"
-content="${1:-$here/../src/AulaVial/Content}"
+content="${1:-$here/../src/AulaVial.Game/Content}"
 out="$content/Sounds"
 mkdir -p "$out"
 

@@ -1,7 +1,7 @@
 using AulaVial.ContentGen;
 
 // Usage: AulaVial.ContentGen <Content folder> [--only avatars|quiz|carousel|sounds] [--sheet <png>] [--check] [--tables]
-const string usage = "usage: AulaVial.ContentGen <repo>/src/AulaVial/Content [--only avatars|quiz|carousel|sounds] [--sheet <png>] [--check] [--tables]";
+const string usage = "usage: AulaVial.ContentGen <repo>/src/AulaVial.Game/Content [--only avatars|quiz|carousel|sounds] [--sheet <png>] [--check] [--tables]";
 if (args.Length < 1 || args[0].StartsWith('-'))
 {
     Console.Error.WriteLine(usage);

@@ -1,0 +1,104 @@
+using System.Globalization;
+using AulaVial.Engine;
+
+namespace AulaVial;
+
+/// <summary>One row of brake-test statistics: title, three attempt lights, distances and score.</summary>
+public class StatsItem : Component
+{
+    public const string yellowCode = "#FFF800B4";
+    public const string greenCode = "#00FF2CC5";
+
+    public Text txtTitle = null!;
+    public Image redLightFirst = null!;
+    public Image redLightSecond = null!;
+    public Image redLightThird = null!;
+    public Image whiteLightFirst = null!;
+    public Image whiteLightSecond = null!;
+    public Image whiteLightThird = null!;
+    public Image greenLightFirst = null!;
+    public Image greenLightSecond = null!;
+    public Image greenLightThird = null!;
+    public Text txtReactionDistance = null!;
+    public Text txtBrakeDistance = null!;
+    public Text txtTheoricalDistance = null!;
+    public Text txtScore = null!;
+
+    /// <summary>The outline of <see cref="txtScore"/>: the engine draws outlines on the text itself.</summary>
+    public Text? scoreOutline;
+
+    protected override void Awake() => scoreOutline ??= txtScore;
+
+    public void FillInfo(string title, int attemptNumber, int reactionDistance, int brakeDistance, int theoricalDistance, int score)
+    {
+        txtTitle.Value = title;
+        LightAttemptNumber(attemptNumber);
+        txtReactionDistance.Value = reactionDistance <= 0 ? "¿?" : Dec(reactionDistance) + "m";
+        txtBrakeDistance.Value = brakeDistance <= 0 ? "---" : Dec(brakeDistance) + "m";
+        txtTheoricalDistance.Value = Dec(theoricalDistance) + "m";
+        txtScore.Value = Dec(score);
+        OutlineScoreText(score);
+    }
+
+    /// <summary>All three lights white: a row that stands for no attempt at all.</summary>
+    public void ClearAttemptLights()
+    {
+        foreach (var light in new[] { redLightFirst, redLightSecond, redLightThird, greenLightFirst, greenLightSecond, greenLightThird })
+        {
+            light.GameObject.SetActive(false);
+        }
+        foreach (var light in new[] { whiteLightFirst, whiteLightSecond, whiteLightThird })
+        {
+            light.GameObject.SetActive(true);
+        }
+    }
+
+    private void LightAttemptNumber(int attemptNumber)
+    {
+        ClearAttemptLights();
+        switch (attemptNumber)
+        {
+            case 0:
+                Light(redLightFirst, whiteLightFirst);
+                Light(redLightSecond, whiteLightSecond);
+                Light(redLightThird, whiteLightThird);
+                break;
+            case 1:
+                Light(greenLightFirst, whiteLightFirst);
+                break;
+            case 2:
+                Light(redLightFirst, whiteLightFirst);
+                Light(greenLightSecond, whiteLightSecond);
+                break;
+            case 3:
+                Light(redLightFirst, whiteLightFirst);
+                Light(redLightSecond, whiteLightSecond);
+                Light(greenLightThird, whiteLightThird);
+                break;
+            default:
+                Log.Warning("FromStatsItem.LightAttemptNumber-> Numero de intento no reconocido: " + Dec(attemptNumber)
+                    + ". Se dejan todos en blanco por defecto.");
+                break;
+        }
+    }
+
+    // A lit light covers the white one of its slot.
+    private static void Light(Image lit, Image white)
+    {
+        white.GameObject.SetActive(false);
+        lit.GameObject.SetActive(true);
+    }
+
+    private void OutlineScoreText(int score)
+    {
+        Log.Info("score->" + Dec(score));
+        scoreOutline ??= txtScore;
+        scoreOutline.OutlineColor = Color.FromHex(score != 0 ? greenCode : yellowCode);
+        if (scoreOutline.OutlineWidth <= 0)
+        {
+            scoreOutline.OutlineWidth = 2;
+        }
+    }
+
+    private static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,197 @@
+using System.Collections;
+using AulaVial.Engine;
+using AulaVial.Protocol;
+
+namespace AulaVial;
+
+public delegate void ServicesCallbacks(ResponseModel response);
+
+/// <summary>
+/// The scene's backend client: prepares one sealed form post at a time and runs each started
+/// request as a sequence of its own, so its answer reaches the callbacks it started with.
+/// </summary>
+public class MyHttpServices
+{
+    public const string ACTION_API = Routes.Api;
+    public const string ACTION_API_ADMIN = Routes.Admin;
+    public const string ACTION_API_USER = Routes.User;
+
+    public const string ACTION_LOGIN_ADMIN = Routes.LoginAdmin;
+    public const string ACTION_TO_COURSE = Routes.ToCourse;
+    public const string ACTION_LOAD_GAMERS = Routes.LoadGamers;
+    public const string ACTION_TOP_RANKING = Routes.TopRanking;
+    public const string ACTION_NEXT_ROUND = Routes.NextRound;
+    public const string ACTION_ACTIVATE_GPS = Routes.ActivateGps;
+    public const string ACTION_CODE_EXISTS_AND_PLAYABLE = Routes.CodeExistsAndPlayable;
+    public const string ACTION_CODE_CREATE = Routes.Create;
+    public const string ACTION_CODE_GETUSER = Routes.GetUser;
+    public const string ACTION_CODE_IS_RONDA_OPEN = Routes.IsRoundOpen;
+    public const string ACTION_CODE_UPDATE = Routes.Update;
+    public const string ACTION_CODE_GET_USERS = Routes.GetUsers;
+    public const string ACTION_CODE_GPS_ACTIVATE = Routes.IsGpsActivate;
+
+    private static readonly WaitForSeconds ReleaseWait = new(1f);
+
+    private readonly Component runner;
+
+    public List<KeyValuePair<string, string>> form = [];
+    public string action = "";
+    public string param = "";
+
+    /// <param name="runner">The component whose sequences carry this client's requests (its scene controller).</param>
+    public MyHttpServices(Component runner)
+    {
+        this.runner = runner;
+    }
+
+    private readonly List<ServicesCallbacks> callbacks = [];
+
+    /// <summary>The callbacks that will receive the next started request's answer.</summary>
+    public event ServicesCallbacks ServiceCallback
+    {
+        add => callbacks.Add(value);
+        remove => callbacks.Remove(value);
+    }
+
+    /// <summary>How many callbacks are waiting for the next request.</summary>
+    public int CallbackCount => callbacks.Count;
+
+    /// <summary>The backend base URL every request starts with.</summary>
+    public static string BaseUrl => AppServices.Settings.BaseUrl ?? throw new InvalidOperationException("No hay servidor configurado.");
+
+    private static string Secret => AppServices.Settings.SealSecret ?? "";
+
+    public void prepareLogin(string user, string password, ServicesCallbacks callback) =>
+        Prepare(Requests.LoginAdmin, user, callback, user, password);
+
+    public void prepareToCourse(int codigo, ServicesCallbacks callback) =>
+        Prepare(Requests.ToCourse, Dec(codigo), callback, Dec(codigo));
+
+    public void prepareLoadGamers(int codigo, ServicesCallbacks callback) =>
+        Prepare(Requests.LoadGamers, Dec(codigo), callback, Dec(codigo));
+
+    public void prepareGamersFeedback(int codigo, ServicesCallbacks callback) =>
+        Prepare(Requests.LoadGamers, Dec(codigo), callback, Dec(codigo));
+
+    public void prepareTopRanking(int codigo, ServicesCallbacks callback) =>
+        Prepare(Requests.TopRanking, Dec(codigo), callback, Dec(codigo));
+
+    public void prepareNextRound(int codigo, int newRound, ServicesCallbacks callback) =>
+        Prepare(Requests.NextRound, Dec(codigo), callback, Dec(codigo), Dec(newRound));
+
+    public void prepareActivateGPS(int codigo, ServicesCallbacks callback) =>
+        Prepare(Requests.ActivateGps, Dec(codigo), callback, Dec(codigo));
+
+    /// <param name="codigo">The code exactly as the player typed it.</param>
+    public void prepareCodeExistsAndPlayable(string codigo, ServicesCallbacks callback) =>
+        Prepare(Requests.CodeExistsAndPlayable, codigo, callback, codigo);
+
+    public void prepareCreate(string codigo, string apodo, string avatar, string datos, ServicesCallbacks callback) =>
+        Prepare(Requests.Create, codigo, callback, codigo, apodo, avatar, datos);
+
+    public void prepareGetUser(int id, ServicesCallbacks callback) =>
+        Prepare(Requests.GetUser, Dec(id), callback, Dec(id));
+
+    public void prepareIsRondaOpen(string codigo, int idRonda, ServicesCallbacks callback) =>
+        Prepare(Requests.IsRoundOpen, codigo, callback, codigo, Dec(idRonda));
+
+    public void prepareUpdate(int id, int codigo, int ronda, int estadoRonda, int puntos, string datos, ServicesCallbacks callback) =>
+        Prepare(Requests.Update, Dec(id), callback, Dec(id), Dec(codigo), Dec(ronda), Dec(estadoRonda), Dec(puntos), datos);
+
+    public void prepareIsGPSActivate(int codigo, ServicesCallbacks callback) =>
+        Prepare(Requests.IsGpsActivate, Dec(codigo), callback, Dec(codigo));
+
+    public void prepareDefault(string _param, ServicesCallbacks callback, string _action, List<KeyValuePair<string, string>> _form)
+    {
+        param = _param;
+        callbacks.Clear();
+        form = _form;
+        action = _action;
+        ServiceCallback += callback;
+    }
+
+    private void Prepare(RequestShape request, string sealParam, ServicesCallbacks callback, params string[] values) =>
+        prepareDefault(sealParam, callback, request.Action, request.Form(values));
+
+    /// <summary>Starts the prepared request; later prepares do not touch it.</summary>
+    public Coroutine post()
+    {
+        var url = BaseUrl + action + calculateSecurity(param);
+        var handlers = callbacks.ToArray();
+        var sent = form.ToArray();
+        return runner.StartCoroutine(Send(url, sent, response =>
+        {
+            foreach (var handler in handlers)
+            {
+                handler(response);
+            }
+        }, keepJson: true, logTraffic: false));
+    }
+
+    /// <summary>The player hub's ranking poll: the answer goes to the hub, which checks <c>status</c>.</summary>
+    public Coroutine postGetUsers(int codigo, string param, PlayerMainSceneController playerMain)
+    {
+        var url = BaseUrl + ACTION_CODE_GET_USERS + calculateSecurity(param);
+        return runner.StartCoroutine(Send(url, [.. Requests.GetUsers.Form(Dec(codigo))], playerMain.RespuestaGetUsers, keepJson: false, logTraffic: false));
+    }
+
+    /// <summary>The trainer board's poll: the list is handed on whatever the answer's <c>status</c>.</summary>
+    public Coroutine postGetUsers(int codigo, string param, AdminMainSceneController adminMain)
+    {
+        var url = BaseUrl + ACTION_LOAD_GAMERS + calculateSecurity(param);
+        Log.Info(url);
+        return runner.StartCoroutine(Send(url, [.. Requests.LoadGamers.Form(Dec(codigo))],
+            response => adminMain.InstantiateRankingElements(response.data.participantes), keepJson: false, logTraffic: true));
+    }
+
+    private static IEnumerator Send(string url, KeyValuePair<string, string>[] fields, Action<ResponseModel> receiver, bool keepJson, bool logTraffic)
+    {
+        var request = Http.Post(url, fields);
+        yield return request;
+        ResponseModel? response = null;
+        switch (request.Result)
+        {
+            case HttpResult.Success:
+                if (GameJson.TryRead<ResponseModel>(request.Text, out response, out var error) && response is not null)
+                {
+                    if (keepJson)
+                    {
+                        response.Json = request.Text;
+                    }
+                    if (logTraffic)
+                    {
+                        Log.Info(request.Text ?? "");
+                    }
+                }
+                else
+                {
+                    Log.Warning(url + ": Error: " + (error ?? "respuesta vacía"));
+                    response = null;
+                }
+                break;
+            case HttpResult.ProtocolError:
+                Log.Warning(url + ": HTTP Error: " + request.Error);
+                break;
+            default:
+                Log.Warning(url + ": Error: " + request.Error);
+                break;
+        }
+        request.Dispose();
+        if (response is not null)
+        {
+            receiver(response);
+        }
+        yield return ReleaseWait;
+    }
+
+    /// <summary>The URL tail that proves the request comes from the app: param, a five-digit number, the seal.</summary>
+    public static string calculateSecurity(string param) =>
+        Seal.Suffix(param, Engine.Random.Range(Seal.MinNumber, Seal.NumberBound), Secret);
+
+    /// <summary>SHA-1 of "param_n_secret" as 40 lowercase hex digits.</summary>
+    public static string createSeal(string data, int timestamp) => Seal.Create(data, timestamp, Secret);
+
+    public static string createSeal(string data, int timestamp, string secret) => Seal.Create(data, timestamp, secret);
+
+    private static string Dec(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

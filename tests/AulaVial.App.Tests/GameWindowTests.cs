@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using AulaVial.Engine;
+
+namespace AulaVial.App.Tests;
+
+/// <summary>
+/// The real game in a real window under the virtual display: skipped without a display (or
+/// without xdotool for real pointer clicks) unless AULAVIAL_REQUIRE_ALL=1.
+/// </summary>
+public sealed class GameWindowTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("aulavial-window-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void RequireDisplay()
+    {
+        var requireAll = Environment.GetEnvironmentVariable("AULAVIAL_REQUIRE_ALL") == "1";
+        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (!hasDisplay && requireAll)
+        {
+            Assert.Fail("AULAVIAL_REQUIRE_ALL=1 but DISPLAY is not set (run under xvfb-run).");
+        }
+        Skip.IfNot(hasDisplay, "no display");
+    }
+
+    private static string? Xdotool() =>
+        new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
+
+    private static string GameDll()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory);
+        while (here is not null && !File.Exists(Path.Combine(here.FullName, "AulaVial.slnx")))
+        {
+            here = here.Parent;
+        }
+        Assert.NotNull(here);
+        var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        var dll = Path.Combine(here!.FullName, "src", "AulaVial", "bin", config, "net10.0", "AulaVial.dll");
+        Assert.True(File.Exists(dll), dll);
+        return dll;
+    }
+
+    private Process Start(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        info.ArgumentList.Add(GameDll());
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        info.Environment["AULAVIAL_DATA_DIR"] = dir;
+        info.Environment.Remove("AULAVIAL_BASE_URL");
+        return Process.Start(info)!;
+    }
+
+    private static string Finish(Process game)
+    {
+        var output = game.StandardError.ReadToEndAsync();
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        Assert.True(game.WaitForExit(60_000), "the game did not close after its screenshot");
+        return output.Result + stdout.Result;
+    }
+
+    private static float MeanBrightness(string png)
+    {
+        var pixels = Texture.LoadPng(png).Pixels;
+        double sum = 0;
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            sum += (pixels[i] + pixels[i + 1] + pixels[i + 2]) / 3.0;
+        }
+        return (float)(sum / (pixels.Length / 4) / 255.0);
+    }
+
+    [SkippableFact]
+    public void HalfwayThroughTheLeaveFadeTheWhiteOverlayPartlyCoversTheTitle()
+    {
+        RequireDisplay();
+        var title = Path.Combine(dir, "title.png");
+        var fade = Path.Combine(dir, "fade.png");
+        Finish(Start("--screenshot", title, "--after", "0.7"));
+        Finish(Start("--click", TitleScene.PlayerButton, "--click-at", "0.6", "--after", "0.85", "--screenshot", fade));
+
+        var plain = MeanBrightness(title);
+        var halfway = MeanBrightness(fade);
+        Assert.InRange(plain, 0.05f, 0.4f);
+        // A quarter to three quarters of the way to white.
+        Assert.InRange(halfway, plain + (1 - plain) * 0.2f, plain + (1 - plain) * 0.8f);
+    }
+
+    [SkippableTheory]
+    [InlineData(-200, "ADMIN_LogInScene")]
+    [InlineData(200, "PlayerLogInScene")]
+    public void ClickingATitleControlInTheWindowChangesScene(int offsetX, string scene)
+    {
+        RequireDisplay();
+        var xdotool = Xdotool();
+        if (xdotool is null && Environment.GetEnvironmentVariable("AULAVIAL_REQUIRE_ALL") == "1")
+        {
+            Assert.Fail("AULAVIAL_REQUIRE_ALL=1 but xdotool is not installed.");
+        }
+        Skip.If(xdotool is null, "no xdotool");
+
+        var game = Start("--after", "8", "--screenshot", Path.Combine(dir, "after-click.png"));
+        var log = new System.Text.StringBuilder();
+        var titleShown = new ManualResetEventSlim();
+        game.ErrorDataReceived += (_, e) =>
+        {
+            lock (log)
+            {
+                log.AppendLine(e.Data);
+            }
+            if (e.Data?.Contains("Escena cargada: TitleScene") == true)
+            {
+                titleShown.Set();
+            }
+        };
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        Assert.True(titleShown.Wait(30_000), "the title screen did not start");
+        var window = Process.Start(new ProcessStartInfo(xdotool!, ["search", "--sync", "--onlyvisible", "--name", "^AulaVial$"]) { RedirectStandardOutput = true })!;
+        var id = window.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+        // A press held for a few frames, as a hand does, on the control's centre in window coordinates.
+        Process.Start(xdotool!, ["mousemove", "--window", id, (640 + offsetX).ToString(), "520",
+            "sleep", "0.3", "mousedown", "1", "sleep", "0.15", "mouseup", "1"])!.WaitForExit(10_000);
+
+        Assert.True(game.WaitForExit(60_000), "the game did not close after its screenshot");
+        game.WaitForExit();
+        var text = log.ToString();
+        Assert.Contains("From SceneLoader.Start-> Escena cargada: " + scene, text);
+    }
+}

@@ -68,8 +68,8 @@ public static class BrakeTrackScenery
     private static void Signs(GameObject root)
     {
         var x = SurfaceHalfWidth - 9f;
-        SignModel.SpeedLimit(root, "Limit80", new Vector3(x, 0, CloseSpawnZ + 40), 80);
-        SignModel.SpeedLimit(root, "Limit120", new Vector3(x, 0, MediumSpawnZ + 40), 120);
+        SignModel.SpeedLimit(root, "Limit80", new Vector3(x, 0, CloseSpawnZ + 15), 80);
+        SignModel.SpeedLimit(root, "Limit120", new Vector3(x, 0, MediumSpawnZ + 15), 120);
         SignModel.Warning(root, "Warning", new Vector3(x, 0, FinishZoneZ - 200));
         foreach (var metres in new[] { 150, 100, 50 })
         {

@@ -7,7 +7,8 @@ public delegate void ErrorInstantiatingItem();
 
 /// <summary>
 /// A scrolling list of a course's players in the order the backend gave them, numbered from 1;
-/// the first three rows use the gold, silver and bronze templates. Base of the trainer's board.
+/// the first three rows use the gold, silver and bronze templates when their players have earned a
+/// place (<see cref="Podium"/>). Base of the trainer's board.
 /// </summary>
 public class RankingListController : Component
 {
@@ -49,7 +50,7 @@ public class RankingListController : Component
             try
             {
                 var index = itemList.IndexOf(x);
-                var row = TemplateFor(index).Instantiate(scrollView.Content!.GameObject);
+                var row = TemplateFor(Podium.HasEarnedAPlace(x) ? index : int.MaxValue).Instantiate(scrollView.Content!.GameObject);
                 var item = row.GetComponent<RankingItem>() ?? throw new InvalidOperationException("La plantilla no tiene RankingItem.");
                 item.FillWithInfo(x, index + 1);
             }

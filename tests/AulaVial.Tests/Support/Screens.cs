@@ -9,6 +9,10 @@ internal static class Screens
     public static bool ErrorSays(this GameTestHost t, string message) =>
         t.Scene.FindObjectOfType<UiController>() is { errorMessageText: { } text } && text.GameObject.ActiveInHierarchy && text.Value == message;
 
+    /// <summary>The error panel of the current screen is up (appearing, shown or still fading out).</summary>
+    public static bool ErrorShown(this GameTestHost t) =>
+        t.Scene.FindObjectOfType<UiController>() is { errorMessageText: { } text } && text.GameObject.ActiveInHierarchy;
+
     public static string ErrorText(this GameTestHost t) => t.Scene.FindObjectOfType<UiController>()?.errorMessageText.Value ?? "";
 
     /// <summary>The requests sent to an action (e.g. "api/admin/login/"), after the first <paramref name="since"/> requests of all.</summary>

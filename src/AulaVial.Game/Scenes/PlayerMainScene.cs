@@ -227,7 +227,7 @@ public static class PlayerMainScene
         SceneKit.ActionButton(screen, SideButton, "RANKING", Theme.Info, Theme.Text, Anchor.TopRight, -40, 36, 220, 72, 28);
 
         var offline = Widgets.NewPanel(screen, SaveOfflineMark, Theme.Stop, cornerRadius: 10, shadow: false);
-        offline.RectTransform.Place(Anchor.TopLeft, 40, 132, 480, 36);
+        offline.RectTransform.Place(Anchor.TopLeft, 544, 52, 452, 40);
         var offlineText = Widgets.NewText(offline.GameObject, "SaveOfflineText", PlayerMainUiController.MsgSaveOffline, Theme.SmallSize,
             TextAnchor.MiddleCenter, Theme.Text, bold: true);
         offlineText.RectTransform.Stretch(8, 0, 8, 0);

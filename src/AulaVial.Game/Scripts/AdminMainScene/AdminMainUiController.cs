@@ -246,14 +246,23 @@ public class AdminMainUiController : UiController
 
     public void ShowBoardOffline(float secondsSinceData)
     {
-        if (boardOfflineText is not null)
+        // Called every frame while offline: the text changes once a second.
+        var seconds = (int)secondsSinceData;
+        if (boardOfflineText is not null && seconds != boardOfflineSeconds)
         {
-            boardOfflineText.Value = MsgBoardOffline + Dec((int)secondsSinceData) + " s";
+            boardOfflineSeconds = seconds;
+            boardOfflineText.Value = MsgBoardOffline + Dec(seconds) + " s";
         }
         boardOffline?.SetActive(true);
     }
 
-    public void HideBoardOffline() => boardOffline?.SetActive(false);
+    public void HideBoardOffline()
+    {
+        boardOfflineSeconds = -1;
+        boardOffline?.SetActive(false);
+    }
+
+    private int boardOfflineSeconds = -1;
 
     public void InstantiateRankingElements(List<Participante> itemList)
     {

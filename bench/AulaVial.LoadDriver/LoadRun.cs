@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using AulaVial.Protocol;
 using AulaVial.Server;
 
 namespace AulaVial.LoadDriver;
@@ -85,8 +86,7 @@ sealed class LoadRun(LoadOptions options)
         await Parallel.ForAsync(0, options.Players, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, ct) =>
         {
             var codigo = _codigo.ToString(CultureInfo.InvariantCulture);
-            var text = await PostAsync("api/user/create/", codigo,
-                [new("codigo", codigo), new("apodo", "Jugador " + i), new("avatar", "avatar_" + (i % 12 + 1)), new("datos", "{}")], ct);
+            var text = await PostAsync(Requests.Create, codigo, ct, codigo, "Jugador " + i, "avatar_" + (i % 12 + 1), "{}");
             using var doc = JsonDocument.Parse(text);
             if (!doc.RootElement.GetProperty("status").GetBoolean()) throw new InvalidOperationException("Sign-in refused: " + text);
             ids[i] = doc.RootElement.GetProperty("data").GetProperty("participante").GetProperty("id").GetInt32();
@@ -153,11 +153,8 @@ sealed class LoadRun(LoadOptions options)
                 datos = _datos[index % _datos.Length];
             }
             var idText = id.ToString(CultureInfo.InvariantCulture);
-            var text = await PostAsync("api/user/update/", idText,
-            [
-                new("id", idText), new("codigo", _codigo.ToString(CultureInfo.InvariantCulture)), new("ronda", "0"),
-                new("estadoRonda", "2"), new("puntos", puntos.ToString(CultureInfo.InvariantCulture)), new("datos", datos),
-            ], CancellationToken.None);
+            var text = await PostAsync(Requests.Update, idText, CancellationToken.None,
+                idText, _codigo.ToString(CultureInfo.InvariantCulture), "0", "2", puntos.ToString(CultureInfo.InvariantCulture), datos);
             if (text.StartsWith("{\"status\":true", StringComparison.Ordinal)) recorder.Record(Stopwatch.GetTimestamp() - due);
             else recorder.Error();
         }
@@ -182,12 +179,12 @@ sealed class LoadRun(LoadOptions options)
         finally { Interlocked.Decrement(ref _inFlight); }
     }
 
-    async Task<string> PostAsync(string action, string param, KeyValuePair<string, string>[] form, CancellationToken ct)
+    async Task<string> PostAsync(RequestShape request, string param, CancellationToken ct, params string[] values)
     {
         int n;
-        lock (_random) n = _random.Next(Seal.MinNumber, Seal.MaxNumber + 1);
-        var url = _baseUrl + action + Uri.EscapeDataString(param) + "/" + n + "/" + Seal.Create(param, n, _secret);
-        using var response = await _http.PostAsync(url, new FormUrlEncodedContent(form), ct);
+        lock (_random) n = _random.Next(Seal.MinNumber, Seal.NumberBound);
+        var url = _baseUrl + request.Action + Seal.Suffix(param, n, _secret);
+        using var response = await _http.PostAsync(url, new FormUrlEncodedContent(request.Form(values)), ct);
         response.EnsureSuccessStatusCode();
         return await response.Content.ReadAsStringAsync(ct);
     }

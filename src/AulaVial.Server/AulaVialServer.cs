@@ -1,3 +1,4 @@
+using AulaVial.Protocol;
 using AulaVial.Server.Admin;
 using AulaVial.Server.Features;
 using AulaVial.Server.Hosting;
@@ -86,7 +87,7 @@ public sealed class AulaVialServer : IAsyncDisposable
             // Addresses may also come from Kestrel's own settings; check what is really bound.
             if (!settings.AllowPlainHttp && addresses.FirstOrDefault(ServerSettings.IsPlainHttpOffLoopback) is { } open)
                 throw PlainHttpRefused(open);
-            var baseUrl = addresses.First().TrimEnd('/') + ProtocolRoutes.Prefix + "/";
+            var baseUrl = addresses.First().TrimEnd('/') + ProtocolRoutes.Prefix;
 
             app.Logger.LogInformation("AulaVial server listening on {BaseUrl} with {Store}", baseUrl, store.GetType().Name);
             return new AulaVialServer(app, logFile, context, settings, baseUrl, generated);
@@ -130,7 +131,7 @@ public sealed class AulaVialServer : IAsyncDisposable
         builder.Services.Configure<FormOptions>(f =>
         {
             f.ValueCountLimit = FieldLimits.FormFieldCount;
-            f.KeyLengthLimit = 64;
+            f.KeyLengthLimit = FieldLimits.FormKeyLength;
             f.ValueLengthLimit = FieldLimits.FormValue;
             f.MultipartBodyLengthLimit = FieldLimits.RequestBody;
         });

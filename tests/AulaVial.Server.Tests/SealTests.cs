@@ -32,4 +32,30 @@ public class SealTests
     {
         Assert.False(Seal.Verify("42", 12345, seal, Secret));
     }
+
+    [Theory]
+    [InlineData("marta@aula", "marta@aula")]
+    [InlineData("12345678", "12345678")]
+    [InlineData("a-b.c_d~e!$&'()*+,;=:", "a-b.c_d~e!$&'()*+,;=:")]
+    [InlineData("María José/2 %41", "Mar%C3%ADa%20Jos%C3%A9%2F2%20%2541")]
+    [InlineData("¿qué?#1", "%C2%BFqu%C3%A9%3F%231")]
+    [InlineData("..", "%2E%2E")]
+    [InlineData("", "")]
+    public void The_param_segment_encodes_only_what_a_path_segment_cannot_hold(string param, string segment)
+    {
+        Assert.Equal(segment, PathSegment.Encode(param));
+        Assert.True(PathSegment.TryDecode(segment, out var back));
+        Assert.Equal(param, back);
+    }
+
+    [Theory]
+    [InlineData("%4")]
+    [InlineData("%zz")]
+    [InlineData("%C3")] // half a character
+    [InlineData("%FF")]
+    [InlineData("año")] // raw non-ASCII never reaches the server unencoded
+    public void A_broken_segment_is_not_decoded(string raw)
+    {
+        Assert.False(PathSegment.TryDecode(raw, out _));
+    }
 }

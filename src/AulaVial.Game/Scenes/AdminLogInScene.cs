@@ -1,6 +1,7 @@
 using System.Numerics;
 using AulaVial.AdminLogin;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 
 namespace AulaVial;
 
@@ -33,12 +34,12 @@ public static class AdminLogInScene
         TrainerLook.Label(bar.GameObject, "UserLabel", "USUARIO", 20, Anchor.TopLeft, 40, 124, 380, 26, color: Theme.Accent, bold: true);
         var user = Widgets.NewInputField(bar.GameObject, UserField, "usuario");
         user.RectTransform.Place(Anchor.TopLeft, 40, 152, 390, 72);
-        user.CharacterLimit = 64;
+        user.CharacterLimit = FieldLimits.Usuario;
         TrainerLook.Label(bar.GameObject, "PasswordLabel", "CONTRASEÑA", 20, Anchor.TopLeft, 454, 124, 380, 26, color: Theme.Accent, bold: true);
         var password = Widgets.NewInputField(bar.GameObject, PasswordField, "contraseña");
         password.RectTransform.Place(Anchor.TopLeft, 454, 152, 390, 72);
         password.ContentType = ContentType.Password;
-        password.CharacterLimit = 128;
+        password.CharacterLimit = FieldLimits.Password;
         var enter = SceneKit.ActionButton(bar.GameObject, LoginButton, "ENTRAR", Theme.Accent, Theme.AccentText, Anchor.TopLeft, 868, 152, 192);
         bar.GameObject.SetActive(false);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 
 namespace AulaVial;
 
@@ -75,6 +76,7 @@ public static class PlayerLogInScene
         label.RectTransform.Place(Anchor.TopLeft, 48, 32, 724, 44);
         var field = Widgets.NewInputField(bar.GameObject, CodeField, "8 cifras", 40);
         field.RectTransform.Place(Anchor.TopLeft, 48, 100, 476, 88);
+        field.CharacterLimit = FieldLimits.CodigoDigits;
         ui.inputCode = field;
         var send = SceneKit.ActionButton(bar.GameObject, CodeButton, "ENTRAR", Theme.Accent, Theme.AccentText, Anchor.TopRight, -48, 100, 224, 88, 32);
         var hint = Widgets.NewText(bar.GameObject, "CodeHint", "Te lo da tu formador o formadora al empezar la clase.", 22, TextAnchor.MiddleLeft, Theme.TextSecondary);
@@ -93,6 +95,7 @@ public static class PlayerLogInScene
         title.RectTransform.Place(Anchor.Top, 0, 22, 1000, 52);
         var name = Widgets.NewInputField(root, NicknameField, "Tu apodo", 34);
         name.RectTransform.Place(Anchor.Top, 0, 86, 620, 80);
+        name.CharacterLimit = FieldLimits.Apodo;
         ui.inputApodo = name;
 
         var pick = Widgets.NewText(root, "AvatarTitle", "Elige tu avatar", 28, TextAnchor.MiddleCenter, Theme.TextSecondary);

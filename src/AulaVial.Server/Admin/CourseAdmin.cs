@@ -1,3 +1,4 @@
+using AulaVial.Protocol;
 using System.Security.Cryptography;
 using AulaVial.Server.Protocol;
 using AulaVial.Server.Storage;

@@ -1,3 +1,4 @@
+using AulaVial.Protocol;
 using AulaVial.Server.Protocol;
 using AulaVial.Server.Security;
 using AulaVial.Server.Storage;

@@ -1,3 +1,4 @@
+using AulaVial.Protocol;
 using AulaVial.Server.Protocol;
 using AulaVial.Server.Storage;
 using Microsoft.AspNetCore.Builder;
@@ -9,18 +10,15 @@ namespace AulaVial.Server.Features;
 /// <summary>The player devices' endpoints ("api/user/…"): sign-in, round checks and progress.</summary>
 public static class PlayerEndpoints
 {
-    /// <summary>Every participant starts with these points.</summary>
-    public const int InitPoints = 15000;
-
     public static RouteGroupBuilder MapPlayerEndpoints(this RouteGroupBuilder api)
     {
-        api.MapAction("api/user/codeExistsAndPlayable/", CodeExistsAndPlayable);
-        api.MapAction("api/user/create/", Create);
-        api.MapAction("api/user/getUser/", GetUser);
-        api.MapAction("api/user/isRoundOpen/", IsRoundOpen);
-        api.MapAction("api/user/update/", Update);
-        api.MapAction("api/user/getUsers/", GetUsers);
-        api.MapAction("api/user/isGPSActivate/", IsGpsActivate);
+        api.MapAction(Requests.CodeExistsAndPlayable, CodeExistsAndPlayable);
+        api.MapAction(Requests.Create, Create);
+        api.MapAction(Requests.GetUser, GetUser);
+        api.MapAction(Requests.IsRoundOpen, IsRoundOpen);
+        api.MapAction(Requests.Update, Update);
+        api.MapAction(Requests.GetUsers, GetUsers);
+        api.MapAction(Requests.IsGpsActivate, IsGpsActivate);
         return api;
     }
 
@@ -33,22 +31,22 @@ public static class PlayerEndpoints
     static async Task<IResult> Create(HttpContext http, ServerContext server)
     {
         var req = ProtocolRequest.Of(http);
-        var codigo = Validate.Codigo(req.ParamField("codigo"));
-        var apodo = Validate.Apodo(req.Text("apodo"));
-        var avatar = Validate.Avatar(req.Text("avatar"));
-        var datos = Validate.Datos(req.Text("datos"));
+        var codigo = Validate.Codigo(req.ParamField());
+        var apodo = Validate.Apodo(req.Text(Fields.Apodo));
+        var avatar = Validate.Avatar(req.Text(Fields.Avatar));
+        var datos = Validate.Datos(req.Text(Fields.Datos));
         if (await server.Store.GetCourseAsync(codigo, http.RequestAborted) is null)
             throw RefusalException.NotFound(Mensajes.CursoNoExiste);
 
         var created = await server.Store.AddParticipantAsync(
-            new NewParticipant(codigo, apodo, avatar, -1, 0, InitPoints, datos, server.NowText()), http.RequestAborted)
+            new NewParticipant(codigo, apodo, avatar, FieldLimits.MinRound, 0, Scoring.InitPoints, datos, server.NowText()), http.RequestAborted)
             ?? throw RefusalException.Conflict(Mensajes.ApodoEnUso);
         return await SignedInAsync(http, server, created);
     }
 
     static async Task<IResult> GetUser(HttpContext http, ServerContext server)
     {
-        var id = Validate.Id(ProtocolRequest.Of(http).ParamField("id"));
+        var id = Validate.Id(ProtocolRequest.Of(http).ParamField());
         var participant = await server.Store.GetParticipantAsync(id, http.RequestAborted)
             ?? throw RefusalException.NotFound(Mensajes.ParticipanteNoExiste);
         return await SignedInAsync(http, server, participant);
@@ -58,7 +56,7 @@ public static class PlayerEndpoints
     static async Task<IResult> IsRoundOpen(HttpContext http, ServerContext server)
     {
         var course = await CourseAsync(http, server);
-        var idRonda = ProtocolRequest.Of(http).Int("idRonda", 0, FieldLimits.MaxRound, Mensajes.RondaNoValida);
+        var idRonda = ProtocolRequest.Of(http).Int(Fields.IdRonda, 0, FieldLimits.MaxRound, Mensajes.RondaNoValida);
         if (idRonda > course.RondaMax) throw RefusalException.Closed(Mensajes.RondaCerrada);
         return ProtocolJson.Ok(new EnvelopeData());
     }
@@ -66,13 +64,13 @@ public static class PlayerEndpoints
     static async Task<IResult> Update(HttpContext http, ServerContext server)
     {
         var req = ProtocolRequest.Of(http);
-        var id = Validate.Id(req.ParamField("id"));
-        var codigo = req.Int("codigo", FieldLimits.MinCodigo, FieldLimits.MaxCodigo, Mensajes.CodigoNoValido);
+        var id = Validate.Id(req.ParamField());
+        var codigo = req.Int(Fields.Codigo, FieldLimits.MinCodigo, FieldLimits.MaxCodigo, Mensajes.CodigoNoValido);
         var progress = new ProgressUpdate(
-            req.Int("ronda", FieldLimits.MinRound, FieldLimits.MaxRound, Mensajes.RondaNoValida),
-            req.Int("estadoRonda", FieldLimits.MinEstadoRonda, FieldLimits.MaxEstadoRonda, Mensajes.EstadoRondaNoValido),
-            req.Int("puntos", FieldLimits.MinPuntos, FieldLimits.MaxPuntos, Mensajes.PuntosNoValidos),
-            Validate.Datos(req.Text("datos")));
+            req.Int(Fields.Ronda, FieldLimits.MinRound, FieldLimits.MaxRound, Mensajes.RondaNoValida),
+            req.Int(Fields.EstadoRonda, FieldLimits.MinEstadoRonda, FieldLimits.MaxEstadoRonda, Mensajes.EstadoRondaNoValido),
+            req.Int(Fields.Puntos, FieldLimits.MinPuntos, FieldLimits.MaxPuntos, Mensajes.PuntosNoValidos),
+            Validate.Datos(req.Text(Fields.Datos)));
 
         if (await server.Store.UpdateProgressAsync(id, codigo, progress, http.RequestAborted))
             return ProtocolJson.Ok(new EnvelopeData());
@@ -91,24 +89,24 @@ public static class PlayerEndpoints
     static async Task<IResult> IsGpsActivate(HttpContext http, ServerContext server)
     {
         var course = await CourseAsync(http, server);
-        return ProtocolJson.Ok(new EnvelopeData { Curso = CourseJson.From(course, withOwner: false) });
+        return ProtocolJson.Ok(new EnvelopeData { Curso = course.ToJson(withOwner: false) });
     }
 
     static async Task<IResult> SignedInAsync(HttpContext http, ServerContext server, ParticipantRecord participant) =>
         ProtocolJson.Ok(new EnvelopeData
         {
-            Participante = ParticipantJson.Full(participant),
+            Participante = participant.ToFullJson(),
             Participantes = await ShortListAsync(http, server, participant.Codigo),
         });
 
     /// <summary>The course's players in the short form the avatar ranking reads, by points.</summary>
     static async Task<List<ParticipantJson>> ShortListAsync(HttpContext http, ServerContext server, int codigo) =>
-        (await server.Store.ListParticipantsAsync(codigo, withDatos: false, http.RequestAborted)).Select(p => ParticipantJson.Short(p)).ToList();
+        (await server.Store.ListParticipantsAsync(codigo, withDatos: false, http.RequestAborted)).Select(p => p.ToShortJson()).ToList();
 
     /// <summary>The existing course named by the request's "codigo" field.</summary>
     static async Task<CourseRecord> CourseAsync(HttpContext http, ServerContext server)
     {
-        var codigo = Validate.Codigo(ProtocolRequest.Of(http).ParamField("codigo"));
+        var codigo = Validate.Codigo(ProtocolRequest.Of(http).ParamField());
         return await server.Store.GetCourseAsync(codigo, http.RequestAborted)
             ?? throw RefusalException.NotFound(Mensajes.CursoNoExiste);
     }

@@ -1,3 +1,4 @@
+using AulaVial.Protocol;
 using AulaVial.Server.Protocol;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -8,11 +9,12 @@ namespace AulaVial.Server.Features;
 /// <summary>Maps the whole protocol under "/admin/": the reachability page and the sealed endpoints.</summary>
 public static class ProtocolRoutes
 {
-    public const string Prefix = "/admin";
+    /// <summary>The base URL's path: every action is below it.</summary>
+    public const string Prefix = "/" + Routes.BasePath;
 
     public static IEndpointRouteBuilder MapAulaVial(this IEndpointRouteBuilder app)
     {
-        var admin = app.MapGroup(Prefix);
+        var admin = app.MapGroup(Prefix.TrimEnd('/'));
         // The game's connection check fetches the base URL and wants a non-empty body.
         admin.MapGet("/", () => TypedResults.Text("AulaVial"));
 
@@ -22,7 +24,7 @@ public static class ProtocolRoutes
         return app;
     }
 
-    /// <summary>Maps one sealed action: a POST to the action path followed by param/n/seal.</summary>
-    public static RouteHandlerBuilder MapAction(this IEndpointRouteBuilder group, string action, Delegate handler) =>
-        group.MapPost(action + "{**suffix}", handler).WithMetadata(new ProtocolAction(action));
+    /// <summary>Maps one sealed request: a POST to its action path followed by param/n/seal.</summary>
+    public static RouteHandlerBuilder MapAction(this IEndpointRouteBuilder group, RequestShape request, Delegate handler) =>
+        group.MapPost(request.Action + "{**suffix}", handler).WithMetadata(new ProtocolAction(request));
 }

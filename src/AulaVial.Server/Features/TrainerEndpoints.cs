@@ -1,3 +1,4 @@
+using AulaVial.Protocol;
 using AulaVial.Server.Protocol;
 using AulaVial.Server.Security;
 using AulaVial.Server.Storage;
@@ -17,25 +18,25 @@ public static class TrainerEndpoints
 
     public static RouteGroupBuilder MapTrainerEndpoints(this RouteGroupBuilder api)
     {
-        api.MapAction("api/admin/login/", Login);
+        api.MapAction(Requests.LoginAdmin, Login);
 
         var withSession = api.MapGroup("/").AddEndpointFilter<TrainerSessionFilter>();
-        withSession.MapAction("api/admin/toCourse/", ToCourse);
-        withSession.MapAction("api/admin/getFormationUsers/", GetFormationUsers);
-        withSession.MapAction("api/admin/getTopRanking/", GetTopRanking);
-        withSession.MapAction("api/admin/updateRound/", UpdateRound);
-        withSession.MapAction("api/admin/activateGPS/", ActivateGps);
+        withSession.MapAction(Requests.ToCourse, ToCourse);
+        withSession.MapAction(Requests.LoadGamers, GetFormationUsers);
+        withSession.MapAction(Requests.TopRanking, GetTopRanking);
+        withSession.MapAction(Requests.NextRound, UpdateRound);
+        withSession.MapAction(Requests.ActivateGps, ActivateGps);
         return api;
     }
 
     static async Task<IResult> Login(HttpContext http, ServerContext server)
     {
         var req = ProtocolRequest.Of(http);
-        var user = req.ParamField("user");
-        var pass = req.Text("pass");
+        var user = req.ParamField();
+        var pass = req.Text(Fields.Pass);
         // No stored name or password is longer, so these are refused before any hashing.
-        if (user.EnumerateRunes().Count() > FieldLimits.Usuario) throw RefusalException.BadRequest(Mensajes.CampoDemasiadoLargo("user"));
-        if (pass.Length > FieldLimits.Password) throw RefusalException.BadRequest(Mensajes.CampoDemasiadoLargo("pass"));
+        if (FieldLimits.CountChars(user) > FieldLimits.Usuario) throw RefusalException.BadRequest(Mensajes.CampoDemasiadoLargo(Fields.User));
+        if (pass.Length > FieldLimits.Password) throw RefusalException.BadRequest(Mensajes.CampoDemasiadoLargo(Fields.Pass));
 
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
         if (server.Throttle.IsBlocked(user, address)) throw RefusalException.TooManyAttempts(Mensajes.DemasiadosIntentos);
@@ -53,20 +54,20 @@ public static class TrainerEndpoints
 
         await server.Sessions.StartAsync(http, user, http.RequestAborted);
         var cursos = await server.Store.ListCoursesAsync(user, http.RequestAborted);
-        return ProtocolJson.Ok(new EnvelopeData { Cursos = cursos.Select(c => CourseJson.From(c)).ToList() });
+        return ProtocolJson.Ok(new EnvelopeData { Cursos = cursos.Select(c => c.ToJson()).ToList() });
     }
 
     static async Task<IResult> ToCourse(HttpContext http, ServerContext server)
     {
         var course = await OwnCourseAsync(http, server);
-        return ProtocolJson.Ok(new EnvelopeData { Curso = CourseJson.From(course) });
+        return ProtocolJson.Ok(new EnvelopeData { Curso = course.ToJson() });
     }
 
     static async Task<IResult> GetFormationUsers(HttpContext http, ServerContext server)
     {
         var course = await OwnCourseAsync(http, server);
         var players = await server.Store.ListParticipantsAsync(course.Codigo, withDatos: true, http.RequestAborted);
-        return ProtocolJson.Ok(new EnvelopeData { Participantes = players.Select(p => ParticipantJson.Full(p)).ToList() });
+        return ProtocolJson.Ok(new EnvelopeData { Participantes = players.Select(p => p.ToFullJson()).ToList() });
     }
 
     static async Task<IResult> GetTopRanking(HttpContext http, ServerContext server)
@@ -75,7 +76,7 @@ public static class TrainerEndpoints
         var players = await server.Store.ListParticipantsAsync(course.Codigo, withDatos: false, http.RequestAborted);
         return ProtocolJson.Ok(new EnvelopeData
         {
-            Participantes = players.Select((p, i) => ParticipantJson.Short(p, position: i + 1)).ToList(),
+            Participantes = players.Select((p, i) => p.ToShortJson(position: i + 1)).ToList(),
         });
     }
 
@@ -86,7 +87,7 @@ public static class TrainerEndpoints
     static async Task<IResult> UpdateRound(HttpContext http, ServerContext server)
     {
         var course = await OwnCourseAsync(http, server);
-        var newRound = ProtocolRequest.Of(http).Int("newRound", int.MinValue, int.MaxValue);
+        var newRound = ProtocolRequest.Of(http).Int(Fields.NewRound, int.MinValue, int.MaxValue);
         var filas = await server.Store.OpenNextRoundAsync(course.Codigo, newRound, LastRound, http.RequestAborted);
         return ProtocolJson.Ok(new EnvelopeData { Filas = filas }, filas > 0 ? "" : Mensajes.SoloSiguienteRonda);
     }
@@ -96,13 +97,13 @@ public static class TrainerEndpoints
         var course = await OwnCourseAsync(http, server);
         var updated = await server.Store.ActivateGpsAsync(course.Codigo, http.RequestAborted)
             ?? throw RefusalException.Forbidden(Mensajes.CursoAjeno);
-        return ProtocolJson.Ok(new EnvelopeData { Curso = CourseJson.From(updated) });
+        return ProtocolJson.Ok(new EnvelopeData { Curso = updated.ToJson() });
     }
 
     /// <summary>The course the request names, when it belongs to the session's trainer.</summary>
     static async Task<CourseRecord> OwnCourseAsync(HttpContext http, ServerContext server)
     {
-        var codigo = Validate.Codigo(ProtocolRequest.Of(http).ParamField("codigo"));
+        var codigo = Validate.Codigo(ProtocolRequest.Of(http).ParamField());
         var course = await server.Store.GetCourseAsync(codigo, http.RequestAborted);
         // A missing course and another trainer's course look the same, so codes cannot be probed.
         if (course is null || course.Profesor != TrainerSessionFilter.Trainer(http))

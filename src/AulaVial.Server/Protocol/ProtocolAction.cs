@@ -1,7 +1,11 @@
+using AulaVial.Protocol;
+
 namespace AulaVial.Server.Protocol;
 
-/// <summary>Endpoint metadata: the action path below "/admin/" the endpoint answers, e.g. "api/user/update/".</summary>
-public sealed class ProtocolAction(string path)
+/// <summary>Endpoint metadata: the request of the protocol the endpoint answers.</summary>
+public sealed class ProtocolAction(RequestShape shape)
 {
-    public string Path { get; } = path;
+    public RequestShape Shape { get; } = shape;
+
+    public string Path => Shape.Action;
 }

@@ -1,11 +1,14 @@
 using System.Globalization;
+using AulaVial.Protocol;
 using Microsoft.AspNetCore.Http;
 
 namespace AulaVial.Server.Protocol;
 
-/// <summary>A request whose seal has been checked: its decoded seal parameter and its form fields.</summary>
-public sealed class ProtocolRequest(string param, IFormCollection form)
+/// <summary>A request whose seal has been checked: what it is, its decoded seal parameter and its form fields.</summary>
+public sealed class ProtocolRequest(RequestShape shape, string param, IFormCollection form)
 {
+    public RequestShape Shape { get; } = shape;
+
     /// <summary>The seal parameter, percent-decoded from its URL segment.</summary>
     public string Param { get; } = param;
 
@@ -34,12 +37,12 @@ public sealed class ProtocolRequest(string param, IFormCollection form)
     }
 
     /// <summary>
-    /// The seal covers only the URL's parameter, so the field it stands for must carry the same text;
-    /// otherwise a sealed URL could be replayed with another body.
+    /// The text of the field the seal parameter stands for. The seal covers only the URL's parameter, so
+    /// that field must carry the same text; otherwise a sealed URL could be replayed with another body.
     /// </summary>
-    public string ParamField(string name)
+    public string ParamField()
     {
-        var text = Text(name);
+        var text = Text(Shape.ParamField);
         if (!string.Equals(text, Param, StringComparison.Ordinal)) throw RefusalException.BadRequest(Mensajes.PeticionIncoherente);
         return text;
     }

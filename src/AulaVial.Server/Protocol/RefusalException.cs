@@ -1,3 +1,5 @@
+using AulaVial.Protocol;
+
 namespace AulaVial.Server.Protocol;
 
 /// <summary>
@@ -9,11 +11,11 @@ public sealed class RefusalException(string error, string message) : Exception(m
     /// <summary>Short machine-readable code for the envelope's <c>error</c> member.</summary>
     public string Error { get; } = error;
 
-    public static RefusalException BadRequest(string message) => new("bad_request", message);
-    public static RefusalException NotFound(string message) => new("not_found", message);
-    public static RefusalException Conflict(string message) => new("conflict", message);
-    public static RefusalException Forbidden(string message) => new("forbidden", message);
-    public static RefusalException Unauthorized(string message) => new("unauthorized", message);
-    public static RefusalException TooManyAttempts(string message) => new("too_many_attempts", message);
-    public static RefusalException Closed(string message) => new("closed", message);
+    public static RefusalException BadRequest(string message) => new(ErrorCodes.BadRequest, message);
+    public static RefusalException NotFound(string message) => new(ErrorCodes.NotFound, message);
+    public static RefusalException Conflict(string message) => new(ErrorCodes.Conflict, message);
+    public static RefusalException Forbidden(string message) => new(ErrorCodes.Forbidden, message);
+    public static RefusalException Unauthorized(string message) => new(ErrorCodes.Unauthorized, message);
+    public static RefusalException TooManyAttempts(string message) => new(ErrorCodes.TooManyAttempts, message);
+    public static RefusalException Closed(string message) => new(ErrorCodes.Closed, message);
 }

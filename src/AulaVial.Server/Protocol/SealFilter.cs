@@ -1,4 +1,5 @@
 using System.Globalization;
+using AulaVial.Protocol;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
@@ -15,14 +16,16 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
         var http = context.HttpContext;
-        var action = http.GetEndpoint()?.Metadata.GetMetadata<ProtocolAction>()?.Path ?? "";
+        var shape = http.GetEndpoint()?.Metadata.GetMetadata<ProtocolAction>()?.Shape
+            ?? throw new InvalidOperationException("A sealed endpoint was mapped without its request.");
+        var action = shape.Action;
 
         if (!TryReadSuffix(http, out var param, out var n, out var seal) || !Seal.Verify(param, n, seal, server.SealSecret))
         {
             // Logged without the secret and without the seal given.
             logger.LogWarning("Refused request with a bad or missing seal: {Action} from {Remote}",
                 action, http.Connection.RemoteIpAddress);
-            return ProtocolJson.Answer(Envelope.Refused("bad_seal", Mensajes.PeticionNoAutorizada), StatusCodes.Status403Forbidden);
+            return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.BadSeal, Mensajes.PeticionNoAutorizada), StatusCodes.Status403Forbidden);
         }
 
         IFormCollection form;
@@ -42,7 +45,7 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
             return Refuse(action, RefusalException.BadRequest(tooLarge ? Mensajes.FormularioDemasiadoGrande : Mensajes.FormularioNoValido));
         }
 
-        http.Items[typeof(ProtocolRequest)] = new ProtocolRequest(param, form);
+        http.Items[typeof(ProtocolRequest)] = new ProtocolRequest(shape, param, form);
         try
         {
             return await next(context);
@@ -76,11 +79,8 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
         var parts = raw.Split('/');
         if (parts.Length < 4) return false;
 
-        var nText = parts[^2];
-        if (nText.Length != 5 || !nText.All(char.IsAsciiDigit)) return false;
-        n = int.Parse(nText, CultureInfo.InvariantCulture);
+        if (!Seal.TryParseNumber(parts[^2], out n)) return false;
         seal = parts[^1];
-        param = Uri.UnescapeDataString(parts[^3]);
-        return true;
+        return PathSegment.TryDecode(parts[^3], out param);
     }
 }

@@ -1,5 +1,4 @@
-using System.Text;
-using System.Text.Json;
+using AulaVial.Protocol;
 
 namespace AulaVial.Server.Protocol;
 
@@ -16,7 +15,7 @@ public static class Validate
     public static bool TryCodigo(string text, out int codigo)
     {
         codigo = 0;
-        if (text.Length != 8 || text[0] == '0') return false;
+        if (text.Length != FieldLimits.CodigoDigits || text[0] == '0') return false;
         foreach (var ch in text)
         {
             if (ch is < '0' or > '9') return false;
@@ -38,7 +37,7 @@ public static class Validate
     public static string Apodo(string text)
     {
         if (text.Length == 0) throw RefusalException.BadRequest(Mensajes.ApodoVacio);
-        if (CountChars(text) > FieldLimits.Apodo) throw RefusalException.BadRequest(Mensajes.ApodoLargo(FieldLimits.Apodo));
+        if (FieldLimits.CountChars(text) > FieldLimits.Apodo) throw RefusalException.BadRequest(Mensajes.ApodoLargo(FieldLimits.Apodo));
         if (HasControl(text)) throw RefusalException.BadRequest(Mensajes.ApodoCaracteres);
         return text;
     }
@@ -46,7 +45,7 @@ public static class Validate
     /// <summary>An avatar picture name.</summary>
     public static string Avatar(string text)
     {
-        if (text.Length == 0 || CountChars(text) > FieldLimits.Avatar || HasControl(text))
+        if (text.Length == 0 || FieldLimits.CountChars(text) > FieldLimits.Avatar || HasControl(text))
             throw RefusalException.BadRequest(Mensajes.AvatarNoValido);
         return text;
     }
@@ -54,39 +53,14 @@ public static class Validate
     /// <summary>The game data: a JSON object of bounded size and depth, stored as the exact text sent.</summary>
     public static string Datos(string text)
     {
-        if (CountChars(text) > FieldLimits.Datos) throw RefusalException.BadRequest(Mensajes.DatosLargos(FieldLimits.Datos));
-        if (!IsJsonObject(text)) throw RefusalException.BadRequest(Mensajes.DatosNoValidos);
+        if (FieldLimits.CountChars(text) > FieldLimits.Datos) throw RefusalException.BadRequest(Mensajes.DatosLargos(FieldLimits.Datos));
+        if (!GameDataText.IsValid(text)) throw RefusalException.BadRequest(Mensajes.DatosNoValidos);
         return text;
     }
 
     /// <summary>A bounded free text for the commands (trainer names, course dates and descriptions).</summary>
     public static bool IsBoundedText(string text, int max, bool allowEmpty) =>
-        (allowEmpty || text.Length > 0) && CountChars(text) <= max && !HasControl(text);
-
-    static bool IsJsonObject(string text)
-    {
-        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text),
-            new JsonReaderOptions { MaxDepth = FieldLimits.DatosDepth, CommentHandling = JsonCommentHandling.Disallow });
-        try
-        {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
-            // Reading to the end also rejects anything after the object.
-            while (reader.Read()) { }
-            return true;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-    }
-
-    /// <summary>Length in Unicode code points.</summary>
-    static int CountChars(string text)
-    {
-        var n = 0;
-        foreach (var _ in text.EnumerateRunes()) n++;
-        return n;
-    }
+        (allowEmpty || text.Length > 0) && FieldLimits.CountChars(text) <= max && !HasControl(text);
 
     static bool HasControl(string text)
     {

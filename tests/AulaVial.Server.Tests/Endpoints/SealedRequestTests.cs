@@ -40,6 +40,18 @@ public abstract class SealedRequestTests(ServerFixture fixture) : ServerTests(fi
         Assert.DoesNotContain(F.Log, l => l.Contains(ServerFixture.Secret));
     }
 
+    public static TheoryData<string> EveryAction => new(Requests.Trainer.Concat(Requests.Player).Select(r => r.Action).Distinct());
+
+    [SkippableTheory]
+    [MemberData(nameof(EveryAction))]
+    public async Task Every_request_of_the_contract_is_served_and_sealed(string action)
+    {
+        var answer = await F.Player.PostToAsync(F.Server.BaseUrl + action + "1/12345/" + new string('0', Seal.Length), ("codigo", "1"));
+
+        Assert.Equal(403, answer.HttpStatus);
+        Assert.Equal(ErrorCodes.BadSeal, answer.Root.GetProperty("error").GetString());
+    }
+
     [SkippableTheory]
     [InlineData(10000)]
     [InlineData(99998)]

@@ -27,7 +27,7 @@ public sealed class ProtocolClient : IDisposable
     public HttpResponseMessage? LastResponse { get; private set; }
 
     public string Url(string action, string param, int n = 54321, string? seal = null) =>
-        BaseUrl + action + Uri.EscapeDataString(param) + "/" + n + "/" + (seal ?? Seal.Create(param, n, Secret));
+        BaseUrl + action + PathSegment.Encode(param) + "/" + n + "/" + (seal ?? Seal.Create(param, n, Secret));
 
     public Task<Answer> PostAsync(string action, string param, params (string Name, string Value)[] form) =>
         PostToAsync(Url(action, param), form);

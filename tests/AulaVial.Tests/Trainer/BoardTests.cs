@@ -113,7 +113,8 @@ public sealed class BoardTests : IAsyncLifetime
         Assert.Equal(0f, ui.GlobalRankingSound.Volume);
     }
 
-    private static (GameTestHost, AdminMainSceneController, AdminMainUiController) FakeMain()
+    /// <summary>The main screen over a fake server, its first board reload asked and not yet answered.</summary>
+    internal static (GameTestHost, AdminMainSceneController, AdminMainUiController) FakeMain()
     {
         var t = new GameTestHost(firstScene: null);
         GameDataProfesor.GetInstance().Curso = new Serialized.CourseItem { codigo = 12345678, rondaMax = -1, descripcion = "Prueba" };

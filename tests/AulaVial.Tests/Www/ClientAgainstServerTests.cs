@@ -102,6 +102,17 @@ public sealed class ClientAgainstServerTests : IAsyncLifetime
         Assert.Equal(14880, GameDataParticipante.getInstance().ListaParticipantes[0].puntos);
     }
 
+    [Theory]
+    [InlineData("marta@aula")]
+    [InlineData("José Mª/2 %41+b")]
+    public async Task AUserNameWithReservedCharactersSignsIn(string user)
+    {
+        await server.Trainers.AddAsync(user, Password);
+        using var t = Host();
+
+        Assert.True(Call(t, (c, cb) => c.prepareLogin(user, Password, cb)).status, string.Join(" | ", t.Warnings));
+    }
+
     [Fact]
     public void AWrongSecretIsRefusedAndNobodyIsCalled()
     {

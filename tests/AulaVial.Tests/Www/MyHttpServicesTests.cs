@@ -59,6 +59,21 @@ public class MyHttpServicesTests
         }
     }
 
+    [Theory]
+    [InlineData("marta@aula", "marta@aula")]
+    [InlineData("José Mª", "Jos%C3%A9%20M%C2%AA")]
+    public void ALoginParamKeepsWhatAPathSegmentMayHold(string user, string segment)
+    {
+        var (t, client) = Client();
+        using (t)
+        {
+            client.prepareLogin(user, "clave", _ => { });
+            client.post();
+
+            Assert.Matches(@"^http://127\.0\.0\.1:9/admin/api/admin/login/" + Regex.Escape(segment) + @"/\d{5}/[0-9a-f]{40}$", t.Http.Next.Request.Url);
+        }
+    }
+
     [Fact]
     public void UpdateSendsItsFieldsInOrderSealedWithTheId()
     {

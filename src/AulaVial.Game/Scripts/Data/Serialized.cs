@@ -1,4 +1,5 @@
 using AulaVial.Engine;
+using AulaVial.Protocol;
 
 namespace AulaVial;
 
@@ -44,7 +45,7 @@ public static partial class Serialized
 
     public partial class Participante
     {
-        public const int INIT_POINTS = 15000;
+        public const int INIT_POINTS = Scoring.InitPoints;
 
         public int id;
         public int codigo;

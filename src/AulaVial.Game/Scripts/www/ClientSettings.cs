@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using AulaVial.Protocol;
 
 namespace AulaVial;
 
@@ -101,9 +102,9 @@ public sealed class ClientSettings
         {
             throw new InvalidOperationException("El servidor " + baseUrl + " usa HTTP sin cifrar fuera de este equipo; use HTTPS.");
         }
-        if (!uri.AbsolutePath.EndsWith("admin/", StringComparison.Ordinal))
+        if (!uri.AbsolutePath.EndsWith(Routes.BasePath, StringComparison.Ordinal))
         {
-            throw new InvalidOperationException("La dirección del servidor debe terminar en \"admin/\": " + baseUrl);
+            throw new InvalidOperationException("La dirección del servidor debe terminar en \"" + Routes.BasePath + "\": " + baseUrl);
         }
         return baseUrl;
     }

@@ -1,7 +1,6 @@
 using System.Collections;
-using System.Security.Cryptography;
-using System.Text;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 
 namespace AulaVial;
 
@@ -15,23 +14,23 @@ public delegate void ServicesCallbacks(ResponseModel response);
 /// </summary>
 public class MyHttpServices
 {
-    public const string ACTION_API = "api/";
-    public const string ACTION_API_ADMIN = "admin/";
-    public const string ACTION_API_USER = "user/";
+    public const string ACTION_API = Routes.Api;
+    public const string ACTION_API_ADMIN = Routes.Admin;
+    public const string ACTION_API_USER = Routes.User;
 
-    public const string ACTION_LOGIN_ADMIN = ACTION_API + ACTION_API_ADMIN + "login/";
-    public const string ACTION_TO_COURSE = ACTION_API + ACTION_API_ADMIN + "toCourse/";
-    public const string ACTION_LOAD_GAMERS = ACTION_API + ACTION_API_ADMIN + "getFormationUsers/";
-    public const string ACTION_TOP_RANKING = ACTION_API + ACTION_API_ADMIN + "getTopRanking/";
-    public const string ACTION_NEXT_ROUND = ACTION_API + ACTION_API_ADMIN + "updateRound/";
-    public const string ACTION_ACTIVATE_GPS = ACTION_API + ACTION_API_ADMIN + "activateGPS/";
-    public const string ACTION_CODE_EXISTS_AND_PLAYABLE = ACTION_API + ACTION_API_USER + "codeExistsAndPlayable/";
-    public const string ACTION_CODE_CREATE = ACTION_API + ACTION_API_USER + "create/";
-    public const string ACTION_CODE_GETUSER = ACTION_API + ACTION_API_USER + "getUser/";
-    public const string ACTION_CODE_IS_RONDA_OPEN = ACTION_API + ACTION_API_USER + "isRoundOpen/";
-    public const string ACTION_CODE_UPDATE = ACTION_API + ACTION_API_USER + "update/";
-    public const string ACTION_CODE_GET_USERS = ACTION_API + ACTION_API_USER + "getUsers/";
-    public const string ACTION_CODE_GPS_ACTIVATE = ACTION_API + ACTION_API_USER + "isGPSActivate/";
+    public const string ACTION_LOGIN_ADMIN = Routes.LoginAdmin;
+    public const string ACTION_TO_COURSE = Routes.ToCourse;
+    public const string ACTION_LOAD_GAMERS = Routes.LoadGamers;
+    public const string ACTION_TOP_RANKING = Routes.TopRanking;
+    public const string ACTION_NEXT_ROUND = Routes.NextRound;
+    public const string ACTION_ACTIVATE_GPS = Routes.ActivateGps;
+    public const string ACTION_CODE_EXISTS_AND_PLAYABLE = Routes.CodeExistsAndPlayable;
+    public const string ACTION_CODE_CREATE = Routes.Create;
+    public const string ACTION_CODE_GETUSER = Routes.GetUser;
+    public const string ACTION_CODE_IS_RONDA_OPEN = Routes.IsRoundOpen;
+    public const string ACTION_CODE_UPDATE = Routes.Update;
+    public const string ACTION_CODE_GET_USERS = Routes.GetUsers;
+    public const string ACTION_CODE_GPS_ACTIVATE = Routes.IsGpsActivate;
 
     /// <summary>Seconds of game time (unscaled, so a pause does not hold it) a request may take before it counts as failed.</summary>
     public const float TIMEOUT = 10f;
@@ -79,46 +78,44 @@ public class MyHttpServices
     private static string Secret => AppServices.Settings.SealSecret ?? "";
 
     public void prepareLogin(string user, string password, ServicesCallbacks callback) =>
-        Prepare(ACTION_LOGIN_ADMIN, user, callback, ("user", user), ("pass", password));
+        Prepare(Requests.LoginAdmin, user, callback, user, password);
 
     public void prepareToCourse(int codigo, ServicesCallbacks callback) =>
-        Prepare(ACTION_TO_COURSE, Dec(codigo), callback, ("codigo", Dec(codigo)));
+        Prepare(Requests.ToCourse, Dec(codigo), callback, Dec(codigo));
 
     public void prepareLoadGamers(int codigo, ServicesCallbacks callback) =>
-        Prepare(ACTION_LOAD_GAMERS, Dec(codigo), callback, ("codigo", Dec(codigo)));
+        Prepare(Requests.LoadGamers, Dec(codigo), callback, Dec(codigo));
 
     public void prepareGamersFeedback(int codigo, ServicesCallbacks callback) =>
-        Prepare(ACTION_LOAD_GAMERS, Dec(codigo), callback, ("codigo", Dec(codigo)));
+        Prepare(Requests.LoadGamers, Dec(codigo), callback, Dec(codigo));
 
     public void prepareTopRanking(int codigo, ServicesCallbacks callback) =>
-        Prepare(ACTION_TOP_RANKING, Dec(codigo), callback, ("codigo", Dec(codigo)));
+        Prepare(Requests.TopRanking, Dec(codigo), callback, Dec(codigo));
 
     public void prepareNextRound(int codigo, int newRound, ServicesCallbacks callback) =>
-        Prepare(ACTION_NEXT_ROUND, Dec(codigo), callback, ("codigo", Dec(codigo)), ("newRound", Dec(newRound)));
+        Prepare(Requests.NextRound, Dec(codigo), callback, Dec(codigo), Dec(newRound));
 
     public void prepareActivateGPS(int codigo, ServicesCallbacks callback) =>
-        Prepare(ACTION_ACTIVATE_GPS, Dec(codigo), callback, ("codigo", Dec(codigo)));
+        Prepare(Requests.ActivateGps, Dec(codigo), callback, Dec(codigo));
 
     /// <param name="codigo">The code exactly as the player typed it.</param>
     public void prepareCodeExistsAndPlayable(string codigo, ServicesCallbacks callback) =>
-        Prepare(ACTION_CODE_EXISTS_AND_PLAYABLE, codigo, callback, ("codigo", codigo));
+        Prepare(Requests.CodeExistsAndPlayable, codigo, callback, codigo);
 
     public void prepareCreate(string codigo, string apodo, string avatar, string datos, ServicesCallbacks callback) =>
-        Prepare(ACTION_CODE_CREATE, codigo, callback, ("codigo", codigo), ("apodo", apodo), ("avatar", avatar), ("datos", datos));
+        Prepare(Requests.Create, codigo, callback, codigo, apodo, avatar, datos);
 
     public void prepareGetUser(int id, ServicesCallbacks callback) =>
-        Prepare(ACTION_CODE_GETUSER, Dec(id), callback, ("id", Dec(id)));
+        Prepare(Requests.GetUser, Dec(id), callback, Dec(id));
 
     public void prepareIsRondaOpen(string codigo, int idRonda, ServicesCallbacks callback) =>
-        Prepare(ACTION_CODE_IS_RONDA_OPEN, codigo, callback, ("codigo", codigo), ("idRonda", Dec(idRonda)));
+        Prepare(Requests.IsRoundOpen, codigo, callback, codigo, Dec(idRonda));
 
     public void prepareUpdate(int id, int codigo, int ronda, int estadoRonda, int puntos, string datos, ServicesCallbacks callback) =>
-        Prepare(ACTION_CODE_UPDATE, Dec(id), callback,
-            ("id", Dec(id)), ("codigo", Dec(codigo)), ("ronda", Dec(ronda)), ("estadoRonda", Dec(estadoRonda)),
-            ("puntos", Dec(puntos)), ("datos", datos));
+        Prepare(Requests.Update, Dec(id), callback, Dec(id), Dec(codigo), Dec(ronda), Dec(estadoRonda), Dec(puntos), datos);
 
     public void prepareIsGPSActivate(int codigo, ServicesCallbacks callback) =>
-        Prepare(ACTION_CODE_GPS_ACTIVATE, Dec(codigo), callback, ("codigo", Dec(codigo)));
+        Prepare(Requests.IsGpsActivate, Dec(codigo), callback, Dec(codigo));
 
     public void prepareDefault(string _param, ServicesCallbacks callback, string _action, List<KeyValuePair<string, string>> _form)
     {
@@ -130,15 +127,8 @@ public class MyHttpServices
         ServiceCallback += callback;
     }
 
-    private void Prepare(string path, string sealParam, ServicesCallbacks callback, params (string Key, string Value)[] fields)
-    {
-        var nuevo = new List<KeyValuePair<string, string>>(fields.Length);
-        foreach (var (key, value) in fields)
-        {
-            nuevo.Add(new(key, value));
-        }
-        prepareDefault(sealParam, callback, path, nuevo);
-    }
+    private void Prepare(RequestShape request, string sealParam, ServicesCallbacks callback, params string[] values) =>
+        prepareDefault(sealParam, callback, request.Action, request.Form(values));
 
     /// <summary>Starts the prepared request; later prepares do not touch it.</summary>
     public Coroutine post()
@@ -173,7 +163,7 @@ public class MyHttpServices
     public Coroutine postGetUsers(int codigo, string param, PlayerMainSceneController playerMain, ServicesFailure? onFailure = null)
     {
         var url = BaseUrl + ACTION_CODE_GET_USERS + calculateSecurity(param);
-        return runner.StartCoroutine(Send(url, [new("codigo", Dec(codigo))], playerMain.RespuestaGetUsers, f => onFailure?.Invoke(f),
+        return runner.StartCoroutine(Send(url, [.. Requests.GetUsers.Form(Dec(codigo))], playerMain.RespuestaGetUsers, f => onFailure?.Invoke(f),
             keepJson: false, logTraffic: false));
     }
 
@@ -182,7 +172,7 @@ public class MyHttpServices
     {
         var url = BaseUrl + ACTION_LOAD_GAMERS + calculateSecurity(param);
         Log.Info(url);
-        return runner.StartCoroutine(Send(url, [new("codigo", Dec(codigo))],
+        return runner.StartCoroutine(Send(url, [.. Requests.LoadGamers.Form(Dec(codigo))],
             response => adminMain.InstantiateRankingElements(response.data.participantes), f => onFailure?.Invoke(f),
             keepJson: false, logTraffic: true));
     }
@@ -254,20 +244,13 @@ public class MyHttpServices
     }
 
     /// <summary>The URL tail that proves the request comes from the app: param, a five-digit number, the seal.</summary>
-    public static string calculateSecurity(string param)
-    {
-        var n = Engine.Random.Range(10000, 99999);
-        return Uri.EscapeDataString(param) + "/" + Dec(n) + "/" + createSeal(param, n);
-    }
+    public static string calculateSecurity(string param) =>
+        Seal.Suffix(param, Engine.Random.Range(Seal.MinNumber, Seal.NumberBound), Secret);
 
     /// <summary>SHA-1 of "param_n_secret" as 40 lowercase hex digits.</summary>
-    public static string createSeal(string data, int timestamp) => createSeal(data, timestamp, Secret);
+    public static string createSeal(string data, int timestamp) => Seal.Create(data, timestamp, Secret);
 
-    public static string createSeal(string data, int timestamp, string secret)
-    {
-        var digest = SHA1.HashData(Encoding.UTF8.GetBytes(data + "_" + Dec(timestamp) + "_" + secret));
-        return Convert.ToHexStringLower(digest);
-    }
+    public static string createSeal(string data, int timestamp, string secret) => Seal.Create(data, timestamp, secret);
 
     private static string Dec(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

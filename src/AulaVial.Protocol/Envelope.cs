@@ -1,7 +1,6 @@
 using System.Text.Json.Serialization;
-using AulaVial.Server.Storage;
 
-namespace AulaVial.Server.Protocol;
+namespace AulaVial.Protocol;
 
 /// <summary>The answer to every request: status, a short error code, the payload and a message the game shows.</summary>
 public sealed class Envelope
@@ -37,19 +36,6 @@ public sealed class CourseJson
     [JsonPropertyName("gpsactivo")] public int GpsActivo { get; init; }
     [JsonPropertyName("descripcion")] public string Descripcion { get; init; } = "";
     [JsonPropertyName("actualizado")] public int Actualizado { get; init; }
-
-    /// <param name="withOwner">Player-facing answers leave the trainer's user name out.</param>
-    public static CourseJson From(CourseRecord c, bool withOwner = true) => new()
-    {
-        Codigo = c.Codigo,
-        Profesor = withOwner ? c.Profesor : "",
-        Fecha = c.Fecha,
-        Zona = c.Zona,
-        RondaMax = c.RondaMax,
-        GpsActivo = c.GpsActivo,
-        Descripcion = c.Descripcion,
-        Actualizado = c.Actualizado,
-    };
 }
 
 /// <summary>
@@ -70,20 +56,4 @@ public sealed class ParticipantJson
     [JsonPropertyName("datosStringJson")] public string? DatosStringJson { get; init; }
     [JsonPropertyName("actualizado")] public int? Actualizado { get; init; }
     [JsonPropertyName("created")] public string? Created { get; init; }
-
-    public static ParticipantJson Full(ParticipantRecord p, int position = 0) => new()
-    {
-        Id = p.Id, Codigo = p.Codigo, Apodo = p.Apodo, Avatar = p.Avatar, Ronda = p.Ronda, EstadoRonda = p.EstadoRonda,
-        Puntos = p.Puntos, Position = position, DatosStringJson = p.Datos, Actualizado = p.Actualizado, Created = p.Created,
-    };
-
-    public static ParticipantJson Short(ParticipantRecord p, int position = 0) => new()
-    {
-        Id = p.Id, Codigo = p.Codigo, Apodo = p.Apodo, Avatar = p.Avatar, Ronda = p.Ronda, EstadoRonda = p.EstadoRonda,
-        Puntos = p.Puntos, Position = position,
-    };
 }
-
-[JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
-[JsonSerializable(typeof(Envelope))]
-internal sealed partial class ProtocolJsonContext : JsonSerializerContext;

@@ -1,8 +1,9 @@
-namespace AulaVial.Server.Protocol;
+namespace AulaVial.Protocol;
 
 /// <summary>
-/// Bounds of every field. Text lengths count Unicode characters (code points), not UTF-16 units, so
-/// accents and emoji cost what they look like. Anything over a bound is refused, never cut.
+/// Bounds of every field, for the server's checks and the game's input fields alike. Text lengths
+/// count Unicode characters (code points), not UTF-16 units, so accents and emoji cost what they look
+/// like. Anything over a bound is refused, never cut.
 /// </summary>
 public static class FieldLimits
 {
@@ -14,6 +15,9 @@ public static class FieldLimits
     public const int Fecha = 64;
     public const int Descripcion = 256;
     public const int Zona = 128;
+
+    /// <summary>Digits of a course access code.</summary>
+    public const int CodigoDigits = 8;
 
     /// <summary>Deepest nesting accepted in the game data JSON; the game's own data nests three levels.</summary>
     public const int DatosDepth = 16;
@@ -36,4 +40,14 @@ public static class FieldLimits
     public const int FormValue = 192 * 1024;
 
     public const int FormFieldCount = 16;
+
+    public const int FormKeyLength = 64;
+
+    /// <summary>Length in Unicode code points, as every bound above counts it.</summary>
+    public static int CountChars(string text)
+    {
+        var n = 0;
+        foreach (var _ in text.EnumerateRunes()) n++;
+        return n;
+    }
 }

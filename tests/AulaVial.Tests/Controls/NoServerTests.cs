@@ -26,9 +26,8 @@ public sealed class NoServerTests : IAsyncLifetime
         t.Host.Input.Click(PlayerLogInScene.CodeButton);
 
         t.Until(() => t.ErrorSays(RequestFailure.NoServerMessage), "the failure is shown");
-        t.Until(() => !t.Find<Animator>().IsPlaying(2), "the panel settles");
-        t.Host.Input.Click(PlayerScreenKit.ErrorCloseName);
-        t.Until(() => !t.ErrorShown() && t.Shown(PlayerLogInScene.LoginBar) && !t.Find<Animator>().IsPlaying(), "the code bar is back");
+        t.CloseError();
+        t.Until(() => t.Shown(PlayerLogInScene.LoginBar) && !t.Find<Animator>().IsPlaying(), "the code bar is back");
         t.Host.Input.Click(PlayerLogInScene.CodeButton);
         t.Until(() => t.ErrorSays(RequestFailure.NoServerMessage), "the second try is answered too");
     }

@@ -107,14 +107,6 @@ public class OnePressTests
         }
     }
 
-    private static void CloseError(GameTestHost t)
-    {
-        var close = t.Scene.Find(TrainerLook.ErrorCloseButton) is { ActiveInHierarchy: true } ? TrainerLook.ErrorCloseButton : PlayerScreenKit.ErrorCloseName;
-        t.Until(() => !t.Find<Animator>().IsPlaying(1), "the error panel settles");
-        t.Host.Input.Click(close);
-        t.Host.RunFor(0.6f);
-    }
-
     public static TheoryData<Control, Ending> Cases()
     {
         var cases = new TheoryData<Control, Ending>();
@@ -159,7 +151,8 @@ public class OnePressTests
             Assert.True(t.Find<AdminMainUiController>().btnNextRound.Interactable);
         }
 
-        CloseError(t);
+        t.CloseError();
+        t.Host.RunFor(0.3f);
         Press(t, control);
         t.Host.RunFor(0.1f);
         Assert.Equal(2, t.Sent(action, before).Count);

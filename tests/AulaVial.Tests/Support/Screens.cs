@@ -13,6 +13,16 @@ internal static class Screens
     public static bool ErrorShown(this GameTestHost t) =>
         t.Scene.FindObjectOfType<UiController>() is { errorMessageText: { } text } && text.GameObject.ActiveInHierarchy;
 
+    /// <summary>The error panel's close control: both sides' panels name it alike.</summary>
+    public const string ErrorClose = PlayerScreenKit.ErrorCloseName;
+
+    /// <summary>Closes the error panel once it has come up, and waits until it is gone.</summary>
+    public static void CloseError(this GameTestHost t)
+    {
+        t.Until(() => t.ErrorShown() && t.Host.Input.TryClick(ErrorClose), "the error panel takes its close");
+        t.Until(() => !t.ErrorShown(), "the error panel closes");
+    }
+
     public static string ErrorText(this GameTestHost t) => t.Scene.FindObjectOfType<UiController>()?.errorMessageText.Value ?? "";
 
     /// <summary>The requests sent to an action (e.g. "api/admin/login/"), after the first <paramref name="since"/> requests of all.</summary>

@@ -61,8 +61,7 @@ public sealed class BoardTests : IAsyncLifetime
 
         // One finisher is no podium: the top three says so instead of staying silent.
         controller.ShowGlobalRanking();
-        Assert.True(t.Host.RunUntil(() => t.Scene.Find(TrainerLook.ErrorPanelName)?.ActiveInHierarchy == true, 10f), "no answer to the top three");
-        Assert.Equal(AdminMainUiController.MsgNoPodium, ui.errorMessageText.Value);
+        t.Until(() => t.ErrorSays(AdminMainUiController.MsgNoPodium), "the top three answers");
         Assert.False(ui.globalRanking.ActiveSelf);
     }
 

@@ -23,13 +23,6 @@ public sealed class StartControlTests : IAsyncLifetime
         t.Until(() => ui.tutorial.ActiveInHierarchy && !t.Find<Animator>().IsPlaying(3), "the tutorial");
     }
 
-    private static void CloseError(GameTestHost t)
-    {
-        t.Until(() => !t.Find<Animator>().IsPlaying(1), "the error panel settles");
-        t.Host.Input.Click(TrainerLook.ErrorCloseButton);
-        t.Until(() => !t.ErrorShown(), "the error panel closes");
-    }
-
     // (course round, GPS on, the answers in turn, what the panel says)
     public static TheoryData<int, string[], string> Refusals => new()
     {
@@ -65,7 +58,7 @@ public sealed class StartControlTests : IAsyncLifetime
         t.Until(() => t.ErrorSays(message), "the refusal is shown");
         Assert.True(ui.btnNextRound.Interactable);
         Assert.Equal(answers.Length, t.Http.Requests.Count - before);
-        CloseError(t);
+        t.CloseError();
         t.Host.Input.Click(AdminMainScene.StartRoundButton);
         t.Host.Tick();
         Assert.Equal(answers.Length + 1, t.Http.Requests.Count - before);
@@ -84,7 +77,7 @@ public sealed class StartControlTests : IAsyncLifetime
         t.Host.Input.Click(AdminMainScene.StartRoundButton);
         t.Until(() => t.ErrorSays(AdminMainSceneController.MsgUpdateError), "the refusal is shown");
         Assert.True(ui.btnNextRound.Interactable);
-        CloseError(t);
+        t.CloseError();
         t.Host.Input.Click(AdminMainScene.StartRoundButton);
         t.Until(() => t.Count("RespuestaHttpNextRound :: True") == 2, "the second press is sent");
     }

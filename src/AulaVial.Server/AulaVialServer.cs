@@ -117,7 +117,7 @@ public sealed class AulaVialServer : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = FieldLimits.RequestBody;
+            k.Limits.MaxRequestBodySize = FormBody.DrainLimit;
         });
 
         builder.Logging.ClearProviders();

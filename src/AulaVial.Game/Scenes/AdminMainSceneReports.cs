@@ -76,7 +76,7 @@ public static class AdminMainSceneReports
             Anchor.TopLeft, 40, 78, 1120, 30, color: Theme.TextSecondary);
         var header = new (string Text, float X, float W)[]
         {
-            ("PRUEBA", 56, 380), ("INTENTOS", 430, 150), ("REACCIÓN", 600, 130), ("FRENADA", 740, 130), ("TEÓRICA", 880, 130), ("PUNTOS", 1010, 130),
+            ("PRUEBA", 56, 300), ("INTENTOS", 370, 230), ("REACCIÓN", 600, 130), ("FRENADA", 740, 130), ("TEÓRICA", 880, 130), ("PUNTOS", 1010, 130),
         };
         foreach (var (text, x, w) in header)
         {
@@ -84,34 +84,36 @@ public static class AdminMainSceneReports
                 text == "PRUEBA" ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter, Theme.TextSecondary, true);
         }
         window.tStartsItem = new StatsItem[FeedbackWindowBrake.ROWS];
+        window.txtFallosMedia = new Text[FeedbackWindowBrake.ROWS];
         for (var i = 0; i < FeedbackWindowBrake.ROWS; i++)
         {
-            window.tStartsItem[i] = StatsRow(card.GameObject, i, 154 + i * 64);
+            (window.tStartsItem[i], window.txtFallosMedia[i]) = StatsRow(card.GameObject, i, 152 + i * 64);
         }
         layer.SetActive(false);
         return window;
     }
 
-    private static StatsItem StatsRow(GameObject parent, int index, float y)
+    // A row is 60 high: the lights above the group's average failures, written out.
+    private static (StatsItem, Text) StatsRow(GameObject parent, int index, float y)
     {
         var row = Widgets.NewImage(parent, "StatsItem" + index, Theme.Card);
         row.CornerRadius = 10;
-        row.RectTransform.Place(Anchor.TopLeft, 40, y, 1120, 56);
+        row.RectTransform.Place(Anchor.TopLeft, 40, y, 1120, 60);
         var item = row.GameObject.AddComponent<StatsItem>();
-        item.txtTitle = TrainerLook.Label(row.GameObject, "Title", "", 24, Anchor.Left, 16, 0, 370, 56, bold: true);
+        item.txtTitle = TrainerLook.Label(row.GameObject, "Title", "", 24, Anchor.Left, 16, 0, 300, 60, bold: true);
         item.txtTitle.BestFit = true;
         item.txtTitle.MinSize = 20;
         item.txtTitle.MaxSize = 24;
         Image Slot(string name, Color color, string mark, float x, Color markColor)
         {
             var light = Widgets.NewImage(row.GameObject, name, color);
-            light.CornerRadius = 17;
-            light.RectTransform.Place(Anchor.Left, x, 0, 34, 34);
-            TrainerLook.Label(light.GameObject, "Mark", mark, 22, Anchor.Center, 0, 0, 34, 34, TextAnchor.MiddleCenter, markColor, true);
+            light.CornerRadius = 14;
+            light.RectTransform.Place(Anchor.Left, x, -13, 28, 28);
+            TrainerLook.Label(light.GameObject, "Mark", mark, 20, Anchor.Center, 0, 0, 28, 28, TextAnchor.MiddleCenter, markColor, true);
             return light;
         }
         var white = Color.FromHex("#E8E8E8");
-        float[] xs = [412, 458, 504];
+        float[] xs = [395, 431, 467];
         item.whiteLightFirst = Slot("WhiteLight1", white, "", xs[0], Theme.AccentText);
         item.whiteLightSecond = Slot("WhiteLight2", white, "", xs[1], Theme.AccentText);
         item.whiteLightThird = Slot("WhiteLight3", white, "", xs[2], Theme.AccentText);
@@ -121,12 +123,14 @@ public static class AdminMainSceneReports
         item.greenLightFirst = Slot("GreenLight1", Theme.Go, "✔", xs[0], Theme.AccentText);
         item.greenLightSecond = Slot("GreenLight2", Theme.Go, "✔", xs[1], Theme.AccentText);
         item.greenLightThird = Slot("GreenLight3", Theme.Go, "✔", xs[2], Theme.AccentText);
-        item.txtReactionDistance = TrainerLook.Label(row.GameObject, "Reaction", "", 26, Anchor.Left, 560, 0, 130, 56, TextAnchor.MiddleCenter);
-        item.txtBrakeDistance = TrainerLook.Label(row.GameObject, "Brake", "", 26, Anchor.Left, 700, 0, 130, 56, TextAnchor.MiddleCenter, bold: true);
-        item.txtTheoricalDistance = TrainerLook.Label(row.GameObject, "Theorical", "", 26, Anchor.Left, 840, 0, 130, 56, TextAnchor.MiddleCenter, Theme.TextSecondary);
-        item.txtScore = TrainerLook.Label(row.GameObject, "Score", "", 28, Anchor.Left, 970, 0, 130, 56, TextAnchor.MiddleCenter, bold: true);
-        item.FillInfo("", -1, 0, 0, 0, 0);
-        return item;
+        var failures = TrainerLook.Label(row.GameObject, "FallosMedia", "", 20, Anchor.Left, 330, 15, 230, 26, TextAnchor.MiddleCenter, Theme.TextSecondary);
+        item.txtReactionDistance = TrainerLook.Label(row.GameObject, "Reaction", "", 26, Anchor.Left, 560, 0, 130, 60, TextAnchor.MiddleCenter);
+        item.txtBrakeDistance = TrainerLook.Label(row.GameObject, "Brake", "", 26, Anchor.Left, 700, 0, 130, 60, TextAnchor.MiddleCenter, bold: true);
+        item.txtTheoricalDistance = TrainerLook.Label(row.GameObject, "Theorical", "", 26, Anchor.Left, 840, 0, 130, 60, TextAnchor.MiddleCenter, Theme.TextSecondary);
+        item.txtScore = TrainerLook.Label(row.GameObject, "Score", "", 28, Anchor.Left, 970, 0, 130, 60, TextAnchor.MiddleCenter, bold: true);
+        item.FillInfo("", 1, 0, 0, 0, 0);
+        item.ClearAttemptLights();
+        return (item, failures);
     }
 
     /// <summary>The carousel explanation: a poster until played, then a correct and a defective car with captions.</summary>

@@ -53,7 +53,32 @@ public static class ServerCommands
             error.WriteLine(e.Message);
             return 1;
         }
+        catch (StartupException e)
+        {
+            error.WriteLine("AulaVial server could not start: " + OneLine(e.InnerException!));
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException
+                                       or InvalidOperationException or TimeoutException)
+        {
+            // A full disk, a database that cannot be reached, a bad setting: the operator needs the
+            // reason, not a stack trace.
+            error.WriteLine("AulaVial: " + OneLine(e));
+            return 1;
+        }
     }
+
+    /// <summary>The message of an exception and of its causes, on one line.</summary>
+    static string OneLine(Exception e)
+    {
+        var text = e.Message;
+        for (var inner = e.InnerException; inner is not null; inner = inner.InnerException)
+            if (!text.Contains(inner.Message, StringComparison.Ordinal)) text += " (" + inner.Message + ")";
+        return string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    /// <summary>Anything that stops the server from starting, wrapped so it is told apart from a fault while running.</summary>
+    sealed class StartupException(Exception inner) : Exception(inner.Message, inner);
 
     static int Help(TextWriter writer, int code)
     {
@@ -67,6 +92,12 @@ public static class ServerCommands
         var urls = ValueOf(args, "--urls") ?? env("ASPNETCORE_URLS") ?? DefaultUrls;
         var options = new ServerOptions
         {
+            // The settings come from the environment the command was given (the process's own outside tests).
+            DataDir = env("AULAVIAL_DATA_DIR"),
+            Database = env("AULAVIAL_DATABASE"),
+            SealSecret = env("AULAVIAL_SEAL_SECRET"),
+            DemoPassword = env("AULAVIAL_DEMO_PASSWORD"),
+            AllowPlainHttp = env("AULAVIAL_ALLOW_HTTP") == "1",
             Urls = urls,
             SeedDemo = args.Contains("--demo") || env("AULAVIAL_SEED_DEMO") == "1",
             Log = output.WriteLine,
@@ -77,7 +108,16 @@ public static class ServerCommands
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.TrySetResult(); });
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
 
-        await using var server = await AulaVialServer.StartAsync(options);
+        AulaVialServer started;
+        try
+        {
+            started = await AulaVialServer.StartAsync(options);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            throw new StartupException(e);
+        }
+        await using var server = started;
         output.WriteLine($"AulaVial server ready. Base URL: {server.BaseUrl}");
         output.WriteLine($"Data folder: {server.DataDir} (the seal secret is in {ServerSettings.SecretFileName} unless AULAVIAL_SEAL_SECRET is set)");
         output.WriteLine("Press Ctrl+C to stop.");

@@ -14,7 +14,7 @@ public sealed record ServerSettings(string DataDir, string Database, string Seal
     {
         env ??= Environment.GetEnvironmentVariable;
         var dataDir = Path.GetFullPath(NonEmpty(options.DataDir) ?? NonEmpty(env("AULAVIAL_DATA_DIR")) ?? DefaultDataDir());
-        Directory.CreateDirectory(dataDir);
+        OwnerOnly.CreateFolder(dataDir);
         var database = NonEmpty(options.Database) ?? NonEmpty(env("AULAVIAL_DATABASE"))
             ?? Path.Combine(dataDir, GameStores.DefaultSqliteFileName);
         var secret = NonEmpty(options.SealSecret) ?? NonEmpty(env("AULAVIAL_SEAL_SECRET")) ?? SecretFile.LoadOrCreate(Path.Combine(dataDir, SecretFileName));

@@ -19,7 +19,7 @@ public static class FormBody
     public static async Task<IFormCollection> ReadAsync(HttpRequest request, CancellationToken ct)
     {
         if (!IsUrlEncodedUtf8(request.ContentType)) throw RefusalException.BadRequest(Mensajes.FormularioNoValido);
-        if (request.ContentLength > FieldLimits.RequestBody) throw RefusalException.BadRequest(Mensajes.FormularioDemasiadoGrande);
+        if (request.ContentLength > DrainLimit) throw RefusalException.BadRequest(Mensajes.FormularioDemasiadoGrande);
         return Parse(await ReadBoundedAsync(request.Body, ct));
     }
 
@@ -53,17 +53,25 @@ public static class FormBody
         return !charset.HasValue || charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>
+    /// A body somewhat over the limit is still read to its end (and thrown away) before the refusal,
+    /// so the client finishes sending and reads the answer instead of meeting a closed connection.
+    /// Kestrel cuts anything beyond this.
+    /// </summary>
+    public const long DrainLimit = 2L * FieldLimits.RequestBody;
+
     static async Task<byte[]> ReadBoundedAsync(Stream body, CancellationToken ct)
     {
         using var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];
+        var tooLarge = false;
         try
         {
             int n;
             while ((n = await body.ReadAsync(chunk, ct)) > 0)
             {
-                if (buffer.Length + n > FieldLimits.RequestBody) throw RefusalException.BadRequest(Mensajes.FormularioDemasiadoGrande);
-                buffer.Write(chunk, 0, n);
+                tooLarge |= buffer.Length + n > FieldLimits.RequestBody;
+                if (!tooLarge) buffer.Write(chunk, 0, n);
             }
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
@@ -75,6 +83,7 @@ public static class FormBody
             // A body that ended early or broke its own framing.
             throw RefusalException.BadRequest(Mensajes.FormularioNoValido);
         }
+        if (tooLarge) throw RefusalException.BadRequest(Mensajes.FormularioDemasiadoGrande);
         return buffer.ToArray();
     }
 

@@ -128,7 +128,7 @@ public sealed class AulaVialServer : IAsyncDisposable
         if (options.Log is { } sink) builder.Logging.AddProvider(new LineLoggerProvider(sink, withStackTraces: false));
 
         builder.Services.AddSingleton(context);
-        builder.Services.AddSingleton(new CourseRankings(context.Store, context.Clock));
+        builder.Services.AddSingleton(new CourseRankings(context.Store, context.Clock, options.ShortListLifetime));
         builder.Services.AddListCompression();
 
         var app = builder.Build();

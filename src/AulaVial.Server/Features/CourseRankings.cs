@@ -11,19 +11,22 @@ namespace AulaVial.Server.Features;
 /// times a second, so each course's list is read from the store at most once per <see cref="Lifetime"/>
 /// and every request of that moment shares the same read, the one in flight included.
 /// </summary>
-public sealed class CourseRankings(IGameStore store, TimeProvider clock)
+public sealed class CourseRankings(IGameStore store, TimeProvider clock, TimeSpan? lifetime = null)
 {
     /// <summary>A class of up to this many sees everyone; a larger one sees its head.</summary>
     public const int Limit = FieldLimits.RankingListLimit;
 
-    public static readonly TimeSpan Lifetime = TimeSpan.FromSeconds(1);
+    public static readonly TimeSpan DefaultLifetime = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long one read is shared.</summary>
+    public TimeSpan Lifetime { get; } = lifetime ?? DefaultLifetime;
 
     sealed record Shared(ParticipantPage Page, CourseRanking Answer);
 
     sealed record Entry(DateTimeOffset Read, Lazy<Task<Shared>> List)
     {
-        public bool Usable(DateTimeOffset now) =>
-            now - Read < Lifetime && !(List.IsValueCreated && (List.Value.IsFaulted || List.Value.IsCanceled));
+        public bool Usable(DateTimeOffset now, TimeSpan lifetime) =>
+            now - Read < lifetime && !(List.IsValueCreated && (List.Value.IsFaulted || List.Value.IsCanceled));
     }
 
     readonly ConcurrentDictionary<int, Entry> _entries = new();
@@ -64,7 +67,7 @@ public sealed class CourseRankings(IGameStore store, TimeProvider clock)
         while (true)
         {
             var seen = _entries.TryGetValue(codigo, out var entry);
-            if (seen && entry!.Usable(now)) return entry.List.Value;
+            if (seen && entry!.Usable(now, Lifetime)) return entry.List.Value;
             // Only the request that installs the new entry starts the read; a failed read is not kept.
             var fresh = new Entry(now, new Lazy<Task<Shared>>(() => ReadAsync(codigo)));
             if (seen ? _entries.TryUpdate(codigo, fresh, entry!) : _entries.TryAdd(codigo, fresh)) return fresh.List.Value;

@@ -83,7 +83,7 @@ public abstract class ShortListTests(ServerFixture fixture) : ServerTests(fixtur
         Assert.DoesNotContain(newId, Ids(back));
     }
 
-    static readonly TimeSpan CourseRankingsLifetime = AulaVial.Server.Features.CourseRankings.Lifetime;
+    static readonly TimeSpan CourseRankingsLifetime = AulaVial.Server.Features.CourseRankings.DefaultLifetime;
 }
 
 public sealed class SqliteShortListTests(SqliteServer f) : ShortListTests(f), IClassFixture<SqliteServer>;

@@ -24,13 +24,25 @@ public sealed class SqliteWalTests : IAsyncLifetime
         await store.AddTrainerAsync(new TrainerRecord("ana", "h", true, "2026-03-02 09:00:00"));
         await store.AddCourseAsync(new CourseRecord(11111111, "ana", "f", "z", -1, 0, "d", 0));
         var p = (await store.AddParticipantAsync(new NewParticipant(11111111, "Ana", "a", -1, 0, 15000, "{}", "t")))!;
-        var datos = "{\"x\":\"" + new string('d', 60_000) + "\"}";
+        // Each write changes every page of the game data (SQLite leaves unchanged overflow pages alone).
+        static string Datos(int i) => "{\"x\":\"" + new string((char)('a' + i % 26), 60_000) + "\"}";
         var wal = new FileInfo(DbPath + "-wal");
 
-        // About three times the limit, far faster than the background pass runs.
-        for (var i = 0; i < 3 * SqliteGameStore.WalRestartBytes / 60_000; i++)
-            Assert.True(await store.UpdateProgressAsync(p.Id, 11111111, new ProgressUpdate(0, 2, 15000 - i, datos)));
-        wal.Refresh();
+        // About three times the limit while a reader holds an old snapshot, as a class's reads always do:
+        // nothing can be copied past it, so the WAL only grows.
+        await using (var reader = new SqliteConnection($"Data Source={DbPath}"))
+        {
+            await reader.OpenAsync();
+            await using var tx = reader.BeginTransaction(deferred: true);
+            await using (var read = reader.CreateCommand())
+            {
+                read.CommandText = "SELECT COUNT(*) FROM participants";
+                await read.ExecuteScalarAsync();
+            }
+            for (var i = 0; i < 3 * SqliteGameStore.WalRestartBytes / 60_000; i++)
+                Assert.True(await store.UpdateProgressAsync(p.Id, 11111111, new ProgressUpdate(0, 2, 15000 - i, Datos(i))));
+            wal.Refresh();
+        }
         Assert.True(wal.Length > SqliteGameStore.WalRestartBytes, $"WAL {wal.Length} bytes before the pass");
 
         Assert.True(await store.CheckpointNowAsync() || store.WalRestarts > 0, "the pass started the WAL over");

@@ -14,8 +14,30 @@ public static class AnswerReading
     /// <summary>Answers up to this long are logged whole; longer ones by their start and length.</summary>
     public const int LoggedChars = 512;
 
-    public static Task<(ResponseModel? Answer, string? Error)> Start(string text) =>
-        text.Length > AsideChars ? Task.Run(() => Read(text)) : Task.FromResult(Read(text));
+    private static int inFlight;
+
+    /// <summary>Answers being read on workers now, in this process (benchmarks wait on it).</summary>
+    public static int InFlight => Volatile.Read(ref inFlight);
+
+    public static Task<(ResponseModel? Answer, string? Error)> Start(string text)
+    {
+        if (text.Length <= AsideChars)
+        {
+            return Task.FromResult(Read(text));
+        }
+        Interlocked.Increment(ref inFlight);
+        return Task.Run(() =>
+        {
+            try
+            {
+                return Read(text);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref inFlight);
+            }
+        });
+    }
 
     public static (ResponseModel? Answer, string? Error) Read(string text) =>
         GameJson.TryRead<ResponseModel>(text, out var response, out var error) && response is not null

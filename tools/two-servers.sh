@@ -43,7 +43,7 @@ fi
 # any console. The board of a large class takes seconds to send, hence the long server timeout.
 cat > "$run/haproxy.cfg" <<EOF
 global
-    maxconn 20000
+    maxconn 8000
 defaults
     mode http
     timeout connect 2s

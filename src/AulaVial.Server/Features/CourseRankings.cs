@@ -46,19 +46,20 @@ public sealed class CourseRankings(IGameStore store, TimeProvider clock, TimeSpa
     public async Task<CourseRanking> GetWithAsync(ParticipantRecord own, bool isNew)
     {
         var shared = (await SharedAsync(own.Codigo)).Page;
-        var rows = new List<ParticipantRecord>(shared.Top.Count + 1);
+        var rows = new List<(ParticipantRecord P, int Finished)>(shared.Top.Count + 1);
         var seen = false;
-        foreach (var p in shared.Top)
+        for (var i = 0; i < shared.Top.Count; i++)
         {
-            if (p.Id == own.Id) seen = true;
-            else rows.Add(p);
+            if (shared.Top[i].Id == own.Id) seen = true;
+            else rows.Add((shared.Top[i], shared.FinishedRounds[i]));
         }
-        var at = rows.BinarySearch(own, SqlGameStore.RankingComparer);
-        rows.Insert(at < 0 ? ~at : at, own);
+        var mine = (own, SqlGameStore.FinishedRoundsOf(own.Datos));
+        var at = rows.BinarySearch(mine, SqlGameStore.RankingComparer);
+        rows.Insert(at < 0 ? ~at : at, mine);
         if (rows.Count > Limit) rows.RemoveAt(rows.Count - 1);
         // A player new since the shared read is not in its count yet.
         var total = isNew && !seen ? shared.Total + 1 : shared.Total;
-        return new CourseRanking(rows.Select(p => p.ToShortJson()).ToList(), Math.Max(total, rows.Count));
+        return new CourseRanking(rows.Select(r => r.P.ToShortJson()).ToList(), Math.Max(total, rows.Count));
     }
 
     Task<Shared> SharedAsync(int codigo)

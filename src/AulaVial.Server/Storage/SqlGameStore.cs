@@ -11,19 +11,9 @@ public abstract class SqlGameStore : IGameStore
     const string CourseColumns = "codigo, profesor, fecha, zona, ronda_max, gps_activo, descripcion, actualizado";
     const string ParticipantColumns = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, datos, actualizado, created";
     const string ParticipantColumnsNoDatos = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, '' AS datos, actualizado, created";
-    // The ranking polls read only what a row shows; the table keeps these columns before the game data,
-    // so a row is read without walking its game data.
+    // What a row of a ranking poll shows; the table keeps these columns before the game data. (The
+    // ranking order still reads the game data, for its finished rounds.)
     const string ParticipantColumnsShort = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, '' AS datos, 0 AS actualizado, '' AS created";
-
-    /// <summary>
-    /// The ranking order of every player list, as SQL. <see cref="RankingComparer"/> is the same order in
-    /// memory: change both together.
-    /// </summary>
-    public const string RankingOrder = "puntos DESC, id";
-
-    /// <summary>The ranking order of <see cref="RankingOrder"/>, for lists assembled in memory.</summary>
-    public static readonly Comparer<ParticipantRecord> RankingComparer = Comparer<ParticipantRecord>.Create((a, b) =>
-        a.Puntos != b.Puntos ? b.Puntos.CompareTo(a.Puntos) : a.Id.CompareTo(b.Id));
 
     /// <summary>
     /// Rounds a participant has finished: the finished marks of the round list in the game data.
@@ -34,6 +24,28 @@ public abstract class SqlGameStore : IGameStore
     const string FinishedRounds =
         "((length(replace(replace(replace(replace(participants.datos, ' ', ''), '\t', ''), '\n', ''), '\r', '')) - " +
         "length(replace(replace(replace(replace(replace(participants.datos, ' ', ''), '\t', ''), '\n', ''), '\r', ''), '\"isFinished\":true', ''))) / 17)";
+
+    /// <summary>
+    /// The ranking order of every player list, as SQL. <see cref="RankingComparer"/> and
+    /// <see cref="FinishedRoundsOf"/> are the same order in memory: change them together.
+    /// </summary>
+    public const string RankingOrder = FinishedRounds + " DESC, puntos DESC, id";
+
+    /// <summary>The rounds <see cref="FinishedRounds"/> counts, for game data in memory.</summary>
+    public static int FinishedRoundsOf(string datos)
+    {
+        const string Mark = "\"isFinished\":true";
+        var text = datos.Replace(" ", "").Replace("\t", "").Replace("\n", "").Replace("\r", "");
+        var n = 0;
+        for (var at = text.IndexOf(Mark, StringComparison.Ordinal); at >= 0; at = text.IndexOf(Mark, at + Mark.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    /// <summary>The ranking order of <see cref="RankingOrder"/> over (record, finished rounds) pairs.</summary>
+    public static readonly Comparer<(ParticipantRecord P, int Finished)> RankingComparer = Comparer<(ParticipantRecord P, int Finished)>.Create((a, b) =>
+        a.Finished != b.Finished ? b.Finished.CompareTo(a.Finished)
+        : a.P.Puntos != b.P.Puntos ? b.P.Puntos.CompareTo(a.P.Puntos)
+        : a.P.Id.CompareTo(b.P.Id));
 
     /// <summary>Opens a connection for reading.</summary>
     protected abstract ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct);
@@ -163,7 +175,7 @@ public abstract class SqlGameStore : IGameStore
         await using var c = await OpenReaderAsync(ct);
         await using var cmd = Command(c,
             $"SELECT {(withDatos ? ParticipantColumns : ParticipantColumnsNoDatos)} FROM participants " +
-            $"WHERE codigo = @codigo ORDER BY {FinishedRounds} DESC, puntos DESC, id", ("codigo", codigo));
+            $"WHERE codigo = @codigo ORDER BY {RankingOrder}", ("codigo", codigo));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var list = new List<ParticipantRecord>();
         while (await r.ReadAsync(ct)) list.Add(ReadParticipant(r));
@@ -174,14 +186,19 @@ public abstract class SqlGameStore : IGameStore
     {
         await using var c = await OpenReaderAsync(ct);
         var top = new List<ParticipantRecord>(Math.Min(limit, 128));
+        var finished = new List<int>(Math.Min(limit, 128));
         await using (var cmd = Command(c,
-            $"SELECT {ParticipantColumnsShort} FROM participants WHERE codigo = @codigo ORDER BY {RankingOrder} LIMIT @limit",
+            $"SELECT {ParticipantColumnsShort}, {FinishedRounds} FROM participants WHERE codigo = @codigo ORDER BY {RankingOrder} LIMIT @limit",
             ("codigo", codigo), ("limit", limit)))
         await using (var r = await cmd.ExecuteReaderAsync(ct))
-            while (await r.ReadAsync(ct)) top.Add(ReadParticipant(r));
-        if (top.Count < limit) return new ParticipantPage(top, top.Count);
+            while (await r.ReadAsync(ct))
+            {
+                top.Add(ReadParticipant(r));
+                finished.Add(Convert.ToInt32(r.GetValue(10)));
+            }
+        if (top.Count < limit) return new ParticipantPage(top, top.Count, finished);
         await using var count = Command(c, "SELECT COUNT(*) FROM participants WHERE codigo = @codigo", ("codigo", codigo));
-        return new ParticipantPage(top, Convert.ToInt32(await count.ExecuteScalarAsync(ct)));
+        return new ParticipantPage(top, Convert.ToInt32(await count.ExecuteScalarAsync(ct)), finished);
     }
 
     public Task<bool> UpdateProgressAsync(int id, int codigo, ProgressUpdate u, CancellationToken ct = default) =>

@@ -83,6 +83,22 @@ public abstract class ShortListTests(ServerFixture fixture) : ServerTests(fixtur
         Assert.DoesNotContain(newId, Ids(back));
     }
 
+    [SkippableFact]
+    public async Task The_short_list_and_a_players_place_in_it_follow_the_ranking_order_finished_rounds_first()
+    {
+        var (codigo, ids) = await ClassAsync(3);
+        const string OneFinished = "{\"rondas\":[{\"id\":0,\"isFinished\":true},{\"id\":1,\"isFinished\":false}]}";
+        const string TwoFinished = "{\"rondas\":[{\"id\":0, \"isFinished\": true},{\"id\":1,\"isFinished\":true}]}";
+        Assert.True(await F.Store.UpdateProgressAsync(ids[2], codigo, new ProgressUpdate(1, 1, 14000, OneFinished)));
+        F.Clock.Advance(CourseRankingsLifetime);
+        Assert.Equal([ids[2], ids[0], ids[1]], Ids(await GetUsersAsync(codigo)));
+
+        // Within the same second: the player who finished two rounds sees themself first.
+        Assert.True(await F.Store.UpdateProgressAsync(ids[1], codigo, new ProgressUpdate(2, 0, 13000, TwoFinished)));
+        var back = await F.Player.PostAsync("api/user/getUser/", ids[1].ToString(), ("id", ids[1].ToString()));
+        Assert.Equal([ids[1], ids[2], ids[0]], Ids(back));
+    }
+
     static readonly TimeSpan CourseRankingsLifetime = AulaVial.Server.Features.CourseRankings.DefaultLifetime;
 }
 

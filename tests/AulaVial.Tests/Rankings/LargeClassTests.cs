@@ -16,11 +16,25 @@ public class LargeClassTests
         return (t, t.Find<TitleSceneController>().HttpServices);
     }
 
+    /// <summary>Frames until the condition holds, letting the worker's reading finish between them (bounded).</summary>
+    private static bool FramesUntil(GameTestHost t, Func<bool> done)
+    {
+        for (var frame = 0; frame < 2000 && !done(); frame++)
+        {
+            t.Host.Tick();
+            if (AnswerReading.InFlight > 0)
+            {
+                Thread.Sleep(1);
+            }
+        }
+        return done();
+    }
+
     /// <summary>A board answer of n players, each with game data of about 1 KB.</summary>
     private static string Board(int n) => GameJson.Write(new ResponseModel
     {
         status = true,
-        data = new Data
+        data = new global::AulaVial.Data
         {
             participantes = Enumerable.Range(1, n).Select(i => new Participante
             {
@@ -45,7 +59,7 @@ public class LargeClassTests
             t.Host.Tick();
             var arrivalFrame = t.Host.Clock.FrameCount;
             Assert.Empty(admin.LastBoard);
-            Assert.True(t.Host.RunUntil(() => admin.LastBoard.Count == 300, maxSeconds: 10));
+            Assert.True(FramesUntil(t, () => admin.LastBoard.Count == 300));
 
             Assert.True(t.Host.Clock.FrameCount > arrivalFrame);
             Assert.Equal(Enumerable.Range(1, 300).Select(i => "P" + i), admin.LastBoard.Select(p => p.apodo));
@@ -64,7 +78,7 @@ public class LargeClassTests
             var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent<AdminMainSceneController>();
             client.postGetUsers(123, "123", admin);
             t.Http.Next.Reply(200, Board(300)[..^10]);
-            Assert.True(t.Host.RunUntil(() => t.Host.Log.Contains(Engine.LogLevel.Warning, "api/admin/getFormationUsers/"), maxSeconds: 10));
+            Assert.True(FramesUntil(t, () => t.Host.Log.Contains(Engine.LogLevel.Warning, "api/admin/getFormationUsers/")));
             t.Host.RunFor(0.5f);
 
             Assert.Empty(admin.LastBoard);

@@ -14,6 +14,8 @@ public sealed class HeadlessHost : GameHost
 
     public HeadlessHost(HostOptions? options = null) : base(options ?? new HostOptions { RandomSeed = 1, LogToConsole = false })
     {
+        // A manual clock never stalls: each Tick is exactly the frame asked for, long or short.
+        Clock.MaxFrameTime = float.PositiveInfinity;
         Input = new ScriptedInput(this);
         InputSource = Input;
         Audio = Sound = new SilentAudioDevice();

@@ -86,6 +86,8 @@ public class AutomaticCarController : ZeltaCar
     /// </summary>
     private IEnumerator CircuitRespawn(Transform spawnPoint)
     {
+        // A standing car must not count as a stop when the autopilot wakes up again.
+        CarAutoController.canBrake = false;
         Apply(AutoModeData);
         if (playerRigidbody is { } body)
         {

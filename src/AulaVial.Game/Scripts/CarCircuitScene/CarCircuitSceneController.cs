@@ -31,6 +31,7 @@ public class CarCircuitSceneController : CarSceneController
     public ReactionTimer? reactionTimer;
 
     private readonly WaitForSeconds continueDelay = new(ContinueDelay);
+    private bool finished;
     private Coroutine? speedDisplay;
     private Coroutine? distanceDisplay;
 
@@ -161,6 +162,11 @@ public class CarCircuitSceneController : CarSceneController
 
     public override void ObtainScore(int score)
     {
+        // Once the circuit is recorded a later stop (a car nudged on the statistics) judges nothing.
+        if (finished)
+        {
+            return;
+        }
         if (score == 0)
         {
             attemptsManager?.SetNextAttempt(AttemptResult.Fail);
@@ -183,6 +189,10 @@ public class CarCircuitSceneController : CarSceneController
 
     public void GameLost()
     {
+        if (finished)
+        {
+            return;
+        }
         Log.Info("GameLost");
         StopAllCoroutines();
         continueRound = false;
@@ -227,6 +237,7 @@ public class CarCircuitSceneController : CarSceneController
     /// <summary>Records the circuit once, closes the round, shows the statistics and sends the progress.</summary>
     private void Finish(List<DatosSimulador> stats, string from)
     {
+        finished = true;
         var record = Record;
         if (record is not null)
         {
@@ -251,9 +262,10 @@ public class CarCircuitSceneController : CarSceneController
             Log.Info("From CarCircuitSceneController." + from + "-> No se pudo actualizar los datos del singleton.\n" + e.Message);
         }
         Jugador?.terminarRonda();
+        // Shown first: the table's manager wakes with its panel and clears it.
+        uiController?.ShowStats();
         statsManager?.InstantiateStatsItem(stats);
         uiController?.ShowReactionLine(reactionTimer?.Line() ?? "");
-        uiController?.ShowStats();
         try
         {
             UpdateUser();
@@ -268,10 +280,11 @@ public class CarCircuitSceneController : CarSceneController
     private void ShowRecordedResult()
     {
         Log.Info("From CarCircuitSceneController.Start-> El circuito ya está registrado: se muestran los resultados.");
+        finished = true;
         var p = Jugador!;
+        uiController?.ShowStats();
         statsManager?.InstantiateStatsItem(RecordedRuns());
         uiController?.ShowReactionLine("");
-        uiController?.ShowStats();
         // A round left open would send the hub straight back here; closing it again changes no record.
         if (p.ronda == 2 && (p.estadoRonda != (int)RoundStatus.FINISHED || !(p.datos.rondas.ElementAtOrDefault(2)?.isFinished ?? true)))
         {

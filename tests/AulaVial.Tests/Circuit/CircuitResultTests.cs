@@ -58,8 +58,7 @@ public class CircuitResultTests
             Assert.True(s.RunUntil(() => CarAutoController.canBrake, 8));
             s.Run(0.5f);
             s.T.Host.Input.PressKey(Key.Space);
-            Assert.True(s.RunUntil(() => s.Count("GameLost") == 1 || s.Controller.attemptsManager!.currentAttempt != s.Controller.attemptsManager.attempt1 && attempt == 0
-                || attempt > 0 && s.T.Host.Log.Entries.Count(e => e.Text.StartsWith("RespuestaisGPSActivate", StringComparison.Ordinal)) == 1 && Lights(s) == attempt + 1, 12));
+            Assert.True(s.RunUntil(() => Lights(s) == attempt + 1, 12), "the stop before the zone fails attempt " + (attempt + 1));
             if (attempt < 2)
             {
                 s.Run(CarCircuitSceneController.ContinueDelay + 0.2f);
@@ -124,5 +123,31 @@ public class CircuitResultTests
         Assert.Equal((55, 2, 40), (extra.score, extra.attempt, extra.brakeMeters));
         Assert.Equal((-1, 300), (s.Jugador.datos.datosSimulador[^1].id, s.Jugador.datos.datosSimulador[^1].score));
         Assert.Equal(BrakeRuns.Count + 2, s.Jugador.datos.datosSimulador.Count);
+    }
+
+    [Theory]
+    [InlineData(0.7f, true)]
+    [InlineData(1.6f, false)]
+    public void ABrakeSoonAfterTheObstacleAppearsStopsInsideTheZoneALateOneDoesNot(float reaction, bool inside)
+    {
+        using var s = new CircuitStage();
+        s.Start();
+        s.Drive(CircuitStage.Right, () => s.Controller.roadObstacle!.ActiveSelf);
+        s.Run(reaction);
+        s.T.Host.Input.PressKey(Key.Space);
+        Assert.True(s.RunUntil(() => s.Controller.attemptsManager!.attempt1.result != Attempts.AttemptResult.NotTaken, 20));
+
+        Assert.Equal(inside ? Attempts.AttemptResult.Success : Attempts.AttemptResult.Fail, s.Controller.attemptsManager!.attempt1.result);
+        Assert.StartsWith("Has tardado " + reaction.ToString("0.0", System.Globalization.CultureInfo.GetCultureInfo("es-ES")) + " s en frenar: ",
+            s.Controller.reactionTimer!.Line());
+        if (inside)
+        {
+            var record = s.Jugador!.datos.datosSimulador[^1];
+            Assert.Equal((-1, 1), (record.id, record.attempt));
+            Assert.InRange(record.brakeMeters, 20, 60);
+            Assert.InRange(record.score, 10, 1000);
+            s.Run(0.5f);
+            Assert.Equal(s.Controller.reactionTimer.Line(), s.Ui.txtReaction!.Value);
+        }
     }
 }

@@ -43,10 +43,10 @@ public static class CarCircuitLayout
 
     /// <summary>The last stretch, in metres along the right branch's lane from where the car has finished bearing.</summary>
     public static readonly Vector3 BranchLaneStart = new(233.3f, 0, 17.2f);
-    public const float FinishZoneS = 14f;
-    public const float ConeS = 44f;
-    public const float CrashZoneS = 49f;
-    public const float ObstacleS = 60f;
+    public const float FinishZoneS = 16f;
+    public const float ConeS = 50f;
+    public const float CrashZoneS = 55f;
+    public const float ObstacleS = 66f;
     public const float BranchLength = 170f;
 
     public static Vector3 RightBranchDirection => Direction(90f + ForkAngle);

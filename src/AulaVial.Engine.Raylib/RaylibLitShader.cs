@@ -96,7 +96,7 @@ internal sealed unsafe class RaylibLitShader : IDisposable
     {
         Vec4(_matParams, new Vector4(m.Unlit ? 1 : 0, m.Specular, Math.Max(1, m.Shininess), m.Fog ? 1 : 0));
         Col(_emissive, m.Emissive);
-        Vec3(_matFlags, new Vector3(m.DoubleSided ? 1 : 0, 0, 0));
+        Vec3(_matFlags, new Vector3(m.DoubleSided ? 1 : 0, m.IsBlended ? 1 : 0, 0));
         var t = m.TextureScale;
         Raylib_cs.Raylib.SetShaderValue(Shader, _texScale, t, ShaderUniformDataType.Vec2);
     }

@@ -53,7 +53,7 @@ internal static class LitShaderSource
         uniform vec3 fogColor;
         uniform vec4 matParams;     // x unlit, y specular, z shininess, w fogged
         uniform vec3 emissive;
-        uniform vec3 matFlags;      // x double sided
+        uniform vec3 matFlags;      // x double sided, y blended (opaque surfaces ignore alpha)
         uniform vec2 texScale;
         out vec4 finalColor;
 
@@ -109,7 +109,7 @@ internal static class LitShaderSource
                 color = base.rgb * diffuse + spec + emissive;
             }
             if (matParams.w > 0.5) color = mix(fogColor, color, visibility(dist));
-            finalColor = vec4(color, base.a);
+            finalColor = vec4(color, matFlags.y > 0.5 ? base.a : 1.0);
         }
         """;
 }

@@ -13,7 +13,7 @@ public sealed class WorldText : Component
     /// <summary>Colour and opacity; alpha 0 hides it.</summary>
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>Height of a line of text, in metres.</summary>
+    /// <summary>Font size in metres (capitals are about 0.7 of it; lines are 1.2 of it apart).</summary>
     public float Size { get; set; } = 1f;
 
     public bool Bold { get; set; }

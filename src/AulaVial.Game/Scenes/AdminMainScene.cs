@@ -24,6 +24,7 @@ public static class AdminMainScene
     public const string RoundPanelName = "RoundPanel";
     public const string SideMenuName = "SideMenu";
     public const string GlobalRankingName = "GlobalRanking";
+    public const string BoardOfflineName = "BoardOffline";
 
     private const float BoardRowWidth = 1208;
     private const float BoardRowHeight = 38;
@@ -103,6 +104,14 @@ public static class AdminMainScene
             "Aún no se ha unido nadie.\nLos participantes entran con el código " + code + ".", 30, Anchor.Center, 0, 20, 1000, 120,
             TextAnchor.MiddleCenter, Theme.TextSecondary);
         ui.emptyBoardHint = hint.GameObject;
+
+        // Over the board's foot while its reloads fail.
+        var offline = Widgets.NewPanel(panel.GameObject, BoardOfflineName, Theme.Stop, 10);
+        offline.RectTransform.Place(Anchor.Bottom, 0, -16, 720, 44);
+        ui.boardOfflineText = TrainerLook.Label(offline.GameObject, "BoardOfflineText", "", 22, Anchor.Center, 0, 0, 700, 40,
+            TextAnchor.MiddleCenter, Theme.Text, bold: true);
+        ui.boardOffline = offline.GameObject;
+        offline.GameObject.SetActive(false);
     }
 
     private static Prefab BoardRow(string style, Color? medal) => new(parent =>
@@ -159,7 +168,7 @@ public static class AdminMainScene
         Entry(NextRoundButton, "SIGUIENTE RONDA", Theme.Accent, Theme.AccentText, controller.ShowRoundTutorial);
         Entry(TopThreeButton, "TOP 3", Theme.Info, Theme.Text, controller.ShowGlobalRanking);
         Entry(ReportButton, "INFORME DE LA RONDA", Theme.Info, Theme.Text, controller.ShowFedbackWindow);
-        Entry(ReloadButton, "ACTUALIZAR TABLERO", Theme.Card, Theme.Text, controller.LoadGamers);
+        Entry(ReloadButton, "ACTUALIZAR TABLERO", Theme.Card, Theme.Text, controller.ReloadBoard);
         Entry(LeaveButton, "CAMBIAR DE CURSO", Theme.Card, Theme.Text, controller.LeaveCourse);
         TrainerLook.Label(menu.GameObject, "SpaceHint", "El tablero se actualiza solo cada 5 s;\nla barra espaciadora lo actualiza ya.", 20,
             Anchor.BottomLeft, 28, -24, 350, 60, color: Theme.TextSecondary);

@@ -18,7 +18,8 @@ public static class CarBrakeScene
         BrakeTrackScenery.Build(scene, track.Root);
         var car = BrakeCar.Build(scene, track.CloseSpawner.WorldPosition);
         Sky(scene);
-        ChaseCamera(scene, car);
+        var camera = ChaseCamera(scene, car);
+        var rain = Rain(camera);
 
         var canvas = Widgets.NewCanvas(scene, SceneKit.CanvasName).GameObject;
         var hud = CarBrakeSceneHud.Build(canvas);
@@ -40,6 +41,8 @@ public static class CarBrakeScene
         score.playerFrontPosition = car.FindChild(CarSetup.FrontPointName)!.Transform;
 
         var controller = root.AddComponent<CarBrakeSceneController>();
+        controller.frozenRoad = track.FrozenRoad;
+        controller.rainObject = rain;
         controller.roadMaterial = track.RoadCollider;
         controller.dryRoadMaterial = BrakeTrack.DryRoad;
         controller.wetRoadMaterial = BrakeTrack.WetRoad;
@@ -68,7 +71,7 @@ public static class CarBrakeScene
     }
 
     /// <summary>Behind and above the car, looking well down the road so the zone is seen coming.</summary>
-    private static void ChaseCamera(Scene scene, GameObject car)
+    private static GameObject ChaseCamera(Scene scene, GameObject car)
     {
         var cameraObject = scene.CreateObject(SceneKit.CameraName);
         cameraObject.Tag = "MainCamera";
@@ -82,5 +85,18 @@ public static class CarBrakeScene
         follow.LookAt = new Vector3(0, 1.1f, 14f);
         cameraObject.Transform.Position = car.Transform.Position + follow.Offset;
         cameraObject.Transform.Rotation = Quaternions.LookRotation(follow.LookAt - follow.Offset);
+        return cameraObject;
+    }
+
+    /// <summary>Rain streaks around the camera, hidden until a wet run shows them.</summary>
+    private static GameObject Rain(GameObject camera)
+    {
+        var rain = new GameObject("Rain", camera);
+        rain.Transform.Position = new Vector3(0, 0, 12);
+        var field = rain.AddComponent<ParticleField>();
+        field.Count = 900;
+        field.Velocity = new Vector3(0.8f, -15f, 0);
+        rain.SetActive(false);
+        return rain;
     }
 }

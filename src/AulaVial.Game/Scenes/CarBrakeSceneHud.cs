@@ -43,7 +43,7 @@ public static class CarBrakeSceneHud
         brake.RectTransform.Place(Anchor.BottomRight, -36, -36, 180, 180);
         var label = Widgets.NewText(brake.GameObject, "Label", "FRENAR", 34, TextAnchor.MiddleCenter, Theme.Text, bold: true);
         label.RectTransform.Stretch();
-        var hint = Widgets.NewText(canvas, "Hint", "ESPACIO o FRENAR: para dentro de la zona verde", Theme.SmallSize, TextAnchor.MiddleLeft, Theme.TextSecondary);
+        var hint = Widgets.NewText(canvas, "Hint", "Frena con ESPACIO o FRENAR y para en la zona verde", Theme.SmallSize, TextAnchor.MiddleLeft, Theme.TextSecondary);
         hint.RectTransform.Place(Anchor.BottomLeft, 24, -112, 620, 30);
         hint.OutlineColor = Color.Black;
         hint.OutlineWidth = 1;

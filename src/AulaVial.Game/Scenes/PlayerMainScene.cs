@@ -24,6 +24,7 @@ public static class PlayerMainScene
     public const string QuizBack = "BtnVolverQuiz";
     public const string CarouselBack = "BtnVolverCarrusel";
     public const string SummaryClose = "BtnCerrarResumen";
+    public const string SaveOfflineMark = "SaveOffline";
 
     private const float MenuWidth = 480;
     private const float ColumnsWidth = 440;
@@ -224,6 +225,14 @@ public static class PlayerMainScene
         ui.podiumScore = score;
 
         SceneKit.ActionButton(screen, SideButton, "RANKING", Theme.Info, Theme.Text, Anchor.TopRight, -40, 36, 220, 72, 28);
+
+        var offline = Widgets.NewPanel(screen, SaveOfflineMark, Theme.Stop, cornerRadius: 10, shadow: false);
+        offline.RectTransform.Place(Anchor.TopLeft, 544, 52, 452, 40);
+        var offlineText = Widgets.NewText(offline.GameObject, "SaveOfflineText", PlayerMainUiController.MsgSaveOffline, Theme.SmallSize,
+            TextAnchor.MiddleCenter, Theme.Text, bold: true);
+        offlineText.RectTransform.Stretch(8, 0, 8, 0);
+        offline.GameObject.SetActive(false);
+        ui.saveOfflineMark = offline.GameObject;
         return screen;
     }
 

@@ -11,8 +11,6 @@ namespace AulaVial.Tests.Car;
 /// </summary>
 public class BrakeTrackLayoutTests
 {
-    private const float Step = 0.02f;
-
     // Ice at 120 km/h is left out: on ice the car needs about 28 s and 480 m to get there.
     public static TheoryData<Mode, int> Runs => new()
     {
@@ -28,51 +26,31 @@ public class BrakeTrackLayoutTests
 
     private sealed class Run : IDisposable
     {
-        public readonly GameTestHost T = new(GameScenes.CarBrake);
-        public readonly PlayerController Player;
-        public readonly ScoreManager Score;
-        public readonly Transform Front;
-        public float ReachedZoneAt = -1, SpeedAtZone, StoppedAt = -1, Clock;
+        public readonly BrakeScene S = new();
+        public float ReachedZoneAt = -1, SpeedAtZone, StoppedAt = -1;
         private readonly Action onReach, onBrake;
 
         public Run(Mode mode, int speed)
         {
-            // The stand-in controller would start its own run: this test drives the car itself.
-            T.Find<CarBrakeSceneController>().Enabled = false;
-            Player = T.Find<PlayerController>();
-            Score = T.Find<ScoreManager>();
-            Front = Score.playerFrontPosition!;
-            var controller = T.Scene.Find(CarBrakeScene.ControllerName)!.GetComponent<CarBrakeSceneController>()!;
-            controller.roadMaterial!.Material = mode switch
-            {
-                Mode.WET_ROAD => controller.wetRoadMaterial,
-                Mode.ICE_ROAD => controller.iceRoadMaterial,
-                _ => controller.dryRoadMaterial,
-            };
-            onReach = () => (ReachedZoneAt, SpeedAtZone) = (Clock, Player.GetCurrentVelocity());
-            onBrake = () => StoppedAt = Clock;
+            S.SurfaceFor(mode);
+            onReach = () => (ReachedZoneAt, SpeedAtZone) = (S.Elapsed, S.Player.GetCurrentVelocity());
+            onBrake = () => StoppedAt = S.Elapsed;
             CarSceneController.OnReachZone += onReach;
             CarSceneController.OnBrake += onBrake;
-            Player.SwitchMode(mode, speed);
+            S.Player.SwitchMode(mode, speed);
         }
 
-        public void Until(Func<bool> done, float seconds = 90)
-        {
-            for (var s = 0f; s < seconds && !done(); s += Step)
-            {
-                T.Host.Tick(Step);
-                Clock += Step;
-            }
-            Assert.True(done(), "timed out");
-        }
+        public PlayerController Player => S.Player;
+        public ScoreManager Score => S.Score;
+        public float FrontZ => S.Score.playerFrontPosition!.WorldPosition.Z;
 
-        public float FrontZ => Front.WorldPosition.Z;
+        public void Until(Func<bool> done) => S.Until(done);
 
         public void Dispose()
         {
             CarSceneController.OnReachZone -= onReach;
             CarSceneController.OnBrake -= onBrake;
-            T.Dispose();
+            S.Dispose();
         }
     }
 

@@ -6,11 +6,12 @@ namespace AulaVial;
 /// </summary>
 public static class BrakeTrackLayout
 {
-    public const float LaneWidth = 3.5f;
+    public const float LaneWidth = RoadModel.LaneWidth;
     public const float LaneX = LaneWidth / 2;
-    public const float ShoulderWidth = 0.5f;
-    public const float RoadHalfWidth = LaneWidth + ShoulderWidth;
-    public const float VergeWidth = 2.5f;
+    public const float RoadHalfWidth = LaneWidth;
+
+    /// <summary>How far either side of the centre the road's surface (its collider) reaches: kerbs and verges too.</summary>
+    public const float SurfaceHalfWidth = RoadHalfWidth + RoadModel.KerbWidth + RoadModel.VergeWidth;
 
     /// <summary>
     /// Spawn points: the speed setting (or the condition) picks one. The middle one serves both

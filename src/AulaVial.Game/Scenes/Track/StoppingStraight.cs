@@ -19,7 +19,7 @@ public static class StoppingStraight
         road.Transform.Position = new Vector3(0, 0, Length / 2 - 50);
         var collider = road.AddComponent<BoxCollider>();
         collider.Center = new Vector3(0, -0.5f, 0);
-        collider.Size = new Vector3((BrakeTrackLayout.RoadHalfWidth + BrakeTrackLayout.VergeWidth) * 2, 1, Length);
+        collider.Size = new Vector3(BrakeTrackLayout.SurfaceHalfWidth * 2, 1, Length);
         collider.Material = surface;
 
         var start = scene.CreateObject("Start");

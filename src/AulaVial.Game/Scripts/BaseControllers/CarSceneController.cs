@@ -50,9 +50,14 @@ public abstract class CarSceneController : SceneController
 
     public static void InvokeOnModeSwitchedCallback() => Events.OnModeSwitched?.Invoke();
 
-    /// <summary>Handlers now registered on the four events, for diagnostics and tests.</summary>
-    public static int HandlerCount =>
-        Count(Events.OnBrake) + Count(Events.OnReachZone) + Count(Events.OnPassZone) + Count(Events.OnModeSwitched);
+    /// <summary>The objects whose handlers are registered on the four events now (diagnostics and tests).</summary>
+    public static IEnumerable<object?> Subscribers()
+    {
+        var e = Events;
+        return new[] { e.OnBrake, e.OnReachZone, e.OnPassZone, e.OnModeSwitched }
+            .SelectMany(a => a?.GetInvocationList() ?? [])
+            .Select(d => d.Target);
+    }
 
     protected override void Awake()
     {
@@ -79,8 +84,6 @@ public abstract class CarSceneController : SceneController
     public virtual void ObtainScore(int score)
     {
     }
-
-    private static int Count(Action? a) => a?.GetInvocationList().Length ?? 0;
 
     private sealed class CarEvents
     {

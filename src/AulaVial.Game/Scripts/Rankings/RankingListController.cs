@@ -7,7 +7,8 @@ public delegate void ErrorInstantiatingItem();
 
 /// <summary>
 /// A scrolling list of a course's players in the order the backend gave them, numbered from 1;
-/// the first three rows use the gold, silver and bronze templates. Base of the trainer's board.
+/// the first three rows use the gold, silver and bronze templates when their players have earned a
+/// place (<see cref="Podium"/>). Base of the trainer's board.
 /// </summary>
 public class RankingListController : Component
 {
@@ -55,7 +56,7 @@ public class RankingListController : Component
             try
             {
                 var index = rows.FirstPlaceOf(x, i);
-                rows.Take(x, TemplateFor(index)).FillWithInfo(x, index + 1);
+                rows.Take(x, TemplateFor(index, x)).FillWithInfo(x, index + 1);
                 rows.Keep();
             }
             catch (Exception e)
@@ -88,6 +89,10 @@ public class RankingListController : Component
         2 => bronzeItemTemplate,
         _ => itemTemplate,
     };
+
+    // A podium place only for a player who has earned it (the game data is read only for the first three).
+    private Prefab TemplateFor(int index, Participante player) =>
+        index < 3 && Podium.HasEarnedAPlace(player) ? TemplateFor(index) : itemTemplate;
 
     protected void ThrowErrorEvent() => errorHandlers.Value!.Handlers?.Invoke();
 

@@ -15,9 +15,7 @@ public sealed class CarCircuitTown
     public const string ObstacleName = "RoadObstacle";
     public const string SpawnName = "SpawnZone";
 
-    private static readonly Color AsphaltColor = new(0.30f, 0.31f, 0.33f);
-    private static readonly Color GrassColor = new(0.33f, 0.50f, 0.24f);
-    private static readonly Color LineColor = new(0.93f, 0.93f, 0.90f);
+    private static readonly Color LineColor = ModelKit.Paint;
     private static readonly Color ZoneColor = new(0.10f, 0.75f, 0.42f);
 
     /// <summary>Street centre lines as segments between junction edges (x0, z0, x1, z1).</summary>
@@ -72,8 +70,7 @@ public sealed class CarCircuitTown
 
     private void BuildGround()
     {
-        var grass = new Material("Grass", GrassColor) { Texture = TrackTextures.Grass };
-        var ground = Part("Ground", Mesh.Plane(900, 900, Color.White, uvPerMetre: 0.25f), grass, new Vector3(150, -0.02f, 60));
+        var ground = Part("Ground", Mesh.Plane(900, 900, Color.White), new Material("Ground", ModelKit.Grass * 0.92f), new Vector3(150, -0.02f, 60));
         // One surface for the whole town: the tyres grip the same on every street.
         var soil = ground.AddComponent<BoxCollider>();
         soil.Center = new Vector3(0, -0.48f, 0);
@@ -84,7 +81,7 @@ public sealed class CarCircuitTown
         SpawnZone = spawn.Transform;
     }
 
-    private static Material Asphalt() => new("Asphalt", AsphaltColor) { Texture = TrackTextures.Asphalt, Specular = 0.05f };
+    private static Material Asphalt() => new("Asphalt", ModelKit.Asphalt) { Specular = 0.05f };
 
     private static Material Paint() => new("RoadPaint", LineColor) { Emissive = new Color(0.08f, 0.08f, 0.08f) };
 
@@ -311,6 +308,10 @@ public sealed class CarCircuitTown
             Cones.Add(cone);
         }
 
-        Obstacle = CarCircuitScenery.BrokenDownCar(Root, ObstacleName, OnBranch(ObstacleS, 0.4f), facing);
+        // Stopped askew in the lane, solid: a car that runs on hits it.
+        Obstacle = ObstacleModel.BrokenDownCar(Root, ObstacleName, OnBranch(ObstacleS, 0.4f), yawDegrees: 90 + ForkAngle + 14);
+        var solid = Obstacle.AddComponent<BoxCollider>();
+        solid.Center = new Vector3(0, 0.75f, 0);
+        solid.Size = new Vector3(1.8f, 1.5f, 4.2f);
     }
 }

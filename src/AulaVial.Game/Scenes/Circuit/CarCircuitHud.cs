@@ -127,16 +127,14 @@ public static class CarCircuitHud
     /// <summary>A phone in a dashboard holder: black bezel, the map (route and turn arrow) or the incoming message.</summary>
     private static GpsController PhoneNavigator(GameObject canvas)
     {
-        var holder = Widgets.NewPanel(canvas, "PhoneHolder", new Color(0.05f, 0.05f, 0.06f, 0.9f), cornerRadius: 10);
-        holder.RectTransform.Place(Anchor.Right, -120, 262, 60, 40);
         var phone = Widgets.NewPanel(canvas, Phone, PhoneBody, cornerRadius: 28);
-        phone.RectTransform.Place(Anchor.Right, -24, -6, 252, 420);
+        phone.RectTransform.Place(Anchor.Right, -24, -22, 252, 396);
         phone.GameObject.AddComponent<ObjectShake>();
         var speaker = Widgets.NewImage(phone.GameObject, "Speaker", new Color(0.3f, 0.3f, 0.33f));
         speaker.CornerRadius = 3;
         speaker.RectTransform.Place(Anchor.Top, 0, 12, 60, 6);
         var screen = Widgets.NewRect(phone.GameObject, "Screen");
-        screen.Place(Anchor.Top, 0, 28, 228, 370);
+        screen.Place(Anchor.Top, 0, 28, 228, 348);
 
         var gps = phone.GameObject.AddComponent<GpsController>();
         gps.audioSource = phone.GameObject.AddComponent<AudioSource>();
@@ -197,6 +195,8 @@ public static class CarCircuitHud
         var button = Widgets.NewButton(canvas, name, "", Color.White, Theme.AccentText, 24);
         button.RectTransform.Place(corner, x, -24, 250, 150);
         button.GameObject.GetComponent<Image>()!.CornerRadius = 24;
+        // The chosen and the dimmed button keep the colours the screen gives them once locked.
+        button.DisabledTint = Color.White;
         var label = button.Label!;
         label.Value = words;
         label.RectTransform.Place(Anchor.Bottom, 0, -10, 230, 34);
@@ -235,10 +235,10 @@ public static class CarCircuitHud
         var stats = StatsPanel.Build(shade.GameObject);
         var panel = stats.GameObject;
         panel.FindChild("StatsTitle")!.GetComponent<Text>()!.Value = StatsTitle;
-        // Eight rows (seven brake runs and the circuit) in the room the panel keeps for seven.
+        // Eight rows (seven brake runs and the circuit) in the height the panel keeps for seven.
         foreach (var name in new[] { StatsPanel.RowsName, "ChartBars" })
         {
-            panel.FindChild(name)!.RectTransform!.Scale = new System.Numerics.Vector2(0.875f, 0.875f);
+            panel.FindChild(name)!.RectTransform!.Scale = new System.Numerics.Vector2(1f, 0.875f);
         }
         var footer = panel.FindChild(StatsPanel.FooterName)!;
         var reaction = Widgets.NewText(footer, ReactionText, "", 24, TextAnchor.MiddleLeft, Theme.Caution, bold: true);

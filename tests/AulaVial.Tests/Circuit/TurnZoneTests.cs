@@ -107,6 +107,28 @@ public class TurnZoneTests
         Assert.Equal(Attempts.AttemptResult.Fail, s.Controller.attemptsManager!.attempt1.result);
     }
 
+    [Theory]
+    [InlineData("J1", false)]
+    [InlineData("J2", false)]
+    [InlineData("J3", false)]
+    [InlineData("J4", false)]
+    [InlineData("J4", true)]
+    public void AWrongOrMissingChoiceAtAnyJunctionEndsTheAttemptOutsideTheZone(string junction, bool noTap)
+    {
+        using var s = new CircuitStage();
+        s.Start();
+
+        s.Drive(zone => zone.Name != junction ? zone.turnDirection
+            : noTap ? null
+            : zone.turnDirection == Direction.Left ? Direction.Right : Direction.Left,
+            () => s.Controller.attemptsManager!.attempt1.result != Attempts.AttemptResult.NotTaken);
+
+        Assert.Equal(Attempts.AttemptResult.Fail, s.Controller.attemptsManager!.attempt1.result);
+        Assert.Equal(1, s.Count("Wrong direction"));
+        Assert.NotEqual(ZeltaCar.PlayerStatus.InScoreZone, s.Controller.carController!.playerStatus);
+        Assert.False(s.Controller.roadObstacle!.ActiveSelf);
+    }
+
     [Fact]
     public void StopDetectionIsDisarmedForThreeSecondsAfterARespawn()
     {

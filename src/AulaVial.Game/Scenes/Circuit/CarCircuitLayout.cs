@@ -39,10 +39,12 @@ public static class CarCircuitLayout
     public const float ForkChoiceFromX = 172f;
     public const float ForkExitX = 215f;
     public const float ForkX = 218f;
-    public const float ForkAngle = 10f;
+    /// <summary>The right branch bears off gently (a car braked while it bears would skid); the left one leaves sharply, well clear of the zone.</summary>
+    public const float ForkAngle = 15f;
+    public const float LeftForkAngle = 35f;
 
     /// <summary>The last stretch, in metres along the right branch's lane from where the car has finished bearing.</summary>
-    public static readonly Vector3 BranchLaneStart = new(233.3f, 0, 17.2f);
+    public static readonly Vector3 BranchLaneStart = new(232.15f, 0, 15.75f);
     public const float FinishZoneS = 16f;
     public const float ConeS = 50f;
     public const float CrashZoneS = 55f;
@@ -51,7 +53,7 @@ public static class CarCircuitLayout
 
     public static Vector3 RightBranchDirection => Direction(90f + ForkAngle);
 
-    public static Vector3 LeftBranchDirection => Direction(90f - ForkAngle);
+    public static Vector3 LeftBranchDirection => Direction(90f - LeftForkAngle);
 
     /// <summary>The unit vector of a heading (degrees from north, clockwise).</summary>
     public static Vector3 Direction(float heading)

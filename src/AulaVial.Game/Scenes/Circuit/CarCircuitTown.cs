@@ -237,7 +237,7 @@ public sealed class CarCircuitTown
         var length = ForkExitX - ForkChoiceFromX;
         Junction("J4", TurnZone.Direction.Right,
             choiceCentre: new Vector3(ForkChoiceFromX + length / 2, 1, J3.Y), size: new Vector3(length, 2, StreetHalfWidth * 2),
-            right: (OnBranch(0), 90 + ForkAngle), left: (new Vector3(BranchLaneStart.X, 0, 2 * J3.Y - BranchLaneStart.Z), 90 - ForkAngle),
+            right: (OnBranch(0), 90 + ForkAngle), left: (new Vector3(BranchLaneStart.X, 0, 2 * J3.Y - BranchLaneStart.Z), 90 - LeftForkAngle),
             next: OnBranch(120));
 
         var road = new MeshBuilder();
@@ -263,7 +263,9 @@ public sealed class CarCircuitTown
     {
         var d = RightBranchDirection;
         var facing = Quaternions.LookRotation(d);
-        var across = new Vector3(StreetHalfWidth * 2 + 4, 2, 1);
+        // Over the car's lane only: a car gone straight on at the fork, a few metres to the
+        // left, must not pass through them.
+        var across = new Vector3(LaneOffset * 2 + 1, 2, 1);
         var centreAside = -LaneOffset;
 
         // The score zone painted from "FinishZone" to the cones: a green field, chevrons, a red line at the cones.
@@ -282,9 +284,9 @@ public sealed class CarCircuitTown
         Strip(stop, OnBranch(ConeS - 0.6f, centreAside), OnBranch(ConeS, centreAside), StreetHalfWidth * 2 - 1, Color.White, 0.018f);
         Part("ConeMark", stop.Build("ConeMark"), new Material("ConeMark", Theme.Stop));
 
-        FinishZone = Volume(CarAutoController.FinishZoneTag, OnBranch(FinishZoneS + 0.5f, centreAside) + Vector3.UnitY, across, facing, CarAutoController.FinishZoneTag);
-        ConeZone = Volume(CarAutoController.ConeZoneTag, OnBranch(ConeS, centreAside) + Vector3.UnitY, across, facing, CarAutoController.ConeZoneTag);
-        CrashZone = Volume(BrakeTrack.CrashZoneTag, OnBranch(CrashZoneS, centreAside) + Vector3.UnitY, across, facing, BrakeTrack.CrashZoneTag);
+        FinishZone = Volume(CarAutoController.FinishZoneTag, OnBranch(FinishZoneS + 0.5f) + Vector3.UnitY, across, facing, CarAutoController.FinishZoneTag);
+        ConeZone = Volume(CarAutoController.ConeZoneTag, OnBranch(ConeS) + Vector3.UnitY, across, facing, CarAutoController.ConeZoneTag);
+        CrashZone = Volume(BrakeTrack.CrashZoneTag, OnBranch(CrashZoneS) + Vector3.UnitY, across, facing, BrakeTrack.CrashZoneTag);
         var line = new GameObject("ConeLine", Root);
         line.Transform.Position = OnBranch(ConeS) + new Vector3(0, CarSetup.FrontPoint.Y, 0);
         ConeLine = line.Transform;

@@ -32,6 +32,7 @@ public class CarCircuitSceneController : CarSceneController
 
     private readonly WaitForSeconds continueDelay = new(ContinueDelay);
     private bool finished;
+    private bool asking;
     private Coroutine? speedDisplay;
     private Coroutine? distanceDisplay;
 
@@ -93,8 +94,22 @@ public class CarCircuitSceneController : CarSceneController
             Log.Warning("From CarCircuitSceneController.StartNewGame-> No hay participante.");
             return;
         }
-        myHttpServices.prepareIsGPSActivate(p.codigo, RespuestaIsGPSActivate);
-        myHttpServices.post();
+        // One question at a time: a second tap while it is asked would start the circuit twice.
+        if (asking)
+        {
+            return;
+        }
+        asking = true;
+        myHttpServices.prepareIsGPSActivate(p.codigo, response =>
+        {
+            asking = false;
+            RespuestaIsGPSActivate(response);
+        });
+        myHttpServices.post(failure =>
+        {
+            asking = false;
+            uiController?.ShowNotice(failure.Message + " Pulsa EMPEZAR otra vez.");
+        });
     }
 
     public void SelectLeftDirection() => Select(Direction.Left);

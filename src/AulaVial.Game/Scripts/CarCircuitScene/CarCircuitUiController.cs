@@ -129,11 +129,14 @@ public class CarCircuitUiController : UiController
     }
 
     /// <summary>Tells the trainee on the introduction that the circuit is not open yet.</summary>
-    public void ShowNotOpenNotice()
+    public void ShowNotOpenNotice() => ShowNotice(NotOpenMessage);
+
+    /// <summary>A line under the start control (the circuit is not open, the server cannot be reached).</summary>
+    public void ShowNotice(string notice)
     {
         if (txtNotice is not null)
         {
-            txtNotice.Value = NotOpenMessage;
+            txtNotice.Value = notice;
             txtNotice.GameObject.SetActive(true);
         }
     }

@@ -6,7 +6,7 @@ namespace AulaVial.App.Tests;
 /// <summary>
 /// Plays the circuit as a trainee would, in any host, and calls <see cref="Moments"/> at the
 /// moments worth a picture: the introduction, the first junction with the arrow and both buttons,
-/// the choice locked, the message on the shaken phone, the obstacle on the road, the statistics.
+/// the choice locked, the message on the shaken phone, the obstacle on the road while braking, the statistics.
 /// </summary>
 public sealed class CircuitShotScript : Component
 {
@@ -60,10 +60,11 @@ public sealed class CircuitShotScript : Component
             Answer(ref asked);
             yield return null;
         }
-        yield return new WaitForSeconds(0.45f);
-        Moments?.Invoke(Moment.Obstacle);
-        yield return new WaitForSeconds(0.25f);
+        yield return new WaitForSeconds(0.7f);
         controller.Brake();
+        // Nearer the broken-down car, still braking.
+        yield return new WaitForSeconds(1.1f);
+        Moments?.Invoke(Moment.Obstacle);
         Time.TimeScale = TimeScale;
         yield return new WaitUntil(() => Scene.Find(CarCircuitHud.StatsLayout) is { ActiveSelf: true });
         Time.TimeScale = 1f;

@@ -72,7 +72,7 @@ public sealed class CircuitWindowTests : IDisposable
 
         host.LoadFirstScene(GameScenes.CarCircuit);
         var script = CircuitShotScript.AddTo(host.Scenes.ActiveScene!);
-        script.TimeScale = 4f;
+        script.TimeScale = 10f;
         script.Moments = m =>
         {
             if (Shots.TryGetValue(m, out var name))

@@ -57,7 +57,7 @@ public static class AdminLogInScene
             Anchor.BottomLeft, 32, -22, 380, 64, 24);
         list.GameObject.SetActive(false);
 
-        var error = TrainerLook.ErrorPanel(canvas);
+        var error = ErrorPanel.Build(canvas);
 
         var ui = canvas.AddComponent<AdminLoginSceneUiController>();
         var controller = canvas.AddComponent<AdminLoginSceneController>();
@@ -91,8 +91,8 @@ public static class AdminLogInScene
         animator.AddState(AdminLoginSceneUiController.StateDisappearCourseList, new AnimationRecipe()
             .Fade(listGroup, 1, 0, 0.25f, Ease.OutCubic)
             .Hide(list.GameObject, 0.25f));
-        animator.AddState(AdminLoginSceneUiController.StateAppearErrorMessage, TrainerLook.Appear(error.Panel, error.Group, error.Card), layer: 1);
-        animator.AddState(AdminLoginSceneUiController.StateDisappearErrorMessage, TrainerLook.Disappear(error.Panel, error.Group), layer: 1);
+        animator.AddState(AdminLoginSceneUiController.StateAppearErrorMessage, error.AppearState(), layer: 1);
+        animator.AddState(AdminLoginSceneUiController.StateDisappearErrorMessage, error.DisappearState(), layer: 1);
 
         enter.OnClick.AddListener(controller.SendUserToServer);
         changeUser.OnClick.AddListener(ui.AppearLogInLayout);

@@ -54,11 +54,11 @@ public static class AdminMainScene
         ui.feedbackWindow = AdminMainSceneReports.QuestionReport(canvas, ui);
         ui.feedbackWindowBrake = AdminMainSceneReports.BrakeReport(canvas, ui);
 
-        var error = TrainerLook.ErrorPanel(canvas);
+        var error = ErrorPanel.Build(canvas);
         ui.errorMessageText = error.Message;
         error.Close.OnClick.AddListener(controller.HideErrorMessage);
-        animator.AddState(AdminMainUiController.StateShowErrorMessage, TrainerLook.Appear(error.Panel, error.Group, error.Card), layer: 1);
-        animator.AddState(AdminMainUiController.StateHideErrorMessage, TrainerLook.Disappear(error.Panel, error.Group), layer: 1);
+        animator.AddState(AdminMainUiController.StateShowErrorMessage, error.AppearState(), layer: 1);
+        animator.AddState(AdminMainUiController.StateHideErrorMessage, error.DisappearState(), layer: 1);
 
         AdminMainSceneDemo.AttachIfAsked(canvas, ui, controller);
     }
@@ -92,9 +92,9 @@ public static class AdminMainScene
         scroll.RectTransform.Stretch(12, 48, 12, 10);
         var list = panel.GameObject.AddComponent<AdminRankingList>();
         list.scrollView = scroll;
-        list.goldItemTemplate = BoardRow("gold", TrainerLook.Gold);
-        list.silverItemTemplate = BoardRow("silver", TrainerLook.Silver);
-        list.bronzeItemTemplate = BoardRow("bronze", TrainerLook.Bronze);
+        list.goldItemTemplate = BoardRow("gold", Theme.Gold);
+        list.silverItemTemplate = BoardRow("silver", Theme.Silver);
+        list.bronzeItemTemplate = BoardRow("bronze", Theme.Bronze);
         list.itemTemplate = BoardRow("generic", null);
         ui.rankingList = list;
 
@@ -119,7 +119,7 @@ public static class AdminMainScene
         item.roundText = TrainerLook.Label(row.GameObject, "Round", "", 26, Anchor.Left, 570, 0, 120, BoardRowHeight, TextAnchor.MiddleCenter);
         item.scoreText = TrainerLook.Label(row.GameObject, "Score", "", 26, Anchor.Left, 700, 0, 160, BoardRowHeight, TextAnchor.MiddleRight, bold: true);
 
-        var housing = Widgets.NewPanel(row.GameObject, "TrafficLight", Color.FromHex("#1B1D21"), 15, shadow: false);
+        var housing = Widgets.NewPanel(row.GameObject, "TrafficLight", Theme.LampHousing, 15, shadow: false);
         housing.RectTransform.Place(Anchor.Left, 890, 0, 100, 30);
         Image Lamp(string name, Color color, float x)
         {
@@ -256,7 +256,7 @@ public static class AdminMainScene
         ui.topRankingPoints = new Text[3];
         var recipe = new AnimationRecipe().Show(layer).Fade(group, 0, 1, 0.3f, Ease.OutCubic);
         // Second on the left, first in the middle, third on the right, as on a podium.
-        (int Place, float X, float Height, Color Color)[] steps = [(1, -300, 220, TrainerLook.Silver), (0, 0, 300, TrainerLook.Gold), (2, 300, 160, TrainerLook.Bronze)];
+        (int Place, float X, float Height, Color Color)[] steps = [(1, -300, 220, Theme.Silver), (0, 0, 300, Theme.Gold), (2, 300, 160, Theme.Bronze)];
         foreach (var (place, x, height, color) in steps)
         {
             var block = Widgets.NewPanel(card.GameObject, "Step" + (place + 1), color, 14);

@@ -3,22 +3,13 @@ using AulaVial.Engine;
 
 namespace AulaVial;
 
-/// <summary>Pieces both trainer screens are built from: overlays, the error panel, clickable cards.</summary>
+/// <summary>Pieces both trainer screens are built from: overlays, cards, labels, clickable cards.</summary>
 public static class TrainerLook
 {
-    public const string ErrorPanelName = "ErrorPanel";
-    public const string ErrorCloseButton = "BtnCerrarError";
-
-    public static readonly Color Dim = new(0.07f, 0.08f, 0.1f, 0.72f);
-    public static readonly Color Gold = Color.FromHex("#FFC20E");
-    public static readonly Color Silver = Color.FromHex("#C9CED6");
-    public static readonly Color Bronze = Color.FromHex("#D08A4A");
-    public static readonly Color Light = Color.FromHex("#F2F3F5");
-
     /// <summary>A full-screen layer that dims what is behind and takes the presses; returns it with its group.</summary>
     public static (GameObject Layer, CanvasGroup Group) Overlay(GameObject parent, string name)
     {
-        var dim = Widgets.NewImage(parent, name, Dim);
+        var dim = Widgets.NewImage(parent, name, Theme.Dim);
         dim.RectTransform.Stretch();
         var group = dim.GameObject.AddComponent<CanvasGroup>();
         return (dim.GameObject, group);
@@ -37,25 +28,6 @@ public static class TrainerLook
         var text = Widgets.NewText(parent, name, value, size, align, color ?? Theme.Text, bold);
         text.RectTransform.Place(anchor, x, y, w, h);
         return text;
-    }
-
-    /// <summary>The error panel: a dimmed layer with a card, the message and a close control.</summary>
-    public static (GameObject Panel, CanvasGroup Group, RectTransform Card, Text Message, Button Close) ErrorPanel(GameObject canvas)
-    {
-        var (layer, group) = Overlay(canvas, ErrorPanelName);
-        var card = Card(layer, "ErrorCard", Anchor.Center, 0, 0, 780, 330);
-        var stripe = Widgets.NewImage(card.GameObject, "Stripe", Theme.Stop);
-        stripe.CornerRadius = 16;
-        stripe.RectTransform.Place(Anchor.Top, 0, 0, 780, 12);
-        var sign = Widgets.NewPanel(card.GameObject, "Sign", Theme.Stop, 36);
-        sign.RectTransform.Place(Anchor.TopLeft, 36, 48, 72, 72);
-        Label(sign.GameObject, "Mark", "!", 52, Anchor.Center, 0, 0, 72, 72, TextAnchor.MiddleCenter, Theme.Text, bold: true);
-        Label(card.GameObject, "Heading", "Algo no ha ido bien", 34, Anchor.TopLeft, 132, 48, 600, 44, bold: true);
-        var message = Label(card.GameObject, "ErrorMessageText", "", Theme.BodySize, Anchor.TopLeft, 132, 100, 610, 110, TextAnchor.UpperLeft, Theme.TextSecondary);
-        message.Wrap = true;
-        var close = SceneKit.ActionButton(card.GameObject, ErrorCloseButton, "CERRAR", Theme.Accent, Theme.AccentText, Anchor.BottomRight, -36, -32, 240);
-        layer.SetActive(false);
-        return (layer, group, card.RectTransform, message, close);
     }
 
     /// <summary>Opening and closing states for an overlay: fade with a short rise of its card.</summary>

@@ -52,7 +52,7 @@ public static class AdminMainSceneReports
         item.answerMarks = new Text[3];
         for (var j = 0; j < 3; j++)
         {
-            var line = Widgets.NewPanel(row.GameObject, "Answer" + j, TrainerLook.Light, 10, shadow: false);
+            var line = Widgets.NewPanel(row.GameObject, "Answer" + j, Theme.Light, 10, shadow: false);
             line.RectTransform.Place(Anchor.TopLeft, 90, 108 + j * 100, 990, 88);
             // The answer's text comes first: the row fills the first text of each line.
             var text = TrainerLook.Label(line.GameObject, "AnswerText", "", 26, Anchor.Left, 72, 0, 900, 88, TextAnchor.MiddleLeft, Theme.AccentText, true);
@@ -110,7 +110,7 @@ public static class AdminMainSceneReports
             TrainerLook.Label(light.GameObject, "Mark", mark, 22, Anchor.Center, 0, 0, 34, 34, TextAnchor.MiddleCenter, markColor, true);
             return light;
         }
-        var white = Color.FromHex("#E8E8E8");
+        var white = Theme.RoadLine;
         float[] xs = [412, 458, 504];
         item.whiteLightFirst = Slot("WhiteLight1", white, "", xs[0], Theme.AccentText);
         item.whiteLightSecond = Slot("WhiteLight2", white, "", xs[1], Theme.AccentText);

@@ -18,7 +18,7 @@ public static class GamePanels
     public const string OkButton = "BtnOk";
     public const string StopButton = "BtnStop";
 
-    private static readonly Color AnswerText = Color.FromHex("#1E1E1E");
+    private static readonly Color AnswerText = Theme.AccentText;
 
     /// <summary>Builds the three panels under <paramref name="screen"/> and hands them to the hub screen.</summary>
     public static void Build(GameObject screen, PlayerMainUiController ui, Contenidos contenidos, Action close)

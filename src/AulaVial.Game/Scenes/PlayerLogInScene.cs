@@ -39,14 +39,14 @@ public static class PlayerLogInScene
 
         var (bar, codeButton) = CodeBar(canvas, ui);
         var nick = NicknameLayoutPanel(canvas, ui);
-        var (errorPanel, errorText, close) = PlayerScreenKit.ErrorPanel(canvas);
-        ui.errorMessageText = errorText;
+        var error = ErrorPanel.Build(canvas);
+        ui.errorMessageText = error.Message;
 
         // The controller goes on after the screen controller so it finds it when it wakes.
         var controller = canvas.AddComponent<PlayerLogInSceneController>();
         codeButton.OnClick.AddListener(controller.SendCodeToServer);
         ui.avatarSelector.sendButton.OnClick.AddListener(controller.SendAvatarToServer);
-        close.OnClick.AddListener(controller.CloseErrorMessage);
+        error.Close.OnClick.AddListener(controller.CloseErrorMessage);
         PlayerLogInSceneDemo.AddIfAsked(canvas);
 
         var hideChecking = () => checking.GameObject.SetActive(false);
@@ -54,9 +54,8 @@ public static class PlayerLogInScene
         animator.AddState(PlayerLogInUiController.DisappearLoginBar, PlayerScreenKit.SlideOut(bar, new Vector2(-160, 0)));
         animator.AddState(PlayerLogInUiController.AppearNicknameLayoutState, PlayerScreenKit.SlideIn(nick, new Vector2(160, 0), delay: 0.15f), layer: 1);
         animator.AddState(PlayerLogInUiController.DisappearNicknameLayoutState, PlayerScreenKit.SlideOut(nick, new Vector2(160, 0)), layer: 1);
-        var (appear, disappear) = PlayerScreenKit.ErrorStates(errorPanel);
-        animator.AddState(PlayerLogInUiController.AppearErrorMessageState, appear.Call(hideChecking), layer: 2);
-        animator.AddState(PlayerLogInUiController.DisappearErrorMessageState, disappear, layer: 2);
+        animator.AddState(PlayerLogInUiController.AppearErrorMessageState, error.AppearState().Call(hideChecking), layer: 2);
+        animator.AddState(PlayerLogInUiController.DisappearErrorMessageState, error.DisappearState(), layer: 2);
     }
 
     private static void Header(GameObject canvas)

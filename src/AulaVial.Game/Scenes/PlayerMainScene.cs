@@ -28,9 +28,6 @@ public static class PlayerMainScene
     private const float MenuWidth = 480;
     private const float ColumnsWidth = 440;
     private const float ColumnGap = 12;
-    private static readonly Color Gold = Color.FromHex("#FFC20E");
-    private static readonly Color Silver = Color.FromHex("#C9CED6");
-    private static readonly Color Bronze = Color.FromHex("#CD8A4B");
 
     public static void Build(Scene scene)
     {
@@ -47,8 +44,8 @@ public static class PlayerMainScene
         var sideMenu = BuildSideMenu(canvas, ui);
         var screen = BuildScreen(canvas, ui);
         var rankingPanel = BuildRankingPanel(canvas, ui);
-        var (errorPanel, errorText, errorClose) = PlayerScreenKit.ErrorPanel(canvas);
-        ui.errorMessageText = errorText;
+        var error = ErrorPanel.Build(canvas);
+        ui.errorMessageText = error.Message;
 
         var controller = canvas.AddComponent<PlayerMainSceneController>();
         controller.contenidos = contenidos;
@@ -64,13 +61,13 @@ public static class PlayerMainScene
             controller.InstantiateRankingElements(GameDataParticipante.getInstance().ListaParticipantes);
         });
         scene.Get<Button>(RankingClose).OnClick.AddListener(controller.HideRanking);
-        errorClose.OnClick.AddListener(controller.HideErrorMessage);
+        error.Close.OnClick.AddListener(controller.HideErrorMessage);
 
-        AddStates(animator, hubView, gameScreen, sideMenu, screen, rankingPanel, errorPanel);
+        AddStates(animator, hubView, gameScreen, sideMenu, screen, rankingPanel, error);
     }
 
     private static void AddStates(Animator animator, GameObject hubView, GameObject gameScreen, GameObject sideMenu,
-        GameObject screen, GameObject rankingPanel, GameObject errorPanel)
+        GameObject screen, GameObject rankingPanel, ErrorPanel error)
     {
         var sideLabel = sideMenu.Scene.Get<Button>(SideButton).Label!;
         var menuRect = sideMenu.RectTransform!;
@@ -89,9 +86,8 @@ public static class PlayerMainScene
             .Hide(sideMenu, PlayerScreenKit.OutTime)
             .Call(() => sideLabel.Value = "RANKING"));
 
-        var (appear, disappear) = PlayerScreenKit.ErrorStates(errorPanel);
-        animator.AddState(PlayerMainUiController.ShowErrorMessageState, appear, layer: 1);
-        animator.AddState(PlayerMainUiController.HideErrorMessageState, disappear, layer: 1);
+        animator.AddState(PlayerMainUiController.ShowErrorMessageState, error.AppearState(), layer: 1);
+        animator.AddState(PlayerMainUiController.HideErrorMessageState, error.DisappearState(), layer: 1);
 
         animator.AddState(PlayerMainUiController.ShowRankingState, PlayerScreenKit.SlideIn(rankingPanel, new Vector2(0, 60)), layer: 2);
         animator.AddState(PlayerMainUiController.HideRankingState, PlayerScreenKit.SlideOut(rankingPanel, new Vector2(0, 60)), layer: 2);
@@ -312,9 +308,9 @@ public static class PlayerMainScene
         var list = go.AddComponent<RankingListController>();
         list.scrollView = scroll;
         list.itemTemplate = RankingRow("RankingRow", Theme.Card, Theme.Text);
-        list.goldItemTemplate = RankingRow("GoldRow", Gold, Theme.AccentText);
-        list.silverItemTemplate = RankingRow("SilverRow", Silver, Theme.AccentText);
-        list.bronzeItemTemplate = RankingRow("BronzeRow", Bronze, Theme.AccentText);
+        list.goldItemTemplate = RankingRow("GoldRow", Theme.Gold, Theme.AccentText);
+        list.silverItemTemplate = RankingRow("SilverRow", Theme.Silver, Theme.AccentText);
+        list.bronzeItemTemplate = RankingRow("BronzeRow", Theme.Bronze, Theme.AccentText);
         ui.rankingList = list;
         SceneKit.ActionButton(go, RankingClose, "CERRAR", Theme.Accent, Theme.AccentText, Anchor.Bottom, 0, -24, 280);
         go.SetActive(false);

@@ -31,7 +31,7 @@ public static class SceneKit
     /// <summary>Dashed centre line of a road, drawn across the bottom of a screen.</summary>
     public static void RoadBand(GameObject parent, float height = 120)
     {
-        var road = Widgets.NewImage(parent, "Road", Color.FromHex("#24272D"));
+        var road = Widgets.NewImage(parent, "Road", Theme.Road);
         road.RaycastTarget = false;
         road.RectTransform.Place(Anchor.Bottom, 0, 0, Canvas.ReferenceWidth, height);
         var edge = Widgets.NewImage(road.GameObject, "RoadEdge", Theme.Accent);

@@ -60,7 +60,8 @@ public abstract class LayoutGroup : UiBehaviour
 
 /// <summary>
 /// Children in a line, <see cref="LayoutGroup.Spacing"/> apart: one below the other (a column)
-/// or side by side (a row). Growing children share what the fixed ones leave of the length.
+/// or side by side (a row). Growing children share what the fixed ones leave of the length. A
+/// child that is itself a row or column fitting its content is measured by its content.
 /// </summary>
 public abstract class FlowLayoutGroup : LayoutGroup
 {
@@ -77,7 +78,7 @@ public abstract class FlowLayoutGroup : LayoutGroup
         for (int i = 0; i < Items.Count; i++)
         {
             var rt = Items[i];
-            var s = ChildSize(rt);
+            var s = Measure(rt, box);
             if (rt.Grow <= 0) main += Main(s);
             if (i > 0) main += Spacing;
             if (!rt.FillAcross) cross = Math.Max(cross, Cross(s));
@@ -95,13 +96,27 @@ public abstract class FlowLayoutGroup : LayoutGroup
         float at = Main(Padding.Start) + (grow > 0 ? 0 : free * Main(align));
         foreach (var rt in Items)
         {
-            var s = ChildSize(rt);
+            var s = Measure(rt, box);
             float length = rt.Grow > 0 ? free * rt.Grow / grow : Main(s);
             float across = ChildForceExpand || rt.FillAcross ? inner : Cross(s);
             var place = Join(at, Cross(Padding.Start) + (inner - across) * Cross(align));
             PlaceChild(rt, place.X, place.Y, Join(length, across));
             at += length + Spacing;
         }
+    }
+
+    // The child's size, with its content's length along the axis its own group fits (so a fitted
+    // column in a column is measured this frame, not by what it fitted to in the last one).
+    private static Vector2 Measure(RectTransform rt, Vector2 box)
+    {
+        var s = ChildSize(rt);
+        if (rt.GameObject.GetComponent<FlowLayoutGroup>() is { Enabled: true, FitContent: true } inner)
+        {
+            var content = inner.ContentSize(box);
+            if (inner.Vertical) s.Y = content.Y;
+            else s.X = content.X;
+        }
+        return s;
     }
 }
 

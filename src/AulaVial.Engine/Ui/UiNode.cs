@@ -23,6 +23,7 @@ public sealed class UiNode
     private Padding _padding;
     private TextAnchor _align = TextAnchor.UpperLeft;
     private bool _keepSlots;
+    private bool _fit;
     private float? _width, _height;
     private float _grow;
     private (float? Left, float? Top, float? Right, float? Bottom)? _pin;
@@ -102,6 +103,13 @@ public sealed class UiNode
         return this;
     }
 
+    /// <summary>A row or column as long as its children need (measured each layout).</summary>
+    public UiNode FitContent()
+    {
+        _fit = true;
+        return this;
+    }
+
     /// <summary>Anchors to the parent's edges (see <see cref="RectTransform.Pin"/>); the node's width and height are the sizes.</summary>
     public UiNode Pin(float? left = null, float? top = null, float? right = null, float? bottom = null)
     {
@@ -120,6 +128,15 @@ public sealed class UiNode
         _pin = null;
         return this;
     }
+
+    /// <summary>Its picture lets presses through to what is under it.</summary>
+    public UiNode ClickThrough() => Then(go =>
+    {
+        if (go.GetComponent<Graphic>() is { } graphic)
+        {
+            graphic.RaycastTarget = false;
+        }
+    });
 
     /// <summary>Built inactive (shown later by a controller or an animator state).</summary>
     public UiNode Hidden()
@@ -168,6 +185,7 @@ public sealed class UiNode
             group.Padding = _padding;
             group.ChildAlignment = _align;
             group.KeepHiddenSlots = _keepSlots;
+            group.FitContent = _fit;
         }
         foreach (var child in _children)
         {

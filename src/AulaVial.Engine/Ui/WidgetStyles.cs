@@ -38,7 +38,10 @@ public readonly record struct TextStyle(int Size, Color Color, bool Bold = false
 }
 
 /// <summary>How a button looks: its background, its label's colour and the label's largest size.</summary>
-public readonly record struct ButtonStyle(Color Background, Color Label, int FontSize = 30);
+public readonly record struct ButtonStyle(Color Background, Color Label, int FontSize = 30)
+{
+    public ButtonStyle Sized(int fontSize) => this with { FontSize = fontSize };
+}
 
 /// <summary>How a panel looks: colour, corner radius and whether it casts a shadow.</summary>
 public readonly record struct PanelStyle(Color Color, float Radius, bool Shadow = true)

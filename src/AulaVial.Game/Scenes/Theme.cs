@@ -62,6 +62,37 @@ public static class Theme
     public const float ButtonHeight = 72;
     public const int ButtonFontSize = 30;
 
+    // ---- panels ----
+    /// <summary>A screen's panels and cards: rounded, with a shadow.</summary>
+    public static readonly PanelStyle Surface = new(Panel, PanelRadius);
+
+    /// <summary>What sits inside a panel (picture frames, rows): a raised card, flat.</summary>
+    public static readonly PanelStyle Well = new(Card, CardRadius, Shadow: false);
+
+    /// <summary>Bars and side menus that run to the screen's edges.</summary>
+    public static readonly PanelStyle Strip = new(Panel, 0);
+
+    // ---- buttons (labels in capitals for actions) ----
+    public static readonly ButtonStyle Primary = new(Accent, AccentText, ButtonFontSize);
+    public static readonly ButtonStyle Secondary = new(Info, Text, ButtonFontSize);
+    public static readonly ButtonStyle Quiet = new(Card, Text, ButtonFontSize);
+    public static readonly ButtonStyle Right = new(Go, Text, ButtonFontSize);
+    public static readonly ButtonStyle Wrong = new(Stop, Text, ButtonFontSize);
+
+    /// <summary>An answer to choose: white, dark text; its background later carries the marking colour.</summary>
+    public static readonly ButtonStyle Answer = new(Color.White, AccentText, BodySize);
+
+    // ---- texts ----
+    public static readonly TextStyle Title = new(TitleSize, Text, Bold: true);
+    public static readonly TextStyle Heading = new(40, Accent, Bold: true);
+    public static readonly TextStyle Body = new(BodySize, Text);
+    public static readonly TextStyle Strong = new(BodySize, Text, Bold: true);
+    public static readonly TextStyle Hint = new(22, TextSecondary);
+    public static readonly TextStyle Caption = new(SmallSize, TextSecondary);
+
+    /// <summary>Headers of a table's columns.</summary>
+    public static readonly TextStyle ColumnHeader = new(SmallSize, TextSecondary, Bold: true);
+
     /// <summary>What the engine's widget shorthands build with, so fields and boxes share the palette.</summary>
     public static readonly UiStyle Widgets = new()
     {

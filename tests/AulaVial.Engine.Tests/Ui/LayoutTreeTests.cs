@@ -92,6 +92,13 @@ public class LayoutTreeTests
             [R(440, 100, 400, 200), R(460, 110, 40, 30), R(504, 110, 316, 30), R(460, 148, 296, 50), R(760, 148, 60, 50)]
         },
         {
+            "a column fitting its content is measured by it, hidden slots kept",
+            Column(gap: 12,
+                Column(gap: 8, Box("Question").Height(96), Box("Ok").Height(76).Hidden()).KeepSlots().FitContent(),
+                Box("Stop").Height(76)).Size(448, 500).At(Anchor.TopLeft, 712, 76),
+            ["Question", "Stop"], [R(712, 76, 448, 96), R(712, 268, 448, 76)]
+        },
+        {
             "stack: children pinned inside its padding",
             Stack(
                 Box("Fill"),

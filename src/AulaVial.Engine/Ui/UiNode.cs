@@ -204,23 +204,25 @@ public sealed class UiNode
 
     private void Place(RectTransform rt, Padding p)
     {
+        // A fitted row or column is as long as its content, so it holds to one edge along its length.
+        var width = _width ?? (_fit && _flow == Flow.Row ? 0 : null);
+        var height = _height ?? (_fit && _flow == Flow.Column ? 0 : null);
         if (_at is var (anchor, x, y))
         {
             var point = AnchorMath.Point(anchor);
             // Move by the padding of the edge the point is on (half of each for a middle point).
             float dx = p.Left * (1 - point.X) - p.Right * point.X;
             float dy = p.Top * (1 - point.Y) - p.Bottom * point.Y;
-            rt.Place(anchor, x + dx, y + dy, _width ?? 0, _height ?? 0);
+            rt.Place(anchor, x + dx, y + dy, width ?? 0, height ?? 0);
             return;
         }
         var (left, top, right, bottom) = _pin ?? (null, null, null, null);
-        rt.Pin(Edge(left, _width, p.Left), Edge(top, _height, p.Top), Edge(right, _width, p.Right), Edge(bottom, _height, p.Bottom), _width, _height);
+        rt.Pin(Edge(left, width, p.Left), Edge(top, height, p.Top), Edge(right, width, p.Right), Edge(bottom, height, p.Bottom), width, height);
         // A centred axis is centred in the padded box.
-        if (left is null && right is null && _width is not null || top is null && bottom is null && _height is not null)
+        bool centredX = left is null && right is null && width is not null, centredY = top is null && bottom is null && height is not null;
+        if (centredX || centredY)
         {
-            rt.AnchoredPosition += new Vector2(
-                left is null && right is null && _width is not null ? (p.Left - p.Right) / 2 : 0,
-                top is null && bottom is null && _height is not null ? (p.Top - p.Bottom) / 2 : 0);
+            rt.AnchoredPosition += new Vector2(centredX ? (p.Left - p.Right) / 2 : 0, centredY ? (p.Top - p.Bottom) / 2 : 0);
         }
     }
 

@@ -99,6 +99,11 @@ public class LayoutTreeTests
             ["Question", "Stop"], [R(712, 76, 448, 96), R(712, 268, 448, 76)]
         },
         {
+            "a pinned column fitting its content holds to its top edge, even in a box too short for it",
+            Stack(Column(gap: 12, Box("A").Height(88), Box("B").Height(88)).FitContent().Pin(left: 90, top: 108).Width(990)).Size(1096, 100).At(Anchor.TopLeft),
+            ["A", "B"], [R(90, 108, 990, 88), R(90, 208, 990, 88)]
+        },
+        {
             "stack: children pinned inside its padding",
             Stack(
                 Box("Fill"),

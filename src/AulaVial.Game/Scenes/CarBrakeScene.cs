@@ -1,4 +1,5 @@
 using AulaVial.Engine;
+using static AulaVial.Engine.UiTree;
 
 namespace AulaVial;
 
@@ -15,16 +16,13 @@ public static class CarBrakeScene
         var canvas = SceneKit.Base(scene);
         SceneKit.RoadBand(canvas);
         var controller = canvas.AddComponent<CarBrakePlaceholderController>();
-        var card = Widgets.NewPanel(canvas, "Card", Theme.Panel, cornerRadius: 16);
-        card.RectTransform.Place(Anchor.Center, 0, -50, 860, 360);
-        var title = Widgets.NewText(card.GameObject, "Title", "Ronda 3: Simulador (Bonus)", Theme.TitleSize, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
-        title.RectTransform.Place(Anchor.Top, 0, 40, 800, 70);
-        var text = Widgets.NewText(card.GameObject, "What",
-            "El simulador de frenada y el circuito con GPS llegan pronto. Al volver, esta ronda queda terminada.",
-            Theme.BodySize, TextAnchor.MiddleCenter, Theme.TextSecondary);
-        text.RectTransform.Place(Anchor.Top, 0, 130, 760, 110);
-        var back = SceneKit.ActionButton(card.GameObject, BackButton, "VOLVER AL PANEL", Theme.Accent, Theme.AccentText, Anchor.Bottom, 0, -36, 420);
-        back.OnClick.AddListener(controller.BackToHub);
+        var card = Panel("Card", Theme.Surface,
+                Text("Title", Theme.Title.Colored(Theme.Accent).Aligned(TextAnchor.MiddleCenter), "Ronda 3: Simulador (Bonus)").Size(800, 70).At(Anchor.Top, 0, 40),
+                Text("What", Theme.Body.Colored(Theme.TextSecondary).Aligned(TextAnchor.MiddleCenter),
+                    "El simulador de frenada y el circuito con GPS llegan pronto. Al volver, esta ronda queda terminada.").Size(760, 110).At(Anchor.Top, 0, 130),
+                Button(BackButton, "VOLVER AL PANEL", Theme.Primary).Size(420, Theme.ButtonHeight).At(Anchor.Bottom, 0, -36))
+            .Size(860, 360).At(Anchor.Center, 0, -50).Build(canvas);
+        card.Get<Button>(BackButton).OnClick.AddListener(controller.BackToHub);
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using AulaVial.Engine;
+using static AulaVial.Engine.UiTree;
 
 namespace AulaVial;
 
@@ -31,25 +32,17 @@ public sealed class ErrorPanel
 
     public static ErrorPanel Build(GameObject canvas)
     {
-        var dim = Widgets.NewImage(canvas, PanelName, Theme.Dim);
-        dim.RectTransform.Stretch();
-        dim.GameObject.AddComponent<CanvasGroup>();
-        var card = Widgets.NewPanel(dim.GameObject, "ErrorCard", Theme.Panel, Theme.PanelRadius);
-        card.RectTransform.Place(Anchor.Center, 0, 0, 760, 340);
-        var band = Widgets.NewImage(card.GameObject, "ErrorBand", Theme.Stop);
-        band.CornerRadius = Theme.PanelRadius;
-        band.RectTransform.StretchWidth(0, 16);
-        var sign = Widgets.NewPanel(card.GameObject, "ErrorSign", Theme.Stop, cornerRadius: 36, shadow: false);
-        sign.RectTransform.Place(Anchor.Top, 0, 36, 72, 72);
-        Widgets.NewText(sign.GameObject, "ErrorMark", "!", 48, TextAnchor.MiddleCenter, Theme.Text, bold: true);
-        var message = Widgets.NewText(card.GameObject, MessageName, "", Theme.BodySize, TextAnchor.MiddleCenter, Theme.Text);
-        message.RectTransform.Place(Anchor.Top, 0, 120, 680, 110);
-        message.BestFit = true;
-        message.MinSize = Theme.SmallSize;
-        message.MaxSize = 30;
-        var close = SceneKit.ActionButton(card.GameObject, CloseButton, "CERRAR", Theme.Accent, Theme.AccentText, Anchor.Bottom, 0, -28, 280);
-        dim.GameObject.SetActive(false);
-        return new ErrorPanel(dim.GameObject, card.RectTransform, message, close);
+        var panel = Image(PanelName, Theme.Dim).Add(
+                Panel("ErrorCard", Theme.Surface,
+                    Image("ErrorBand", Theme.Stop, Theme.PanelRadius).Pin(top: 0).Height(16),
+                    Panel("ErrorSign", new PanelStyle(Theme.Stop, 36, Shadow: false),
+                        Text("ErrorMark", new TextStyle(48, Theme.Text, Bold: true, TextAnchor.MiddleCenter), "!")).Size(72, 72).At(Anchor.Top, 0, 36),
+                    Text(MessageName, Theme.Body.Aligned(TextAnchor.MiddleCenter).Fit(Theme.SmallSize, 30)).Size(680, 110).At(Anchor.Top, 0, 120),
+                    Button(CloseButton, "CERRAR", Theme.Primary).Size(280, Theme.ButtonHeight).At(Anchor.Bottom, 0, -28))
+                .Size(760, 340))
+            .Then(go => go.AddComponent<CanvasGroup>())
+            .Hidden().Build(canvas);
+        return new ErrorPanel(panel, panel.GetChild("ErrorCard").RectTransform!, panel.Get<Text>(MessageName), panel.Get<Button>(CloseButton));
     }
 
     /// <summary>A state that shows the panel: the screen dims and the card pops up, above everything else.</summary>

@@ -19,7 +19,21 @@ public abstract class LayoutGroup : UiBehaviour
     public bool ChildForceExpand { get; set; }
 
     /// <summary>Resize this object along the main axis to the content's size.</summary>
-    public bool FitContent { get; set; }
+    public bool FitContent
+    {
+        get => _fitContent;
+        set
+        {
+            _fitContent = value;
+            // Rows and columns holding this one measure it by its content; the mark spares them a search.
+            if (this is FlowLayoutGroup flow && GameObject.RectTransform is { } rt)
+            {
+                rt.FittedFlow = value ? flow : null;
+            }
+        }
+    }
+
+    private bool _fitContent;
 
     /// <summary>
     /// Hidden children keep their place, so parts of a screen that show and hide in turn do not
@@ -110,7 +124,7 @@ public abstract class FlowLayoutGroup : LayoutGroup
     private static Vector2 Measure(RectTransform rt, Vector2 box)
     {
         var s = ChildSize(rt);
-        if (rt.GameObject.GetComponent<FlowLayoutGroup>() is { Enabled: true, FitContent: true } inner)
+        if (rt.FittedFlow is { Enabled: true, FitContent: true, IsDestroyed: false } inner)
         {
             var content = inner.ContentSize(box);
             if (inner.Vertical) s.Y = content.Y;

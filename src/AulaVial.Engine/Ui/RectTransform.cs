@@ -58,6 +58,9 @@ public sealed class RectTransform : UiBehaviour
     internal Selectable? DrawSelectable;
     internal ScrollList? DrawScroll;
 
+    // The row or column on this object that fits its content, if any (set by the group).
+    internal FlowLayoutGroup? FittedFlow;
+
     /// <summary>The graphic drawn for this object (last layout).</summary>
     public Graphic? Graphic => DrawGraphic;
 

@@ -7,7 +7,8 @@ namespace AulaVial.Engine.Raylib;
 
 /// <summary>
 /// Draws a host's active scene with Raylib: the clear colour of the main camera, then the 3D
-/// pass (<see cref="World3D"/>, filled in by later work), then every canvas in sort order with
+/// scene (sky, meshes, lights, fog, texts, lines, particles; through the camera's post effects
+/// when it has any), then the <see cref="World3D"/> hook, then every canvas in sort order with
 /// its widgets in hierarchy order — rounded rectangles, soft shadows, tinted textures, text with
 /// the TTF fonts (outlined when asked), bars, the caret of a focused field — clipped to their
 /// scroll lists and faded by their canvas groups. The reference canvas is letterboxed into the window.
@@ -16,9 +17,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly RaylibFonts _fonts;
     private readonly RaylibTextures _textures = new();
+    private readonly RenderFrame _frame = new();
+    private RaylibWorld? _world;
+    private RaylibPost? _post;
     private Rect _scissor = Rect.Infinite;
 
     public RaylibRenderer(RaylibFonts fonts) => _fonts = fonts;
+
+    /// <summary>GPU meshes held now (diagnostics).</summary>
+    public int UploadedMeshes => _world?.Meshes.Count ?? 0;
 
     /// <summary>Runs after the clear and before the widgets, inside the frame's drawing (3D scenes hook in here).</summary>
     public event Action<GameHost>? World3D;
@@ -32,8 +39,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(GameHost host)
     {
         Raylib_cs.Raylib.BeginDrawing();
-        var cam = Camera.Main;
-        Raylib_cs.Raylib.ClearBackground(ToR(cam?.ClearColor ?? new Color(0.169f, 0.184f, 0.212f, 1)));
+        _frame.Collect(host);
+        var clear = ToR(_frame.Camera?.ClearColor ?? new Color(0.169f, 0.184f, 0.212f, 1));
+        if (_frame.HasWorld) DrawWorld(host, clear);
+        else Raylib_cs.Raylib.ClearBackground(clear);
         World3D?.Invoke(host);
 
         var mapping = host.Ui.Mapping;
@@ -60,6 +69,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             CapturePath = null;
         }
         Raylib_cs.Raylib.EndDrawing();
+    }
+
+    private void DrawWorld(GameHost host, RColor clear)
+    {
+        _world ??= new RaylibWorld(_textures, _fonts, host.Log);
+        _post ??= new RaylibPost(host.Log);
+        int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
+        float time = host.Clock.TimeSinceStart;
+        bool post = _post.Wants(_frame);
+        if (post) _post.BeginScene(w, h);
+        Raylib_cs.Raylib.ClearBackground(clear);
+        _world.Draw(_frame, w, h, time);
+        if (post) _post.Run(_frame, time);
     }
 
     private void DrawItem(GameHost host, RectTransform rt, CanvasMapping m)
@@ -267,5 +289,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return new RColor(r, g, b, a);
     }
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _post?.Dispose();
+        _world?.Dispose();
+        _textures.Dispose();
+    }
 }

@@ -21,6 +21,7 @@ public sealed class CommandLine
     public int Seed { get; private set; } = 1;
     public int? Count { get; private set; }
     public bool RealTime { get; private set; }
+    public bool StoppingTable { get; private set; }
 
     /// <summary>Most simulated players in one process: each is a thread with a host of its own.</summary>
     public const int MaxBots = 500;
@@ -37,6 +38,8 @@ public sealed class CommandLine
                                 profesor la hubiera abierto, para ver sus pantallas
           --played              con --round: la ronda ya está contestada (muestra el resumen)
           --size ANCHOxALTO     tamaño de la ventana (por defecto 1280x720)
+          --stopping-table      conduce el coche sin ventana en seco, mojado y hielo a 50, 80, 100 y
+                                120 km/h y escribe en CSV la velocidad, la frenada y el tiempo de parada
 
         Jugadores simulados (sin ventana):
           --bot                 juega sin ventana contra el servidor configurado
@@ -122,6 +125,9 @@ public sealed class CommandLine
                 case "--realtime":
                     botOption ??= args[i];
                     line.RealTime = true;
+                    break;
+                case "--stopping-table":
+                    line.StoppingTable = true;
                     break;
                 case "--help" or "-h":
                     line.Help = true;

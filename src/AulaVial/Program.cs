@@ -20,6 +20,11 @@ if (line.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (line.StoppingTable)
+{
+    Console.Write(StoppingTable.ToCsv(StoppingTable.Run()));
+    return 0;
+}
 
 var dataDir = ClientSettings.DefaultDataDir();
 Directory.CreateDirectory(dataDir);

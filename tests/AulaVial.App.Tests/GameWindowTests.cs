@@ -50,9 +50,15 @@ public sealed class GameWindowTests : IDisposable
         return dll;
     }
 
-    private Process Start(params string[] args)
+    private Process Start(params string[] args) => StartOn(null, args);
+
+    private Process StartOn(string? display, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        if (display is not null)
+        {
+            info.Environment["DISPLAY"] = display;
+        }
         info.ArgumentList.Add(GameDll());
         foreach (var a in args)
         {
@@ -111,7 +117,10 @@ public sealed class GameWindowTests : IDisposable
         }
         Skip.If(xdotool is null, "no xdotool");
 
-        var game = Start("--after", "8", "--screenshot", Path.Combine(dir, "after-click.png"));
+        // A display of its own: other test windows under the shared display may lie on top of this
+        // one, and a real pointer press goes to whichever window is on top.
+        using var display = PrivateDisplay.Start();
+        var game = StartOn(display.Name, "--after", "8", "--screenshot", Path.Combine(dir, "after-click.png"));
         var log = new System.Text.StringBuilder();
         var titleShown = new ManualResetEventSlim();
         game.ErrorDataReceived += (_, e) =>
@@ -129,11 +138,15 @@ public sealed class GameWindowTests : IDisposable
         game.BeginErrorReadLine();
         game.BeginOutputReadLine();
         Assert.True(titleShown.Wait(30_000), "the title screen did not start");
-        var window = Process.Start(new ProcessStartInfo(xdotool!, ["search", "--sync", "--onlyvisible", "--name", "^AulaVial$"]) { RedirectStandardOutput = true })!;
+        var search = new ProcessStartInfo(xdotool!, ["search", "--sync", "--onlyvisible", "--name", "^AulaVial$"]) { RedirectStandardOutput = true };
+        search.Environment["DISPLAY"] = display.Name;
+        var window = Process.Start(search)!;
         var id = window.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
         // A press held for a few frames, as a hand does, on the control's centre in window coordinates.
-        Process.Start(xdotool!, ["mousemove", "--window", id, (640 + offsetX).ToString(), "520",
-            "sleep", "0.3", "mousedown", "1", "sleep", "0.15", "mouseup", "1"])!.WaitForExit(10_000);
+        var click = new ProcessStartInfo(xdotool!, ["mousemove", "--window", id, (640 + offsetX).ToString(), "520",
+            "sleep", "0.3", "mousedown", "1", "sleep", "0.15", "mouseup", "1"]);
+        click.Environment["DISPLAY"] = display.Name;
+        Process.Start(click)!.WaitForExit(10_000);
 
         Assert.True(game.WaitForExit(60_000), "the game did not close after its screenshot");
         game.WaitForExit();

@@ -16,6 +16,7 @@ public sealed class Scene
     internal readonly List<Component> LateUpdaters = new();
     internal readonly List<Component> Unstarted = new();
     private bool _structureDirty;
+    private PhysicsWorld? _physics;
 
     internal Scene(GameHost host, string name)
     {
@@ -33,6 +34,11 @@ public sealed class Scene
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
     internal List<GameObject> RootList => _roots;
+
+    /// <summary>The scene's physics world (made when first asked for, or when a collider or body joins).</summary>
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+
+    internal PhysicsWorld? PhysicsIfAny => _physics;
 
     /// <summary>Creates an object in this scene (at the root, or under <paramref name="parent"/>).</summary>
     public GameObject CreateObject(string name, GameObject? parent = null) => new(this, name, parent);

@@ -58,6 +58,11 @@ public sealed class Transform
             for (var p = GameObject.Parent; p != null; p = p.Parent) q = p.Transform.Rotation * q;
             return q;
         }
+        set
+        {
+            var parent = GameObject.Parent;
+            Rotation = parent == null ? value : Quaternion.Inverse(parent.Transform.WorldRotation) * value;
+        }
     }
 
     /// <summary>The local forward axis (+Z) in world space.</summary>

@@ -5,7 +5,7 @@ namespace AulaVial.Engine;
 /// <list type="number">
 /// <item>clock advances; finished HTTP/echo/lookups are completed; input is read and handed to widgets;</item>
 /// <item>new components join; Start runs for those not started (again just before Update);</item>
-/// <item>fixed steps (accumulated scaled time, 0.02 s each): FixedUpdate, physics, WaitForFixedUpdate sequences;</item>
+/// <item>fixed steps (accumulated scaled time, Clock.FixedDeltaTime each): FixedUpdate, the scene's physics world (moves, contacts, trigger notices), PhysicsStep, WaitForFixedUpdate sequences;</item>
 /// <item>Update; then sequences waiting on a frame, a time, a condition or an operation;</item>
 /// <item>LateUpdate; audio; widget layout (rectangles, best-fit text); drawing;</item>
 /// <item>WaitForEndOfFrame sequences; the destroy queue; a pending scene load.</item>
@@ -39,11 +39,12 @@ internal sealed class FrameLoop
         if (scene != null)
         {
             Prepare(scene);
-            int steps = h.FixedSteps.Advance(clock.DeltaTime);
+            int steps = clock.FixedSteps.AdvanceTicks(clock.DeltaTicks);
             for (int s = 0; s < steps; s++)
             {
                 clock.InFixedStep = true;
                 Call(scene.FixedUpdaters, Hook.FixedUpdate, HookMask.FixedUpdate);
+                scene.PhysicsIfAny?.Step(clock.FixedDeltaTime);
                 h.RaisePhysicsStep(clock.FixedDeltaTime);
                 h.Scheduler.ResumeFixed();
                 clock.InFixedStep = false;

@@ -18,7 +18,7 @@ public abstract class GameHost : IDisposable
     protected GameHost(HostOptions options)
     {
         Options = options;
-        Clock = new Clock();
+        Clock = new Clock { MaxFrameTime = options.MaxFrameTime };
         Log = new Logger(() => Clock.FrameCount) { EchoToConsole = options.LogToConsole };
         if (options.IsDevelopmentBuild is bool dev) Log.IsDevelopmentBuild = dev;
         Lifecycle = new Lifecycle(this);
@@ -37,7 +37,6 @@ public abstract class GameHost : IDisposable
         FontMetrics = ApproxFontMetrics.Instance;
         ScreenWidth = options.Width;
         ScreenHeight = options.Height;
-        FixedSteps = new FixedStepAccumulator(Clock.FixedDeltaTime);
         Ui = new UiSystem(this);
         _loop = new FrameLoop(this);
         MakeCurrent();
@@ -53,7 +52,8 @@ public abstract class GameHost : IDisposable
 
     public HostOptions Options { get; }
     public Clock Clock { get; }
-    public FixedStepAccumulator FixedSteps { get; }
+    /// <summary>The clock's fixed-step accumulator (its step is <see cref="Clock.FixedDeltaTime"/>).</summary>
+    public FixedStepAccumulator FixedSteps => Clock.FixedSteps;
     public SceneSystem Scenes { get; }
     public Logger Log { get; }
     public HttpService Http { get; }
@@ -86,8 +86,8 @@ public abstract class GameHost : IDisposable
     public int ScreenHeight { get; protected set; }
 
     /// <summary>
-    /// Called once per physics step after FixedUpdate with the step length in seconds; the
-    /// physics world hooks in here.
+    /// Called once per physics step, after FixedUpdate and the scene's physics world, with the
+    /// step length in seconds.
     /// </summary>
     public event Action<float>? PhysicsStep;
 
@@ -127,6 +127,20 @@ public abstract class GameHost : IDisposable
         catch (Exception e)
         {
             Log.Error($"{c.GetType().Name}.{hook} on '{c.GameObject.Name}' failed: {e}");
+        }
+    }
+
+    /// <summary>Calls OnTriggerEnter/Exit; an exception is logged as an error and swallowed.</summary>
+    internal void InvokeTrigger(Component c, Collider other, bool enter)
+    {
+        try
+        {
+            if (enter) c.RunTriggerEnter(other);
+            else c.RunTriggerExit(other);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")} on '{c.GameObject.Name}' failed: {e}");
         }
     }
 

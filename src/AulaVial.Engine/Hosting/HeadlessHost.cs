@@ -1,7 +1,7 @@
 namespace AulaVial.Engine;
 
 /// <summary>
-/// A host with no window: manual clock, null renderer, silent audio, scripted input and the
+/// A host with no window: manual clock, null renderer (or a recording one, <see cref="RecordDrawing"/>), silent audio, scripted input and the
 /// deterministic font metrics. Each <see cref="Tick"/> runs exactly one frame of the given
 /// length; nothing waits on the wall clock, so a simulated player can run as fast as the CPU
 /// allows. HTTP and echo requests use the real network unless the options inject fakes
@@ -14,6 +14,8 @@ public sealed class HeadlessHost : GameHost
 
     public HeadlessHost(HostOptions? options = null) : base(options ?? new HostOptions { RandomSeed = 1, LogToConsole = false })
     {
+        // A manual clock never stalls: each Tick is exactly the frame asked for, long or short.
+        Clock.MaxFrameTime = float.PositiveInfinity;
         Input = new ScriptedInput(this);
         InputSource = Input;
         Audio = Sound = new SilentAudioDevice();
@@ -24,6 +26,18 @@ public sealed class HeadlessHost : GameHost
 
     /// <summary>The silent audio device (records what played).</summary>
     public SilentAudioDevice Sound { get; }
+
+    /// <summary>
+    /// Records what each frame would draw from now on (the default draws nothing) and returns
+    /// the recorder: <c>host.RecordDrawing().Last</c> after a Tick is that frame.
+    /// </summary>
+    public RecordingRenderer RecordDrawing()
+    {
+        if (Renderer is RecordingRenderer existing) return existing;
+        var recorder = new RecordingRenderer();
+        Renderer = recorder;
+        return recorder;
+    }
 
     /// <summary>Screen size in pixels, for tests of other aspect ratios.</summary>
     public void SetScreenSize(int width, int height)

@@ -21,8 +21,11 @@ public sealed class HostOptions
     /// <summary>Frame rate the windowed host aims for.</summary>
     public int TargetFps { get; init; } = 60;
 
-    /// <summary>Longest frame the windowed clock reports (seconds); longer stalls are clamped.</summary>
-    public float MaxFrameTime { get; init; } = 0.1f;
+    /// <summary>
+    /// Longest frame the windowed clock takes in full (seconds): a longer stall advances game
+    /// time, waits and physics by this much only. The headless host takes every frame in full.
+    /// </summary>
+    public float MaxFrameTime { get; init; } = Clock.DefaultMaxFrameTime;
 
     /// <summary>Seed of the host's random generator; null picks one from the system.</summary>
     public int? RandomSeed { get; init; }

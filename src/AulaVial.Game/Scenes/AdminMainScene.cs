@@ -25,6 +25,7 @@ public static class AdminMainScene
     public const string RoundPanelName = "RoundPanel";
     public const string SideMenuName = "SideMenu";
     public const string GlobalRankingName = "GlobalRanking";
+    public const string BoardOfflineName = "BoardOffline";
 
     private const float BoardRowWidth = 1208;
     private const float BoardRowHeight = 38;
@@ -105,7 +106,11 @@ public static class AdminMainScene
                     Text(c.Name, Theme.ColumnHeader.Aligned(c.Align), c.Header).Size(c.Width, 30).At(Anchor.TopLeft, BoardInset + c.X, 10)).ToArray()),
                 Node("BoardScroll", parent => Widgets.NewScrollList(parent, "BoardScroll", spacing: 5).GameObject).Pin(BoardInset, 48, BoardInset, 10),
                 Text("EmptyBoardHint", Theme.Body.Sized(30).Colored(Theme.TextSecondary).Aligned(TextAnchor.MiddleCenter),
-                    "Aún no se ha unido nadie.\nLos participantes entran con el código " + code + ".").Size(1000, 120).At(Anchor.Center, 0, 20))
+                    "Aún no se ha unido nadie.\nLos participantes entran con el código " + code + ".").Size(1000, 120).At(Anchor.Center, 0, 20),
+                // Over the board's foot while its reloads fail.
+                Panel(BoardOfflineName, Theme.Surface.Colored(Theme.Stop).Rounded(Theme.RowRadius),
+                    Text("BoardOfflineText", new TextStyle(22, Theme.Text, Bold: true, TextAnchor.MiddleCenter)).Size(700, 40).At(Anchor.Center))
+                    .Size(720, 44).At(Anchor.Bottom, 0, -16).Hidden())
             .Size(1232, 588).At(Anchor.TopLeft, 24, 112).Build(canvas);
         var scroll = board.Get<ScrollList>("BoardScroll");
         var list = board.AddComponent<AdminRankingList>();
@@ -116,6 +121,8 @@ public static class AdminMainScene
         list.itemTemplate = BoardRow("generic", null);
         ui.rankingList = list;
         ui.emptyBoardHint = board.GetChild("EmptyBoardHint");
+        ui.boardOffline = board.GetChild(BoardOfflineName);
+        ui.boardOfflineText = board.Get<Text>("BoardOfflineText");
     }
 
     private static Prefab BoardRow(string style, Color? medal)
@@ -161,7 +168,7 @@ public static class AdminMainScene
             (NextRoundButton, "SIGUIENTE RONDA", Theme.Primary, controller.ShowRoundTutorial),
             (TopThreeButton, "TOP 3", Theme.Secondary, controller.ShowGlobalRanking),
             (ReportButton, "INFORME DE LA RONDA", Theme.Secondary, controller.ShowFedbackWindow),
-            (ReloadButton, "ACTUALIZAR TABLERO", Theme.Quiet, controller.LoadGamers),
+            (ReloadButton, "ACTUALIZAR TABLERO", Theme.Quiet, controller.ReloadBoard),
             (LeaveButton, "CAMBIAR DE CURSO", Theme.Quiet, controller.LeaveCourse),
         ];
         var menu = Panel(SideMenuName, Theme.Strip,

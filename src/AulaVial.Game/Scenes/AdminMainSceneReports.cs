@@ -86,7 +86,7 @@ public static class AdminMainSceneReports
 
     // The brake report's columns: header, left edge in a row, width.
     private static readonly (string Header, float X, float Width)[] BrakeColumns =
-        [("PRUEBA", 16, 380), ("INTENTOS", 390, 150), ("REACCIÓN", 560, 130), ("FRENADA", 700, 130), ("TEÓRICA", 840, 130), ("PUNTOS", 970, 130)];
+        [("PRUEBA", 16, 300), ("INTENTOS", 330, 230), ("REACCIÓN", 560, 130), ("FRENADA", 700, 130), ("TEÓRICA", 840, 130), ("PUNTOS", 970, 130)];
 
     public static FeedbackWindowBrake BrakeReport(GameObject canvas, AdminMainUiController ui)
     {
@@ -98,35 +98,41 @@ public static class AdminMainSceneReports
                 [
                     .. BrakeColumns.Select(c => Header("H" + c.Header, c.Header, c.X, c.Width,
                         c.Header == "PRUEBA" ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter, top: 118)),
-                    Column(gap: 8, Enumerable.Range(0, FeedbackWindowBrake.ROWS).Select(StatsRow).ToArray()).Named("StatsRows").Pin(Inset, 154, Inset, 0),
+                    Column(gap: 4, Enumerable.Range(0, FeedbackWindowBrake.ROWS).Select(StatsRow).ToArray()).Named("StatsRows").Pin(Inset, 152, Inset, 0),
                 ])
             .Size(1200, 690).At(Anchor.Center).Build(layer);
         card.Get<Button>(AdminMainScene.CloseBrakeReportButton).OnClick.AddListener(ui.HideFeedbackWindowBrake);
         window.tStartsItem = Enumerable.Range(0, FeedbackWindowBrake.ROWS).Select(i => card.Get<StatsItem>("StatsItem" + i)).ToArray();
+        window.txtFallosMedia = window.tStartsItem.Select(row => row.GameObject.Get<Text>("FallosMedia")).ToArray();
         layer.SetActive(false);
         return window;
     }
 
-    /// <summary>One test of the brake report: its name, three attempt lights, the distances and the points.</summary>
+    /// <summary>
+    /// One test of the brake report, 60 high: its name, three attempt lights above the group's
+    /// average failures written out, the distances and the points.
+    /// </summary>
     private static UiNode StatsRow(int index)
     {
-        float[] xs = [412, 458, 504];
+        float[] xs = [395, 431, 467];
         UiNode Slot(string name, Color color, string mark, int i, Color markColor) =>
-            Image(name + (i + 1), color, 17).Add(Text("Mark", new TextStyle(22, markColor, Bold: true, TextAnchor.MiddleCenter), mark).Size(34, 34).At(Anchor.Center))
-                .Size(34, 34).At(Anchor.Left, xs[i]);
-        UiNode Column(int c, string name, TextStyle style) => Text(name, style).Size(BrakeColumns[c].Width, 56).At(Anchor.Left, BrakeColumns[c].X);
+            Image(name + (i + 1), color, 14).Add(Text("Mark", new TextStyle(20, markColor, Bold: true, TextAnchor.MiddleCenter), mark).Size(28, 28).At(Anchor.Center))
+                .Size(28, 28).At(Anchor.Left, xs[i], -13);
+        UiNode Column(int c, string name, TextStyle style, float height = 60, float y = 0) =>
+            Text(name, style).Size(BrakeColumns[c].Width, height).At(Anchor.Left, BrakeColumns[c].X, y);
         return Image("StatsItem" + index, Theme.Card, Theme.RowRadius).Add(
             [
-                Text("Title", new TextStyle(24, Theme.Text, Bold: true).Fit(20, 24)).Size(370, 56).At(Anchor.Left, 16),
+                Column(0, "Title", new TextStyle(24, Theme.Text, Bold: true).Fit(20, 24)),
                 .. Enumerable.Range(0, 3).Select(i => Slot("WhiteLight", Theme.RoadLine, "", i, Theme.AccentText)),
                 .. Enumerable.Range(0, 3).Select(i => Slot("RedLight", Theme.Stop, "✘", i, Theme.Text)),
                 .. Enumerable.Range(0, 3).Select(i => Slot("GreenLight", Theme.Go, "✔", i, Theme.AccentText)),
+                Column(1, "FallosMedia", Theme.Caption.Aligned(TextAnchor.MiddleCenter), 26, 15),
                 Column(2, "Reaction", Cell),
                 Column(3, "Brake", Cell.Weighted(true)),
                 Column(4, "Theorical", Cell.Colored(Theme.TextSecondary)),
                 Column(5, "Score", Cell.Sized(28).Weighted(true)),
             ])
-            .Height(56)
+            .Height(60)
             .Then(go =>
             {
                 var item = go.AddComponent<StatsItem>();
@@ -139,7 +145,8 @@ public static class AdminMainSceneReports
                 item.txtBrakeDistance = go.Get<Text>("Brake");
                 item.txtTheoricalDistance = go.Get<Text>("Theorical");
                 item.txtScore = go.Get<Text>("Score");
-                item.FillInfo("", -1, 0, 0, 0, 0);
+                item.FillInfo("", 1, 0, 0, 0, 0);
+                item.ClearAttemptLights();
             });
     }
 

@@ -25,6 +25,7 @@ public static class PlayerMainScene
     public const string QuizBack = "BtnVolverQuiz";
     public const string CarouselBack = "BtnVolverCarrusel";
     public const string SummaryClose = "BtnCerrarResumen";
+    public const string SaveOfflineMark = "SaveOffline";
 
     private const float MenuWidth = 480;
     private const float ColumnsWidth = 440;
@@ -196,11 +197,15 @@ public static class PlayerMainScene
                 Text("PodiumScore", Theme.Strong.Sized(30).Colored(Theme.Accent)).Size(120, 40).At(Anchor.TopLeft, 116, 54),
                 Text("PodiumCaption", Theme.Hint, "puntos").Size(200, 40).At(Anchor.TopLeft, 236, 56))
                 .Size(480, 104).At(Anchor.TopLeft, Theme.Margin, 20),
-            Button(SideButton, "RANKING", Theme.Secondary.Sized(28)).Size(220, Theme.ButtonHeight).At(Anchor.TopRight, -Theme.Margin, 36))
+            Button(SideButton, "RANKING", Theme.Secondary.Sized(28)).Size(220, Theme.ButtonHeight).At(Anchor.TopRight, -Theme.Margin, 36),
+            Panel(SaveOfflineMark, new PanelStyle(Theme.Stop, Theme.RowRadius, Shadow: false),
+                Text("SaveOfflineText", Theme.ColumnHeader.Colored(Theme.Text).Aligned(TextAnchor.MiddleCenter), PlayerMainUiController.MsgSaveOffline).Pin(8, 0, 8, 0))
+                .Size(452, 40).At(Anchor.TopLeft, 544, 52).Hidden())
             .Build(canvas);
         ui.podiumAvataImage = screen.Get<Image>("PodiumAvatar");
         ui.podiumName = screen.Get<Text>("PodiumName");
         ui.podiumScore = screen.Get<Text>("PodiumScore");
+        ui.saveOfflineMark = screen.GetChild(SaveOfflineMark);
         return screen;
     }
 

@@ -26,7 +26,7 @@ public static class Theme
     public static readonly Color GoDark = Color.FromHex("#007A3D");
     public static readonly Color StopDark = Color.FromHex("#C01818");
 
-    /// <summary>Road surface, and the white of road paint (lines, unlit attempt lights).</summary>
+    /// <summary>Road surface, and the white of road paint (lines, unlit attempt lights in the report and the brake scene).</summary>
     public static readonly Color Road = Color.FromHex("#24272D");
     public static readonly Color RoadLine = Color.FromHex("#E8E8E8");
 
@@ -35,6 +35,9 @@ public static class Theme
 
     /// <summary>Light lines on a dark card (a report's answers).</summary>
     public static readonly Color Light = Color.FromHex("#F2F3F5");
+
+    /// <summary>Dark glass of the panels laid over a road view (the brake scene's gauges).</summary>
+    public static readonly Color Glass = new(0.10f, 0.11f, 0.13f, 0.72f);
 
     /// <summary>What covers the screen behind an overlay (error, reports, round panel).</summary>
     public static readonly Color Dim = new(0.07f, 0.08f, 0.1f, 0.72f);

@@ -45,7 +45,10 @@ public interface IGameStore : IAsyncDisposable
 
     Task<ParticipantRecord?> GetParticipantAsync(int id, CancellationToken ct = default);
 
-    /// <summary>The course's participants by points, highest first (ties by id). Without game data the <c>Datos</c> texts are empty.</summary>
+    /// <summary>
+    /// The course's participants, most finished rounds first (the round list's finished marks in the
+    /// game data), then by points, highest first, ties by id. Without game data the <c>Datos</c> texts are empty.
+    /// </summary>
     Task<IReadOnlyList<ParticipantRecord>> ListParticipantsAsync(int codigo, bool withDatos, CancellationToken ct = default);
 
     /// <returns>false when no participant with that id belongs to that course; nothing is changed then.</returns>

@@ -12,6 +12,16 @@ public abstract class SqlGameStore : IGameStore
     const string ParticipantColumns = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, datos, actualizado, created";
     const string ParticipantColumnsNoDatos = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, '' AS datos, actualizado, created";
 
+    /// <summary>
+    /// Rounds a participant has finished: the finished marks of the round list in the game data.
+    /// Everyone starts with the most points and answers only take points away, so ranking by points
+    /// alone puts whoever has played nothing first. The data is counted as text, blanks removed,
+    /// because it is stored verbatim and need not be valid JSON (a JSON cast would fail the query).
+    /// </summary>
+    const string FinishedRounds =
+        "((length(replace(replace(replace(replace(participants.datos, ' ', ''), '\t', ''), '\n', ''), '\r', '')) - " +
+        "length(replace(replace(replace(replace(replace(participants.datos, ' ', ''), '\t', ''), '\n', ''), '\r', ''), '\"isFinished\":true', ''))) / 17)";
+
     /// <summary>Opens a connection for reading.</summary>
     protected abstract ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct);
 
@@ -132,7 +142,7 @@ public abstract class SqlGameStore : IGameStore
         await using var c = await OpenReaderAsync(ct);
         await using var cmd = Command(c,
             $"SELECT {(withDatos ? ParticipantColumns : ParticipantColumnsNoDatos)} FROM participants " +
-            "WHERE codigo = @codigo ORDER BY puntos DESC, id", ("codigo", codigo));
+            $"WHERE codigo = @codigo ORDER BY {FinishedRounds} DESC, puntos DESC, id", ("codigo", codigo));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var list = new List<ParticipantRecord>();
         while (await r.ReadAsync(ct)) list.Add(ReadParticipant(r));

@@ -5,6 +5,7 @@ using StbImageSharp;
 namespace AulaVial.Engine.Tests.Rendering;
 
 /// <summary>Opens a real window (under Xvfb in CI). Skipped without a display unless AULAVIAL_REQUIRE_ALL=1.</summary>
+[Collection(WindowCollection.Name)]
 public class RaylibHostTests
 {
     private const string FontDir = "/usr/share/fonts/truetype/dejavu/";

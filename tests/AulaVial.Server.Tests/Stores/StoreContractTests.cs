@@ -154,6 +154,43 @@ public abstract class StoreContractTests(StoreKind kind) : IAsyncLifetime
         Assert.Equal(full.Select(p => p.Id), brief.Select(p => p.Id));
     }
 
+    // A round list with the given rounds finished, written as the game writes it or as another writer might.
+    static string Rondas(int finished, bool spaced = false)
+    {
+        var rondas = Enumerable.Range(0, 4).Select(i => spaced
+            ? "{ \"id\": " + i + ", \"isFinished\": " + (i < finished ? "true" : "false") + ",\n  \"title\": \"Ronda " + (i + 1) + "\" }"
+            : "{\"id\":" + i + ",\"isFinished\":" + (i < finished ? "true" : "false") + ",\"title\":\"Ronda " + (i + 1) + "\"}");
+        return "{\"puntosAnteriores\":15000,\"rondas\":[" + string.Join(",", rondas) + "]}";
+    }
+
+    [SkippableFact]
+    public async Task Participants_with_more_finished_rounds_come_first_then_by_points()
+    {
+        // (nickname, points, game data): doing nothing keeps the most points, and must not lead.
+        (string Apodo, int Puntos, string Datos)[] players =
+        [
+            ("nada", 15000, "{}"),
+            ("una", 14500, Rondas(1)),
+            ("dos", 13000, Rondas(2, spaced: true)),
+            ("una-mejor", 14900, Rondas(1)),
+            ("ninguna", 15000, Rondas(0)),
+            ("rota", 15000, "{\"rondas\":[{\"isFinished\":true"),
+            ("a-medias", 14800, "no es json"),
+        ];
+        foreach (var (apodo, puntos, datos) in players)
+        {
+            var p = await Store.AddParticipantAsync(Player(apodo));
+            Assert.True(await Store.UpdateProgressAsync(p!.Id, 11111111, new ProgressUpdate(0, 2, puntos, datos)));
+        }
+
+        var full = await Store.ListParticipantsAsync(11111111, withDatos: true);
+        var brief = await Store.ListParticipantsAsync(11111111, withDatos: false);
+
+        // Broken text still counts what it shows; text without marks counts none.
+        Assert.Equal(["dos", "rota", "una-mejor", "una", "nada", "ninguna", "a-medias"], full.Select(p => p.Apodo));
+        Assert.Equal(full.Select(p => p.Id), brief.Select(p => p.Id));
+    }
+
     [SkippableFact]
     public async Task Progress_is_written_only_for_a_participant_of_the_course_given()
     {

@@ -30,8 +30,12 @@ public class RankingListTests
         return (t, list);
     }
 
+    // Players who have each finished their round, so the first three have earned their places.
     private static List<Participante> Players(int n) =>
-        Enumerable.Range(0, n).Select(i => new Participante { id = 100 + i, apodo = "P" + i, ronda = i - 1, puntos = 15000 - i * 10 }).ToList();
+        Enumerable.Range(0, n).Select(i => new Participante
+        {
+            id = 100 + i, apodo = "P" + i, ronda = i - 1, puntos = 15000 - i * 10, estadoRonda = (int)RoundStatus.FINISHED,
+        }).ToList();
 
     [Fact]
     public void RowsFollowTheBackendOrderWithPodiumStyles()
@@ -121,6 +125,27 @@ public class RankingListTests
             Assert.Equal(1, errors);
             Assert.Contains(t.Warnings, w => w.StartsWith("From RankingListController.InstantiateItem-> No se pudo instanciar el elemento con playerId 102\n"));
             Assert.Equal(["1", "2", "4"], list.Rows.Select(r => r.positionText.Value));
+        }
+    }
+
+    [Fact]
+    public void OnlyPlayersWhoHaveFinishedARoundGetThePodiumRows()
+    {
+        var (t, list) = List();
+        using (t)
+        {
+            // The server ranks finishers first; here nobody has finished, then two have.
+            var players = Players(4);
+            players.ForEach(p => p.estadoRonda = (int)RoundStatus.DOING);
+            list.InstantiateItems(players);
+            t.Host.Tick();
+            Assert.Equal(["generic", "generic", "generic", "generic"], list.Rows.Select(r => r.Name));
+
+            players[0].estadoRonda = players[1].estadoRonda = (int)RoundStatus.FINISHED;
+            list.InstantiateItems(players);
+            t.Host.Tick();
+            Assert.Equal(["gold", "silver", "generic", "generic"], list.Rows.Select(r => r.Name));
+            Assert.Equal(["1", "2", "3", "4"], list.Rows.Select(r => r.positionText.Value));
         }
     }
 }

@@ -45,6 +45,39 @@ internal sealed class GameTestHost : IDisposable
 
     public IEnumerable<string> Warnings => Host.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text);
 
+    /// <summary>Set while this device sits in a <see cref="TestClassroom"/>: its waits then step every device of the class.</summary>
+    public TestClassroom? Room { get; set; }
+
+    /// <summary>One frame of this device, or of the whole class it sits in.</summary>
+    public void Tick(float dt = HeadlessHost.DefaultDelta)
+    {
+        if (Room is { } room)
+        {
+            room.Step(this, dt);
+        }
+        else
+        {
+            Host.Tick(dt);
+        }
+    }
+
+    /// <summary>Frames for <paramref name="seconds"/> of game time, of this device or of the whole class.</summary>
+    public void RunFor(float seconds)
+    {
+        if (Room is { } room)
+        {
+            room.RunFor(this, seconds);
+        }
+        else
+        {
+            Host.RunFor(seconds);
+        }
+    }
+
+    /// <summary><see cref="HeadlessHost.RunUntil"/> for this device, or for the whole class it sits in.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds) =>
+        Room is { } room ? room.RunUntil(this, condition, maxSeconds) : Host.RunUntil(condition, maxSeconds);
+
     public void Dispose()
     {
         Host.Dispose();

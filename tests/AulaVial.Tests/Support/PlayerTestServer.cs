@@ -131,10 +131,10 @@ internal static class PlayerSteps
     public static bool Shown(this GameTestHost t, string name) => t.Scene.Find(name) is { ActiveInHierarchy: true };
 
     public static void Until(this GameTestHost t, Func<bool> condition, string what, float seconds = 10f) =>
-        Assert.True(t.Host.RunUntil(condition, seconds), what + "; log: " + string.Join(" | ", t.Host.Log.Entries.TakeLast(12).Select(e => e.Text)));
+        Assert.True(t.RunUntil(condition, seconds), what + "; log: " + string.Join(" | ", t.Host.Log.Entries.TakeLast(12).Select(e => e.Text)));
 
     /// <summary>Runs frames for a while, giving the loopback server time to answer what was sent.</summary>
-    public static void Settle(this GameTestHost t, float seconds = 1f) => t.Host.RunUntil(() => false, seconds);
+    public static void Settle(this GameTestHost t, float seconds = 1f) => t.RunUntil(() => false, seconds);
 
     public static IEnumerable<string> Lines(this GameTestHost t) => t.Host.Log.Entries.Select(e => e.Text);
 
@@ -144,14 +144,14 @@ internal static class PlayerSteps
         Assert.True(button.IsInteractable(), button.Name + " is not interactable");
         var centre = button.RectTransform.WorldRect.Center;
         t.Host.Input.ClickAt(centre.X, centre.Y);
-        t.Host.Tick();
+        t.Tick();
     }
 
     public static void EnterCode(this GameTestHost t, string code)
     {
         t.Until(() => t.Shown(PlayerLogInScene.LoginBar) && !t.Find<Animator>().IsPlaying(), "the code bar appears");
         t.Host.Input.Type(PlayerLogInScene.CodeField, code);
-        t.Host.Tick();
+        t.Tick();
         t.Host.Input.Click(PlayerLogInScene.CodeButton);
     }
 
@@ -159,22 +159,22 @@ internal static class PlayerSteps
     {
         t.EnterCode(code);
         t.Until(() => t.Shown(PlayerLogInScene.NicknameLayout) && !t.Find<Animator>().IsPlaying(1), "the nickname layout appears");
-        t.Host.Tick();
+        t.Tick();
     }
 
     public static void Choose(this GameTestHost t, string apodo, int avatarId)
     {
         t.Host.Input.Type(PlayerLogInScene.NicknameField, apodo);
-        t.Host.Tick();
+        t.Tick();
         if (avatarId > AvatarCatalog.PerPage)
         {
             t.Host.Input.Click(PlayerLogInScene.ForwardButton);
-            t.Host.RunFor(0.7f);
+            t.RunFor(0.7f);
         }
         if (t.Find<AvatarSelector>().selectedAvatar?.id != avatarId)
         {
             t.Host.Input.Click(PlayerLogInScene.AvatarName(avatarId));
-            t.Host.Tick();
+            t.Tick();
         }
     }
 

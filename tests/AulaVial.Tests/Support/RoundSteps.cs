@@ -32,7 +32,7 @@ internal static class RoundSteps
     {
         while (Time.TimeSinceStart - since < seconds - Dt / 2)
         {
-            t.Host.Tick(Dt);
+            t.Tick(Dt);
         }
     }
 

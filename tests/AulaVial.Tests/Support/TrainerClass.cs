@@ -68,7 +68,7 @@ internal sealed class TrainerClass : IAsyncDisposable
         ResponseModel? answer = null;
         prepare(client, r => answer = r);
         client.post();
-        Assert.True(t.Host.RunUntil(() => answer is not null, 10f), "no answer; warnings: " + string.Join(" | ", t.Warnings));
+        Assert.True(t.RunUntil(() => answer is not null, 10f), "no answer; warnings: " + string.Join(" | ", t.Warnings));
         return answer!;
     }
 
@@ -99,18 +99,18 @@ internal sealed class TrainerClass : IAsyncDisposable
     /// <summary>Signs the trainer in on the login screen and opens the course; ends on the main screen.</summary>
     public void SignInTo(GameTestHost t, int codigo)
     {
-        Assert.True(t.Host.RunUntil(() => t.Scene.Find(AdminLogInScene.LoginBarName)?.ActiveInHierarchy == true, 10f), "no login bar");
-        t.Host.RunFor(0.5f);
+        Assert.True(t.RunUntil(() => t.Scene.Find(AdminLogInScene.LoginBarName)?.ActiveInHierarchy == true, 10f), "no login bar");
+        t.RunFor(0.5f);
         t.Host.Input.Type(AdminLogInScene.UserField, Trainer);
-        t.Host.Tick();
+        t.Tick();
         t.Host.Input.Type(AdminLogInScene.PasswordField, Password);
-        t.Host.Tick();
+        t.Tick();
         t.Host.Input.Click(AdminLogInScene.LoginButton);
         var entry = "Curso_" + codigo.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Assert.True(t.Host.RunUntil(() => t.Scene.Find(entry)?.ActiveInHierarchy == true, 10f), "no course entry " + entry);
-        t.Host.RunFor(0.7f);
+        Assert.True(t.RunUntil(() => t.Scene.Find(entry)?.ActiveInHierarchy == true, 10f), "no course entry " + entry);
+        t.RunFor(0.7f);
         t.Host.Input.Click(entry);
-        Assert.True(t.Host.RunUntil(() => t.SceneName == GameScenes.AdminMain, 10f), "main screen not reached");
-        t.Host.RunFor(0.7f);
+        Assert.True(t.RunUntil(() => t.SceneName == GameScenes.AdminMain, 10f), "main screen not reached");
+        t.RunFor(0.7f);
     }
 }

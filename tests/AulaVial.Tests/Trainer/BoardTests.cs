@@ -30,33 +30,80 @@ public sealed class BoardTests : IAsyncLifetime
             p.addQuizAnswer(0, 1, true, -100);
             p.addQuizAnswer(1, 0, false, -500);
         });
-        TrainerClass.Join(t, code, "Dani", ronda: 1, estadoRonda: 3, puntos: 14990);
+        // Dani has finished a round: ahead of everyone who has not, whatever their points.
+        TrainerClass.Join(t, code, "Dani", ronda: 1, estadoRonda: 3, play: p =>
+        {
+            p.iniciarRonda(1);
+            p.addCarrouselAnswer(0, false, false, -1, -10, true);
+            p.terminarRonda();
+        });
         TrainerClass.Join(t, code, "Eva", ronda: 2, estadoRonda: 2, puntos: 15200);
 
         // The next 5 s reload brings them in.
         Assert.True(t.Host.RunUntil(() => ui.rankingList.BoardRows.Count() == 5, 6f), "board not reloaded");
         var rows = ui.rankingList.BoardRows.ToList();
         Assert.Equal(controller.LastBoard.Select(p => p.apodo), rows.Select(r => r.nameText.Value));
-        Assert.Equal(["Eva", "Nuevo", "Bea", "Dani", "Carlos"], rows.Select(r => r.nameText.Value));
-        Assert.Equal(["gold", "silver", "bronze", "generic", "generic"], rows.Select(r => r.Name));
+        Assert.Equal(["Dani", "Eva", "Nuevo", "Bea", "Carlos"], rows.Select(r => r.nameText.Value));
+        // Podium rows only for a finished round: Eva, Nuevo and Bea lead on points alone.
+        Assert.Equal(["gold", "generic", "generic", "generic", "generic"], rows.Select(r => r.Name));
         Assert.Equal(["1", "2", "3", "4", "5"], rows.Select(r => r.positionText.Value));
-        Assert.Equal(["3", "--", "1", "2", "1"], rows.Select(r => r.roundText.Value));
-        Assert.Equal(["15200", "15000", "15000", "14990", "14400"], rows.Select(r => r.scoreText.Value));
-        Assert.Equal([AdminRankingItem.Light.Yellow, AdminRankingItem.Light.None, AdminRankingItem.Light.Red, AdminRankingItem.Light.Green,
+        Assert.Equal(["2", "3", "--", "1", "1"], rows.Select(r => r.roundText.Value));
+        Assert.Equal(["14990", "15200", "15000", "15000", "14400"], rows.Select(r => r.scoreText.Value));
+        Assert.Equal([AdminRankingItem.Light.Green, AdminRankingItem.Light.Yellow, AdminRankingItem.Light.None, AdminRankingItem.Light.Red,
             AdminRankingItem.Light.None], rows.Select(r => r.Shown));
-        Assert.Equal([AdminRankingItem.WordYellow, AdminRankingItem.WordNone, AdminRankingItem.WordRed, AdminRankingItem.WordGreen, AdminRankingItem.WordNone],
+        Assert.Equal([AdminRankingItem.WordGreen, AdminRankingItem.WordYellow, AdminRankingItem.WordNone, AdminRankingItem.WordRed, AdminRankingItem.WordNone],
             rows.Select(r => r.stateText!.Value));
-        Assert.Equal([false, false, true, false, false], rows.Select(r => r.redLight.GameObject.ActiveSelf));
-        Assert.Equal([true, false, false, false, false], rows.Select(r => r.yellowLight.GameObject.ActiveSelf));
-        Assert.Equal([false, false, false, true, false], rows.Select(r => r.greenLight.GameObject.ActiveSelf));
-        Assert.Contains("From(silver)AdminRankingItem.SetTrafficLight-> Apagado.", t.Host.Log.Entries.Select(e => e.Text));
+        Assert.Equal([false, false, false, true, false], rows.Select(r => r.redLight.GameObject.ActiveSelf));
+        Assert.Equal([false, true, false, false, false], rows.Select(r => r.yellowLight.GameObject.ActiveSelf));
+        Assert.Equal([true, false, false, false, false], rows.Select(r => r.greenLight.GameObject.ActiveSelf));
+        Assert.Contains("From(generic)AdminRankingItem.SetTrafficLight-> Apagado.", t.Host.Log.Entries.Select(e => e.Text));
         Assert.False(ui.emptyBoardHint.ActiveSelf);
 
-        // The top three from the server, in its order.
+        // One finisher is no podium: the top three says so instead of staying silent.
+        controller.ShowGlobalRanking();
+        t.Until(() => t.ErrorSays(AdminMainUiController.MsgNoPodium), "the top three answers");
+        Assert.False(ui.globalRanking.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheTopThreeAndThePodiumRowsGoToTheFinishersInTheServersOrder()
+    {
+        using var t = world.Host();
+        world.SignInTo(t, world.Morning);
+        var ui = t.Find<AdminMainUiController>();
+        var controller = t.Find<AdminMainSceneController>();
+        var code = world.Morning;
+        void Finish(Participante p, int ronda, int points)
+        {
+            p.iniciarRonda(ronda);
+            p.addCarrouselAnswer(0, false, false, -1, points, true);
+            p.terminarRonda();
+        }
+
+        TrainerClass.Join(t, code, "Nadie");
+        TrainerClass.Join(t, code, "Uno", ronda: 1, estadoRonda: 3, play: p => Finish(p, 1, -500));
+        TrainerClass.Join(t, code, "Dos", ronda: 1, estadoRonda: 3, play: p =>
+        {
+            Finish(p, 0, -400);
+            Finish(p, 1, -600);
+        });
+        TrainerClass.Join(t, code, "Tres", ronda: 1, estadoRonda: 3, play: p => Finish(p, 1, 0));
+        TrainerClass.Join(t, code, "Mitad", ronda: 0, estadoRonda: 2, play: p =>
+        {
+            p.iniciarRonda(0);
+            p.addQuizAnswer(0, 1, true, -100);
+        });
+
+        Assert.True(t.Host.RunUntil(() => ui.rankingList.BoardRows.Count() == 5, 6f), "board not reloaded");
+        var rows = ui.rankingList.BoardRows.ToList();
+        Assert.Equal(["Dos", "Tres", "Uno", "Nadie", "Mitad"], rows.Select(r => r.nameText.Value));
+        Assert.Equal(["gold", "silver", "bronze", "generic", "generic"], rows.Select(r => r.Name));
+        Assert.Equal(["14000", "15000", "14500", "15000", "14900"], rows.Select(r => r.scoreText.Value));
+
         controller.ShowGlobalRanking();
         Assert.True(t.Host.RunUntil(() => ui.globalRanking.ActiveInHierarchy, 10f));
-        Assert.Equal(["Eva", "Nuevo", "Bea"], ui.topRankingNames.Select(n => n.Value));
-        Assert.Equal(["15200", "15000", "15000"], ui.topRankingPoints.Select(n => n.Value));
+        Assert.Equal(["Dos", "Tres", "Uno"], ui.topRankingNames.Select(n => n.Value));
+        Assert.Equal(["14000", "15000", "14500"], ui.topRankingPoints.Select(n => n.Value));
         t.Host.RunFor(0.5f);
         Assert.Equal(1f, ui.GlobalRankingSound.Volume);
         t.Host.Input.Click(AdminMainScene.CloseTopThreeButton);
@@ -65,7 +112,8 @@ public sealed class BoardTests : IAsyncLifetime
         Assert.Equal(0f, ui.GlobalRankingSound.Volume);
     }
 
-    private static (GameTestHost, AdminMainSceneController, AdminMainUiController) FakeMain()
+    /// <summary>The main screen over a fake server, its first board reload asked and not yet answered.</summary>
+    internal static (GameTestHost, AdminMainSceneController, AdminMainUiController) FakeMain()
     {
         var t = new GameTestHost(firstScene: null);
         GameDataProfesor.GetInstance().Curso = new Serialized.CourseItem { codigo = 12345678, rondaMax = -1, descripcion = "Prueba" };

@@ -180,19 +180,21 @@ public class ReportTests
             // Row 0: attempts (1 + 3) / 2, braking (40 + 60) / 2, score 500 / 2; the first title stays.
             Assert.Equal(("Frenada normal", "17m", "50m", "60m", "250"),
                 (rows[0].txtTitle.Value, rows[0].txtReactionDistance.Value, rows[0].txtBrakeDistance.Value, rows[0].txtTheoricalDistance.Value, rows[0].txtScore.Value));
-            Assert.Equal([true, false, false], new[] { rows[0].redLightFirst, rows[0].redLightSecond, rows[0].redLightThird }.Select(l => l.GameObject.ActiveSelf));
-            Assert.True(rows[0].greenLightSecond.GameObject.ActiveSelf);
+            // Two failures on average: a run with two failures before its success.
+            Assert.Equal("RRG", Lights(rows[0]));
+            Assert.Equal("2,0 fallos de media", ui.feedbackWindowBrake.txtFallosMedia[0].Value);
             Assert.Equal("62m", rows[1].txtBrakeDistance.Value);
             Assert.Equal("64m", rows[2].txtBrakeDistance.Value);
             Assert.Equal("-3", rows[3].txtScore.Value);
             Assert.Equal(("Distracciones al volante", "250"), (rows[7].txtTitle.Value, rows[7].txtScore.Value));
             Assert.Equal(2, t.Host.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Text.StartsWith("Error en el cálculo de los datos del simulador: ")));
 
-            // Rows nobody reached: empty title, zero averages, three red lights as for a failed run.
+            // Rows nobody reached: empty title, zero averages, no lights lit and no failure figure.
             Assert.Equal(("", "---", "0"), (rows[4].txtTitle.Value, rows[4].txtBrakeDistance.Value, rows[4].txtScore.Value));
+            Assert.Equal("WWW", Lights(rows[4]));
+            Assert.Equal("", ui.feedbackWindowBrake.txtFallosMedia[4].Value);
             Assert.Equal(StatsItem.yellowCode, "#" + ColorUtility.ToHtmlStringRGBA(rows[4].scoreOutline!.OutlineColor));
             Assert.Equal(StatsItem.greenCode, "#" + ColorUtility.ToHtmlStringRGBA(rows[0].scoreOutline!.OutlineColor));
-            Assert.True(rows[4].redLightThird.GameObject.ActiveSelf);
 
             // An empty list computes nothing: the rows keep what they showed.
             ui.feedbackWindowBrake.CalculosFeedbackSimulador([]);
@@ -216,8 +218,46 @@ public class ReportTests
             var rows = ui.feedbackWindowBrake.tStartsItem;
             Assert.Equal(("300", "15m"), (rows[0].txtScore.Value, rows[0].txtBrakeDistance.Value));
             Assert.Equal(("Distracción con móvil", "100", "30m"), (rows[7].txtTitle.Value, rows[7].txtScore.Value, rows[7].txtBrakeDistance.Value));
-            // (2 + 0 + 3) / 3 failed attempts on row 7, truncated to 1: a success at the first attempt.
-            Assert.True(rows[7].greenLightFirst.GameObject.ActiveSelf);
+            // (0 + 3) / 3 failed attempts on row 7: one failure before the success.
+            Assert.Equal("RGW", Lights(rows[7]));
+            Assert.Equal("1,0 fallos de media", ui.feedbackWindowBrake.txtFallosMedia[7].Value);
+        }
+    }
+
+    private static string Lights(StatsItem row)
+    {
+        static string Slot(Image red, Image white, Image green) =>
+            red.GameObject.ActiveSelf ? "R" : green.GameObject.ActiveSelf ? "G" : white.GameObject.ActiveSelf ? "W" : "?";
+        return Slot(row.redLightFirst, row.whiteLightFirst, row.greenLightFirst) + Slot(row.redLightSecond, row.whiteLightSecond, row.greenLightSecond)
+            + Slot(row.redLightThird, row.whiteLightThird, row.greenLightThird);
+    }
+
+    /// <summary>
+    /// The group's average failures f light the row as one run with f failures before its success, and
+    /// are written out: a group that never failed is green first, not three reds like a failed run.
+    /// Each letter is one player's run of test 1: its attempt number, or F for a failed run.
+    /// </summary>
+    [Theory]
+    [InlineData("11111", "GWW", "0,0 fallos de media")]
+    [InlineData("11113", "GWW", "0,4 fallos de media")]
+    [InlineData("12", "RGW", "0,5 fallos de media")]
+    [InlineData("22", "RGW", "1,0 fallos de media")]
+    [InlineData("23", "RRG", "1,5 fallos de media")]
+    [InlineData("33", "RRG", "2,0 fallos de media")]
+    [InlineData("3FF", "RRR", "2,7 fallos de media")]
+    [InlineData("FF", "RRR", "3,0 fallos de media")]
+    public void TheBrakeReportLightsTheAverageFailuresAsOneRun(string runs, string lights, string text)
+    {
+        var (t, ui, _) = Screen(2);
+        using (t)
+        {
+            var players = runs.Select(r => Stored(d => d.datosSimulador.Add(r == 'F'
+                ? Run(1, "Frenada a 80 km/h", 0, 0, -1)
+                : Run(1, "Frenada a 80 km/h", 500, r - '0', 50)))).ToList();
+            ui.feedbackWindowBrake.CalculosFeedbackSimulador(players);
+            Assert.Equal(lights, Lights(ui.feedbackWindowBrake.tStartsItem[0]));
+            Assert.Equal(text, ui.feedbackWindowBrake.txtFallosMedia[0].Value);
+            Assert.DoesNotContain(t.Warnings, w => w.StartsWith("FromStatsItem.LightAttemptNumber"));
         }
     }
 

@@ -20,6 +20,12 @@ public class AdminLoginSceneController : SceneController
 
     private readonly WaitForSeconds waitForSeconds_05SEC = new(0.5f);
 
+    /// <summary>The login control (and Enter): one sign-in at a time.</summary>
+    public readonly PressGuard loginGuard = new();
+
+    /// <summary>The course entries: one course opened at a time.</summary>
+    public readonly PressGuard courseGuard = new();
+
     protected override void Awake()
     {
         base.Awake();
@@ -27,15 +33,10 @@ public class AdminLoginSceneController : SceneController
         ping = GameObject.AddComponent<PingHelper>();
     }
 
-    protected override void Start() => StartCoroutine(CheckConnection());
-
-    protected override void Update()
+    protected override void Start()
     {
-        // Enter in the password field signs in, as a login form does.
-        if (Input.GetKeyDown(Key.Enter) && inputPassword.IsFocused && uiController.IsLoginBarShown)
-        {
-            SendUserToServer();
-        }
+        EnterKey.Sends(inputPassword, () => uiController.IsLoginBarShown, SendUserToServer);
+        StartCoroutine(CheckConnection());
     }
 
     private IEnumerator CheckConnection() => ConnectionCheck.Run(ping, waitForSeconds_05SEC,
@@ -43,12 +44,17 @@ public class AdminLoginSceneController : SceneController
 
     public void SendUserToServer()
     {
+        if (!loginGuard.TryBegin())
+        {
+            return;
+        }
         myHttpServices.prepareLogin(inputUser.Text, inputPassword.Text, RespuestaLogin);
-        myHttpServices.post();
+        myHttpServices.post(failure => Failed(loginGuard, failure));
     }
 
     public void RespuestaLogin(ResponseModel response)
     {
+        loginGuard.Release();
         Log.Info("RespuestaLogin :: " + (response.status ? "True" : "False"));
         if (!response.status)
         {
@@ -61,8 +67,12 @@ public class AdminLoginSceneController : SceneController
 
     public void LoadCourse(int courseId)
     {
+        if (!courseGuard.TryBegin())
+        {
+            return;
+        }
         myHttpServices.prepareToCourse(courseId, RespuestaToCourse);
-        myHttpServices.post();
+        myHttpServices.post(failure => Failed(courseGuard, failure));
     }
 
     public void RespuestaToCourse(ResponseModel response)
@@ -70,11 +80,19 @@ public class AdminLoginSceneController : SceneController
         Log.Info("RespuestaToCourse :: " + (response.status ? "True" : "False"));
         if (!response.status)
         {
+            courseGuard.Release();
             uiController.AppearErrorMessage(UiController.ErrorType.Other, response.message);
             return;
         }
+        // The course stays taken while the main screen loads.
         GameDataProfesor.GetInstance().Curso = response.data.curso;
         sceneLoader.LoadAdminMainScene();
+    }
+
+    private void Failed(PressGuard guard, RequestFailure failure)
+    {
+        guard.Release();
+        uiController.AppearErrorMessage(UiController.ErrorType.NoConnection, failure.Message);
     }
 
     public void DisappearLogInLayout() => uiController.DisappearLogInLayout();

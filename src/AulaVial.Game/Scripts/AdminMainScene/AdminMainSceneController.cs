@@ -24,6 +24,29 @@ public class AdminMainSceneController : SceneController
     /// <summary>The players last handed to the board.</summary>
     public List<Participante> LastBoard { get; private set; } = [];
 
+    /// <summary>The start control: one request chain (GPS query, switch-on or round update) at a time.</summary>
+    public readonly PressGuard startGuard = new();
+
+    /// <summary>The top-three control.</summary>
+    public readonly PressGuard rankingGuard = new();
+
+    /// <summary>The report control.</summary>
+    public readonly PressGuard reportGuard = new();
+
+    /// <summary>The board's reload control.</summary>
+    public readonly PressGuard reloadGuard = new();
+
+    /// <summary>The control that goes back to the course list.</summary>
+    public readonly PressGuard leaveGuard = new();
+
+    /// <summary>Game time of the last board answer (or of the screen's start, before the first).</summary>
+    public float LastBoardTime { get; private set; }
+
+    /// <summary>A reload failed and no good one has come since.</summary>
+    public bool BoardOffline { get; private set; }
+
+    private int lastBoardFrame = -1;
+
     private static Serialized.CourseItem? Curso => GameDataProfesor.GetInstance().Curso;
 
     protected override void Awake()
@@ -33,7 +56,11 @@ public class AdminMainSceneController : SceneController
         RankingListController.OnErrorInstantiating += ErrorCallback;
     }
 
-    protected override void Start() => LoadGamers();
+    protected override void Start()
+    {
+        LastBoardTime = Time.UnscaledTime;
+        LoadGamers();
+    }
 
     protected override void Update()
     {
@@ -47,21 +74,55 @@ public class AdminMainSceneController : SceneController
             updateTime = 0f;
             LoadGamers();
         }
+        if (BoardOffline)
+        {
+            uiController?.ShowBoardOffline(Time.UnscaledTime - LastBoardTime);
+        }
     }
 
     protected override void OnDestroy() => RankingListController.OnErrorInstantiating -= ErrorCallback;
 
-    public void LoadGamers()
+    public void LoadGamers() => LoadGamers(null);
+
+    /// <summary>The board's reload control: one reload at a time from it (the timer's go on regardless).</summary>
+    public void ReloadBoard()
+    {
+        if (reloadGuard.TryBegin())
+        {
+            LoadGamers(reloadGuard);
+        }
+    }
+
+    private void LoadGamers(PressGuard? guard)
     {
         if (Curso is not { } curso)
         {
+            guard?.Release();
             return;
         }
-        myHttpServices.postGetUsers(curso.codigo, Dec(curso.codigo), this);
+        var sent = Time.FrameCount;
+        myHttpServices.postGetUsers(curso.codigo, Dec(curso.codigo), this, _ =>
+        {
+            guard?.Release();
+            // Reloads overlap: a failure is old news once a reload sent after it has answered.
+            if (lastBoardFrame <= sent)
+            {
+                BoardOffline = true;
+                uiController?.ShowBoardOffline(Time.UnscaledTime - LastBoardTime);
+            }
+        });
     }
 
     public void InstantiateRankingElements(List<Participante> participantes)
     {
+        reloadGuard.Release();
+        lastBoardFrame = Time.FrameCount;
+        LastBoardTime = Time.UnscaledTime;
+        if (BoardOffline)
+        {
+            BoardOffline = false;
+            uiController?.HideBoardOffline();
+        }
         LastBoard = participantes;
         uiController?.InstantiateRankingElements(participantes);
     }
@@ -81,16 +142,24 @@ public class AdminMainSceneController : SceneController
         uiController.ShowRoundTutorial();
     }
 
+    /// <summary>
+    /// The start control: opens the next round, or first switches the GPS on. The control stays
+    /// unusable until the chain of requests ends; a refusal or a failure gives it back.
+    /// </summary>
     public void StartRound()
     {
-        if (Curso is not { } curso)
+        if (Curso is not { } curso || !startGuard.TryBegin())
         {
             return;
+        }
+        if (uiController is not null)
+        {
+            uiController.btnNextRound.Interactable = false;
         }
         if (curso.rondaMax == 2)
         {
             myHttpServices.prepareIsGPSActivate(curso.codigo, RespuestaObtenerCursoIsGPS);
-            myHttpServices.post();
+            myHttpServices.post(StartFailed);
             return;
         }
         AskNextRound(curso);
@@ -99,7 +168,7 @@ public class AdminMainSceneController : SceneController
     private void AskNextRound(Serialized.CourseItem curso)
     {
         myHttpServices.prepareNextRound(curso.codigo, curso.rondaMax + 1, RespuestaHttpNextRound);
-        myHttpServices.post();
+        myHttpServices.post(StartFailed);
     }
 
     public void RespuestaObtenerCursoIsGPS(ResponseModel response)
@@ -107,11 +176,12 @@ public class AdminMainSceneController : SceneController
         Log.Info("RespuestaObtenerCursoIsGPS :: " + TrueFalse(response.status));
         if (Curso is not { } curso)
         {
+            StartEnded(usable: true);
             return;
         }
         if (!response.status)
         {
-            ShowError(MsgQueryError);
+            StartRefused(MsgQueryError);
             return;
         }
         if (response.data.curso.gpsactivo != 0)
@@ -120,7 +190,7 @@ public class AdminMainSceneController : SceneController
             return;
         }
         myHttpServices.prepareActivateGPS(curso.codigo, RespuestaObtenerCursoIsGPSActivado);
-        myHttpServices.post();
+        myHttpServices.post(StartFailed);
     }
 
     public void RespuestaObtenerCursoIsGPSActivado(ResponseModel response)
@@ -128,14 +198,16 @@ public class AdminMainSceneController : SceneController
         Log.Info("RespuestaObtenerCursoIsGPSActivado :: " + TrueFalse(response.status));
         if (Curso is not { } curso)
         {
+            StartEnded(usable: true);
             return;
         }
         if (!response.status)
         {
-            ShowError(MsgQueryError);
+            StartRefused(MsgQueryError);
             return;
         }
         curso.gpsactivo = response.data.curso.gpsactivo;
+        StartEnded(usable: true);
         uiController?.HideRoundNumber();
     }
 
@@ -144,38 +216,59 @@ public class AdminMainSceneController : SceneController
         Log.Info("RespuestaHttpNextRound :: " + TrueFalse(response.status));
         if (Curso is not { } curso)
         {
+            StartEnded(usable: true);
             return;
         }
         if (!response.status)
         {
-            ShowError(response.message);
+            StartRefused(response.message);
             return;
         }
         if (response.data.filas <= 0)
         {
-            ShowError(MsgUpdateError);
+            StartRefused(MsgUpdateError);
             return;
         }
         curso.aumentarRonda();
+        // The panel now shows the round message; the next tutorial makes the control usable again.
+        StartEnded(usable: false);
         uiController?.StartNextRound();
+    }
+
+    private void StartRefused(string? message)
+    {
+        StartEnded(usable: true);
+        ShowError(message);
+    }
+
+    private void StartFailed(RequestFailure failure) => StartRefused(failure.Message);
+
+    private void StartEnded(bool usable)
+    {
+        startGuard.Release();
+        if (usable && uiController is not null)
+        {
+            uiController.btnNextRound.Interactable = true;
+        }
     }
 
     public void ShowGlobalRanking()
     {
-        if (Curso is not { } curso)
+        if (Curso is not { } curso || !rankingGuard.TryBegin())
         {
             return;
         }
         myHttpServices.prepareTopRanking(curso.codigo, RespuestaHttpTopRanking);
-        myHttpServices.post();
+        myHttpServices.post(failure => Failed(rankingGuard, failure));
     }
 
     public void RespuestaHttpTopRanking(ResponseModel response)
     {
+        rankingGuard.Release();
         Log.Info("RespuestaHttpTopRanking :: " + TrueFalse(response.status));
         if (response.status)
         {
-            uiController?.ShowGlobalRanking(response.data.participantes);
+            uiController?.ShowGlobalRanking(Podium.WithBoardData(response.data.participantes, LastBoard));
         }
         else
         {
@@ -196,12 +289,17 @@ public class AdminMainSceneController : SceneController
             ShowError(MsgNotStarted);
             return;
         }
+        if (!reportGuard.TryBegin())
+        {
+            return;
+        }
         myHttpServices.prepareLoadGamers(curso.codigo, RespuestaHttpLoadFeedback);
-        myHttpServices.post();
+        myHttpServices.post(failure => Failed(reportGuard, failure));
     }
 
     public void RespuestaHttpLoadFeedback(ResponseModel response)
     {
+        reportGuard.Release();
         Log.Info("RespuestaHttpLoadGamers :: " + TrueFalse(response.status));
         if (!response.status)
         {
@@ -234,9 +332,21 @@ public class AdminMainSceneController : SceneController
     public void ErrorCallback() => Log.Info("AdminMainSceneController.ErrorCallback");
 
     /// <summary>Back to the login screen, to choose another course.</summary>
-    public void LeaveCourse() => sceneLoader.LoadAdminLogInScene();
+    public void LeaveCourse()
+    {
+        if (leaveGuard.TryBegin())
+        {
+            sceneLoader.LoadAdminLogInScene();
+        }
+    }
 
     private void ShowError(string? message) => uiController?.ShowErrorMessage(UiController.ErrorType.Other, message);
+
+    private void Failed(PressGuard guard, RequestFailure failure)
+    {
+        guard.Release();
+        uiController?.ShowErrorMessage(UiController.ErrorType.NoConnection, failure.Message);
+    }
 
     private static string TrueFalse(bool value) => value ? "True" : "False";
 

@@ -64,6 +64,16 @@ public class AdminMainUiController : UiController
     /// <summary>The carousel round's short animated explanation, played by the video control.</summary>
     public CarouselExplanation? videoExplanation;
 
+    /// <summary>Over the board while its reloads fail, with <see cref="boardOfflineText"/> saying how old the data shown is.</summary>
+    public GameObject? boardOffline;
+    public Text? boardOfflineText;
+
+    public const string MsgBoardOffline = "Sin conexión con el servidor · último dato hace ";
+    public const string MsgNoPodium = "Aún no hay tres participantes con una ronda terminada.";
+
+    /// <summary>The next-round control while its GPS query is out.</summary>
+    public readonly PressGuard tutorialGuard = new();
+
     private AudioSource? backgroundSound;
     private Coroutine? nextRoundSequence;
 
@@ -108,17 +118,21 @@ public class AdminMainUiController : UiController
 
     public void HideErrorMessage() => uiAnimator.Play(StateHideErrorMessage);
 
+    /// <summary>The top three, in the server's order, of the players who have earned a place.</summary>
     public void ShowGlobalRanking(List<Participante> participantes)
     {
         BackgroundSound?.Stop();
-        for (var k = 0; k < 3 && k < participantes.Count; k++)
+        var podium = participantes.Where(Podium.HasEarnedAPlace).Take(3).ToList();
+        for (var k = 0; k < podium.Count; k++)
         {
-            topRankingNames[k].Value = participantes[k].apodo ?? "";
-            topRankingPoints[k].Value = Dec(participantes[k].puntos);
+            topRankingNames[k].Value = podium[k].apodo ?? "";
+            topRankingPoints[k].Value = Dec(podium[k].puntos);
         }
-        if (participantes.Count < 3)
+        if (podium.Count < 3)
         {
-            Log.Warning("From AdminMainUiController.ShowGlobalRanking-> Hacen falta tres participantes para el podio; hay " + Dec(participantes.Count) + ".");
+            Log.Warning("From AdminMainUiController.ShowGlobalRanking-> Hacen falta tres participantes para el podio; hay " + Dec(podium.Count) + ".");
+            // Said, not silent: the control answered.
+            ShowErrorMessage(ErrorType.Other, MsgNoPodium);
             return;
         }
         AnimAudioShow(GlobalRankingSound);
@@ -147,6 +161,10 @@ public class AdminMainUiController : UiController
             return;
         }
         var next = curso.rondaMax + 1;
+        if (next == 3 && tutorialGuard.Busy)
+        {
+            return;
+        }
         BackgroundSound?.Stop();
         roundMessage.SetActive(false);
         tutorial.SetActive(true);
@@ -168,8 +186,16 @@ public class AdminMainUiController : UiController
         if (next == 3)
         {
             tutorialTitle.Value = "Ronda 3";
+            if (!tutorialGuard.TryBegin())
+            {
+                return;
+            }
             myHttpServices.prepareIsGPSActivate(curso.codigo, RespuestaObtenerCursoIsGPS);
-            myHttpServices.post();
+            myHttpServices.post(failure =>
+            {
+                tutorialGuard.Release();
+                ShowErrorMessage(ErrorType.NoConnection, failure.Message);
+            });
             return;
         }
         tutorialTitle.Value = "Ronda " + Dec(next + 1);
@@ -179,6 +205,7 @@ public class AdminMainUiController : UiController
 
     public void RespuestaObtenerCursoIsGPS(ResponseModel response)
     {
+        tutorialGuard.Release();
         Log.Info("RespuestaObtenerCursoIsGPS :: " + (response.status ? "True" : "False"));
         if (!response.status)
         {
@@ -216,6 +243,26 @@ public class AdminMainUiController : UiController
         uiAnimator.Play(StateHideRoundNumber);
         nextRoundSequence = null;
     }
+
+    public void ShowBoardOffline(float secondsSinceData)
+    {
+        // Called every frame while offline: the text changes once a second.
+        var seconds = (int)secondsSinceData;
+        if (boardOfflineText is not null && seconds != boardOfflineSeconds)
+        {
+            boardOfflineSeconds = seconds;
+            boardOfflineText.Value = MsgBoardOffline + Dec(seconds) + " s";
+        }
+        boardOffline?.SetActive(true);
+    }
+
+    public void HideBoardOffline()
+    {
+        boardOfflineSeconds = -1;
+        boardOffline?.SetActive(false);
+    }
+
+    private int boardOfflineSeconds = -1;
 
     public void InstantiateRankingElements(List<Participante> itemList)
     {

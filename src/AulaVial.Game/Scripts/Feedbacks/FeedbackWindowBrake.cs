@@ -1,3 +1,4 @@
+using System.Globalization;
 using AulaVial.Engine;
 using static AulaVial.Serialized;
 
@@ -5,7 +6,9 @@ namespace AulaVial;
 
 /// <summary>
 /// The brake-test report: the group's simulator results averaged over every player of the course,
-/// in eight fixed rows, one per test (the circuit's distraction test last).
+/// in eight fixed rows, one per test (the circuit's distraction test last). A row's lights show the
+/// group's average number of failed attempts f as one run with f failures before its success (three
+/// failures: a failed run), and f itself is written beside them.
 /// </summary>
 public class FeedbackWindowBrake : FeedbackWindowBase
 {
@@ -16,6 +19,11 @@ public class FeedbackWindowBrake : FeedbackWindowBase
     private static readonly int[] TheoricalDistance = [60, 150, 60, 90, 175, 60, 95, 60];
 
     public StatsItem[] tStartsItem = [];
+    /// <summary>The average failures of each row as text ("0,4 fallos de media"), in row order.</summary>
+    public Text[] txtFallosMedia = [];
+
+    // Spanish decimals with a comma, whatever the machine's culture data.
+    private static readonly NumberFormatInfo Spanish = new() { NumberDecimalSeparator = "," };
 
     public void CalculosFeedbackSimulador(List<Participante> participantes)
     {
@@ -30,6 +38,7 @@ public class FeedbackWindowBrake : FeedbackWindowBase
         }
         var tDistFrenado = new float[ROWS];
         var tSCores = new int[ROWS];
+        var records = new int[ROWS];
 
         foreach (var p in participantes)
         {
@@ -47,6 +56,7 @@ public class FeedbackWindowBrake : FeedbackWindowBase
                 }
                 tDistFrenado[row] += record.brakeMeters == -1 ? record.theoricalBrakeDistance : record.brakeMeters;
                 tSCores[row] += record.score;
+                records[row]++;
                 feedback[row].noAcertados += record.score <= 0 ? 3 : record.attempt - 1;
             }
         }
@@ -54,13 +64,32 @@ public class FeedbackWindowBrake : FeedbackWindowBase
         var n = participantes.Count;
         for (var i = 0; i < ROWS && i < tStartsItem.Length; i++)
         {
+            var failures = (double)feedback[i].noAcertados / n;
             tStartsItem[i].FillInfo(
                 feedback[i].dato ?? "",
-                feedback[i].noAcertados / n,
+                AttemptNumberFor(failures),
                 ReactionDistance[i],
                 (int)Math.Round(tDistFrenado[i] / n, MidpointRounding.ToEven),
                 TheoricalDistance[i],
                 tSCores[i] / n);
+            // Nobody played this test: no lights to show rather than a made-up success.
+            if (records[i] == 0)
+            {
+                tStartsItem[i].ClearAttemptLights();
+            }
+            if (i < txtFallosMedia.Length)
+            {
+                txtFallosMedia[i].Value = records[i] == 0 ? "" : FallosMediaText(failures);
+            }
         }
     }
+
+    /// <summary>The run lights of an average of f failed attempts: f rounded, then that many failures before a success.</summary>
+    public static int AttemptNumberFor(double failures)
+    {
+        var f = (int)Math.Clamp(Math.Round(failures, MidpointRounding.AwayFromZero), 0, 3);
+        return f == 3 ? 0 : f + 1;
+    }
+
+    public static string FallosMediaText(double failures) => failures.ToString("0.0", Spanish) + " fallos de media";
 }

@@ -33,6 +33,14 @@ public class CarousselController : QuestionPanel
     public bool isRasPlas;
     public int numeroPregunta = -1;
 
+    /// <summary>The picture on the panel: it takes its judgement, its follow-up answer or the time-out, and yields one outcome.</summary>
+    public CarouselPicture? Current { get; private set; }
+
+    // One of each per picture: the drawing, the follow-up's appearance, and what follows the outcome.
+    private Coroutine? drawing;
+    private Coroutine? followUp;
+    private Coroutine? after;
+
     protected override void OnEnable() => _listaBtnAnswer ??= [answer1, answer2];
 
     public void InstantiateItems(List<Caroussel>? inputList)
@@ -44,6 +52,7 @@ public class CarousselController : QuestionPanel
         }
         numeroPregunta = -1;
         actualQuestion = null;
+        Current = null;
         timeBar.CarousselController = this;
         resetQuestion();
         questionList = inputList;
@@ -65,67 +74,87 @@ public class CarousselController : QuestionPanel
         }
     }
 
-    /// <summary>The judgement: STOP passes true (a defect), OK false.</summary>
+    /// <summary>The judgement: STOP passes true (a defect), OK false. Taken only while the picture is being judged.</summary>
     public void HasQuestions(bool answer)
     {
+        if (Current is not { } model || !model.Judge(answer, timeBar.GetActualValue(), out var outcome))
+        {
+            return;
+        }
         btnOk.Interactable = false;
         btnStop.Interactable = false;
         var picture = actualQuestion!;
-        if (answer == picture.hasQuestion && !picture.hasQuestion)
+        switch (outcome)
         {
-            Log.Info("From CarousselController.HasQuestions-> Respuesta correcta.");
-            Log.Info("From CarousselController.HasQuestions-> No tiene respuesta asociada, se contabiliza como acierto.");
-            timeBar.StopCountdown();
-            Jugador.addCarrouselAnswer(picture.id, false, false, -1, timeBar.GetActualValue(), true);
-            SendProgress();
-            audioAnswerOK?.Play();
-            StartCoroutine(AnimQuestionAnswered_OK());
-        }
-        else if (answer == picture.hasQuestion)
-        {
-            Log.Info("From CarousselController.HasQuestions-> Respuesta correcta.");
-            Log.Info("From CarousselController.HasQuestions->Tiene respuesta asociada, se espera a contestar las preguntas antes de contabilizar.");
-            audioMarcada?.Play();
-            StartCoroutine(AnimPonerOpciones());
-        }
-        else
-        {
-            Log.Info("From CarousselController.HasQuestions-> Respuesta incorrecta.");
-            timeBar.StopCountdown();
-            Jugador.addCarrouselAnswer(picture.id, answer, picture.hasQuestion, -1, minPoints, false);
-            SendProgress();
-            audioAnswerError?.Play();
-            if (picture.hasQuestion)
-            {
-                ShowLesson(picture);
-            }
-            StartCoroutine(AnimPonerSiguiente());
+            case { Case: CarouselCase.RightOk } rightOk:
+                Log.Info("From CarousselController.HasQuestions-> Respuesta correcta.");
+                Log.Info("From CarousselController.HasQuestions-> No tiene respuesta asociada, se contabiliza como acierto.");
+                timeBar.StopCountdown();
+                Record(rightOk);
+                ShowVerdict(model.Verdict(rightOk));
+                after = StartCoroutine(AnimQuestionAnswered_OK());
+                break;
+            case { } wrong:
+                Log.Info("From CarousselController.HasQuestions-> Respuesta incorrecta.");
+                timeBar.StopCountdown();
+                Record(wrong);
+                if (picture.hasQuestion)
+                {
+                    ShowLesson();
+                }
+                ShowVerdict(model.Verdict(wrong));
+                after = StartCoroutine(AnimPonerSiguiente());
+                break;
+            default:
+                Log.Info("From CarousselController.HasQuestions-> Respuesta correcta.");
+                Log.Info("From CarousselController.HasQuestions->Tiene respuesta asociada, se espera a contestar las preguntas antes de contabilizar.");
+                audioMarcada?.Play();
+                followUp = StartCoroutine(AnimPonerOpciones());
+                break;
         }
     }
 
-    /// <summary>A follow-up answer: 0 or 1.</summary>
+    /// <summary>A follow-up answer: 0 or 1. Taken only in the follow-up question, before the time runs out.</summary>
     public void QuestionAnswered(int answerNumber)
     {
+        if (Current?.Answer(answerNumber, timeBar.GetActualValue()) is not { } outcome)
+        {
+            return;
+        }
         timeBar.StopCountdown();
         btnAnswer1.Interactable = false;
         btnAnswer2.Interactable = false;
         audioMarcada?.Play();
         MarcarRespuestaColor(answerNumber, selectedColor);
-        StartCoroutine(AnimQuestionAnswered(answerNumber));
+        after = StartCoroutine(AnimQuestionAnswered(Current, outcome));
     }
 
+    /// <summary>The 60 s are up, judging or in the follow-up question; too late for a picture already decided.</summary>
     public override void QuizTimeout()
     {
+        if (Current?.TimeOut() is not { } outcome)
+        {
+            return;
+        }
+        // The follow-up may still be appearing: it must not make its buttons usable after the time is up.
+        StopCoroutine(followUp);
+        followUp = null;
         audioTimeout?.Play();
         btnAnswer1.Interactable = false;
         btnAnswer2.Interactable = false;
         btnOk.Interactable = false;
         btnStop.Interactable = false;
-        var picture = actualQuestion!;
-        Jugador.addCarrouselAnswer(picture.id, true, false, -1, minPoints, false);
-        SendProgress();
-        StartCoroutine(AnimQuizTimeout());
+        Record(outcome);
+        if (actualQuestion!.hasQuestion)
+        {
+            ShowLesson();
+        }
+        ShowVerdict(Current.Verdict(outcome), withSound: false);
+        after = StartCoroutine(AnimQuizTimeout());
     }
+
+    private void Record(CarouselOutcome o) =>
+        Jugador.addCarrouselAnswer(o.IdImage, o.UserAnswerHasQuestions, o.HasQuestion, o.AnswerId, o.Points, o.AnswerIdOk);
 
     // Demo course: key 1 to 8 shows picture 1 to 8.
     protected override void JumpTo(int key)
@@ -141,6 +170,7 @@ public class CarousselController : QuestionPanel
         }
         numeroPregunta = preset;
         actualQuestion = questionList[Math.Max(preset, 0)];
+        StopCoroutine(after);
         PutQuestionOnLayout();
     }
 
@@ -165,7 +195,11 @@ public class CarousselController : QuestionPanel
     private void DrawQuestionInLayout()
     {
         resetQuestion();
-        StartCoroutine(animDrawQuestionInLayout());
+        var picture = actualQuestion!;
+        Current = new CarouselPicture(picture.id, picture.hasQuestion, picture.correctQuestionIndex);
+        StopCoroutine(drawing);
+        StopCoroutine(followUp);
+        drawing = StartCoroutine(animDrawQuestionInLayout());
     }
 
     private IEnumerator animDrawQuestionInLayout()
@@ -193,10 +227,12 @@ public class CarousselController : QuestionPanel
         yield return waitForSeconds_1SEC;
         audioStartTime?.Play();
         timeBar.StartCountdown(maxPoints, minPoints, answerTime);
+        Current?.Open();
         btnOk.Interactable = true;
         btnStop.Interactable = true;
         answer1.Value = picture.answerArray[0];
         answer2.Value = picture.answerArray[1];
+        drawing = null;
     }
 
     private IEnumerator AnimPonerOpciones()
@@ -207,6 +243,7 @@ public class CarousselController : QuestionPanel
         answerLayout.SetActive(true);
         btnAnswer1.Interactable = true;
         btnAnswer2.Interactable = true;
+        followUp = null;
     }
 
     private IEnumerator AnimQuestionAnswered_OK()
@@ -228,29 +265,12 @@ public class CarousselController : QuestionPanel
         PutQuestionOnLayout();
     }
 
-    private IEnumerator AnimQuestionAnswered(int answerNumber)
+    private IEnumerator AnimQuestionAnswered(CarouselPicture model, CarouselOutcome outcome)
     {
-        var picture = actualQuestion!;
-        var right = answerNumber == picture.correctQuestionIndex;
-        var points = right ? timeBar.GetActualValue() : minPoints;
         yield return waitForSeconds_2SEC;
-        if (right)
-        {
-            Log.Info("From CarousselController.Question answered-> Respuesta correcta.");
-            Jugador.addCarrouselAnswer(picture.id, false, true, answerNumber, points, true);
-            SendProgress();
-            audioAnswerOK?.Play();
-            MarcarRespuestaColor(answerNumber, correctColor);
-        }
-        else
-        {
-            Log.Info("From CarousselController.Question answered-> Respuesta incorrecta.");
-            Jugador.addCarrouselAnswer(picture.id, false, true, answerNumber, minPoints, false);
-            SendProgress();
-            audioAnswerError?.Play();
-            MarcarRespuestaColor(answerNumber, incorrectColor);
-            MarcarRespuestaColor(picture.correctQuestionIndex, correctColor);
-        }
+        Log.Info(outcome.AnswerIdOk ? "From CarousselController.Question answered-> Respuesta correcta." : "From CarousselController.Question answered-> Respuesta incorrecta.");
+        Record(outcome);
+        ShowVerdict(model.Verdict(outcome));
         StartCoroutine(AnimRasPlas());
         yield return waitForSeconds_2SEC;
         yield return waitForSeconds_2SEC;
@@ -260,11 +280,6 @@ public class CarousselController : QuestionPanel
 
     private IEnumerator AnimQuizTimeout()
     {
-        var picture = actualQuestion!;
-        if (picture.hasQuestion)
-        {
-            ShowLesson(picture);
-        }
         StartCoroutine(AnimRasPlas());
         for (var i = 0; i < 4; i++)
         {
@@ -273,8 +288,8 @@ public class CarousselController : QuestionPanel
         PutQuestionOnLayout();
     }
 
-    // The follow-up question shown as a lesson: the right answer in green, nothing clickable.
-    private void ShowLesson(Caroussel picture)
+    // The follow-up question shown as a lesson, nothing clickable; the verdict colours the right answer green.
+    private void ShowLesson()
     {
         textStop.GameObject.SetActive(false);
         textEnunciado.GameObject.SetActive(true);
@@ -282,7 +297,6 @@ public class CarousselController : QuestionPanel
         answerLayout.SetActive(true);
         btnAnswer1.Interactable = false;
         btnAnswer2.Interactable = false;
-        MarcarRespuestaColor(picture.correctQuestionIndex, correctColor);
     }
 
     /// <summary>The reveal: the other version shows at once, then alternates every second until the next picture.</summary>

@@ -10,8 +10,8 @@ namespace AulaVial;
 /// </summary>
 public abstract class QuestionPanel : Component
 {
-    public const int maxPoints = 0;
-    public const int minPoints = -500;
+    public const int maxPoints = QuestionScoring.MaxPoints;
+    public const int minPoints = QuestionScoring.MinPoints;
 
     public static readonly Color notSelectedColor = new(1f, 1f, 1f, 1f);
     public static readonly Color selectedColor = new(0.984375f, 0.8671875f, 0.6171875f, 1f);
@@ -34,6 +34,9 @@ public abstract class QuestionPanel : Component
     protected readonly WaitForSeconds waitForSeconds_1SEC = new(1f);
     protected readonly WaitForSeconds waitForSeconds_2SEC = new(2f);
     protected PlayerMainUiController? _uiController;
+
+    /// <summary>Raised when the player is told right or wrong, as the points are sent.</summary>
+    public event Action<Verdict>? VerdictShown;
 
     /// <summary>The hub screen this panel reports to.</summary>
     public PlayerMainUiController? UiController
@@ -80,6 +83,30 @@ public abstract class QuestionPanel : Component
     protected abstract void JumpTo(int key);
 
     protected void SendProgress() => _uiController?.playerMainSceneController.updateUser();
+
+    /// <summary>Tells the player: the answers' colours from the verdict, its sound, the event for whoever listens, and the save.</summary>
+    protected void ShowVerdict(Verdict verdict, bool withSound = true)
+    {
+        if (verdict.Right)
+        {
+            if (withSound)
+            {
+                audioAnswerOK?.Play();
+            }
+            MarcarRespuestaColor(verdict.ChosenAnswer, correctColor);
+        }
+        else
+        {
+            if (withSound)
+            {
+                audioAnswerError?.Play();
+            }
+            MarcarRespuestaColor(verdict.ChosenAnswer, incorrectColor);
+            MarcarRespuestaColor(verdict.RightAnswer, correctColor);
+        }
+        VerdictShown?.Invoke(verdict);
+        SendProgress();
+    }
 
     protected void ShowSummary() => _uiController?.playerMainSceneController.mostrarResultadosQuiz();
 

@@ -27,7 +27,14 @@ public class QuizController : QuestionPanel
     public Button btnAnswer3 = null!;
     public int numPregunta = -1;
 
+    /// <summary>The question on the panel: it takes its one answer or time-out.</summary>
+    public QuizQuestion? Current { get; private set; }
+
     private Button[] Buttons => [btnAnswer1, btnAnswer2, btnAnswer3];
+
+    // At most one drawing and one answered sequence: a second would run a second countdown or step on twice.
+    private Coroutine? drawing;
+    private Coroutine? answered;
 
     protected override void OnEnable() => _listaBtnAnswer ??= [answer1, answer2, answer3];
 
@@ -39,6 +46,7 @@ public class QuizController : QuestionPanel
         }
         numPregunta = -1;
         actualQuiz = null;
+        Current = null;
         timeBar.QuizControler = this;
         resetQuestion();
         quizList = inputList ?? [];
@@ -64,22 +72,30 @@ public class QuizController : QuestionPanel
         }
     }
 
-    /// <summary>An answer button: 0, 1 or 2.</summary>
+    /// <summary>An answer button: 0, 1 or 2. Only the first answer while the countdown runs is taken.</summary>
     public void QuestionAnswered(int answerNumber)
     {
+        if (Current?.Answer(answerNumber, timeBar.GetActualValue()) is not { } outcome)
+        {
+            return;
+        }
         SetButtons(false);
         timeBar.StopCountdown();
         Log.Info("From QuizController.QuestionAnswered-> Puntuación: " + timeBar.GetActualValue().ToString(CultureInfo.InvariantCulture));
         audioMarcada?.Play();
         MarcarRespuestaColor(answerNumber, selectedColor);
-        StartCoroutine(AnimQuestionAnswered(answerNumber));
+        answered = StartCoroutine(AnimQuestionAnswered(Current, outcome));
     }
 
     public override void QuizTimeout()
     {
+        if (Current?.TimeOut() is not { } outcome)
+        {
+            return;
+        }
         SetButtons(false);
         audioTimeout?.Play();
-        StartCoroutine(AnimQuestionAnswered(-1));
+        answered = StartCoroutine(AnimQuestionAnswered(Current, outcome));
     }
 
     // Demo course: key 1 to 9 and 0 show question 1 to 10.
@@ -98,6 +114,7 @@ public class QuizController : QuestionPanel
         }
         numPregunta = preset;
         actualQuiz = quizList[index];
+        StopCoroutine(answered);
         PutQuestionOnLayout();
     }
 
@@ -121,7 +138,9 @@ public class QuizController : QuestionPanel
     private void DrawQuestionInLayout()
     {
         resetQuestion();
-        StartCoroutine(animDrawQuestionInLayout());
+        Current = new QuizQuestion(actualQuiz!.id, actualQuiz.correctQuestionIndex);
+        StopCoroutine(drawing);
+        drawing = StartCoroutine(animDrawQuestionInLayout());
     }
 
     private IEnumerator animDrawQuestionInLayout()
@@ -153,36 +172,21 @@ public class QuizController : QuestionPanel
         yield return waitForSeconds_1SEC;
         audioStartTime?.Play();
         timeBar.StartCountdown(maxPoints, minPoints, answerTime);
+        Current?.Open();
         SetButtons(true);
+        drawing = null;
     }
 
-    private IEnumerator AnimQuestionAnswered(int answerNumber)
+    private IEnumerator AnimQuestionAnswered(QuizQuestion question, QuizOutcome outcome)
     {
-        var quiz = actualQuiz!;
-        var right = answerNumber == quiz.correctQuestionIndex;
-        var points = right ? timeBar.GetActualValue() : minPoints;
-        Jugador.addQuizAnswer(quiz.id, answerNumber, right, points);
+        Jugador.addQuizAnswer(outcome.QuestionId, outcome.AnswerNumber, outcome.Right, outcome.Points);
         yield return waitForSeconds_2SEC;
-        if (right)
-        {
-            Log.Info("From QuizController.Question answered-> Respuesta correcta.");
-            audioAnswerOK?.Play();
-            MarcarRespuestaColor(answerNumber, correctColor);
-        }
-        else
-        {
-            Log.Info("From QuizController.Question answered-> Respuesta incorrecta.");
-            audioAnswerError?.Play();
-            if (answerNumber != -1)
-            {
-                MarcarRespuestaColor(answerNumber, incorrectColor);
-            }
-            MarcarRespuestaColor(quiz.correctQuestionIndex, correctColor);
-        }
-        SendProgress();
+        Log.Info(outcome.Right ? "From QuizController.Question answered-> Respuesta correcta." : "From QuizController.Question answered-> Respuesta incorrecta.");
+        ShowVerdict(outcome.Verdict(question.RightAnswer));
         yield return waitForSeconds_2SEC;
         yield return waitForSeconds_2SEC;
         yield return waitForSeconds_2SEC;
+        answered = null;
         PutQuestionOnLayout();
     }
 

@@ -59,17 +59,7 @@ public class TimeBar : Component
     }
 
     /// <summary>Points of a right answer now: 0 while the bar is above half, then twice what is left of the half.</summary>
-    public int GetActualValue()
-    {
-        var min = slider.MinValue;
-        var half = (slider.MaxValue - min) * 0.5f;
-        var value = slider.Value;
-        if (value - min > half)
-        {
-            return 0;
-        }
-        return 2 * (int)(half + value);
-    }
+    public int GetActualValue() => QuestionScoring.PointsAt(slider.MinValue, slider.MaxValue, slider.Value);
 
     private IEnumerator Countdown(int maxValue, int minValue, float totalTime)
     {

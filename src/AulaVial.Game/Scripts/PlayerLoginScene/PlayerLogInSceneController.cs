@@ -18,6 +18,12 @@ public class PlayerLogInSceneController : SceneController
 
     private readonly WaitForSeconds waitForSeconds_05SEC = new(0.5f);
 
+    /// <summary>The code bar's control (and Enter): one check at a time.</summary>
+    public readonly PressGuard codeGuard = new();
+
+    /// <summary>The nickname's send control (and Enter): one sign-in at a time.</summary>
+    public readonly PressGuard sendGuard = new();
+
     protected override void Awake()
     {
         base.Awake();
@@ -25,19 +31,29 @@ public class PlayerLogInSceneController : SceneController
         ping = AddComponent<PingHelper>();
     }
 
-    protected override void Start() => StartCoroutine(CheckConnection());
+    protected override void Start()
+    {
+        EnterKey.Sends(uiController.inputCode, () => uiController.inputCode.GameObject.ActiveInHierarchy, SendCodeToServer);
+        EnterKey.Sends(uiController.inputApodo, () => uiController.avatarSelector.sendButton.IsInteractable(), SendAvatarToServer);
+        StartCoroutine(CheckConnection());
+    }
 
     private IEnumerator CheckConnection() => ConnectionCheck.Run(ping, waitForSeconds_05SEC,
         () => uiController.AppearErrorMessage(UiController.ErrorType.NoConnection, null), uiController.AppearLogInLayout);
 
     public void SendCodeToServer()
     {
+        if (!codeGuard.TryBegin())
+        {
+            return;
+        }
         myHttpServices.prepareCodeExistsAndPlayable(uiController.inputCode.Text, RespuestaCodeExistsAndPlayable);
-        myHttpServices.post();
+        myHttpServices.post(failure => Failed(codeGuard, failure));
     }
 
     public void RespuestaCodeExistsAndPlayable(ResponseModel response)
     {
+        codeGuard.Release();
         Log.Info("RespuestaCodeExistsAndPlayable :: " + (response.status ? "True" : "False"));
         if (!response.status)
         {
@@ -59,6 +75,10 @@ public class PlayerLogInSceneController : SceneController
             Log.Warning("From PlayerLogInSceneController.SendAvatarToServer-> No hay avatar elegido.");
             return;
         }
+        if (!sendGuard.TryBegin())
+        {
+            return;
+        }
         const string datos = "{}";
         var storedId = GameDataParticipante.StoredId(apodo, codigo);
         if (storedId == -1)
@@ -69,7 +89,7 @@ public class PlayerLogInSceneController : SceneController
         {
             myHttpServices.prepareGetUser(storedId, RespuestaCreate);
         }
-        myHttpServices.post();
+        myHttpServices.post(failure => Failed(sendGuard, failure));
     }
 
     public void RespuestaCreate(ResponseModel response)
@@ -77,9 +97,11 @@ public class PlayerLogInSceneController : SceneController
         Log.Info("RespuestaCreate :: " + (response.status ? "True" : "False"));
         if (!response.status)
         {
+            sendGuard.Release();
             uiController.AppearErrorMessage(UiController.ErrorType.Other, response.message);
             return;
         }
+        // Signed in: the send stays taken while the hub loads.
         var signIn = GameDataParticipante.getInstance();
         var participante = Participante.init(response.data.participante);
         signIn.Participante = participante;
@@ -88,6 +110,12 @@ public class PlayerLogInSceneController : SceneController
         sceneLoader.LoadPlayerMainScene();
         PreferenceStore.Current.SetInt(GameDataParticipante.getPrefsInformacionId(participante.apodo ?? "", participante.codigo), participante.id);
         PreferenceStore.Current.Save();
+    }
+
+    private void Failed(PressGuard guard, RequestFailure failure)
+    {
+        guard.Release();
+        uiController.AppearErrorMessage(UiController.ErrorType.NoConnection, failure.Message);
     }
 
     public void CloseErrorMessage()

@@ -25,6 +25,19 @@ public class PlayerMainSceneController : SceneController
     public float updateTime;
     public int lastSelectedIdRonda = -1;
 
+    /// <summary>The round entries: one round entered at a time, from the press until the player is back on the list.</summary>
+    public readonly PressGuard roundGuard = new();
+
+    /// <summary>The summary's close control: one leave sequence.</summary>
+    public readonly PressGuard leaveGuard = new();
+
+    /// <summary>The last save to end failed in transport: progress is only on this device for now.</summary>
+    public bool SaveOffline { get; private set; }
+
+    // Saves overlap; a save's end speaks for the connection only if no later save has ended.
+    private int savesSent;
+    private int saveSettled;
+
     private static Participante? Player => GameDataParticipante.getInstance().Participante;
 
     protected override void Awake()
@@ -41,18 +54,23 @@ public class PlayerMainSceneController : SceneController
         uiController.quizController.deactivate();
         uiController.carouselController.deactivate();
         uiController.resumenPuntosQuizController.deactivate();
+        uiController.quizController.VerdictShown += OnVerdict;
+        uiController.carouselController.VerdictShown += OnVerdict;
     }
 
     protected override void OnDestroy() => RankingListController.OnErrorInstantiating -= ErrorCallback;
 
     protected override void Start()
     {
-        if (Player is { } player && player.isRondaAMedias())
+        if (Player is { } player && player.isRondaAMedias() && roundGuard.TryBegin())
         {
             lastSelectedIdRonda = player.ronda;
             StartCoroutine(animationPonerjuego());
         }
     }
+
+    // Each scored answer moves the points in the header with it.
+    private void OnVerdict(Verdict verdict) => uiController.ActualizarPodium();
 
     protected override void Update()
     {
@@ -96,9 +114,10 @@ public class PlayerMainSceneController : SceneController
         uiController?.InstantiateAvatarRankingElements(response.data.participantes);
     }
 
+    /// <summary>A round entry's control: asks whether the round is open and enters it; presses while a round is being entered or played are ignored.</summary>
     public void entrarEnRonda(int idRonda)
     {
-        if (Player is not { } player)
+        if (Player is not { } player || !roundGuard.TryBegin())
         {
             return;
         }
@@ -109,7 +128,11 @@ public class PlayerMainSceneController : SceneController
             lastSelectedIdRonda = idRonda;
             RespuestaIsRondaOpen(response);
         });
-        myHttpServices.post();
+        myHttpServices.post(failure =>
+        {
+            roundGuard.Release();
+            uiController.ShowErrorMessage(UiController.ErrorType.NoConnection, failure.Message);
+        });
     }
 
     public void RespuestaIsRondaOpen(ResponseModel response)
@@ -117,6 +140,7 @@ public class PlayerMainSceneController : SceneController
         Log.Info("RespuestaIsRondaOpen :: " + (response.status ? "True" : "False"));
         if (!response.status)
         {
+            roundGuard.Release();
             uiController.ShowErrorMessage(UiController.ErrorType.Other, response.message);
             return;
         }
@@ -150,6 +174,7 @@ public class PlayerMainSceneController : SceneController
                 Log.Info("To SIMULATOR");
                 break;
             default:
+                roundGuard.Release();
                 yield break;
         }
         yield return waitForSeconds_2SEC;
@@ -183,12 +208,28 @@ public class PlayerMainSceneController : SceneController
             return;
         }
         Log.Info("updateUser");
-        myHttpServices.prepareUpdate(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos(), RespuestaUpdateUser);
-        myHttpServices.post();
+        var n = ++savesSent;
+        myHttpServices.prepareUpdate(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos(), response =>
+        {
+            SaveSettled(n, offline: false);
+            RespuestaUpdateUser(response);
+        });
+        myHttpServices.post(_ => SaveSettled(n, offline: true));
     }
 
     public void RespuestaUpdateUser(ResponseModel response) =>
         Log.Info("RespuestaUpdateUser :: " + (response.status ? "True" : "False"));
+
+    private void SaveSettled(int n, bool offline)
+    {
+        if (n < saveSettled)
+        {
+            return;
+        }
+        saveSettled = n;
+        SaveOffline = offline;
+        uiController.ShowSaveOffline(offline);
+    }
 
     public void mostrarResultadosQuiz()
     {
@@ -199,6 +240,10 @@ public class PlayerMainSceneController : SceneController
 
     public void QuitarJuego()
     {
+        if (!leaveGuard.TryBegin())
+        {
+            return;
+        }
         updateUser();
         uiController.actualizarDatosParticipante();
         StartCoroutine(AnimQuitarJuego());
@@ -221,6 +266,9 @@ public class PlayerMainSceneController : SceneController
         uiController.quizController.deactivate();
         yield return waitForSeconds_1SEC;
         uiController.ShowScreen();
+        // Back on the list: its entries and the summary's close take presses again.
+        roundGuard.Release();
+        leaveGuard.Release();
     }
 
     /// <summary>The picture of an avatar key; the first of the set when none has that name.</summary>
@@ -241,7 +289,15 @@ public class PlayerMainSceneController : SceneController
         return listaImagenesAvatar.Length > 0 ? listaImagenesAvatar[0] : null;
     }
 
-    public void OnSideButtonClicked() => uiController.SwitchSideMenu();
+    public void OnSideButtonClicked()
+    {
+        uiController.SwitchSideMenu();
+        // The list's timer reloads the ranking; opened during a round it is reloaded once here.
+        if (uiController.sideMenuExtended && !uiController.roundController.GameObject.ActiveSelf)
+        {
+            GetUsers();
+        }
+    }
 
     public void HideErrorMessage() => uiController.HideErrorMessage();
 

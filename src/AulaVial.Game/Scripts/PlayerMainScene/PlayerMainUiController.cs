@@ -43,6 +43,11 @@ public class PlayerMainUiController : UiController
 
     public PlayerMainSceneController playerMainSceneController = null!;
 
+    /// <summary>The small mark shown while saves fail: the progress is kept and goes out with the next save.</summary>
+    public GameObject? saveOfflineMark;
+
+    public const string MsgSaveOffline = "Sin conexión: se guardará al volver";
+
     protected override void Start()
     {
         FirstTimeSetPodium();
@@ -111,6 +116,8 @@ public class PlayerMainUiController : UiController
             podiumScore.Value = Points(player.puntos);
         }
     }
+
+    public void ShowSaveOffline(bool offline) => saveOfflineMark?.SetActive(offline);
 
     public void ActualizarParticipantes() => InstantiateAvatarRankingElements(GameDataParticipante.getInstance().ListaParticipantes);
 

@@ -7,7 +7,8 @@ public delegate void ErrorInstantiatingItem();
 
 /// <summary>
 /// A scrolling list of a course's players in the order the backend gave them, numbered from 1;
-/// the first three rows use the gold, silver and bronze templates. Base of the trainer's board.
+/// the first three rows use the gold, silver and bronze templates when their players have earned a
+/// place (<see cref="Podium"/>). Base of the trainer's board.
 /// </summary>
 public class RankingListController : Component
 {
@@ -19,6 +20,9 @@ public class RankingListController : Component
     public Prefab silverItemTemplate = null!;
     public Prefab bronzeItemTemplate = null!;
 
+    // Each player's row, kept from one reload to the next: a reload is one pass over the list.
+    private RowPlaces? places;
+
     /// <summary>Raised when a list of this kind cannot be built; the main screens log it.</summary>
     public static event ErrorInstantiatingItem? OnErrorInstantiating
     {
@@ -29,11 +33,12 @@ public class RankingListController : Component
     protected override void Awake() => ClearRankingList();
 
     /// <summary>The rows currently shown, in order.</summary>
-    public IEnumerable<RankingItem> Rows =>
-        scrollView.Content!.GameObject.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<RankingItem>()).OfType<RankingItem>();
+    public IEnumerable<RankingItem> Rows => Places.Shown;
 
     /// <summary>The class named in this list's log lines.</summary>
     protected virtual string LogSource => nameof(RankingListController);
+
+    private RowPlaces Places => places ??= new RowPlaces(scrollView.Content!.GameObject);
 
     public void InstantiateItems(List<Participante>? itemList)
     {
@@ -43,22 +48,25 @@ public class RankingListController : Component
             ThrowErrorEvent();
             return;
         }
-        ClearRankingList();
-        foreach (var x in itemList)
+        var rows = Places;
+        rows.Begin();
+        for (var i = 0; i < itemList.Count; i++)
         {
+            var x = itemList[i];
             try
             {
-                var index = itemList.IndexOf(x);
-                var row = TemplateFor(index).Instantiate(scrollView.Content!.GameObject);
-                var item = row.GetComponent<RankingItem>() ?? throw new InvalidOperationException("La plantilla no tiene RankingItem.");
-                item.FillWithInfo(x, index + 1);
+                var index = rows.FirstPlaceOf(x, i);
+                rows.Take(x, TemplateFor(index, x)).FillWithInfo(x, index + 1);
+                rows.Keep();
             }
             catch (Exception e)
             {
+                rows.Drop();
                 Log.Warning("From " + LogSource + ".InstantiateItem-> No se pudo instanciar el elemento con playerId " + x?.id + "\n" + e.Message);
                 ThrowErrorEvent();
             }
         }
+        rows.End();
     }
 
     protected void ClearRankingList()
@@ -71,6 +79,7 @@ public class RankingListController : Component
         {
             GameObject.Destroy(child);
         }
+        places = null;
     }
 
     protected Prefab TemplateFor(int index) => index switch
@@ -80,6 +89,10 @@ public class RankingListController : Component
         2 => bronzeItemTemplate,
         _ => itemTemplate,
     };
+
+    // A podium place only for a player who has earned it (the game data is read only for the first three).
+    private Prefab TemplateFor(int index, Participante player) =>
+        index < 3 && Podium.HasEarnedAPlace(player) ? TemplateFor(index) : itemTemplate;
 
     protected void ThrowErrorEvent() => errorHandlers.Value!.Handlers?.Invoke();
 

@@ -40,7 +40,8 @@ public class StatsItem : Component
         OutlineScoreText(score);
     }
 
-    private void LightAttemptNumber(int attemptNumber)
+    /// <summary>All three lights white: a row that stands for no attempt at all.</summary>
+    public void ClearAttemptLights()
     {
         foreach (var light in new[] { redLightFirst, redLightSecond, redLightThird, greenLightFirst, greenLightSecond, greenLightThird })
         {
@@ -50,6 +51,11 @@ public class StatsItem : Component
         {
             light.GameObject.SetActive(true);
         }
+    }
+
+    private void LightAttemptNumber(int attemptNumber)
+    {
+        ClearAttemptLights();
         switch (attemptNumber)
         {
             case 0:

@@ -8,7 +8,9 @@ public delegate void ServicesCallbacks(ResponseModel response);
 
 /// <summary>
 /// The scene's backend client: prepares one sealed form post at a time and runs each started
-/// request as a sequence of its own, so its answer reaches the callbacks it started with.
+/// request as a sequence of its own, so its answer reaches the callbacks it started with. A request
+/// that fails, or that gets no answer within <see cref="TIMEOUT"/> seconds, goes to the failure
+/// callbacks it started with instead, so no screen waits for ever.
 /// </summary>
 public class MyHttpServices
 {
@@ -29,6 +31,11 @@ public class MyHttpServices
     public const string ACTION_CODE_UPDATE = Routes.Update;
     public const string ACTION_CODE_GET_USERS = Routes.GetUsers;
     public const string ACTION_CODE_GPS_ACTIVATE = Routes.IsGpsActivate;
+
+    /// <summary>Seconds of game time (unscaled, so a pause does not hold it) a request may take before it counts as failed.</summary>
+    public const float TIMEOUT = 10f;
+
+    public const string TimeoutDescription = "Sin respuesta en 10 s";
 
     private static readonly WaitForSeconds ReleaseWait = new(1f);
 
@@ -55,6 +62,15 @@ public class MyHttpServices
 
     /// <summary>How many callbacks are waiting for the next request.</summary>
     public int CallbackCount => callbacks.Count;
+
+    private readonly List<ServicesFailure> failures = [];
+
+    /// <summary>The callbacks told when the next started request fails or times out; every prepare empties them, as it does the answer callbacks.</summary>
+    public event ServicesFailure ServiceFailure
+    {
+        add => failures.Add(value);
+        remove => failures.Remove(value);
+    }
 
     /// <summary>The backend base URL every request starts with.</summary>
     public static string BaseUrl => AppServices.Settings.BaseUrl ?? throw new InvalidOperationException("No hay servidor configurado.");
@@ -105,6 +121,7 @@ public class MyHttpServices
     {
         param = _param;
         callbacks.Clear();
+        failures.Clear();
         form = _form;
         action = _action;
         ServiceCallback += callback;
@@ -118,6 +135,7 @@ public class MyHttpServices
     {
         var url = BaseUrl + action + calculateSecurity(param);
         var handlers = callbacks.ToArray();
+        var failed = failures.ToArray();
         var sent = form.ToArray();
         return runner.StartCoroutine(Send(url, sent, response =>
         {
@@ -125,61 +143,102 @@ public class MyHttpServices
             {
                 handler(response);
             }
+        }, failure =>
+        {
+            foreach (var handler in failed)
+            {
+                handler(failure);
+            }
         }, keepJson: true, logTraffic: false));
     }
 
+    /// <summary>Starts the prepared request with one more failure callback.</summary>
+    public Coroutine post(ServicesFailure onFailure)
+    {
+        ServiceFailure += onFailure;
+        return post();
+    }
+
     /// <summary>The player hub's ranking poll: the answer goes to the hub, which checks <c>status</c>.</summary>
-    public Coroutine postGetUsers(int codigo, string param, PlayerMainSceneController playerMain)
+    public Coroutine postGetUsers(int codigo, string param, PlayerMainSceneController playerMain, ServicesFailure? onFailure = null)
     {
         var url = BaseUrl + ACTION_CODE_GET_USERS + calculateSecurity(param);
-        return runner.StartCoroutine(Send(url, [.. Requests.GetUsers.Form(Dec(codigo))], playerMain.RespuestaGetUsers, keepJson: false, logTraffic: false));
+        return runner.StartCoroutine(Send(url, [.. Requests.GetUsers.Form(Dec(codigo))], playerMain.RespuestaGetUsers, f => onFailure?.Invoke(f),
+            keepJson: false, logTraffic: false));
     }
 
     /// <summary>The trainer board's poll: the list is handed on whatever the answer's <c>status</c>.</summary>
-    public Coroutine postGetUsers(int codigo, string param, AdminMainSceneController adminMain)
+    public Coroutine postGetUsers(int codigo, string param, AdminMainSceneController adminMain, ServicesFailure? onFailure = null)
     {
         var url = BaseUrl + ACTION_LOAD_GAMERS + calculateSecurity(param);
         Log.Info(url);
         return runner.StartCoroutine(Send(url, [.. Requests.LoadGamers.Form(Dec(codigo))],
-            response => adminMain.InstantiateRankingElements(response.data.participantes), keepJson: false, logTraffic: true));
+            response => adminMain.InstantiateRankingElements(response.data.participantes), f => onFailure?.Invoke(f),
+            keepJson: false, logTraffic: true));
     }
 
-    private static IEnumerator Send(string url, KeyValuePair<string, string>[] fields, Action<ResponseModel> receiver, bool keepJson, bool logTraffic)
+    private static IEnumerator Send(string url, KeyValuePair<string, string>[] fields, Action<ResponseModel> receiver, Action<RequestFailure> failed,
+        bool keepJson, bool logTraffic)
     {
         var request = Http.Post(url, fields);
-        yield return request;
-        ResponseModel? response = null;
-        switch (request.Result)
+        var waited = 0f;
+        while (!request.IsDone && waited < TIMEOUT)
         {
-            case HttpResult.Success:
-                if (GameJson.TryRead<ResponseModel>(request.Text, out response, out var error) && response is not null)
-                {
-                    if (keepJson)
-                    {
-                        response.Json = request.Text;
-                    }
-                    if (logTraffic)
-                    {
-                        Log.Info(request.Text ?? "");
-                    }
-                }
-                else
-                {
-                    Log.Warning(url + ": Error: " + (error ?? "respuesta vacía"));
-                    response = null;
-                }
-                break;
-            case HttpResult.ProtocolError:
-                Log.Warning(url + ": HTTP Error: " + request.Error);
-                break;
-            default:
-                Log.Warning(url + ": Error: " + request.Error);
-                break;
+            yield return null;
+            waited += Time.UnscaledDeltaTime;
         }
+        ResponseModel? response = null;
+        RequestFailure? failure = null;
+        if (!request.IsDone)
+        {
+            Log.Warning(url + ": Error: " + TimeoutDescription);
+            failure = new RequestFailure(url, RequestFailureKind.TimedOut, TimeoutDescription);
+        }
+        else
+        {
+            switch (request.Result)
+            {
+                case HttpResult.Success:
+                    if (GameJson.TryRead<ResponseModel>(request.Text, out response, out var error) && response is not null)
+                    {
+                        if (keepJson)
+                        {
+                            response.Json = request.Text;
+                        }
+                        if (logTraffic)
+                        {
+                            Log.Info(request.Text ?? "");
+                        }
+                    }
+                    else
+                    {
+                        var description = error ?? "respuesta vacía";
+                        Log.Warning(url + ": Error: " + description);
+                        response = null;
+                        failure = new RequestFailure(url, RequestFailureKind.BadAnswer, description);
+                    }
+                    break;
+                case HttpResult.ProtocolError:
+                    Log.Warning(url + ": HTTP Error: " + request.Error);
+                    // A refusal such as a bad seal still carries the server's words.
+                    var refusal = GameJson.TryRead<ResponseModel>(request.Text, out var body, out _) ? body?.message : null;
+                    failure = new RequestFailure(url, RequestFailureKind.HttpError, request.Error ?? "", refusal);
+                    break;
+                default:
+                    Log.Warning(url + ": Error: " + request.Error);
+                    failure = new RequestFailure(url, RequestFailureKind.Connection, request.Error ?? "");
+                    break;
+            }
+        }
+        // Disposing one still in flight cancels it: a late answer reaches nobody.
         request.Dispose();
         if (response is not null)
         {
             receiver(response);
+        }
+        else if (failure is not null)
+        {
+            failed(failure);
         }
         yield return ReleaseWait;
     }

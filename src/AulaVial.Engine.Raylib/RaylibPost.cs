@@ -1,0 +1,176 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace AulaVial.Engine.Raylib;
+
+/// <summary>
+/// Runs post effects: the scene is drawn into a screen-size image, then each effect's steps draw
+/// one image into another with a pass's fragment shader (its parameters, _Time and _Resolution
+/// set first), the last effect's screen step drawing into the window. Images are made at the
+/// window's size and remade when it changes; pass shaders are compiled once per material and
+/// pass. A pass that does not compile is logged once and its effect skipped from then on.
+/// </summary>
+internal sealed class RaylibPost : IDisposable
+{
+    private readonly Logger _log;
+    private readonly Dictionary<(int Material, int Pass), PassShader> _shaders = new();
+    private readonly HashSet<int> _broken = new();
+    private RenderTexture2D _frameA, _frameB, _a, _b, _c;
+    private int _width, _height;
+
+    private sealed class PassShader
+    {
+        public Shader Shader;
+        public bool Failed;
+        public int Time = -1, Resolution = -1;
+        public readonly Dictionary<string, int> Locations = new(StringComparer.Ordinal);
+    }
+
+    public RaylibPost(Logger log) => _log = log;
+
+    /// <summary>True when at least one effect will run (compiled or not yet tried).</summary>
+    public bool Wants(RenderFrame f)
+    {
+        for (int i = 0; i < f.Effects.Count; i++)
+            if (!_broken.Contains(f.Effects[i].Material!.Id)) return true;
+        return false;
+    }
+
+    /// <summary>Starts drawing the scene into the first frame image.</summary>
+    public void BeginScene(int width, int height)
+    {
+        Ensure(width, height);
+        Raylib_cs.Raylib.BeginTextureMode(_frameA);
+    }
+
+    /// <summary>Ends the scene image and runs every effect; the result lands in the current window frame.</summary>
+    public void Run(RenderFrame f, float time)
+    {
+        Raylib_cs.Raylib.EndTextureMode();
+        var source = _frameA;
+        var spare = _frameB;
+        int last = -1;
+        for (int i = 0; i < f.Effects.Count; i++)
+            if (!_broken.Contains(f.Effects[i].Material!.Id)) last = i;
+
+        bool drewToWindow = false;
+        for (int i = 0; i < f.Effects.Count; i++)
+        {
+            var fx = f.Effects[i];
+            var mat = fx.Material!;
+            if (_broken.Contains(mat.Id) || !Compile(fx, mat)) continue;
+            bool toWindow = i == last;
+            foreach (var step in f.EffectSteps[i])
+            {
+                var src = step.Source == PostImage.Frame ? source : Image(step.Source);
+                var shader = _shaders[(mat.Id, step.Pass)];
+                if (step.Target == PostImage.Screen && toWindow)
+                {
+                    Pass(shader, mat, src, null, time);
+                    drewToWindow = true;
+                }
+                else Pass(shader, mat, src, step.Target == PostImage.Screen ? spare : Image(step.Target), time);
+            }
+            if (!toWindow) (source, spare) = (spare, source);
+        }
+        // Every effect broke this frame: show the scene as drawn.
+        if (!drewToWindow) Blit(source);
+    }
+
+    private RenderTexture2D Image(PostImage image) => image switch
+    {
+        PostImage.A => _a,
+        PostImage.B => _b,
+        PostImage.C => _c,
+        _ => throw new ArgumentOutOfRangeException(nameof(image)),
+    };
+
+    private bool Compile(PostEffect fx, PostMaterial mat)
+    {
+        for (int p = 0; p < mat.PassCount; p++)
+        {
+            if (_shaders.ContainsKey((mat.Id, p))) continue;
+            var ps = new PassShader { Shader = Raylib_cs.Raylib.LoadShaderFromMemory(null, mat.Passes[p]) };
+            ps.Failed = ps.Shader.Id == Rlgl.GetShaderIdDefault();
+            ps.Time = Raylib_cs.Raylib.GetShaderLocation(ps.Shader, "_Time");
+            ps.Resolution = Raylib_cs.Raylib.GetShaderLocation(ps.Shader, "_Resolution");
+            _shaders[(mat.Id, p)] = ps;
+            if (ps.Failed)
+            {
+                _broken.Add(mat.Id);
+                _log.Error($"Post effect on '{fx.GameObject.Name}': pass {p} of '{mat.Name}' did not compile; the effect is off.");
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Pass(PassShader ps, PostMaterial mat, RenderTexture2D src, RenderTexture2D? dst, float time)
+    {
+        var sh = ps.Shader;
+        foreach (var (name, value) in mat.Parameters)
+        {
+            if (!ps.Locations.TryGetValue(name, out int loc))
+                ps.Locations[name] = loc = Raylib_cs.Raylib.GetShaderLocation(sh, name);
+            if (loc < 0) continue;
+            var type = value.Components switch
+            {
+                1 => ShaderUniformDataType.Float,
+                2 => ShaderUniformDataType.Vec2,
+                3 => ShaderUniformDataType.Vec3,
+                _ => ShaderUniformDataType.Vec4,
+            };
+            Raylib_cs.Raylib.SetShaderValue(sh, loc, value.Value, type);
+        }
+        if (ps.Time >= 0) Raylib_cs.Raylib.SetShaderValue(sh, ps.Time, time, ShaderUniformDataType.Float);
+        if (ps.Resolution >= 0) Raylib_cs.Raylib.SetShaderValue(sh, ps.Resolution, new Vector2(_width, _height), ShaderUniformDataType.Vec2);
+
+        if (dst is { } target) Raylib_cs.Raylib.BeginTextureMode(target);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend(); // a pass writes its result as it is, alpha included
+        Raylib_cs.Raylib.BeginShaderMode(sh);
+        Raylib_cs.Raylib.DrawTextureRec(src.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        if (dst != null) Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    private void Blit(RenderTexture2D src) =>
+        Raylib_cs.Raylib.DrawTextureRec(src.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Raylib_cs.Color.White);
+
+    private void Ensure(int width, int height)
+    {
+        if (width == _width && height == _height && _width > 0) return;
+        Release();
+        _width = width;
+        _height = height;
+        _frameA = Make();
+        _frameB = Make();
+        _a = Make();
+        _b = Make();
+        _c = Make();
+    }
+
+    private RenderTexture2D Make()
+    {
+        var rt = Raylib_cs.Raylib.LoadRenderTexture(_width, _height);
+        Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        return rt;
+    }
+
+    private void Release()
+    {
+        if (_width == 0) return;
+        foreach (var rt in new[] { _frameA, _frameB, _a, _b, _c }) Raylib_cs.Raylib.UnloadRenderTexture(rt);
+        _width = _height = 0;
+    }
+
+    public void Dispose()
+    {
+        Release();
+        foreach (var ps in _shaders.Values)
+            if (!ps.Failed) Raylib_cs.Raylib.UnloadShader(ps.Shader);
+        _shaders.Clear();
+    }
+}

@@ -1,0 +1,115 @@
+namespace AulaVial.Engine.Raylib;
+
+/// <summary>
+/// GLSL 330 of the one lighting shader every mesh is drawn with: ambient (a little brighter from
+/// above), one sun, up to eight spot or point lights with a smooth cone edge, distance falloff and
+/// a lifted cosine (so a headlight's pool shows on the road it grazes), a Blinn highlight, emissive colour, unlit materials, and fog by distance to the eye.
+/// </summary>
+internal static class LitShaderSource
+{
+    public const int MaxLights = Light.MaxLocalLights;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        #define MAX_LIGHTS 8
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform vec3 sunDir;        // direction the sun's light travels
+        uniform vec3 sunColor;      // zero when there is no sun
+        uniform int lightCount;
+        uniform vec4 lightPos[MAX_LIGHTS];    // xyz position, w range
+        uniform vec4 lightDir[MAX_LIGHTS];    // xyz direction, w cos of the outer half angle (-2: point light)
+        uniform vec4 lightColor[MAX_LIGHTS];  // rgb colour x intensity, w cos of the inner half angle
+        uniform vec4 fogParams;     // x mode (0 off, 1 linear, 2 exp, 3 exp2), y start, z end, w density
+        uniform vec3 fogColor;
+        uniform vec4 matParams;     // x unlit, y specular, z shininess, w fogged
+        uniform vec3 emissive;
+        uniform vec3 matFlags;      // x double sided, y blended (opaque surfaces ignore alpha)
+        uniform vec2 texScale;
+        out vec4 finalColor;
+
+        float visibility(float d)
+        {
+            int mode = int(fogParams.x + 0.5);
+            if (mode == 1) return clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
+            if (mode == 2) return clamp(exp(-fogParams.w * d), 0.0, 1.0);
+            if (mode == 3) { float k = fogParams.w * d; return clamp(exp(-k * k), 0.0, 1.0); }
+            return 1.0;
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord * texScale) * colDiffuse * fragColor;
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 0.0001);
+            vec3 color;
+            if (matParams.x > 0.5)
+            {
+                color = base.rgb + emissive;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                if (matFlags.x > 0.5 && dot(n, v) < 0.0) n = -n;
+                vec3 diffuse = ambient * (0.85 + 0.15 * n.y);
+                vec3 spec = vec3(0.0);
+                vec3 l = -sunDir;
+                float ndl = max(dot(n, l), 0.0);
+                diffuse += sunColor * ndl;
+                if (matParams.y > 0.0 && ndl > 0.0)
+                    spec += sunColor * matParams.y * pow(max(dot(n, normalize(l + v)), 0.0), matParams.z);
+                for (int i = 0; i < MAX_LIGHTS; i++)
+                {
+                    if (i >= lightCount) break;
+                    vec3 d = lightPos[i].xyz - fragPosition;
+                    float len = length(d);
+                    vec3 ld = d / max(len, 0.0001);
+                    float fall = clamp(1.0 - (len * len) / (lightPos[i].w * lightPos[i].w), 0.0, 1.0);
+                    fall *= fall;
+                    float cone = 1.0;
+                    if (lightDir[i].w > -1.5)
+                        cone = smoothstep(lightDir[i].w, lightColor[i].w, dot(-ld, lightDir[i].xyz));
+                    // Lamps meet the road at grazing angles; lifting the cosine keeps a headlight's pool visible.
+                    float nd = pow(max(dot(n, ld), 0.0), 0.4);
+                    vec3 c = lightColor[i].rgb * fall * cone;
+                    diffuse += c * nd;
+                    if (matParams.y > 0.0 && nd > 0.0)
+                        spec += c * matParams.y * pow(max(dot(n, normalize(ld + v)), 0.0), matParams.z);
+                }
+                color = base.rgb * diffuse + spec + emissive;
+            }
+            if (matParams.w > 0.5) color = mix(fogColor, color, visibility(dist));
+            finalColor = vec4(color, matFlags.y > 0.5 ? base.a : 1.0);
+        }
+        """;
+}

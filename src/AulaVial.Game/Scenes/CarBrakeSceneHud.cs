@@ -1,0 +1,85 @@
+using AulaVial.Engine;
+using static AulaVial.Engine.UiTree;
+
+namespace AulaVial;
+
+/// <summary>
+/// The brake scene's screen: speed on the left, braking distance on the right, the three attempt
+/// lights at the top, the brake area bottom right, the way back bottom left. All at the edges, so
+/// the road ahead stays clear.
+/// </summary>
+public static class CarBrakeSceneHud
+{
+    public const string BrakeArea = "BtnFrenar";
+    public const string VelocityText = "TxtVelocity";
+    public const string BrakeDistanceText = "TxtBrakeDistance";
+    public const string ResultText = "TxtResult";
+
+    public sealed record Parts(Text Velocity, Text BrakeDistance, Text Result, Image Brake, Button Back, Attempts[] Lights);
+
+    public static Parts Build(GameObject canvas)
+    {
+        var velocity = Gauge(canvas, "Speed", Anchor.TopLeft, 24, "km/h", VelocityText, "0");
+        var distance = Gauge(canvas, "Distance", Anchor.TopRight, -24, "frenada (m)", BrakeDistanceText, "---");
+
+        var lights = Widgets.NewPanel(canvas, "AttemptLights", Theme.Glass, cornerRadius: 14);
+        lights.RectTransform.Place(Anchor.Top, 0, 20, 236, 84);
+        var attempts = new Attempts[3];
+        for (var i = 0; i < 3; i++)
+        {
+            attempts[i] = Light(lights.GameObject, "Intento" + (i + 1), -72 + i * 72);
+        }
+
+        var result = Widgets.NewText(canvas, ResultText, "", Theme.BodySize + 4, TextAnchor.MiddleCenter, Theme.Text, bold: true);
+        result.RectTransform.Place(Anchor.Top, 0, 118, 760, 56);
+        result.OutlineColor = Color.Black;
+        result.OutlineWidth = 2;
+        result.GameObject.SetActive(false);
+
+        var brake = Widgets.NewImage(canvas, BrakeArea, Theme.Stop);
+        brake.CornerRadius = 90;
+        brake.Shadow = true;
+        brake.RectTransform.Place(Anchor.BottomRight, -36, -36, 180, 180);
+        var label = Widgets.NewText(brake.GameObject, "Label", "FRENAR", 34, TextAnchor.MiddleCenter, Theme.Text, bold: true);
+        label.RectTransform.Stretch();
+        var hint = Widgets.NewText(canvas, "Hint", "Frena con ESPACIO o FRENAR y para en la zona verde", Theme.SmallSize, TextAnchor.MiddleLeft, Theme.TextSecondary);
+        hint.RectTransform.Place(Anchor.BottomLeft, 24, -112, 620, 30);
+        hint.OutlineColor = Color.Black;
+        hint.OutlineWidth = 1;
+
+        var back = Button(CarBrakeScene.BackButton, "VOLVER AL PANEL", Theme.Primary.Sized(26)).Size(330, 64).At(Anchor.BottomLeft, 24, -24)
+            .Build(canvas).GetComponent<Button>()!;
+        return new Parts(velocity, distance, result, brake, back, attempts);
+    }
+
+    private static Text Gauge(GameObject canvas, string name, Anchor corner, float x, string unit, string valueName, string value)
+    {
+        var panel = Widgets.NewPanel(canvas, name, Theme.Glass, cornerRadius: 14);
+        panel.RectTransform.Place(corner, x, 20, 230, 112);
+        var number = Widgets.NewText(panel.GameObject, valueName, value, 56, TextAnchor.MiddleCenter, Theme.Text, bold: true);
+        number.RectTransform.Place(Anchor.Top, 0, 8, 210, 66);
+        var caption = Widgets.NewText(panel.GameObject, "Unit", unit, Theme.SmallSize, TextAnchor.MiddleCenter, Theme.TextSecondary);
+        caption.RectTransform.Place(Anchor.Bottom, 0, -10, 210, 28);
+        return number;
+    }
+
+    /// <summary>One attempt light: red, white and green discs in one place, the white one showing.</summary>
+    private static Attempts Light(GameObject parent, string name, float x)
+    {
+        var slot = Widgets.NewRect(parent, name);
+        slot.Place(Anchor.Center, x, 0, 56, 56);
+        var attempt = slot.GameObject.AddComponent<Attempts>();
+        Image Disc(string disc, Color color, bool shown)
+        {
+            var image = Widgets.NewImage(slot.GameObject, disc, color);
+            image.CornerRadius = 28;
+            image.RectTransform.Stretch();
+            image.GameObject.SetActive(shown);
+            return image;
+        }
+        attempt.imgRed = Disc("Red", Theme.Stop, false);
+        attempt.imgWhite = Disc("White", Theme.RoadLine, true);
+        attempt.imgGreen = Disc("Green", Theme.Go, false);
+        return attempt;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using AulaVial.Engine;
+
+namespace AulaVial;
+
+/// <summary>
+/// The brake-test car: the engine's car setup with the brake test's drive input, meter, skid and
+/// wheel grip, and the drawn car model on it, whose wheels follow the wheel colliders and whose
+/// two headlights stay off unless the condition needs them.
+/// </summary>
+public static class BrakeCar
+{
+    public const string Name = "Car";
+    public const string ModelName = "Model";
+
+    public static readonly Color Paint = Color.FromHex("#C8102E");
+
+    /// <summary>The skid's progress: slow to start, most of the turn in the middle, settling at the end.</summary>
+    public static AnimationCurve SlideCurve() => new(
+        new Keyframe(0f, 0f, 0f, 0.6f),
+        new Keyframe(0.5f, 0.6f, 1.3f, 1.3f),
+        new Keyframe(1f, 1f, 0.2f, 0f));
+
+    public static GameObject Build(Scene scene, Vector3 at)
+    {
+        var car = CarSetup.Build(Name);
+        car.Transform.Position = at;
+        car.AddComponent<CarUserControl>();
+        car.AddComponent<BrakeDistance>();
+        car.AddComponent<RotateCar>().slideCurve = SlideCurve();
+        var model = CarModel.Build(car, ModelName, Vector3.Zero, Paint);
+        var drawn = CarModel.Wheels(model);
+        var wheels = car.GetComponent<CarController>()!.Wheels;
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            wheels[i].GameObject.AddComponent<EnableWheelPhysicMaterial>();
+            drawn[i].AddComponent<WheelPose>().wheel = wheels[i];
+        }
+        return car;
+    }
+
+    public static Light[] Headlights(GameObject car) => CarModel.Headlights(car.GetChild(ModelName));
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using AulaVial.Engine;
+using static AulaVial.BrakeTrackLayout;
+
+namespace AulaVial;
+
+/// <summary>
+/// What stands beside the brake-test track: rows of trees past the verges, houses further out,
+/// hills on the horizon, and the signs: the speed limits, and boards counting down the metres to
+/// the score zone so the player can judge the brake. Placed from fixed seeds, so every load (and
+/// every test) sees the same landscape.
+/// </summary>
+public static class BrakeTrackScenery
+{
+    private const int Seed = 2024;
+    private static readonly Color Hill = new(0.30f, 0.45f, 0.26f);
+
+    private static readonly Color[] Walls =
+    [
+        Color.FromHex("#D9C7A7"), Color.FromHex("#C9A27E"), Color.FromHex("#B8C4CC"), Color.FromHex("#E2D9C8"),
+    ];
+
+    public static void Build(Scene scene, GameObject parent)
+    {
+        var root = new GameObject("Scenery", parent);
+        var random = new System.Random(Seed);
+        var treeline = SurfaceHalfWidth + 3f;
+        TreeModel.Row(root, "TreeR", treeline, StartZ, EndZ, 12, seed: 3);
+        TreeModel.Row(root, "TreeL", -treeline, StartZ + 5, EndZ, 14, seed: 7);
+        TreeModel.Row(root, "TreeR2", treeline + 9, StartZ + 3, EndZ, 17, seed: 11);
+        TreeModel.Row(root, "TreeL2", -treeline - 10, StartZ + 8, EndZ, 19, seed: 13);
+        Buildings(root, random);
+        Hills(root, random);
+        Signs(root);
+    }
+
+    private static float Between(System.Random r, float a, float b) => a + (float)r.NextDouble() * (b - a);
+
+    private static void Buildings(GameObject root, System.Random random)
+    {
+        var i = 0;
+        for (var z = StartZ + 50f; z < EndZ; z += Between(random, 70f, 130f), i++)
+        {
+            var side = i % 2 == 0 ? 1f : -1f;
+            var size = new Vector3(Between(random, 9f, 15f), Between(random, 5f, 11f), Between(random, 8f, 12f));
+            var at = new Vector3(side * Between(random, 42f, 70f), 0, z);
+            BuildingModel.Build(root, "Building" + i, at, size, Walls[i % Walls.Length], yawDegrees: side * 90);
+        }
+    }
+
+    private static void Hills(GameObject root, System.Random random)
+    {
+        var b = new MeshBuilder();
+        var hill = Mesh.Sphere(1, 16, 8, Hill);
+        for (var z = StartZ - 250f; z < EndZ + 350f; z += Between(random, 120f, 200f))
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var at = new Vector3(side * Between(random, 230f, 330f), -8f, z);
+                b.AddMesh(hill, MeshBuilder.At(at, null, new Vector3(Between(random, 70f, 120f), Between(random, 25f, 50f), Between(random, 80f, 140f))));
+            }
+        }
+        var far = new Vector3(0, -10f, EndZ + 420f);
+        b.AddMesh(hill, MeshBuilder.At(far, null, new Vector3(260f, 45f, 90f)));
+        ModelKit.Part(root, "Hills", b.Build("Hills"), ModelKit.Painted("Hills"));
+    }
+
+    private static void Signs(GameObject root)
+    {
+        var x = SurfaceHalfWidth - 9f;
+        SignModel.SpeedLimit(root, "Limit80", new Vector3(x, 0, CloseSpawnZ + 15), 80);
+        SignModel.SpeedLimit(root, "Limit120", new Vector3(x, 0, MediumSpawnZ + 15), 120);
+        SignModel.Warning(root, "Warning", new Vector3(x, 0, FinishZoneZ - 200));
+        foreach (var metres in new[] { 150, 100, 50 })
+        {
+            SignModel.Information(root, "Board" + metres, new Vector3(x, 0, FinishZoneZ - metres), metres + " m", 1.1f);
+        }
+        SignModel.Information(root, "ZoneBoard", new Vector3(x, 0, FinishZoneZ - 15), "ZONA DE FRENADA", 2.6f);
+        SignModel.Stop(root, "Stop", new Vector3(x, 0, CrashZoneZ - 30));
+    }
+}

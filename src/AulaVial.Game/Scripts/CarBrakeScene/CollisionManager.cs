@@ -1,0 +1,8 @@
+using AulaVial.Engine;
+
+namespace AulaVial;
+
+/// <summary>A marker component on track objects; it has no behaviour.</summary>
+public class CollisionManager : Component
+{
+}

@@ -1,0 +1,134 @@
+using AulaVial.Engine;
+
+namespace AulaVial;
+
+/// <summary>
+/// The statistics panel of a car scene, ready to place: the run table on the left (a
+/// <see cref="StatsManager"/> with its row template) and the distance chart on the right. The panel
+/// leaves its lower left corner (<see cref="FooterName"/>) free for the screen's own controls.
+/// </summary>
+public static class StatsPanel
+{
+    public const string PanelName = "StatsPanel";
+    public const string RowsName = "StatsRows";
+    public const string FooterName = "StatsFooter";
+    public const float Width = 1240;
+    public const float Height = 680;
+
+    private const float RowWidth = 840;
+    private const float RowHeight = 56;
+    private const float RowSpacing = 8;
+    private const float TableTop = 118;
+    private const float ChartLeft = 888;
+    private const float ChartWidth = 328;
+
+    // Column starts and widths inside a row; the header uses the same ones.
+    private static readonly (string Header, float X, float W)[] Columns =
+    [
+        ("PRUEBA", 14, 260), ("INTENTOS", 276, 118), ("REACCIÓN", 396, 110), ("FRENADA", 510, 110), ("TEÓRICA", 624, 110), ("PUNTOS", 738, 98),
+    ];
+
+    private static readonly Color White = Color.FromHex("#E8E8E8");
+
+    /// <summary>Builds the panel under <paramref name="parent"/>, centred; returns its manager (on the panel's root).</summary>
+    public static StatsManager Build(GameObject parent)
+    {
+        var card = Widgets.NewPanel(parent, PanelName, Theme.Panel, 16);
+        card.RectTransform.Place(Anchor.Center, 0, 0, Width, Height);
+        var root = card.GameObject;
+        Label(root, "StatsTitle", "RESULTADOS DE LA FRENADA", 44, 24, 18, 800, 56, TextAnchor.MiddleLeft, Theme.Accent, true);
+        foreach (var (header, x, w) in Columns)
+        {
+            Label(root, "H" + header, header, 20, 24 + x, 84, w, 28, header == "PRUEBA" ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter,
+                Theme.TextSecondary, true);
+        }
+
+        var rows = Widgets.NewRect(root, RowsName);
+        rows.Place(Anchor.TopLeft, 24, TableTop, RowWidth, 7 * (RowHeight + RowSpacing));
+        rows.GameObject.AddComponent<VerticalLayoutGroup>().Spacing = RowSpacing;
+
+        var manager = root.AddComponent<StatsManager>();
+        manager.spawnPoint = rows.GameObject;
+        manager.statsItemTemplate = RowTemplate();
+        manager.chart = Chart(root);
+
+        var footer = Widgets.NewRect(root, FooterName);
+        footer.Place(Anchor.BottomLeft, 24, -20, RowWidth, 80);
+        return manager;
+    }
+
+    private static StatsChart Chart(GameObject root)
+    {
+        Label(root, "HChart", "DISTANCIA DE FRENADA", 20, ChartLeft, 84, ChartWidth, 28, TextAnchor.MiddleLeft, Theme.TextSecondary, true);
+        var area = Widgets.NewRect(root, "ChartBars");
+        area.Place(Anchor.TopLeft, ChartLeft, TableTop, ChartWidth, 7 * (RowHeight + RowSpacing));
+        var chart = area.GameObject.AddComponent<StatsChart>();
+        chart.barsArea = area.GameObject;
+        chart.rowHeight = RowHeight;
+        chart.rowSpacing = RowSpacing;
+        chart.maxBarWidth = 238;
+        chart.valueWidth = 90;
+
+        // The legend says in words what the colours say.
+        var top = TableTop + 7 * (RowHeight + RowSpacing) + 6;
+        Swatch(root, "LegendTheory", Theme.TextSecondary, ChartLeft, top + 11, 10);
+        Label(root, "LegendTheoryText", "Frenada teórica", 20, ChartLeft + 34, top, ChartWidth - 34, 32, TextAnchor.MiddleLeft, Theme.TextSecondary);
+        Swatch(root, "LegendShort", Theme.Go, ChartLeft, top + 40, 18);
+        Label(root, "LegendShortText", "La tuya: igual o más corta", 20, ChartLeft + 34, top + 33, ChartWidth - 34, 32, TextAnchor.MiddleLeft);
+        Swatch(root, "LegendLong", Theme.Caution, ChartLeft, top + 73, 18);
+        Label(root, "LegendLongText", "La tuya: más larga", 20, ChartLeft + 34, top + 66, ChartWidth - 34, 32, TextAnchor.MiddleLeft);
+        return chart;
+    }
+
+    private static void Swatch(GameObject parent, string name, Color color, float x, float y, float h)
+    {
+        var swatch = Widgets.NewImage(parent, name, color);
+        swatch.CornerRadius = 4;
+        swatch.RectTransform.Place(Anchor.TopLeft, x, y, 24, h);
+    }
+
+    private static Prefab RowTemplate() => new(parent =>
+    {
+        var row = Widgets.NewPanel(parent!, "StatsItem", Theme.Card, 10, shadow: false);
+        row.RectTransform.Place(Anchor.TopLeft, 0, 0, RowWidth, RowHeight);
+        var item = row.GameObject.AddComponent<StatsItem>();
+        var go = row.GameObject;
+        item.txtTitle = Label(go, "Title", "", 22, Columns[0].X, 0, Columns[0].W, RowHeight, TextAnchor.MiddleLeft, Theme.Text, true);
+        item.txtTitle.Wrap = true;
+        item.txtTitle.BestFit = true;
+        item.txtTitle.MinSize = 20;
+        item.txtTitle.MaxSize = 22;
+        float[] xs = [Columns[1].X + 6, Columns[1].X + 44, Columns[1].X + 82];
+        item.whiteLightFirst = Light(go, "WhiteLight1", White, "", xs[0], Theme.AccentText);
+        item.whiteLightSecond = Light(go, "WhiteLight2", White, "", xs[1], Theme.AccentText);
+        item.whiteLightThird = Light(go, "WhiteLight3", White, "", xs[2], Theme.AccentText);
+        item.redLightFirst = Light(go, "RedLight1", Theme.Stop, "✘", xs[0], Theme.Text);
+        item.redLightSecond = Light(go, "RedLight2", Theme.Stop, "✘", xs[1], Theme.Text);
+        item.redLightThird = Light(go, "RedLight3", Theme.Stop, "✘", xs[2], Theme.Text);
+        item.greenLightFirst = Light(go, "GreenLight1", Theme.Go, "✔", xs[0], Theme.AccentText);
+        item.greenLightSecond = Light(go, "GreenLight2", Theme.Go, "✔", xs[1], Theme.AccentText);
+        item.greenLightThird = Light(go, "GreenLight3", Theme.Go, "✔", xs[2], Theme.AccentText);
+        item.txtReactionDistance = Label(go, "Reaction", "", 24, Columns[2].X, 0, Columns[2].W, RowHeight, TextAnchor.MiddleCenter, Theme.Text, false);
+        item.txtBrakeDistance = Label(go, "Brake", "", 26, Columns[3].X, 0, Columns[3].W, RowHeight, TextAnchor.MiddleCenter, Theme.Text, true);
+        item.txtTheoricalDistance = Label(go, "Theorical", "", 24, Columns[4].X, 0, Columns[4].W, RowHeight, TextAnchor.MiddleCenter, Theme.TextSecondary, false);
+        item.txtScore = Label(go, "Score", "", 28, Columns[5].X, 0, Columns[5].W, RowHeight, TextAnchor.MiddleCenter, Theme.Text, true);
+        return go;
+    }, "StatsItem");
+
+    private static Image Light(GameObject row, string name, Color color, string mark, float x, Color markColor)
+    {
+        var light = Widgets.NewImage(row, name, color);
+        light.CornerRadius = 15;
+        light.RectTransform.Place(Anchor.Left, x, 0, 30, 30);
+        Label(light.GameObject, "Mark", mark, 20, 0, 0, 30, 30, TextAnchor.MiddleCenter, markColor, true);
+        return light;
+    }
+
+    private static Text Label(GameObject parent, string name, string value, int size, float x, float y, float w, float h,
+        TextAnchor align, Color? color = null, bool bold = false)
+    {
+        var text = Widgets.NewText(parent, name, value, size, align, color ?? Theme.Text, bold);
+        text.RectTransform.Place(Anchor.TopLeft, x, y, w, h);
+        return text;
+    }
+}

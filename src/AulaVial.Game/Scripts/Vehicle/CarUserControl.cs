@@ -1,0 +1,104 @@
+using AulaVial.Engine;
+
+namespace AulaVial;
+
+/// <summary>
+/// The drive input of the brake-test car: full throttle straight ahead until the player brakes
+/// (then full handbrake), the moment the car has stopped, and its passage through the zones.
+/// </summary>
+public class CarUserControl : Component
+{
+    private static readonly HostLocal<Flags> flags = new(() => new Flags());
+
+    public CarController? m_Car;
+    public RotateCar? carRot;
+
+    /// <summary>The car is driven forward; when false it is held by the handbrake only. Class-wide.</summary>
+    public static bool accelerating
+    {
+        get => flags.Value!.Accelerating;
+        set => flags.Value!.Accelerating = value;
+    }
+
+    /// <summary>Stop detection is armed: the next standstill raises <see cref="CarSceneController.OnBrake"/>. Class-wide.</summary>
+    public static bool canBrake
+    {
+        get => flags.Value!.CanBrake;
+        set => flags.Value!.CanBrake = value;
+    }
+
+    /// <summary>The player has braked: throttle released, handbrake applied. Class-wide.</summary>
+    public static bool isBraking
+    {
+        get => flags.Value!.IsBraking;
+        set => flags.Value!.IsBraking = value;
+    }
+
+    protected override void Awake()
+    {
+        m_Car = GetComponent<CarController>();
+        carRot = Scene.FindObjectOfType<RotateCar>(includeInactive: true);
+        Reset();
+    }
+
+    public void Reset()
+    {
+        accelerating = true;
+        canBrake = false;
+        isBraking = false;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (m_Car is null)
+        {
+            return;
+        }
+        if (canBrake)
+        {
+            var speed = m_Car.CurrentSpeed;
+            if (speed < 0.01f)
+            {
+                accelerating = false;
+                canBrake = false;
+                CarSceneController.InvokeOnBrakeCallback();
+            }
+            if (speed < 1.0f && carRot is { canRotate: true })
+            {
+                carRot.StopRotation();
+            }
+        }
+        if (accelerating)
+        {
+            m_Car.Move(0, 0, -0.01f, 0);
+            var braking = isBraking;
+            m_Car.Move(0, braking ? 0 : 1, 0, braking ? 1 : 0);
+        }
+        else
+        {
+            m_Car.Move(0, 0, 0, 1);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.CompareTag(BrakeTrack.FinishZoneTag))
+        {
+            accelerating = false;
+            CarSceneController.InvokeOnReachZoneCallback();
+            Log.Info("Enter finishzone");
+        }
+        else if (other.GameObject.CompareTag(BrakeTrack.ConeZoneTag))
+        {
+            CarSceneController.InvokeOnPassZoneCallback();
+            Log.Info("Enter coneZone");
+        }
+    }
+
+    private sealed class Flags
+    {
+        public bool Accelerating = true;
+        public bool CanBrake;
+        public bool IsBraking;
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using AulaVial.Engine.Raylib;
+using StbImageSharp;
+
+namespace AulaVial.Engine.Tests.Rendering;
+
+/// <summary>
+/// Draws the small road scene in a real window (under Xvfb in CI) and reads the screenshots.
+/// Skipped without a display unless AULAVIAL_REQUIRE_ALL=1.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class WorldWindowTests
+{
+    private const string FontDir = "/usr/share/fonts/truetype/dejavu/";
+
+    /// <summary>Takes a picture of the plain scene on frame 4, turns on the invert effect, and a second picture on frame 8.</summary>
+    private sealed class Shots : Component
+    {
+        public RaylibHost Host2 = null!;
+        public string First = "", Second = "";
+        public PostEffect Effect = null!;
+        private int _frame;
+
+        protected override void LateUpdate()
+        {
+            _frame++;
+            if (_frame == 4) Host2.RaylibRenderer.CapturePath = First;
+            if (_frame == 6) Effect.Enabled = true;
+            if (_frame == 8) Host2.RaylibRenderer.CapturePath = Second;
+            if (_frame == 9) Host2.RequestClose();
+        }
+    }
+
+    [SkippableFact]
+    public void RoadSceneShowsSkyRoadBoxesOnTheirSidesAndThePostPassChangesIt()
+    {
+        WindowCollection.SkipWithoutDisplay();
+        var first = Path.Combine(Path.GetTempPath(), $"aulavial-world-{Guid.NewGuid():N}.png");
+        var second = Path.ChangeExtension(first, ".post.png");
+        (Vector2 Pixel, float Depth)? right = null, left = null;
+        try
+        {
+            using (var host = new RaylibHost(new HostOptions
+            {
+                Title = "AulaVial 3D test", Width = 640, Height = 360, LogToConsole = false,
+                FontPath = FontDir + "DejaVuSans.ttf", BoldFontPath = FontDir + "DejaVuSans-Bold.ttf",
+                HttpTransport = new FakeHttpTransport(), PingTransport = new FakePingTransport(),
+            }))
+            {
+                host.Scenes.Register("World", s =>
+                {
+                    WorldScene.Build(s);
+                    var cam = s.Get("Main Camera");
+                    var fx = cam.AddComponent<PostEffect>();
+                    fx.Material = WorldScene.Invert();
+                    fx.Material.SetFloat("_Amount", 1f);
+                    fx.Enabled = false;
+                    var shots = cam.AddComponent<Shots>();
+                    shots.First = first;
+                    shots.Second = second;
+                    shots.Effect = fx;
+                });
+                host.LoadFirstScene("World");
+                host.Scenes.ActiveScene!.Get<Shots>("Main Camera").Host2 = host;
+                var camera = host.Scenes.ActiveScene!.Get<Camera>("Main Camera");
+                right = camera.WorldToScreen(new Vector3(2.5f, 0.75f, 6), 640, 360);
+                left = camera.WorldToScreen(new Vector3(-2.5f, 0.75f, 6), 640, 360);
+                host.Run();
+                Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+            }
+
+            var a = Load(first);
+            var b = Load(second);
+            Assert.Equal(640, a.Width);
+
+            var sky = a.At(320, 4);
+            Assert.True(sky.B > sky.R + 40 && sky.B > 150, $"top of the frame should be blue sky, got {sky}");
+            var road = a.At(320, 350);
+            Assert.True(Math.Abs(road.R - road.G) < 16 && Math.Abs(road.G - road.B) < 20 && road.R is > 50 and < 200,
+                $"bottom of the frame should be grey road, got {road}");
+
+            // +X is on the right of the picture: the red box there, the blue one on the left.
+            Assert.True(right!.Value.Pixel.X > 320 && left!.Value.Pixel.X < 320);
+            var red = a.At((int)right.Value.Pixel.X, (int)right.Value.Pixel.Y);
+            var blue = a.At((int)left.Value.Pixel.X, (int)left.Value.Pixel.Y);
+            Assert.True(red.R > 180 && red.G < 80, $"red box expected at {right.Value.Pixel}, got {red}");
+            Assert.True(blue.B > 180 && blue.R < 80, $"blue box expected at {left.Value.Pixel}, got {blue}");
+
+            // The invert pass turned every pixel round.
+            foreach (var (x, y) in new[] { (320, 4), (320, 350), ((int)right.Value.Pixel.X, (int)right.Value.Pixel.Y) })
+            {
+                var p = a.At(x, y);
+                var q = b.At(x, y);
+                Assert.True(Math.Abs(255 - p.R - q.R) < 12 && Math.Abs(255 - p.G - q.G) < 12 && Math.Abs(255 - p.B - q.B) < 12,
+                    $"pixel ({x},{y}) {p} should be inverted after the pass, got {q}");
+            }
+        }
+        finally
+        {
+            var keep = Environment.GetEnvironmentVariable("AULAVIAL_KEEP_SCREENSHOT");
+            if (!string.IsNullOrEmpty(keep))
+            {
+                if (File.Exists(first)) File.Copy(first, Path.ChangeExtension(keep, ".world.png"), overwrite: true);
+                if (File.Exists(second)) File.Copy(second, Path.ChangeExtension(keep, ".world-post.png"), overwrite: true);
+            }
+            if (File.Exists(first)) File.Delete(first);
+            if (File.Exists(second)) File.Delete(second);
+        }
+    }
+
+    [SkippableFact]
+    public void NightRoadIsLitByTheHeadlightsThroughAThreeStepChainThatKeepsThePictureUpright()
+    {
+        WindowCollection.SkipWithoutDisplay();
+        var shot = Path.Combine(Path.GetTempPath(), $"aulavial-night-{Guid.NewGuid():N}.png");
+        try
+        {
+            using (var host = new RaylibHost(new HostOptions
+            {
+                Title = "AulaVial night test", Width = 640, Height = 360, LogToConsole = false,
+                ScreenshotFile = shot, ScreenshotAfterSeconds = 0.1f,
+                HttpTransport = new FakeHttpTransport(), PingTransport = new FakePingTransport(),
+            }))
+            {
+                host.Scenes.Register("Night", s =>
+                {
+                    WorldScene.Build(s);
+                    var settings = s.Get<RenderSettings>("World");
+                    settings.Sky = Sky.Night();
+                    settings.AmbientColor = new Color(0.05f, 0.05f, 0.08f);
+                    s.Get<Light>("Sun").Enabled = false;
+                    foreach (var x in new[] { -0.8f, 0.8f })
+                    {
+                        var lamp = s.CreateObject("Headlight");
+                        lamp.Transform.Position = new Vector3(x, 0.8f, -6);
+                        lamp.Transform.Rotation = Quaternions.LookRotation(new Vector3(0, -0.12f, 1));
+                        var l = lamp.AddComponent<Light>();
+                        l.Type = LightType.Spot;
+                        l.SpotAngle = 40;
+                        l.Range = 45;
+                        l.Intensity = 2.2f;
+                        l.Color = new Color(1, 0.95f, 0.85f);
+                    }
+                    // Identity, identity, then a red tint: the picture must come out upright and tinted.
+                    const string copy = "#version 330\nin vec2 fragTexCoord; uniform sampler2D texture0; out vec4 finalColor;\nvoid main() { finalColor = texture(texture0, fragTexCoord); }";
+                    const string tint = "#version 330\nin vec2 fragTexCoord; uniform sampler2D texture0; uniform vec3 _Tint; out vec4 finalColor;\nvoid main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb * _Tint, 1.0); }";
+                    var fx = s.Get("Main Camera").AddComponent<PostEffect>();
+                    fx.Material = new PostMaterial("Chain", copy, copy, tint);
+                    fx.Material.SetVector("_Tint", new Vector3(1, 0.5f, 0.5f));
+                });
+                host.Run("Night");
+                Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+            }
+            var img = Load(shot);
+            var sky = img.At(320, 4);
+            var litRoad = img.At(270, 250);
+            var darkRoad = img.At(8, 352);
+            Assert.True(sky.R + sky.G + sky.B < 60, $"night sky should be dark, got {sky}");
+            Assert.True(litRoad.R > darkRoad.R + 60, $"road in the headlights {litRoad} should be much brighter than outside them {darkRoad}");
+            Assert.True(litRoad.R > litRoad.G + 25, $"the tint pass should redden the picture, got {litRoad}");
+        }
+        finally
+        {
+            var keep = Environment.GetEnvironmentVariable("AULAVIAL_KEEP_SCREENSHOT");
+            if (!string.IsNullOrEmpty(keep) && File.Exists(shot)) File.Copy(shot, Path.ChangeExtension(keep, ".night.png"), overwrite: true);
+            if (File.Exists(shot)) File.Delete(shot);
+        }
+    }
+
+    private static Picture Load(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        using var stream = File.OpenRead(path);
+        var img = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+        return new Picture(img.Width, img.Height, img.Data);
+    }
+
+    private sealed record Picture(int Width, int Height, byte[] Data)
+    {
+        public (int R, int G, int B) At(int x, int y)
+        {
+            int i = (y * Width + x) * 4;
+            return (Data[i], Data[i + 1], Data[i + 2]);
+        }
+    }
+}

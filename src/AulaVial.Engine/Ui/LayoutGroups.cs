@@ -26,7 +26,7 @@ public abstract class LayoutGroup : UiBehaviour
         {
             _fitContent = value;
             // Rows and columns holding this one measure it by its content; the mark spares them a search.
-            if (this is FlowLayoutGroup flow && GameObject.RectTransform is { } rt)
+            if (this is FlowLayoutGroup flow && GameObject is { RectTransform: { } rt })
             {
                 rt.FittedFlow = value ? flow : null;
             }

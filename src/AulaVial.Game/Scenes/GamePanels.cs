@@ -19,7 +19,6 @@ public static class GamePanels
     public const string OkButton = "BtnOk";
     public const string StopButton = "BtnStop";
 
-    private static readonly TextStyle RoundHeading = Theme.Heading;
     private static readonly TextStyle Question = new TextStyle(34, Theme.Text, Bold: true).Fit(24, 36);
     private static readonly TextStyle Prompt = new(32, Theme.Text, Bold: true, TextAnchor.MiddleCenter);
     private static readonly TextStyle AnswerText = new TextStyle(Theme.BodySize, Theme.AccentText, Bold: true).Fit(Theme.SmallSize, Theme.BodySize);
@@ -164,7 +163,7 @@ public static class GamePanels
     /// <summary>A question round's panel: the round's heading over the given body.</summary>
     private static UiNode QuestionPanel(string name, UiNode body) =>
         Panel(name, Theme.Surface,
-            Column(gap: 8, Text("RoundText", RoundHeading).Size(600, 52), body.Grow()).Pad(new Padding(Theme.Margin, 16, Theme.Margin, 0)).KeepSlots())
+            Column(gap: 8, Text("RoundText", Theme.Heading).Size(600, 52), body.Grow()).Pad(new Padding(Theme.Margin, 16, Theme.Margin, 0)).KeepSlots())
         .Size(1200, 568).At(Anchor.Top, 0, 138);
 
     /// <summary>The countdown: the bar, and the points still to win. Hidden until a question starts.</summary>

@@ -17,6 +17,7 @@ public static class GameScenes
 
     public static void Register()
     {
+        GameHost.RequireCurrent().Ui.Style = Theme.Widgets;
         SceneManager.Register(Title, TitleScene.Build);
         SceneManager.Register(PlayerLogIn, PlayerLogInScene.Build);
         SceneManager.Register(PlayerMain, PlayerMainScene.Build);

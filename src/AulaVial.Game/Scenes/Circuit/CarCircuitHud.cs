@@ -34,7 +34,7 @@ public static class CarCircuitHud
     public const string MessageSender = "Laura";
     public const string MessageBody = "¿Dónde estás? Llámame en cuanto puedas, es urgente";
 
-    private static readonly Color Glass = new(0.10f, 0.11f, 0.13f, 0.72f);
+    private static readonly Color Glass = Theme.Glass;
     private static readonly Color PhoneBody = Color.FromHex("#15171B");
     private static readonly Color IconColor = Color.FromHex("#1F5FAD");
 
@@ -222,7 +222,8 @@ public static class CarCircuitHud
         notice.Wrap = true;
         notice.RectTransform.Place(Anchor.Top, 0, 282, 740, 72);
         notice.GameObject.SetActive(false);
-        var start = SceneKit.ActionButton(card.GameObject, StartButton, "EMPEZAR", Theme.Accent, Theme.AccentText, Anchor.Bottom, 0, -32, 320, 76, 32);
+        var start = UiTree.Button(StartButton, "EMPEZAR", Theme.Primary.Sized(32)).Size(320, 76).At(Anchor.Bottom, 0, -32)
+            .Build(card.GameObject).GetComponent<Button>()!;
         shade.GameObject.SetActive(false);
         return (start, notice, shade.GameObject);
     }
@@ -244,7 +245,8 @@ public static class CarCircuitHud
         var reaction = Widgets.NewText(footer, ReactionText, "", 24, TextAnchor.MiddleLeft, Theme.Caution, bold: true);
         reaction.Wrap = true;
         reaction.RectTransform.Place(Anchor.Left, 0, 0, 500, 80);
-        var back = SceneKit.ActionButton(footer, BackButton, "VOLVER AL PANEL", Theme.Accent, Theme.AccentText, Anchor.Right, 0, 0, 320, 68, 26);
+        var back = UiTree.Button(BackButton, "VOLVER AL PANEL", Theme.Primary.Sized(26)).Size(320, 68).At(Anchor.Right, 0, 0)
+            .Build(footer).GetComponent<Button>()!;
         shade.GameObject.SetActive(false);
         return (stats, back, reaction, shade.GameObject);
     }

@@ -1,4 +1,5 @@
 using AulaVial.Engine;
+using static AulaVial.Engine.UiTree;
 
 namespace AulaVial;
 
@@ -14,8 +15,6 @@ public static class CarBrakeSceneHud
     public const string BrakeDistanceText = "TxtBrakeDistance";
     public const string ResultText = "TxtResult";
 
-    private static readonly Color Glass = new(0.10f, 0.11f, 0.13f, 0.72f);
-
     public sealed record Parts(Text Velocity, Text BrakeDistance, Text Result, Image Brake, Button Back, Attempts[] Lights);
 
     public static Parts Build(GameObject canvas)
@@ -23,7 +22,7 @@ public static class CarBrakeSceneHud
         var velocity = Gauge(canvas, "Speed", Anchor.TopLeft, 24, "km/h", VelocityText, "0");
         var distance = Gauge(canvas, "Distance", Anchor.TopRight, -24, "frenada (m)", BrakeDistanceText, "---");
 
-        var lights = Widgets.NewPanel(canvas, "AttemptLights", Glass, cornerRadius: 14);
+        var lights = Widgets.NewPanel(canvas, "AttemptLights", Theme.Glass, cornerRadius: 14);
         lights.RectTransform.Place(Anchor.Top, 0, 20, 236, 84);
         var attempts = new Attempts[3];
         for (var i = 0; i < 3; i++)
@@ -48,13 +47,14 @@ public static class CarBrakeSceneHud
         hint.OutlineColor = Color.Black;
         hint.OutlineWidth = 1;
 
-        var back = SceneKit.ActionButton(canvas, CarBrakeScene.BackButton, "VOLVER AL PANEL", Theme.Accent, Theme.AccentText, Anchor.BottomLeft, 24, -24, 330, 64, 26);
+        var back = Button(CarBrakeScene.BackButton, "VOLVER AL PANEL", Theme.Primary.Sized(26)).Size(330, 64).At(Anchor.BottomLeft, 24, -24)
+            .Build(canvas).GetComponent<Button>()!;
         return new Parts(velocity, distance, result, brake, back, attempts);
     }
 
     private static Text Gauge(GameObject canvas, string name, Anchor corner, float x, string unit, string valueName, string value)
     {
-        var panel = Widgets.NewPanel(canvas, name, Glass, cornerRadius: 14);
+        var panel = Widgets.NewPanel(canvas, name, Theme.Glass, cornerRadius: 14);
         panel.RectTransform.Place(corner, x, 20, 230, 112);
         var number = Widgets.NewText(panel.GameObject, valueName, value, 56, TextAnchor.MiddleCenter, Theme.Text, bold: true);
         number.RectTransform.Place(Anchor.Top, 0, 8, 210, 66);
@@ -78,7 +78,7 @@ public static class CarBrakeSceneHud
             return image;
         }
         attempt.imgRed = Disc("Red", Theme.Stop, false);
-        attempt.imgWhite = Disc("White", new Color(0.92f, 0.93f, 0.95f), true);
+        attempt.imgWhite = Disc("White", Theme.RoadLine, true);
         attempt.imgGreen = Disc("Green", Theme.Go, false);
         return attempt;
     }

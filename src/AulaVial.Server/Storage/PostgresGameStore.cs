@@ -52,6 +52,13 @@ public sealed class PostgresGameStore : SqlGameStore
         }
         await using (var cmd = new NpgsqlCommand(Schema, c, tx))
             await cmd.ExecuteNonQueryAsync(ct);
+        // Older databases: the finished rounds get their column, counted once from the game data.
+        await using (var cmd = new NpgsqlCommand(
+            "ALTER TABLE participants ADD COLUMN IF NOT EXISTS rondas_terminadas integer; " +
+            $"UPDATE participants SET rondas_terminadas = {FinishedRounds} WHERE rondas_terminadas IS NULL; " +
+            "ALTER TABLE participants ALTER COLUMN rondas_terminadas SET DEFAULT 0, ALTER COLUMN rondas_terminadas SET NOT NULL; " +
+            RankingIndex + "; DROP INDEX IF EXISTS participants_by_points;", c, tx))
+            await cmd.ExecuteNonQueryAsync(ct);
         await tx.CommitAsync(ct);
     }
 
@@ -109,11 +116,11 @@ public sealed class PostgresGameStore : SqlGameStore
             ronda integer NOT NULL,
             estado_ronda integer NOT NULL,
             puntos integer NOT NULL,
+            rondas_terminadas integer NOT NULL DEFAULT 0,
             actualizado integer NOT NULL DEFAULT 0,
             created text NOT NULL,
             datos text NOT NULL,
             UNIQUE (codigo, apodo));
-        CREATE INDEX IF NOT EXISTS participants_by_points ON participants (codigo, puntos DESC, id);
         CREATE TABLE IF NOT EXISTS sessions (
             token_hash text NOT NULL PRIMARY KEY,
             usuario text NOT NULL REFERENCES trainers (usuario),

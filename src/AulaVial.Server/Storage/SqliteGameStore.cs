@@ -68,6 +68,13 @@ public sealed class SqliteGameStore : SqlGameStore
                 await cmd.ExecuteNonQueryAsync(ct);
             }
             await SqliteParticipantsMigration.PutDatosLastAsync(_writer, tx, ct);
+            await using (var index = _writer.CreateCommand())
+            {
+                // The ranking's own index; the one by points alone no longer serves a query.
+                index.Transaction = tx;
+                index.CommandText = SqlGameStore.RankingIndex + "; DROP INDEX IF EXISTS participants_by_points;";
+                await index.ExecuteNonQueryAsync(ct);
+            }
             await tx.CommitAsync(ct);
         }
         finally { _writeLock.Release(); }
@@ -237,7 +244,6 @@ public sealed class SqliteGameStore : SqlGameStore
             descripcion TEXT NOT NULL,
             actualizado INTEGER NOT NULL DEFAULT 0);
         """ + "CREATE TABLE IF NOT EXISTS participants (" + SqliteParticipantsMigration.ParticipantsColumns + ");\n" + """
-        CREATE INDEX IF NOT EXISTS participants_by_points ON participants (codigo, puntos DESC, id);
         CREATE TABLE IF NOT EXISTS sessions (
             token_hash TEXT NOT NULL PRIMARY KEY,
             usuario TEXT NOT NULL REFERENCES trainers (usuario),

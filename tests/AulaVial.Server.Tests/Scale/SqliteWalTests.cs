@@ -54,7 +54,7 @@ public sealed class SqliteWalTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task An_older_database_gets_its_game_data_moved_last_with_every_row_and_id_kept()
+    public async Task An_older_database_gets_its_game_data_moved_last_and_its_finished_rounds_counted_with_every_row_and_id_kept()
     {
         await using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
         {
@@ -73,7 +73,7 @@ public sealed class SqliteWalTests : IAsyncLifetime
                 INSERT INTO courses (codigo, profesor, fecha, zona, descripcion) VALUES (11111111, 'ana', 'f', 'z', 'd');
                 INSERT INTO participants (codigo, apodo, avatar, ronda, estado_ronda, puntos, datos, actualizado, created) VALUES
                     (11111111, 'Uno', 'a1', 0, 3, 15200, '{"u":1}', 4, '2026-03-01 10:00:00'),
-                    (11111111, 'Dos', 'a2', 1, 2, 14800, '{"d":2}', 7, '2026-03-01 10:01:00'),
+                    (11111111, 'Dos', 'a2', 1, 2, 14800, '{"d":2,"rondas":[{"id":0,"isFinished": true}]}', 7, '2026-03-01 10:01:00'),
                     (11111111, 'Tres', 'a3', -1, 0, 15000, '{}', 0, '2026-03-01 10:02:00');
                 DELETE FROM participants WHERE apodo = 'Tres';
                 """;
@@ -82,9 +82,12 @@ public sealed class SqliteWalTests : IAsyncLifetime
 
         await using var store = await GameStores.OpenAsync(DbPath);
 
-        Assert.Equal(["id", "codigo", "apodo", "avatar", "ronda", "estado_ronda", "puntos", "actualizado", "created", "datos"], await ColumnsAsync());
+        Assert.Equal(["id", "codigo", "apodo", "avatar", "ronda", "estado_ronda", "puntos", "rondas_terminadas", "actualizado", "created", "datos"],
+            await ColumnsAsync());
+        // Dos has finished a round (counted from the stored game data): first, despite fewer points.
         var rows = await store.ListParticipantsAsync(11111111, withDatos: true);
-        Assert.Equal([(1, "Uno", 15200, "{\"u\":1}", 4, "2026-03-01 10:00:00"), (2, "Dos", 14800, "{\"d\":2}", 7, "2026-03-01 10:01:00")],
+        Assert.Equal([(2, "Dos", 14800, "{\"d\":2,\"rondas\":[{\"id\":0,\"isFinished\": true}]}", 7, "2026-03-01 10:01:00"),
+                      (1, "Uno", 15200, "{\"u\":1}", 4, "2026-03-01 10:00:00")],
             rows.Select(r => (r.Id, r.Apodo, r.Puntos, r.Datos, r.Actualizado, r.Created)));
         var next = await store.AddParticipantAsync(new NewParticipant(11111111, "Cuatro", "a4", -1, 0, 15000, "{}", "t"));
         Assert.Equal(4, next!.Id);

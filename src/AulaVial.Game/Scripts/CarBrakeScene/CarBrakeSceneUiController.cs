@@ -110,7 +110,7 @@ public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
             var run = i < runs.Count ? runs[i] : null;
             var done = run is not null && recorded.Contains(run);
             mark.Color = done ? (run!.score > 0 ? MarkDone : MarkFailed) : i == current ? MarkCurrent : MarkPending;
-            if (mark.GameObject.GetComponentInChildren<Text>() is { } label)
+            if (mark.GameObject.GetComponentInChildren<Text>(includeInactive: true) is { } label)
             {
                 label.Value = done ? (run!.score > 0 ? "✔" : "✘") : Dec(i + 1);
             }

@@ -3,8 +3,8 @@ namespace AulaVial.Bot;
 /// <summary>How a group of simulated players runs.</summary>
 public sealed class BotOptions
 {
-    /// <summary>The rounds a simulated player can play: the question rounds (the car rounds are not built yet).</summary>
-    public static readonly IReadOnlySet<int> PlayableRounds = new HashSet<int> { 0, 1, 3 };
+    /// <summary>The rounds a simulated player can play: the question rounds and the simulator's brake test.</summary>
+    public static readonly IReadOnlySet<int> PlayableRounds = new HashSet<int> { 0, 1, 2, 3 };
 
     /// <summary>The course's access code, typed as a person would.</summary>
     public required string Code { get; init; }

@@ -26,6 +26,7 @@ public sealed class BotPlayer : IDisposable
     private readonly HeadlessHost host;
     private readonly BotStrategy strategy;
     private readonly System.Random picks;
+    private readonly System.Random brakePicks;
     private readonly BotAnswerKey key;
     private readonly Stopwatch wall = new();
     private readonly List<int> finished = [];
@@ -39,6 +40,7 @@ public sealed class BotPlayer : IDisposable
         this.key = key ?? BotAnswerKey.Shipped;
         strategy = new BotStrategy(seed);
         picks = new System.Random(seed);
+        brakePicks = new System.Random(seed * 7919 + 1);
         dataDir = Directory.CreateTempSubdirectory("aulavial-bot-").FullName;
         host = new HeadlessHost(new HostOptions
         {
@@ -126,7 +128,13 @@ public sealed class BotPlayer : IDisposable
         int? waitingFor = null;
         while (true)
         {
-            Must(() => Shown(PlayerMainScene.QuizPanel) || Shown(PlayerMainScene.CarouselPanel) || HubSettled(), ScreenTimeout, "el menú de rondas");
+            Must(() => InCarScene() || Shown(PlayerMainScene.QuizPanel) || Shown(PlayerMainScene.CarouselPanel) || HubSettled(), ScreenTimeout, "el menú de rondas");
+            if (InCarScene())
+            {
+                // The circuit's own play comes with the circuit; until then the bot ends there.
+                PlayBrakeTest();
+                return;
+            }
             if (Shown(PlayerMainScene.QuizPanel) || Shown(PlayerMainScene.CarouselPanel))
             {
                 PlayRound();
@@ -139,7 +147,7 @@ public sealed class BotPlayer : IDisposable
             }
             var ronda = entry.round.id;
             Press(entry.btnAccess, "JUGAR de la ronda " + Shown1(ronda));
-            var answered = Until(() => ErrorShown() || Shown(PlayerMainScene.QuizPanel) || Shown(PlayerMainScene.CarouselPanel), ScreenTimeout);
+            var answered = Until(() => ErrorShown() || InCarScene() || Shown(PlayerMainScene.QuizPanel) || Shown(PlayerMainScene.CarouselPanel), ScreenTimeout);
             if (answered && !ErrorShown())
             {
                 continue;
@@ -192,6 +200,14 @@ public sealed class BotPlayer : IDisposable
     }
 
     // ---- rounds ----
+
+    private bool InCarScene() => host.Scenes.ActiveSceneName == GameScenes.CarBrake;
+
+    private void PlayBrakeTest()
+    {
+        Must(() => Scene.FindObjectOfType<CarBrakeSceneController>() is not null, ScreenTimeout, "la prueba de frenada");
+        new BotBrakeTest(host, brakePicks, Frame, Until, Must, line => options.Output($"Bot {Nick} ronda 3 {line}")).Play();
+    }
 
     private void PlayRound()
     {

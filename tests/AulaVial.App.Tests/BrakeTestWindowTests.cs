@@ -40,7 +40,7 @@ public sealed class BrakeTestWindowTests : IDisposable
 
         protected override void Start()
         {
-            Time.TimeScale = 4f;
+            Time.TimeScale = 8f;
             StartCoroutine(wide ? Wide() : Narrow());
         }
 
@@ -73,10 +73,13 @@ public sealed class BrakeTestWindowTests : IDisposable
                 yield return new WaitForSeconds(run is 5 or 6 or 7 ? 9f : 6f);
                 yield return Shot(name);
             }
+            // Slower for the eyelids, so the picture catches them half closed.
+            Time.TimeScale = 2f;
             Controller.StartNewMode(Mode.DRUNK, 80, 3);
             var effect = Scene.FindObjectOfType<DrunkEffect>()!;
             yield return new WaitUntil(() => effect.m_EyeClose <= 0.5f);
             yield return Shot("drunk3-eyelids");
+            Time.TimeScale = 8f;
             yield return Stats();
             yield return Shot("stats");
             host.RequestClose();

@@ -23,7 +23,7 @@ public static class CarBrakeScenePanels
     public static Parts Build(GameObject canvas, int runs)
     {
         var card = Widgets.NewPanel(canvas, RoundInitPanel, Theme.Panel, 16);
-        card.RectTransform.Place(Anchor.Center, 0, 10, 820, 470);
+        card.RectTransform.Place(Anchor.Center, 0, 10, 820, 420);
         var intro = card.GameObject;
         var number = Widgets.NewText(intro, RoundNumberText, "", Theme.SmallSize + 2, TextAnchor.MiddleLeft, Theme.TextSecondary, bold: true);
         number.RectTransform.Place(Anchor.TopLeft, 40, 26, 300, 32);
@@ -42,8 +42,8 @@ public static class CarBrakeScenePanels
         title.RectTransform.Place(Anchor.TopLeft, 40, 72, 740, 64);
         var description = Widgets.NewText(intro, DescriptionText, "", Theme.BodySize, TextAnchor.UpperLeft, Theme.Text);
         description.Wrap = true;
-        description.RectTransform.Place(Anchor.TopLeft, 40, 150, 740, 190);
-        var start = SceneKit.ActionButton(intro, StartButton, "EMPEZAR", Theme.Accent, Theme.AccentText, Anchor.Bottom, 0, -32, 320);
+        description.RectTransform.Place(Anchor.TopLeft, 40, 150, 740, 150);
+        var start = SceneKit.ActionButton(intro, StartButton, "EMPEZAR", Theme.Accent, Theme.AccentText, Anchor.Bottom, 0, -28, 320);
         intro.SetActive(false);
 
         var stats = StatsPanel.Build(canvas);

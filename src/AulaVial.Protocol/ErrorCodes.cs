@@ -14,4 +14,7 @@ public static class ErrorCodes
 
     /// <summary>The server could not store or read now (database down, disk full); the same request may succeed later.</summary>
     public const string Unavailable = "unavailable";
+
+    /// <summary>A fault of the server itself (answered with HTTP 500).</summary>
+    public const string Internal = "internal";
 }

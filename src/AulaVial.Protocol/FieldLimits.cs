@@ -24,6 +24,10 @@ public static class FieldLimits
 
     public const int MinRound = -1;
     public const int MaxRound = 3;
+
+    /// <summary>The round a console may ask to open: its current round + 1, from before the first to past the last.</summary>
+    public const int MinNewRound = MinRound;
+    public const int MaxNewRound = MaxRound + 1;
     public const int MinEstadoRonda = 0;
     public const int MaxEstadoRonda = 3;
     public const int MinPuntos = -1_000_000;
@@ -33,11 +37,17 @@ public static class FieldLimits
     public const int MinCodigo = 10_000_000;
     public const int MaxCodigo = 99_999_999;
 
-    /// <summary>Largest request body (bytes); the form fields above fit well inside it.</summary>
-    public const int RequestBody = 256 * 1024;
+    /// <summary>Bytes one character can take in a form body: four UTF-8 bytes, each written as %XX.</summary>
+    public const int FormBytesPerChar = 12;
 
-    /// <summary>Largest single form value (chars) the form reader accepts before the per-field checks.</summary>
-    public const int FormValue = 192 * 1024;
+    /// <summary>Room for every field but the game data, with the field names and separators (characters).</summary>
+    public const int OtherFieldsChars = 1024;
+
+    /// <summary>
+    /// Largest request body (bytes), measured so the largest valid form always fits: game data of
+    /// <see cref="Datos"/> characters of any script, percent-encoded, and the other fields beside it.
+    /// </summary>
+    public const int RequestBody = FormBytesPerChar * (Datos + OtherFieldsChars);
 
     public const int FormFieldCount = 16;
 

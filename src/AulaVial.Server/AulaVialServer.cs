@@ -117,7 +117,7 @@ public sealed class AulaVialServer : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = FieldLimits.RequestBody;
+            k.Limits.MaxRequestBodySize = FormBody.DrainLimit;
         });
 
         builder.Logging.ClearProviders();
@@ -125,16 +125,9 @@ public sealed class AulaVialServer : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
         builder.Logging.AddProvider(new LineLoggerProvider(logFile.Write));
-        if (options.Log is { } sink) builder.Logging.AddProvider(new LineLoggerProvider(sink));
+        if (options.Log is { } sink) builder.Logging.AddProvider(new LineLoggerProvider(sink, withStackTraces: false));
 
         builder.Services.AddSingleton(context);
-        builder.Services.Configure<FormOptions>(f =>
-        {
-            f.ValueCountLimit = FieldLimits.FormFieldCount;
-            f.KeyLengthLimit = FieldLimits.FormKeyLength;
-            f.ValueLengthLimit = FieldLimits.FormValue;
-            f.MultipartBodyLengthLimit = FieldLimits.RequestBody;
-        });
 
         var app = builder.Build();
         app.MapAulaVial();

@@ -1,3 +1,4 @@
+using AulaVial.Server.Hosting;
 using AulaVial.Server.Security;
 using AulaVial.Server.Storage;
 
@@ -12,6 +13,12 @@ public sealed class ServerContext(IGameStore store, string sealSecret, TimeProvi
     public TrainerPasswords Passwords { get; } = new();
     public LoginThrottle Throttle { get; } = new(clock);
     public TrainerSessions Sessions { get; } = new(store, clock);
+
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, SampledLog> _samplers = new();
+
+    /// <summary>The bounded log of one kind of event a client or an outage can repeat at will, shared by every endpoint.</summary>
+    public SampledLog LogSampler(Microsoft.Extensions.Logging.ILogger logger, string what) =>
+        _samplers.GetOrAdd(what, w => new SampledLog(logger, Clock, w));
 
     /// <summary>Creation times as the records carry them: UTC, "yyyy-MM-dd HH:mm:ss".</summary>
     public string NowText() => Clock.GetUtcNow().ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);

@@ -19,7 +19,27 @@ public abstract class LayoutGroup : UiBehaviour
     public bool ChildForceExpand { get; set; }
 
     /// <summary>Resize this object along the main axis to the content's size.</summary>
-    public bool FitContent { get; set; }
+    public bool FitContent
+    {
+        get => _fitContent;
+        set
+        {
+            _fitContent = value;
+            // Rows and columns holding this one measure it by its content; the mark spares them a search.
+            if (this is FlowLayoutGroup flow && GameObject is { RectTransform: { } rt })
+            {
+                rt.FittedFlow = value ? flow : null;
+            }
+        }
+    }
+
+    private bool _fitContent;
+
+    /// <summary>
+    /// Hidden children keep their place, so parts of a screen that show and hide in turn do not
+    /// move the others. Off (the default), a hidden child takes no room.
+    /// </summary>
+    public bool KeepHiddenSlots { get; set; }
 
     /// <summary>Size the children need with the given inner box size (canvas units).</summary>
     internal abstract Vector2 ContentSize(Vector2 box);
@@ -32,7 +52,7 @@ public abstract class LayoutGroup : UiBehaviour
         into.Clear();
         foreach (var child in GameObject.ChildList)
         {
-            if (!child.ActiveSelf || child.IsPendingDestroy) continue;
+            if ((!child.ActiveSelf && !KeepHiddenSlots) || child.IsPendingDestroy) continue;
             var rt = child.RectTransform;
             if (rt != null && !rt.IgnoreLayout) into.Add(rt);
         }
@@ -52,71 +72,78 @@ public abstract class LayoutGroup : UiBehaviour
     private protected static Vector2 ChildSize(RectTransform rt) => rt.AnchorMin == rt.AnchorMax ? rt.SizeDelta : rt.LocalRect.Size;
 }
 
-/// <summary>Children one below the other, <see cref="LayoutGroup.Spacing"/> apart.</summary>
-public sealed class VerticalLayoutGroup : LayoutGroup
+/// <summary>
+/// Children in a line, <see cref="LayoutGroup.Spacing"/> apart: one below the other (a column)
+/// or side by side (a row). Growing children share what the fixed ones leave of the length. A
+/// child that is itself a row or column fitting its content is measured by its content.
+/// </summary>
+public abstract class FlowLayoutGroup : LayoutGroup
 {
+    private protected abstract bool Vertical { get; }
+
+    private float Main(Vector2 v) => Vertical ? v.Y : v.X;
+    private float Cross(Vector2 v) => Vertical ? v.X : v.Y;
+    private Vector2 Join(float main, float cross) => Vertical ? new Vector2(cross, main) : new Vector2(main, cross);
+
     internal override Vector2 ContentSize(Vector2 box)
     {
         ForEachChild(Items);
-        float h = Padding.Vertical, w = 0;
+        float main = Main(Padding.Size), cross = 0;
         for (int i = 0; i < Items.Count; i++)
         {
-            var s = ChildSize(Items[i]);
-            h += s.Y + (i > 0 ? Spacing : 0);
-            w = Math.Max(w, s.X);
+            var rt = Items[i];
+            var s = Measure(rt, box);
+            if (rt.Grow <= 0) main += Main(s);
+            if (i > 0) main += Spacing;
+            if (!rt.FillAcross) cross = Math.Max(cross, Cross(s));
         }
-        return new Vector2(ChildForceExpand ? box.X : w + Padding.Horizontal, h);
+        return Join(main, ChildForceExpand ? Cross(box) : cross + Cross(Padding.Size));
     }
 
     internal override void Arrange(Vector2 box)
     {
-        ForEachChild(Items);
         var align = AnchorMath.Point(ChildAlignment);
-        float inner = box.X - Padding.Horizontal;
-        float total = ContentSize(box).Y;
-        ForEachChild(Items);
-        float y = Padding.Top + Math.Max(0, box.Y - total) * align.Y;
+        float inner = Cross(box) - Cross(Padding.Size);
+        float free = Math.Max(0, Main(box) - Main(ContentSize(box)));
+        float grow = 0;
+        foreach (var rt in Items) grow += Math.Max(0, rt.Grow);
+        float at = Main(Padding.Start) + (grow > 0 ? 0 : free * Main(align));
         foreach (var rt in Items)
         {
-            var s = ChildSize(rt);
-            if (ChildForceExpand) s.X = inner;
-            PlaceChild(rt, Padding.Left + (inner - s.X) * align.X, y, s);
-            y += s.Y + Spacing;
+            var s = Measure(rt, box);
+            float length = rt.Grow > 0 ? free * rt.Grow / grow : Main(s);
+            float across = ChildForceExpand || rt.FillAcross ? inner : Cross(s);
+            var place = Join(at, Cross(Padding.Start) + (inner - across) * Cross(align));
+            PlaceChild(rt, place.X, place.Y, Join(length, across));
+            at += length + Spacing;
         }
+    }
+
+    // The child's size, with its content's length along the axis its own group fits (so a fitted
+    // column in a column is measured this frame, not by what it fitted to in the last one).
+    private static Vector2 Measure(RectTransform rt, Vector2 box)
+    {
+        var s = ChildSize(rt);
+        if (rt.FittedFlow is { Enabled: true, FitContent: true, IsDestroyed: false } inner)
+        {
+            var content = inner.ContentSize(box);
+            if (inner.Vertical) s.Y = content.Y;
+            else s.X = content.X;
+        }
+        return s;
     }
 }
 
-/// <summary>Children side by side, <see cref="LayoutGroup.Spacing"/> apart.</summary>
-public sealed class HorizontalLayoutGroup : LayoutGroup
+/// <summary>Children one below the other, <see cref="LayoutGroup.Spacing"/> apart (a column).</summary>
+public sealed class VerticalLayoutGroup : FlowLayoutGroup
 {
-    internal override Vector2 ContentSize(Vector2 box)
-    {
-        ForEachChild(Items);
-        float w = Padding.Horizontal, h = 0;
-        for (int i = 0; i < Items.Count; i++)
-        {
-            var s = ChildSize(Items[i]);
-            w += s.X + (i > 0 ? Spacing : 0);
-            h = Math.Max(h, s.Y);
-        }
-        return new Vector2(w, ChildForceExpand ? box.Y : h + Padding.Vertical);
-    }
+    private protected override bool Vertical => true;
+}
 
-    internal override void Arrange(Vector2 box)
-    {
-        var align = AnchorMath.Point(ChildAlignment);
-        float inner = box.Y - Padding.Vertical;
-        float total = ContentSize(box).X;
-        ForEachChild(Items);
-        float x = Padding.Left + Math.Max(0, box.X - total) * align.X;
-        foreach (var rt in Items)
-        {
-            var s = ChildSize(rt);
-            if (ChildForceExpand) s.Y = inner;
-            PlaceChild(rt, x, Padding.Top + (inner - s.Y) * align.Y, s);
-            x += s.X + Spacing;
-        }
-    }
+/// <summary>Children side by side, <see cref="LayoutGroup.Spacing"/> apart (a row).</summary>
+public sealed class HorizontalLayoutGroup : FlowLayoutGroup
+{
+    private protected override bool Vertical => false;
 }
 
 /// <summary>

@@ -47,6 +47,12 @@ public readonly record struct Padding(float Left, float Top, float Right, float 
     public static Padding All(float v) => new(v, v, v, v);
     public float Horizontal => Left + Right;
     public float Vertical => Top + Bottom;
+
+    /// <summary>Both margins of each axis together.</summary>
+    public Vector2 Size => new(Horizontal, Vertical);
+
+    /// <summary>The top-left margins.</summary>
+    public Vector2 Start => new(Left, Top);
 }
 
 internal static class AnchorMath

@@ -22,6 +22,15 @@ public sealed class RectTransform : UiBehaviour
     /// <summary>Layout groups leave this widget where it is.</summary>
     public bool IgnoreLayout { get; set; }
 
+    /// <summary>
+    /// In a row or column: this widget's share of the length left over by the fixed-size
+    /// children (0 keeps its own size). A growing widget's own length is not counted.
+    /// </summary>
+    public float Grow { get; set; }
+
+    /// <summary>In a row or column: this widget takes the group's full inner height (rows) or width (columns).</summary>
+    public bool FillAcross { get; set; }
+
     // ---- resolved by the layout pass ----
 
     /// <summary>Unscaled rectangle relative to the parent's top-left corner.</summary>
@@ -48,6 +57,9 @@ public sealed class RectTransform : UiBehaviour
     internal Graphic? DrawGraphic;
     internal Selectable? DrawSelectable;
     internal ScrollList? DrawScroll;
+
+    // The row or column on this object that fits its content, if any (set by the group).
+    internal FlowLayoutGroup? FittedFlow;
 
     /// <summary>The graphic drawn for this object (last layout).</summary>
     public Graphic? Graphic => DrawGraphic;
@@ -94,6 +106,38 @@ public sealed class RectTransform : UiBehaviour
         SizeDelta = new Vector2(-(left + right), height);
         AnchoredPosition = new Vector2((left - right) / 2, top);
         return this;
+    }
+
+    /// <summary>
+    /// Anchors this rectangle to its parent's edges. Per axis give at most two of the near edge's
+    /// distance, the far edge's distance and the size: both edges stretch with the parent, one
+    /// edge and a size hold to that edge, a size alone is centred, nothing fills. Pin(left: 0,
+    /// width: 480, top: 0, bottom: 0) is a full-height strip along the left edge.
+    /// </summary>
+    /// <exception cref="ArgumentException">An axis has both edges and a size.</exception>
+    public RectTransform Pin(float? left = null, float? top = null, float? right = null, float? bottom = null,
+        float? width = null, float? height = null)
+    {
+        var x = PinAxis(left, right, width, "left, right and width");
+        var y = PinAxis(top, bottom, height, "top, bottom and height");
+        AnchorMin = new Vector2(x.AnchorMin, y.AnchorMin);
+        AnchorMax = new Vector2(x.AnchorMax, y.AnchorMax);
+        Pivot = new Vector2(x.Pivot, y.Pivot);
+        SizeDelta = new Vector2(x.Size, y.Size);
+        AnchoredPosition = new Vector2(x.Position, y.Position);
+        return this;
+    }
+
+    private static (float AnchorMin, float AnchorMax, float Pivot, float Size, float Position) PinAxis(float? near, float? far, float? size, string names)
+    {
+        return (near, far, size) switch
+        {
+            ({ }, { }, { }) => throw new ArgumentException("Pin takes at most two of " + names + "."),
+            ({ } n, _, { } s) => (0, 0, 0, s, n),
+            (_, { } f, { } s) => (1, 1, 1, s, -f),
+            (_, _, { } s) => (0.5f, 0.5f, 0.5f, s, 0),
+            _ => (0, 1, 0.5f, -((near ?? 0) + (far ?? 0)), ((near ?? 0) - (far ?? 0)) / 2),
+        };
     }
 
     /// <summary>Sets the size, keeping anchors and position.</summary>

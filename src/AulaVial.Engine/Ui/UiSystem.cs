@@ -28,6 +28,9 @@ public sealed class UiSystem
     /// <summary>Canvases in drawing order (last layout).</summary>
     public IReadOnlyList<CanvasBatch> DrawOrder => _batches;
 
+    /// <summary>What <see cref="Widgets"/> builds with on this host.</summary>
+    public UiStyle Style { get; set; } = UiStyle.Default;
+
     /// <summary>The field that receives typing, or null.</summary>
     public InputField? FocusedField => _focused;
 

@@ -5,14 +5,12 @@ namespace AulaVial.Engine;
 /// <summary>
 /// Shorthands for scene builders: each creates a widget object (with the usual children) under
 /// a parent and returns its main component. Place it afterwards through its RectTransform.
-/// Colours default to the app's palette (asphalt panels, white text, sign-yellow buttons).
+/// Colours and corner radii not given come from the host's <see cref="UiStyle"/>.
 /// </summary>
 public static class Widgets
 {
-    public static readonly Color PanelColor = Color.FromHex("#3A3F47");
-    public static readonly Color TextColor = Color.FromHex("#FFFFFF");
-    public static readonly Color AccentColor = Color.FromHex("#FFC20E");
-    public static readonly Color AccentTextColor = Color.FromHex("#1E1E1E");
+    /// <summary>The style widgets under <paramref name="parent"/> are built with.</summary>
+    public static UiStyle StyleOf(GameObject parent) => parent.Scene.Host.Ui.Style;
 
     /// <summary>A full-screen canvas at the scene root (or under <paramref name="parent"/>).</summary>
     public static Canvas NewCanvas(Scene scene, string name = "Canvas", int sortOrder = 0, GameObject? parent = null)
@@ -33,10 +31,11 @@ public static class Widgets
     }
 
     /// <summary>A coloured rounded panel filling its parent.</summary>
-    public static Image NewPanel(GameObject parent, string name, Color? color = null, float cornerRadius = 16, bool shadow = true)
+    public static Image NewPanel(GameObject parent, string name, Color? color = null, float? cornerRadius = null, bool shadow = true)
     {
-        var img = NewImage(parent, name, color ?? PanelColor);
-        img.CornerRadius = cornerRadius;
+        var style = StyleOf(parent);
+        var img = NewImage(parent, name, color ?? style.Panel);
+        img.CornerRadius = cornerRadius ?? style.PanelRadius;
         img.Shadow = shadow;
         img.RectTransform.Stretch();
         return img;
@@ -59,7 +58,7 @@ public static class Widgets
         t.Value = value;
         t.FontSize = fontSize;
         t.Alignment = alignment;
-        t.Color = color ?? TextColor;
+        t.Color = color ?? StyleOf(parent).Text;
         t.Bold = bold;
         t.RectTransform.Stretch();
         return t;
@@ -68,15 +67,16 @@ public static class Widgets
     /// <summary>A rounded button with a centred bold label child named "Label".</summary>
     public static Button NewButton(GameObject parent, string name, string label, Color? background = null, Color? labelColor = null, int fontSize = 30)
     {
-        var img = NewImage(parent, name, background ?? AccentColor);
-        img.CornerRadius = 12;
+        var style = StyleOf(parent);
+        var img = NewImage(parent, name, background ?? style.Accent);
+        img.CornerRadius = style.ButtonRadius;
         img.Shadow = true;
         img.RectTransform.SetSize(280, 72);
         var button = img.GameObject.AddComponent<Button>();
-        var text = NewText(img.GameObject, "Label", label, fontSize, TextAnchor.MiddleCenter, labelColor ?? AccentTextColor, bold: true);
+        var text = NewText(img.GameObject, "Label", label, fontSize, TextAnchor.MiddleCenter, labelColor ?? style.AccentText, bold: true);
         text.RectTransform.Stretch(12, 6, 12, 6);
         text.BestFit = true;
-        text.MinSize = 18;
+        text.MinSize = style.ButtonMinFontSize;
         text.MaxSize = fontSize;
         return button;
     }
@@ -84,14 +84,15 @@ public static class Widgets
     /// <summary>A text field with children "Text" and "Placeholder".</summary>
     public static InputField NewInputField(GameObject parent, string name, string placeholder = "", int fontSize = 30)
     {
-        var img = NewImage(parent, name, Color.White);
-        img.CornerRadius = 10;
+        var style = StyleOf(parent);
+        var img = NewImage(parent, name, style.Field);
+        img.CornerRadius = style.FieldRadius;
         img.RectTransform.SetSize(480, 72);
         var field = img.GameObject.AddComponent<InputField>();
-        var text = NewText(img.GameObject, "Text", "", fontSize, TextAnchor.MiddleLeft, AccentTextColor);
+        var text = NewText(img.GameObject, "Text", "", fontSize, TextAnchor.MiddleLeft, style.FieldText);
         text.RectTransform.Stretch(18, 6, 18, 6);
         text.Wrap = false;
-        var ph = NewText(img.GameObject, "Placeholder", placeholder, fontSize, TextAnchor.MiddleLeft, new Color(0.45f, 0.47f, 0.5f, 1));
+        var ph = NewText(img.GameObject, "Placeholder", placeholder, fontSize, TextAnchor.MiddleLeft, style.Placeholder);
         ph.RectTransform.Stretch(18, 6, 18, 6);
         ph.Wrap = false;
         field.TextComponent = text;
@@ -107,10 +108,11 @@ public static class Widgets
         var rt = NewImage(parent, name, Color.Clear).RectTransform;
         rt.SetSize(360, 56);
         var toggle = rt.GameObject.AddComponent<Toggle>();
-        var box = NewImage(rt.GameObject, "Box", Color.White);
-        box.CornerRadius = 8;
+        var style = StyleOf(parent);
+        var box = NewImage(rt.GameObject, "Box", style.Field);
+        box.CornerRadius = style.BoxRadius;
         box.RectTransform.Place(Anchor.Left, 0, 0, 44, 44);
-        var mark = NewText(box.GameObject, "Checkmark", "✔", 32, TextAnchor.MiddleCenter, Color.FromHex("#00C46A"), bold: true);
+        var mark = NewText(box.GameObject, "Checkmark", "✔", 32, TextAnchor.MiddleCenter, style.Check, bold: true);
         var text = NewText(rt.GameObject, "Label", label, fontSize, TextAnchor.MiddleLeft);
         text.RectTransform.Stretch(60, 0, 0, 0);
         toggle.TargetGraphic = box;

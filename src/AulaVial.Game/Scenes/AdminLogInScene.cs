@@ -1,6 +1,7 @@
 using System.Numerics;
 using AulaVial.AdminLogin;
 using AulaVial.Engine;
+using static AulaVial.Engine.UiTree;
 using AulaVial.Protocol;
 
 namespace AulaVial;
@@ -22,42 +23,43 @@ public static class AdminLogInScene
         SceneKit.RoadBand(canvas, 90);
         Header(canvas);
 
-        var checking = TrainerLook.Label(canvas, "CheckingLabel", "Comprobando la conexión…", Theme.BodySize, Anchor.Center, 0, 20, 700, 50,
-            TextAnchor.MiddleCenter, Theme.TextSecondary);
+        var checking = Text("CheckingLabel", Theme.Body.Colored(Theme.TextSecondary).Aligned(TextAnchor.MiddleCenter), "Comprobando la conexión…")
+            .Size(700, 50).At(Anchor.Center, 0, 20).Build(canvas);
 
         // Login bar: user, password (hidden as typed) and the action, on one card.
-        var bar = TrainerLook.Card(canvas, LoginBarName, Anchor.Center, 0, 40, 1100, 250);
-        var barGroup = bar.GameObject.AddComponent<CanvasGroup>();
-        TrainerLook.Label(bar.GameObject, "Heading", "Inicia sesión", 40, Anchor.TopLeft, 40, 28, 600, 52, bold: true);
-        TrainerLook.Label(bar.GameObject, "Hint", "Con el usuario y la contraseña que te dio la organización.", 22, Anchor.TopLeft, 40, 80, 800, 32,
-            color: Theme.TextSecondary);
-        TrainerLook.Label(bar.GameObject, "UserLabel", "USUARIO", 20, Anchor.TopLeft, 40, 124, 380, 26, color: Theme.Accent, bold: true);
-        var user = Widgets.NewInputField(bar.GameObject, UserField, "usuario");
-        user.RectTransform.Place(Anchor.TopLeft, 40, 152, 390, 72);
+        var bar = Panel(LoginBarName, Theme.Surface,
+                Text("Heading", Heading, "Inicia sesión").Size(600, 52).At(Anchor.TopLeft, 0, 28),
+                Text("Hint", Theme.Hint, "Con el usuario y la contraseña que te dio la organización.").Size(800, 32).At(Anchor.TopLeft, 0, 80),
+                Row(gap: 24,
+                    LabelledField("UserLabel", "USUARIO", UserField, "usuario"),
+                    LabelledField("PasswordLabel", "CONTRASEÑA", PasswordField, "contraseña"),
+                    Button(LoginButton, "ENTRAR", Theme.Primary).Size(192, Theme.ButtonHeight)).Align(TextAnchor.LowerLeft).Pin(top: 124).Height(100))
+            .Pad(Theme.Margin, 0).Size(1100, 250).At(Anchor.Center, 0, 40).Build(canvas);
+        var barGroup = bar.AddComponent<CanvasGroup>();
+        var user = bar.Get<InputField>(UserField);
         user.CharacterLimit = FieldLimits.Usuario;
-        TrainerLook.Label(bar.GameObject, "PasswordLabel", "CONTRASEÑA", 20, Anchor.TopLeft, 454, 124, 380, 26, color: Theme.Accent, bold: true);
-        var password = Widgets.NewInputField(bar.GameObject, PasswordField, "contraseña");
-        password.RectTransform.Place(Anchor.TopLeft, 454, 152, 390, 72);
+        var password = bar.Get<InputField>(PasswordField);
         password.ContentType = ContentType.Password;
         password.CharacterLimit = FieldLimits.Password;
-        var enter = SceneKit.ActionButton(bar.GameObject, LoginButton, "ENTRAR", Theme.Accent, Theme.AccentText, Anchor.TopLeft, 868, 152, 192);
-        bar.GameObject.SetActive(false);
+        var enter = bar.Get<Button>(LoginButton);
+        bar.SetActive(false);
 
         // Course list.
-        var list = TrainerLook.Card(canvas, CourseListName, Anchor.Center, 0, 50, 1040, 500);
-        var listGroup = list.GameObject.AddComponent<CanvasGroup>();
-        TrainerLook.Label(list.GameObject, "Heading", "Elige un curso", 40, Anchor.TopLeft, 40, 24, 600, 52, bold: true);
-        TrainerLook.Label(list.GameObject, "Hint", "Toca el curso que vas a dirigir ahora.", 22, Anchor.TopLeft, 40, 76, 700, 32, color: Theme.TextSecondary);
-        var scroll = Widgets.NewScrollList(list.GameObject, "CourseScroll", spacing: 12);
-        scroll.RectTransform.Stretch(32, 124, 32, 108);
-        var empty = TrainerLook.Label(list.GameObject, "EmptyHint", "No tienes cursos asignados. Pide a la organización que cree uno.", 26,
-            Anchor.Center, 0, 0, 900, 60, TextAnchor.MiddleCenter, Theme.TextSecondary);
-        empty.GameObject.SetActive(false);
-        var changeUser = SceneKit.ActionButton(list.GameObject, ChangeUserButton, "CAMBIAR DE USUARIO", Theme.Card, Theme.Text,
-            Anchor.BottomLeft, 32, -22, 380, 64, 24);
-        list.GameObject.SetActive(false);
+        var list = Panel(CourseListName, Theme.Surface,
+                Text("Heading", Heading, "Elige un curso").Size(600, 52).At(Anchor.TopLeft, Theme.Margin, 24),
+                Text("Hint", Theme.Hint, "Toca el curso que vas a dirigir ahora.").Size(700, 32).At(Anchor.TopLeft, Theme.Margin, 76),
+                Node("CourseScroll", parent => Widgets.NewScrollList(parent, "CourseScroll", spacing: 12).GameObject).Pin(32, 124, 32, 108),
+                Text("EmptyHint", Theme.Hint.Sized(26).Aligned(TextAnchor.MiddleCenter), "No tienes cursos asignados. Pide a la organización que cree uno.")
+                    .Size(900, 60).At(Anchor.Center).Hidden(),
+                Button(ChangeUserButton, "CAMBIAR DE USUARIO", Theme.Quiet.Sized(24)).Size(380, 64).At(Anchor.BottomLeft, 32, -22))
+            .Size(1040, 500).At(Anchor.Center, 0, 50).Build(canvas);
+        var listGroup = list.AddComponent<CanvasGroup>();
+        var scroll = list.Get<ScrollList>("CourseScroll");
+        var empty = list.GetChild("EmptyHint");
+        var changeUser = list.Get<Button>(ChangeUserButton);
+        list.SetActive(false);
 
-        var error = TrainerLook.ErrorPanel(canvas);
+        var error = ErrorPanel.Build(canvas);
 
         var ui = canvas.AddComponent<AdminLoginSceneUiController>();
         var controller = canvas.AddComponent<AdminLoginSceneController>();
@@ -66,33 +68,35 @@ public static class AdminLogInScene
         ui.errorMessageText = error.Message;
         ui.courseListScrollView = scroll;
         ui.courseItemTemplate = CourseEntry(controller);
-        ui.checkingLabel = checking.GameObject;
-        ui.emptyListHint = empty.GameObject;
-        ui.loginBar = bar.GameObject;
+        ui.checkingLabel = checking;
+        ui.emptyListHint = empty;
+        ui.loginBar = bar;
         controller.inputUser = user;
         controller.inputPassword = password;
 
-        var barHome = bar.RectTransform.AnchoredPosition;
-        var listHome = list.RectTransform.AnchoredPosition;
+        var barRect = bar.RectTransform!;
+        var listRect = list.RectTransform!;
+        var barHome = barRect.AnchoredPosition;
+        var listHome = listRect.AnchoredPosition;
         animator.AddState(AdminLoginSceneUiController.StateAppearLoginBar, new AnimationRecipe()
-            .Hide(list.GameObject)
-            .Show(bar.GameObject)
+            .Hide(list)
+            .Show(bar)
             .Fade(barGroup, 0, 1, 0.35f, Ease.OutCubic)
-            .Move(bar.RectTransform, barHome + new Vector2(0, 60), barHome, 0.4f, Ease.OutCubic));
+            .Move(barRect, barHome + new Vector2(0, 60), barHome, 0.4f, Ease.OutCubic));
         animator.AddState(AdminLoginSceneUiController.StateDisappearLoginBar, new AnimationRecipe()
             .Fade(barGroup, 1, 0, 0.25f, Ease.OutCubic)
-            .Hide(bar.GameObject, 0.25f));
+            .Hide(bar, 0.25f));
         animator.AddState(AdminLoginSceneUiController.StateAppearCourseList, new AnimationRecipe()
             .Fade(barGroup, 1, 0, 0.2f, Ease.OutCubic)
-            .Hide(bar.GameObject, 0.2f)
-            .Show(list.GameObject, 0.2f)
+            .Hide(bar, 0.2f)
+            .Show(list, 0.2f)
             .Fade(listGroup, 0, 1, 0.35f, Ease.OutCubic, 0.2f)
-            .Move(list.RectTransform, listHome + new Vector2(0, 60), listHome, 0.4f, Ease.OutCubic, 0.2f));
+            .Move(listRect, listHome + new Vector2(0, 60), listHome, 0.4f, Ease.OutCubic, 0.2f));
         animator.AddState(AdminLoginSceneUiController.StateDisappearCourseList, new AnimationRecipe()
             .Fade(listGroup, 1, 0, 0.25f, Ease.OutCubic)
-            .Hide(list.GameObject, 0.25f));
-        animator.AddState(AdminLoginSceneUiController.StateAppearErrorMessage, TrainerLook.Appear(error.Panel, error.Group, error.Card), layer: 1);
-        animator.AddState(AdminLoginSceneUiController.StateDisappearErrorMessage, TrainerLook.Disappear(error.Panel, error.Group), layer: 1);
+            .Hide(list, 0.25f));
+        animator.AddState(AdminLoginSceneUiController.StateAppearErrorMessage, error.AppearState(), layer: 1);
+        animator.AddState(AdminLoginSceneUiController.StateDisappearErrorMessage, error.DisappearState(), layer: 1);
 
         enter.OnClick.AddListener(controller.SendUserToServer);
         changeUser.OnClick.AddListener(ui.AppearLogInLayout);
@@ -100,29 +104,37 @@ public static class AdminLogInScene
         AdminLogInSceneDemo.AttachIfAsked(canvas, controller);
     }
 
-    private static void Header(GameObject canvas)
-    {
-        var sign = Widgets.NewPanel(canvas, "Sign", Theme.Accent, cornerRadius: 18);
-        sign.RectTransform.Place(Anchor.TopLeft, 48, 36, 96, 96);
-        Widgets.NewText(sign.GameObject, "SignMark", "AV", 44, TextAnchor.MiddleCenter, Theme.AccentText, bold: true).RectTransform.Stretch();
-        TrainerLook.Label(canvas, "Title", "Consola del profesor", Theme.TitleSize, Anchor.TopLeft, 168, 34, 900, 62, bold: true);
-        TrainerLook.Label(canvas, "Subtitle", "AulaVial · dirige las cuatro rondas de tu clase", 26, Anchor.TopLeft, 170, 96, 900, 36,
-            color: Theme.Accent);
-    }
+    private static readonly TextStyle Heading = new(40, Theme.Text, Bold: true);
+
+    private static void Header(GameObject canvas) =>
+        Stack(
+            Panel("Sign", Theme.Surface.Colored(Theme.Accent).Rounded(18),
+                Text("SignMark", new TextStyle(44, Theme.AccentText, Bold: true, TextAnchor.MiddleCenter), "AV")).Size(96, 96).At(Anchor.TopLeft, 48, 36),
+            Text("Title", Theme.Title, "Consola del profesor").Size(900, 62).At(Anchor.TopLeft, 168, 34),
+            Text("Subtitle", new TextStyle(26, Theme.Accent), "AulaVial · dirige las cuatro rondas de tu clase").Size(900, 36).At(Anchor.TopLeft, 170, 96))
+        .Named("Header").Build(canvas);
+
+    /// <summary>A field with its label in capitals above it.</summary>
+    private static UiNode LabelledField(string labelName, string label, string name, string placeholder) =>
+        Column(gap: 2,
+            Text(labelName, Theme.ColumnHeader.Colored(Theme.Accent), label).Size(380, 26),
+            Field(name, placeholder).Size(390, Theme.ButtonHeight)).FitContent().Width(390);
 
     private static Prefab CourseEntry(AdminLoginSceneController controller) => new(parent =>
     {
-        var button = TrainerLook.CardButton(parent!, "CourseEntry", Theme.Card, 976, 96);
-        var row = button.GameObject;
+        var row = Node("CourseEntry", p => TrainerLook.CardButton(p, "CourseEntry", Theme.Card, 976, 96).GameObject).Add(
+                Panel("DateBadge", new PanelStyle(Theme.Info, Theme.RowRadius, Shadow: false),
+                    Text("Date", new TextStyle(26, Theme.Text, Bold: true, TextAnchor.MiddleCenter)).Size(190, 60).At(Anchor.Center))
+                    .ClickThrough().Size(200, 64).At(Anchor.Left, 16),
+                Text("Description", Theme.Strong).Size(560, 40).At(Anchor.Left, 240, -12),
+                Text("Code", Theme.Hint).Size(560, 30).At(Anchor.Left, 240, 22),
+                Text("Open", new TextStyle(26, Theme.Accent, Bold: true, TextAnchor.MiddleRight), "ABRIR ▶").Size(150, 60).At(Anchor.Right, -24))
+            .Size(976, 96).At(Anchor.TopLeft).Build(parent!);
         var item = row.AddComponent<CourseItem>();
-        var dateBadge = Widgets.NewPanel(row, "DateBadge", Theme.Info, 10, shadow: false);
-        dateBadge.RectTransform.Place(Anchor.Left, 16, 0, 200, 64);
-        dateBadge.RaycastTarget = false;
-        item.dateText = TrainerLook.Label(dateBadge.GameObject, "Date", "", 26, Anchor.Center, 0, 0, 190, 60, TextAnchor.MiddleCenter, bold: true);
-        item.descriptionText = TrainerLook.Label(row, "Description", "", 28, Anchor.Left, 240, -12, 560, 40, bold: true);
-        item.codeText = TrainerLook.Label(row, "Code", "", 22, Anchor.Left, 240, 22, 560, 30, color: Theme.TextSecondary);
-        TrainerLook.Label(row, "Open", "ABRIR ▶", 26, Anchor.Right, -24, 0, 150, 60, TextAnchor.MiddleRight, Theme.Accent, bold: true);
-        button.OnClick.AddListener(item.GoToCourse);
+        item.dateText = row.Get<Text>("Date");
+        item.descriptionText = row.Get<Text>("Description");
+        item.codeText = row.Get<Text>("Code");
+        row.GetComponent<Button>()!.OnClick.AddListener(item.GoToCourse);
         return row;
     }, "CourseEntry");
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using AulaVial.Engine;
+using static AulaVial.Engine.UiTree;
 
 namespace AulaVial;
 
@@ -55,237 +56,262 @@ public static class AdminMainScene
         ui.feedbackWindow = AdminMainSceneReports.QuestionReport(canvas, ui);
         ui.feedbackWindowBrake = AdminMainSceneReports.BrakeReport(canvas, ui);
 
-        var error = TrainerLook.ErrorPanel(canvas);
+        var error = ErrorPanel.Build(canvas);
         ui.errorMessageText = error.Message;
         error.Close.OnClick.AddListener(controller.HideErrorMessage);
-        animator.AddState(AdminMainUiController.StateShowErrorMessage, TrainerLook.Appear(error.Panel, error.Group, error.Card), layer: 1);
-        animator.AddState(AdminMainUiController.StateHideErrorMessage, TrainerLook.Disappear(error.Panel, error.Group), layer: 1);
+        animator.AddState(AdminMainUiController.StateShowErrorMessage, error.AppearState(), layer: 1);
+        animator.AddState(AdminMainUiController.StateHideErrorMessage, error.DisappearState(), layer: 1);
 
         AdminMainSceneDemo.AttachIfAsked(canvas, ui, controller);
     }
 
+    private static readonly TextStyle Cell = new(26, Theme.Text);
+    private static readonly TextStyle Lead = new(44, Theme.Text, Bold: true);
+    private static readonly TextStyle OnAccent = new(20, Theme.AccentText, Bold: true);
+
+    /// <summary>The bar along the top: the menu control, the round and course, and the course code large on a yellow card.</summary>
     private static void TopBar(GameObject canvas, AdminMainUiController ui, AdminMainSceneController controller)
     {
-        var bar = Widgets.NewPanel(canvas, "TopBar", Theme.Panel, 0);
-        bar.RectTransform.Place(Anchor.Top, 0, 0, Canvas.ReferenceWidth, 96);
-        var menu = SceneKit.ActionButton(bar.GameObject, MenuButton, "MENÚ", Theme.Accent, Theme.AccentText, Anchor.Left, 24, 0, 190, 64, 26);
-        menu.OnClick.AddListener(controller.OnSideMenuClicked);
-        ui.mainTitle = TrainerLook.Label(bar.GameObject, "MainTitle", "", 44, Anchor.Left, 240, -14, 560, 54, bold: true);
-        ui.courseDescription = TrainerLook.Label(bar.GameObject, "CourseDescription", "", 22, Anchor.Left, 242, 26, 560, 30, color: Theme.TextSecondary);
-
-        var code = TrainerLook.Card(bar.GameObject, "CodeCard", Anchor.Right, -24, 0, 400, 76, Theme.Accent, 12);
-        TrainerLook.Label(code.GameObject, "CodeLabel", "CÓDIGO\nDEL CURSO", 20, Anchor.Left, 18, 0, 130, 60, TextAnchor.MiddleLeft, Theme.AccentText, bold: true);
-        ui.codigoCurso = TrainerLook.Label(code.GameObject, "CodigoCurso", "", 48, Anchor.Right, -18, 2, 240, 66, TextAnchor.MiddleRight, Theme.AccentText, bold: true);
+        var bar = Panel("TopBar", Theme.Strip,
+                Button(MenuButton, "MENÚ", Theme.Primary.Sized(26)).Size(190, 64).At(Anchor.Left, 24),
+                Text("MainTitle", Lead).Size(560, 54).At(Anchor.Left, 240, -14),
+                Text("CourseDescription", Theme.Hint).Size(560, 30).At(Anchor.Left, 242, 26),
+                Panel("CodeCard", Theme.Surface.Colored(Theme.Accent).Rounded(Theme.CardRadius),
+                    Text("CodeLabel", OnAccent, "CÓDIGO\nDEL CURSO").Size(130, 60).At(Anchor.Left, 18),
+                    Text("CodigoCurso", OnAccent.Sized(48).Aligned(TextAnchor.MiddleRight)).Size(240, 66).At(Anchor.Right, -18, 2))
+                    .Size(400, 76).At(Anchor.Right, -24))
+            .Pin(top: 0).Height(96).Build(canvas);
+        bar.Get<Button>(MenuButton).OnClick.AddListener(controller.OnSideMenuClicked);
+        ui.mainTitle = bar.Get<Text>("MainTitle");
+        ui.courseDescription = bar.Get<Text>("CourseDescription");
+        ui.codigoCurso = bar.Get<Text>("CodigoCurso");
     }
+
+    // The board's columns: header, left edge in a row, header width and alignment. The header sits over the rows' inset.
+    private const float BoardInset = 12;
+    private static readonly (string Name, string Header, float X, float Width, TextAnchor Align)[] BoardColumns =
+    [
+        ("HPos", "POS.", 8, 60, TextAnchor.MiddleCenter),
+        ("HName", "PARTICIPANTE", 76, 400, TextAnchor.MiddleLeft),
+        ("HRound", "RONDA", 570, 120, TextAnchor.MiddleCenter),
+        ("HPoints", "PUNTOS", 700, 160, TextAnchor.MiddleRight),
+        ("HState", "ESTADO EN SU RONDA", 890, 310, TextAnchor.MiddleLeft),
+    ];
 
     private static void Board(GameObject canvas, AdminMainUiController ui, Serialized.CourseItem? curso)
     {
-        var panel = TrainerLook.Card(canvas, "Board", Anchor.TopLeft, 24, 112, 1232, 588);
-        var header = panel.GameObject;
-        const float top = 10;
-        TrainerLook.Label(header, "HPos", "POS.", 20, Anchor.TopLeft, 20, top, 60, 30, TextAnchor.MiddleCenter, Theme.TextSecondary, true);
-        TrainerLook.Label(header, "HName", "PARTICIPANTE", 20, Anchor.TopLeft, 88, top, 400, 30, color: Theme.TextSecondary, bold: true);
-        TrainerLook.Label(header, "HRound", "RONDA", 20, Anchor.TopLeft, 582, top, 120, 30, TextAnchor.MiddleCenter, Theme.TextSecondary, true);
-        TrainerLook.Label(header, "HPoints", "PUNTOS", 20, Anchor.TopLeft, 712, top, 160, 30, TextAnchor.MiddleRight, Theme.TextSecondary, true);
-        TrainerLook.Label(header, "HState", "ESTADO EN SU RONDA", 20, Anchor.TopLeft, 902, top, 310, 30, color: Theme.TextSecondary, bold: true);
-
-        var scroll = Widgets.NewScrollList(panel.GameObject, "BoardScroll", spacing: 5);
-        scroll.RectTransform.Stretch(12, 48, 12, 10);
-        var list = panel.GameObject.AddComponent<AdminRankingList>();
+        var code = curso?.codigo.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        var board = Panel("Board", Theme.Surface,
+                Box("Headers", BoardColumns.Select(c =>
+                    Text(c.Name, Theme.ColumnHeader.Aligned(c.Align), c.Header).Size(c.Width, 30).At(Anchor.TopLeft, BoardInset + c.X, 10)).ToArray()),
+                Node("BoardScroll", parent => Widgets.NewScrollList(parent, "BoardScroll", spacing: 5).GameObject).Pin(BoardInset, 48, BoardInset, 10),
+                Text("EmptyBoardHint", Theme.Body.Sized(30).Colored(Theme.TextSecondary).Aligned(TextAnchor.MiddleCenter),
+                    "Aún no se ha unido nadie.\nLos participantes entran con el código " + code + ".").Size(1000, 120).At(Anchor.Center, 0, 20),
+                // Over the board's foot while its reloads fail.
+                Panel(BoardOfflineName, Theme.Surface.Colored(Theme.Stop).Rounded(Theme.RowRadius),
+                    Text("BoardOfflineText", new TextStyle(22, Theme.Text, Bold: true, TextAnchor.MiddleCenter)).Size(700, 40).At(Anchor.Center))
+                    .Size(720, 44).At(Anchor.Bottom, 0, -16).Hidden())
+            .Size(1232, 588).At(Anchor.TopLeft, 24, 112).Build(canvas);
+        var scroll = board.Get<ScrollList>("BoardScroll");
+        var list = board.AddComponent<AdminRankingList>();
         list.scrollView = scroll;
-        list.goldItemTemplate = BoardRow("gold", TrainerLook.Gold);
-        list.silverItemTemplate = BoardRow("silver", TrainerLook.Silver);
-        list.bronzeItemTemplate = BoardRow("bronze", TrainerLook.Bronze);
+        list.goldItemTemplate = BoardRow("gold", Theme.Gold);
+        list.silverItemTemplate = BoardRow("silver", Theme.Silver);
+        list.bronzeItemTemplate = BoardRow("bronze", Theme.Bronze);
         list.itemTemplate = BoardRow("generic", null);
         ui.rankingList = list;
-
-        var code = curso?.codigo.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
-        var hint = TrainerLook.Label(panel.GameObject, "EmptyBoardHint",
-            "Aún no se ha unido nadie.\nLos participantes entran con el código " + code + ".", 30, Anchor.Center, 0, 20, 1000, 120,
-            TextAnchor.MiddleCenter, Theme.TextSecondary);
-        ui.emptyBoardHint = hint.GameObject;
-
-        // Over the board's foot while its reloads fail.
-        var offline = Widgets.NewPanel(panel.GameObject, BoardOfflineName, Theme.Stop, 10);
-        offline.RectTransform.Place(Anchor.Bottom, 0, -16, 720, 44);
-        ui.boardOfflineText = TrainerLook.Label(offline.GameObject, "BoardOfflineText", "", 22, Anchor.Center, 0, 0, 700, 40,
-            TextAnchor.MiddleCenter, Theme.Text, bold: true);
-        ui.boardOffline = offline.GameObject;
-        offline.GameObject.SetActive(false);
+        ui.emptyBoardHint = board.GetChild("EmptyBoardHint");
+        ui.boardOffline = board.GetChild(BoardOfflineName);
+        ui.boardOfflineText = board.Get<Text>("BoardOfflineText");
     }
 
-    private static Prefab BoardRow(string style, Color? medal) => new(parent =>
+    private static Prefab BoardRow(string style, Color? medal)
     {
-        var row = Widgets.NewImage(parent!, style, medal is null ? Theme.Card : Color.Lerp(Theme.Card, medal.Value, 0.16f));
-        row.CornerRadius = 10;
-        row.RectTransform.Place(Anchor.TopLeft, 0, 0, BoardRowWidth, BoardRowHeight);
-        var item = row.GameObject.AddComponent<AdminRankingItem>();
-        var badge = Widgets.NewPanel(row.GameObject, "Badge", medal ?? Theme.Panel, 8, shadow: false);
-        badge.RectTransform.Place(Anchor.Left, 8, 0, 60, 30);
-        item.positionText = TrainerLook.Label(badge.GameObject, "Position", "", 22, Anchor.Center, 0, 0, 60, 30, TextAnchor.MiddleCenter,
-            medal is null ? Theme.Text : Theme.AccentText, bold: true);
-        item.nameText = TrainerLook.Label(row.GameObject, "Name", "", 26, Anchor.Left, 76, 0, 480, BoardRowHeight, bold: medal is not null);
-        item.roundText = TrainerLook.Label(row.GameObject, "Round", "", 26, Anchor.Left, 570, 0, 120, BoardRowHeight, TextAnchor.MiddleCenter);
-        item.scoreText = TrainerLook.Label(row.GameObject, "Score", "", 26, Anchor.Left, 700, 0, 160, BoardRowHeight, TextAnchor.MiddleRight, bold: true);
+        UiNode Lamp(string name, Color color, float x) => Image(name, color, 11).Size(22, 22).At(Anchor.Left, x);
+        UiNode Column(int i, string name, TextStyle text) => Text(name, text).Size(BoardColumns[i].Width, BoardRowHeight).At(Anchor.Left, BoardColumns[i].X);
+        var row = Image(style, medal is null ? Theme.Card : Color.Lerp(Theme.Card, medal.Value, 0.16f), Theme.RowRadius).Add(
+                Panel("Badge", new PanelStyle(medal ?? Theme.Panel, 8, Shadow: false),
+                    Text("Position", new TextStyle(22, medal is null ? Theme.Text : Theme.AccentText, Bold: true, TextAnchor.MiddleCenter)).Size(60, 30).At(Anchor.Center))
+                    .Size(60, 30).At(Anchor.Left, 8),
+                Text("Name", Cell.Weighted(medal is not null)).Size(480, BoardRowHeight).At(Anchor.Left, 76),
+                Column(2, "Round", Cell.Aligned(TextAnchor.MiddleCenter)),
+                Column(3, "Score", Cell.Aligned(TextAnchor.MiddleRight).Weighted(true)),
+                Panel("TrafficLight", new PanelStyle(Theme.LampHousing, 15, Shadow: false),
+                    Lamp("RedOff", Theme.Stop.WithAlpha(0.22f), 8),
+                    Lamp("YellowOff", Theme.Caution.WithAlpha(0.22f), 39),
+                    Lamp("GreenOff", Theme.Go.WithAlpha(0.22f), 70),
+                    Lamp("RedLight", Theme.Stop, 8),
+                    Lamp("YellowLight", Theme.Caution, 39),
+                    Lamp("GreenLight", Theme.Go, 70)).Size(100, 30).At(Anchor.Left, 890),
+                Text("State", new TextStyle(22, Theme.Text, Bold: true)).Size(200, BoardRowHeight).At(Anchor.Left, 1004))
+            .Size(BoardRowWidth, BoardRowHeight).At(Anchor.TopLeft)
+            .Then(go =>
+            {
+                var item = go.AddComponent<AdminRankingItem>();
+                item.positionText = go.Get<Text>("Position");
+                item.nameText = go.Get<Text>("Name");
+                item.roundText = go.Get<Text>("Round");
+                item.scoreText = go.Get<Text>("Score");
+                item.redLight = go.Get<Image>("RedLight");
+                item.yellowLight = go.Get<Image>("YellowLight");
+                item.greenLight = go.Get<Image>("GreenLight");
+                item.stateText = go.Get<Text>("State");
+            });
+        return new Prefab(parent => row.Build(parent!), style);
+    }
 
-        var housing = Widgets.NewPanel(row.GameObject, "TrafficLight", Color.FromHex("#1B1D21"), 15, shadow: false);
-        housing.RectTransform.Place(Anchor.Left, 890, 0, 100, 30);
-        Image Lamp(string name, Color color, float x)
-        {
-            var lamp = Widgets.NewImage(housing.GameObject, name, color);
-            lamp.CornerRadius = 11;
-            lamp.RectTransform.Place(Anchor.Left, x, 0, 22, 22);
-            return lamp;
-        }
-        Lamp("RedOff", Theme.Stop.WithAlpha(0.22f), 8);
-        Lamp("YellowOff", Theme.Caution.WithAlpha(0.22f), 39);
-        Lamp("GreenOff", Theme.Go.WithAlpha(0.22f), 70);
-        item.redLight = Lamp("RedLight", Theme.Stop, 8);
-        item.yellowLight = Lamp("YellowLight", Theme.Caution, 39);
-        item.greenLight = Lamp("GreenLight", Theme.Go, 70);
-        item.stateText = TrainerLook.Label(row.GameObject, "State", "", 22, Anchor.Left, 1004, 0, 200, BoardRowHeight, bold: true);
-        return row.GameObject;
-    }, style);
-
+    /// <summary>The side menu along the left edge, under the top bar: the trainer's actions, one below the other.</summary>
     private static void SideMenu(GameObject canvas, AdminMainUiController ui, AdminMainSceneController controller, Animator animator)
     {
-        var menu = Widgets.NewPanel(canvas, SideMenuName, Theme.Panel, 0);
-        menu.RectTransform.Place(Anchor.TopLeft, 0, 96, 400, 624);
-        var group = menu.GameObject.AddComponent<CanvasGroup>();
-        var edge = Widgets.NewImage(menu.GameObject, "Edge", Theme.Accent);
-        edge.RectTransform.Place(Anchor.Right, 0, 0, 6, 624);
-        var y = 28f;
-        void Entry(string name, string label, Color color, Color labelColor, Action action)
+        (string Name, string Label, ButtonStyle Style, Action Action)[] entries =
+        [
+            (NextRoundButton, "SIGUIENTE RONDA", Theme.Primary, controller.ShowRoundTutorial),
+            (TopThreeButton, "TOP 3", Theme.Secondary, controller.ShowGlobalRanking),
+            (ReportButton, "INFORME DE LA RONDA", Theme.Secondary, controller.ShowFedbackWindow),
+            (ReloadButton, "ACTUALIZAR TABLERO", Theme.Quiet, controller.ReloadBoard),
+            (LeaveButton, "CAMBIAR DE CURSO", Theme.Quiet, controller.LeaveCourse),
+        ];
+        var menu = Panel(SideMenuName, Theme.Strip,
+                Image("Edge", Theme.Accent).Pin(right: 0).Width(6),
+                Column(gap: 20, entries.Select(e => Button(e.Name, e.Label, e.Style.Sized(26)).Size(338, Theme.ButtonHeight)).ToArray()).Pad(28),
+                Text("SpaceHint", Theme.Caption, "El tablero se actualiza solo cada 5 s;\nla barra espaciadora lo actualiza ya.").Size(350, 60).At(Anchor.BottomLeft, 28, -24))
+            .Pin(left: 0, top: 96, bottom: 0).Width(400).Build(canvas);
+        foreach (var (name, _, _, action) in entries)
         {
-            var button = SceneKit.ActionButton(menu.GameObject, name, label, color, labelColor, Anchor.TopLeft, 28, y, 338, 72, 26);
-            button.OnClick.AddListener(() =>
+            menu.Get<Button>(name).OnClick.AddListener(() =>
             {
                 controller.OnSideMenuClicked();
                 action();
             });
-            y += 92;
         }
-        Entry(NextRoundButton, "SIGUIENTE RONDA", Theme.Accent, Theme.AccentText, controller.ShowRoundTutorial);
-        Entry(TopThreeButton, "TOP 3", Theme.Info, Theme.Text, controller.ShowGlobalRanking);
-        Entry(ReportButton, "INFORME DE LA RONDA", Theme.Info, Theme.Text, controller.ShowFedbackWindow);
-        Entry(ReloadButton, "ACTUALIZAR TABLERO", Theme.Card, Theme.Text, controller.ReloadBoard);
-        Entry(LeaveButton, "CAMBIAR DE CURSO", Theme.Card, Theme.Text, controller.LeaveCourse);
-        TrainerLook.Label(menu.GameObject, "SpaceHint", "El tablero se actualiza solo cada 5 s;\nla barra espaciadora lo actualiza ya.", 20,
-            Anchor.BottomLeft, 28, -24, 350, 60, color: Theme.TextSecondary);
-        menu.GameObject.SetActive(false);
+        var group = menu.AddComponent<CanvasGroup>();
+        menu.SetActive(false);
 
-        var home = menu.RectTransform.AnchoredPosition;
+        var rect = menu.RectTransform!;
+        var home = rect.AnchoredPosition;
         var away = home - new Vector2(400, 0);
         animator.AddState(AdminMainUiController.StateAppearSideMenu, new AnimationRecipe()
-            .Show(menu.GameObject)
+            .Show(menu)
             .Fade(group, 0, 1, 0.25f, Ease.OutCubic)
-            .Move(menu.RectTransform, away, home, 0.3f, Ease.OutCubic));
+            .Move(rect, away, home, 0.3f, Ease.OutCubic));
         animator.AddState(AdminMainUiController.StateDisappearSideMenu, new AnimationRecipe()
-            .Move(menu.RectTransform, home, away, 0.25f, Ease.OutCubic)
+            .Move(rect, home, away, 0.25f, Ease.OutCubic)
             .Fade(group, 1, 0, 0.25f, Ease.OutCubic)
-            .Hide(menu.GameObject, 0.25f));
+            .Hide(menu, 0.25f));
     }
 
+    /// <summary>The round panel: the tutorial of the next round with its controls, or the big round sign once it has started.</summary>
     private static void RoundPanel(GameObject canvas, AdminMainUiController ui, AdminMainSceneController controller, Animator animator)
     {
         var (layer, group) = TrainerLook.Overlay(canvas, RoundPanelName);
-        var card = TrainerLook.Card(layer, "RoundCard", Anchor.Center, 0, 0, 1080, 640);
+        var card = Panel("RoundCard", Theme.Surface,
+                Box("Tutorial",
+                    Text("TutorialTitle", Theme.Heading.Sized(48)).Size(600, 60).At(Anchor.TopLeft, 0, 24),
+                    Text("TutorialKicker", Theme.Hint.Aligned(TextAnchor.MiddleRight), "Lee esto a la clase antes de empezar").Size(420, 30).At(Anchor.TopRight, 0, 44),
+                    Box("TutorialContent").Pin(top: 100, bottom: 112),
+                    Button(CancelRoundButton, "CANCELAR", Theme.Quiet).Size(220, Theme.ButtonHeight).At(Anchor.BottomLeft, 0, -28),
+                    Button(VideoButton, "▶ VER EXPLICACIÓN", Theme.Secondary).Size(360, Theme.ButtonHeight).At(Anchor.BottomLeft, 250, -28),
+                    Button(StartRoundButton, "EMPEZAR RONDA", Theme.Primary).Size(340, Theme.ButtonHeight).At(Anchor.BottomRight, 0, -28))
+                    .Pad(Theme.Margin, 0),
+                Box("RoundMessage",
+                    Panel("RoundSign", Theme.Surface.Colored(Theme.Accent).Rounded(28),
+                        Panel("RoundSignInner", new PanelStyle(Theme.Accent, 20, Shadow: false)).Inset(14),
+                        Image("RoundSignRing", Theme.AccentText, 22).Inset(10).Then(go => go.GetComponent<Image>()!.SetAlpha(0.9f)),
+                        Panel("RoundSignFace", new PanelStyle(Theme.Accent, 18, Shadow: false),
+                            Text("RoundText", new TextStyle(120, Theme.AccentText, Bold: true, TextAnchor.MiddleCenter).Fit(48, 130)).Pin(20, 10, 20, 10))
+                            .Inset(18))
+                        .Size(760, 360).At(Anchor.Center, 0, -40),
+                    Text("RoundHint", Theme.Body.Aligned(TextAnchor.MiddleCenter), "Los participantes ya pueden entrar en la ronda desde su lista de rondas.")
+                        .Size(1000, 44).At(Anchor.Bottom, 0, -50))
+                    .Hidden())
+            .Size(1080, 640).At(Anchor.Center).Build(layer);
 
-        var tutorial = Widgets.NewRect(card.GameObject, "Tutorial").GameObject;
+        var tutorial = card.GetChild("Tutorial");
         ui.tutorial = tutorial;
-        ui.tutorialTitle = TrainerLook.Label(tutorial, "TutorialTitle", "", 48, Anchor.TopLeft, 40, 24, 600, 60, color: Theme.Accent, bold: true);
-        TrainerLook.Label(tutorial, "TutorialKicker", "Lee esto a la clase antes de empezar", 22, Anchor.TopRight, -40, 44, 420, 30,
-            TextAnchor.MiddleRight, Theme.TextSecondary);
-        var content = Widgets.NewRect(tutorial, "TutorialContent");
-        content.Stretch(40, 100, 40, 112);
+        ui.tutorialTitle = tutorial.Get<Text>("TutorialTitle");
+        var content = tutorial.GetChild("TutorialContent");
         ui.tutorialRoundContent =
         [
-            AdminMainSceneTutorials.Round(content.GameObject, 0),
-            AdminMainSceneTutorials.Carousel(content.GameObject, ui),
-            AdminMainSceneTutorials.Round(content.GameObject, 2),
-            AdminMainSceneTutorials.Round(content.GameObject, 3),
+            AdminMainSceneTutorials.Round(content, 0),
+            AdminMainSceneTutorials.Carousel(content, ui),
+            AdminMainSceneTutorials.Round(content, 2),
+            AdminMainSceneTutorials.Round(content, 3),
         ];
-        ui.tutorialGPS = AdminMainSceneTutorials.Gps(content.GameObject);
-
-        var cancel = SceneKit.ActionButton(tutorial, CancelRoundButton, "CANCELAR", Theme.Card, Theme.Text, Anchor.BottomLeft, 40, -28, 220);
-        cancel.OnClick.AddListener(controller.HideRoundNumber);
-        ui.btnShowVideo = SceneKit.ActionButton(tutorial, VideoButton, "▶ VER EXPLICACIÓN", Theme.Info, Theme.Text, Anchor.BottomLeft, 290, -28, 360);
+        ui.tutorialGPS = AdminMainSceneTutorials.Gps(content);
+        tutorial.Get<Button>(CancelRoundButton).OnClick.AddListener(controller.HideRoundNumber);
+        ui.btnShowVideo = tutorial.Get<Button>(VideoButton);
         ui.btnShowVideo.OnClick.AddListener(ui.ShowOutputVideo);
-        ui.btnNextRound = SceneKit.ActionButton(tutorial, StartRoundButton, "EMPEZAR RONDA", Theme.Accent, Theme.AccentText, Anchor.BottomRight, -40, -28, 340);
+        ui.btnNextRound = tutorial.Get<Button>(StartRoundButton);
         ui.btnNextRound.OnClick.AddListener(() =>
         {
             // One press, one request: a second press would be refused as a skipped round.
             ui.btnNextRound.Interactable = false;
             controller.StartRound();
         });
-
-        var message = Widgets.NewRect(card.GameObject, "RoundMessage").GameObject;
-        ui.roundMessage = message;
-        var sign = Widgets.NewPanel(message, "RoundSign", Theme.Accent, 28);
-        sign.RectTransform.Place(Anchor.Center, 0, -40, 760, 360);
-        var inner = Widgets.NewPanel(sign.GameObject, "RoundSignInner", Theme.Accent, 20, shadow: false);
-        inner.RectTransform.Stretch(14, 14, 14, 14);
-        var ring = Widgets.NewImage(sign.GameObject, "RoundSignRing", Theme.AccentText);
-        ring.RectTransform.Stretch(10, 10, 10, 10);
-        ring.CornerRadius = 22;
-        ring.SetAlpha(0.9f);
-        var face = Widgets.NewPanel(sign.GameObject, "RoundSignFace", Theme.Accent, 18, shadow: false);
-        face.RectTransform.Stretch(18, 18, 18, 18);
-        ui.roundText = Widgets.NewText(face.GameObject, "RoundText", "", 120, TextAnchor.MiddleCenter, Theme.AccentText, bold: true);
-        ui.roundText.BestFit = true;
-        ui.roundText.MinSize = 48;
-        ui.roundText.MaxSize = 130;
-        ui.roundText.RectTransform.Stretch(20, 10, 20, 10);
-        TrainerLook.Label(message, "RoundHint", "Los participantes ya pueden entrar en la ronda desde su lista de rondas.", 28,
-            Anchor.Bottom, 0, -50, 1000, 44, TextAnchor.MiddleCenter, Theme.Text);
-        message.SetActive(false);
+        ui.roundMessage = card.GetChild("RoundMessage");
+        ui.roundText = card.Get<Text>("RoundText");
         layer.SetActive(false);
 
-        var faceRect = sign.RectTransform;
+        var cardRect = card.RectTransform!;
+        var faceRect = card.GetChild("RoundSign").RectTransform!;
         animator.AddState(AdminMainUiController.StateShowRoundNumber, new AnimationRecipe()
             .Show(layer)
             .Fade(group, 0, 1, 0.3f, Ease.OutCubic)
-            .Scale(card.RectTransform, new Vector2(0.9f, 0.9f), Vector2.One, 0.35f, Ease.OutBack)
+            .Scale(cardRect, new Vector2(0.9f, 0.9f), Vector2.One, 0.35f, Ease.OutBack)
             .Scale(faceRect, new Vector2(0.6f, 0.6f), Vector2.One, 0.45f, Ease.OutBack, 0.1f), layer: 3);
         animator.AddState(AdminMainUiController.StateHideRoundNumber, new AnimationRecipe()
             .Fade(group, 1, 0, 0.3f, Ease.OutCubic)
-            .Scale(card.RectTransform, Vector2.One, new Vector2(0.95f, 0.95f), 0.3f, Ease.OutCubic)
+            .Scale(cardRect, Vector2.One, new Vector2(0.95f, 0.95f), 0.3f, Ease.OutCubic)
             .Hide(layer, 0.3f), layer: 3);
     }
 
+    /// <summary>The top three on a podium: second on the left, first in the middle, third on the right.</summary>
     private static void TopThree(GameObject canvas, AdminMainUiController ui, AdminMainSceneController controller, Animator animator)
     {
         var (layer, group) = TrainerLook.Overlay(canvas, GlobalRankingName);
         var sound = layer.AddComponent<AudioSource>();
         sound.Clip = TrainerSounds.Fanfare();
-        var card = TrainerLook.Card(layer, "TopThreeCard", Anchor.Center, 0, 0, 1000, 620);
-        TrainerLook.Label(card.GameObject, "Title", "TOP 3 DEL CURSO", 52, Anchor.Top, 0, 28, 800, 64, TextAnchor.MiddleCenter, Theme.Accent, true);
+        (int Place, float X, float Height, Color Color)[] steps = [(1, -300, 220, Theme.Silver), (0, 0, 300, Theme.Gold), (2, 300, 160, Theme.Bronze)];
+        // The podium is a picture: each step stands on the card's floor, its name and points above it.
+        const float floor = -120;
+        var podium = steps.SelectMany(step =>
+        {
+            var n = (step.Place + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var top = floor - step.Height;
+            return new[]
+            {
+                Panel("Step" + n, Theme.Surface.Colored(step.Color).Rounded(14),
+                    Text("Number", new TextStyle(72, Theme.AccentText, Bold: true, TextAnchor.MiddleCenter), n + "º").Size(200, 100).At(Anchor.Center))
+                    .Size(260, step.Height).At(Anchor.Bottom, step.X, floor),
+                Text("TopName" + n, new TextStyle(32, Theme.Text, Bold: true, TextAnchor.MiddleCenter).Fit(20, 32)).Size(290, 44).At(Anchor.Bottom, step.X, top - 66),
+                Text("TopPoints" + n, new TextStyle(28, Theme.Accent, Bold: true, TextAnchor.MiddleRight)).Size(150, 38).At(Anchor.Bottom, step.X - 45, top - 24),
+                Text("TopPointsUnit" + n, Theme.Hint.Aligned(TextAnchor.MiddleLeft), "puntos").Size(100, 38).At(Anchor.Bottom, step.X + 88, top - 24),
+            };
+        });
+        var card = Panel("TopThreeCard", Theme.Surface,
+                [
+                    Text("Title", Theme.Title.Colored(Theme.Accent).Aligned(TextAnchor.MiddleCenter), "TOP 3 DEL CURSO").Size(800, 64).At(Anchor.Top, 0, 28),
+                    .. podium,
+                    Button(CloseTopThreeButton, "CERRAR", Theme.Primary).Size(260, Theme.ButtonHeight).At(Anchor.Bottom, 0, -26),
+                ])
+            .Size(1000, 620).At(Anchor.Center).Build(layer);
         ui.globalRanking = layer;
         ui.topRankingNames = new Text[3];
         ui.topRankingPoints = new Text[3];
         var recipe = new AnimationRecipe().Show(layer).Fade(group, 0, 1, 0.3f, Ease.OutCubic);
-        // Second on the left, first in the middle, third on the right, as on a podium.
-        (int Place, float X, float Height, Color Color)[] steps = [(1, -300, 220, TrainerLook.Silver), (0, 0, 300, TrainerLook.Gold), (2, 300, 160, TrainerLook.Bronze)];
-        foreach (var (place, x, height, color) in steps)
+        foreach (var (place, _, _, _) in steps)
         {
-            var block = Widgets.NewPanel(card.GameObject, "Step" + (place + 1), color, 14);
-            block.RectTransform.Place(Anchor.Bottom, x, -120, 260, height);
-            TrainerLook.Label(block.GameObject, "Number", (place + 1) + "º", 72, Anchor.Center, 0, 0, 200, 100, TextAnchor.MiddleCenter, Theme.AccentText, true);
-            var name = TrainerLook.Label(card.GameObject, "TopName" + (place + 1), "", 32, Anchor.Bottom, x, -120 - height - 66, 290, 44, TextAnchor.MiddleCenter, Theme.Text, true);
-            name.BestFit = true;
-            name.MinSize = 20;
-            name.MaxSize = 32;
-            var points = TrainerLook.Label(card.GameObject, "TopPoints" + (place + 1), "", 28, Anchor.Bottom, x - 45, -120 - height - 24, 150, 38, TextAnchor.MiddleRight, Theme.Accent, true);
-            TrainerLook.Label(card.GameObject, "TopPointsUnit" + (place + 1), "puntos", 22, Anchor.Bottom, x + 88, -120 - height - 24, 100, 38, TextAnchor.MiddleLeft, Theme.TextSecondary);
+            var n = (place + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var name = card.Get<Text>("TopName" + n);
+            var points = card.Get<Text>("TopPoints" + n);
             ui.topRankingNames[place] = name;
             ui.topRankingPoints[place] = points;
             var delay = 0.15f + (2 - place) * 0.15f;
-            recipe.Scale(block.RectTransform, new Vector2(1, 0), Vector2.One, 0.4f, Ease.OutBack, delay)
+            recipe.Scale(card.GetChild("Step" + n).RectTransform!, new Vector2(1, 0), Vector2.One, 0.4f, Ease.OutBack, delay)
                 .FadeGraphic(name, 0, 1, 0.3f, Ease.OutCubic, delay + 0.3f)
                 .FadeGraphic(points, 0, 1, 0.3f, Ease.OutCubic, delay + 0.3f);
         }
-        var close = SceneKit.ActionButton(card.GameObject, CloseTopThreeButton, "CERRAR", Theme.Accent, Theme.AccentText, Anchor.Bottom, 0, -26, 260);
-        close.OnClick.AddListener(controller.HideGlobalRanking);
+        card.Get<Button>(CloseTopThreeButton).OnClick.AddListener(controller.HideGlobalRanking);
         layer.SetActive(false);
         animator.AddState(AdminMainUiController.StateShowGlobalRanking, recipe, layer: 2);
         animator.AddState(AdminMainUiController.StateHideGlobalRanking, TrainerLook.Disappear(layer, group), layer: 2);

@@ -1,4 +1,5 @@
 using AulaVial.Engine;
+using static AulaVial.Engine.UiTree;
 
 namespace AulaVial;
 
@@ -7,170 +8,183 @@ public static class AdminMainSceneReports
 {
     private const float ReportRowWidth = 1096;
 
+    /// <summary>How far the report's rows sit in from the card's edges (the headers line up with the rows' cells).</summary>
+    private const float Inset = 40;
+
+    private static readonly TextStyle ReportTitle = Theme.Heading.Sized(Theme.HeadingSize);
+    private static readonly TextStyle Cell = new(26, Theme.Text, Alignment: TextAnchor.MiddleCenter);
+
     public static FeedbackWindow QuestionReport(GameObject canvas, AdminMainUiController ui)
     {
         var (layer, _) = TrainerLook.Overlay(canvas, "FeedbackWindow");
         var window = layer.AddComponent<FeedbackWindow>();
         window.Sound.Clip = TrainerSounds.Chime();
-        var card = TrainerLook.Card(layer, "ReportCard", Anchor.Center, 0, 0, 1180, 680);
-        window.titulo = TrainerLook.Label(card.GameObject, "Titulo", "", 44, Anchor.TopLeft, 40, 24, 800, 56, color: Theme.Accent, bold: true);
-        var close = SceneKit.ActionButton(card.GameObject, AdminMainScene.CloseReportButton, "CERRAR", Theme.Accent, Theme.AccentText, Anchor.TopRight, -32, 22, 200, 64);
-        close.OnClick.AddListener(ui.HideFeedbackWindow);
-        TrainerLook.Label(card.GameObject, "Hint", "Preguntas con más fallos primero. Abre una pregunta para ver sus respuestas.", 22,
-            Anchor.TopLeft, 40, 82, 900, 30, color: Theme.TextSecondary);
-        TrainerLook.Label(card.GameObject, "HNum", "Nº", 20, Anchor.TopLeft, 56, 124, 60, 28, TextAnchor.MiddleCenter, Theme.TextSecondary, true);
-        TrainerLook.Label(card.GameObject, "HQuestion", "PREGUNTA", 20, Anchor.TopLeft, 130, 124, 500, 28, color: Theme.TextSecondary, bold: true);
-        TrainerLook.Label(card.GameObject, "HErrors", "FALLOS", 20, Anchor.TopLeft, 900, 124, 100, 28, TextAnchor.MiddleCenter, Theme.TextSecondary, true);
-        var scroll = Widgets.NewScrollList(card.GameObject, "ReportScroll", spacing: 10);
-        scroll.RectTransform.Stretch(40, 158, 40, 24);
+        var card = ReportCard("ReportCard", "", 24, AdminMainScene.CloseReportButton,
+                "Preguntas con más fallos primero. Abre una pregunta para ver sus respuestas.",
+                Header("HNum", "Nº", 16, 60, TextAnchor.MiddleCenter),
+                Header("HQuestion", "PREGUNTA", 90, 500, TextAnchor.MiddleLeft),
+                Header("HErrors", "FALLOS", 860, 100, TextAnchor.MiddleCenter),
+                Node("ReportScroll", parent => Widgets.NewScrollList(parent, "ReportScroll", spacing: 10).GameObject).Pin(Inset, 158, Inset, 24))
+            .Size(1180, 680).At(Anchor.Center).Build(layer);
+        window.titulo = card.Get<Text>("Titulo");
+        card.Get<Button>(AdminMainScene.CloseReportButton).OnClick.AddListener(ui.HideFeedbackWindow);
+        var scroll = card.Get<ScrollList>("ReportScroll");
         window.scrollView = scroll;
         window.content = scroll.Content!;
-        window.itemTemplate = QuestionRow();
+        window.itemTemplate = new Prefab(parent => QuestionRow.Build(parent!), "FeedbackItem");
         layer.SetActive(false);
         return window;
     }
 
-    private static Prefab QuestionRow() => new(parent =>
-    {
-        var row = Widgets.NewImage(parent!, "FeedbackItem", Theme.Card);
-        row.CornerRadius = 12;
-        row.RectTransform.Place(Anchor.TopLeft, 0, 0, ReportRowWidth, FeedbackItem.ClosedHeight);
-        var item = row.GameObject.AddComponent<FeedbackItem>();
-        item.myTransform = row.RectTransform;
-        var badge = Widgets.NewPanel(row.GameObject, "Badge", Theme.Accent, 28, shadow: false);
-        badge.RectTransform.Place(Anchor.TopLeft, 16, 22, 56, 56);
-        item.idPregunta = TrainerLook.Label(badge.GameObject, "IdPregunta", "", 28, Anchor.Center, 0, 0, 56, 56, TextAnchor.MiddleCenter, Theme.AccentText, true);
-        item.questionText = TrainerLook.Label(row.GameObject, "Question", "", 24, Anchor.TopLeft, 90, 0, 760, 100, TextAnchor.MiddleLeft);
-        item.questionText.Wrap = true;
-        item.errorsText = TrainerLook.Label(row.GameObject, "Errors", "", 38, Anchor.TopLeft, 860, 10, 100, 50, TextAnchor.MiddleCenter, Theme.Stop, true);
-        TrainerLook.Label(row.GameObject, "ErrorsUnit", "✘ fallos", 20, Anchor.TopLeft, 860, 60, 100, 28, TextAnchor.MiddleCenter, Theme.TextSecondary);
-        item.btnShow = SceneKit.ActionButton(row.GameObject, "BtnVerRespuestas", "VER", Theme.Info, Theme.Text, Anchor.TopLeft, 970, 20, 110, 60, 22);
-        item.btnShow.OnClick.AddListener(item.show);
-        item.btnHide = SceneKit.ActionButton(row.GameObject, "BtnOcultarRespuestas", "OCULTAR", Theme.Card, Theme.Text, Anchor.TopLeft, 970, 20, 110, 60, 20);
-        item.btnHide.OnClick.AddListener(item.hide);
-        item.goAnswer = new GameObject[3];
-        item.answerMarks = new Text[3];
-        for (var j = 0; j < 3; j++)
-        {
-            var line = Widgets.NewPanel(row.GameObject, "Answer" + j, TrainerLook.Light, 10, shadow: false);
-            line.RectTransform.Place(Anchor.TopLeft, 90, 108 + j * 100, 990, 88);
-            // The answer's text comes first: the row fills the first text of each line.
-            var text = TrainerLook.Label(line.GameObject, "AnswerText", "", 26, Anchor.Left, 72, 0, 900, 88, TextAnchor.MiddleLeft, Theme.AccentText, true);
-            text.Wrap = true;
-            item.answerMarks[j] = TrainerLook.Label(line.GameObject, "Mark", "", 40, Anchor.Left, 14, 0, 48, 88, TextAnchor.MiddleCenter, bold: true);
-            item.goAnswer[j] = line.GameObject;
-        }
-        return row.GameObject;
-    }, "FeedbackItem");
+    /// <summary>A report's card: its title and close control on top, a hint, then what the report lists.</summary>
+    private static UiNode ReportCard(string name, string title, float top, string closeName, string hint, params UiNode[] body) =>
+        Panel(name, Theme.Surface,
+            [
+                Text("Titulo", ReportTitle, title).Size(820, 56).At(Anchor.TopLeft, Inset, top),
+                Button(closeName, "CERRAR", Theme.Primary).Size(200, 64).At(Anchor.TopRight, -32, top - 2),
+                Text("Hint", Theme.Hint, hint).Height(30).Pin(left: Inset, right: Inset, top: top + 58),
+                .. body,
+            ]);
+
+    /// <summary>A column's header over the rows, at the column's left edge in a row.</summary>
+    private static UiNode Header(string name, string text, float x, float width, TextAnchor align, float top = 124, float height = 28) =>
+        Text(name, Theme.ColumnHeader.Aligned(align), text).Size(width, height).At(Anchor.TopLeft, Inset + x, top);
+
+    /// <summary>A question of the report: number, text, errors, and its answers (shown on demand) one below the other.</summary>
+    private static readonly UiNode QuestionRow =
+        Image("FeedbackItem", Theme.Card, Theme.CardRadius).Add(
+                Panel("Badge", new PanelStyle(Theme.Accent, 28, Shadow: false),
+                    Text("IdPregunta", new TextStyle(28, Theme.AccentText, Bold: true, TextAnchor.MiddleCenter)).Size(56, 56).At(Anchor.Center))
+                    .Size(56, 56).At(Anchor.TopLeft, 16, 22),
+                Text("Question", new TextStyle(24, Theme.Text)).Size(760, 100).At(Anchor.TopLeft, 90),
+                Text("Errors", new TextStyle(38, Theme.Stop, Bold: true, TextAnchor.MiddleCenter)).Size(100, 50).At(Anchor.TopLeft, 860, 10),
+                Text("ErrorsUnit", Theme.Caption.Aligned(TextAnchor.MiddleCenter), "✘ fallos").Size(100, 28).At(Anchor.TopLeft, 860, 60),
+                Button("BtnVerRespuestas", "VER", Theme.Secondary.Sized(22)).Size(110, 60).At(Anchor.TopLeft, 970, 20),
+                Button("BtnOcultarRespuestas", "OCULTAR", Theme.Quiet.Sized(20)).Size(110, 60).At(Anchor.TopLeft, 970, 20),
+                Column(gap: 12, Enumerable.Range(0, 3).Select(j =>
+                        // The answer's text comes first: the row fills the first text of each line.
+                        Panel("Answer" + j, new PanelStyle(Theme.Light, Theme.RowRadius, Shadow: false),
+                            Text("AnswerText", new TextStyle(26, Theme.AccentText, Bold: true)).Size(900, 88).At(Anchor.Left, 72),
+                            Text("Mark", new TextStyle(40, Theme.Text, Bold: true, TextAnchor.MiddleCenter)).Size(48, 88).At(Anchor.Left, 14))
+                        .Height(88)).ToArray())
+                    .Named("Answers").FitContent().Pin(left: 90, top: 108).Width(990))
+            .Size(ReportRowWidth, FeedbackItem.ClosedHeight).At(Anchor.TopLeft)
+            .Then(go =>
+            {
+                var item = go.AddComponent<FeedbackItem>();
+                item.myTransform = go.RectTransform!;
+                item.idPregunta = go.Get<Text>("IdPregunta");
+                item.questionText = go.Get<Text>("Question");
+                item.errorsText = go.Get<Text>("Errors");
+                item.btnShow = go.Get<Button>("BtnVerRespuestas");
+                item.btnShow.OnClick.AddListener(item.show);
+                item.btnHide = go.Get<Button>("BtnOcultarRespuestas");
+                item.btnHide.OnClick.AddListener(item.hide);
+                item.goAnswer = Enumerable.Range(0, 3).Select(j => go.GetChild("Answer" + j)).ToArray();
+                item.answerMarks = item.goAnswer.Select(line => line.Get<Text>("Mark")).ToArray();
+            });
+
+    // The brake report's columns: header, left edge in a row, width.
+    private static readonly (string Header, float X, float Width)[] BrakeColumns =
+        [("PRUEBA", 16, 300), ("INTENTOS", 330, 230), ("REACCIÓN", 560, 130), ("FRENADA", 700, 130), ("TEÓRICA", 840, 130), ("PUNTOS", 970, 130)];
 
     public static FeedbackWindowBrake BrakeReport(GameObject canvas, AdminMainUiController ui)
     {
         var (layer, _) = TrainerLook.Overlay(canvas, "FeedbackWindowBrake");
         var window = layer.AddComponent<FeedbackWindowBrake>();
         window.Sound.Clip = TrainerSounds.Chime();
-        var card = TrainerLook.Card(layer, "BrakeCard", Anchor.Center, 0, 0, 1200, 690);
-        TrainerLook.Label(card.GameObject, "Titulo", "Resultados - Ronda 3 · Simulador", 44, Anchor.TopLeft, 40, 20, 820, 56, color: Theme.Accent, bold: true);
-        var close = SceneKit.ActionButton(card.GameObject, AdminMainScene.CloseBrakeReportButton, "CERRAR", Theme.Accent, Theme.AccentText, Anchor.TopRight, -32, 18, 200, 64);
-        close.OnClick.AddListener(ui.HideFeedbackWindowBrake);
-        TrainerLook.Label(card.GameObject, "Hint", "Medias del grupo por prueba: fallos antes de acertar (✘ fallo, ✔ acierto) y distancias en metros.", 22,
-            Anchor.TopLeft, 40, 78, 1120, 30, color: Theme.TextSecondary);
-        var header = new (string Text, float X, float W)[]
-        {
-            ("PRUEBA", 56, 300), ("INTENTOS", 370, 230), ("REACCIÓN", 600, 130), ("FRENADA", 740, 130), ("TEÓRICA", 880, 130), ("PUNTOS", 1010, 130),
-        };
-        foreach (var (text, x, w) in header)
-        {
-            TrainerLook.Label(card.GameObject, "H" + text, text, 20, Anchor.TopLeft, x, 118, w, 28,
-                text == "PRUEBA" ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter, Theme.TextSecondary, true);
-        }
-        window.tStartsItem = new StatsItem[FeedbackWindowBrake.ROWS];
-        window.txtFallosMedia = new Text[FeedbackWindowBrake.ROWS];
-        for (var i = 0; i < FeedbackWindowBrake.ROWS; i++)
-        {
-            (window.tStartsItem[i], window.txtFallosMedia[i]) = StatsRow(card.GameObject, i, 152 + i * 64);
-        }
+        var card = ReportCard("BrakeCard", "Resultados - Ronda 3 · Simulador", 20, AdminMainScene.CloseBrakeReportButton,
+                "Medias del grupo por prueba: fallos antes de acertar (✘ fallo, ✔ acierto) y distancias en metros.",
+                [
+                    .. BrakeColumns.Select(c => Header("H" + c.Header, c.Header, c.X, c.Width,
+                        c.Header == "PRUEBA" ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter, top: 118)),
+                    Column(gap: 4, Enumerable.Range(0, FeedbackWindowBrake.ROWS).Select(StatsRow).ToArray()).Named("StatsRows").Pin(Inset, 152, Inset, 0),
+                ])
+            .Size(1200, 690).At(Anchor.Center).Build(layer);
+        card.Get<Button>(AdminMainScene.CloseBrakeReportButton).OnClick.AddListener(ui.HideFeedbackWindowBrake);
+        window.tStartsItem = Enumerable.Range(0, FeedbackWindowBrake.ROWS).Select(i => card.Get<StatsItem>("StatsItem" + i)).ToArray();
+        window.txtFallosMedia = window.tStartsItem.Select(row => row.GameObject.Get<Text>("FallosMedia")).ToArray();
         layer.SetActive(false);
         return window;
     }
 
-    // A row is 60 high: the lights above the group's average failures, written out.
-    private static (StatsItem, Text) StatsRow(GameObject parent, int index, float y)
+    /// <summary>
+    /// One test of the brake report, 60 high: its name, three attempt lights above the group's
+    /// average failures written out, the distances and the points.
+    /// </summary>
+    private static UiNode StatsRow(int index)
     {
-        var row = Widgets.NewImage(parent, "StatsItem" + index, Theme.Card);
-        row.CornerRadius = 10;
-        row.RectTransform.Place(Anchor.TopLeft, 40, y, 1120, 60);
-        var item = row.GameObject.AddComponent<StatsItem>();
-        item.txtTitle = TrainerLook.Label(row.GameObject, "Title", "", 24, Anchor.Left, 16, 0, 300, 60, bold: true);
-        item.txtTitle.BestFit = true;
-        item.txtTitle.MinSize = 20;
-        item.txtTitle.MaxSize = 24;
-        Image Slot(string name, Color color, string mark, float x, Color markColor)
-        {
-            var light = Widgets.NewImage(row.GameObject, name, color);
-            light.CornerRadius = 14;
-            light.RectTransform.Place(Anchor.Left, x, -13, 28, 28);
-            TrainerLook.Label(light.GameObject, "Mark", mark, 20, Anchor.Center, 0, 0, 28, 28, TextAnchor.MiddleCenter, markColor, true);
-            return light;
-        }
-        var white = Color.FromHex("#E8E8E8");
         float[] xs = [395, 431, 467];
-        item.whiteLightFirst = Slot("WhiteLight1", white, "", xs[0], Theme.AccentText);
-        item.whiteLightSecond = Slot("WhiteLight2", white, "", xs[1], Theme.AccentText);
-        item.whiteLightThird = Slot("WhiteLight3", white, "", xs[2], Theme.AccentText);
-        item.redLightFirst = Slot("RedLight1", Theme.Stop, "✘", xs[0], Theme.Text);
-        item.redLightSecond = Slot("RedLight2", Theme.Stop, "✘", xs[1], Theme.Text);
-        item.redLightThird = Slot("RedLight3", Theme.Stop, "✘", xs[2], Theme.Text);
-        item.greenLightFirst = Slot("GreenLight1", Theme.Go, "✔", xs[0], Theme.AccentText);
-        item.greenLightSecond = Slot("GreenLight2", Theme.Go, "✔", xs[1], Theme.AccentText);
-        item.greenLightThird = Slot("GreenLight3", Theme.Go, "✔", xs[2], Theme.AccentText);
-        var failures = TrainerLook.Label(row.GameObject, "FallosMedia", "", 20, Anchor.Left, 330, 15, 230, 26, TextAnchor.MiddleCenter, Theme.TextSecondary);
-        item.txtReactionDistance = TrainerLook.Label(row.GameObject, "Reaction", "", 26, Anchor.Left, 560, 0, 130, 60, TextAnchor.MiddleCenter);
-        item.txtBrakeDistance = TrainerLook.Label(row.GameObject, "Brake", "", 26, Anchor.Left, 700, 0, 130, 60, TextAnchor.MiddleCenter, bold: true);
-        item.txtTheoricalDistance = TrainerLook.Label(row.GameObject, "Theorical", "", 26, Anchor.Left, 840, 0, 130, 60, TextAnchor.MiddleCenter, Theme.TextSecondary);
-        item.txtScore = TrainerLook.Label(row.GameObject, "Score", "", 28, Anchor.Left, 970, 0, 130, 60, TextAnchor.MiddleCenter, bold: true);
-        item.FillInfo("", 1, 0, 0, 0, 0);
-        item.ClearAttemptLights();
-        return (item, failures);
+        UiNode Slot(string name, Color color, string mark, int i, Color markColor) =>
+            Image(name + (i + 1), color, 14).Add(Text("Mark", new TextStyle(20, markColor, Bold: true, TextAnchor.MiddleCenter), mark).Size(28, 28).At(Anchor.Center))
+                .Size(28, 28).At(Anchor.Left, xs[i], -13);
+        UiNode Column(int c, string name, TextStyle style, float height = 60, float y = 0) =>
+            Text(name, style).Size(BrakeColumns[c].Width, height).At(Anchor.Left, BrakeColumns[c].X, y);
+        return Image("StatsItem" + index, Theme.Card, Theme.RowRadius).Add(
+            [
+                Column(0, "Title", new TextStyle(24, Theme.Text, Bold: true).Fit(20, 24)),
+                .. Enumerable.Range(0, 3).Select(i => Slot("WhiteLight", Theme.RoadLine, "", i, Theme.AccentText)),
+                .. Enumerable.Range(0, 3).Select(i => Slot("RedLight", Theme.Stop, "✘", i, Theme.Text)),
+                .. Enumerable.Range(0, 3).Select(i => Slot("GreenLight", Theme.Go, "✔", i, Theme.AccentText)),
+                Column(1, "FallosMedia", Theme.Caption.Aligned(TextAnchor.MiddleCenter), 26, 15),
+                Column(2, "Reaction", Cell),
+                Column(3, "Brake", Cell.Weighted(true)),
+                Column(4, "Theorical", Cell.Colored(Theme.TextSecondary)),
+                Column(5, "Score", Cell.Sized(28).Weighted(true)),
+            ])
+            .Height(60)
+            .Then(go =>
+            {
+                var item = go.AddComponent<StatsItem>();
+                item.txtTitle = go.Get<Text>("Title");
+                Image Light(string name) => go.Get<Image>(name);
+                (item.whiteLightFirst, item.whiteLightSecond, item.whiteLightThird) = (Light("WhiteLight1"), Light("WhiteLight2"), Light("WhiteLight3"));
+                (item.redLightFirst, item.redLightSecond, item.redLightThird) = (Light("RedLight1"), Light("RedLight2"), Light("RedLight3"));
+                (item.greenLightFirst, item.greenLightSecond, item.greenLightThird) = (Light("GreenLight1"), Light("GreenLight2"), Light("GreenLight3"));
+                item.txtReactionDistance = go.Get<Text>("Reaction");
+                item.txtBrakeDistance = go.Get<Text>("Brake");
+                item.txtTheoricalDistance = go.Get<Text>("Theorical");
+                item.txtScore = go.Get<Text>("Score");
+                item.FillInfo("", 1, 0, 0, 0, 0);
+                item.ClearAttemptLights();
+            });
     }
 
     /// <summary>The carousel explanation: a poster until played, then a correct and a defective car with captions.</summary>
     public static CarouselExplanation Explanation(GameObject page)
     {
-        var box = TrainerLook.Card(page, "Explicacion", Anchor.TopRight, 0, 0, 400, 400, Theme.Card, 14);
-        var explanation = box.GameObject.AddComponent<CarouselExplanation>();
-
-        var poster = Widgets.NewRect(box.GameObject, "Poster").GameObject;
-        var play = Widgets.NewPanel(poster, "PlayMark", Theme.Info, 44);
-        play.RectTransform.Place(Anchor.Center, 0, -50, 88, 88);
-        TrainerLook.Label(play.GameObject, "Triangle", "▶", 44, Anchor.Center, 4, 0, 88, 88, TextAnchor.MiddleCenter, Theme.Text, true);
-        var posterText = TrainerLook.Label(poster, "PosterText", "Explicación animada de la ronda.\nPúlsala con «VER EXPLICACIÓN».", 22,
-            Anchor.Center, 0, 70, 360, 80, TextAnchor.MiddleCenter, Theme.TextSecondary);
-        posterText.Wrap = true;
-
-        var stage = Widgets.NewRect(box.GameObject, "Stage").GameObject;
-        var frame = Widgets.NewPanel(stage, "Frame", Color.White, 10, shadow: false);
-        frame.RectTransform.Place(Anchor.Top, 0, 16, 368, 230);
-        var ok = Widgets.NewImage(frame.GameObject, "PictureOk", Color.White, LoadPicture("carrusel_00_turismo_rojo_ok.png"));
-        ok.PreserveAspect = true;
-        ok.RectTransform.Place(Anchor.Center, 0, 0, 360, 222);
-        var bad = Widgets.NewImage(frame.GameObject, "PictureBad", Color.White, LoadPicture("carrusel_00_turismo_rojo_defecto.png"));
-        bad.PreserveAspect = true;
-        bad.RectTransform.Place(Anchor.Center, 0, 0, 360, 222);
-        var ringOuter = Widgets.NewImage(frame.GameObject, "DefectRing", Theme.Stop);
-        ringOuter.CornerRadius = 40;
-        ringOuter.RectTransform.Place(Anchor.Center, 78, 52, 80, 80);
-        var verdict = TrainerLook.Label(stage, "Verdict", "", 24, Anchor.Top, 0, 252, 368, 36, TextAnchor.MiddleCenter, Theme.Accent, true);
-        var caption = TrainerLook.Label(stage, "Caption", "", 22, Anchor.Top, 0, 290, 368, 100, TextAnchor.UpperCenter, Theme.Text);
-        caption.Wrap = true;
-        stage.SetActive(false);
-
-        explanation.poster = poster;
-        explanation.stage = stage;
-        explanation.pictureOk = ok.RectTransform;
-        explanation.pictureBad = bad;
-        explanation.defectRing = ringOuter;
-        explanation.caption = caption;
-        explanation.verdict = verdict;
+        UiNode Photo(string name, string file) =>
+            Image(name, Color.White).Then(go =>
+            {
+                var image = go.GetComponent<Image>()!;
+                image.Texture = LoadPicture(file);
+                image.PreserveAspect = true;
+            }).Size(360, 222).At(Anchor.Center);
+        var box = Panel("Explicacion", Theme.Surface.Colored(Theme.Card).Rounded(14),
+                Box("Poster",
+                    Panel("PlayMark", Theme.Surface.Colored(Theme.Info).Rounded(44),
+                        Text("Triangle", new TextStyle(44, Theme.Text, Bold: true, TextAnchor.MiddleCenter), "▶").Size(88, 88).At(Anchor.Center, 4))
+                        .Size(88, 88).At(Anchor.Center, 0, -50),
+                    Text("PosterText", Theme.Hint.Aligned(TextAnchor.MiddleCenter), "Explicación animada de la ronda.\nPúlsala con «VER EXPLICACIÓN».")
+                        .Size(360, 80).At(Anchor.Center, 0, 70)),
+                Box("Stage",
+                    Panel("Frame", new PanelStyle(Color.White, Theme.RowRadius, Shadow: false),
+                        Photo("PictureOk", "carrusel_00_turismo_rojo_ok.png"),
+                        Photo("PictureBad", "carrusel_00_turismo_rojo_defecto.png"),
+                        Image("DefectRing", Theme.Stop, 40).Size(80, 80).At(Anchor.Center, 78, 52))
+                        .Size(368, 230).At(Anchor.Top, 0, 16),
+                    Text("Verdict", new TextStyle(24, Theme.Accent, Bold: true, TextAnchor.MiddleCenter)).Size(368, 36).At(Anchor.Top, 0, 252),
+                    Text("Caption", new TextStyle(22, Theme.Text, Alignment: TextAnchor.UpperCenter)).Size(368, 100).At(Anchor.Top, 0, 290))
+                    .Hidden())
+            .Size(400, 400).At(Anchor.TopRight).Build(page);
+        var explanation = box.AddComponent<CarouselExplanation>();
+        explanation.poster = box.GetChild("Poster");
+        explanation.stage = box.GetChild("Stage");
+        explanation.pictureOk = box.GetChild("PictureOk").RectTransform!;
+        explanation.pictureBad = box.Get<Image>("PictureBad");
+        explanation.defectRing = box.Get<Image>("DefectRing");
+        explanation.caption = box.Get<Text>("Caption");
+        explanation.verdict = box.Get<Text>("Verdict");
         return explanation;
     }
 

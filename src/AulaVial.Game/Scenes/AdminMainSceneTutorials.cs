@@ -1,4 +1,5 @@
 using AulaVial.Engine;
+using static AulaVial.Engine.UiTree;
 
 namespace AulaVial;
 
@@ -59,22 +60,22 @@ public static class AdminMainSceneTutorials
         return page;
     }
 
+    /// <summary>A page of steps: the heading, then each step's number beside its instruction.</summary>
     private static GameObject Page(GameObject parent, string name, string[] steps, float width)
     {
-        var page = Widgets.NewRect(parent, name).GameObject;
-        TrainerLook.Label(page, "Heading", steps[0], 28, Anchor.TopLeft, 0, 0, width, 40, color: Theme.Text, bold: true);
-        var y = 56f;
-        for (var i = 1; i < steps.Length; i++)
-        {
-            var badge = Widgets.NewPanel(page, "Step" + i, Theme.Info, 18, shadow: false);
-            badge.RectTransform.Place(Anchor.TopLeft, 0, y + 4, 36, 36);
-            TrainerLook.Label(badge.GameObject, "Number", i.ToString(System.Globalization.CultureInfo.InvariantCulture), 22, Anchor.Center, 0, 0, 36, 36,
-                TextAnchor.MiddleCenter, Theme.Text, true);
-            var line = TrainerLook.Label(page, "Text" + i, steps[i], 24, Anchor.TopLeft, 52, y, width - 52, 70, TextAnchor.UpperLeft, Theme.TextSecondary);
-            line.Wrap = true;
-            y += 80;
-        }
-        page.SetActive(false);
-        return page;
+        var number = new TextStyle(22, Theme.Text, Bold: true, TextAnchor.MiddleCenter);
+        var instruction = new TextStyle(24, Theme.TextSecondary, Alignment: TextAnchor.UpperLeft);
+        return Box(name,
+                Column(gap: 16,
+                    Text("Heading", new TextStyle(28, Theme.Text, Bold: true), steps[0]).Height(40),
+                    Column(gap: 10, steps.Skip(1).Select((step, k) =>
+                    {
+                        var n = (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                        return Box("Line" + n,
+                            Panel("Step" + n, new PanelStyle(Theme.Info, 18, Shadow: false), Text("Number", number, n)).Size(36, 36).At(Anchor.TopLeft, 0, 4),
+                            Text("Text" + n, instruction, step).Pin(left: 52)).Height(70);
+                    }).ToArray()).Grow())
+                .Pin(left: 0, top: 0, bottom: 0).Width(width))
+            .Hidden().Build(parent);
     }
 }

@@ -17,8 +17,6 @@ public static class CarBrakeSceneHud
     public const string BrakeButton = "BtnFrenarIzquierda";
     public const string ModeButtons = "ModeButtons";
 
-    private static readonly Color Glass = new(0.10f, 0.11f, 0.13f, 0.72f);
-
     public sealed record Parts(Text Velocity, Text BrakeDistance, Text Result, Text Mode, Image Brake, Button BrakeButton, GameObject ModeButtons, Attempts[] Lights);
 
     public static Parts Build(GameObject canvas)
@@ -26,7 +24,7 @@ public static class CarBrakeSceneHud
         var velocity = Gauge(canvas, "Speed", Anchor.TopLeft, 24, "km/h", VelocityText, "0");
         var distance = Gauge(canvas, "Distance", Anchor.TopRight, -24, "frenada (m)", BrakeDistanceText, "---");
 
-        var lights = Widgets.NewPanel(canvas, "AttemptLights", Glass, cornerRadius: 14);
+        var lights = Widgets.NewPanel(canvas, "AttemptLights", Theme.Glass, cornerRadius: 14);
         lights.RectTransform.Place(Anchor.Top, 0, 20, 236, 84);
         var attempts = new Attempts[3];
         for (var i = 0; i < 3; i++)
@@ -54,7 +52,8 @@ public static class CarBrakeSceneHud
         var hint = Widgets.NewText(canvas, "Hint", "Frena con ESPACIO o FRENAR y para en la zona verde", Theme.SmallSize, TextAnchor.MiddleLeft, Theme.TextSecondary);
         hint.RectTransform.Place(Anchor.BottomLeft, 24, -124, 620, 30);
         // A second brake for the left thumb: a plain control that calls the controller's Brake.
-        var left = SceneKit.ActionButton(canvas, BrakeButton, "FRENAR", Theme.Stop, Theme.Text, Anchor.BottomLeft, 24, -24, 200, 88, 30);
+        var left = UiTree.Button(BrakeButton, "FRENAR", Theme.Wrong.Sized(30)).Size(200, 88).At(Anchor.BottomLeft, 24, -24)
+            .Build(canvas).GetComponent<Button>()!;
         hint.OutlineColor = Color.Black;
         hint.OutlineWidth = 1;
 
@@ -73,14 +72,14 @@ public static class CarBrakeSceneHud
     /// <summary>A demo mode button in the left column; <paramref name="name"/> is its control's name.</summary>
     public static Button ModeButton(GameObject modeButtons, string name, string label, Action press)
     {
-        var button = Widgets.NewButton(modeButtons, name, label, Glass, Theme.Text, 20);
+        var button = Widgets.NewButton(modeButtons, name, label, Theme.Glass, Theme.Text, 20);
         button.OnClick.AddListener(press);
         return button;
     }
 
     private static Text Gauge(GameObject canvas, string name, Anchor corner, float x, string unit, string valueName, string value)
     {
-        var panel = Widgets.NewPanel(canvas, name, Glass, cornerRadius: 14);
+        var panel = Widgets.NewPanel(canvas, name, Theme.Glass, cornerRadius: 14);
         panel.RectTransform.Place(corner, x, 20, 230, 112);
         var number = Widgets.NewText(panel.GameObject, valueName, value, 56, TextAnchor.MiddleCenter, Theme.Text, bold: true);
         number.RectTransform.Place(Anchor.Top, 0, 8, 210, 66);
@@ -104,7 +103,7 @@ public static class CarBrakeSceneHud
             return image;
         }
         attempt.imgRed = Disc("Red", Theme.Stop, false);
-        attempt.imgWhite = Disc("White", new Color(0.92f, 0.93f, 0.95f), true);
+        attempt.imgWhite = Disc("White", Theme.RoadLine, true);
         attempt.imgGreen = Disc("Green", Theme.Go, false);
         return attempt;
     }

@@ -43,15 +43,18 @@ public static class CarBrakeScenePanels
         var description = Widgets.NewText(intro, DescriptionText, "", Theme.BodySize, TextAnchor.UpperLeft, Theme.Text);
         description.Wrap = true;
         description.RectTransform.Place(Anchor.TopLeft, 40, 150, 740, 150);
-        var start = SceneKit.ActionButton(intro, StartButton, "EMPEZAR", Theme.Accent, Theme.AccentText, Anchor.Bottom, 0, -28, 320);
+        var start = Action(intro, StartButton, "EMPEZAR", 320, Anchor.Bottom, 0, -28);
         intro.SetActive(false);
 
         var stats = StatsPanel.Build(canvas);
         var footer = stats.GameObject.FindChild(StatsPanel.FooterName)!;
-        var next = SceneKit.ActionButton(footer, ContinueButton, "CONTINUAR AL CIRCUITO", Theme.Accent, Theme.AccentText, Anchor.Left, 0, 0, 460);
+        var next = Action(footer, ContinueButton, "CONTINUAR AL CIRCUITO", 460, Anchor.Left, 0, 0);
         stats.GameObject.SetActive(false);
         return new Parts(intro, title, description, number, marks, start, stats, next);
     }
+
+    private static Button Action(GameObject parent, string name, string label, float width, Anchor anchor, float x, float y) =>
+        UiTree.Button(name, label, Theme.Primary).Size(width, Theme.ButtonHeight).At(anchor, x, y).Build(parent).GetComponent<Button>()!;
 
     /// <summary>The screen states: the introduction comes and goes on layer 0, the statistics on layer 1, over the HUD.</summary>
     public static void States(Animator animator, Parts parts, GameObject hud)

@@ -1,4 +1,5 @@
 using AulaVial.Engine;
+using static AulaVial.Engine.UiTree;
 
 namespace AulaVial;
 
@@ -18,7 +19,14 @@ public static class GamePanels
     public const string OkButton = "BtnOk";
     public const string StopButton = "BtnStop";
 
-    private static readonly Color AnswerText = Color.FromHex("#1E1E1E");
+    private static readonly TextStyle Question = new TextStyle(34, Theme.Text, Bold: true).Fit(24, 36);
+    private static readonly TextStyle Prompt = new(32, Theme.Text, Bold: true, TextAnchor.MiddleCenter);
+    private static readonly TextStyle AnswerText = new TextStyle(Theme.BodySize, Theme.AccentText, Bold: true).Fit(Theme.SmallSize, Theme.BodySize);
+    private static readonly TextStyle AnswerMarkStyle = new(36, Theme.AccentText, Bold: true, TextAnchor.MiddleRight);
+    private static readonly TextStyle Letter = new(26, Theme.Text, Bold: true, TextAnchor.MiddleCenter);
+    private static readonly PanelStyle LetterBadge = new(Theme.Background, Theme.RowRadius, Shadow: false);
+    private static readonly TextStyle SummaryTitle = new(48, Theme.Accent, Bold: true, TextAnchor.MiddleCenter);
+    private static readonly TextStyle SummaryValue = new(40, Theme.Text, Bold: true, TextAnchor.MiddleRight);
 
     /// <summary>Builds the three panels under <paramref name="screen"/> and hands them to the hub screen.</summary>
     public static void Build(GameObject screen, PlayerMainUiController ui, Contenidos contenidos, Action close)
@@ -31,28 +39,22 @@ public static class GamePanels
 
     public static QuizController BuildQuiz(GameObject parent)
     {
-        var panel = Panel(parent, QuizPanel);
-        var go = panel.GameObject;
+        var go = QuestionPanel(QuizPanel,
+            Column(gap: 12,
+                Row(gap: 32,
+                    Panel("PictureFrame", Theme.Well, Picture("QuestionImage").Inset(4)).Width(384),
+                    Text("QuestionText", Question).Grow()).KeepSlots().Height(216),
+                Countdown().Height(40),
+                Column(gap: 8, QuizAnswerButtons.Select((name, i) => AnswerSlot(name, "ABC"[i]).Height(62)).ToArray()).KeepSlots().Grow())
+            .KeepSlots().Grow()).Build(parent);
         var quiz = go.AddComponent<QuizController>();
-        quiz.roundText = Heading(go, "RoundText");
-        var picture = Widgets.NewPanel(go, "PictureFrame", Theme.Card, cornerRadius: 12, shadow: false);
-        picture.RectTransform.Place(Anchor.TopLeft, 40, 76, 384, 216);
-        quiz.image = Widgets.NewImage(picture.GameObject, "QuestionImage");
-        quiz.image.RectTransform.Stretch(4, 4, 4, 4);
-        quiz.image.PreserveAspect = true;
-        quiz.image.RaycastTarget = false;
-        quiz.question = Widgets.NewText(go, "QuestionText", "", 34, TextAnchor.MiddleLeft, Theme.Text, bold: true);
-        quiz.question.RectTransform.Place(Anchor.TopLeft, 456, 76, 704, 216);
-        quiz.question.Wrap = true;
-        quiz.question.BestFit = true;
-        quiz.question.MinSize = 24;
-        quiz.question.MaxSize = 36;
-        quiz.timeBar = Countdown(go, 304);
-        var texts = new Text[3];
-        var buttons = new Button[3];
-        for (var i = 0; i < 3; i++)
+        quiz.roundText = go.Get<Text>("RoundText");
+        quiz.image = go.Get<Image>("QuestionImage");
+        quiz.question = go.Get<Text>("QuestionText");
+        quiz.timeBar = go.Get<TimeBar>("TimeBar");
+        var (buttons, texts) = Answers(go, QuizAnswerButtons);
+        for (var i = 0; i < buttons.Length; i++)
         {
-            (buttons[i], texts[i]) = AnswerSlot(go, QuizAnswerButtons[i], "ABC"[i] + "", 356 + i * 70, 1120, height: 62);
             var answer = i;
             buttons[i].OnClick.AddListener(() => quiz.QuestionAnswered(answer));
         }
@@ -76,39 +78,40 @@ public static class GamePanels
 
     public static CarousselController BuildCarousel(GameObject parent)
     {
-        var panel = Panel(parent, CarouselPanel);
-        var go = panel.GameObject;
+        var go = QuestionPanel(CarouselPanel,
+            Row(gap: 32,
+                Column(gap: 20,
+                    Panel("PictureFrame", Theme.Well,
+                        Picture("ActiveImage").Inset(4),
+                        Picture("InactiveImage").Inset(4)).Height(360),
+                    Countdown().Height(40)).KeepSlots().Width(640),
+                Column(gap: 12,
+                    // The question about the picture, and the two judgements of it.
+                    Column(gap: 8,
+                        Text("TextStop", Prompt, "¿Ves algún defecto en este vehículo?").Height(96),
+                        Judgement(OkButton, "✔  ESTÁ BIEN", Theme.Right)).KeepSlots().FitContent(),
+                    Judgement(StopButton, "STOP: TIENE DEFECTO", Theme.Wrong),
+                    // Then, for a defect, which one it is.
+                    Column(gap: 8,
+                        Text("TextEnunciado", Prompt.Colored(Theme.Accent), "¿Qué defecto tiene?").Height(48),
+                        Column(gap: 8, CarouselAnswerButtons.Select((name, i) => AnswerSlot(name, "AB"[i]).Height(70)).ToArray())
+                            .Named("AnswerLayout").KeepSlots().Grow()).KeepSlots().Grow()).KeepSlots().Grow())).Build(parent);
         var carousel = go.AddComponent<CarousselController>();
-        carousel.roundText = Heading(go, "RoundText");
-        var frame = Widgets.NewPanel(go, "PictureFrame", Theme.Card, cornerRadius: 12, shadow: false);
-        frame.RectTransform.Place(Anchor.TopLeft, 40, 76, 640, 360);
-        carousel.backgroundImage1 = frame;
-        carousel.activeImage = Widgets.NewImage(frame.GameObject, "ActiveImage");
-        carousel.activeImage.RectTransform.Stretch(4, 4, 4, 4);
-        carousel.activeImage.PreserveAspect = true;
-        carousel.activeImage.RaycastTarget = false;
-        carousel.inactiveImage = Widgets.NewImage(frame.GameObject, "InactiveImage");
-        carousel.inactiveImage.RectTransform.Stretch(4, 4, 4, 4);
-        carousel.inactiveImage.PreserveAspect = true;
-        carousel.inactiveImage.RaycastTarget = false;
-        carousel.timeBar = Countdown(go, 456, width: 640);
-
-        carousel.textStop = Widgets.NewText(go, "TextStop", "¿Ves algún defecto en este vehículo?", 32, TextAnchor.MiddleCenter, Theme.Text, bold: true);
-        carousel.textStop.RectTransform.Place(Anchor.TopLeft, 712, 76, 448, 96);
-        carousel.textStop.Wrap = true;
-        carousel.btnOk = Judgement(go, OkButton, "✔  ESTÁ BIEN", Theme.Go, 180);
-        carousel.btnStop = Judgement(go, StopButton, "STOP: TIENE DEFECTO", Theme.Stop, 268);
+        carousel.roundText = go.Get<Text>("RoundText");
+        carousel.backgroundImage1 = go.Get<Image>("PictureFrame");
+        carousel.activeImage = go.Get<Image>("ActiveImage");
+        carousel.inactiveImage = go.Get<Image>("InactiveImage");
+        carousel.timeBar = go.Get<TimeBar>("TimeBar");
+        carousel.textStop = go.Get<Text>("TextStop");
+        carousel.btnOk = go.Get<Button>(OkButton);
+        carousel.btnStop = go.Get<Button>(StopButton);
         carousel.btnOk.OnClick.AddListener(() => carousel.HasQuestions(false));
         carousel.btnStop.OnClick.AddListener(() => carousel.HasQuestions(true));
-
-        carousel.textEnunciado = Widgets.NewText(go, "TextEnunciado", "¿Qué defecto tiene?", 32, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
-        carousel.textEnunciado.RectTransform.Place(Anchor.TopLeft, 712, 356, 448, 48);
-        carousel.answerLayout = Widgets.NewRect(go, "AnswerLayout").GameObject;
-        var texts = new Text[2];
-        var buttons = new Button[2];
-        for (var i = 0; i < 2; i++)
+        carousel.textEnunciado = go.Get<Text>("TextEnunciado");
+        carousel.answerLayout = go.GetChild("AnswerLayout");
+        var (buttons, texts) = Answers(go, CarouselAnswerButtons);
+        for (var i = 0; i < buttons.Length; i++)
         {
-            (buttons[i], texts[i]) = AnswerSlot(carousel.answerLayout, CarouselAnswerButtons[i], "AB"[i] + "", 412 + i * 78, 448, left: 712, height: 70);
             var answer = i;
             buttons[i].OnClick.AddListener(() => carousel.QuestionAnswered(answer));
         }
@@ -132,101 +135,79 @@ public static class GamePanels
 
     public static ResumenPuntosController BuildSummary(GameObject parent, Action close)
     {
-        var panel = Widgets.NewPanel(parent, SummaryPanel, Theme.Panel, cornerRadius: 16);
-        panel.RectTransform.Place(Anchor.Top, 0, 138, 760, 568);
-        var go = panel.GameObject;
+        var go = Panel(SummaryPanel, Theme.Surface,
+                Text("SummaryTitle", SummaryTitle, "¡Ronda terminada!").Size(680, 64).At(Anchor.Top, 0, 24),
+                Column(gap: 8,
+                    SummaryLine("Aciertos", "✔  Aciertos", Theme.Go),
+                    SummaryLine("Fallos", "✘  Fallos", Theme.Stop),
+                    SummaryLine("PuntosRonda", "Puntos de la ronda", Theme.Text)).Size(680, 208).At(Anchor.Top, 0, 104),
+                Panel("TotalCard", Theme.Well,
+                    Text("TotalCaption", Theme.Body.Sized(30).Colored(Theme.TextSecondary), "Tu total").Size(300, 60).At(Anchor.Left, 28),
+                    Text("Total", new TextStyle(56, Theme.Accent, Bold: true, TextAnchor.MiddleRight)).Size(360, 80).At(Anchor.Right, -28))
+                    .Size(680, 96).At(Anchor.Top, 0, 330),
+                Button(SummaryClose, "VOLVER A LAS RONDAS", Theme.Primary).Size(440, Theme.ButtonHeight).At(Anchor.Bottom, 0, -28))
+            .Size(760, 568).At(Anchor.Top, 0, 138).Build(parent);
         var summary = go.AddComponent<ResumenPuntosController>();
         summary.yo = go.AddComponent<CanvasGroup>();
-        var title = Widgets.NewText(go, "SummaryTitle", "¡Ronda terminada!", 48, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
-        title.RectTransform.Place(Anchor.Top, 0, 24, 680, 64);
-        summary.aciertos = SummaryLine(go, "Aciertos", "✔  Aciertos", Theme.Go, 104);
-        summary.noAciertos = SummaryLine(go, "Fallos", "✘  Fallos", Theme.Stop, 176);
-        summary.puntuacion = SummaryLine(go, "PuntosRonda", "Puntos de la ronda", Theme.Text, 248);
-        var totalCard = Widgets.NewPanel(go, "TotalCard", Theme.Card, cornerRadius: 12, shadow: false);
-        totalCard.RectTransform.Place(Anchor.Top, 0, 330, 680, 96);
-        var caption = Widgets.NewText(totalCard.GameObject, "TotalCaption", "Tu total", 30, TextAnchor.MiddleLeft, Theme.TextSecondary);
-        caption.RectTransform.Place(Anchor.Left, 28, 0, 300, 60);
-        summary.puntuacionTotal = Widgets.NewText(totalCard.GameObject, "Total", "", 56, TextAnchor.MiddleRight, Theme.Accent, bold: true);
-        summary.puntuacionTotal.RectTransform.Place(Anchor.Right, -28, 0, 360, 80);
-        var closeButton = SceneKit.ActionButton(go, SummaryClose, "VOLVER A LAS RONDAS", Theme.Accent, Theme.AccentText, Anchor.Bottom, 0, -28, 440);
+        summary.aciertos = go.Get<Text>("Aciertos");
+        summary.noAciertos = go.Get<Text>("Fallos");
+        summary.puntuacion = go.Get<Text>("PuntosRonda");
+        summary.puntuacionTotal = go.Get<Text>("Total");
+        var closeButton = go.Get<Button>(SummaryClose);
         closeButton.OnClick.AddListener(close);
         summary.btnClose = closeButton.GameObject;
         go.SetActive(false);
         return summary;
     }
 
-    private static Image Panel(GameObject parent, string name)
-    {
-        var panel = Widgets.NewPanel(parent, name, Theme.Panel, cornerRadius: 16);
-        panel.RectTransform.Place(Anchor.Top, 0, 138, 1200, 568);
-        return panel;
-    }
+    /// <summary>A question round's panel: the round's heading over the given body.</summary>
+    private static UiNode QuestionPanel(string name, UiNode body) =>
+        Panel(name, Theme.Surface,
+            Column(gap: 8, Text("RoundText", Theme.Heading).Size(600, 52), body.Grow()).Pad(new Padding(Theme.Margin, 16, Theme.Margin, 0)).KeepSlots())
+        .Size(1200, 568).At(Anchor.Top, 0, 138);
 
-    private static Text Heading(GameObject panel, string name)
+    /// <summary>The countdown: the bar, and the points still to win. Hidden until a question starts.</summary>
+    private static UiNode Countdown() => Node("TimeBar", parent =>
     {
-        var text = Widgets.NewText(panel, name, "", 40, TextAnchor.MiddleLeft, Theme.Accent, bold: true);
-        text.RectTransform.Place(Anchor.TopLeft, 40, 16, 600, 52);
-        return text;
-    }
-
-    private static TimeBar Countdown(GameObject panel, float top, float width = 1120)
-    {
-        var holder = Widgets.NewRect(panel, "TimeBar");
-        holder.Place(Anchor.TopLeft, 40, top, width, 40);
+        var holder = Widgets.NewRect(parent, "TimeBar");
         var bar = holder.GameObject.AddComponent<TimeBar>();
         bar.slider = Widgets.NewBar(holder.GameObject, "Slider", 0, 1, 1);
-        bar.slider.RectTransform.Place(Anchor.Left, 0, 0, width - 170, 22);
+        bar.slider.RectTransform.Pin(left: 0, right: 170, height: 22);
         bar.slider.FillColor = Theme.Caution;
         bar.valueText = Widgets.NewText(holder.GameObject, "Value", "0", 32, TextAnchor.MiddleRight, Theme.Text, bold: true);
         bar.valueText.RectTransform.Place(Anchor.Right, -56, 0, 100, 40);
         var unit = Widgets.NewText(holder.GameObject, "Unit", "pts", Theme.SmallSize, TextAnchor.MiddleRight, Theme.TextSecondary);
         unit.RectTransform.Place(Anchor.Right, 0, 2, 50, 40);
-        holder.GameObject.SetActive(false);
-        return bar;
-    }
+        return holder.GameObject;
+    }).Hidden();
 
-    /// <summary>A faded slot holding an answer button (its background carries the marking colour) and its text.</summary>
-    private static (Button, Text) AnswerSlot(GameObject parent, string name, string letter, float top, float width, float left = 40, float height = 72)
-    {
-        var slot = Widgets.NewRect(parent, name + "Slot");
-        slot.Place(Anchor.TopLeft, left, top, width, height);
-        slot.GameObject.AddComponent<CanvasGroup>();
-        var button = Widgets.NewButton(slot.GameObject, name, "", Color.White, AnswerText, 28);
-        button.RectTransform.Stretch();
-        GameObject.Destroy(button.Label!.GameObject);
-        var badge = Widgets.NewPanel(button.GameObject, "Letter", Theme.Background, cornerRadius: 10, shadow: false);
-        badge.RaycastTarget = false;
-        badge.RectTransform.Place(Anchor.Left, 12, 0, 48, 48);
-        Widgets.NewText(badge.GameObject, "LetterText", letter, 26, TextAnchor.MiddleCenter, Theme.Text, bold: true);
-        var text = Widgets.NewText(button.GameObject, "AnswerText", "", 28, TextAnchor.MiddleLeft, AnswerText, bold: true);
-        text.RectTransform.Stretch(76, 4, 64, 4);
-        text.Wrap = true;
-        text.BestFit = true;
-        text.MinSize = Theme.SmallSize;
-        text.MaxSize = 28;
-        var mark = Widgets.NewText(button.GameObject, "Mark", "", 36, TextAnchor.MiddleRight, AnswerText, bold: true);
-        mark.RectTransform.Stretch(0, 0, 18, 0);
-        button.GameObject.AddComponent<AnswerMark>().Bind(button.GetComponent<Image>()!, mark);
-        return (button, text);
-    }
+    /// <summary>
+    /// A faded slot holding an answer button (its background carries the marking colour): the
+    /// letter, the answer's text, and the tick or cross it gets.
+    /// </summary>
+    private static UiNode AnswerSlot(string name, char letter) =>
+        Box(name + "Slot",
+            Button(name, "", Theme.Answer)
+                .Then(button => GameObject.Destroy(button.GetChild("Label")))
+                .Add(
+                    Panel("Letter", LetterBadge, Text("LetterText", Letter, letter.ToString())).ClickThrough().Size(48, 48).At(Anchor.Left, 12),
+                    Text("AnswerText", AnswerText).Pin(76, 4, 64, 4),
+                    Text("Mark", AnswerMarkStyle).Pin(right: 18))
+                .Then(button => button.AddComponent<AnswerMark>().Bind(button.GetComponent<Image>()!, button.Get<Text>("Mark"))))
+        .Then(slot => slot.AddComponent<CanvasGroup>());
 
-    private static Button Judgement(GameObject panel, string name, string label, Color color, float top)
-    {
-        var button = SceneKit.ActionButton(panel, name, label, color, Theme.Text, Anchor.TopLeft, 712, top, 448, 76, 30);
-        button.GameObject.AddComponent<CanvasGroup>();
-        return button;
-    }
+    private static (Button[], Text[]) Answers(GameObject panel, string[] names) =>
+        (names.Select(n => panel.Get<Button>(n)).ToArray(), names.Select(n => panel.GetChild(n).Get<Text>("AnswerText")).ToArray());
 
-    private static Text SummaryLine(GameObject panel, string name, string caption, Color color, float top)
-    {
-        var row = Widgets.NewRect(panel, name + "Row");
-        row.Place(Anchor.Top, 0, top, 680, 64);
-        var label = Widgets.NewText(row.GameObject, name + "Caption", caption, 32, TextAnchor.MiddleLeft, color, bold: true);
-        label.RectTransform.Place(Anchor.Left, 28, 0, 420, 60);
-        var value = Widgets.NewText(row.GameObject, name, "", 40, TextAnchor.MiddleRight, Theme.Text, bold: true);
-        value.RectTransform.Place(Anchor.Right, -28, 0, 200, 60);
-        return value;
-    }
+    private static UiNode Judgement(string name, string label, ButtonStyle style) =>
+        Button(name, label, style).Height(76).Then(go => go.AddComponent<CanvasGroup>());
+
+    private static UiNode SummaryLine(string name, string caption, Color color) =>
+        Row(gap: 0,
+            Text(name + "Caption", new TextStyle(32, color, Bold: true), caption).Size(420, 60),
+            Space(0).Grow(),
+            Text(name, SummaryValue).Size(200, 60))
+        .Named(name + "Row").Pad(28, 0).Align(TextAnchor.MiddleLeft).KeepSlots().Height(64);
 
     private static AudioSource Sound(GameObject panel, string clip)
     {

@@ -17,12 +17,13 @@ public static class GameScenes
 
     public static void Register()
     {
+        GameHost.RequireCurrent().Ui.Style = Theme.Widgets;
         SceneManager.Register(Title, TitleScene.Build);
         SceneManager.Register(PlayerLogIn, PlayerLogInScene.Build);
         SceneManager.Register(PlayerMain, PlayerMainScene.Build);
         SceneManager.Register(AdminLogIn, AdminLogInScene.Build);
         SceneManager.Register(AdminMain, AdminMainScene.Build);
         SceneManager.Register(CarBrake, CarBrakeScene.Build);
-        SceneManager.Register(CarCircuit, scene => PlaceholderScene.Build(scene, "Circuito con GPS"));
+        SceneManager.Register(CarCircuit, CarCircuitScene.Build);
     }
 }

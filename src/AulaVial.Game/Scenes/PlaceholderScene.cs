@@ -1,4 +1,5 @@
 using AulaVial.Engine;
+using static AulaVial.Engine.UiTree;
 
 namespace AulaVial;
 
@@ -11,14 +12,12 @@ public static class PlaceholderScene
     {
         var canvas = SceneKit.Base(scene);
         var controller = canvas.AddComponent<PlaceholderSceneController>();
-        var card = Widgets.NewPanel(canvas, "Card", Theme.Panel, cornerRadius: 16);
-        card.RectTransform.Place(Anchor.Center, 0, -40, 760, 300);
-        var name = Widgets.NewText(card.GameObject, "SceneName", scene.Name, Theme.TitleSize, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
-        name.RectTransform.Place(Anchor.Top, 0, 50, 700, 70);
-        var label = Widgets.NewText(card.GameObject, "What", what, Theme.BodySize, TextAnchor.MiddleCenter, Theme.TextSecondary);
-        label.RectTransform.Place(Anchor.Top, 0, 140, 700, 50);
-        var back = SceneKit.ActionButton(canvas, BackButton, "VOLVER", Theme.Accent, Theme.AccentText, Anchor.Center, 0, 190, 300);
-        back.OnClick.AddListener(() => controller.SceneLoader.LoadTitleScene());
+        Panel("Card", Theme.Surface,
+                Text("SceneName", Theme.Title.Colored(Theme.Accent).Aligned(TextAnchor.MiddleCenter), scene.Name).Size(700, 70).At(Anchor.Top, 0, 50),
+                Text("What", Theme.Body.Colored(Theme.TextSecondary).Aligned(TextAnchor.MiddleCenter), what).Size(700, 50).At(Anchor.Top, 0, 140))
+            .Size(760, 300).At(Anchor.Center, 0, -40).Build(canvas);
+        Button(BackButton, "VOLVER", Theme.Primary).Size(300, Theme.ButtonHeight).At(Anchor.Center, 0, 190).Build(canvas)
+            .GetComponent<Button>()!.OnClick.AddListener(() => controller.SceneLoader.LoadTitleScene());
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using AulaVial.Engine;
+using static AulaVial.Engine.UiTree;
 using AulaVial.Protocol;
 
 namespace AulaVial;
@@ -34,147 +35,119 @@ public static class PlayerLogInScene
         ui.uiAnimator = animator;
 
         Header(canvas);
-        var checking = Widgets.NewText(canvas, CheckingText, "Comprobando la conexión…", Theme.BodySize, TextAnchor.MiddleCenter, Theme.TextSecondary);
-        checking.RectTransform.Place(Anchor.Center, 0, 0, 700, 60);
+        var checking = Text(CheckingText, Theme.Body.Colored(Theme.TextSecondary).Aligned(TextAnchor.MiddleCenter), "Comprobando la conexión…")
+            .Size(700, 60).At(Anchor.Center).Build(canvas);
 
         var (bar, codeButton) = CodeBar(canvas, ui);
         var nick = NicknameLayoutPanel(canvas, ui);
-        var (errorPanel, errorText, close) = PlayerScreenKit.ErrorPanel(canvas);
-        ui.errorMessageText = errorText;
+        var error = ErrorPanel.Build(canvas);
+        ui.errorMessageText = error.Message;
 
         // The controller goes on after the screen controller so it finds it when it wakes.
         var controller = canvas.AddComponent<PlayerLogInSceneController>();
         codeButton.OnClick.AddListener(controller.SendCodeToServer);
         ui.avatarSelector.sendButton.OnClick.AddListener(controller.SendAvatarToServer);
-        close.OnClick.AddListener(controller.CloseErrorMessage);
+        error.Close.OnClick.AddListener(controller.CloseErrorMessage);
         PlayerLogInSceneDemo.AddIfAsked(canvas);
 
-        var hideChecking = () => checking.GameObject.SetActive(false);
+        var hideChecking = () => checking.SetActive(false);
         animator.AddState(PlayerLogInUiController.AppearLoginBar, PlayerScreenKit.SlideIn(bar, new Vector2(0, 40)).Call(hideChecking));
         animator.AddState(PlayerLogInUiController.DisappearLoginBar, PlayerScreenKit.SlideOut(bar, new Vector2(-160, 0)));
         animator.AddState(PlayerLogInUiController.AppearNicknameLayoutState, PlayerScreenKit.SlideIn(nick, new Vector2(160, 0), delay: 0.15f), layer: 1);
         animator.AddState(PlayerLogInUiController.DisappearNicknameLayoutState, PlayerScreenKit.SlideOut(nick, new Vector2(160, 0)), layer: 1);
-        var (appear, disappear) = PlayerScreenKit.ErrorStates(errorPanel);
-        animator.AddState(PlayerLogInUiController.AppearErrorMessageState, appear.Call(hideChecking), layer: 2);
-        animator.AddState(PlayerLogInUiController.DisappearErrorMessageState, disappear, layer: 2);
+        animator.AddState(PlayerLogInUiController.AppearErrorMessageState, error.AppearState().Call(hideChecking), layer: 2);
+        animator.AddState(PlayerLogInUiController.DisappearErrorMessageState, error.DisappearState(), layer: 2);
     }
 
-    private static void Header(GameObject canvas)
-    {
-        var sign = Widgets.NewPanel(canvas, "Sign", Theme.Accent, cornerRadius: 12);
-        sign.RectTransform.Place(Anchor.TopLeft, 32, 24, 72, 72);
-        Widgets.NewText(sign.GameObject, "SignMark", "AV", 34, TextAnchor.MiddleCenter, Theme.AccentText, bold: true);
-        var title = Widgets.NewText(canvas, "Title", "Entra en tu curso", 44, TextAnchor.MiddleLeft, Theme.Text, bold: true);
-        title.RectTransform.Place(Anchor.TopLeft, 128, 24, 800, 72);
-    }
+    private static void Header(GameObject canvas) =>
+        Row(gap: 24,
+            Panel("Sign", Theme.Surface.Colored(Theme.Accent).Rounded(Theme.CardRadius),
+                Text("SignMark", new TextStyle(34, Theme.AccentText, Bold: true, TextAnchor.MiddleCenter), "AV")).Size(72, 72),
+            Text("Title", Theme.Title.Sized(Theme.HeadingSize), "Entra en tu curso").Size(800, 72))
+        .Named("Header").FitContent().Height(72).At(Anchor.TopLeft, 32, 24).Build(canvas);
 
     private static (GameObject, Button) CodeBar(GameObject canvas, PlayerLogInUiController ui)
     {
-        var bar = Widgets.NewPanel(canvas, LoginBar, Theme.Panel, cornerRadius: 16);
-        bar.RectTransform.Place(Anchor.Center, 0, 10, 820, 300);
-        var label = Widgets.NewText(bar.GameObject, "CodeLabel", "Código de acceso del curso", 30, TextAnchor.MiddleLeft, Theme.Accent, bold: true);
-        label.RectTransform.Place(Anchor.TopLeft, 48, 32, 724, 44);
-        var field = Widgets.NewInputField(bar.GameObject, CodeField, "8 cifras", 40);
-        field.RectTransform.Place(Anchor.TopLeft, 48, 100, 476, 88);
+        var bar = Panel(LoginBar, Theme.Surface,
+                Text("CodeLabel", Theme.Heading.Sized(30), "Código de acceso del curso").Size(724, 44).At(Anchor.TopLeft, 0, 32),
+                Row(gap: 24,
+                    Field(CodeField, "8 cifras", 40).Size(476, 88),
+                    Button(CodeButton, "ENTRAR", Theme.Primary.Sized(32)).Size(224, 88)).Pin(top: 100).Height(88),
+                Text("CodeHint", Theme.Hint, "Te lo da tu formador o formadora al empezar la clase.").Size(724, 40).At(Anchor.TopLeft, 0, 214))
+            .Pad(48, 0).Size(820, 300).At(Anchor.Center, 0, 10).Build(canvas);
+        var field = bar.Get<InputField>(CodeField);
         field.CharacterLimit = FieldLimits.CodigoDigits;
         ui.inputCode = field;
-        var send = SceneKit.ActionButton(bar.GameObject, CodeButton, "ENTRAR", Theme.Accent, Theme.AccentText, Anchor.TopRight, -48, 100, 224, 88, 32);
-        var hint = Widgets.NewText(bar.GameObject, "CodeHint", "Te lo da tu formador o formadora al empezar la clase.", 22, TextAnchor.MiddleLeft, Theme.TextSecondary);
-        hint.RectTransform.Place(Anchor.TopLeft, 48, 214, 724, 40);
-        bar.GameObject.SetActive(false);
-        return (bar.GameObject, send);
+        bar.SetActive(false);
+        return (bar, bar.Get<Button>(CodeButton));
     }
 
     private static GameObject NicknameLayoutPanel(GameObject canvas, PlayerLogInUiController ui)
     {
-        var panel = Widgets.NewPanel(canvas, NicknameLayout, Theme.Panel, cornerRadius: 16);
-        panel.RectTransform.Place(Anchor.Center, 0, 14, 1120, 520);
-        var root = panel.GameObject;
+        var avatars = AvatarCatalog.All;
+        var pages = Enumerable.Range(0, (avatars.Count + AvatarCatalog.PerPage - 1) / AvatarCatalog.PerPage).Select(page =>
+            Row(gap: AvatarGap, avatars.Skip(page * AvatarCatalog.PerPage).Take(AvatarCatalog.PerPage).Select(AvatarEntry).ToArray())
+                .Named("Page" + (page + 1)).Align(TextAnchor.MiddleLeft).Size(PageWidth, AvatarCell + 8).At(Anchor.TopLeft));
+        var arrowX = PageWidth / 2 + 62;
+        var root = Panel(NicknameLayout, Theme.Surface,
+                Text("NickTitle", Theme.Heading.Sized(36).Aligned(TextAnchor.MiddleCenter), "¿Cómo quieres llamarte?").Size(1000, 52).At(Anchor.Top, 0, 22),
+                Field(NicknameField, "Tu apodo", 34).Size(620, 80).At(Anchor.Top, 0, 86),
+                Text("AvatarTitle", Theme.Body.Colored(Theme.TextSecondary).Aligned(TextAnchor.MiddleCenter), "Elige tu avatar").Size(600, 40).At(Anchor.Top, 0, 184),
+                Node(AvatarScroll, parent =>
+                {
+                    var scroll = Widgets.NewScrollList(parent, AvatarScroll, vertical: false, spacing: 0);
+                    foreach (var page in pages)
+                    {
+                        page.Build(scroll.Content!.GameObject);
+                    }
+                    return scroll.GameObject;
+                }).Size(PageWidth, AvatarCell + 8).At(Anchor.Top, 0, 236),
+                Button(BackButton, "◀", Theme.Quiet.Sized(34)).Size(76, 76).At(Anchor.Top, -arrowX, 270),
+                Button(ForwardButton, "▶", Theme.Quiet.Sized(34)).Size(76, 76).At(Anchor.Top, arrowX, 270),
+                Button(SendButton, "ENTRAR AL CURSO", Theme.Primary.Sized(32)).Size(440, 80).At(Anchor.Bottom, 0, -30))
+            .Size(1120, 520).At(Anchor.Center, 0, 14).Build(canvas);
 
-        var title = Widgets.NewText(root, "NickTitle", "¿Cómo quieres llamarte?", 36, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
-        title.RectTransform.Place(Anchor.Top, 0, 22, 1000, 52);
-        var name = Widgets.NewInputField(root, NicknameField, "Tu apodo", 34);
-        name.RectTransform.Place(Anchor.Top, 0, 86, 620, 80);
+        var name = root.Get<InputField>(NicknameField);
         name.CharacterLimit = FieldLimits.Apodo;
         ui.inputApodo = name;
-
-        var pick = Widgets.NewText(root, "AvatarTitle", "Elige tu avatar", 28, TextAnchor.MiddleCenter, Theme.TextSecondary);
-        pick.RectTransform.Place(Anchor.Top, 0, 184, 600, 40);
-
-        var scroll = Widgets.NewScrollList(root, AvatarScroll, vertical: false, spacing: 0);
-        scroll.RectTransform.Place(Anchor.Top, 0, 236, PageWidth, AvatarCell + 8);
         var selector = root.AddComponent<AvatarSelector>();
-        selector.avatarScrollView = scroll;
+        selector.avatarScrollView = root.Get<ScrollList>(AvatarScroll);
         selector.nameInputField = name;
         selector.transitionCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
         ui.avatarSelector = selector;
-
-        var avatars = AvatarCatalog.All;
-        for (var page = 0; page * AvatarCatalog.PerPage < avatars.Count; page++)
-        {
-            var pageRect = Widgets.NewRect(scroll.Content!.GameObject, "Page" + (page + 1));
-            pageRect.Place(Anchor.TopLeft, 0, 0, PageWidth, AvatarCell + 8);
-            var row = pageRect.GameObject.AddComponent<HorizontalLayoutGroup>();
-            row.Spacing = AvatarGap;
-            row.ChildAlignment = TextAnchor.MiddleLeft;
-            foreach (var entry in avatars.Skip(page * AvatarCatalog.PerPage).Take(AvatarCatalog.PerPage))
-            {
-                AvatarEntry(pageRect.GameObject, entry);
-            }
-        }
-
-        var back = SceneKit.ActionButton(root, BackButton, "◀", Theme.Card, Theme.Text, Anchor.Top, -(PageWidth / 2 + 62), 270, 76, 76, 34);
-        var forward = SceneKit.ActionButton(root, ForwardButton, "▶", Theme.Card, Theme.Text, Anchor.Top, PageWidth / 2 + 62, 270, 76, 76, 34);
-        back.OnClick.AddListener(selector.GoToFirstGroup);
-        forward.OnClick.AddListener(selector.GoToSecondGroup);
-        selector.backButton = back;
-        selector.forwardButton = forward;
-
-        var send = SceneKit.ActionButton(root, SendButton, "ENTRAR AL CURSO", Theme.Accent, Theme.AccentText, Anchor.Bottom, 0, -30, 440, 80, 32);
-        selector.sendButton = send;
+        selector.backButton = root.Get<Button>(BackButton);
+        selector.forwardButton = root.Get<Button>(ForwardButton);
+        selector.backButton.OnClick.AddListener(selector.GoToFirstGroup);
+        selector.forwardButton.OnClick.AddListener(selector.GoToSecondGroup);
+        selector.sendButton = root.Get<Button>(SendButton);
         name.OnValueChanged.AddListener(_ => selector.CheckIfInputIsEmpty());
 
         root.SetActive(false);
         return root;
     }
 
-    private static void AvatarEntry(GameObject page, AvatarCatalog.Entry entry)
-    {
-        var rootImage = Widgets.NewImage(page, AvatarName(entry.Id), Color.Clear);
-        rootImage.RectTransform.SetSize(AvatarCell, AvatarCell);
-        var go = rootImage.GameObject;
-
-        var idle = Widgets.NewImage(go, "Idle", Theme.Card);
-        idle.CornerRadius = AvatarCell / 2 - 10;
-        idle.RaycastTarget = false;
-        idle.RectTransform.Place(Anchor.Center, 0, 0, AvatarCell - 20, AvatarCell - 20);
-
-        var selected = Widgets.NewImage(go, "Selected", Theme.Accent);
-        selected.CornerRadius = AvatarCell / 2;
-        selected.Shadow = true;
-        selected.RaycastTarget = false;
-        selected.RectTransform.Place(Anchor.Center, 0, 0, AvatarCell, AvatarCell);
-        var badge = Widgets.NewImage(selected.GameObject, "Tick", Theme.Go);
-        badge.CornerRadius = 18;
-        badge.RaycastTarget = false;
-        badge.RectTransform.Place(Anchor.BottomRight, 0, 0, 36, 36);
-        Widgets.NewText(badge.GameObject, "TickMark", "✔", 22, TextAnchor.MiddleCenter, Theme.Text, bold: true);
-        selected.GameObject.SetActive(false);
-
-        var picture = Widgets.NewImage(go, "Picture", Color.White, entry.Picture);
-        picture.PreserveAspect = true;
-        picture.RaycastTarget = false;
-        picture.RectTransform.Place(Anchor.Center, 0, 0, AvatarCell - 28, AvatarCell - 28);
-
-        var button = go.AddComponent<Button>();
-        button.TargetGraphic = picture;
-        // The chosen one is not pressable, yet must not look faded.
-        button.DisabledTint = Color.White;
-        var item = go.AddComponent<AvatarItemList>();
-        item.avatar.id = entry.Id;
-        item.avatarImage = picture;
-        item.idleLayout = idle;
-        item.selectedLayout = selected;
-        button.OnClick.AddListener(item.SelectThisInSelector);
-    }
+    /// <summary>An avatar to choose: its picture on a disc, ringed in yellow with a tick once chosen.</summary>
+    private static UiNode AvatarEntry(AvatarCatalog.Entry entry) =>
+        Image(AvatarName(entry.Id), Color.Clear).Add(
+                Image("Idle", Theme.Card, AvatarCell / 2 - 10).ClickThrough().Size(AvatarCell - 20, AvatarCell - 20),
+                Panel("Selected", new PanelStyle(Theme.Accent, AvatarCell / 2),
+                    Image("Tick", Theme.Go, 18).Add(Text("TickMark", new TextStyle(22, Theme.Text, Bold: true, TextAnchor.MiddleCenter), "✔"))
+                        .ClickThrough().Size(36, 36).At(Anchor.BottomRight))
+                    .ClickThrough().Size(AvatarCell, AvatarCell).Hidden(),
+                Picture("Picture", entry.Picture).Size(AvatarCell - 28, AvatarCell - 28))
+            .Size(AvatarCell, AvatarCell)
+            .Then(go =>
+            {
+                var picture = go.Get<Image>("Picture");
+                var button = go.AddComponent<Button>();
+                button.TargetGraphic = picture;
+                // The chosen one is not pressable, yet must not look faded.
+                button.DisabledTint = Color.White;
+                var item = go.AddComponent<AvatarItemList>();
+                item.avatar.id = entry.Id;
+                item.avatarImage = picture;
+                item.idleLayout = go.Get<Image>("Idle");
+                item.selectedLayout = go.Get<Image>("Selected");
+                button.OnClick.AddListener(item.SelectThisInSelector);
+            });
 }

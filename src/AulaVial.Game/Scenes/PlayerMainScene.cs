@@ -1,5 +1,6 @@
 using System.Numerics;
 using AulaVial.Engine;
+using static AulaVial.Engine.UiTree;
 
 namespace AulaVial;
 
@@ -29,9 +30,6 @@ public static class PlayerMainScene
     private const float MenuWidth = 480;
     private const float ColumnsWidth = 440;
     private const float ColumnGap = 12;
-    private static readonly Color Gold = Color.FromHex("#FFC20E");
-    private static readonly Color Silver = Color.FromHex("#C9CED6");
-    private static readonly Color Bronze = Color.FromHex("#CD8A4B");
 
     public static void Build(Scene scene)
     {
@@ -48,8 +46,8 @@ public static class PlayerMainScene
         var sideMenu = BuildSideMenu(canvas, ui);
         var screen = BuildScreen(canvas, ui);
         var rankingPanel = BuildRankingPanel(canvas, ui);
-        var (errorPanel, errorText, errorClose) = PlayerScreenKit.ErrorPanel(canvas);
-        ui.errorMessageText = errorText;
+        var error = ErrorPanel.Build(canvas);
+        ui.errorMessageText = error.Message;
 
         var controller = canvas.AddComponent<PlayerMainSceneController>();
         controller.contenidos = contenidos;
@@ -65,13 +63,13 @@ public static class PlayerMainScene
             controller.InstantiateRankingElements(GameDataParticipante.getInstance().ListaParticipantes);
         });
         scene.Get<Button>(RankingClose).OnClick.AddListener(controller.HideRanking);
-        errorClose.OnClick.AddListener(controller.HideErrorMessage);
+        error.Close.OnClick.AddListener(controller.HideErrorMessage);
 
-        AddStates(animator, hubView, gameScreen, sideMenu, screen, rankingPanel, errorPanel);
+        AddStates(animator, hubView, gameScreen, sideMenu, screen, rankingPanel, error);
     }
 
     private static void AddStates(Animator animator, GameObject hubView, GameObject gameScreen, GameObject sideMenu,
-        GameObject screen, GameObject rankingPanel, GameObject errorPanel)
+        GameObject screen, GameObject rankingPanel, ErrorPanel error)
     {
         var sideLabel = sideMenu.Scene.Get<Button>(SideButton).Label!;
         var menuRect = sideMenu.RectTransform!;
@@ -90,9 +88,8 @@ public static class PlayerMainScene
             .Hide(sideMenu, PlayerScreenKit.OutTime)
             .Call(() => sideLabel.Value = "RANKING"));
 
-        var (appear, disappear) = PlayerScreenKit.ErrorStates(errorPanel);
-        animator.AddState(PlayerMainUiController.ShowErrorMessageState, appear, layer: 1);
-        animator.AddState(PlayerMainUiController.HideErrorMessageState, disappear, layer: 1);
+        animator.AddState(PlayerMainUiController.ShowErrorMessageState, error.AppearState(), layer: 1);
+        animator.AddState(PlayerMainUiController.HideErrorMessageState, error.DisappearState(), layer: 1);
 
         animator.AddState(PlayerMainUiController.ShowRankingState, PlayerScreenKit.SlideIn(rankingPanel, new Vector2(0, 60)), layer: 2);
         animator.AddState(PlayerMainUiController.HideRankingState, PlayerScreenKit.SlideOut(rankingPanel, new Vector2(0, 60)), layer: 2);
@@ -134,63 +131,53 @@ public static class PlayerMainScene
     {
         var view = Widgets.NewRect(canvas, HubView).GameObject;
         SceneKit.RoadBand(view, 70);
-
-        var card = Widgets.NewPanel(view, RoundList, Theme.Panel, cornerRadius: 16);
-        card.RectTransform.Place(Anchor.TopLeft, 40, 140, 720, 496);
-        var title = Widgets.NewText(card.GameObject, "RoundListTitle", "Tus rondas", 36, TextAnchor.MiddleLeft, Theme.Accent, bold: true);
-        title.RectTransform.Place(Anchor.TopLeft, 28, 18, 660, 52);
-        var content = Widgets.NewRect(card.GameObject, "RoundListContent");
-        content.Place(Anchor.TopLeft, 20, 84, 680, 400);
-        var column = content.GameObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 12;
-        var rounds = card.GameObject.AddComponent<RoundController>();
-        rounds.listContent = content.GameObject;
-        rounds.itemTemplate = new Prefab(RoundRow, "RoundItem");
+        var tree = Stack(
+            Panel(RoundList, Theme.Surface,
+                Text("RoundListTitle", Theme.Heading.Sized(36), "Tus rondas").Size(660, 52).At(Anchor.TopLeft, 28, 18),
+                Column(gap: 12).Named("RoundListContent").Size(680, 400).At(Anchor.TopLeft, 20, 84))
+                .Size(720, 496).At(Anchor.TopLeft, Theme.Margin, 140),
+            Panel("HowItWorks", Theme.Surface.Colored(Theme.Info),
+                Column(gap: 24,
+                    Row(gap: 16,
+                        Panel("InfoSign", new PanelStyle(Theme.Text, 30, Shadow: false), Text("InfoMark", new TextStyle(40, Theme.Info, Bold: true, TextAnchor.MiddleCenter), "i")).Size(60, 60),
+                        Text("InfoTitle", new TextStyle(30, Theme.Text, Bold: true), "¿Cómo se juega?").Size(300, 48)).Align(TextAnchor.MiddleLeft).Height(60),
+                    Text("InfoText", new TextStyle(24, Theme.Text, Alignment: TextAnchor.UpperLeft),
+                        "Tu formador abre cada ronda. Cuando esté abierta, pulsa JUGAR. Cada ronda se juega una sola vez.").Height(170)).Pad(28))
+                .Size(420, 300).At(Anchor.TopRight, -Theme.Margin, 140));
+        tree.Build(view);
+        var card = view.GetChild(RoundList);
+        var rounds = card.AddComponent<RoundController>();
+        rounds.listContent = card.GetChild("RoundListContent");
+        rounds.itemTemplate = new Prefab(parent => RoundRow.Build(parent!), "RoundItem");
         ui.roundController = rounds;
-
-        var info = Widgets.NewPanel(view, "HowItWorks", Theme.Info, cornerRadius: 16);
-        info.RectTransform.Place(Anchor.TopRight, -40, 140, 420, 300);
-        var sign = Widgets.NewPanel(info.GameObject, "InfoSign", Theme.Text, cornerRadius: 30, shadow: false);
-        sign.RectTransform.Place(Anchor.TopLeft, 28, 28, 60, 60);
-        Widgets.NewText(sign.GameObject, "InfoMark", "i", 40, TextAnchor.MiddleCenter, Theme.Info, bold: true);
-        var infoTitle = Widgets.NewText(info.GameObject, "InfoTitle", "¿Cómo se juega?", 30, TextAnchor.MiddleLeft, Theme.Text, bold: true);
-        infoTitle.RectTransform.Place(Anchor.TopLeft, 104, 34, 300, 48);
-        var infoText = Widgets.NewText(info.GameObject, "InfoText",
-            "Tu formador abre cada ronda. Cuando esté abierta, pulsa JUGAR. Cada ronda se juega una sola vez.",
-            24, TextAnchor.UpperLeft, Theme.Text);
-        infoText.RectTransform.Place(Anchor.TopLeft, 28, 112, 364, 170);
         return view;
     }
 
-    private static GameObject RoundRow(GameObject? parent)
-    {
-        var row = Widgets.NewPanel(parent!, "RoundItem", Theme.Card, cornerRadius: 12, shadow: false);
-        row.RectTransform.Place(Anchor.TopLeft, 0, 0, 680, 88);
-        var go = row.GameObject;
-        var finished = Widgets.NewToggle(go, "Finished", "", fontSize: 20);
-        finished.RectTransform.Place(Anchor.Left, 20, 0, 48, 48);
-        finished.Interactable = false;
-        finished.DisabledTint = Color.White;
-        finished.GameObject.GetChild("Box").GetComponent<Image>()!.Color = Theme.Background;
-        var title = Widgets.NewText(go, "Title", "", 26, TextAnchor.MiddleLeft, Theme.Text, bold: true);
-        title.RectTransform.Place(Anchor.Left, 84, 0, 330, 72);
-        title.BestFit = true;
-        title.MinSize = Theme.SmallSize;
-        title.MaxSize = 26;
-        var score = Widgets.NewText(go, "Score", "0", 28, TextAnchor.MiddleRight, Theme.Text, bold: true);
-        score.RectTransform.Place(Anchor.Left, 404, -12, 100, 40);
-        score.OutlineWidth = 2;
-        var caption = Widgets.NewText(go, "ScoreCaption", "puntos", Theme.SmallSize, TextAnchor.MiddleRight, Theme.TextSecondary);
-        caption.RectTransform.Place(Anchor.Left, 404, 20, 100, 28);
-        var access = SceneKit.ActionButton(go, "BtnJugar", "JUGAR", Theme.Accent, Theme.AccentText, Anchor.Right, -16, 0, 150, 64, 26);
-        var item = go.AddComponent<RoundItem>();
-        item.tglFinished = finished;
-        item.txtTitle = title;
-        item.txtScore = score;
-        item.btnAccess = access;
-        access.OnClick.AddListener(item.AccessThisRound);
-        return go;
-    }
+    private static readonly UiNode RoundRow =
+        Panel("RoundItem", Theme.Well,
+            Node("Finished", parent =>
+            {
+                var finished = Widgets.NewToggle(parent, "Finished", "", fontSize: 20);
+                finished.Interactable = false;
+                finished.DisabledTint = Color.White;
+                finished.GameObject.GetChild("Box").GetComponent<Image>()!.Color = Theme.Background;
+                return finished.GameObject;
+            }).Size(48, 48).At(Anchor.Left, 20),
+            Text("Title", Theme.Strong.Sized(26).Fit(Theme.SmallSize, 26)).Size(330, 72).At(Anchor.Left, 84),
+            Text("Score", Theme.Strong.Aligned(TextAnchor.MiddleRight), "0").Then(go => go.GetComponent<Text>()!.OutlineWidth = 2)
+                .Size(100, 40).At(Anchor.Left, 404, -12),
+            Text("ScoreCaption", Theme.Caption.Aligned(TextAnchor.MiddleRight), "puntos").Size(100, 28).At(Anchor.Left, 404, 20),
+            Button("BtnJugar", "JUGAR", Theme.Primary.Sized(26)).Size(150, 64).At(Anchor.Right, -16))
+        .Size(680, 88).At(Anchor.TopLeft)
+        .Then(go =>
+        {
+            var item = go.AddComponent<RoundItem>();
+            item.tglFinished = go.Get<Toggle>("Finished");
+            item.txtTitle = go.Get<Text>("Title");
+            item.txtScore = go.Get<Text>("Score");
+            item.btnAccess = go.Get<Button>("BtnJugar");
+            item.btnAccess.OnClick.AddListener(item.AccessThisRound);
+        });
 
     private static GameObject BuildGameScreen(GameObject canvas, PlayerMainUiController ui)
     {
@@ -200,163 +187,114 @@ public static class PlayerMainScene
         return screen;
     }
 
+    /// <summary>The HUD over the hub: the player's card (avatar, nickname, points) and the side button.</summary>
     private static GameObject BuildScreen(GameObject canvas, PlayerMainUiController ui)
     {
-        var screen = Widgets.NewRect(canvas, Screen).GameObject;
-        var podium = Widgets.NewPanel(screen, "Podium", Theme.Panel, cornerRadius: 16);
-        podium.RectTransform.Place(Anchor.TopLeft, 40, 20, 480, 104);
-        var ring = Widgets.NewPanel(podium.GameObject, "PodiumRing", Theme.Accent, cornerRadius: 44, shadow: false);
-        ring.RectTransform.Place(Anchor.Left, 12, 0, 88, 88);
-        var avatar = Widgets.NewImage(ring.GameObject, "PodiumAvatar");
-        avatar.RectTransform.Place(Anchor.Center, 0, 0, 80, 80);
-        avatar.PreserveAspect = true;
-        avatar.RaycastTarget = false;
-        var name = Widgets.NewText(podium.GameObject, "PodiumName", "", 30, TextAnchor.MiddleLeft, Theme.Text, bold: true);
-        name.RectTransform.Place(Anchor.TopLeft, 116, 10, 350, 44);
-        name.BestFit = true;
-        name.MinSize = Theme.SmallSize;
-        name.MaxSize = 30;
-        var score = Widgets.NewText(podium.GameObject, "PodiumScore", "", 30, TextAnchor.MiddleLeft, Theme.Accent, bold: true);
-        score.RectTransform.Place(Anchor.TopLeft, 116, 54, 120, 40);
-        var caption = Widgets.NewText(podium.GameObject, "PodiumCaption", "puntos", 22, TextAnchor.MiddleLeft, Theme.TextSecondary);
-        caption.RectTransform.Place(Anchor.TopLeft, 236, 56, 200, 40);
-        ui.podiumAvataImage = avatar;
-        ui.podiumName = name;
-        ui.podiumScore = score;
-
-        SceneKit.ActionButton(screen, SideButton, "RANKING", Theme.Info, Theme.Text, Anchor.TopRight, -40, 36, 220, 72, 28);
-
-        var offline = Widgets.NewPanel(screen, SaveOfflineMark, Theme.Stop, cornerRadius: 10, shadow: false);
-        offline.RectTransform.Place(Anchor.TopLeft, 544, 52, 452, 40);
-        var offlineText = Widgets.NewText(offline.GameObject, "SaveOfflineText", PlayerMainUiController.MsgSaveOffline, Theme.SmallSize,
-            TextAnchor.MiddleCenter, Theme.Text, bold: true);
-        offlineText.RectTransform.Stretch(8, 0, 8, 0);
-        offline.GameObject.SetActive(false);
-        ui.saveOfflineMark = offline.GameObject;
+        var screen = Box(Screen,
+            Panel("Podium", Theme.Surface,
+                Panel("PodiumRing", new PanelStyle(Theme.Accent, 44, Shadow: false), Picture("PodiumAvatar", 80, 80)).Size(88, 88).At(Anchor.Left, 12),
+                Text("PodiumName", Theme.Strong.Sized(30).Fit(Theme.SmallSize, 30)).Size(350, 44).At(Anchor.TopLeft, 116, 10),
+                Text("PodiumScore", Theme.Strong.Sized(30).Colored(Theme.Accent)).Size(120, 40).At(Anchor.TopLeft, 116, 54),
+                Text("PodiumCaption", Theme.Hint, "puntos").Size(200, 40).At(Anchor.TopLeft, 236, 56))
+                .Size(480, 104).At(Anchor.TopLeft, Theme.Margin, 20),
+            Button(SideButton, "RANKING", Theme.Secondary.Sized(28)).Size(220, Theme.ButtonHeight).At(Anchor.TopRight, -Theme.Margin, 36),
+            Panel(SaveOfflineMark, new PanelStyle(Theme.Stop, Theme.RowRadius, Shadow: false),
+                Text("SaveOfflineText", Theme.ColumnHeader.Colored(Theme.Text).Aligned(TextAnchor.MiddleCenter), PlayerMainUiController.MsgSaveOffline).Pin(8, 0, 8, 0))
+                .Size(452, 40).At(Anchor.TopLeft, 544, 52).Hidden())
+            .Build(canvas);
+        ui.podiumAvataImage = screen.Get<Image>("PodiumAvatar");
+        ui.podiumName = screen.Get<Text>("PodiumName");
+        ui.podiumScore = screen.Get<Text>("PodiumScore");
+        ui.saveOfflineMark = screen.GetChild(SaveOfflineMark);
         return screen;
     }
 
+    /// <summary>The side menu along the right edge: the avatar ranking in one or two columns, and the full list's button.</summary>
     private static GameObject BuildSideMenu(GameObject canvas, PlayerMainUiController ui)
     {
-        var menu = Widgets.NewPanel(canvas, SideMenu, Theme.Panel, cornerRadius: 0);
-        menu.RectTransform.Place(Anchor.TopRight, 0, 0, MenuWidth, Canvas.ReferenceHeight);
-        var go = menu.GameObject;
-        var edge = Widgets.NewImage(go, "MenuEdge", Theme.Accent);
-        edge.RectTransform.Place(Anchor.Left, 0, 0, 6, Canvas.ReferenceHeight);
-        var title = Widgets.NewText(go, "MenuTitle", "Ranking del curso", 32, TextAnchor.MiddleLeft, Theme.Accent, bold: true);
-        title.RectTransform.Place(Anchor.TopLeft, 24, 124, 430, 48);
-
-        var columns = Widgets.NewRect(go, "AvatarRanking");
-        columns.Place(Anchor.TopLeft, 20, 182, ColumnsWidth, 430);
-        var row = columns.GameObject.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = ColumnGap;
-        row.ChildAlignment = TextAnchor.UpperCenter;
         var narrow = (ColumnsWidth - ColumnGap) / 2;
-        // The main column comes first: with two, places read across, 1st and 2nd on the top row.
-        var (rightColumn, rightList) = Column(columns.GameObject, "RightColumn", narrow);
-        var (leftColumn, leftList) = Column(columns.GameObject, "LeftColumn", narrow);
-        var ranking = columns.GameObject.AddComponent<AvatarRankingController>();
-        ranking.leftList = leftList;
-        ranking.rightList = rightList;
-        ranking.leftColumn = leftColumn;
-        ranking.rightColumn = rightColumn;
-        ranking.leftTemplate = new Prefab(AvatarRow, "LeftAvatarItem");
-        ranking.rightTemplate = new Prefab(AvatarRow, "RightAvatarItem");
+        var go = Panel(SideMenu, Theme.Strip,
+                Image("MenuEdge", Theme.Accent).Pin(left: 0).Width(6),
+                Text("MenuTitle", Theme.Heading.Sized(32), "Ranking del curso").Size(430, 48).At(Anchor.TopLeft, 24, 124),
+                // The main column comes first: with two, places read across, 1st and 2nd on the top row.
+                Row(gap: ColumnGap, AvatarColumn("RightColumn", narrow), AvatarColumn("LeftColumn", narrow))
+                    .Named("AvatarRanking").Align(TextAnchor.UpperCenter).Size(ColumnsWidth, 430).At(Anchor.TopLeft, 20, 182),
+                Button(RankingButton, "VER CLASIFICACIÓN", Theme.Primary.Sized(28)).Size(432, Theme.ButtonHeight).At(Anchor.Bottom, 0, -24))
+            .Pin(right: 0, top: 0, bottom: 0).Width(MenuWidth).Build(canvas);
+        var columns = go.GetChild("AvatarRanking");
+        var ranking = columns.AddComponent<AvatarRankingController>();
+        ranking.leftList = columns.Get<ScrollList>("LeftColumnList");
+        ranking.rightList = columns.Get<ScrollList>("RightColumnList");
+        ranking.leftColumn = columns.GetChild("LeftColumn");
+        ranking.rightColumn = columns.GetChild("RightColumn");
+        ranking.leftTemplate = new Prefab(parent => AvatarRow.Build(parent!), "LeftAvatarItem");
+        ranking.rightTemplate = new Prefab(parent => AvatarRow.Build(parent!), "RightAvatarItem");
         ranking.wideColumnWidth = ColumnsWidth;
         ranking.narrowColumnWidth = narrow;
-        leftColumn.SetActive(false);
+        ranking.leftColumn.SetActive(false);
         ui.avatarRankingController = ranking;
-
-        SceneKit.ActionButton(go, RankingButton, "VER CLASIFICACIÓN", Theme.Accent, Theme.AccentText, Anchor.Bottom, 0, -24, 432, 72, 28);
         go.SetActive(false);
         return go;
     }
 
-    private static (GameObject, ScrollList) Column(GameObject parent, string name, float width)
-    {
-        var column = Widgets.NewRect(parent, name);
-        column.Place(Anchor.TopLeft, 0, 0, width, 430);
-        var list = Widgets.NewScrollList(column.GameObject, name + "List", vertical: true, spacing: 8);
-        return (column.GameObject, list);
-    }
+    private static UiNode AvatarColumn(string name, float width) =>
+        Box(name, Node(name + "List", parent => Widgets.NewScrollList(parent, name + "List", vertical: true, spacing: 8).GameObject)).Size(width, 430);
 
-    private static GameObject AvatarRow(GameObject? parent)
-    {
-        var row = Widgets.NewPanel(parent!, "AvatarItem", Theme.Card, cornerRadius: 12, shadow: false);
-        row.RectTransform.Place(Anchor.TopLeft, 0, 0, 200, 64);
-        var go = row.GameObject;
-        var picture = Widgets.NewImage(go, "Avatar");
-        picture.RectTransform.Place(Anchor.Left, 6, 0, 54, 54);
-        picture.RaycastTarget = false;
-        var name = Widgets.NewText(go, "Name", "", 24, TextAnchor.MiddleLeft, Theme.Text, bold: true);
-        name.RectTransform.Stretch(70, 4, 8, 30);
-        name.Wrap = false;
-        name.BestFit = true;
-        name.MinSize = Theme.SmallSize;
-        name.MaxSize = 24;
-        var score = Widgets.NewText(go, "Score", "", Theme.SmallSize, TextAnchor.MiddleLeft, Theme.Accent, bold: true);
-        score.RectTransform.Stretch(70, 34, 8, 4);
-        var item = go.AddComponent<AvatarRankingItem>();
-        item.imgAvatar = picture;
-        item.txtName = name;
-        item.txtScore = score;
-        return go;
-    }
+    private static readonly UiNode AvatarRow =
+        Panel("AvatarItem", Theme.Well,
+            Image("Avatar", Color.White).ClickThrough().Size(54, 54).At(Anchor.Left, 6),
+            Text("Name", Theme.Strong.Sized(24).Wrapped(false).Fit(Theme.SmallSize, 24)).Pin(70, 4, 8, 30),
+            Text("Score", Theme.Caption.Weighted(true).Colored(Theme.Accent)).Pin(70, 34, 8, 4))
+        .Size(200, 64).At(Anchor.TopLeft)
+        .Then(go =>
+        {
+            var item = go.AddComponent<AvatarRankingItem>();
+            item.imgAvatar = go.Get<Image>("Avatar");
+            item.txtName = go.Get<Text>("Name");
+            item.txtScore = go.Get<Text>("Score");
+        });
 
+    // The position list's columns: header, cell name, left edge and width, shared by the header and the rows.
+    private static readonly (string Header, string Cell, float X, float Width)[] RankingColumns =
+        [("Pos.", "Position", 12, 70), ("Apodo", "Name", 96, 380), ("Ronda", "Round", 480, 110), ("Puntos", "Score", 600, 120)];
+
+    /// <summary>The full position list: the title, the columns' header, the rows, and a close control.</summary>
     private static GameObject BuildRankingPanel(GameObject canvas, PlayerMainUiController ui)
     {
-        var panel = Widgets.NewPanel(canvas, RankingPanel, Theme.Panel, cornerRadius: 16);
-        panel.RectTransform.Place(Anchor.Center, 0, 20, 800, 600);
-        var go = panel.GameObject;
-        var title = Widgets.NewText(go, "RankingTitle", "Clasificación", 40, TextAnchor.MiddleLeft, Theme.Accent, bold: true);
-        title.RectTransform.Place(Anchor.TopLeft, 32, 20, 500, 56);
-        var header = Widgets.NewRect(go, "RankingHeader");
-        header.Place(Anchor.TopLeft, 32, 84, 736, 32);
-        HeaderCell(header.GameObject, "Pos.", 12, 70);
-        HeaderCell(header.GameObject, "Apodo", 96, 380);
-        HeaderCell(header.GameObject, "Ronda", 480, 110);
-        HeaderCell(header.GameObject, "Puntos", 600, 120);
-        var scroll = Widgets.NewScrollList(go, "RankingScroll", vertical: true, spacing: 8);
-        scroll.RectTransform.Place(Anchor.TopLeft, 32, 124, 736, 360);
+        var go = Panel(RankingPanel, Theme.Surface,
+                Column(gap: 8,
+                    Text("RankingTitle", Theme.Heading, "Clasificación").Size(500, 56),
+                    Box("RankingHeader", RankingColumns.Select(c =>
+                        Text("Header" + c.Header, Theme.ColumnHeader, c.Header).Size(c.Width, 32).At(Anchor.TopLeft, c.X)).ToArray()).Height(32),
+                    Node("RankingScroll", parent => Widgets.NewScrollList(parent, "RankingScroll", vertical: true, spacing: 8).GameObject).Height(360))
+                    .Pad(new Padding(32, 20, 32, 0)),
+                Button(RankingClose, "CERRAR", Theme.Primary).Size(280, Theme.ButtonHeight).At(Anchor.Bottom, 0, -24))
+            .Size(800, 600).At(Anchor.Center, 0, 20).Build(canvas);
         var list = go.AddComponent<RankingListController>();
-        list.scrollView = scroll;
+        list.scrollView = go.Get<ScrollList>("RankingScroll");
         list.itemTemplate = RankingRow("RankingRow", Theme.Card, Theme.Text);
-        list.goldItemTemplate = RankingRow("GoldRow", Gold, Theme.AccentText);
-        list.silverItemTemplate = RankingRow("SilverRow", Silver, Theme.AccentText);
-        list.bronzeItemTemplate = RankingRow("BronzeRow", Bronze, Theme.AccentText);
+        list.goldItemTemplate = RankingRow("GoldRow", Theme.Gold, Theme.AccentText);
+        list.silverItemTemplate = RankingRow("SilverRow", Theme.Silver, Theme.AccentText);
+        list.bronzeItemTemplate = RankingRow("BronzeRow", Theme.Bronze, Theme.AccentText);
         ui.rankingList = list;
-        SceneKit.ActionButton(go, RankingClose, "CERRAR", Theme.Accent, Theme.AccentText, Anchor.Bottom, 0, -24, 280);
         go.SetActive(false);
         return go;
     }
 
-    private static void HeaderCell(GameObject parent, string text, float x, float width)
+    private static Prefab RankingRow(string style, Color background, Color text)
     {
-        var cell = Widgets.NewText(parent, "Header" + text, text, Theme.SmallSize, TextAnchor.MiddleLeft, Theme.TextSecondary, bold: true);
-        cell.RectTransform.Place(Anchor.TopLeft, x, 0, width, 32);
-    }
-
-    private static Prefab RankingRow(string style, Color background, Color text) => new(parent =>
-    {
-        var row = Widgets.NewPanel(parent!, style, background, cornerRadius: 10, shadow: false);
-        row.RectTransform.Place(Anchor.TopLeft, 0, 0, 736, 56);
-        var go = row.GameObject;
-        var item = go.AddComponent<RankingItem>();
-        item.positionText = Cell(go, "Position", 12, 70, text);
-        item.nameText = Cell(go, "Name", 96, 380, text);
-        item.roundText = Cell(go, "Round", 480, 110, text);
-        item.scoreText = Cell(go, "Score", 600, 120, text);
-        return go;
-    }, style);
-
-    private static Text Cell(GameObject row, string name, float x, float width, Color color)
-    {
-        var cell = Widgets.NewText(row, name, "", 26, TextAnchor.MiddleLeft, color, bold: true);
-        cell.RectTransform.Place(Anchor.Left, x, 0, width, 48);
-        cell.Wrap = false;
-        cell.BestFit = true;
-        cell.MinSize = Theme.SmallSize;
-        cell.MaxSize = 26;
-        return cell;
+        var cell = new TextStyle(26, text, Bold: true).Wrapped(false).Fit(Theme.SmallSize, 26);
+        var row = Panel(style, new PanelStyle(background, Theme.RowRadius, Shadow: false),
+                RankingColumns.Select(c => Text(c.Cell, cell).Size(c.Width, 48).At(Anchor.Left, c.X)).ToArray())
+            .Size(736, 56).At(Anchor.TopLeft)
+            .Then(go =>
+            {
+                var item = go.AddComponent<RankingItem>();
+                item.positionText = go.Get<Text>("Position");
+                item.nameText = go.Get<Text>("Name");
+                item.roundText = go.Get<Text>("Round");
+                item.scoreText = go.Get<Text>("Score");
+            });
+        return new Prefab(parent => row.Build(parent!), style);
     }
 }

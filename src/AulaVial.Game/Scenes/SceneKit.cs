@@ -19,19 +19,10 @@ public static class SceneKit
         return canvas.GameObject;
     }
 
-    /// <summary>A primary action button of the look: tall, rounded, bold capitals or the given label.</summary>
-    public static Button ActionButton(GameObject parent, string name, string label, Color background, Color labelColor,
-        Anchor anchor, float x, float y, float width, float height = Theme.ButtonHeight, int fontSize = 30)
-    {
-        var button = Widgets.NewButton(parent, name, label, background, labelColor, fontSize);
-        button.RectTransform.Place(anchor, x, y, width, height);
-        return button;
-    }
-
     /// <summary>Dashed centre line of a road, drawn across the bottom of a screen.</summary>
     public static void RoadBand(GameObject parent, float height = 120)
     {
-        var road = Widgets.NewImage(parent, "Road", Color.FromHex("#24272D"));
+        var road = Widgets.NewImage(parent, "Road", Theme.Road);
         road.RaycastTarget = false;
         road.RectTransform.Place(Anchor.Bottom, 0, 0, Canvas.ReferenceWidth, height);
         var edge = Widgets.NewImage(road.GameObject, "RoadEdge", Theme.Accent);

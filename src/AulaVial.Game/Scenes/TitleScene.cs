@@ -1,4 +1,5 @@
 using AulaVial.Engine;
+using static AulaVial.Engine.UiTree;
 
 namespace AulaVial;
 
@@ -13,26 +14,20 @@ public static class TitleScene
         var canvas = SceneKit.Base(scene);
         var controller = canvas.AddComponent<TitleSceneController>();
         SceneKit.RoadBand(canvas);
-
-        var sign = Widgets.NewPanel(canvas, "Sign", Theme.Accent, cornerRadius: 20);
-        sign.RectTransform.Place(Anchor.Top, 0, 70, 150, 150);
-        var signMark = Widgets.NewText(sign.GameObject, "SignMark", "AV", 64, TextAnchor.MiddleCenter, Theme.AccentText, bold: true);
-        signMark.RectTransform.Stretch();
-
-        var title = Widgets.NewText(canvas, "Title", "AulaVial", 88, TextAnchor.MiddleCenter, Theme.Text, bold: true);
-        title.RectTransform.Place(Anchor.Top, 0, 230, 900, 110);
-        var subtitle = Widgets.NewText(canvas, "Subtitle", "Formación en seguridad vial, jugando en grupo", 34, TextAnchor.MiddleCenter, Theme.Accent);
-        subtitle.RectTransform.Place(Anchor.Top, 0, 340, 1000, 50);
-        var line = Widgets.NewText(canvas, "Description",
-            "Cuatro rondas por clase: un quiz, localizar defectos, un simulador de frenada con circuito GPS y un quiz final.",
-            24, TextAnchor.MiddleCenter, Theme.TextSecondary);
-        line.Wrap = true;
-        line.RectTransform.Place(Anchor.Top, 0, 392, 980, 70);
-
-        var trainer = SceneKit.ActionButton(canvas, TrainerButton, "Soy profesor", Theme.Accent, Theme.AccentText, Anchor.Top, -200, 480, 360, 80, 32);
-        trainer.OnClick.AddListener(() => controller.SceneLoader.LoadAdminLogInScene());
-        var player = SceneKit.ActionButton(canvas, PlayerButton, "Soy participante", Theme.Info, Theme.Text, Anchor.Top, 200, 480, 360, 80, 32);
-        player.OnClick.AddListener(() => controller.SceneLoader.LoadPlayerLogInScene());
+        var title = Stack(
+                Panel("Sign", Theme.Surface.Colored(Theme.Accent).Rounded(20),
+                    Text("SignMark", new TextStyle(64, Theme.AccentText, Bold: true, TextAnchor.MiddleCenter), "AV")).Size(150, 150).At(Anchor.Top, 0, 70),
+                Text("Title", new TextStyle(88, Theme.Text, Bold: true, TextAnchor.MiddleCenter), "AulaVial").Size(900, 110).At(Anchor.Top, 0, 230),
+                Text("Subtitle", new TextStyle(34, Theme.Accent, Alignment: TextAnchor.MiddleCenter), "Formación en seguridad vial, jugando en grupo")
+                    .Size(1000, 50).At(Anchor.Top, 0, 340),
+                Text("Description", new TextStyle(24, Theme.TextSecondary, Alignment: TextAnchor.MiddleCenter),
+                    "Cuatro rondas por clase: un quiz, localizar defectos, un simulador de frenada con circuito GPS y un quiz final.").Size(980, 70).At(Anchor.Top, 0, 392),
+                Row(gap: 40,
+                    Button(TrainerButton, "Soy profesor", Theme.Primary.Sized(32)).Size(360, 80),
+                    Button(PlayerButton, "Soy participante", Theme.Secondary.Sized(32)).Size(360, 80)).FitContent().Height(80).At(Anchor.Top, 0, 480))
+            .Named("Title").Build(canvas);
+        title.Get<Button>(TrainerButton).OnClick.AddListener(() => controller.SceneLoader.LoadAdminLogInScene());
+        title.Get<Button>(PlayerButton).OnClick.AddListener(() => controller.SceneLoader.LoadPlayerLogInScene());
     }
 }
 

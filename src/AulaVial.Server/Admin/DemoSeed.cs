@@ -20,12 +20,14 @@ public static class DemoSeed
         var courses = new CourseAdmin(store);
         var existing = await store.GetTrainerAsync(TrainerName, ct);
         string? generated = null;
+        var created = false;
 
         if (existing is null)
         {
             var pw = password ?? (generated = TrainerPasswords.Generate());
-            // Another process may have seeded in between; its trainer then stands.
-            if (!await trainers.AddAsync(TrainerName, pw, ct)) generated = null;
+            // Another process may have seeded in between; its trainer then stands, and its start adds the courses.
+            created = await trainers.AddAsync(TrainerName, pw, ct);
+            if (!created) generated = null;
         }
         else if (password is not null && passwords.Verify(existing.PasswordHash, password) == PasswordCheck.Wrong)
         {
@@ -36,7 +38,9 @@ public static class DemoSeed
         var fecha = clock.GetUtcNow().ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
         if (await store.GetCourseAsync(CourseAdmin.DemoCourseCode, ct) is null)
             await courses.AddWithCodeAsync(CourseAdmin.DemoCourseCode, TrainerName, fecha, "Curso de demostración", "Demo", ct);
-        if (existing is null && (await store.ListCoursesAsync(TrainerName, ct)).Count < 2)
+        // Only the start that made the trainer adds the second course: servers starting together would
+        // each see one course and add one of their own.
+        if (created && (await store.ListCoursesAsync(TrainerName, ct)).Count < 2)
             await courses.AddAsync(TrainerName, fecha, "Segundo curso de demostración", "Demo", ct);
         return generated;
     }

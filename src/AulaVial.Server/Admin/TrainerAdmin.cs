@@ -22,11 +22,23 @@ public sealed class TrainerAdmin(IGameStore store, TrainerPasswords passwords, T
         return store.AddTrainerAsync(new TrainerRecord(usuario, passwords.Hash(password), true, creado), ct);
     }
 
+    /// <summary>Sets a new password and ends the trainer's sessions: whoever knew the old one is signed out.</summary>
     /// <returns>false when there is no such trainer.</returns>
-    public Task<bool> SetPasswordAsync(string usuario, string password, CancellationToken ct = default)
+    public async Task<bool> SetPasswordAsync(string usuario, string password, CancellationToken ct = default)
     {
         CheckPassword(password);
-        return store.SetTrainerPasswordHashAsync(usuario, passwords.Hash(password), ct);
+        if (!await store.SetTrainerPasswordHashAsync(usuario, passwords.Hash(password), ct)) return false;
+        await store.DeleteSessionsAsync(usuario, ct);
+        return true;
+    }
+
+    /// <summary>Enables or disables a trainer. Either way their sessions end, so enabling again revives none.</summary>
+    /// <returns>false when there is no such trainer.</returns>
+    public async Task<bool> SetActiveAsync(string usuario, bool activo, CancellationToken ct = default)
+    {
+        if (!await store.SetTrainerActiveAsync(usuario, activo, ct)) return false;
+        await store.DeleteSessionsAsync(usuario, ct);
+        return true;
     }
 
     /// <summary>True when the trainer exists, is active and the password is theirs.</summary>

@@ -18,7 +18,9 @@ public static class ServerCommands
         Usage:
           AulaVial.Server [--urls URLS] [--demo]        run the server (default http://127.0.0.1:5000)
           AulaVial.Server trainer add USER              add a trainer (password asked, or AULAVIAL_PASSWORD)
-          AulaVial.Server trainer passwd USER           set a trainer's password
+          AulaVial.Server trainer passwd USER           set a trainer's password (ends their sessions)
+          AulaVial.Server trainer disable USER          stop a trainer signing in (ends their sessions)
+          AulaVial.Server trainer enable USER           let a disabled trainer sign in again
           AulaVial.Server course add USER --fecha TEXT --descripcion TEXT [--zona TEXT]
                                                         add a course; prints its access code
           AulaVial.Server course list [USER]            list courses
@@ -38,6 +40,7 @@ public static class ServerCommands
                 [] or [['-', ..], ..] => await RunServerAsync(args, output, env),
                 ["trainer", "add", var user] => await WithStoreAsync(env, s => AddTrainerAsync(s, user, input, output, error, env)),
                 ["trainer", "passwd", var user] => await WithStoreAsync(env, s => SetPasswordAsync(s, user, input, output, error, env)),
+                ["trainer", "disable" or "enable", var user] => await WithStoreAsync(env, s => SetActiveAsync(s, user, args[1] == "enable", output, error)),
                 ["course", "add", var user, .. var rest] => await WithStoreAsync(env, s => AddCourseAsync(s, user, rest, output, error)),
                 ["course", "list"] => await WithStoreAsync(env, s => ListCoursesAsync(s, null, output)),
                 ["course", "list", var user] => await WithStoreAsync(env, s => ListCoursesAsync(s, user, output)),
@@ -50,7 +53,32 @@ public static class ServerCommands
             error.WriteLine(e.Message);
             return 1;
         }
+        catch (StartupException e)
+        {
+            error.WriteLine("AulaVial server could not start: " + OneLine(e.InnerException!));
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException
+                                       or InvalidOperationException or TimeoutException)
+        {
+            // A full disk, a database that cannot be reached, a bad setting: the operator needs the
+            // reason, not a stack trace.
+            error.WriteLine("AulaVial: " + OneLine(e));
+            return 1;
+        }
     }
+
+    /// <summary>The message of an exception and of its causes, on one line.</summary>
+    static string OneLine(Exception e)
+    {
+        var text = e.Message;
+        for (var inner = e.InnerException; inner is not null; inner = inner.InnerException)
+            if (!text.Contains(inner.Message, StringComparison.Ordinal)) text += " (" + inner.Message + ")";
+        return string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    /// <summary>Anything that stops the server from starting, wrapped so it is told apart from a fault while running.</summary>
+    sealed class StartupException(Exception inner) : Exception(inner.Message, inner);
 
     static int Help(TextWriter writer, int code)
     {
@@ -64,6 +92,12 @@ public static class ServerCommands
         var urls = ValueOf(args, "--urls") ?? env("ASPNETCORE_URLS") ?? DefaultUrls;
         var options = new ServerOptions
         {
+            // The settings come from the environment the command was given (the process's own outside tests).
+            DataDir = env("AULAVIAL_DATA_DIR"),
+            Database = env("AULAVIAL_DATABASE"),
+            SealSecret = env("AULAVIAL_SEAL_SECRET"),
+            DemoPassword = env("AULAVIAL_DEMO_PASSWORD"),
+            AllowPlainHttp = env("AULAVIAL_ALLOW_HTTP") == "1",
             Urls = urls,
             SeedDemo = args.Contains("--demo") || env("AULAVIAL_SEED_DEMO") == "1",
             Log = output.WriteLine,
@@ -74,7 +108,16 @@ public static class ServerCommands
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.TrySetResult(); });
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
 
-        await using var server = await AulaVialServer.StartAsync(options);
+        AulaVialServer started;
+        try
+        {
+            started = await AulaVialServer.StartAsync(options);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            throw new StartupException(e);
+        }
+        await using var server = started;
         output.WriteLine($"AulaVial server ready. Base URL: {server.BaseUrl}");
         output.WriteLine($"Data folder: {server.DataDir} (the seal secret is in {ServerSettings.SecretFileName} unless AULAVIAL_SEAL_SECRET is set)");
         output.WriteLine("Press Ctrl+C to stop.");
@@ -112,6 +155,13 @@ public static class ServerCommands
         if (password is null) { error.WriteLine("The passwords do not match."); return 1; }
         await new TrainerAdmin(store).SetPasswordAsync(user, password);
         output.WriteLine($"Password of '{user}' changed.");
+        return 0;
+    }
+
+    static async Task<int> SetActiveAsync(IGameStore store, string user, bool activo, TextWriter output, TextWriter error)
+    {
+        if (!await new TrainerAdmin(store).SetActiveAsync(user, activo)) { error.WriteLine($"There is no trainer '{user}'."); return 1; }
+        output.WriteLine(activo ? $"Trainer '{user}' enabled." : $"Trainer '{user}' disabled; their sessions are ended.");
         return 0;
     }
 

@@ -39,16 +39,17 @@ public static class TrainerEndpoints
         if (pass.Length > FieldLimits.Password) throw RefusalException.BadRequest(Mensajes.CampoDemasiadoLargo(Fields.Pass));
 
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
-        if (server.Throttle.IsBlocked(user, address)) throw RefusalException.TooManyAttempts(Mensajes.DemasiadosIntentos);
+        using var attempt = server.Throttle.TryBegin(user, address)
+            ?? throw RefusalException.TooManyAttempts(Mensajes.DemasiadosIntentos);
 
         var trainer = await server.Store.GetTrainerAsync(user, http.RequestAborted);
         var check = await server.Passwords.VerifyAsync(trainer?.PasswordHash, pass, http.RequestAborted);
         if (check == PasswordCheck.Wrong || trainer is not { Activo: true })
         {
-            server.Throttle.RecordFailure(user, address);
+            attempt.Failed();
             throw RefusalException.Unauthorized(Mensajes.CredencialesIncorrectas);
         }
-        server.Throttle.RecordSuccess(user);
+        attempt.Succeeded();
         if (check == PasswordCheck.RightRehash)
             await server.Store.SetTrainerPasswordHashAsync(user, server.Passwords.Hash(pass), http.RequestAborted);
 
@@ -87,7 +88,7 @@ public static class TrainerEndpoints
     static async Task<IResult> UpdateRound(HttpContext http, ServerContext server)
     {
         var course = await OwnCourseAsync(http, server);
-        var newRound = ProtocolRequest.Of(http).Int(Fields.NewRound, int.MinValue, int.MaxValue);
+        var newRound = ProtocolRequest.Of(http).Int(Fields.NewRound, FieldLimits.MinNewRound, FieldLimits.MaxNewRound, Mensajes.RondaNoValida);
         var filas = await server.Store.OpenNextRoundAsync(course.Codigo, newRound, LastRound, http.RequestAborted);
         return ProtocolJson.Ok(new EnvelopeData { Filas = filas }, filas > 0 ? "" : Mensajes.SoloSiguienteRonda);
     }

@@ -2,14 +2,17 @@ using Microsoft.Extensions.Logging;
 
 namespace AulaVial.Server.Hosting;
 
-/// <summary>Writes log entries as single text lines to a sink: the caller's log, the log file.</summary>
-public sealed class LineLoggerProvider(Action<string> write) : ILoggerProvider
+/// <summary>
+/// Writes log entries as single text lines to a sink: the caller's log, the log file. Stack traces go
+/// only where asked for (the file); the caller's sink, often a terminal, gets the exception's message.
+/// </summary>
+public sealed class LineLoggerProvider(Action<string> write, bool withStackTraces = true) : ILoggerProvider
 {
-    public ILogger CreateLogger(string categoryName) => new LineLogger(categoryName, write);
+    public ILogger CreateLogger(string categoryName) => new LineLogger(categoryName, write, withStackTraces);
 
     public void Dispose() { }
 
-    sealed class LineLogger(string category, Action<string> write) : ILogger
+    sealed class LineLogger(string category, Action<string> write, bool withStackTraces) : ILogger
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
@@ -20,7 +23,8 @@ public sealed class LineLoggerProvider(Action<string> write) : ILoggerProvider
         {
             if (!IsEnabled(logLevel)) return;
             var line = $"{DateTimeOffset.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {Level(logLevel)} {category}: {formatter(state, exception)}";
-            if (exception is not null) line += Environment.NewLine + exception;
+            if (exception is not null)
+                line += withStackTraces ? Environment.NewLine + exception : " (" + exception.GetType().Name + ": " + exception.Message + ")";
             write(line);
         }
 
@@ -53,8 +57,10 @@ public sealed class DailyLogFile(string folder) : IDisposable
                 if (_writer is null || today != _day)
                 {
                     _writer?.Dispose();
-                    Directory.CreateDirectory(folder);
-                    _writer = new StreamWriter(Path.Combine(folder, $"server-{today:yyyyMMdd}.log"), append: true) { AutoFlush = true };
+                    OwnerOnly.CreateFolder(folder);
+                    var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+                    if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly.File;
+                    _writer = new StreamWriter(Path.Combine(folder, $"server-{today:yyyyMMdd}.log"), options) { AutoFlush = true };
                     _day = today;
                 }
                 _writer.WriteLine(line);

@@ -1,6 +1,5 @@
 using System.Net;
-using System.Security.Cryptography;
-using System.Text;
+using AulaVial.Protocol;
 using AulaVial.Server.Storage;
 
 namespace AulaVial.Server.Hosting;
@@ -9,16 +8,16 @@ namespace AulaVial.Server.Hosting;
 public sealed record ServerSettings(string DataDir, string Database, string SealSecret, string? DemoPassword, bool AllowPlainHttp)
 {
     public const string SecretFileName = "seal-secret.txt";
-    public const int GeneratedSecretLength = 23;
+    public const int GeneratedSecretLength = Seal.SecretLength;
 
     public static ServerSettings Resolve(ServerOptions options, Func<string, string?>? env = null)
     {
         env ??= Environment.GetEnvironmentVariable;
         var dataDir = Path.GetFullPath(NonEmpty(options.DataDir) ?? NonEmpty(env("AULAVIAL_DATA_DIR")) ?? DefaultDataDir());
-        Directory.CreateDirectory(dataDir);
+        OwnerOnly.CreateFolder(dataDir);
         var database = NonEmpty(options.Database) ?? NonEmpty(env("AULAVIAL_DATABASE"))
             ?? Path.Combine(dataDir, GameStores.DefaultSqliteFileName);
-        var secret = NonEmpty(options.SealSecret) ?? NonEmpty(env("AULAVIAL_SEAL_SECRET")) ?? LoadOrCreateSecret(dataDir);
+        var secret = NonEmpty(options.SealSecret) ?? NonEmpty(env("AULAVIAL_SEAL_SECRET")) ?? SecretFile.LoadOrCreate(Path.Combine(dataDir, SecretFileName));
         var demoPassword = NonEmpty(options.DemoPassword) ?? NonEmpty(env("AULAVIAL_DEMO_PASSWORD"));
         var allowHttp = options.AllowPlainHttp || env("AULAVIAL_ALLOW_HTTP") == "1";
         return new ServerSettings(dataDir, database, secret, demoPassword, allowHttp);
@@ -38,35 +37,6 @@ public sealed record ServerSettings(string DataDir, string Database, string Seal
         return string.IsNullOrEmpty(local)
             ? Path.Combine(AppContext.BaseDirectory, "aulavial-data")
             : Path.Combine(local, "AulaVial", "server");
-    }
-
-    /// <summary>
-    /// The secret kept in the data folder, made on first start: 23 random letters and digits, in a file
-    /// only the owner may read. Two processes starting at once agree on whichever file was written first.
-    /// </summary>
-    static string LoadOrCreateSecret(string dataDir)
-    {
-        var path = Path.Combine(dataDir, SecretFileName);
-        if (!File.Exists(path))
-        {
-            var secret = RandomNumberGenerator.GetString(
-                "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789", GeneratedSecretLength);
-            try
-            {
-                var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-                if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-                using var file = new FileStream(path, options);
-                file.Write(Encoding.ASCII.GetBytes(secret));
-                return secret;
-            }
-            catch (IOException) when (File.Exists(path))
-            {
-                // Lost the race to another process; read what it wrote.
-            }
-        }
-        var stored = File.ReadAllText(path).Trim();
-        if (stored.Length == 0) throw new InvalidOperationException($"The seal secret file {path} is empty.");
-        return stored;
     }
 
     /// <summary>True for http:// addresses that are not loopback, which must not carry trainer passwords in the clear.</summary>

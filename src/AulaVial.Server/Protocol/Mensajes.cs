@@ -7,6 +7,8 @@ public static class Mensajes
     public const string FormularioNoValido = "El formulario de la petición no es válido.";
     public const string FormularioDemasiadoGrande = "El formulario de la petición es demasiado grande.";
     public const string PeticionIncoherente = "La petición no es coherente con sus datos.";
+    public const string NoSePuedeGuardar = "El servidor no puede guardar ahora; inténtelo de nuevo.";
+    public const string ErrorInterno = "Error interno del servidor.";
 
     public static string FaltaCampo(string campo) => $"Falta el campo «{campo}».";
     public static string CampoRepetido(string campo) => $"El campo «{campo}» está repetido.";

@@ -1,5 +1,6 @@
-using System.Globalization;
 using AulaVial.Protocol;
+using AulaVial.Server.Hosting;
+using AulaVial.Server.Storage;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
@@ -13,6 +14,8 @@ namespace AulaVial.Server.Protocol;
 /// </summary>
 public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger) : IEndpointFilter
 {
+    readonly SampledLog _failures = server.LogSampler(logger, "failed requests");
+
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
         var http = context.HttpContext;
@@ -22,8 +25,8 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
 
         if (!TryReadSuffix(http, out var param, out var n, out var seal) || !Seal.Verify(param, n, seal, server.SealSecret))
         {
-            // Logged without the secret and without the seal given.
-            logger.LogWarning("Refused request with a bad or missing seal: {Action} from {Remote}",
+            // Logged without the secret and without the seal given; a flood is counted, not written out.
+            server.LogSampler(logger, "refused requests with a bad or missing seal to " + action).Log(LogLevel.Warning, "Refused request with a bad or missing seal: {Action} from {Remote}",
                 action, http.Connection.RemoteIpAddress);
             return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.BadSeal, Mensajes.PeticionNoAutorizada), StatusCodes.Status403Forbidden);
         }
@@ -31,18 +34,11 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
         IFormCollection form;
         try
         {
-            if (!http.Request.HasFormContentType) return Refuse(action, RefusalException.BadRequest(Mensajes.FormularioNoValido));
-            form = await http.Request.ReadFormAsync(http.RequestAborted);
+            form = await FormBody.ReadAsync(http.Request, http.RequestAborted);
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        catch (RefusalException e)
         {
-            return Refuse(action, RefusalException.BadRequest(Mensajes.FormularioDemasiadoGrande));
-        }
-        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException)
-        {
-            // The form reader reports its size limits ("... limit N exceeded.") and bad encodings alike.
-            var tooLarge = e.Message.Contains("limit", StringComparison.OrdinalIgnoreCase);
-            return Refuse(action, RefusalException.BadRequest(tooLarge ? Mensajes.FormularioDemasiadoGrande : Mensajes.FormularioNoValido));
+            return Refuse(action, e);
         }
 
         http.Items[typeof(ProtocolRequest)] = new ProtocolRequest(shape, param, form);
@@ -53,6 +49,18 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
         catch (RefusalException e)
         {
             return Refuse(action, e);
+        }
+        catch (Exception e) when (StoreFailure.IsUnavailable(e) && !http.RequestAborted.IsCancellationRequested)
+        {
+            // The database is down or the disk is full: the same request may succeed in a moment, and
+            // the game shows the message. One line, no stack trace; a long outage is counted.
+            _failures.Log(LogLevel.Warning, "{Action} failed, store unavailable: {Error}", action, e.GetType().Name + ": " + e.Message);
+            return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.Unavailable, Mensajes.NoSePuedeGuardar));
+        }
+        catch (Exception e) when (!http.RequestAborted.IsCancellationRequested)
+        {
+            _failures.Log(LogLevel.Error, "{Action} failed: {Exception}", action, e.ToString());
+            return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.Internal, Mensajes.ErrorInterno), StatusCodes.Status500InternalServerError);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Text;
 using AulaVial.Protocol;
 
 namespace AulaVial.Server.Protocol;
@@ -36,7 +37,7 @@ public static class Validate
     /// <summary>A nickname, kept verbatim: blanks and case are part of it. Control characters are refused.</summary>
     public static string Apodo(string text)
     {
-        if (text.Length == 0) throw RefusalException.BadRequest(Mensajes.ApodoVacio);
+        if (IsBlank(text)) throw RefusalException.BadRequest(Mensajes.ApodoVacio);
         if (FieldLimits.CountChars(text) > FieldLimits.Apodo) throw RefusalException.BadRequest(Mensajes.ApodoLargo(FieldLimits.Apodo));
         if (HasControl(text)) throw RefusalException.BadRequest(Mensajes.ApodoCaracteres);
         return text;
@@ -61,6 +62,14 @@ public static class Validate
     /// <summary>A bounded free text for the commands (trainer names, course dates and descriptions).</summary>
     public static bool IsBoundedText(string text, int max, bool allowEmpty) =>
         (allowEmpty || text.Length > 0) && FieldLimits.CountChars(text) <= max && !HasControl(text);
+
+    /// <summary>Nothing anyone could see: empty, or only blanks and invisible format characters.</summary>
+    static bool IsBlank(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (!Rune.IsWhiteSpace(rune) && Rune.GetUnicodeCategory(rune) != System.Globalization.UnicodeCategory.Format) return false;
+        return true;
+    }
 
     static bool HasControl(string text)
     {

@@ -18,6 +18,12 @@ public interface IGameStore : IAsyncDisposable
     /// <returns>false when there is no such trainer.</returns>
     Task<bool> SetTrainerPasswordHashAsync(string usuario, string passwordHash, CancellationToken ct = default);
 
+    /// <returns>false when there is no such trainer.</returns>
+    Task<bool> SetTrainerActiveAsync(string usuario, bool activo, CancellationToken ct = default);
+
+    /// <summary>Ends every session of the trainer.</summary>
+    Task DeleteSessionsAsync(string usuario, CancellationToken ct = default);
+
     Task AddSessionAsync(string tokenHash, string usuario, long expiresAtUnix, CancellationToken ct = default);
 
     /// <returns>The trainer of a session that has not expired at <paramref name="nowUnix"/>, else null.</returns>

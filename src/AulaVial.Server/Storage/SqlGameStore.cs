@@ -54,6 +54,14 @@ public abstract class SqlGameStore : IGameStore
             "UPDATE trainers SET password_hash = @hash WHERE usuario = @usuario",
             ("usuario", usuario), ("hash", passwordHash)) == 1, ct);
 
+    public Task<bool> SetTrainerActiveAsync(string usuario, bool activo, CancellationToken ct = default) =>
+        WriteAsync(async c => await ExecuteAsync(c, ct,
+            "UPDATE trainers SET activo = @activo WHERE usuario = @usuario",
+            ("usuario", usuario), ("activo", activo ? 1 : 0)) == 1, ct);
+
+    public Task DeleteSessionsAsync(string usuario, CancellationToken ct = default) =>
+        WriteAsync(c => ExecuteAsync(c, ct, "DELETE FROM sessions WHERE usuario = @usuario", ("usuario", usuario)), ct);
+
     public Task AddSessionAsync(string tokenHash, string usuario, long expiresAtUnix, CancellationToken ct = default) =>
         WriteAsync(c => ExecuteAsync(c, ct,
             "INSERT INTO sessions (token_hash, usuario, expires_at) VALUES (@token, @usuario, @expires)",

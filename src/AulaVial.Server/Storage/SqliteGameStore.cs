@@ -1,4 +1,5 @@
 using System.Data.Common;
+using AulaVial.Server.Hosting;
 using Microsoft.Data.Sqlite;
 
 namespace AulaVial.Server.Storage;
@@ -22,8 +23,11 @@ public sealed class SqliteGameStore : SqlGameStore
     public SqliteGameStore(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!string.IsNullOrEmpty(dir)) OwnerOnly.CreateFolder(dir);
         FilePath = Path.GetFullPath(path);
+        // Made here owner-only before SQLite opens it; SQLite gives its WAL and shared-memory files the
+        // same permissions as the database file.
+        OwnerOnly.TouchFile(FilePath);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,

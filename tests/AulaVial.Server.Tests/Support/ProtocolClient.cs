@@ -75,6 +75,8 @@ public sealed class Answer
         Assert.True(HttpStatus == 200 && Status, $"Expected an accepted answer, got HTTP {HttpStatus}: {Text}");
     }
 
+    public void AssertStatus(int httpStatus) => Assert.True(HttpStatus == httpStatus, $"Expected HTTP {httpStatus}, got {HttpStatus}: {Text}");
+
     public void AssertRefused(string message)
     {
         Assert.Equal(200, HttpStatus);

@@ -79,6 +79,9 @@ public class GameJsonTests
     [InlineData("[]")]
     [InlineData("42")]
     [InlineData("  ")]
+    [InlineData("{\"rondas\":[{\"title\":\"\\ud800\"}]}")] // an escape that makes no Unicode text
+    [InlineData("{\"\\udc00\":1}")] // the same in a member name
+    [InlineData("{\"a\":[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}")]
     public void TextThatIsNotAnObjectIsReported(string text)
     {
         Assert.Throws<GameJsonException>(() => GameJson.Read<DatosPartida>(text));

@@ -239,6 +239,7 @@ public class ParticipanteTests
     [InlineData("")]
     [InlineData("{roto")]
     [InlineData("[1,2]")]
+    [InlineData("{\"rondas\":[{\"title\":\"\\ud800\"}]}")]
     public void InitOfAReturningPlayerWithUnusableTextGetsFreshData(string? text)
     {
         var p = Participante.init(new Participante { id = 8, ronda = 1, estadoRonda = 2, puntos = 14000, datosStringJson = text });

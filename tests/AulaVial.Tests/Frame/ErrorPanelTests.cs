@@ -47,3 +47,23 @@ public class ErrorPanelTests
         }
     }
 }
+
+public class OneErrorPanelTests
+{
+    [Theory]
+    [InlineData(GameScenes.PlayerLogIn)]
+    [InlineData(GameScenes.PlayerMain)]
+    [InlineData(GameScenes.AdminLogIn)]
+    [InlineData(GameScenes.AdminMain)]
+    public void EveryScreenShowsItsErrorsOnTheSharedPanel(string scene)
+    {
+        using var t = new GameTestHost(firstScene: null);
+        DemoState.ApplyFor(scene);
+        t.Host.LoadFirstScene(scene);
+        var panel = t.Scene.Get(ErrorPanel.PanelName);
+        var ui = t.Find<UiController>();
+        Assert.Same(panel.GetChild(ErrorPanel.MessageName).GetComponent<Text>(), ui.errorMessageText);
+        Assert.NotNull(panel.GetChild(ErrorPanel.CloseButton).GetComponent<Button>());
+        Assert.False(panel.ActiveSelf);
+    }
+}

@@ -50,7 +50,7 @@ public sealed class PlayerHubTests : IAsyncLifetime
         using var t = server.Device(GameScenes.PlayerMain, ana);
         t.Host.Tick();
         t.Press(Access(t, 0));
-        t.Until(() => t.Shown(PlayerScreenKit.ErrorPanelName), "the error panel appears");
+        t.Until(() => t.Shown(ErrorPanel.PanelName), "the error panel appears");
 
         Assert.Equal(Closed, Ui(t).errorMessageText.Value);
         Assert.Contains("RespuestaIsRondaOpen :: False", t.Lines());
@@ -62,9 +62,9 @@ public sealed class PlayerHubTests : IAsyncLifetime
         Assert.True(t.Shown(PlayerMainScene.RoundList));
         Assert.Equal(-1, server.Stored(ana.id).Ronda);
 
-        t.Host.Input.Click(PlayerScreenKit.ErrorCloseName);
+        t.Host.Input.Click(ErrorPanel.CloseButton);
         t.Host.RunFor(0.4f);
-        Assert.False(t.Shown(PlayerScreenKit.ErrorPanelName));
+        Assert.False(t.Shown(ErrorPanel.PanelName));
     }
 
     [Fact]

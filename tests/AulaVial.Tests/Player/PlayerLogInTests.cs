@@ -119,15 +119,15 @@ public sealed class PlayerLogInTests : IAsyncLifetime
         using var t = server.Device();
         t.EnterCode(code);
         var ui = t.Find<PlayerLogInUiController>();
-        t.Until(() => t.Shown(PlayerScreenKit.ErrorPanelName), "the error panel appears");
+        t.Until(() => t.Shown(ErrorPanel.PanelName), "the error panel appears");
         Assert.Equal(message, ui.errorMessageText.Value);
         Assert.Contains("RespuestaCodeExistsAndPlayable :: False", t.Host.Log.Entries.Select(e => e.Text));
         Assert.False(t.Find<PlayerLogInSceneController>().correctCode);
 
         t.Host.RunFor(0.5f);
-        t.Host.Input.Click(PlayerScreenKit.ErrorCloseName);
+        t.Host.Input.Click(ErrorPanel.CloseButton);
         t.Host.RunFor(0.5f);
-        Assert.False(t.Shown(PlayerScreenKit.ErrorPanelName));
+        Assert.False(t.Shown(ErrorPanel.PanelName));
         Assert.True(t.Shown(PlayerLogInScene.LoginBar));
         Assert.False(t.Shown(PlayerLogInScene.NicknameLayout));
     }
@@ -143,11 +143,11 @@ public sealed class PlayerLogInTests : IAsyncLifetime
         t.ReachNickname(server.Code);
         t.Choose("Ana", 6);
         t.Host.Input.Click(PlayerLogInScene.SendButton);
-        t.Until(() => t.Shown(PlayerScreenKit.ErrorPanelName), "the error panel appears");
+        t.Until(() => t.Shown(ErrorPanel.PanelName), "the error panel appears");
         Assert.Equal("El apodo ya está en uso en este curso.", t.Find<PlayerLogInUiController>().errorMessageText.Value);
 
         t.Host.RunFor(0.5f);
-        t.Host.Input.Click(PlayerScreenKit.ErrorCloseName);
+        t.Host.Input.Click(ErrorPanel.CloseButton);
         t.Host.RunFor(0.5f);
         Assert.True(t.Shown(PlayerLogInScene.NicknameLayout));
         Assert.False(t.Shown(PlayerLogInScene.LoginBar));
@@ -166,16 +166,16 @@ public sealed class PlayerLogInTests : IAsyncLifetime
         using var t = new GameTestHost(firstScene: null, settings: ClientSettings.Create("http://127.0.0.1:9/admin/", server.Server.SealSecret, "127.0.0.1"), realNetwork: true);
         t.Ping.AutoReplyMs = -1;
         t.Host.LoadFirstScene(GameScenes.PlayerLogIn);
-        t.Until(() => t.Shown(PlayerScreenKit.ErrorPanelName), "the error panel appears", 12f);
+        t.Until(() => t.Shown(ErrorPanel.PanelName), "the error panel appears", 12f);
         Assert.Equal("No hay conexión a internet.", t.Find<PlayerLogInUiController>().errorMessageText.Value);
         Assert.False(t.Shown(PlayerLogInScene.LoginBar));
 
         var before = t.Find<PlayerLogInSceneController>();
         t.Host.RunFor(0.5f);
-        t.Host.Input.Click(PlayerScreenKit.ErrorCloseName);
+        t.Host.Input.Click(ErrorPanel.CloseButton);
         t.Until(() => t.Scene.FindObjectOfType<PlayerLogInSceneController>() is { } now && now != before, "the screen reloads");
         Assert.Equal(GameScenes.PlayerLogIn, t.SceneName);
-        t.Until(() => t.Shown(PlayerScreenKit.ErrorPanelName), "the probe fails again", 12f);
+        t.Until(() => t.Shown(ErrorPanel.PanelName), "the probe fails again", 12f);
         Assert.False(t.Shown(PlayerLogInScene.LoginBar));
     }
 

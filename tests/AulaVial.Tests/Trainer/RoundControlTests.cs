@@ -64,12 +64,12 @@ public sealed class RoundControlTests : IAsyncLifetime
 
     private static void ExpectError(GameTestHost t, AdminMainUiController ui, string message)
     {
-        Assert.True(t.Host.RunUntil(() => Active(t, TrainerLook.ErrorPanelName), 10f), "no error panel");
+        Assert.True(t.Host.RunUntil(() => Active(t, ErrorPanel.PanelName), 10f), "no error panel");
         Assert.Equal(message, ui.errorMessageText.Value);
         t.Host.RunFor(0.4f);
-        t.Host.Input.Click(TrainerLook.ErrorCloseButton);
+        t.Host.Input.Click(ErrorPanel.CloseButton);
         t.Host.RunFor(0.4f);
-        Assert.False(Active(t, TrainerLook.ErrorPanelName));
+        Assert.False(Active(t, ErrorPanel.PanelName));
     }
 
     [Fact]

@@ -29,15 +29,15 @@ public sealed class TrainerFlowTests : IAsyncLifetime
         Assert.Equal("no-es-esta", controller.inputPassword.Text);
         Assert.Equal(new string(InputField.Bullet, 10), controller.inputPassword.DisplayText);
         t.Host.Input.Click(AdminLogInScene.LoginButton);
-        Assert.True(t.Host.RunUntil(() => t.Scene.Find(TrainerLook.ErrorPanelName)!.ActiveInHierarchy, 10f));
+        Assert.True(t.Host.RunUntil(() => t.Scene.Find(ErrorPanel.PanelName)!.ActiveInHierarchy, 10f));
         Assert.Equal("Usuario o contraseña incorrectos.", ui.errorMessageText.Value);
         Assert.Equal(AdminLoginSceneUiController.StateAppearLoginBar, ui.beforeAnimatorName);
 
         // Closing the panel brings the login bar back as it was.
         t.Host.RunFor(0.5f);
-        t.Host.Input.Click(TrainerLook.ErrorCloseButton);
+        t.Host.Input.Click(ErrorPanel.CloseButton);
         t.Host.RunFor(0.6f);
-        Assert.False(t.Scene.Find(TrainerLook.ErrorPanelName)!.ActiveInHierarchy);
+        Assert.False(t.Scene.Find(ErrorPanel.PanelName)!.ActiveInHierarchy);
         Assert.True(t.Scene.Find(AdminLogInScene.LoginBarName)!.ActiveInHierarchy);
 
         controller.inputPassword.Text = "";
@@ -86,7 +86,7 @@ public sealed class TrainerFlowTests : IAsyncLifetime
         ui.AppearCourseListLayout();
         t.Host.RunFor(0.7f);
         ui.Entries.Single().GoToCourse();
-        Assert.True(t.Host.RunUntil(() => t.Scene.Find(TrainerLook.ErrorPanelName)!.ActiveInHierarchy, 10f));
+        Assert.True(t.Host.RunUntil(() => t.Scene.Find(ErrorPanel.PanelName)!.ActiveInHierarchy, 10f));
         Assert.Equal("No tienes acceso a este curso.", ui.errorMessageText.Value);
         Assert.Equal(GameScenes.AdminLogIn, t.SceneName);
     }
@@ -100,7 +100,7 @@ public sealed class TrainerFlowTests : IAsyncLifetime
         t.Ping.NoReply();
         Assert.True(t.Host.RunUntil(() => t.Http.Pending.Count > 0, 8f));
         t.Http.Next.Fail();
-        Assert.True(t.Host.RunUntil(() => t.Scene.Find(TrainerLook.ErrorPanelName)!.ActiveInHierarchy, 3f));
+        Assert.True(t.Host.RunUntil(() => t.Scene.Find(ErrorPanel.PanelName)!.ActiveInHierarchy, 3f));
         var ui = t.Find<AdminLoginSceneUiController>();
         Assert.Equal("No hay conexión a internet.", ui.errorMessageText.Value);
         t.Host.RunFor(0.5f);

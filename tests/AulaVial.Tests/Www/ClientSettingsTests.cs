@@ -35,7 +35,8 @@ public class ClientSettingsTests
     [Theory]
     [InlineData(null, null, "127.0.0.1")]
     [InlineData("http://127.0.0.1:5000/admin/", null, "127.0.0.1")]
-    [InlineData("https://aula.example.org/admin/", null, ClientSettings.PublicProbeTarget)]
+    [InlineData("https://aula.example.org/admin/", null, "aula.example.org")]
+    [InlineData("https://10.2.3.4:5443/admin/", null, "10.2.3.4")]
     [InlineData("https://aula.example.org/admin/", "10.1.2.3", "10.1.2.3")]
     public void TheProbeTargetFollowsWhereTheBackendIs(string? url, string? probe, string expected)
     {

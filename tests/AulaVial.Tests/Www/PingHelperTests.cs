@@ -157,6 +157,22 @@ public class PingHelperTests
     }
 
     [Fact]
+    public void ForABackendOnAnotherMachineTheEchoGoesToThatBackendsHost()
+    {
+        using var t = new GameTestHost(settings: ClientSettings.Create("https://aula.example.org/admin/", "secreto-de-pruebas-0001"));
+        ((FakeNameResolver)t.Host.Options.NameResolver!).Table["aula.example.org"] = ["192.0.2.10"];
+        var probe = t.Scene.Find(SceneKit.CanvasName)!.AddComponent<PingHelper>();
+
+        probe.PingToServer();
+        t.Host.RunFrames(3, Dt);
+
+        Assert.Equal(["192.0.2.10"], t.Ping.Sent);
+        t.Ping.Reply(20);
+        t.Host.RunFrames(2, Dt);
+        Assert.Equal((PingHelper.Status.Success, true), (probe.status, probe.isDone));
+    }
+
+    [Fact]
     public void MillisecondsBetweenTwoInstants()
     {
         var start = new DateTime(2026, 12, 23, 10, 0, 0);

@@ -11,7 +11,7 @@ namespace AulaVial.Bot;
 /// from the screen, from the answer key of the shipped content and from the player's own record.
 /// Create, play and dispose it on one thread: the host is current on the thread that made it.
 /// </summary>
-public sealed class BotPlayer : IDisposable
+public sealed partial class BotPlayer : IDisposable
 {
     // Game seconds a step may take before the player gives up on it.
     private const float ScreenTimeout = 30f;
@@ -25,6 +25,7 @@ public sealed class BotPlayer : IDisposable
     private readonly string dataDir;
     private readonly HeadlessHost host;
     private readonly BotStrategy strategy;
+    private readonly BotCircuitStrategy circuit;
     private readonly System.Random picks;
     private readonly System.Random brakePicks;
     private readonly BotAnswerKey key;
@@ -54,6 +55,11 @@ public sealed class BotPlayer : IDisposable
         host.MakeCurrent();
         AppServices.Settings = options.Settings;
         GameScenes.Register();
+        foreach (var (name, build) in options.SceneOverrides)
+        {
+            host.Scenes.Register(name, build);
+        }
+        circuit = new BotCircuitStrategy(seed);
     }
 
     public string Nick { get; }
@@ -131,9 +137,10 @@ public sealed class BotPlayer : IDisposable
             Must(() => InCarScene() || Shown(PlayerMainScene.QuizPanel) || Shown(PlayerMainScene.CarouselPanel) || HubSettled(), ScreenTimeout, "el menú de rondas");
             if (InCarScene())
             {
-                // The circuit's own play comes with the circuit; until then the bot ends there.
                 PlayBrakeTest();
-                return;
+                PlaySimulator();
+                waitingFor = null;
+                continue;
             }
             if (Shown(PlayerMainScene.QuizPanel) || Shown(PlayerMainScene.CarouselPanel))
             {
@@ -147,7 +154,7 @@ public sealed class BotPlayer : IDisposable
             }
             var ronda = entry.round.id;
             Press(entry.btnAccess, "JUGAR de la ronda " + Shown1(ronda));
-            var answered = Until(() => ErrorShown() || InCarScene() || Shown(PlayerMainScene.QuizPanel) || Shown(PlayerMainScene.CarouselPanel), ScreenTimeout);
+            var answered = Until(() => InCarScene() || ErrorShown() || Shown(PlayerMainScene.QuizPanel) || Shown(PlayerMainScene.CarouselPanel), ScreenTimeout);
             if (answered && !ErrorShown())
             {
                 continue;
@@ -201,11 +208,15 @@ public sealed class BotPlayer : IDisposable
 
     // ---- rounds ----
 
-    private bool InCarScene() => host.Scenes.ActiveSceneName == GameScenes.CarBrake;
-
+    /// <summary>The brake test, when the simulator round starts in it; it ends in the circuit.</summary>
     private void PlayBrakeTest()
     {
-        Must(() => Scene.FindObjectOfType<CarBrakeSceneController>() is not null, ScreenTimeout, "la prueba de frenada");
+        // A scene standing in for the brake test (a rehearsal) has no brake-test controller: nothing to play.
+        if (host.Scenes.ActiveSceneName != GameScenes.CarBrake
+            || !Until(() => Scene.FindObjectOfType<CarBrakeSceneController>() is not null, SettleTime))
+        {
+            return;
+        }
         new BotBrakeTest(host, brakePicks, Frame, Until, Must, line => options.Output($"Bot {Nick} ronda 3 {line}")).Play();
     }
 

@@ -41,7 +41,7 @@ public static class GameJson
     }
 
     /// <summary>Reads a record; an empty or absent text is no record at all.</summary>
-    /// <exception cref="GameJsonException">The text is not a JSON object.</exception>
+    /// <exception cref="GameJsonException">The text is not a JSON object of Unicode text; no other exception leaves.</exception>
     public static T? Read<T>(string? text) where T : class, new()
     {
         if (string.IsNullOrEmpty(text))
@@ -53,8 +53,9 @@ public static class GameJson
         {
             document = JsonDocument.Parse(text);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
+            // ArgumentException: a lone surrogate in the text itself, which has no UTF-8 form.
             throw new GameJsonException($"Texto JSON no válido: {e.Message}", e);
         }
         using (document)
@@ -63,7 +64,15 @@ public static class GameJson
             {
                 throw new GameJsonException($"Se esperaba un objeto JSON y llegó {document.RootElement.ValueKind}.");
             }
-            return (T)ReadRecord(document.RootElement, typeof(T));
+            try
+            {
+                return (T)ReadRecord(document.RootElement, typeof(T));
+            }
+            catch (InvalidOperationException e)
+            {
+                // A text or a name whose escapes make no Unicode text ("\ud800"): the text is broken.
+                throw new GameJsonException($"Texto JSON no válido: {e.Message}", e);
+            }
         }
     }
 

@@ -54,7 +54,7 @@ public class FeedbackItem : Component
                 if (j < answerMarks.Length)
                 {
                     answerMarks[j].Value = right ? "✔" : "✘";
-                    answerMarks[j].Color = right ? Color.FromHex("#007A3D") : Color.FromHex("#C01818");
+                    answerMarks[j].Color = right ? Theme.GoDark : Theme.StopDark;
                 }
                 goAnswer[j].SetActive(false);
             }

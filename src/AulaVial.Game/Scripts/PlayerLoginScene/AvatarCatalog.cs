@@ -64,7 +64,7 @@ public static class AvatarCatalog
     private static Texture Disc(string name, int seed)
     {
         const int size = 128;
-        Color[] palette = [Theme.Info, Theme.Caution, Theme.Go, Theme.Stop, Theme.Accent, Color.FromHex("#8E5CC2")];
+        var palette = Theme.AvatarDiscs;
         var (r, g, b, _) = palette[seed % palette.Length].ToBytes();
         var px = new byte[size * size * 4];
         for (var y = 0; y < size; y++)

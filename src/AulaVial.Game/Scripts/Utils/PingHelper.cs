@@ -33,7 +33,18 @@ public class PingHelper : Component
 
     private static string DefaultTarget => AppServices.Settings.ProbeTarget;
 
-    public void PingToServer() => Begin(DefaultTarget, "");
+    /// <summary>Checks the default target; a host name (the backend's own, by default) is resolved first.</summary>
+    public void PingToServer()
+    {
+        if (System.Net.IPAddress.TryParse(DefaultTarget, out _))
+        {
+            Begin(DefaultTarget, "");
+        }
+        else
+        {
+            BeginResolving(DefaultTarget, "", getIpNum: true);
+        }
+    }
 
     public void PingToServer(float timeOutSeconds)
     {

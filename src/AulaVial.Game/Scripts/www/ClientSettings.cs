@@ -16,16 +16,16 @@ public sealed class ClientSettings
     public const string ProbeTargetVariable = "AULAVIAL_PROBE_TARGET";
     public const string DataDirVariable = "AULAVIAL_DATA_DIR";
 
-    /// <summary>Used for a remote backend when nothing else is set: a public resolver answers echo requests.</summary>
-    public const string PublicProbeTarget = "1.1.1.1";
-
     /// <summary>The backend base URL, ending in "admin/"; null means "host one in-process".</summary>
     public string? BaseUrl { get; private set; }
 
     public string? SealSecret { get; private set; }
 
-    /// <summary>IPv4 address the connectivity probe pings first.</summary>
-    public string ProbeTarget { get; private set; } = PublicProbeTarget;
+    /// <summary>
+    /// What the connectivity probe pings first: an IPv4 address when set, else the backend's own host
+    /// (a school network often blocks echo requests to public addresses while the backend is reachable).
+    /// </summary>
+    public string ProbeTarget { get; private set; } = "127.0.0.1";
 
     public static string DefaultDataDir() =>
         Environment.GetEnvironmentVariable(DataDirVariable) is { Length: > 0 } dir
@@ -80,10 +80,10 @@ public sealed class ClientSettings
             }
             settings.ProbeTarget = probeTarget;
         }
-        else if (settings.BaseUrl is null || IsLoopback(new Uri(settings.BaseUrl)))
+        else if (settings.BaseUrl is not null && new Uri(settings.BaseUrl) is var backend && !IsLoopback(backend))
         {
-            // The backend is on this machine: reaching it is what matters.
-            settings.ProbeTarget = "127.0.0.1";
+            // Reaching the backend is what matters; no public address is ever the default.
+            settings.ProbeTarget = backend.DnsSafeHost;
         }
         return settings;
     }

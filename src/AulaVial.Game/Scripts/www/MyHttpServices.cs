@@ -10,7 +10,8 @@ public delegate void ServicesCallbacks(ResponseModel response);
 /// The scene's backend client: prepares one sealed form post at a time and runs each started
 /// request as a sequence of its own, so its answer reaches the callbacks it started with. A request
 /// that fails, or that gets no answer within <see cref="TIMEOUT"/> seconds, goes to the failure
-/// callbacks it started with instead, so no screen waits for ever.
+/// callbacks it started with instead, so no screen waits for ever. A progress update that does not
+/// get through is kept in the <see cref="UpdateOutbox"/> and sent again (see there).
 /// </summary>
 public class MyHttpServices
 {
@@ -45,10 +46,17 @@ public class MyHttpServices
     public string action = "";
     public string param = "";
 
+    private bool backOffRunning;
+
     /// <param name="runner">The component whose sequences carry this client's requests (its scene controller).</param>
     public MyHttpServices(Component runner)
     {
         this.runner = runner;
+        // Updates a previous scene could not deliver are tried again from this one.
+        if (UpdateOutbox.Current.Unsent.Count > 0)
+        {
+            runner.StartCoroutine(ResendAfterBackOff());
+        }
     }
 
     private readonly List<ServicesCallbacks> callbacks = [];
@@ -137,19 +145,37 @@ public class MyHttpServices
         var handlers = callbacks.ToArray();
         var failed = failures.ToArray();
         var sent = form.ToArray();
-        return runner.StartCoroutine(Send(url, sent, response =>
+        Action<ResponseModel> answered = response =>
         {
             foreach (var handler in handlers)
             {
                 handler(response);
             }
-        }, failure =>
+        };
+        Action<RequestFailure> failedAll = failure =>
         {
             foreach (var handler in failed)
             {
                 handler(failure);
             }
-        }, keepJson: true, logTraffic: false));
+        };
+        if (action == Routes.Update && int.TryParse(param, out var participant))
+        {
+            var ticket = UpdateOutbox.Current.Started(participant, sent);
+            var toCaller = answered;
+            var failureToCaller = failedAll;
+            answered = response =>
+            {
+                Settle(participant, ticket, response);
+                toCaller(response);
+            };
+            failedAll = failure =>
+            {
+                Undelivered(participant, ticket);
+                failureToCaller(failure);
+            };
+        }
+        return runner.StartCoroutine(Send(url, sent, answered, failedAll, keepJson: true, logTraffic: false));
     }
 
     /// <summary>Starts the prepared request with one more failure callback.</summary>
@@ -177,7 +203,99 @@ public class MyHttpServices
             keepJson: false, logTraffic: true));
     }
 
-    private static IEnumerator Send(string url, KeyValuePair<string, string>[] fields, Action<ResponseModel> receiver, Action<RequestFailure> failed,
+    /// <summary>An update's answer: stored, refused for good, or not storable now (kept for later).</summary>
+    private void Settle(int participant, int ticket, ResponseModel response)
+    {
+        if (response.status)
+        {
+            UpdateOutbox.Current.Confirmed(participant, ticket);
+        }
+        else if (response.error == ErrorCodes.Unavailable)
+        {
+            Undelivered(participant, ticket);
+        }
+        else
+        {
+            UpdateOutbox.Current.Refused(participant, ticket);
+        }
+    }
+
+    private void Undelivered(int participant, int ticket)
+    {
+        UpdateOutbox.Current.Failed(participant, ticket);
+        if (!backOffRunning)
+        {
+            runner.StartCoroutine(ResendAfterBackOff());
+        }
+    }
+
+    /// <summary>Sends each participant's newest unsent update again, sealed anew. The callers' callbacks are not called twice.</summary>
+    public void ResendUnsent()
+    {
+        foreach (var (participant, fields) in UpdateOutbox.Current.TakeUnsent())
+        {
+            Log.Info("From MyHttpServices.ResendUnsent-> Se reenvía el último progreso sin guardar del participante " + Dec(participant));
+            var ticket = UpdateOutbox.Current.Started(participant, fields, resend: true);
+            var url = BaseUrl + ACTION_CODE_UPDATE + calculateSecurity(Dec(participant));
+            runner.StartCoroutine(Send(url, fields, response => Settle(participant, ticket, response), _ => Undelivered(participant, ticket),
+                keepJson: false, logTraffic: false));
+        }
+    }
+
+    /// <summary>While updates stay unsent, tries again after a growing wait (in unscaled game time, as the time-out).</summary>
+    private IEnumerator ResendAfterBackOff()
+    {
+        backOffRunning = true;
+        try
+        {
+            while (UpdateOutbox.Current.Unsent.Count > 0)
+            {
+                var wait = UpdateOutbox.Current.NextBackOff();
+                for (var waited = 0f; waited < wait; waited += Time.UnscaledDeltaTime)
+                {
+                    yield return null;
+                }
+                ResendUnsent();
+                // Let the tries just started settle before looking again.
+                while (UpdateOutbox.Current.Unsent.Count == 0 && UpdateOutbox.Current.Unconfirmed > 0)
+                {
+                    yield return null;
+                }
+            }
+        }
+        finally
+        {
+            backOffRunning = false;
+        }
+    }
+
+    /// <summary>A request got through: whatever is unsent goes now rather than after the back-off.</summary>
+    private void ThroughToServer(ResponseModel response)
+    {
+        if (response.error != ErrorCodes.Unavailable && UpdateOutbox.Current.Unsent.Count > 0 && !flushScheduled)
+        {
+            flushScheduled = true;
+            runner.StartCoroutine(ResendNextFrame());
+        }
+    }
+
+    private bool flushScheduled;
+
+    // One frame later: an update its screen starts on this answer is newer and takes the unsent one's place.
+    private IEnumerator ResendNextFrame()
+    {
+        try
+        {
+            yield return null;
+            ResendUnsent();
+        }
+        finally
+        {
+            flushScheduled = false;
+        }
+    }
+
+    private IEnumerator Send(string url, KeyValuePair<string, string>[] fields, Action<ResponseModel> receiver, Action<RequestFailure> failed,
         bool keepJson, bool logTraffic)
     {
         var request = Http.Post(url, fields);
@@ -235,6 +353,7 @@ public class MyHttpServices
         if (response is not null)
         {
             receiver(response);
+            ThroughToServer(response);
         }
         else if (failure is not null)
         {

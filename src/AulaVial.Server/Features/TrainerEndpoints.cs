@@ -39,8 +39,9 @@ public static class TrainerEndpoints
         if (pass.Length > FieldLimits.Password) throw RefusalException.BadRequest(Mensajes.CampoDemasiadoLargo(Fields.Pass));
 
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
-        using var attempt = server.Throttle.TryBegin(user, address)
-            ?? throw RefusalException.TooManyAttempts(Mensajes.DemasiadosIntentos);
+        // The place is taken before the password is checked, so a burst cannot pass the throttle.
+        using var attempt = server.Throttle.TryBegin(user, address, out var wait)
+            ?? throw RefusalException.TooManyAttempts(Mensajes.EsperaParaReintentar(wait));
 
         var trainer = await server.Store.GetTrainerAsync(user, http.RequestAborted);
         var check = await server.Passwords.VerifyAsync(trainer?.PasswordHash, pass, http.RequestAborted);

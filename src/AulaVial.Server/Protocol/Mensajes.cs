@@ -38,6 +38,7 @@ public static class Mensajes
     public const string IdNoValido = "Identificador de participante no válido.";
     public const string ParticipanteNoExiste = "No se ha encontrado el participante.";
     public const string ParticipanteDeOtroCurso = "El participante no pertenece a este curso.";
+    public const string ParticipanteQuitado = "Tu formador te ha quitado del curso. Vuelve a entrar con el código del curso.";
     public const string RondaNoValida = "Ronda no válida.";
     public const string EstadoRondaNoValido = "Estado de ronda no válido.";
     public const string PuntosNoValidos = "Puntuación no válida.";

@@ -25,6 +25,7 @@ public class MyHttpServices
     public const string ACTION_TOP_RANKING = Routes.TopRanking;
     public const string ACTION_NEXT_ROUND = Routes.NextRound;
     public const string ACTION_ACTIVATE_GPS = Routes.ActivateGps;
+    public const string ACTION_REMOVE_USER = Routes.RemoveUser;
     public const string ACTION_CODE_EXISTS_AND_PLAYABLE = Routes.CodeExistsAndPlayable;
     public const string ACTION_CODE_CREATE = Routes.Create;
     public const string ACTION_CODE_GETUSER = Routes.GetUser;
@@ -116,8 +117,16 @@ public class MyHttpServices
     public void prepareGetUser(int id, ServicesCallbacks callback) =>
         Prepare(Requests.GetUser, Dec(id), callback, Dec(id));
 
+    /// <summary>Asks whether a round is open for the signed-in player (the server checks they are still in the course).</summary>
     public void prepareIsRondaOpen(string codigo, int idRonda, ServicesCallbacks callback) =>
-        Prepare(Requests.IsRoundOpen, codigo, callback, codigo, Dec(idRonda));
+        prepareIsRondaOpen(codigo, idRonda, GameDataParticipante.getInstance().Participante?.id ?? 0, callback);
+
+    public void prepareIsRondaOpen(string codigo, int idRonda, int id, ServicesCallbacks callback) =>
+        Prepare(Requests.IsRoundOpen, codigo, callback, codigo, Dec(idRonda), Dec(id));
+
+    /// <summary>Takes a player out of the trainer's course.</summary>
+    public void prepareRemoveUser(int codigo, int id, ServicesCallbacks callback) =>
+        Prepare(Requests.RemoveUser, Dec(codigo), callback, Dec(codigo), Dec(id));
 
     public void prepareUpdate(int id, int codigo, int ronda, int estadoRonda, int puntos, string datos, ServicesCallbacks callback) =>
         Prepare(Requests.Update, Dec(id), callback, Dec(id), Dec(codigo), Dec(ronda), Dec(estadoRonda), Dec(puntos), datos);
@@ -352,6 +361,7 @@ public class MyHttpServices
         request.Dispose();
         if (response is not null)
         {
+            PlayerRemoval.Note(fields, response);
             receiver(response);
             ThroughToServer(response);
         }

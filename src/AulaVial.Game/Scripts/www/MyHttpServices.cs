@@ -206,7 +206,6 @@ public class MyHttpServices
     public Coroutine postGetUsers(int codigo, string param, AdminMainSceneController adminMain, ServicesFailure? onFailure = null)
     {
         var url = BaseUrl + ACTION_LOAD_GAMERS + calculateSecurity(param);
-        Log.Info(url);
         return runner.StartCoroutine(Send(url, [.. Requests.LoadGamers.Form(Dec(codigo))],
             response => adminMain.InstantiateRankingElements(response.data.participantes), f => onFailure?.Invoke(f),
             keepJson: false, logTraffic: true));
@@ -307,6 +306,7 @@ public class MyHttpServices
     private IEnumerator Send(string url, KeyValuePair<string, string>[] fields, Action<ResponseModel> receiver, Action<RequestFailure> failed,
         bool keepJson, bool logTraffic)
     {
+        RequestLog.DebugLine(url);
         var request = Http.Post(url, fields);
         var waited = 0f;
         while (!request.IsDone && waited < TIMEOUT)
@@ -318,7 +318,7 @@ public class MyHttpServices
         RequestFailure? failure = null;
         if (!request.IsDone)
         {
-            Log.Warning(url + ": Error: " + TimeoutDescription);
+            RequestLog.Failed(url, "Error: " + TimeoutDescription);
             failure = new RequestFailure(url, RequestFailureKind.TimedOut, TimeoutDescription);
         }
         else
@@ -332,27 +332,29 @@ public class MyHttpServices
                         {
                             response.Json = request.Text;
                         }
+                        RequestLog.Answered(url, response);
                         if (logTraffic)
                         {
-                            Log.Info(request.Text ?? "");
+                            // Every 5 s for the board: the whole answer only while debugging.
+                            RequestLog.DebugLine(request.Text ?? "");
                         }
                     }
                     else
                     {
                         var description = error ?? "respuesta vacía";
-                        Log.Warning(url + ": Error: " + description);
+                        RequestLog.Failed(url, "Error: " + description);
                         response = null;
                         failure = new RequestFailure(url, RequestFailureKind.BadAnswer, description);
                     }
                     break;
                 case HttpResult.ProtocolError:
-                    Log.Warning(url + ": HTTP Error: " + request.Error);
+                    RequestLog.Failed(url, "HTTP Error: " + request.Error);
                     // A refusal such as a bad seal still carries the server's words.
                     var refusal = GameJson.TryRead<ResponseModel>(request.Text, out var body, out _) ? body?.message : null;
                     failure = new RequestFailure(url, RequestFailureKind.HttpError, request.Error ?? "", refusal);
                     break;
                 default:
-                    Log.Warning(url + ": Error: " + request.Error);
+                    RequestLog.Failed(url, "Error: " + request.Error);
                     failure = new RequestFailure(url, RequestFailureKind.Connection, request.Error ?? "");
                     break;
             }

@@ -162,10 +162,10 @@ public static class AdminMainSceneReports
             }).Size(360, 222).At(Anchor.Center);
         var box = Panel("Explicacion", Theme.Surface.Colored(Theme.Card).Rounded(14),
                 Box("Poster",
-                    Panel("PlayMark", Theme.Surface.Colored(Theme.Info).Rounded(44),
+                    Panel(AdminMainScene.PlayMarkButton, Theme.Surface.Colored(Theme.Info).Rounded(44),
                         Text("Triangle", new TextStyle(44, Theme.Text, Bold: true, TextAnchor.MiddleCenter), "▶").Size(88, 88).At(Anchor.Center, 4))
                         .Size(88, 88).At(Anchor.Center, 0, -50),
-                    Text("PosterText", Theme.Hint.Aligned(TextAnchor.MiddleCenter), "Explicación animada de la ronda.\nPúlsala con «VER EXPLICACIÓN».")
+                    Text("PosterText", Theme.Hint.Aligned(TextAnchor.MiddleCenter), "Explicación animada de la ronda.\nPulsa ▶ o «VER EXPLICACIÓN».")
                         .Size(360, 80).At(Anchor.Center, 0, 70)),
                 Box("Stage",
                     Panel("Frame", new PanelStyle(Color.White, Theme.RowRadius, Shadow: false),
@@ -179,6 +179,11 @@ public static class AdminMainSceneReports
             .Size(400, 400).At(Anchor.TopRight).Build(page);
         var explanation = box.AddComponent<CarouselExplanation>();
         explanation.poster = box.GetChild("Poster");
+        // The play symbol is a control: pressed, it plays the explanation as «VER EXPLICACIÓN» does.
+        var mark = box.GetChild(AdminMainScene.PlayMarkButton);
+        var play = mark.AddComponent<Button>();
+        play.TargetGraphic = mark.GetComponent<Image>();
+        explanation.playMark = play;
         explanation.stage = box.GetChild("Stage");
         explanation.pictureOk = box.GetChild("PictureOk").RectTransform!;
         explanation.pictureBad = box.Get<Image>("PictureBad");

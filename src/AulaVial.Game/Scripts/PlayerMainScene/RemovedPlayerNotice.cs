@@ -10,6 +10,7 @@ namespace AulaVial;
 public sealed class RemovedPlayerNotice : Component
 {
     private bool shown;
+    private bool seenOpen;
     private bool leaving;
 
     /// <summary>The message is on the panel and the close control leads back to the code bar.</summary>
@@ -17,7 +18,22 @@ public sealed class RemovedPlayerNotice : Component
 
     protected override void Update()
     {
-        if (shown || GameDataParticipante.getInstance().Participante is not { } player || PlayerRemoval.MessageFor(player.id) is not { } message)
+        if (leaving)
+        {
+            return;
+        }
+        if (shown)
+        {
+            // Once the message has been up and is closed, the device goes back to the code bar.
+            var open = Scene.Find(ErrorPanel.PanelName)?.ActiveInHierarchy == true;
+            seenOpen |= open;
+            if (seenOpen && !open)
+            {
+                BackToCodeBar();
+            }
+            return;
+        }
+        if (GameDataParticipante.getInstance().Participante is not { } player || PlayerRemoval.MessageFor(player.id) is not { } message)
         {
             return;
         }
@@ -29,7 +45,6 @@ public sealed class RemovedPlayerNotice : Component
         {
             ui.ShowErrorMessage(UiController.ErrorType.Other, message);
         }
-        Scene.Find(ErrorPanel.CloseButton)?.GetComponent<Button>()?.OnClick.AddListener(BackToCodeBar);
     }
 
     /// <summary>Signs the removed player out on this device and opens the code bar.</summary>

@@ -87,6 +87,16 @@ public class AdminMainUiController : UiController
 
     /// <summary>The play symbol on the carousel explanation's poster: pressed, it plays the explanation.</summary>
     public Button? videoPlayMark;
+
+    /// <summary>Each report's round choices (round 1 to 4): earlier rounds' reports open as well as the current one's.</summary>
+    public Button[] reportRoundButtons = [];
+    public Button[] brakeReportRoundButtons = [];
+
+    /// <summary>The round the open report shows.</summary>
+    public int ReportRound { get; private set; } = -1;
+
+    private List<Participante> reportPlayers = [];
+    private Contenidos? reportContent;
     public const string TitleClassEnded = "CLASE TERMINADA";
 
     /// <summary>Over the board: how many players have joined and how many have finished the current round.</summary>
@@ -447,18 +457,60 @@ public class AdminMainUiController : UiController
         }
     }
 
-    public void ShowFeedbackWindow(List<Participante> participantes, Contenidos contenidos)
+    /// <summary>The report of a round (the current one unless another is given), from the players' last game data.</summary>
+    public void ShowFeedbackWindow(List<Participante> participantes, Contenidos contenidos, int? round = null)
     {
         BackgroundSound?.Stop();
-        if (Curso?.rondaMax == 2)
+        reportPlayers = participantes;
+        reportContent = contenidos;
+        ShowReportRound(round ?? Curso?.rondaMax ?? 0, fadeIn: true);
+    }
+
+    /// <summary>A report's round choice: the report of that round, with the same data (the brake test has its own window).</summary>
+    public void ShowReportRound(int round) => ShowReportRound(round, fadeIn: false);
+
+    private void ShowReportRound(int round, bool fadeIn)
+    {
+        if (reportContent is null || round < 0 || round > (Curso?.rondaMax ?? -1))
         {
-            feedbackWindowBrake.CalculosFeedbackSimulador(participantes);
-            feedbackWindowBrake.Show();
+            return;
+        }
+        var brake = round == 2;
+        var window = brake ? (FeedbackWindowBase)feedbackWindowBrake : feedbackWindow;
+        var other = brake ? (FeedbackWindowBase)feedbackWindow : feedbackWindowBrake;
+        var switching = other.GameObject.ActiveSelf;
+        if (switching)
+        {
+            other.Hide();
+        }
+        ReportRound = round;
+        if (brake)
+        {
+            feedbackWindowBrake.CalculosFeedbackSimulador(reportPlayers);
         }
         else
         {
-            feedbackWindow.InstantiateInformation(participantes, contenidos);
-            feedbackWindow.Show();
+            feedbackWindow.InstantiateInformation(reportPlayers, reportContent, round);
+        }
+        MarkRoundChoices(reportRoundButtons, round);
+        MarkRoundChoices(brakeReportRoundButtons, round);
+        if (fadeIn || switching || !window.GameObject.ActiveSelf)
+        {
+            window.Show();
+        }
+    }
+
+    /// <summary>Rounds not reached yet cannot be chosen; the one shown is marked.</summary>
+    private void MarkRoundChoices(Button[] buttons, int shown)
+    {
+        var reached = Curso?.rondaMax ?? -1;
+        for (var r = 0; r < buttons.Length; r++)
+        {
+            buttons[r].Interactable = r <= reached && r != shown;
+            if (buttons[r].GetComponentInChildren<Text>(includeInactive: true) is { } label)
+            {
+                label.Value = (r == shown ? "▶ " : "") + "RONDA " + Dec(r + 1);
+            }
         }
     }
 

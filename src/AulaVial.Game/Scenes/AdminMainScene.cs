@@ -125,9 +125,10 @@ public static class AdminMainScene
                     .Pin(BoardInset, 80, BoardInset + ScrollBarWidth + 8, 10),
                 Node(BoardScrollBarName, parent =>
                 {
-                    var bar = Widgets.NewSlider(parent, BoardScrollBarName, 0, 1, 0);
+                    // Filled from the top as far as the board is scrolled; a little even at the top, so it shows.
+                    var bar = Widgets.NewSlider(parent, BoardScrollBarName, AdminRankingList.ScrollBarFloor, 1, AdminRankingList.ScrollBarFloor);
                     bar.Direction = BarDirection.TopToBottom;
-                    bar.BackgroundColor = Theme.Panel;
+                    bar.BackgroundColor = Theme.LampHousing;
                     bar.FillColor = Theme.Accent.WithAlpha(0.8f);
                     bar.CornerRadius = ScrollBarWidth / 2;
                     return bar.GameObject;

@@ -161,6 +161,7 @@ public class AdminMainUiController : UiController
         {
             nextRoundMenuLabel.Value = rondaMax >= 3 ? LabelClassEnd : LabelNextRound;
         }
+        UpdateBoardSummary();
     }
 
     public void SwitchSideMenu()
@@ -509,6 +510,10 @@ public class AdminMainUiController : UiController
             buttons[r].Interactable = r <= reached && r != shown;
             if (buttons[r].GetComponentInChildren<Text>(includeInactive: true) is { } label)
             {
+                // On one line: the marked label shrinks to fit rather than wrap.
+                label.Wrap = false;
+                label.BestFit = true;
+                label.MinSize = 12;
                 label.Value = (r == shown ? "▶ " : "") + "RONDA " + Dec(r + 1);
             }
         }

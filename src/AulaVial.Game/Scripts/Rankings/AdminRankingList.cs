@@ -13,6 +13,9 @@ public class AdminRankingList : RankingListController
     /// <summary>The bar along the board's edge: where the board is scrolled to, and dragging it scrolls.</summary>
     public Slider? scrollBar;
 
+    /// <summary>The bar's lowest value: at the top of the board it is still filled a little, so it is seen.</summary>
+    public const float ScrollBarFloor = -0.15f;
+
     private bool wired;
 
     /// <summary>The board's rows currently shown, in order.</summary>
@@ -31,7 +34,7 @@ public class AdminRankingList : RankingListController
         if (scrollBar is not null && !wired)
         {
             wired = true;
-            scrollBar.OnValueChanged.AddListener(v => scrollView.VerticalNormalizedPosition = v);
+            scrollBar.OnValueChanged.AddListener(v => scrollView.VerticalNormalizedPosition = Math.Clamp(v, 0, 1));
             scrollView.OnValueChanged.AddListener(v => scrollBar.SetValueWithoutNotify(v.Y));
         }
         if (scrollBar is not null && scrollBar.GameObject.ActiveSelf != Scrolls)

@@ -47,7 +47,7 @@ public static class AdminMainSceneReports
             [
                 Text("Titulo", ReportTitle.Fit(26, Theme.HeadingSize), title).Size(430, 56).At(Anchor.TopLeft, Inset, top),
                 .. Enumerable.Range(0, 4).Select(r => Button(roundPrefix + (r + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                    "RONDA " + (r + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Theme.Secondary.Sized(18))
+                    "RONDA " + (r + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Theme.Secondary.Sized(Theme.SmallSize))
                     .Size(118, 56).At(Anchor.TopLeft, 474 + r * 124, top)),
                 Button(closeName, "CERRAR", Theme.Primary).Size(170, 64).At(Anchor.TopRight, -32, top - 2),
                 Text("Hint", Theme.Hint, hint).Height(30).Pin(left: Inset, right: Inset, top: top + 58),

@@ -329,7 +329,7 @@ public class AdminMainSceneController : SceneController
         {
             return;
         }
-        uiController.ShowConfirm(RemoveTitle, RemoveQuestion(player.apodo), "QUITAR", () => RemovePlayer(player));
+        uiController.ShowConfirm(RemoveTitle, RemoveQuestion(player.apodo), "QUITAR", () => RemovePlayer(player), danger: true);
     }
 
     /// <summary>Takes the player out of the course; the board loses their row at once.</summary>

@@ -234,13 +234,19 @@ public class AdminMainUiController : UiController
     }
 
     /// <summary>Asks the trainer (two controls) or tells them (<paramref name="withCancel"/> false: one control).</summary>
-    public void ShowConfirm(string title, string message, string okLabel, Action? onOk, bool withCancel = true)
+    /// <param name="danger">The main control undoes something (a removal): red with white words, not the usual yellow.</param>
+    public void ShowConfirm(string title, string message, string okLabel, Action? onOk, bool withCancel = true, bool danger = false)
     {
         confirmTitle.Value = title;
         confirmText.Value = message;
+        if (confirmOk.TargetGraphic is { } face)
+        {
+            face.Color = danger ? Theme.Stop : Theme.Accent;
+        }
         if (confirmOk.GetComponentInChildren<Text>(includeInactive: true) is { } label)
         {
             label.Value = okLabel;
+            label.Color = danger ? Theme.Text : Theme.AccentText;
         }
         confirmCancel.GameObject.SetActive(withCancel);
         onConfirm = onOk;

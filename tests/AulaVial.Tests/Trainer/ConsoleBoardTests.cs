@@ -115,3 +115,69 @@ public sealed class ConsoleBoardTests
         }
     }
 }
+
+/// <summary>The podium's avatars, the end of the class, and the carousel poster's play symbol, over a fake server.</summary>
+public sealed class ConsoleScreenTests
+{
+    private static Participante Finisher(int id, string apodo, string avatar) => new()
+    {
+        id = id,
+        apodo = apodo,
+        avatar = avatar,
+        puntos = 15000 - id,
+        ronda = 0,
+        estadoRonda = (int)RoundStatus.FINISHED,
+    };
+
+    [Fact]
+    public void TheTopThreeShowsEachPlacesAvatarAndTheEndOfTheClassShowsThePlacesThereAre()
+    {
+        var (t, _, ui) = BoardTests.FakeMain();
+        using (t)
+        {
+            ui.ShowGlobalRanking([Finisher(1, "Ana", "avatar_03"), Finisher(2, "Bea", "avatar_07"), Finisher(3, "Carlos", "avatar_11")]);
+            t.Host.RunFor(0.5f);
+            Assert.True(ui.globalRanking.ActiveSelf);
+            Assert.Equal(AdminMainUiController.TitleTopThree, ui.topThreeTitle!.Value);
+            Assert.Equal(["avatar_03", "avatar_07", "avatar_11"], ui.topRankingAvatars.Select(a => a.Texture?.Name));
+            Assert.False(ui.topThreeReports!.GameObject.ActiveSelf);
+            ui.HideGlobalRanking();
+            t.Host.RunFor(0.5f);
+
+            // At the end of the class two finishers are a podium all the same: the third place stays empty.
+            ui.ShowClassEnded([Finisher(1, "Ana", "avatar_03"), Finisher(2, "Bea", "avatar_07"), new Participante { id = 3, apodo = "Nadie" }]);
+            t.Host.RunFor(0.5f);
+            Assert.True(ui.globalRanking.ActiveSelf);
+            Assert.Equal(AdminMainUiController.TitleClassEnded, ui.topThreeTitle.Value);
+            Assert.Equal(["Ana", "Bea", "—"], ui.topRankingNames.Select(n => n.Value));
+            Assert.Equal([true, true, false], ui.topRankingAvatars.Select(a => a.GameObject.ActiveSelf));
+            Assert.True(ui.topThreeReports.GameObject.ActiveSelf);
+            Assert.False(t.ErrorShown());
+        }
+    }
+
+    [Fact]
+    public void ThePlaySymbolOnTheCarouselPosterPlaysTheExplanation()
+    {
+        var (t, controller, ui) = BoardTests.FakeMain();
+        using (t)
+        {
+            GameDataProfesor.GetInstance().Curso!.rondaMax = 0;
+            controller.ShowRoundTutorial();
+            t.Host.RunFor(0.6f);
+            Assert.False(ui.btnNextRound.Interactable);
+            Assert.True(ui.videoPlayMark!.IsInteractable());
+
+            t.Host.Input.Click(AdminMainScene.PlayMarkButton);
+            t.Host.RunFor(0.5f);
+            Assert.True(ui.videoExplanation!.IsPlaying);
+            Assert.False(ui.videoExplanation.poster.ActiveSelf);
+            Assert.False(ui.btnShowVideo.Interactable);
+            t.Host.RunFor(CarouselExplanation.Length);
+            Assert.False(ui.videoExplanation.IsPlaying);
+            Assert.True(ui.btnNextRound.Interactable);
+            // The last frame stays up; «VER EXPLICACIÓN» plays it again, and so does the symbol once the poster is back.
+            Assert.True(ui.videoPlayMark.Interactable && ui.btnShowVideo.Interactable);
+        }
+    }
+}

@@ -139,6 +139,10 @@ using (var host = new RaylibHost(new HostOptions
     {
         DemoRound.Enter(first, round, line.Played);
     }
+    if (line.Run is { } run)
+    {
+        CarBrakeSceneDemo.StartRun(first, run);
+    }
     if (line.Click is { } click)
     {
         StartupClick.Add(first, click, line.ClickAt);

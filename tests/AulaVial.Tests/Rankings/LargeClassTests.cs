@@ -5,7 +5,7 @@ namespace AulaVial.Tests.Rankings;
 
 /// <summary>
 /// Reading a large class: the board's long answer is read on a worker and applied in a later frame,
-/// the log keeps only its start, and the hub's ranking says how many players the course has when it
+/// the log keeps no answer, and the hub's ranking says how many players the course has when it
 /// shows only the head of the ranking.
 /// </summary>
 public class LargeClassTests
@@ -63,9 +63,9 @@ public class LargeClassTests
 
             Assert.True(t.Host.Clock.FrameCount > arrivalFrame);
             Assert.Equal(Enumerable.Range(1, 300).Select(i => "P" + i), admin.LastBoard.Select(p => p.apodo));
-            var logged = t.Host.Log.Entries.Select(e => e.Text).Single(e => e.StartsWith("{\"status\":true", StringComparison.Ordinal));
-            Assert.True(logged.Length < 300, logged);
-            Assert.EndsWith("(" + body.Length + " caracteres)", logged);
+            // The log holds one line for the reload, never the answer.
+            Assert.DoesNotContain(t.Host.Log.Entries, e => e.Text.Contains("\"participantes\"", StringComparison.Ordinal));
+            Assert.Contains(t.Host.Log.Entries, e => e.Text == "api/admin/getFormationUsers/ :: ok");
         }
     }
 

@@ -11,9 +11,6 @@ public static class AnswerReading
     /// <summary>Answers longer than this (characters) are read on a worker.</summary>
     public const int AsideChars = 64 * 1024;
 
-    /// <summary>Answers up to this long are logged whole; longer ones by their start and length.</summary>
-    public const int LoggedChars = 512;
-
     private static int inFlight;
 
     /// <summary>Answers being read on workers now, in this process (benchmarks wait on it).</summary>
@@ -43,8 +40,4 @@ public static class AnswerReading
         GameJson.TryRead<ResponseModel>(text, out var response, out var error) && response is not null
             ? (response, null)
             : (null, error ?? "respuesta vacía");
-
-    /// <summary>The answer as the log keeps it: a long one (a class's board) would fill the log with one line.</summary>
-    public static string ForLog(string text) =>
-        text.Length <= LoggedChars ? text : text[..200] + "… (" + text.Length + " caracteres)";
 }

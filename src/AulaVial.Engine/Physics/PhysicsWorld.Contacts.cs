@@ -112,26 +112,31 @@ public sealed partial class PhysicsWorld
         a.Project(normal, out float aLow, out _);
         b.Project(normal, out _, out float bHigh);
         // A's corners sitting on B, then B's corners under A.
+        // A corner counts when it lies over the other shape's face: moved along the normal onto
+        // that face, it must be inside the other shape's side faces within the fixed tolerance.
+        // The speculative margin only reaches along the normal; sideways it would let a corner
+        // beside the other shape push it (a cone's base under a bumper would be pushed, and the
+        // cone slid upright instead of tipping).
         var av = a.Vertices;
         for (int k = 0; k < av.Length; k++)
         {
             var p = av[k];
             float sep = Vector3.Dot(normal, p) - bHigh;
-            if (sep < margin && Inside(b, p, margin)) AddContact(ba, bb, p, normal, sep, mu, muStatic);
+            if (sep < margin && Inside(b, p - normal * sep, BaseMargin)) AddContact(ba, bb, p, normal, sep, mu, muStatic);
         }
         var bv = b.Vertices;
         for (int k = 0; k < bv.Length; k++)
         {
             var q = bv[k];
             float sep = aLow - Vector3.Dot(normal, q);
-            if (sep < margin && Inside(a, q, margin)) AddContact(ba, bb, q, normal, sep, mu, muStatic);
+            if (sep < margin && Inside(a, q + normal * sep, BaseMargin)) AddContact(ba, bb, q, normal, sep, mu, muStatic);
         }
     }
 
-    private static bool Inside(ConvexShape s, Vector3 p, float margin)
+    private static bool Inside(ConvexShape s, Vector3 p, float tolerance)
     {
         for (int f = 0; f < s.FaceCount; f++)
-            if (Vector3.Dot(s.Normals[f], p) - s.Offsets[f] > margin) return false;
+            if (Vector3.Dot(s.Normals[f], p) - s.Offsets[f] > tolerance) return false;
         return true;
     }
 

@@ -60,6 +60,34 @@ public class ConeTests
         }
     }
 
+    // speed when the handbrake goes on, metres from the cones: the car reaches them braking, its nose down
+    [Theory]
+    [InlineData(80f, 10f)]
+    [InlineData(80f, 20f)]
+    [InlineData(120f, 40f)]
+    public void ConesStruckByABrakingCarTopple(float kmh, float metresBefore)
+    {
+        var cones = new List<Rigidbody>();
+        using var f = Row(cones);
+        f.Run(1);
+        f.Body.Position = new Vector3(0, 0, 40 - 2.15f - metresBefore - 5);
+        f.Body.Velocity = new Vector3(0, 0, kmh / 3.6f);
+        f.Controller.SetyMaxSpeed(kmh);
+        f.Driver.Accel = 1;
+        Assert.True(f.RunUntil(() => f.Z + 2.15f >= 40 - metresBefore, 2));
+        f.Driver.Accel = 0;
+        f.Driver.Handbrake = 1;
+        f.Run(8);
+        Assert.True(Upright(cones[0]) && Upright(cones[4]));
+        for (int i = 1; i <= 3; i++)
+        {
+            var c = cones[i];
+            Assert.True(Vector3.Dot(c.Transform.Up, Vector3.UnitY) < 0.5f, $"{c.Name} still stands (up {c.Transform.Up}) at {c.Position}");
+            Assert.InRange(c.Position.Y, -0.05f, 0.3f);
+            Assert.True(c.Velocity.Length() < 0.1f);
+        }
+    }
+
     [Fact]
     public void AKnockedOverConeCanBePutBackStanding()
     {

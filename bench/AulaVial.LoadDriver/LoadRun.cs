@@ -142,9 +142,12 @@ sealed class LoadRun(LoadOptions options)
             {
                 var stream = kind == "update" ? UpdateStream(rate) : BareStream(rate);
                 await RunPhaseAsync([stream], Math.Min(2, options.WarmupSeconds));
-                var r = (await RunPhaseAsync([stream], options.DurationSeconds)).Recorders[0];
+                var phase = await RunPhaseAsync([stream], options.DurationSeconds);
+                var r = phase.Recorders[0];
+                var wal = kind == "update" && phase.WalMaxBytes > 0
+                    ? $"  WAL ≤ {phase.WalMaxBytes / 1e6:F1} MB, {phase.WalTruncations} restarts, held ≤ {phase.WalHoldMaxMs:F1} ms" : "";
                 var ok = r.Errors == 0 && r.Dropped == 0 && r.PercentileMs(99) <= options.P99GoalMs;
-                Console.WriteLine($"{kind,-7} {rate,8:F0}/s  p99 {r.PercentileMs(99),7:F2} ms  p99.9 {r.PercentileMs(99.9),7:F2} ms  errors {r.Errors}  dropped {r.Dropped}  {(ok ? "held" : "not held")}");
+                Console.WriteLine($"{kind,-7} {rate,8:F0}/s  p99 {r.PercentileMs(99),7:F2} ms  p99.9 {r.PercentileMs(99.9),7:F2} ms  errors {r.Errors}  dropped {r.Dropped}  {(ok ? "held" : "not held")}{wal}");
                 if (!ok) break;
                 held[kind] = rate;
             }

@@ -234,12 +234,15 @@ public abstract class SqlGameStore : IGameStore
         return await cmd.ExecuteScalarAsync(ct) is not null;
     }
 
-    public Task<bool> UpdateProgressAsync(int id, int codigo, ProgressUpdate u, CancellationToken ct = default) =>
-        WriteAsync(async c => await ExecuteAsync(c, ct,
-            "UPDATE participants SET ronda = @ronda, estado_ronda = @estado, puntos = @puntos, rondas_terminadas = @terminadas, " +
-            "datos = @datos, actualizado = actualizado + 1 WHERE id = @id AND codigo = @codigo",
+    public virtual Task<bool> UpdateProgressAsync(int id, int codigo, ProgressUpdate u, CancellationToken ct = default) =>
+        WriteAsync(async c => await ExecuteAsync(c, ct, UpdateProgressSql,
             ("id", id), ("codigo", codigo), ("ronda", u.Ronda), ("estado", u.EstadoRonda), ("puntos", u.Puntos),
             ("terminadas", FinishedRoundsOf(u.Datos)), ("datos", u.Datos)) == 1, ct);
+
+    /// <summary>A progress update: parameters id, codigo, ronda, estado, puntos, terminadas, datos.</summary>
+    internal const string UpdateProgressSql =
+        "UPDATE participants SET ronda = @ronda, estado_ronda = @estado, puntos = @puntos, rondas_terminadas = @terminadas, " +
+        "datos = @datos, actualizado = actualizado + 1 WHERE id = @id AND codigo = @codigo";
 
     static async Task<CourseRecord?> ReadCourseAsync(DbConnection c, int codigo, CancellationToken ct)
     {

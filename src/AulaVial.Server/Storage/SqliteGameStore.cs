@@ -21,8 +21,11 @@ public sealed class SqliteGameStore : SqlGameStore
     // A WAL frame: a 4 KiB page and its 24-byte header.
     const int FrameBytes = 4096 + 24;
 
-    // Frames left to copy while writes are held (8 MiB): a few milliseconds of copying.
-    const int RestartLeftFrames = 2048;
+    // Frames left to copy while writes are held (1 MiB): about a millisecond of copying.
+    const int RestartLeftFrames = 256;
+
+    // Passive passes that may run back to back to get there.
+    const int CatchUpPasses = 8;
 
     // How long the truncating checkpoint waits for readers while writes are held; busy means next time.
     static readonly TimeSpan RestartWait = TimeSpan.FromMilliseconds(5);
@@ -32,6 +35,8 @@ public sealed class SqliteGameStore : SqlGameStore
     readonly CancellationTokenSource _stop = new();
     SqliteConnection? _writer;
     Task? _checkpointer;
+    readonly SqliteGroupCommit _updates;
+    readonly SqliteFileSync _files;
 
     public SqliteGameStore(string path)
     {
@@ -49,6 +54,8 @@ public sealed class SqliteGameStore : SqlGameStore
             Pooling = true,
             DefaultTimeout = BusyTimeoutMs / 1000,
         }.ToString();
+        _files = new SqliteFileSync(FilePath);
+        _updates = new SqliteGroupCommit(write => WriteAsync(write, CancellationToken.None));
     }
 
     /// <summary>Full path of the database file.</summary>
@@ -114,8 +121,16 @@ public sealed class SqliteGameStore : SqlGameStore
     async Task<bool> CheckpointPassAsync(SqliteCommand passive, SqliteCommand restart, CancellationToken stop)
     {
         var (_, frames, copied) = await CheckpointAsync(passive, stop);
-        return (long)frames * FrameBytes > WalRestartBytes && frames - copied <= RestartLeftFrames
-            && await RestartWalAsync(restart, stop);
+        if ((long)frames * FrameBytes <= WalRestartBytes) return false;
+        // Catch up off the lock first: each pass is shorter than the one before, so the hold copies
+        // only the little the last pass missed.
+        for (var pass = 0; pass < CatchUpPasses && frames - copied > RestartLeftFrames; pass++)
+            (_, frames, copied) = await CheckpointAsync(passive, stop);
+        if (frames - copied > RestartLeftFrames) return false;
+        // A pass that writers outran never syncs the database file, so the restart's own sync would
+        // flush every page copied since the last one while writes are held: sync them first.
+        _files.FlushToDisk();
+        return await RestartWalAsync(restart, stop);
     }
 
     /// <summary>One pass of the background checkpoint, now (for tests).</summary>
@@ -170,6 +185,9 @@ public sealed class SqliteGameStore : SqlGameStore
     /// <summary>How long the last restart held this process's writes, in stopwatch ticks (for load runs).</summary>
     public long LastWalHoldTicks => Volatile.Read(ref _lastHoldTicks);
 
+    public override Task<bool> UpdateProgressAsync(int id, int codigo, ProgressUpdate u, CancellationToken ct = default) =>
+        _updates.UpdateAsync(id, codigo, u);
+
     protected override async ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct) => await OpenAsync(ct);
 
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken ct)
@@ -205,6 +223,7 @@ public sealed class SqliteGameStore : SqlGameStore
     {
         _stop.Cancel();
         if (_checkpointer is not null) await _checkpointer;
+        await _updates.DisposeAsync();
         await _writeLock.WaitAsync();
         try
         {
@@ -223,6 +242,7 @@ public sealed class SqliteGameStore : SqlGameStore
             // Release pooled handles so the file can be moved or deleted once the store is gone.
             using var probe = new SqliteConnection(_connectionString);
             SqliteConnection.ClearPool(probe);
+            _files.Dispose();
         }
         finally { _writeLock.Release(); }
     }

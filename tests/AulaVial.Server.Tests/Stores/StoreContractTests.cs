@@ -207,6 +207,35 @@ public abstract class StoreContractTests(StoreKind kind) : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task Updates_in_flight_together_each_get_their_own_answer_and_are_all_stored()
+    {
+        await Store.AddCourseAsync(Course(22222222));
+        var players = new List<ParticipantRecord>();
+        for (var i = 0; i < 20; i++) players.Add((await Store.AddParticipantAsync(Player("J" + i)))!);
+        var mine = players.Take(15).ToList();
+        var wrongCourse = players.Skip(15).ToList();
+
+        // Three rounds of updates to every player at once, beside updates that must write nothing.
+        var writes = new List<(int Id, int Codigo, ProgressUpdate U, bool Expected)>();
+        for (var round = 0; round < 3; round++)
+        {
+            writes.AddRange(mine.Select(p => (p.Id, 11111111, new ProgressUpdate(round, 1, 15000 - 100 * round - p.Id, $"{{\"p\":{p.Id},\"r\":{round}}}"), true)));
+            writes.AddRange(wrongCourse.Select(p => (p.Id, 22222222, new ProgressUpdate(3, 3, 1, "{}"), false)));
+            writes.Add((999_999 + round, 11111111, new ProgressUpdate(0, 0, 0, "{}"), false));
+        }
+        var answers = await Task.WhenAll(writes.Select(w => Task.Run(() => Store.UpdateProgressAsync(w.Id, w.Codigo, w.U))));
+
+        Assert.Equal(writes.Select(w => w.Expected), answers);
+        foreach (var p in mine)
+        {
+            var stored = await Store.GetParticipantAsync(p.Id);
+            Assert.Equal(3, stored!.Actualizado);
+            Assert.Contains($"\"p\":{p.Id},", stored.Datos);
+        }
+        foreach (var p in wrongCourse) Assert.Equal(p, await Store.GetParticipantAsync(p.Id));
+    }
+
+    [SkippableFact]
     public async Task Data_is_still_there_after_the_store_is_closed_and_opened_again()
     {
         var p = await Store.AddParticipantAsync(Player("Persistente"));

@@ -20,6 +20,7 @@ public sealed class Text : Graphic
     private int _maxSize = 40;
     private bool _richText = true;
     private float _lineSpacing = 1f;
+    private bool _keepEndInView;
     private bool _dirty = true;
     private float _laidWidth = -1, _laidHeight = -1;
     private IFontMetrics? _laidMetrics;
@@ -45,6 +46,12 @@ public sealed class Text : Graphic
     public int MinSize { get => _minSize; set => Set(ref _minSize, Math.Max(1, value)); }
     public int MaxSize { get => _maxSize; set => Set(ref _maxSize, Math.Max(1, value)); }
     public bool RichText { get => _richText; set => Set(ref _richText, value); }
+
+    /// <summary>
+    /// A line wider than the box is shifted so its end stays in view (an input field's text,
+    /// where typing happens); what runs past the start is cut by the field's clip.
+    /// </summary>
+    public bool KeepEndInView { get => _keepEndInView; set => Set(ref _keepEndInView, value); }
 
     /// <summary>Multiplier of the font's line height.</summary>
     public float LineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value); }
@@ -88,12 +95,14 @@ public sealed class Text : Graphic
     {
         if (!_parsedDirty) return;
         _parsedDirty = false;
-        if (_richText) _visible = Engine.RichText.Parse(_value, Runs, _bold);
+        // What the font cannot draw is left out rather than drawn as "?".
+        var source = FontCoverage.Drawable(_value);
+        if (_richText) _visible = Engine.RichText.Parse(source, Runs, _bold);
         else
         {
-            _visible = _value;
+            _visible = source;
             Runs.Clear();
-            if (_value.Length > 0) Runs.Add(new TextRun(0, _value.Length, null, _bold));
+            if (source.Length > 0) Runs.Add(new TextRun(0, source.Length, null, _bold));
         }
     }
 
@@ -124,6 +133,7 @@ public sealed class Text : Graphic
             }
         }
         Layout.Compute(_visible, Runs, width, height, size, _wrap, _lineSpacing, _alignment, metrics);
+        if (_keepEndInView) Layout.KeepEndWithin(width);
         ChosenFontSize = size;
     }
 }

@@ -161,6 +161,11 @@ public sealed class UiSystem
                 PlaceScrollContent(scroll, size);
                 frame.Clip = frame.Clip.Intersect(rt.WorldRect);
             }
+            // A field's text stays inside its box however long it grows.
+            else if (selectable is InputField)
+            {
+                frame.Clip = frame.Clip.Intersect(rt.WorldRect);
+            }
 
             frame.Origin = rt.WorldRect.Position;
             frame.Scale = rt.WorldScale;

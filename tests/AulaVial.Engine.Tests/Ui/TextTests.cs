@@ -121,4 +121,18 @@ public class TextTests
         Assert.Equal(b, c.b, 3);
         Assert.Equal(a, c.a, 3);
     }
+
+    [Theory]
+    [InlineData("Ana", "Ana")]
+    [InlineData("Łukasz Ñandú", "Łukasz Ñandú")]
+    [InlineData("Ana\U0001F600\U0001F44D\uFE0F", "Ana")]
+    [InlineData("<b>Rosa</b>\u200B 猫", "Rosa ")]
+    [InlineData("✔ −500 pts", "✔ −500 pts")]
+    public void WhatTheFontCannotDrawIsLeftOut(string value, string visible)
+    {
+        var text = new Text { Value = value };
+        Assert.Equal(visible, text.VisibleText);
+        Assert.Equal(value, text.Value);
+        Assert.Equal(visible == value, FontCoverage.CoversAll(value));
+    }
 }

@@ -48,6 +48,15 @@ public static class PlayerMainScene
         var rankingPanel = BuildRankingPanel(canvas, ui);
         var error = ErrorPanel.Build(canvas);
         ui.errorMessageText = error.Message;
+        var band = error.Panel.Get<Image>("ErrorBand");
+        var sign = error.Panel.Get<Image>("ErrorSign");
+        var mark = error.Panel.Get<Text>("ErrorMark");
+        ui.noticeLook = wait =>
+        {
+            band.Color = sign.Color = wait ? Theme.Info : Theme.Stop;
+            mark.Value = wait ? "i" : "!";
+            error.Close.Label!.Value = wait ? "ENTENDIDO" : "CERRAR";
+        };
 
         var controller = canvas.AddComponent<PlayerMainSceneController>();
         controller.contenidos = contenidos;
@@ -167,7 +176,11 @@ public static class PlayerMainScene
             Text("Score", Theme.Strong.Aligned(TextAnchor.MiddleRight), "0").Then(go => go.GetComponent<Text>()!.OutlineWidth = 2)
                 .Size(100, 40).At(Anchor.Left, 404, -12),
             Text("ScoreCaption", Theme.Caption.Aligned(TextAnchor.MiddleRight), "puntos").Size(100, 28).At(Anchor.Left, 404, 20),
-            Button("BtnJugar", "JUGAR", Theme.Primary.Sized(26)).Size(150, 64).At(Anchor.Right, -16))
+            Button("BtnJugar", "JUGAR", Theme.Primary.Sized(26)).Then(go =>
+            {
+                var label = go.Get<Text>("Label");
+                (label.BestFit, label.MinSize, label.MaxSize) = (true, Theme.SmallSize, 26);
+            }).Size(164, 64).At(Anchor.Right, -16))
         .Size(680, 88).At(Anchor.TopLeft)
         .Then(go =>
         {
@@ -177,6 +190,9 @@ public static class PlayerMainScene
             item.txtScore = go.Get<Text>("Score");
             item.btnAccess = go.Get<Button>("BtnJugar");
             item.btnAccess.OnClick.AddListener(item.AccessThisRound);
+            item.rowBackground = go.GetComponent<Image>();
+            item.idleRowColor = Theme.Card;
+            item.nextRowColor = Theme.Info;
         });
 
     private static GameObject BuildGameScreen(GameObject canvas, PlayerMainUiController ui)

@@ -141,7 +141,15 @@ public class PlayerMainSceneController : SceneController
         if (!response.status)
         {
             roundGuard.Release();
-            uiController.ShowErrorMessage(UiController.ErrorType.Other, response.message);
+            // Not opened yet is the usual answer in class: a wait, in the players' own words.
+            if (response.error == AulaVial.Protocol.ErrorCodes.Closed)
+            {
+                uiController.ShowWaitMessage(PlayerMainUiController.MsgRondaNoAbierta);
+            }
+            else
+            {
+                uiController.ShowErrorMessage(UiController.ErrorType.Other, response.message);
+            }
             return;
         }
         Player!.iniciarRonda(lastSelectedIdRonda);

@@ -48,6 +48,12 @@ public class PlayerMainUiController : UiController
 
     public const string MsgSaveOffline = "Sin conexión: se guardará al volver";
 
+    /// <summary>The server's answer when the trainer has not opened the round yet, as a wait rather than an error.</summary>
+    public const string MsgRondaNoAbierta = "Tu formador aún no ha abierto esta ronda. Espera su aviso.";
+
+    /// <summary>Gives the error panel the calm look of a wait (true) or its stop look (false).</summary>
+    public Action<bool>? noticeLook;
+
     protected override void Start()
     {
         FirstTimeSetPodium();
@@ -66,6 +72,15 @@ public class PlayerMainUiController : UiController
     public void ShowErrorMessage(ErrorType errorType, string? msg)
     {
         SetErrorText(errorType, msg);
+        noticeLook?.Invoke(false);
+        Play(ShowErrorMessageState);
+    }
+
+    /// <summary>Nothing went wrong, the player only has to wait: the same panel, in information blue.</summary>
+    public void ShowWaitMessage(string msg)
+    {
+        SetErrorText(ErrorType.Other, msg);
+        noticeLook?.Invoke(true);
         Play(ShowErrorMessageState);
     }
 

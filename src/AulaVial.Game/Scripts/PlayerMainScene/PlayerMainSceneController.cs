@@ -257,23 +257,24 @@ public class PlayerMainSceneController : SceneController
         StartCoroutine(AnimQuitarJuego());
     }
 
+    /// <summary>
+    /// Back to the list without an empty screen: as the summary fades the road view zooms back in
+    /// with the updated list, and the HUD stays; the panels are put away once out of sight.
+    /// </summary>
     private IEnumerator AnimQuitarJuego()
     {
         Log.Info("AnimQuitarJuego");
         audioInicioRonda?.Play();
         uiController.resumenPuntosQuizController.AnimQuitar();
-        yield return waitForSeconds_1SEC;
-        uiController.HideScreen();
-        yield return waitForSeconds_1SEC;
+        yield return waitForSeconds_05SEC;
+        uiController.StartZoomOutFromScreen();
+        uiController.roundController.activate();
+        yield return waitForSeconds_05SEC;
         uiController.quizController.deactivate();
         uiController.carouselController.deactivate();
         uiController.resumenPuntosQuizController.deactivate();
-        yield return waitForSeconds_1SEC;
-        uiController.StartZoomOutFromScreen();
-        uiController.roundController.activate();
-        uiController.quizController.deactivate();
-        yield return waitForSeconds_1SEC;
-        uiController.ShowScreen();
+        yield return waitForSeconds_01SEC;
+        yield return waitForSeconds_01SEC;
         // Back on the list: its entries and the summary's close take presses again.
         roundGuard.Release();
         leaveGuard.Release();

@@ -26,6 +26,7 @@ public static class PlayerMainScene
     public const string CarouselBack = "BtnVolverCarrusel";
     public const string SummaryClose = "BtnCerrarResumen";
     public const string SaveOfflineMark = "SaveOffline";
+    public const string FinalCard = "FinalCard";
 
     private const float MenuWidth = 480;
     private const float ColumnsWidth = 440;
@@ -152,8 +153,22 @@ public static class PlayerMainScene
                         Text("InfoTitle", new TextStyle(30, Theme.Text, Bold: true), "¿Cómo se juega?").Size(300, 48)).Align(TextAnchor.MiddleLeft).Height(60),
                     Text("InfoText", new TextStyle(24, Theme.Text, Alignment: TextAnchor.UpperLeft),
                         "Tu formador abre cada ronda. Cuando esté abierta, pulsa JUGAR. Cada ronda se juega una sola vez.").Height(170)).Pad(28))
-                .Size(420, 300).At(Anchor.TopRight, -Theme.Margin, 140));
+                .Size(420, 300).At(Anchor.TopRight, -Theme.Margin, 140),
+            FinalCardNode().Size(420, 496).At(Anchor.TopRight, -Theme.Margin, 140));
         tree.Build(view);
+        var final = view.GetChild(FinalCard);
+        var standing = final.AddComponent<FinalStanding>();
+        standing.card = final;
+        standing.howItWorks = view.GetChild("HowItWorks");
+        standing.placeText = final.Get<Text>("FinalPlace");
+        standing.places = [.. new[] { 1, 2, 3 }.Select(n => new FinalStanding.PodiumPlace
+        {
+            slot = final.GetChild("Place" + n),
+            avatar = final.Get<Image>("PlaceAvatar" + n),
+            name = final.Get<Text>("PlaceName" + n),
+            score = final.Get<Text>("PlaceScore" + n),
+        })];
+        ui.finalStanding = standing;
         var card = view.GetChild(RoundList);
         var rounds = card.AddComponent<RoundController>();
         rounds.listContent = card.GetChild("RoundListContent");
@@ -161,6 +176,26 @@ public static class PlayerMainScene
         ui.roundController = rounds;
         return view;
     }
+
+    /// <summary>The end of the class: the player's final place and the podium, second, first and third side by side.</summary>
+    private static UiNode FinalCardNode() =>
+        Panel(FinalCard, Theme.Surface,
+            Column(gap: 12,
+                Text("FinalTitle", Theme.Heading.Sized(36).Aligned(TextAnchor.MiddleCenter), FinalStanding.MsgTitle).Height(52),
+                Text("FinalPlace", Theme.Strong.Sized(30).Aligned(TextAnchor.MiddleCenter).Fit(Theme.SmallSize, 30)).Height(84),
+                Row(gap: 12, PodiumPlace(2, 64, Theme.Silver), PodiumPlace(1, 96, Theme.Gold), PodiumPlace(3, 44, Theme.Bronze))
+                    .Named("FinalPodium").Align(TextAnchor.LowerCenter).KeepSlots().Grow())
+                .Pad(24))
+        .Hidden();
+
+    private static UiNode PodiumPlace(int place, float height, Color medal) =>
+        Column(gap: 4,
+            Panel("PlaceRing" + place, new PanelStyle(medal, 40, Shadow: false), Picture("PlaceAvatar" + place, 72, 72)).Size(80, 80),
+            Text("PlaceName" + place, Theme.Strong.Sized(22).Wrapped(false).Aligned(TextAnchor.MiddleCenter).Fit(14, 22)).Height(30),
+            Text("PlaceScore" + place, Theme.Caption.Weighted(true).Colored(Theme.Accent).Aligned(TextAnchor.MiddleCenter)).Height(26),
+            Panel("PlaceBlock" + place, new PanelStyle(medal, Theme.RowRadius, Shadow: false),
+                Text("PlaceNumber" + place, new TextStyle(34, Theme.AccentText, Bold: true, TextAnchor.MiddleCenter), place.ToString(System.Globalization.CultureInfo.InvariantCulture))).Size(112, height))
+        .Named("Place" + place).Align(TextAnchor.LowerCenter).Width(116);
 
     private static readonly UiNode RoundRow =
         Panel("RoundItem", Theme.Well,

@@ -60,8 +60,16 @@ public class PlayerMainSceneController : SceneController
 
     protected override void OnDestroy() => RankingListController.OnErrorInstantiating -= ErrorCallback;
 
+    // The class ended for this player: the final list is asked once their last save has answered.
+    private bool finalListPending;
+
     protected override void Start()
     {
+        if (FinalStanding.ClassOver(Player))
+        {
+            uiController.ShowFinalStanding(null);
+            GetUsers();
+        }
         if (Player is { } player && player.isRondaAMedias() && roundGuard.TryBegin())
         {
             lastSelectedIdRonda = player.ronda;
@@ -112,6 +120,10 @@ public class PlayerMainSceneController : SceneController
         }
         GameDataParticipante.getInstance().ListaParticipantes = response.data.participantes;
         uiController?.InstantiateAvatarRankingElements(response.data.participantes);
+        if (FinalStanding.ClassOver(Player))
+        {
+            uiController?.ShowFinalStanding(response.data.participantes);
+        }
     }
 
     /// <summary>A round entry's control: asks whether the round is open and enters it; presses while a round is being entered or played are ignored.</summary>
@@ -237,6 +249,20 @@ public class PlayerMainSceneController : SceneController
         saveSettled = n;
         SaveOffline = offline;
         uiController.ShowSaveOffline(offline);
+        // The last round's result is stored: now the course's final order includes it.
+        if (finalListPending && n == savesSent)
+        {
+            if (offline)
+            {
+                // Shown from the list at hand; the next save that answers brings the final one.
+                uiController.ShowFinalStanding(GameDataParticipante.getInstance().ListaParticipantes);
+            }
+            else
+            {
+                finalListPending = false;
+                GetUsers();
+            }
+        }
     }
 
     public void mostrarResultadosQuiz()
@@ -251,6 +277,11 @@ public class PlayerMainSceneController : SceneController
         if (!leaveGuard.TryBegin())
         {
             return;
+        }
+        if (FinalStanding.ClassOver(Player))
+        {
+            finalListPending = true;
+            uiController.ShowFinalStanding(null);
         }
         updateUser();
         uiController.actualizarDatosParticipante();

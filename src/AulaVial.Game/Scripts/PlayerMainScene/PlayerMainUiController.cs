@@ -27,6 +27,9 @@ public class PlayerMainUiController : UiController
     public AvatarRankingController avatarRankingController = null!;
     public bool sideMenuExtended;
 
+    /// <summary>The end-of-class card: final place and podium, once the player's last round is done.</summary>
+    public FinalStanding? finalStanding;
+
     public readonly Dictionary<string, string> animationNameDictionary = new()
     {
         [ShowSideMenuState] = ShowSideMenuState,
@@ -130,6 +133,21 @@ public class PlayerMainUiController : UiController
         {
             podiumScore.Value = Points(player.puntos);
         }
+    }
+
+    /// <summary>The final place among <paramref name="players"/> (the server's order) and the podium; "calculating" without a list.</summary>
+    public void ShowFinalStanding(List<Serialized.Participante>? players)
+    {
+        if (finalStanding is null || Player is not { } player)
+        {
+            return;
+        }
+        if (players is null || players.Count == 0)
+        {
+            finalStanding.ShowWaiting();
+            return;
+        }
+        finalStanding.Show(player, players, name => playerMainSceneController.getTextura(name));
     }
 
     public void ShowSaveOffline(bool offline) => saveOfflineMark?.SetActive(offline);

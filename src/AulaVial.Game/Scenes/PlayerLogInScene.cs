@@ -110,7 +110,7 @@ public static class PlayerLogInScene
                 }).Size(PageWidth, AvatarCell + 8).At(Anchor.Top, 0, 250),
                 Button(BackButton, "◀", Theme.Quiet.Sized(34)).Size(76, 76).At(Anchor.Top, -arrowX, 284),
                 Button(ForwardButton, "▶", Theme.Quiet.Sized(34)).Size(76, 76).At(Anchor.Top, arrowX, 284),
-                Button(ChangeCodeButton, "◀ CAMBIAR CÓDIGO", Theme.Quiet.Sized(24)).Size(300, Theme.ButtonHeight).At(Anchor.BottomLeft, 32, -34),
+                Button(ChangeCodeButton, "◀ CAMBIAR CÓDIGO", Theme.Quiet.Sized(22)).Size(260, Theme.ButtonHeight).At(Anchor.BottomLeft, 32, -34),
                 Button(SendButton, "ENTRAR AL CURSO", Theme.Primary.Sized(32)).Size(440, 80).At(Anchor.Bottom, 0, -30))
             .Size(1120, 560).At(Anchor.Center, 0, 26).Build(canvas);
 

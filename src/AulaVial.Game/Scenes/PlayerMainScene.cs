@@ -76,6 +76,7 @@ public static class PlayerMainScene
         error.Close.OnClick.AddListener(controller.HideErrorMessage);
 
         AddStates(animator, hubView, gameScreen, sideMenu, screen, rankingPanel, error);
+        PlayerMainSceneDemo.AddIfAsked(canvas);
     }
 
     private static void AddStates(Animator animator, GameObject hubView, GameObject gameScreen, GameObject sideMenu,
@@ -207,10 +208,10 @@ public static class PlayerMainScene
                 finished.GameObject.GetChild("Box").GetComponent<Image>()!.Color = Theme.Background;
                 return finished.GameObject;
             }).Size(48, 48).At(Anchor.Left, 20),
-            Text("Title", Theme.Strong.Sized(26).Fit(Theme.SmallSize, 26)).Size(330, 72).At(Anchor.Left, 84),
+            Text("Title", Theme.Strong.Sized(26).Fit(Theme.SmallSize, 26)).Size(300, 72).At(Anchor.Left, 84),
             Text("Score", Theme.Strong.Aligned(TextAnchor.MiddleRight), "0").Then(go => go.GetComponent<Text>()!.OutlineWidth = 2)
-                .Size(100, 40).At(Anchor.Left, 404, -12),
-            Text("ScoreCaption", Theme.Caption.Aligned(TextAnchor.MiddleRight), "puntos").Size(100, 28).At(Anchor.Left, 404, 20),
+                .Size(100, 40).At(Anchor.Left, 390, -12),
+            Text("ScoreCaption", Theme.Caption.Aligned(TextAnchor.MiddleRight), "puntos").Size(100, 28).At(Anchor.Left, 390, 20),
             Button("BtnJugar", "JUGAR", Theme.Primary.Sized(26)).Then(go =>
             {
                 var label = go.Get<Text>("Label");

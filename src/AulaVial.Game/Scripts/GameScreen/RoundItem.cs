@@ -55,13 +55,15 @@ public class RoundItem : Component
     {
         access = state;
         btnAccess.Interactable = state is RoundAccessState.Next or RoundAccessState.Open;
+        // A done or locked round reads as a word on the row, not as a faded button.
+        btnAccess.DisabledTint = Color.Clear;
         if (btnAccess.Label is { } label)
         {
-            label.Value = state switch
+            (label.Value, label.Color) = state switch
             {
-                RoundAccessState.Done => "✔ HECHA",
-                RoundAccessState.Locked => "BLOQUEADA",
-                _ => "JUGAR",
+                RoundAccessState.Done => ("✔ HECHA", Theme.Go),
+                RoundAccessState.Locked => ("BLOQUEADA", Theme.TextSecondary),
+                _ => ("JUGAR", Theme.AccentText),
             };
         }
         if (rowBackground is not null)

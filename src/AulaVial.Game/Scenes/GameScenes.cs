@@ -24,6 +24,6 @@ public static class GameScenes
         SceneManager.Register(AdminLogIn, AdminLogInScene.Build);
         SceneManager.Register(AdminMain, AdminMainScene.Build);
         SceneManager.Register(CarBrake, CarBrakeScene.Build);
-        SceneManager.Register(CarCircuit, scene => PlaceholderScene.Build(scene, "Circuito con GPS"));
+        SceneManager.Register(CarCircuit, CarCircuitScene.Build);
     }
 }

@@ -71,6 +71,9 @@ internal sealed class TestClassroom : IDisposable
         }
         Console.Host.Input.Click(AdminMainScene.StartRoundButton);
         Console.Until(() => curso.rondaMax == next, "round " + (next + 1) + " opens");
+        // The big round sign stays for a few seconds over the menu; the trainer goes on once it has gone.
+        Console.Until(() => Console.Shown(AdminMainScene.RoundPanelName) && ui.roundMessage.ActiveSelf, "the round sign shows", 5f);
+        Console.Until(() => !Console.Shown(AdminMainScene.RoundPanelName), "the round sign closes", 10f);
     }
 
     /// <summary>Reloads the board with the space key and waits for the answer to that reload.</summary>

@@ -3,8 +3,8 @@ namespace AulaVial.Bot;
 /// <summary>How a group of simulated players runs.</summary>
 public sealed class BotOptions
 {
-    /// <summary>The rounds a simulated player can play: the question rounds (the car rounds are not built yet).</summary>
-    public static readonly IReadOnlySet<int> PlayableRounds = new HashSet<int> { 0, 1, 3 };
+    /// <summary>The rounds a simulated player can play: the question rounds and the simulator.</summary>
+    public static readonly IReadOnlySet<int> PlayableRounds = new HashSet<int> { 0, 1, 2, 3 };
 
     /// <summary>The course's access code, typed as a person would.</summary>
     public required string Code { get; init; }
@@ -32,6 +32,13 @@ public sealed class BotOptions
 
     /// <summary>Length of one frame of game time.</summary>
     public float FrameTime { get; init; } = 1f / 30f;
+
+    /// <summary>
+    /// Scenes the players' hosts build instead of the game's own, by name: a rehearsal or a test
+    /// can stand in for a scene still to come (the brake test before the circuit, say).
+    /// </summary>
+    public IReadOnlyDictionary<string, Action<AulaVial.Engine.Scene>> SceneOverrides { get; init; } =
+        new Dictionary<string, Action<AulaVial.Engine.Scene>>();
 
     /// <summary>Where the players' lines go (one call per line, from the players' threads).</summary>
     public Action<string> Output { get; init; } = Console.WriteLine;

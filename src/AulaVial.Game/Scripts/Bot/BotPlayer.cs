@@ -11,7 +11,7 @@ namespace AulaVial.Bot;
 /// from the screen, from the answer key of the shipped content and from the player's own record.
 /// Create, play and dispose it on one thread: the host is current on the thread that made it.
 /// </summary>
-public sealed class BotPlayer : IDisposable
+public sealed partial class BotPlayer : IDisposable
 {
     // Game seconds a step may take before the player gives up on it.
     private const float ScreenTimeout = 30f;
@@ -25,6 +25,7 @@ public sealed class BotPlayer : IDisposable
     private readonly string dataDir;
     private readonly HeadlessHost host;
     private readonly BotStrategy strategy;
+    private readonly BotCircuitStrategy circuit;
     private readonly System.Random picks;
     private readonly BotAnswerKey key;
     private readonly Stopwatch wall = new();
@@ -52,6 +53,11 @@ public sealed class BotPlayer : IDisposable
         host.MakeCurrent();
         AppServices.Settings = options.Settings;
         GameScenes.Register();
+        foreach (var (name, build) in options.SceneOverrides)
+        {
+            host.Scenes.Register(name, build);
+        }
+        circuit = new BotCircuitStrategy(seed);
     }
 
     public string Nick { get; }
@@ -126,7 +132,13 @@ public sealed class BotPlayer : IDisposable
         int? waitingFor = null;
         while (true)
         {
-            Must(() => Shown(PlayerMainScene.QuizPanel) || Shown(PlayerMainScene.CarouselPanel) || HubSettled(), ScreenTimeout, "el menú de rondas");
+            Must(() => InCarScene() || Shown(PlayerMainScene.QuizPanel) || Shown(PlayerMainScene.CarouselPanel) || HubSettled(), ScreenTimeout, "el menú de rondas");
+            if (InCarScene())
+            {
+                PlaySimulator();
+                waitingFor = null;
+                continue;
+            }
             if (Shown(PlayerMainScene.QuizPanel) || Shown(PlayerMainScene.CarouselPanel))
             {
                 PlayRound();
@@ -139,7 +151,7 @@ public sealed class BotPlayer : IDisposable
             }
             var ronda = entry.round.id;
             Press(entry.btnAccess, "JUGAR de la ronda " + Shown1(ronda));
-            var answered = Until(() => ErrorShown() || Shown(PlayerMainScene.QuizPanel) || Shown(PlayerMainScene.CarouselPanel), ScreenTimeout);
+            var answered = Until(() => InCarScene() || ErrorShown() || Shown(PlayerMainScene.QuizPanel) || Shown(PlayerMainScene.CarouselPanel), ScreenTimeout);
             if (answered && !ErrorShown())
             {
                 continue;

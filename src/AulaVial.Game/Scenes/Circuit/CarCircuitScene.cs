@@ -1,0 +1,104 @@
+using System.Numerics;
+using AulaVial.Engine;
+
+namespace AulaVial;
+
+/// <summary>
+/// The GPS circuit scene: the town, the autopilot car with the camera riding behind it, the day's
+/// light and sky, the screen, and one object carrying the scene controller, the car wrapper, the
+/// attempt, score and round managers and the screen controller. The scene events are bound here.
+/// </summary>
+public static class CarCircuitScene
+{
+    public const string ControllerName = "CarCircuitSceneController";
+
+    public static void Build(Scene scene)
+    {
+        var town = CarCircuitTown.Build(scene);
+        CarCircuitScenery.Build(town.Root);
+        var car = CircuitCar.Build(town.SpawnZone.WorldPosition);
+        Sky(scene);
+        ChaseCamera(scene, car);
+
+        var canvas = Widgets.NewCanvas(scene, SceneKit.CanvasName).GameObject;
+        var root = scene.CreateObject(ControllerName);
+
+        var wrapper = root.AddComponent<AutomaticCarController>();
+        wrapper.player = car.Transform;
+        wrapper.brakeDistance = car.GetComponent<BrakeDistance>();
+        wrapper.spawnZone = town.SpawnZone;
+        wrapper.autoCarController = car.GetComponent<CarAutoController>();
+
+        var hud = CarCircuitHud.Build(canvas, root);
+        var attempts = root.AddComponent<AttemptsManager>();
+        (attempts.attempt1, attempts.attempt2, attempts.attempt3) = (hud.Lights[0], hud.Lights[1], hud.Lights[2]);
+        var score = root.AddComponent<ScoreManager>();
+        score.coneZone = town.ConeLine;
+        score.playerFrontPosition = car.FindChild(CarSetup.FrontPointName)!.Transform;
+        root.AddComponent<RoundManager>().roundList = CircuitRecord.Rounds();
+        root.AddComponent<ReactionTimer>();
+
+        var controller = root.AddComponent<CarCircuitSceneController>();
+        controller.roadObstacle = town.Obstacle;
+        hud.Left.OnClick.AddListener(controller.SelectLeftDirection);
+        hud.Right.OnClick.AddListener(controller.SelectRightDirection);
+        hud.Start.OnClick.AddListener(controller.StartNewGame);
+        hud.Back.OnClick.AddListener(controller.LoadMainScene);
+        hud.Brake.GameObject.AddComponent<BrakeTouch>().controller = controller;
+
+        BindZones(town, controller, car.GetComponent<LookAtTarget>()!, hud.Gps);
+    }
+
+    private static void BindZones(CarCircuitTown town, CarCircuitSceneController controller, LookAtTarget lookAt, GpsController gps)
+    {
+        town.TurnZones[^1].onExitEvent!.AddListener(() => controller.AppearObstacle(true));
+        town.SpeedZone.onEnter.AddListener(controller.SetupMaxSpeed);
+        town.MessageRing.onEnter.AddListener(() => gps.PlayAudio(GpsController.Voice.Message));
+        foreach (var (zone, target) in town.Guides)
+        {
+            zone.onEnter.AddListener(() =>
+            {
+                lookAt.target = target;
+                lookAt.Enabled = true;
+                lookAt.LookAt();
+            });
+        }
+        // Where a junction's steering starts the guidance lets go of the car.
+        foreach (var edge in town.ChoiceEdges)
+        {
+            edge.onExit.AddListener(() => lookAt.Enabled = false);
+        }
+    }
+
+    private static void Sky(Scene scene)
+    {
+        var settings = scene.CreateObject("RenderSettings").AddComponent<RenderSettings>();
+        settings.Sky = Engine.Sky.Clear();
+        settings.AmbientColor = new Color(0.54f, 0.56f, 0.60f);
+        settings.FogColor = new Color(0.72f, 0.80f, 0.90f);
+        settings.Fog = false;
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = Quaternions.Euler(45, -40, 0);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Intensity = 1.05f;
+    }
+
+    /// <summary>Behind and above the car, looking down the street ahead.</summary>
+    private static void ChaseCamera(Scene scene, GameObject car)
+    {
+        var cameraObject = scene.CreateObject(SceneKit.CameraName);
+        cameraObject.Tag = "MainCamera";
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.ClearColor = Theme.Background;
+        camera.FieldOfView = 58f;
+        camera.FarClip = 900f;
+        var follow = cameraObject.AddComponent<CameraFollow>();
+        follow.Target = car;
+        follow.Offset = new Vector3(0, 2.8f, -7.4f);
+        follow.LookAt = new Vector3(0, 1.2f, 12f);
+        cameraObject.Transform.Position = car.Transform.Position + follow.Offset;
+        cameraObject.Transform.Rotation = Quaternions.LookRotation(follow.LookAt - follow.Offset);
+    }
+}

@@ -1,0 +1,10 @@
+using AulaVial.Engine;
+
+namespace AulaVial;
+
+/// <summary>The circuit's junctions, as the scene lists them; the zone being driven through.</summary>
+public class CircuitManager : Component
+{
+    public TurnZone? activeTurnZone;
+    public List<TurnZone> turnZoneList = [];
+}

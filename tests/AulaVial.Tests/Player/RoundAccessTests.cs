@@ -9,14 +9,16 @@ public sealed class RoundAccessTests
         Enumerable.Range(0, 4).Select(i => new Round(i, "Ronda " + (i + 1)) { isFinished = finished[i] == 'x' }).ToList();
 
     [Theory]
-    [InlineData("....", "NLLL")]
-    [InlineData("x...", "DNLL")]
+    [InlineData("....", "NLOL")]
+    [InlineData("x...", "DNOL")]
     [InlineData("xx..", "DDNO")]
     [InlineData("xxx.", "DDDN")]
     [InlineData("xx.x", "DDND")]
     [InlineData("xxxx", "DDDD")]
     // Rounds come back finished in any order (an older device, a trainer's fix): the first unfinished one is next.
-    [InlineData(".x..", "NDLL")]
+    [InlineData(".x..", "NDOL")]
+    // The bonus round played first holds nothing back.
+    [InlineData("..x.", "NLDL")]
     public void EachRoundIsDoneNextOpenOrLocked(string finished, string expected)
     {
         var rounds = Rounds(finished);

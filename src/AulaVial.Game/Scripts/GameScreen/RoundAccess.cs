@@ -11,7 +11,7 @@ public enum RoundAccessState
     /// <summary>The round to play now: pressable and marked as the one to press.</summary>
     Next,
 
-    /// <summary>Pressable too, though an earlier bonus round is still to play.</summary>
+    /// <summary>Pressable too: the bonus round, or a round after a bonus round still to play.</summary>
     Open,
 
     /// <summary>An earlier round is still to play.</summary>
@@ -20,8 +20,9 @@ public enum RoundAccessState
 
 /// <summary>
 /// The order of the rounds on the player's list: they are played one after another, so a round
-/// waits for every earlier one, except the simulator, a bonus round that holds back none after it.
-/// Whether the trainer has opened the round is still the server's to say when it is pressed.
+/// waits for every earlier one. The simulator is a bonus round: it holds back no round after it
+/// and waits for none before it, so it can be played whenever the trainer opens it. Whether the
+/// trainer has opened a round is still the server's to say when it is pressed.
 /// </summary>
 public static class RoundAccess
 {
@@ -33,6 +34,23 @@ public static class RoundAccess
         {
             return RoundAccessState.Done;
         }
+        var firstToPlay = -1;
+        for (var i = 0; i < rounds.Count; i++)
+        {
+            if (!rounds[i].isFinished)
+            {
+                firstToPlay = i;
+                break;
+            }
+        }
+        if (index == firstToPlay)
+        {
+            return RoundAccessState.Next;
+        }
+        if (rounds[index].id == BonusRound)
+        {
+            return RoundAccessState.Open;
+        }
         for (var i = 0; i < index; i++)
         {
             if (!rounds[i].isFinished && rounds[i].id != BonusRound)
@@ -40,13 +58,6 @@ public static class RoundAccess
                 return RoundAccessState.Locked;
             }
         }
-        for (var i = 0; i < index; i++)
-        {
-            if (!rounds[i].isFinished)
-            {
-                return RoundAccessState.Open;
-            }
-        }
-        return RoundAccessState.Next;
+        return RoundAccessState.Open;
     }
 }

@@ -46,7 +46,7 @@ public class RoundItem : Component
         btnAccess.Interactable = !roundInfo.isFinished;
         if (btnAccess.Label is { } label)
         {
-            label.Value = roundInfo.isFinished ? "✔ HECHA" : "JUGAR";
+            label.Value = roundInfo.isFinished ? "HECHA" : "JUGAR";
         }
     }
 
@@ -61,7 +61,7 @@ public class RoundItem : Component
         {
             (label.Value, label.Color) = state switch
             {
-                RoundAccessState.Done => ("✔ HECHA", Theme.Go),
+                RoundAccessState.Done => ("HECHA", Theme.Go),
                 RoundAccessState.Locked => ("BLOQUEADA", Theme.TextSecondary),
                 _ => ("JUGAR", Theme.AccentText),
             };

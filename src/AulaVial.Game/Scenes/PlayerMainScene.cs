@@ -235,6 +235,13 @@ public static class PlayerMainScene
     {
         var screen = Widgets.NewRect(canvas, GameScreen).GameObject;
         GamePanels.Build(screen, ui, canvas.GetComponent<Contenidos>()!, () => ui.playerMainSceneController.QuitarJuego());
+        // The simulator's scene loads after the zoom: this card stands in for it meanwhile.
+        ui.simulatorReady = Panel("SimulatorReady", Theme.Surface,
+                Column(gap: 16,
+                    Text("SimulatorReadyTitle", new TextStyle(64, Theme.Accent, Bold: true, TextAnchor.MiddleCenter), QuestionPanel.MsgPreparate).Height(90),
+                    Text("SimulatorReadyDetail", Theme.Body.Sized(32).Aligned(TextAnchor.MiddleCenter), "El simulador de frenada se está cargando.").Height(48))
+                    .Align(TextAnchor.MiddleCenter).Inset(24))
+            .Size(1200, 568).At(Anchor.Top, 0, 138).Hidden().Build(screen);
         screen.SetActive(false);
         return screen;
     }

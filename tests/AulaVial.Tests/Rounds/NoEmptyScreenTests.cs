@@ -54,6 +54,19 @@ public sealed class NoEmptyScreenTests : IAsyncLifetime
     }
 
     [Fact]
+    public void EnteringTheSimulatorShowsTheReadyCardWhileItsSceneLoads()
+    {
+        var played = Serialized.Participante.init(server.CreatePlayer("Rita"));
+        played.iniciarRonda(2);
+        using var t = server.Device(GameScenes.PlayerMain, server.Save(played));
+        t.Until(() => t.Lines().Contains("To SIMULATOR"), "the simulator round is entered", 3f);
+        t.Host.RunFor(0.7f);
+        Assert.True(t.Shown(PlayerMainScene.GameScreen));
+        Assert.True(t.Shown("SimulatorReady"));
+        t.Until(() => t.SceneName == GameScenes.CarBrake, "the brake scene loads", 3f);
+    }
+
+    [Fact]
     public void LeavingTheSummaryGoesStraightBackToTheRoundList()
     {
         using var t = InQuiz("Omar");

@@ -192,6 +192,7 @@ public class PlayerMainSceneController : SceneController
                 break;
             case 2:
                 Log.Info("To SIMULATOR");
+                uiController.simulatorReady?.SetActive(true);
                 break;
             default:
                 roundGuard.Release();

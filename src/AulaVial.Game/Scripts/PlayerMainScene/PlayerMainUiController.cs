@@ -30,6 +30,9 @@ public class PlayerMainUiController : UiController
     /// <summary>The end-of-class card: final place and podium, once the player's last round is done.</summary>
     public FinalStanding? finalStanding;
 
+    /// <summary>Shown in the game screen while the simulator's scene loads.</summary>
+    public GameObject? simulatorReady;
+
     public readonly Dictionary<string, string> animationNameDictionary = new()
     {
         [ShowSideMenuState] = ShowSideMenuState,

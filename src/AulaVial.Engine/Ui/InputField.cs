@@ -46,6 +46,9 @@ public sealed class InputField : Selectable
     /// <summary>Fired with a typed character that the content type or <see cref="CharacterFilter"/> refused (not for the limit).</summary>
     public UiEvent<char> OnCharacterRefused { get; } = new();
 
+    /// <summary>Room kept at the left and right edges, in canvas units, where text running past the box is cut.</summary>
+    public float ClipInset { get; set; } = 12;
+
     /// <summary>Most characters accepted; 0 means no limit.</summary>
     public int CharacterLimit { get; set; }
 

@@ -5,7 +5,7 @@ namespace AulaVial;
 
 /// <summary>
 /// Puts the sign-in screen in a later state for looking at it (AULAVIAL_DEMO=avatares1,
-/// avatares2, error, apodo-largo or apodo-signo), without a server round trip. Only added when the variable is set.
+/// avatares2, error, apodo-largo, apodo-signo or codigo), without a server round trip. Only added when the variable is set.
 /// </summary>
 public sealed class PlayerLogInSceneDemo : Component
 {
@@ -15,7 +15,7 @@ public sealed class PlayerLogInSceneDemo : Component
     public static void AddIfAsked(GameObject canvas)
     {
         var mode = Environment.GetEnvironmentVariable(Variable);
-        if (mode is "avatares1" or "avatares2" or "error" or "apodo-largo" or "apodo-signo")
+        if (mode is "avatares1" or "avatares2" or "error" or "apodo-largo" or "apodo-signo" or "codigo")
         {
             canvas.AddComponent<PlayerLogInSceneDemo>().mode = mode;
         }
@@ -27,6 +27,17 @@ public sealed class PlayerLogInSceneDemo : Component
     {
         var ui = GetComponent<PlayerLogInUiController>()!;
         yield return new WaitForSeconds(0.2f);
+        if (mode == "codigo")
+        {
+            // Typed as it is read out: the blank is left out.
+            yield return new WaitForSeconds(0.6f);
+            ui.inputCode.Focus();
+            foreach (var c in "3589 3666 1")
+            {
+                ui.inputCode.TypeChar(c);
+            }
+            yield break;
+        }
         ui.inputCode.Text = Serialized.CODIGO_CURSO_FAKE.ToString(System.Globalization.CultureInfo.InvariantCulture);
         ui.DisappearLogInLayout();
         ui.AppearNicknameLayout();

@@ -177,8 +177,9 @@ public class WidgetInputTests
         var line = text.Layout.Segments.Single();
         Assert.Equal(box, line.X + line.Width, 0.01f);
         Assert.True(line.X < 0);
-        // Whatever runs past the start is cut at the field's edges, for drawing and for presses.
-        Assert.Equal(user.RectTransform.WorldRect, text.RectTransform.ClipRect);
+        // Whatever runs past the start is cut just inside the field's edges, for drawing and for presses.
+        var field = user.RectTransform.WorldRect;
+        Assert.Equal(field with { X = field.X + user.ClipInset, Width = field.Width - 2 * user.ClipInset }, text.RectTransform.ClipRect);
         Assert.Equal(Rect.Infinite, user.RectTransform.ClipRect);
     }
 

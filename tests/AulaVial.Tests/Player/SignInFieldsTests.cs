@@ -39,7 +39,8 @@ public sealed class SignInFieldsTests : IAsyncLifetime
         var text = field.TextComponent!;
         var line = text.Layout.Segments.Single();
         Assert.True(line.X + line.Width <= text.RectTransform.LocalRect.Width + 0.01f, "the end of the nickname is inside the field");
-        Assert.Equal(field.RectTransform.WorldRect, text.RectTransform.ClipRect);
+        var box = field.RectTransform.WorldRect;
+        Assert.True(text.RectTransform.ClipRect.X > box.X && text.RectTransform.ClipRect.Right < box.Right, "the nickname is cut inside the field");
     }
 
     [Fact]

@@ -25,6 +25,8 @@ public sealed class Text : Graphic
     private float _laidWidth = -1, _laidHeight = -1;
     private IFontMetrics? _laidMetrics;
     private string _visible = "";
+    private string _parsed = "";
+    private bool _ellipsis;
 
     public Text() => RaycastTarget = false;
 
@@ -52,6 +54,12 @@ public sealed class Text : Graphic
     /// where typing happens); what runs past the start is cut by the field's clip.
     /// </summary>
     public bool KeepEndInView { get => _keepEndInView; set => Set(ref _keepEndInView, value); }
+
+    /// <summary>
+    /// One line (no wrap) that does not fit its box even at its smallest size is cut and ends in
+    /// "…" (a nickname in a narrow row), rather than running past its box.
+    /// </summary>
+    public bool Ellipsis { get => _ellipsis; set => Set(ref _ellipsis, value); }
 
     /// <summary>Multiplier of the font's line height.</summary>
     public float LineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value); }
@@ -104,6 +112,7 @@ public sealed class Text : Graphic
             Runs.Clear();
             if (source.Length > 0) Runs.Add(new TextRun(0, source.Length, null, _bold));
         }
+        _parsed = _visible;
     }
 
     /// <summary>Lays the text out in a box of the given size (canvas units); skipped when nothing changed.</summary>
@@ -115,6 +124,7 @@ public sealed class Text : Graphic
         _laidHeight = height;
         _laidMetrics = metrics;
         EnsureParsed();
+        RestoreParsed();
         int size = _fontSize;
         if (_bestFit)
         {
@@ -133,7 +143,42 @@ public sealed class Text : Graphic
             }
         }
         Layout.Compute(_visible, Runs, width, height, size, _wrap, _lineSpacing, _alignment, metrics);
+        if (_ellipsis && !_wrap && !Layout.Fits && Runs.Count == 1 && _parsed.IndexOf('\n') < 0)
+        {
+            Ellipsize(width, height, size, metrics);
+        }
         if (_keepEndInView) Layout.KeepEndWithin(width);
         ChosenFontSize = size;
+    }
+
+    // The longest start of the text that fits with "…" after it.
+    private void Ellipsize(float width, float height, int size, IFontMetrics metrics)
+    {
+        var run = Runs[0];
+        int lo = 0, hi = _parsed.Length - 1;
+        string best = "…";
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            var candidate = _parsed[..mid].TrimEnd() + "…";
+            Runs[0] = run with { Start = 0, Length = candidate.Length };
+            Layout.Compute(candidate, Runs, width, height, size, false, _lineSpacing, _alignment, metrics);
+            if (Layout.Fits)
+            {
+                best = candidate;
+                lo = mid + 1;
+            }
+            else hi = mid - 1;
+        }
+        _visible = best;
+        Runs[0] = run with { Start = 0, Length = best.Length };
+        Layout.Compute(_visible, Runs, width, height, size, false, _lineSpacing, _alignment, metrics);
+    }
+
+    private void RestoreParsed()
+    {
+        if (ReferenceEquals(_visible, _parsed)) return;
+        _visible = _parsed;
+        if (Runs.Count == 1) Runs[0] = Runs[0] with { Start = 0, Length = _parsed.Length };
     }
 }

@@ -192,7 +192,7 @@ public static class PlayerMainScene
     private static UiNode PodiumPlace(int place, float height, Color medal) =>
         Column(gap: 4,
             Panel("PlaceRing" + place, new PanelStyle(medal, 40, Shadow: false), Picture("PlaceAvatar" + place, 72, 72)).Size(80, 80),
-            Text("PlaceName" + place, Theme.Strong.Sized(22).Wrapped(false).Aligned(TextAnchor.MiddleCenter).Fit(14, 22)).Height(30),
+            Text("PlaceName" + place, Theme.Strong.Sized(22).Aligned(TextAnchor.MiddleCenter).Fit(Theme.SmallSize - 4, 22).OneLineCut()).Height(30),
             Text("PlaceScore" + place, Theme.Caption.Weighted(true).Colored(Theme.Accent).Aligned(TextAnchor.MiddleCenter)).Height(26),
             Panel("PlaceBlock" + place, new PanelStyle(medal, Theme.RowRadius, Shadow: false),
                 Text("PlaceNumber" + place, new TextStyle(34, Theme.AccentText, Bold: true, TextAnchor.MiddleCenter), place.ToString(System.Globalization.CultureInfo.InvariantCulture))).Size(112, height))
@@ -252,7 +252,7 @@ public static class PlayerMainScene
         var screen = Box(Screen,
             Panel("Podium", Theme.Surface,
                 Panel("PodiumRing", new PanelStyle(Theme.Accent, 44, Shadow: false), Picture("PodiumAvatar", 80, 80)).Size(88, 88).At(Anchor.Left, 12),
-                Text("PodiumName", Theme.Strong.Sized(30).Fit(Theme.SmallSize, 30)).Size(350, 44).At(Anchor.TopLeft, 116, 10),
+                Text("PodiumName", Theme.Strong.Sized(30).Fit(Theme.SmallSize, 30).OneLineCut()).Size(350, 44).At(Anchor.TopLeft, 116, 10),
                 Text("PodiumScore", Theme.Strong.Sized(30).Colored(Theme.Accent)).Size(120, 40).At(Anchor.TopLeft, 116, 54),
                 Text("PodiumCaption", Theme.Hint, "puntos").Size(200, 40).At(Anchor.TopLeft, 236, 56))
                 .Size(480, 104).At(Anchor.TopLeft, Theme.Margin, 20),
@@ -302,7 +302,7 @@ public static class PlayerMainScene
     private static readonly UiNode AvatarRow =
         Panel("AvatarItem", Theme.Well,
             Image("Avatar", Color.White).ClickThrough().Size(54, 54).At(Anchor.Left, 6),
-            Text("Name", Theme.Strong.Sized(24).Wrapped(false).Fit(Theme.SmallSize, 24)).Pin(70, 4, 8, 30),
+            Text("Name", Theme.Strong.Sized(24).Fit(Theme.SmallSize, 24).OneLineCut()).Pin(70, 4, 8, 30),
             Text("Score", Theme.Caption.Weighted(true).Colored(Theme.Accent)).Pin(70, 34, 8, 4))
         .Size(200, 64).At(Anchor.TopLeft)
         .Then(go =>
@@ -342,7 +342,7 @@ public static class PlayerMainScene
 
     private static Prefab RankingRow(string style, Color background, Color text)
     {
-        var cell = new TextStyle(26, text, Bold: true).Wrapped(false).Fit(Theme.SmallSize, 26);
+        var cell = new TextStyle(26, text, Bold: true).Fit(Theme.SmallSize, 26).OneLineCut();
         var row = Panel(style, new PanelStyle(background, Theme.RowRadius, Shadow: false),
                 RankingColumns.Select(c => Text(c.Cell, cell).Size(c.Width, 48).At(Anchor.Left, c.X)).ToArray())
             .Size(736, 56).At(Anchor.TopLeft)

@@ -135,4 +135,21 @@ public class TextTests
         Assert.Equal(value, text.Value);
         Assert.Equal(visible == value, FontCoverage.CoversAll(value));
     }
+
+    [Theory]
+    [InlineData("Ana", 200, "Ana")]
+    [InlineData("Wolfgang Maximiliano", 100, "Wolfgang…")]
+    [InlineData("<b>Wolfgang</b>", 60, "Wolf…")]
+    public void AOneLineTextTooLongForItsBoxEndsInAnEllipsis(string value, float width, string shown)
+    {
+        // Headless metrics: 0.5 × size a character (0.55 bold), 0.3 × size a space; size 20 here.
+        var text = new Text { Value = value, FontSize = 20, Wrap = false, Ellipsis = true };
+        text.UpdateLayout(width, 30, ApproxFontMetrics.Instance);
+        Assert.Equal(shown, text.VisibleText);
+        Assert.True(text.Layout.Width <= width);
+
+        // Room again: the whole text comes back.
+        text.UpdateLayout(1000, 30, ApproxFontMetrics.Instance);
+        Assert.Equal(FontCoverage.Drawable(AulaVial.Engine.RichText.Parse(value, [], false)), text.VisibleText);
+    }
 }

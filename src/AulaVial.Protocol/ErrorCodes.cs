@@ -12,6 +12,9 @@ public static class ErrorCodes
     public const string TooManyAttempts = "too_many_attempts";
     public const string Closed = "closed";
 
+    /// <summary>The player named by the request was taken out of the course by the trainer; the device goes back to the code bar.</summary>
+    public const string Removed = "removed";
+
     /// <summary>The server could not store or read now (database down, disk full); the same request may succeed later.</summary>
     public const string Unavailable = "unavailable";
 

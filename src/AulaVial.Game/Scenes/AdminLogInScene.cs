@@ -99,8 +99,9 @@ public static class AdminLogInScene
         animator.AddState(AdminLoginSceneUiController.StateDisappearErrorMessage, error.DisappearState(), layer: 1);
 
         enter.OnClick.AddListener(controller.SendUserToServer);
-        changeUser.OnClick.AddListener(ui.AppearLogInLayout);
-        error.Close.OnClick.AddListener(ui.DisappearErrorMessage);
+        changeUser.OnClick.AddListener(controller.ChangeUser);
+        error.Close.OnClick.AddListener(controller.CloseErrorMessage);
+        ui.errorCloseLabel = error.Close.GetComponentInChildren<Text>(includeInactive: true);
         AdminLogInSceneDemo.AttachIfAsked(canvas, controller);
     }
 

@@ -26,8 +26,16 @@ public static class AdminMainScene
     public const string SideMenuName = "SideMenu";
     public const string GlobalRankingName = "GlobalRanking";
     public const string BoardOfflineName = "BoardOffline";
+    public const string BoardSummaryName = "BoardSummary";
+    public const string BoardScrollBarName = "BoardScrollBar";
+    public const string RemovePlayerButton = "BtnQuitarParticipante";
+    public const string ConfirmPanelName = "ConfirmPanel";
+    public const string ConfirmOkButton = "BtnConfirmar";
+    public const string ConfirmCancelButton = "BtnCancelarConfirmacion";
+    public const string TopThreeReportsButton = "BtnVerInformes";
+    public const string PlayMarkButton = "BtnPlayExplicacion";
 
-    private const float BoardRowWidth = 1208;
+    private const float BoardRowWidth = 1184;
     private const float BoardRowHeight = 38;
 
     public static void Build(Scene scene)
@@ -49,10 +57,11 @@ public static class AdminMainScene
         background.PlayOnAwake = true;
 
         TopBar(canvas, ui, controller);
-        Board(canvas, ui, curso);
+        Board(canvas, ui, controller, curso);
         SideMenu(canvas, ui, controller, animator);
         RoundPanel(canvas, ui, controller, animator);
         TopThree(canvas, ui, controller, animator);
+        ConfirmPanel(canvas, ui, animator);
         ui.feedbackWindow = AdminMainSceneReports.QuestionReport(canvas, ui);
         ui.feedbackWindowBrake = AdminMainSceneReports.BrakeReport(canvas, ui);
 
@@ -92,19 +101,38 @@ public static class AdminMainScene
     private static readonly (string Name, string Header, float X, float Width, TextAnchor Align)[] BoardColumns =
     [
         ("HPos", "POS.", 8, 60, TextAnchor.MiddleCenter),
-        ("HName", "PARTICIPANTE", 76, 400, TextAnchor.MiddleLeft),
-        ("HRound", "RONDA", 570, 120, TextAnchor.MiddleCenter),
-        ("HPoints", "PUNTOS", 700, 160, TextAnchor.MiddleRight),
-        ("HState", "ESTADO EN SU RONDA", 890, 310, TextAnchor.MiddleLeft),
+        ("HName", "PARTICIPANTE", 78, 400, TextAnchor.MiddleLeft),
+        ("HRound", "RONDA", 520, 100, TextAnchor.MiddleCenter),
+        ("HPoints", "PUNTOS", 630, 150, TextAnchor.MiddleRight),
+        ("HState", "ESTADO EN SU RONDA", 810, 300, TextAnchor.MiddleLeft),
     ];
 
-    private static void Board(GameObject canvas, AdminMainUiController ui, Serialized.CourseItem? curso)
+    // Where the avatar and the name sit in a row (the name's column header starts over the avatar).
+    private const float AvatarX = 78;
+    private const float NameX = 122;
+
+    // The scroll bar along the board's right edge, beside the rows.
+    private const float ScrollBarWidth = 16;
+
+    private static void Board(GameObject canvas, AdminMainUiController ui, AdminMainSceneController controller, Serialized.CourseItem? curso)
     {
         var code = curso?.codigo.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
         var board = Panel("Board", Theme.Surface,
+                Text(BoardSummaryName, new TextStyle(24, Theme.Accent, Bold: true)).Size(1100, 32).At(Anchor.TopLeft, BoardInset + 8, 8),
                 Box("Headers", BoardColumns.Select(c =>
-                    Text(c.Name, Theme.ColumnHeader.Aligned(c.Align), c.Header).Size(c.Width, 30).At(Anchor.TopLeft, BoardInset + c.X, 10)).ToArray()),
-                Node("BoardScroll", parent => Widgets.NewScrollList(parent, "BoardScroll", spacing: 5).GameObject).Pin(BoardInset, 48, BoardInset, 10),
+                    Text(c.Name, Theme.ColumnHeader.Aligned(c.Align), c.Header).Size(c.Width, 30).At(Anchor.TopLeft, BoardInset + c.X, 44)).ToArray()),
+                Node("BoardScroll", parent => Widgets.NewScrollList(parent, "BoardScroll", spacing: 5).GameObject)
+                    .Pin(BoardInset, 80, BoardInset + ScrollBarWidth + 8, 10),
+                Node(BoardScrollBarName, parent =>
+                {
+                    // Filled from the top as far as the board is scrolled; a little even at the top, so it shows.
+                    var bar = Widgets.NewSlider(parent, BoardScrollBarName, AdminRankingList.ScrollBarFloor, 1, AdminRankingList.ScrollBarFloor);
+                    bar.Direction = BarDirection.TopToBottom;
+                    bar.BackgroundColor = Theme.LampHousing;
+                    bar.FillColor = Theme.Accent.WithAlpha(0.8f);
+                    bar.CornerRadius = ScrollBarWidth / 2;
+                    return bar.GameObject;
+                }).Pin(right: BoardInset, top: 80, bottom: 10).Width(ScrollBarWidth),
                 Text("EmptyBoardHint", Theme.Body.Sized(30).Colored(Theme.TextSecondary).Aligned(TextAnchor.MiddleCenter),
                     "Aún no se ha unido nadie.\nLos participantes entran con el código " + code + ".").Size(1000, 120).At(Anchor.Center, 0, 20),
                 // Over the board's foot while its reloads fail.
@@ -115,17 +143,19 @@ public static class AdminMainScene
         var scroll = board.Get<ScrollList>("BoardScroll");
         var list = board.AddComponent<AdminRankingList>();
         list.scrollView = scroll;
-        list.goldItemTemplate = BoardRow("gold", Theme.Gold);
-        list.silverItemTemplate = BoardRow("silver", Theme.Silver);
-        list.bronzeItemTemplate = BoardRow("bronze", Theme.Bronze);
-        list.itemTemplate = BoardRow("generic", null);
+        list.scrollBar = board.Get<Slider>(BoardScrollBarName);
+        list.goldItemTemplate = BoardRow("gold", Theme.Gold, controller);
+        list.silverItemTemplate = BoardRow("silver", Theme.Silver, controller);
+        list.bronzeItemTemplate = BoardRow("bronze", Theme.Bronze, controller);
+        list.itemTemplate = BoardRow("generic", null, controller);
         ui.rankingList = list;
+        ui.boardSummary = board.Get<Text>(BoardSummaryName);
         ui.emptyBoardHint = board.GetChild("EmptyBoardHint");
         ui.boardOffline = board.GetChild(BoardOfflineName);
         ui.boardOfflineText = board.Get<Text>("BoardOfflineText");
     }
 
-    private static Prefab BoardRow(string style, Color? medal)
+    private static Prefab BoardRow(string style, Color? medal, AdminMainSceneController controller)
     {
         UiNode Lamp(string name, Color color, float x) => Image(name, color, 11).Size(22, 22).At(Anchor.Left, x);
         UiNode Column(int i, string name, TextStyle text) => Text(name, text).Size(BoardColumns[i].Width, BoardRowHeight).At(Anchor.Left, BoardColumns[i].X);
@@ -133,7 +163,8 @@ public static class AdminMainScene
                 Panel("Badge", new PanelStyle(medal ?? Theme.Panel, 8, Shadow: false),
                     Text("Position", new TextStyle(22, medal is null ? Theme.Text : Theme.AccentText, Bold: true, TextAnchor.MiddleCenter)).Size(60, 30).At(Anchor.Center))
                     .Size(60, 30).At(Anchor.Left, 8),
-                Text("Name", Cell.Weighted(medal is not null)).Size(480, BoardRowHeight).At(Anchor.Left, 76),
+                Image("Avatar", Color.White, 17).Size(34, 34).At(Anchor.Left, AvatarX),
+                Text("Name", Cell.Weighted(medal is not null).Fit(18, 26)).Size(BoardColumns[2].X - NameX - 8, BoardRowHeight).At(Anchor.Left, NameX),
                 Column(2, "Round", Cell.Aligned(TextAnchor.MiddleCenter)),
                 Column(3, "Score", Cell.Aligned(TextAnchor.MiddleRight).Weighted(true)),
                 Panel("TrafficLight", new PanelStyle(Theme.LampHousing, 15, Shadow: false),
@@ -142,8 +173,9 @@ public static class AdminMainScene
                     Lamp("GreenOff", Theme.Go.WithAlpha(0.22f), 70),
                     Lamp("RedLight", Theme.Stop, 8),
                     Lamp("YellowLight", Theme.Caution, 39),
-                    Lamp("GreenLight", Theme.Go, 70)).Size(100, 30).At(Anchor.Left, 890),
-                Text("State", new TextStyle(22, Theme.Text, Bold: true)).Size(200, BoardRowHeight).At(Anchor.Left, 1004))
+                    Lamp("GreenLight", Theme.Go, 70)).Size(100, 30).At(Anchor.Left, BoardColumns[4].X),
+                Text("State", new TextStyle(22, Theme.Text, Bold: true)).Size(196, BoardRowHeight).At(Anchor.Left, BoardColumns[4].X + 114),
+                Button(RemovePlayerButton, "✘", Theme.Quiet.Sized(20)).Size(52, 32).At(Anchor.Right, -6))
             .Size(BoardRowWidth, BoardRowHeight).At(Anchor.TopLeft)
             .Then(go =>
             {
@@ -156,6 +188,10 @@ public static class AdminMainScene
                 item.yellowLight = go.Get<Image>("YellowLight");
                 item.greenLight = go.Get<Image>("GreenLight");
                 item.stateText = go.Get<Text>("State");
+                item.avatarImage = go.Get<Image>("Avatar");
+                item.avatarImage.PreserveAspect = true;
+                item.removeButton = go.Get<Button>(RemovePlayerButton);
+                item.removeButton.OnClick.AddListener(() => controller.AskToRemove(item.item));
             });
         return new Prefab(parent => row.Build(parent!), style);
     }
@@ -176,6 +212,7 @@ public static class AdminMainScene
                 Column(gap: 20, entries.Select(e => Button(e.Name, e.Label, e.Style.Sized(26)).Size(338, Theme.ButtonHeight)).ToArray()).Pad(28),
                 Text("SpaceHint", Theme.Caption, "El tablero se actualiza solo cada 5 s;\nla barra espaciadora lo actualiza ya.").Size(350, 60).At(Anchor.BottomLeft, 28, -24))
             .Pin(left: 0, top: 96, bottom: 0).Width(400).Build(canvas);
+        ui.nextRoundMenuLabel = menu.Get<Button>(NextRoundButton).GetComponentInChildren<Text>(includeInactive: true);
         foreach (var (name, _, _, action) in entries)
         {
             menu.Get<Button>(name).OnClick.AddListener(() =>
@@ -242,6 +279,7 @@ public static class AdminMainScene
         ui.btnShowVideo = tutorial.Get<Button>(VideoButton);
         ui.btnShowVideo.OnClick.AddListener(ui.ShowOutputVideo);
         ui.btnNextRound = tutorial.Get<Button>(StartRoundButton);
+        ui.startRoundLabel = ui.btnNextRound.GetComponentInChildren<Text>(includeInactive: true);
         ui.btnNextRound.OnClick.AddListener(() =>
         {
             // One press, one request: a second press would be refused as a skipped round.
@@ -281,7 +319,8 @@ public static class AdminMainScene
             return new[]
             {
                 Panel("Step" + n, Theme.Surface.Colored(step.Color).Rounded(14),
-                    Text("Number", new TextStyle(72, Theme.AccentText, Bold: true, TextAnchor.MiddleCenter), n + "º").Size(200, 100).At(Anchor.Center))
+                    Image("TopAvatar" + n, Color.White, 36).Size(72, 72).At(Anchor.Top, 0, 12),
+                    Text("Number", new TextStyle(60, Theme.AccentText, Bold: true, TextAnchor.MiddleCenter), n + "º").Size(200, 72).At(Anchor.Bottom, 0, -6))
                     .Size(260, step.Height).At(Anchor.Bottom, step.X, floor),
                 Text("TopName" + n, new TextStyle(32, Theme.Text, Bold: true, TextAnchor.MiddleCenter).Fit(20, 32)).Size(290, 44).At(Anchor.Bottom, step.X, top - 66),
                 Text("TopPoints" + n, new TextStyle(28, Theme.Accent, Bold: true, TextAnchor.MiddleRight)).Size(150, 38).At(Anchor.Bottom, step.X - 45, top - 24),
@@ -293,11 +332,17 @@ public static class AdminMainScene
                     Text("Title", Theme.Title.Colored(Theme.Accent).Aligned(TextAnchor.MiddleCenter), "TOP 3 DEL CURSO").Size(800, 64).At(Anchor.Top, 0, 28),
                     .. podium,
                     Button(CloseTopThreeButton, "CERRAR", Theme.Primary).Size(260, Theme.ButtonHeight).At(Anchor.Bottom, 0, -26),
+                    Button(TopThreeReportsButton, "VER INFORMES", Theme.Secondary).Size(300, Theme.ButtonHeight).At(Anchor.BottomRight, -28, -26),
                 ])
             .Size(1000, 620).At(Anchor.Center).Build(layer);
         ui.globalRanking = layer;
         ui.topRankingNames = new Text[3];
         ui.topRankingPoints = new Text[3];
+        ui.topRankingAvatars = new Image[3];
+        ui.topThreeTitle = card.Get<Text>("Title");
+        ui.topThreeReports = card.Get<Button>(TopThreeReportsButton);
+        ui.topThreeReports.OnClick.AddListener(controller.ShowReportsFromTheEnd);
+        ui.topThreeReports.GameObject.SetActive(false);
         var recipe = new AnimationRecipe().Show(layer).Fade(group, 0, 1, 0.3f, Ease.OutCubic);
         foreach (var (place, _, _, _) in steps)
         {
@@ -306,6 +351,8 @@ public static class AdminMainScene
             var points = card.Get<Text>("TopPoints" + n);
             ui.topRankingNames[place] = name;
             ui.topRankingPoints[place] = points;
+            ui.topRankingAvatars[place] = card.Get<Image>("TopAvatar" + n);
+            ui.topRankingAvatars[place].PreserveAspect = true;
             var delay = 0.15f + (2 - place) * 0.15f;
             recipe.Scale(card.GetChild("Step" + n).RectTransform!, new Vector2(1, 0), Vector2.One, 0.4f, Ease.OutBack, delay)
                 .FadeGraphic(name, 0, 1, 0.3f, Ease.OutCubic, delay + 0.3f)
@@ -315,5 +362,30 @@ public static class AdminMainScene
         layer.SetActive(false);
         animator.AddState(AdminMainUiController.StateShowGlobalRanking, recipe, layer: 2);
         animator.AddState(AdminMainUiController.StateHideGlobalRanking, TrainerLook.Disappear(layer, group), layer: 2);
+    }
+
+    /// <summary>A question or a notice for the trainer over everything else: a title, the words, and one or two controls.</summary>
+    private static void ConfirmPanel(GameObject canvas, AdminMainUiController ui, Animator animator)
+    {
+        var (layer, group) = TrainerLook.Overlay(canvas, ConfirmPanelName);
+        var card = Panel("ConfirmCard", Theme.Surface,
+                Image("ConfirmBand", Theme.Accent, Theme.PanelRadius).Pin(top: 0).Height(12),
+                Text("ConfirmTitle", Theme.Heading.Sized(36).Aligned(TextAnchor.MiddleCenter)).Size(700, 52).At(Anchor.Top, 0, 30),
+                Text("ConfirmText", Theme.Body.Aligned(TextAnchor.MiddleCenter).Fit(Theme.SmallSize, 28)).Size(700, 130).At(Anchor.Top, 0, 92),
+                Button(ConfirmCancelButton, "CANCELAR", Theme.Quiet).Size(260, Theme.ButtonHeight).At(Anchor.BottomLeft, 40, -28),
+                Button(ConfirmOkButton, "ACEPTAR", Theme.Primary).Size(340, Theme.ButtonHeight).At(Anchor.BottomRight, -40, -28))
+            .Size(780, 360).At(Anchor.Center).Build(layer);
+        ui.confirmTitle = card.Get<Text>("ConfirmTitle");
+        ui.confirmText = card.Get<Text>("ConfirmText");
+        ui.confirmOk = card.Get<Button>(ConfirmOkButton);
+        ui.confirmCancel = card.Get<Button>(ConfirmCancelButton);
+        ui.confirmOk.OnClick.AddListener(ui.ConfirmAccepted);
+        ui.confirmCancel.OnClick.AddListener(ui.HideConfirm);
+        layer.SetActive(false);
+        animator.AddState(AdminMainUiController.StateShowConfirm, new AnimationRecipe()
+            .Call(() => layer.SetAsLastSibling())
+            .Show(layer)
+            .Fade(group, 0, 1, 0.25f, Ease.OutCubic), layer: 4);
+        animator.AddState(AdminMainUiController.StateHideConfirm, TrainerLook.Disappear(layer, group), layer: 4);
     }
 }

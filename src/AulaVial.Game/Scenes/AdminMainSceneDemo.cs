@@ -5,7 +5,7 @@ namespace AulaVial;
 
 /// <summary>
 /// For looking at the main screen deep in its flow without a class: AULAVIAL_TRAINER_DEMO names what
-/// to show (board, menu, tutorial, video, round, top3, report, brake) over a board of twelve sample
+/// to show (board, menu, tutorial, video, round, top3, report, brake, ended, remove, gpson) over a board of twelve sample
 /// players; AULAVIAL_TRAINER_DEMO_ROUND sets the course's round for the tutorial (default -1).
 /// </summary>
 public sealed class AdminMainSceneDemo : Component
@@ -80,8 +80,21 @@ public sealed class AdminMainSceneDemo : Component
             case "report":
                 curso.rondaMax = 0;
                 ui.setMainTitle();
-                ui.ShowFeedbackWindow(WithQuizAnswers(players), controller.contenidos!);
+                ui.ShowFeedbackWindow(WithQuizAnswers(players, controller.contenidos!), controller.contenidos!);
                 ui.feedbackWindow.Rows.First().show();
+                break;
+            case "ended":
+                curso.rondaMax = 3;
+                ui.setMainTitle();
+                ui.ShowClassEnded(WithFinishedRound(players));
+                break;
+            case "remove":
+                controller.AskToRemove(players[3]);
+                break;
+            case "gpson":
+                curso.rondaMax = 2;
+                ui.setMainTitle();
+                ui.ShowConfirm(AdminMainSceneController.MsgGpsOnTitle, AdminMainSceneController.MsgGpsOn, "ENTENDIDO", null, withCancel: false);
                 break;
             case "brake":
                 curso.rondaMax = 2;
@@ -91,14 +104,27 @@ public sealed class AdminMainSceneDemo : Component
         }
     }
 
-    private static List<Participante> WithQuizAnswers(List<Participante> players)
+    private static List<Participante> WithQuizAnswers(List<Participante> players, Contenidos contenidos)
     {
         for (var i = 0; i < players.Count; i++)
         {
             for (var q = 0; q < NUM_QUIZ_QUENSTIONS; q++)
             {
-                players[i].datos.datosQuiz1.Add(new DatosQuiz { id = q, answerOK = (i * 7 + q * 3) % 5 > (q % 4) });
+                var right = q < contenidos.listaPreguntasQuiz1.Count ? contenidos.listaPreguntasQuiz1[q].correctQuestionIndex : 0;
+                var ok = (i * 7 + q * 3) % 5 > (q % 4);
+                // Right ones chose the right answer; of the rest some ran out of time.
+                var chosen = ok ? right : (i + q) % 4 == 0 ? -1 : (right + 1 + i % 2) % 3;
+                players[i].datos.datosQuiz1.Add(new DatosQuiz { id = q, answerOK = ok, userAnswer = chosen });
             }
+        }
+        return players;
+    }
+
+    private static List<Participante> WithFinishedRound(List<Participante> players)
+    {
+        foreach (var p in players.Take(8))
+        {
+            p.datos.rondas.Add(new Round(0, "Quiz") { isFinished = true });
         }
         return players;
     }

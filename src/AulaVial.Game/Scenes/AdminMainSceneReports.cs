@@ -19,14 +19,15 @@ public static class AdminMainSceneReports
         var (layer, _) = TrainerLook.Overlay(canvas, "FeedbackWindow");
         var window = layer.AddComponent<FeedbackWindow>();
         window.Sound.Clip = TrainerSounds.Chime();
-        var card = ReportCard("ReportCard", "", 24, AdminMainScene.CloseReportButton,
-                "Preguntas con más fallos primero. Abre una pregunta para ver sus respuestas.",
+        var card = ReportCard("ReportCard", "", 24, AdminMainScene.CloseReportButton, QuestionRoundPrefix,
+                "Preguntas con más fallos primero. Abre una pregunta para ver cuántos eligieron cada respuesta.",
                 Header("HNum", "Nº", 16, 60, TextAnchor.MiddleCenter),
                 Header("HQuestion", "PREGUNTA", 90, 500, TextAnchor.MiddleLeft),
                 Header("HErrors", "FALLOS", 860, 100, TextAnchor.MiddleCenter),
                 Node("ReportScroll", parent => Widgets.NewScrollList(parent, "ReportScroll", spacing: 10).GameObject).Pin(Inset, 158, Inset, 24))
             .Size(1180, 680).At(Anchor.Center).Build(layer);
         window.titulo = card.Get<Text>("Titulo");
+        ui.reportRoundButtons = RoundButtons(card, QuestionRoundPrefix, ui);
         card.Get<Button>(AdminMainScene.CloseReportButton).OnClick.AddListener(ui.HideFeedbackWindow);
         var scroll = card.Get<ScrollList>("ReportScroll");
         window.scrollView = scroll;
@@ -36,15 +37,31 @@ public static class AdminMainSceneReports
         return window;
     }
 
-    /// <summary>A report's card: its title and close control on top, a hint, then what the report lists.</summary>
-    private static UiNode ReportCard(string name, string title, float top, string closeName, string hint, params UiNode[] body) =>
+    /// <summary>The names of the round choices of both reports: prefix and the round as people count it.</summary>
+    public const string QuestionRoundPrefix = "BtnInformeRonda";
+    public const string BrakeRoundPrefix = "BtnInformeFrenadaRonda";
+
+    /// <summary>A report's card: its title, the round choices and the close control on top, a hint, then what the report lists.</summary>
+    private static UiNode ReportCard(string name, string title, float top, string closeName, string roundPrefix, string hint, params UiNode[] body) =>
         Panel(name, Theme.Surface,
             [
-                Text("Titulo", ReportTitle, title).Size(820, 56).At(Anchor.TopLeft, Inset, top),
-                Button(closeName, "CERRAR", Theme.Primary).Size(200, 64).At(Anchor.TopRight, -32, top - 2),
+                Text("Titulo", ReportTitle.Fit(26, Theme.HeadingSize), title).Size(430, 56).At(Anchor.TopLeft, Inset, top),
+                .. Enumerable.Range(0, 4).Select(r => Button(roundPrefix + (r + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    "RONDA " + (r + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Theme.Secondary.Sized(Theme.SmallSize))
+                    .Size(118, 56).At(Anchor.TopLeft, 474 + r * 124, top)),
+                Button(closeName, "CERRAR", Theme.Primary).Size(170, 64).At(Anchor.TopRight, -32, top - 2),
                 Text("Hint", Theme.Hint, hint).Height(30).Pin(left: Inset, right: Inset, top: top + 58),
                 .. body,
             ]);
+
+    /// <summary>A report's four round choices: each opens the report of its round, once the course has reached it.</summary>
+    private static Button[] RoundButtons(GameObject card, string prefix, AdminMainUiController ui) =>
+        Enumerable.Range(0, 4).Select(r =>
+        {
+            var button = card.Get<Button>(prefix + (r + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            button.OnClick.AddListener(() => ui.ShowReportRound(r));
+            return button;
+        }).ToArray();
 
     /// <summary>A column's header over the rows, at the column's left edge in a row.</summary>
     private static UiNode Header(string name, string text, float x, float width, TextAnchor align, float top = 124, float height = 28) =>
@@ -56,17 +73,27 @@ public static class AdminMainSceneReports
                 Panel("Badge", new PanelStyle(Theme.Accent, 28, Shadow: false),
                     Text("IdPregunta", new TextStyle(28, Theme.AccentText, Bold: true, TextAnchor.MiddleCenter)).Size(56, 56).At(Anchor.Center))
                     .Size(56, 56).At(Anchor.TopLeft, 16, 22),
-                Text("Question", new TextStyle(24, Theme.Text)).Size(760, 100).At(Anchor.TopLeft, 90),
+                Text("Question", new TextStyle(24, Theme.Text)).Size(760, 66).At(Anchor.TopLeft, 90, 4),
+                Text("Tally", Theme.Caption).Size(760, 28).At(Anchor.TopLeft, 90, 68),
                 Text("Errors", new TextStyle(38, Theme.Stop, Bold: true, TextAnchor.MiddleCenter)).Size(100, 50).At(Anchor.TopLeft, 860, 10),
                 Text("ErrorsUnit", Theme.Caption.Aligned(TextAnchor.MiddleCenter), "✘ fallos").Size(100, 28).At(Anchor.TopLeft, 860, 60),
                 Button("BtnVerRespuestas", "VER", Theme.Secondary.Sized(22)).Size(110, 60).At(Anchor.TopLeft, 970, 20),
                 Button("BtnOcultarRespuestas", "OCULTAR", Theme.Quiet.Sized(20)).Size(110, 60).At(Anchor.TopLeft, 970, 20),
-                Column(gap: 12, Enumerable.Range(0, 3).Select(j =>
-                        // The answer's text comes first: the row fills the first text of each line.
-                        Panel("Answer" + j, new PanelStyle(Theme.Light, Theme.RowRadius, Shadow: false),
-                            Text("AnswerText", new TextStyle(26, Theme.AccentText, Bold: true)).Size(900, 88).At(Anchor.Left, 72),
-                            Text("Mark", new TextStyle(40, Theme.Text, Bold: true, TextAnchor.MiddleCenter)).Size(48, 88).At(Anchor.Left, 14))
-                        .Height(88)).ToArray())
+                Column(gap: 8,
+                    [
+                        .. Enumerable.Range(0, 3).Select(j =>
+                            // The answer's text comes first: the row fills the first text of each line.
+                            Panel("Answer" + j, new PanelStyle(Theme.Light, Theme.RowRadius, Shadow: false),
+                                Text("AnswerText", new TextStyle(24, Theme.AccentText, Bold: true).Fit(18, 24)).Size(740, 72).At(Anchor.Left, 72),
+                                Text("Mark", new TextStyle(36, Theme.Text, Bold: true, TextAnchor.MiddleCenter)).Size(48, 72).At(Anchor.Left, 14),
+                                Text("Count", new TextStyle(24, Theme.AccentText, Bold: true, TextAnchor.MiddleRight)).Size(150, 72).At(Anchor.Right, -16))
+                            .Height(72)),
+                        Panel("TimedOutLine", new PanelStyle(Theme.Panel, Theme.RowRadius, Shadow: false),
+                            Text("TimedOutText", new TextStyle(24, Theme.Text, Bold: true), "Se quedaron sin tiempo").Size(740, 72).At(Anchor.Left, 72),
+                            Text("Mark", new TextStyle(36, Theme.Text, Bold: true, TextAnchor.MiddleCenter), "–").Size(48, 72).At(Anchor.Left, 14),
+                            Text("Count", new TextStyle(24, Theme.Text, Bold: true, TextAnchor.MiddleRight)).Size(150, 72).At(Anchor.Right, -16))
+                        .Height(72),
+                    ])
                     .Named("Answers").FitContent().Pin(left: 90, top: 108).Width(990))
             .Size(ReportRowWidth, FeedbackItem.ClosedHeight).At(Anchor.TopLeft)
             .Then(go =>
@@ -82,6 +109,11 @@ public static class AdminMainSceneReports
                 item.btnHide.OnClick.AddListener(item.hide);
                 item.goAnswer = Enumerable.Range(0, 3).Select(j => go.GetChild("Answer" + j)).ToArray();
                 item.answerMarks = item.goAnswer.Select(line => line.Get<Text>("Mark")).ToArray();
+                item.answerCounts = item.goAnswer.Select(line => line.Get<Text>("Count")).ToArray();
+                item.tallyText = go.Get<Text>("Tally");
+                item.timedOutLine = go.GetChild("TimedOutLine");
+                item.timedOutCount = item.timedOutLine.Get<Text>("Count");
+                item.timedOutLine.SetActive(false);
             });
 
     // The brake report's columns: header, left edge in a row, width.
@@ -93,7 +125,7 @@ public static class AdminMainSceneReports
         var (layer, _) = TrainerLook.Overlay(canvas, "FeedbackWindowBrake");
         var window = layer.AddComponent<FeedbackWindowBrake>();
         window.Sound.Clip = TrainerSounds.Chime();
-        var card = ReportCard("BrakeCard", "Resultados - Ronda 3 · Simulador", 20, AdminMainScene.CloseBrakeReportButton,
+        var card = ReportCard("BrakeCard", "Resultados - Ronda 3 · Simulador", 20, AdminMainScene.CloseBrakeReportButton, BrakeRoundPrefix,
                 "Medias del grupo por prueba: fallos antes de acertar (✘ fallo, ✔ acierto) y distancias en metros.",
                 [
                     .. BrakeColumns.Select(c => Header("H" + c.Header, c.Header, c.X, c.Width,
@@ -102,6 +134,7 @@ public static class AdminMainSceneReports
                 ])
             .Size(1200, 690).At(Anchor.Center).Build(layer);
         card.Get<Button>(AdminMainScene.CloseBrakeReportButton).OnClick.AddListener(ui.HideFeedbackWindowBrake);
+        ui.brakeReportRoundButtons = RoundButtons(card, BrakeRoundPrefix, ui);
         window.tStartsItem = Enumerable.Range(0, FeedbackWindowBrake.ROWS).Select(i => card.Get<StatsItem>("StatsItem" + i)).ToArray();
         window.txtFallosMedia = window.tStartsItem.Select(row => row.GameObject.Get<Text>("FallosMedia")).ToArray();
         layer.SetActive(false);
@@ -162,10 +195,10 @@ public static class AdminMainSceneReports
             }).Size(360, 222).At(Anchor.Center);
         var box = Panel("Explicacion", Theme.Surface.Colored(Theme.Card).Rounded(14),
                 Box("Poster",
-                    Panel("PlayMark", Theme.Surface.Colored(Theme.Info).Rounded(44),
+                    Panel(AdminMainScene.PlayMarkButton, Theme.Surface.Colored(Theme.Info).Rounded(44),
                         Text("Triangle", new TextStyle(44, Theme.Text, Bold: true, TextAnchor.MiddleCenter), "▶").Size(88, 88).At(Anchor.Center, 4))
                         .Size(88, 88).At(Anchor.Center, 0, -50),
-                    Text("PosterText", Theme.Hint.Aligned(TextAnchor.MiddleCenter), "Explicación animada de la ronda.\nPúlsala con «VER EXPLICACIÓN».")
+                    Text("PosterText", Theme.Hint.Aligned(TextAnchor.MiddleCenter), "Explicación animada de la ronda.\nPulsa ▶ o «VER EXPLICACIÓN».")
                         .Size(360, 80).At(Anchor.Center, 0, 70)),
                 Box("Stage",
                     Panel("Frame", new PanelStyle(Color.White, Theme.RowRadius, Shadow: false),
@@ -179,6 +212,11 @@ public static class AdminMainSceneReports
             .Size(400, 400).At(Anchor.TopRight).Build(page);
         var explanation = box.AddComponent<CarouselExplanation>();
         explanation.poster = box.GetChild("Poster");
+        // The play symbol is a control: pressed, it plays the explanation as «VER EXPLICACIÓN» does.
+        var mark = box.GetChild(AdminMainScene.PlayMarkButton);
+        var play = mark.AddComponent<Button>();
+        play.TargetGraphic = mark.GetComponent<Image>();
+        explanation.playMark = play;
         explanation.stage = box.GetChild("Stage");
         explanation.pictureOk = box.GetChild("PictureOk").RectTransform!;
         explanation.pictureBad = box.Get<Image>("PictureBad");

@@ -42,7 +42,7 @@ public static class AdminMainSceneTutorials
     public static readonly string[] GpsSteps =
     [
         "CIRCUITO CON GPS · antes de la Ronda 4",
-        "Al pulsar «EMPEZAR RONDA» se activa el circuito con GPS para el curso; la ronda todavía no cambia.",
+        "Al pulsar «ACTIVAR CIRCUITO GPS» se activa el circuito para el curso; la ronda todavía no cambia.",
         "En el circuito el coche conduce solo y el participante elige los giros que anuncia el GPS, entre distracciones.",
         "Explica que mirar el móvil al volante es una distracción: el GPS se escucha, no se mira.",
         "Cuando todos hayan hecho el circuito, vuelve a «SIGUIENTE RONDA» para abrir la Ronda 4.",
@@ -57,6 +57,8 @@ public static class AdminMainSceneTutorials
     {
         var page = Page(parent, "Tutorial2", Steps[1], 560);
         ui.videoExplanation = AdminMainSceneReports.Explanation(page);
+        ui.videoPlayMark = ui.videoExplanation.playMark;
+        ui.videoPlayMark?.OnClick.AddListener(ui.ShowOutputVideo);
         return page;
     }
 

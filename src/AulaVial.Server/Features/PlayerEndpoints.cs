@@ -48,15 +48,22 @@ public static class PlayerEndpoints
     {
         var id = Validate.Id(ProtocolRequest.Of(http).ParamField());
         var participant = await server.Store.GetParticipantAsync(id, http.RequestAborted)
-            ?? throw RefusalException.NotFound(Mensajes.ParticipanteNoExiste);
+            ?? throw await MissingAsync(http, server, id);
         return await SignedInAsync(http, server, participant);
     }
 
-    /// <summary>A round is open once the trainer has reached it: 0 up to the course's current round.</summary>
+    /// <summary>
+    /// A round is open once the trainer has reached it: 0 up to the course's current round. The asking
+    /// player must still be in the course (a removed one is told so).
+    /// </summary>
     static async Task<IResult> IsRoundOpen(HttpContext http, ServerContext server)
     {
         var course = await CourseAsync(http, server);
-        var idRonda = ProtocolRequest.Of(http).Int(Fields.IdRonda, 0, FieldLimits.MaxRound, Mensajes.RondaNoValida);
+        var req = ProtocolRequest.Of(http);
+        var idRonda = req.Int(Fields.IdRonda, 0, FieldLimits.MaxRound, Mensajes.RondaNoValida);
+        var id = Validate.Id(req.Text(Fields.Id));
+        var player = await server.Store.GetParticipantAsync(id, http.RequestAborted) ?? throw await MissingAsync(http, server, id);
+        if (player.Codigo != course.Codigo) throw RefusalException.Forbidden(Mensajes.ParticipanteDeOtroCurso);
         if (idRonda > course.RondaMax) throw RefusalException.Closed(Mensajes.RondaCerrada);
         return ProtocolJson.Ok(new EnvelopeData());
     }
@@ -76,9 +83,15 @@ public static class PlayerEndpoints
             return ProtocolJson.Ok(new EnvelopeData());
         // Nothing was written; say why.
         throw await server.Store.GetParticipantAsync(id, http.RequestAborted) is null
-            ? RefusalException.NotFound(Mensajes.ParticipanteNoExiste)
+            ? await MissingAsync(http, server, id)
             : RefusalException.Forbidden(Mensajes.ParticipanteDeOtroCurso);
     }
+
+    /// <summary>Why a participant id names nobody: the trainer removed them, or there never was one.</summary>
+    static async Task<RefusalException> MissingAsync(HttpContext http, ServerContext server, int id) =>
+        await server.Store.WasParticipantRemovedAsync(id, http.RequestAborted)
+            ? RefusalException.Removed(Mensajes.ParticipanteQuitado)
+            : RefusalException.NotFound(Mensajes.ParticipanteNoExiste);
 
     static async Task<IResult> GetUsers(HttpContext http, ServerContext server)
     {

@@ -26,6 +26,7 @@ public static class TrainerEndpoints
         withSession.MapAction(Requests.TopRanking, GetTopRanking);
         withSession.MapAction(Requests.NextRound, UpdateRound);
         withSession.MapAction(Requests.ActivateGps, ActivateGps);
+        withSession.MapAction(Requests.RemoveUser, RemoveUser);
         return api;
     }
 
@@ -39,8 +40,9 @@ public static class TrainerEndpoints
         if (pass.Length > FieldLimits.Password) throw RefusalException.BadRequest(Mensajes.CampoDemasiadoLargo(Fields.Pass));
 
         var address = http.Connection.RemoteIpAddress?.ToString() ?? "";
-        using var attempt = server.Throttle.TryBegin(user, address)
-            ?? throw RefusalException.TooManyAttempts(Mensajes.DemasiadosIntentos);
+        // The place is taken before the password is checked, so a burst cannot pass the throttle.
+        using var attempt = server.Throttle.TryBegin(user, address, out var wait)
+            ?? throw RefusalException.TooManyAttempts(Mensajes.EsperaParaReintentar(wait));
 
         var trainer = await server.Store.GetTrainerAsync(user, http.RequestAborted);
         var check = await server.Passwords.VerifyAsync(trainer?.PasswordHash, pass, http.RequestAborted);
@@ -99,6 +101,19 @@ public static class TrainerEndpoints
         var updated = await server.Store.ActivateGpsAsync(course.Codigo, http.RequestAborted)
             ?? throw RefusalException.Forbidden(Mensajes.CursoAjeno);
         return ProtocolJson.Ok(new EnvelopeData { Curso = updated.ToJson() });
+    }
+
+    /// <summary>
+    /// Takes a player out of one of the trainer's courses (filas 1). The player's device learns it on
+    /// its next request that names the player (progress, round check, sign-in again).
+    /// </summary>
+    static async Task<IResult> RemoveUser(HttpContext http, ServerContext server)
+    {
+        var course = await OwnCourseAsync(http, server);
+        var id = Validate.Id(ProtocolRequest.Of(http).Text(Fields.Id));
+        if (!await server.Store.RemoveParticipantAsync(id, course.Codigo, http.RequestAborted))
+            throw RefusalException.NotFound(Mensajes.ParticipanteNoExiste);
+        return ProtocolJson.Ok(new EnvelopeData { Filas = 1 });
     }
 
     /// <summary>The course the request names, when it belongs to the session's trainer.</summary>

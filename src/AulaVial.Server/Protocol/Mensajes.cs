@@ -17,7 +17,11 @@ public static class Mensajes
     public static string CampoDemasiadoLargo(string campo) => $"El campo «{campo}» es demasiado largo.";
 
     public const string CredencialesIncorrectas = "Usuario o contraseña incorrectos.";
-    public const string DemasiadosIntentos = "Demasiados intentos fallidos. Vuelve a intentarlo dentro de unos minutos.";
+    public const string DemasiadosIntentos = "Demasiados intentos fallidos.";
+
+    /// <summary>A login refused unchecked while its user or address waits; the seconds are rounded up.</summary>
+    public static string EsperaParaReintentar(TimeSpan wait) =>
+        $"{DemasiadosIntentos} Espera {Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds))} s y vuelve a intentarlo.";
     public const string SesionNoIniciada = "Tu sesión no está iniciada o ha caducado. Vuelve a iniciar sesión.";
     public const string CursoAjeno = "No tienes acceso a este curso.";
     public const string SoloSiguienteRonda = "Solo se puede abrir la ronda siguiente a la actual.";
@@ -34,6 +38,7 @@ public static class Mensajes
     public const string IdNoValido = "Identificador de participante no válido.";
     public const string ParticipanteNoExiste = "No se ha encontrado el participante.";
     public const string ParticipanteDeOtroCurso = "El participante no pertenece a este curso.";
+    public const string ParticipanteQuitado = "Tu formador te ha quitado del curso. Vuelve a entrar con el código del curso.";
     public const string RondaNoValida = "Ronda no válida.";
     public const string EstadoRondaNoValido = "Estado de ronda no válido.";
     public const string PuntosNoValidos = "Puntuación no válida.";

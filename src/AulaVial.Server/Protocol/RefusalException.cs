@@ -18,4 +18,5 @@ public sealed class RefusalException(string error, string message) : Exception(m
     public static RefusalException Unauthorized(string message) => new(ErrorCodes.Unauthorized, message);
     public static RefusalException TooManyAttempts(string message) => new(ErrorCodes.TooManyAttempts, message);
     public static RefusalException Closed(string message) => new(ErrorCodes.Closed, message);
+    public static RefusalException Removed(string message) => new(ErrorCodes.Removed, message);
 }

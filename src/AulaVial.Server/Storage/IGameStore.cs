@@ -57,6 +57,13 @@ public interface IGameStore : IAsyncDisposable
     /// </summary>
     Task<IReadOnlyList<ParticipantRecord>> ListParticipantsAsync(int codigo, bool withDatos, CancellationToken ct = default);
 
+    /// <summary>Deletes the participant and remembers that its id was removed, in one transaction.</summary>
+    /// <returns>false when no participant with that id belongs to that course; nothing is changed then.</returns>
+    Task<bool> RemoveParticipantAsync(int id, int codigo, CancellationToken ct = default);
+
+    /// <returns>true when a participant with that id was removed from its course (and not just never existed).</returns>
+    Task<bool> WasParticipantRemovedAsync(int id, CancellationToken ct = default);
+
     /// <returns>false when no participant with that id belongs to that course; nothing is changed then.</returns>
     Task<bool> UpdateProgressAsync(int id, int codigo, ProgressUpdate progress, CancellationToken ct = default);
 }

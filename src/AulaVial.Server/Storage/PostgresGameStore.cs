@@ -79,5 +79,8 @@ public sealed class PostgresGameStore : SqlGameStore
             usuario text NOT NULL REFERENCES trainers (usuario),
             expires_at bigint NOT NULL);
         CREATE INDEX IF NOT EXISTS sessions_by_expiry ON sessions (expires_at);
+        CREATE TABLE IF NOT EXISTS removed_participants (
+            id integer NOT NULL PRIMARY KEY,
+            codigo integer NOT NULL);
         """;
 }

@@ -157,6 +157,32 @@ public abstract class SqlGameStore : IGameStore
         return list;
     }
 
+    public Task<bool> RemoveParticipantAsync(int id, int codigo, CancellationToken ct = default) =>
+        WriteAsync(async c =>
+        {
+            await using var tx = await c.BeginTransactionAsync(ct);
+            await using var delete = Command(c, "DELETE FROM participants WHERE id = @id AND codigo = @codigo", ("id", id), ("codigo", codigo));
+            delete.Transaction = tx;
+            if (await delete.ExecuteNonQueryAsync(ct) != 1)
+            {
+                await tx.RollbackAsync(ct);
+                return false;
+            }
+            await using var remember = Command(c,
+                "INSERT INTO removed_participants (id, codigo) VALUES (@id, @codigo) ON CONFLICT (id) DO NOTHING", ("id", id), ("codigo", codigo));
+            remember.Transaction = tx;
+            await remember.ExecuteNonQueryAsync(ct);
+            await tx.CommitAsync(ct);
+            return true;
+        }, ct);
+
+    public async Task<bool> WasParticipantRemovedAsync(int id, CancellationToken ct = default)
+    {
+        await using var c = await OpenReaderAsync(ct);
+        await using var cmd = Command(c, "SELECT 1 FROM removed_participants WHERE id = @id", ("id", id));
+        return await cmd.ExecuteScalarAsync(ct) is not null;
+    }
+
     public Task<bool> UpdateProgressAsync(int id, int codigo, ProgressUpdate u, CancellationToken ct = default) =>
         WriteAsync(async c => await ExecuteAsync(c, ct,
             "UPDATE participants SET ronda = @ronda, estado_ronda = @estado, puntos = @puntos, datos = @datos, " +

@@ -173,5 +173,8 @@ public sealed class SqliteGameStore : SqlGameStore
             usuario TEXT NOT NULL REFERENCES trainers (usuario),
             expires_at INTEGER NOT NULL);
         CREATE INDEX IF NOT EXISTS sessions_by_expiry ON sessions (expires_at);
+        CREATE TABLE IF NOT EXISTS removed_participants (
+            id INTEGER NOT NULL PRIMARY KEY,
+            codigo INTEGER NOT NULL);
         """;
 }

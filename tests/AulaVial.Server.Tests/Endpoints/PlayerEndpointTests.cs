@@ -188,8 +188,9 @@ public abstract class PlayerEndpointTests(ServerFixture fixture) : ServerTests(f
         var codigo = await F.NewCourseAsync();
         await F.Store.OpenNextRoundAsync(codigo, 0, 3);
         await F.Store.OpenNextRoundAsync(codigo, 1, 3);
+        var id = (await F.NewPlayerAsync(codigo, "Pregunta")).ToString();
 
-        var answer = await F.Player.PostAsync("api/user/isRoundOpen/", codigo.ToString(), ("codigo", codigo.ToString()), ("idRonda", idRonda));
+        var answer = await F.Player.PostAsync("api/user/isRoundOpen/", codigo.ToString(), ("codigo", codigo.ToString()), ("idRonda", idRonda), ("id", id));
 
         if (refusal is null) answer.AssertOk(); else answer.AssertRefused(refusal);
     }
@@ -198,8 +199,26 @@ public abstract class PlayerEndpointTests(ServerFixture fixture) : ServerTests(f
     public async Task IsRoundOpen_is_closed_for_every_round_before_the_first_opens()
     {
         var codigo = await F.NewCourseAsync();
-        (await F.Player.PostAsync("api/user/isRoundOpen/", codigo.ToString(), ("codigo", codigo.ToString()), ("idRonda", "0")))
+        var id = (await F.NewPlayerAsync(codigo, "Pronto")).ToString();
+        (await F.Player.PostAsync("api/user/isRoundOpen/", codigo.ToString(), ("codigo", codigo.ToString()), ("idRonda", "0"), ("id", id)))
             .AssertRefused(Mensajes.RondaCerrada);
+    }
+
+    [SkippableFact]
+    public async Task IsRoundOpen_asks_for_a_player_of_the_course()
+    {
+        var codigo = await F.NewCourseAsync();
+        var other = await F.NewCourseAsync();
+        await F.Store.OpenNextRoundAsync(codigo, 0, 3);
+        var stranger = (await F.NewPlayerAsync(other, "Forastera")).ToString();
+        var code = codigo.ToString();
+
+        (await F.Player.PostAsync("api/user/isRoundOpen/", code, ("codigo", code), ("idRonda", "0"), ("id", stranger)))
+            .AssertRefused(Mensajes.ParticipanteDeOtroCurso);
+        (await F.Player.PostAsync("api/user/isRoundOpen/", code, ("codigo", code), ("idRonda", "0"), ("id", "999999")))
+            .AssertRefused(Mensajes.ParticipanteNoExiste);
+        (await F.Player.PostAsync("api/user/isRoundOpen/", code, ("codigo", code), ("idRonda", "0")))
+            .AssertRefused(Mensajes.FaltaCampo("id"));
     }
 
     [SkippableFact]

@@ -12,10 +12,10 @@ public abstract class TrainerEndpointTests(ServerFixture fixture) : ServerTests(
     public static TheoryData<string> CourseActions =>
     [
         "api/admin/toCourse/", "api/admin/getFormationUsers/", "api/admin/getTopRanking/",
-        "api/admin/updateRound/", "api/admin/activateGPS/",
+        "api/admin/updateRound/", "api/admin/activateGPS/", "api/admin/removeUser/",
     ];
 
-    static (string, string)[] CourseForm(int codigo) => [("codigo", codigo.ToString()), ("newRound", "0")];
+    static (string, string)[] CourseForm(int codigo) => [("codigo", codigo.ToString()), ("newRound", "0"), ("id", "1")];
 
     [SkippableFact]
     public async Task Login_answers_only_the_trainers_own_courses_and_sets_a_strict_httponly_cookie()
@@ -208,6 +208,58 @@ public abstract class TrainerEndpointTests(ServerFixture fixture) : ServerTests(
         Assert.Equal(1, asked.Data.GetProperty("curso").GetProperty("gpsactivo").GetInt32());
         Assert.Equal("", asked.Data.GetProperty("curso").GetProperty("profesor").GetString()); // players do not learn trainer names
         Assert.Equal(0, (await F.Store.GetCourseAsync(other))!.GpsActivo);
+    }
+
+    static Task<Answer> RemoveAsync(ProtocolClient trainer, int codigo, int id) =>
+        trainer.PostAsync("api/admin/removeUser/", codigo.ToString(), ("codigo", codigo.ToString()), ("id", id.ToString()));
+
+    [SkippableFact]
+    public async Task Removing_a_player_takes_them_off_the_board_and_their_device_is_told_on_its_next_request()
+    {
+        var codigo = await F.NewCourseAsync();
+        await F.Store.OpenNextRoundAsync(codigo, 0, 3);
+        var gone = await F.NewPlayerAsync(codigo, "Quitado");
+        await F.NewPlayerAsync(codigo, "Queda");
+        var code = codigo.ToString();
+        var id = gone.ToString();
+
+        var answer = await RemoveAsync(F.AnaClient, codigo, gone);
+
+        answer.AssertOk();
+        Assert.Equal(1, answer.Data.GetProperty("filas").GetInt32());
+        var board = await F.AnaClient.PostAsync("api/admin/getFormationUsers/", code, ("codigo", code));
+        Assert.Equal(["Queda"], board.Data.GetProperty("participantes").EnumerateArray().Select(p => p.GetProperty("apodo").GetString()));
+        // Whatever the device asks next that names the player says, in Spanish, that they were removed.
+        var asked = new[]
+        {
+            await F.Player.PostAsync("api/user/update/", id, ("id", id), ("codigo", code), ("ronda", "0"), ("estadoRonda", "2"), ("puntos", "15000"), ("datos", "{}")),
+            await F.Player.PostAsync("api/user/isRoundOpen/", code, ("codigo", code), ("idRonda", "0"), ("id", id)),
+            await F.Player.PostAsync("api/user/getUser/", id, ("id", id)),
+        };
+        Assert.All(asked, a =>
+        {
+            a.AssertRefused(Mensajes.ParticipanteQuitado);
+            Assert.Equal(AulaVial.Protocol.ErrorCodes.Removed, a.Root.GetProperty("error").GetString());
+        });
+        // Once gone, a second removal finds nobody; the nickname may join again.
+        (await RemoveAsync(F.AnaClient, codigo, gone)).AssertRefused(Mensajes.ParticipanteNoExiste);
+        Assert.NotEqual(gone, await F.NewPlayerAsync(codigo, "Quitado"));
+    }
+
+    [SkippableFact]
+    public async Task A_trainer_cannot_remove_a_player_of_another_trainers_course()
+    {
+        var mine = await F.NewCourseAsync();
+        var theirs = await F.NewCourseAsync(ServerFixture.Luis);
+        var player = await F.NewPlayerAsync(theirs, "DeLuis");
+
+        // Through the other trainer's course: refused as for any of its actions.
+        (await RemoveAsync(F.AnaClient, theirs, player)).AssertRefused(Mensajes.CursoAjeno);
+        // Through her own course: the player is not in it.
+        (await RemoveAsync(F.AnaClient, mine, player)).AssertRefused(Mensajes.ParticipanteNoExiste);
+        Assert.NotNull(await F.Store.GetParticipantAsync(player));
+        Assert.False(await F.Store.WasParticipantRemovedAsync(player));
+        (await RemoveAsync(F.LuisClient, theirs, player)).AssertOk();
     }
 }
 

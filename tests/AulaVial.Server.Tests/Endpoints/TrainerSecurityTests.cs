@@ -17,34 +17,62 @@ public abstract class TrainerSecurityTests(StoreKind kind)
         return running;
     }
 
+    static void AssertWaits(Answer answer, int seconds)
+    {
+        answer.AssertRefused(Mensajes.EsperaParaReintentar(TimeSpan.FromSeconds(seconds)));
+        Assert.Equal(AulaVial.Protocol.ErrorCodes.TooManyAttempts, answer.Root.GetProperty("error").GetString());
+    }
+
     [SkippableFact]
-    public async Task Repeated_failures_lock_the_user_even_with_the_right_password_until_the_window_passes()
+    public async Task Failures_slow_the_user_down_gradually_and_the_right_password_works_once_the_wait_is_over()
     {
         await using var s = await StartAsync();
         using var client = s.NewClient();
-        for (var i = 0; i < LoginThrottle.MaxFailuresPerUser; i++)
+        for (var i = 0; i < LoginThrottle.FreeFailuresPerUser; i++)
             (await client.LoginAsync(Ana, "guess-" + i)).AssertRefused(Mensajes.CredencialesIncorrectas);
 
-        (await client.LoginAsync(Ana, AnaPass)).AssertRefused(Mensajes.DemasiadosIntentos);
-        (await client.LoginAsync(Luis, LuisPass)).AssertOk();
+        // Each further failure doubles the wait: 1, 2, 4, 8, 16 s. Until it is over even the right
+        // password is refused unchecked.
+        for (var k = 0; k < 5; k++)
+        {
+            var wait = 1 << k;
+            AssertWaits(await client.LoginAsync(Ana, AnaPass), wait);
+            s.Clock.Advance(TimeSpan.FromSeconds(wait) - TimeSpan.FromMilliseconds(1));
+            AssertWaits(await client.LoginAsync(Ana, AnaPass), 1);
+            s.Clock.Advance(TimeSpan.FromMilliseconds(1));
+            (await client.LoginAsync(Ana, "guess-again-" + k)).AssertRefused(Mensajes.CredencialesIncorrectas);
+        }
 
-        s.Clock.Advance(LoginThrottle.Window - TimeSpan.FromSeconds(1));
-        (await client.LoginAsync(Ana, AnaPass)).AssertRefused(Mensajes.DemasiadosIntentos);
+        // Ten mistakes cost half a minute, not a quarter of an hour.
+        Assert.Equal(10, LoginThrottle.FreeFailuresPerUser + 5);
+        AssertWaits(await client.LoginAsync(Ana, AnaPass), 32);
+        s.Clock.Advance(TimeSpan.FromSeconds(32));
+        (await client.LoginAsync(Ana, AnaPass)).AssertOk();
+
+        // The success cleared the user's failures (the address, with ten, still spaces its logins by a second).
         s.Clock.Advance(TimeSpan.FromSeconds(1));
+        (await client.LoginAsync(Ana, "guess-after")).AssertRefused(Mensajes.CredencialesIncorrectas);
+        s.Clock.Advance(TimeSpan.FromSeconds(2));
         (await client.LoginAsync(Ana, AnaPass)).AssertOk();
     }
 
     [SkippableFact]
-    public async Task Failures_spread_over_many_users_lock_the_client_address()
+    public async Task Failures_spread_over_many_users_slow_the_client_address()
     {
         await using var s = await StartAsync();
         using var client = s.NewClient();
-        for (var i = 0; i < LoginThrottle.MaxFailuresPerAddress; i++)
+        for (var i = 0; i < LoginThrottle.FreeFailuresPerAddress; i++)
             (await client.LoginAsync("nadie" + i, "guess")).AssertRefused(Mensajes.CredencialesIncorrectas);
 
-        (await client.LoginAsync(Ana, AnaPass)).AssertRefused(Mensajes.DemasiadosIntentos);
-        s.Clock.Advance(LoginThrottle.Window);
+        AssertWaits(await client.LoginAsync(Ana, AnaPass), 1);
+        s.Clock.Advance(TimeSpan.FromSeconds(1));
         (await client.LoginAsync(Ana, AnaPass)).AssertOk();
+        // The address keeps its failures after a success: the next wrong one doubles its wait.
+        s.Clock.Advance(TimeSpan.FromSeconds(1));
+        (await client.LoginAsync("nadie", "guess")).AssertRefused(Mensajes.CredencialesIncorrectas);
+        AssertWaits(await client.LoginAsync(Luis, LuisPass), 2);
+        s.Clock.Advance(LoginThrottle.Forget);
+        (await client.LoginAsync(Luis, LuisPass)).AssertOk();
     }
 
     [SkippableFact]

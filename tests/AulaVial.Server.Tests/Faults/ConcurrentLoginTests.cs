@@ -4,7 +4,7 @@ using AulaVial.Server.Tests.Support;
 
 namespace AulaVial.Server.Tests.Faults;
 
-/// <summary>A burst of simultaneous logins must not get past the failure limit while the checks wait their turn.</summary>
+/// <summary>A burst of simultaneous logins must not get past the free failures while the checks wait their turn.</summary>
 public abstract class ConcurrentLoginTests(StoreKind kind)
 {
     const string Ana = "ana", AnaPass = "ana-password-1";
@@ -21,9 +21,9 @@ public abstract class ConcurrentLoginTests(StoreKind kind)
 
         var checkedCount = answers.Count(a => a.Message == Mensajes.CredencialesIncorrectas);
         Assert.All(answers, a => Assert.False(a.Status));
-        Assert.InRange(checkedCount, 1, LoginThrottle.MaxFailuresPerUser);
-        Assert.Equal(Burst - checkedCount, answers.Count(a => a.Message == Mensajes.DemasiadosIntentos));
-        (await client.LoginAsync(Ana, AnaPass)).AssertRefused(Mensajes.DemasiadosIntentos);
+        Assert.InRange(checkedCount, 1, LoginThrottle.FreeFailuresPerUser);
+        Assert.Equal(Burst - checkedCount, answers.Count(a => a.Message.StartsWith(Mensajes.DemasiadosIntentos, StringComparison.Ordinal)));
+        (await client.LoginAsync(Ana, AnaPass)).AssertRefused(Mensajes.EsperaParaReintentar(LoginThrottle.FirstDelay));
         FaultFigures.Add("concurrent wrong logins sent", Burst);
     }
 
@@ -40,7 +40,7 @@ public abstract class ConcurrentLoginTests(StoreKind kind)
         var right = client.LoginAsync(Ana, AnaPass);
         await Task.WhenAll(wrong);
 
-        (await right).AssertRefused(Mensajes.DemasiadosIntentos);
+        (await right).AssertRefused(Mensajes.EsperaParaReintentar(LoginThrottle.FirstDelay));
     }
 
     [SkippableFact]
@@ -50,7 +50,7 @@ public abstract class ConcurrentLoginTests(StoreKind kind)
         await s.Server.Trainers.AddAsync(Ana, AnaPass);
         var throttle = new LoginThrottle(s.Clock);
 
-        for (var i = 0; i < LoginThrottle.MaxFailuresPerUser * 2; i++)
+        for (var i = 0; i < LoginThrottle.FreeFailuresPerUser * 2; i++)
         {
             using var attempt = throttle.TryBegin(Ana, "10.0.0.1");
             Assert.NotNull(attempt);

@@ -217,6 +217,35 @@ public abstract class StoreContractTests(StoreKind kind) : IAsyncLifetime
         Assert.Equal(p, await Store.GetParticipantAsync(p!.Id));
         Assert.Equal("ana", (await Store.GetCourseAsync(11111111))!.Profesor);
     }
+
+    [SkippableFact]
+    public async Task A_removed_participant_is_gone_from_its_course_only_and_remembered_as_removed()
+    {
+        await Store.AddCourseAsync(Course(22222222));
+        var gone = (await Store.AddParticipantAsync(Player("Quitada")))!;
+        var stays = (await Store.AddParticipantAsync(Player("Queda")))!;
+        var elsewhere = (await Store.AddParticipantAsync(Player("Otra", 22222222)))!;
+
+        // Not in the course named: nothing changes.
+        Assert.False(await Store.RemoveParticipantAsync(elsewhere.Id, 11111111));
+        Assert.NotNull(await Store.GetParticipantAsync(elsewhere.Id));
+        Assert.False(await Store.WasParticipantRemovedAsync(elsewhere.Id));
+
+        Assert.True(await Store.RemoveParticipantAsync(gone.Id, 11111111));
+        Assert.Null(await Store.GetParticipantAsync(gone.Id));
+        Assert.True(await Store.WasParticipantRemovedAsync(gone.Id));
+        Assert.False(await Store.WasParticipantRemovedAsync(stays.Id));
+        Assert.False(await Store.WasParticipantRemovedAsync(999_999));
+        Assert.Equal(["Queda"], (await Store.ListParticipantsAsync(11111111, withDatos: true)).Select(p => p.Apodo));
+        Assert.False(await Store.UpdateProgressAsync(gone.Id, 11111111, new ProgressUpdate(0, 1, 15000, "{}")));
+        Assert.False(await Store.RemoveParticipantAsync(gone.Id, 11111111));
+
+        // The nickname is free again: the player may join once more, as someone new.
+        var again = await Store.AddParticipantAsync(Player("Quitada"));
+        Assert.NotNull(again);
+        Assert.NotEqual(gone.Id, again.Id);
+        Assert.False(await Store.WasParticipantRemovedAsync(again.Id));
+    }
 }
 
 public sealed class SqliteStoreContractTests() : StoreContractTests(StoreKind.Sqlite);

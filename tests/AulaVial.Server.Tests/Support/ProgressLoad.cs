@@ -62,9 +62,10 @@ public sealed class ProgressLoad(int codigo, IReadOnlyList<int> players)
             answer = await client.PostAsync(Routes.Update, id.ToString(), ("id", id.ToString()), ("codigo", codigo.ToString()),
                 ("ronda", "0"), ("estadoRonda", "2"), ("puntos", seq.ToString()), ("datos", "{\"seq\":" + seq + ",\"relleno\":\"" + new string('x', 512) + "\"}"));
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException)
+        catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or System.Net.Sockets.SocketException)
         {
             // The server died with the request in flight: not acknowledged, it may or may not be stored.
+            // (A connection reset just as it opens can surface as a bare SocketException.)
         }
         lock (_lock)
         {

@@ -88,7 +88,7 @@ public class ReportTests
     }
 
     [Fact]
-    public void CarouselRowsAreLabelledAndCannotOpen()
+    public void CarouselRowsAreLabelledAndOpenToWhatThePlayersSaid()
     {
         var (t, ui, contenidos) = Screen(1);
         using (t)
@@ -100,18 +100,123 @@ public class ReportTests
                 answerArray = ["Le falta el retrovisor", "Tiene la rueda pinchada"],
                 correctQuestionIndex = 1,
             }).ToList();
+            // The records as the carousel writes them (CarouselPicture): right follow-up, wrong one,
+            // "no defect" on the defect, time-out; on picture 5 a right OK and a wrong STOP.
+            DatosCaroussel Record(int id, bool saysDefect, bool hasQuestion, int answerId, bool right) =>
+                new() { id = id, userAnswerOK = !saysDefect, isImageOK = !hasQuestion, answerId = answerId, answerIdOK = right };
             var players = new List<Participante>
             {
-                Stored(d => d.datosCaroussel.AddRange([new DatosCaroussel { id = 4, answerIdOK = false }, new DatosCaroussel { id = 1, answerIdOK = true }])),
+                Stored(d => d.datosCaroussel.AddRange([Record(4, true, false, -1, false), Record(1, false, true, 1, true)])),
+                Stored(d => d.datosCaroussel.AddRange([Record(4, false, false, -1, true), Record(1, false, true, 0, false)])),
+                Stored(d => d.datosCaroussel.Add(Record(1, false, true, -1, false))),
+                Stored(d => d.datosCaroussel.Add(Record(1, true, false, -1, false))),
             };
 
             ui.ShowFeedbackWindow(players, contenidos);
             var rows = ui.feedbackWindow.Rows.ToList();
-            Assert.Equal("Imagen 5 Correcta", rows[0].questionText.Value);
-            Assert.Equal("1", rows[0].errorsText.Value);
-            Assert.Equal(["Imagen 1 Correcta", "Tiene la rueda pinchada", "Imagen 3 Correcta", "Imagen 4 Correcta"], rows.Skip(1).Select(r => r.questionText.Value));
-            Assert.All(rows, r => Assert.False(r.btnShow.Interactable));
-            Assert.All(rows.SelectMany(r => r.goAnswer), a => Assert.False(a.ActiveSelf));
+            Assert.Equal(["Tiene la rueda pinchada", "Imagen 5 Correcta", "Imagen 1 Correcta", "Imagen 3 Correcta", "Imagen 4 Correcta"],
+                rows.Select(r => r.questionText.Value));
+            Assert.Equal(["3", "1", "0", "0", "0"], rows.Select(r => r.errorsText.Value));
+            Assert.All(rows, r => Assert.True(r.btnShow.Interactable));
+
+            var defect = rows[0];
+            defect.show();
+            Assert.Equal([true, true, true], defect.goAnswer.Select(a => a.ActiveSelf));
+            Assert.True(defect.timedOutLine!.ActiveSelf);
+            Assert.Equal(["Le falta el retrovisor", "Tiene la rueda pinchada", QuestionTally.SaidNoDefect],
+                defect.goAnswer.Select(a => a.GetComponentInChildren<Text>()!.VisibleText));
+            Assert.Equal(["✘", "✔", "✘"], defect.answerMarks.Select(m => m.Value));
+            Assert.Equal(["1 persona", "1 persona", "1 persona"], defect.answerCounts.Select(c => c.Value));
+            Assert.Equal("1 persona", defect.timedOutCount!.Value);
+
+            // Without a defect, a wrong STOP and a time-out are stored alike: counted together.
+            var clean = rows[1];
+            clean.show();
+            Assert.Equal([true, true, false], clean.goAnswer.Select(a => a.ActiveSelf));
+            Assert.False(clean.timedOutLine!.ActiveSelf);
+            Assert.Equal([QuestionTally.SaidOk, QuestionTally.SaidDefectOrTimedOut], clean.goAnswer.Take(2).Select(a => a.GetComponentInChildren<Text>()!.VisibleText));
+            Assert.Equal("«SIN DEFECTO» 1 · «CON DEFECTO»… 1", clean.tallyText!.Value);
+        }
+    }
+
+    [Fact]
+    public void AQuizQuestionSaysHowManyChoseEachAnswerAndHowManyRanOutOfTime()
+    {
+        var (t, ui, contenidos) = Screen(0);
+        using (t)
+        {
+            contenidos.listaPreguntasQuiz1 = [new Quiz { id = 0, question = "P1", answerArray = ["a", "b", "c"], correctQuestionIndex = 1 }];
+            DatosQuiz Chose(int k) => new() { id = 0, userAnswer = k, answerOK = k == 1 };
+            var players = new[] { 1, 1, 1, 0, 2, -1, -1 }.Select(k => Stored(d => d.datosQuiz1.Add(Chose(k)))).ToList();
+
+            ui.ShowFeedbackWindow(players, contenidos);
+            var row = ui.feedbackWindow.Rows.Single();
+            Assert.Equal("4", row.errorsText.Value);
+            Assert.Equal("A 1 · B 3 · C 1 · sin tiempo 2", row.tallyText!.Value);
+            row.show();
+            Assert.Equal(["1 persona", "3 personas", "1 persona"], row.answerCounts.Select(c => c.Value));
+            Assert.True(row.timedOutLine!.ActiveSelf);
+            Assert.Equal("2 personas", row.timedOutCount!.Value);
+            row.hide();
+            Assert.False(row.timedOutLine.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void TheReportsOfEarlierRoundsOpenFromTheRoundChoices()
+    {
+        var (t, ui, contenidos) = Screen(3);
+        using (t)
+        {
+            contenidos.listaPreguntasQuiz1 = [new Quiz { id = 0, question = "Primera", answerArray = ["a", "b", "c"] }];
+            contenidos.listaPreguntasQuiz2 = [new Quiz { id = 0, question = "Segunda", answerArray = ["a", "b", "c"] }];
+            var players = new List<Participante>
+            {
+                Stored(d =>
+                {
+                    d.datosQuiz1.Add(new DatosQuiz { id = 0, userAnswer = 2 });
+                    d.datosSimulador.Add(new DatosSimulador { id = 1, title = "Frenada normal", score = 300, attempt = 1, brakeMeters = 55, theoricalBrakeDistance = 60 });
+                }),
+            };
+
+            ui.ShowFeedbackWindow(players, contenidos);
+            t.Host.RunFor(0.2f);
+            Assert.Equal(3, ui.ReportRound);
+            Assert.Equal("Resultados - Ronda 4", ui.feedbackWindow.titulo.Value);
+            Assert.Equal("Segunda", ui.feedbackWindow.Rows.Single().questionText.Value);
+            Assert.Equal([true, true, true, false], ui.reportRoundButtons.Select(b => b.Interactable));
+
+            t.Host.Input.Click(AdminMainSceneReports.QuestionRoundPrefix + "1");
+            t.Host.RunFor(0.2f);
+            Assert.Equal("Resultados - Ronda 1", ui.feedbackWindow.titulo.Value);
+            Assert.Equal("Primera", ui.feedbackWindow.Rows.Single().questionText.Value);
+            Assert.Equal("A 0 · B 0 · C 1 · sin tiempo 0", ui.feedbackWindow.Rows.Single().tallyText!.Value);
+            Assert.Equal([false, true, true, true], ui.reportRoundButtons.Select(b => b.Interactable));
+
+            // The brake test's round opens its own report, and from there the others again.
+            t.Host.Input.Click(AdminMainSceneReports.QuestionRoundPrefix + "3");
+            t.Host.RunFor(1.2f);
+            Assert.True(ui.feedbackWindowBrake.GameObject.ActiveSelf);
+            Assert.False(ui.feedbackWindow.GameObject.ActiveSelf);
+            Assert.Equal("Frenada normal", ui.feedbackWindowBrake.tStartsItem[0].txtTitle.Value);
+            t.Host.Input.Click(AdminMainSceneReports.BrakeRoundPrefix + "2");
+            t.Host.RunFor(0.2f);
+            Assert.True(ui.feedbackWindow.GameObject.ActiveSelf);
+            Assert.False(ui.feedbackWindowBrake.GameObject.ActiveSelf);
+            Assert.Equal(1, ui.ReportRound);
+        }
+    }
+
+    [Fact]
+    public void ARoundNotReachedYetCannotBeChosen()
+    {
+        var (t, ui, contenidos) = Screen(1);
+        using (t)
+        {
+            ui.ShowFeedbackWindow([], contenidos);
+            Assert.Equal([true, false, false, false], ui.reportRoundButtons.Select(b => b.Interactable));
+            ui.ShowReportRound(3);
+            Assert.Equal(1, ui.ReportRound);
         }
     }
 

@@ -120,16 +120,24 @@ public sealed class RoundControlTests : IAsyncLifetime
         StartAndWatchTheRoundMessage(t, ui, 2);
         ExpectReport(t, ui, brake: true);
 
-        // GPS off: the tutorial is the GPS one, and the first start only switches it on.
+        // GPS off: the tutorial is the GPS switch's own, and its control only switches it on, then says so.
         OpenTutorialFromTheMenu(t);
         WaitForTutorial(t, ui);
-        Assert.Equal("Ronda 3", ui.tutorialTitle.Value);
+        Assert.Equal(AdminMainUiController.TitleGps, ui.tutorialTitle.Value);
+        Assert.Equal(AdminMainUiController.LabelActivateGps, ui.startRoundLabel!.Value);
         Assert.True(ui.tutorialGPS.ActiveSelf);
         Assert.All(ui.tutorialRoundContent, c => Assert.False(c.ActiveSelf));
         t.Host.Input.Click(AdminMainScene.StartRoundButton);
         Assert.True(t.Host.RunUntil(() => curso.gpsactivo == 1, 10f));
         t.Host.RunFor(0.5f);
         Assert.False(Active(t, AdminMainScene.RoundPanelName));
+        Assert.True(Active(t, AdminMainScene.ConfirmPanelName));
+        Assert.Equal(AdminMainSceneController.MsgGpsOnTitle, ui.confirmTitle.Value);
+        Assert.Equal(AdminMainSceneController.MsgGpsOn, ui.confirmText.Value);
+        Assert.False(ui.confirmCancel.GameObject.ActiveSelf);
+        t.Host.Input.Click(AdminMainScene.ConfirmOkButton);
+        t.Host.RunFor(0.4f);
+        Assert.False(Active(t, AdminMainScene.ConfirmPanelName));
         Assert.Equal(2, curso.rondaMax);
         Assert.Equal("Ronda 3", ui.mainTitle.Value);
         var stored = (await world.Server.Store.GetCourseAsync(world.Morning))!;
@@ -140,16 +148,28 @@ public sealed class RoundControlTests : IAsyncLifetime
         OpenTutorialFromTheMenu(t);
         WaitForTutorial(t, ui);
         Assert.Equal("Ronda 4", ui.tutorialTitle.Value);
+        Assert.Equal(AdminMainUiController.LabelStartRound, ui.startRoundLabel.Value);
         Assert.True(ui.tutorialRoundContent[3].ActiveSelf);
         Assert.False(ui.tutorialGPS.ActiveSelf);
         StartAndWatchTheRoundMessage(t, ui, 3);
         ExpectReport(t, ui, brake: false, "Resultados - Ronda 4", 10);
         Assert.Equal(3, (await world.Server.Store.GetCourseAsync(world.Morning))!.RondaMax);
 
+        // After the fourth round the same control ends the class: no error, the final podium and the reports.
+        Assert.Equal(AdminMainUiController.LabelClassEnd, ui.nextRoundMenuLabel!.Value);
         OpenTutorialFromTheMenu(t);
         Assert.Contains("ShowRoundTutorial ::: False", t.Host.Log.Entries.Select(e => e.Text));
-        ExpectError(t, ui, "Ya has alcanzado el máximo número de rondas.");
+        Assert.True(t.Host.RunUntil(() => ui.globalRanking.ActiveInHierarchy, 10f), "no end of class");
+        Assert.False(Active(t, ErrorPanel.PanelName));
         Assert.False(Active(t, AdminMainScene.RoundPanelName));
+        Assert.True(ui.ClassEndedShown);
+        Assert.Equal(AdminMainUiController.TitleClassEnded, ui.topThreeTitle!.Value);
+        t.Host.RunFor(0.6f);
+        t.Host.Input.Click(AdminMainScene.TopThreeReportsButton);
+        Assert.True(t.Host.RunUntil(() => ui.feedbackWindow.GameObject.ActiveInHierarchy, 10f), "no report from the end of class");
+        Assert.Equal("Resultados - Ronda 4", ui.feedbackWindow.titulo.Value);
+        t.Host.RunFor(0.5f);
+        Assert.False(ui.globalRanking.ActiveSelf);
     }
 
     [Fact]

@@ -81,7 +81,7 @@ public sealed class TrainerFlowTests : IAsyncLifetime
         t.Find<AdminMainSceneController>().LeaveCourse();
         Assert.True(t.Host.RunUntil(() => t.SceneName == GameScenes.AdminLogIn, 10f));
         var ui = t.Find<AdminLoginSceneUiController>();
-        Assert.True(t.Host.RunUntil(() => t.Scene.Find(AdminLogInScene.LoginBarName)!.ActiveInHierarchy, 10f));
+        Assert.True(t.Host.RunUntil(() => t.Scene.Find(AdminLogInScene.CourseListName)!.ActiveInHierarchy, 10f));
         ui.InstantiateCourseItems([new Serialized.CourseItem { codigo = world.OtherTrainersCourse, fecha = "x", descripcion = "y" }]);
         ui.AppearCourseListLayout();
         t.Host.RunFor(0.7f);
@@ -92,7 +92,7 @@ public sealed class TrainerFlowTests : IAsyncLifetime
     }
 
     [Fact]
-    public void OfflineAtStartShowsTheConnectionMessageAndClosingItRestoresNothing()
+    public void OfflineAtStartOffersToTryAgainAndTryingAgainOnceTheServerAnswersShowsTheLoginBar()
     {
         using var t = new GameTestHost(firstScene: null);
         t.Host.LoadFirstScene(GameScenes.AdminLogIn);
@@ -102,11 +102,60 @@ public sealed class TrainerFlowTests : IAsyncLifetime
         t.Http.Next.Fail();
         Assert.True(t.Host.RunUntil(() => t.Scene.Find(ErrorPanel.PanelName)!.ActiveInHierarchy, 3f));
         var ui = t.Find<AdminLoginSceneUiController>();
-        Assert.Equal("No hay conexión a internet.", ui.errorMessageText.Value);
-        t.Host.RunFor(0.5f);
-        ui.DisappearErrorMessage();
-        t.Host.RunFor(0.5f);
+        Assert.Equal(AdminLoginSceneUiController.MsgOffline, ui.errorMessageText.Value);
+        Assert.Equal(AdminLoginSceneUiController.LabelRetry, ui.errorCloseLabel!.Value);
         Assert.False(t.Scene.Find(AdminLogInScene.LoginBarName)!.ActiveInHierarchy);
-        Assert.False(t.Scene.Find(AdminLogInScene.CourseListName)!.ActiveInHierarchy);
+        t.Host.RunFor(0.5f);
+
+        // Still down: the same offer again.
+        t.Host.Input.Click(ErrorPanel.CloseButton);
+        t.Host.Tick();
+        Assert.True(t.Scene.Find("CheckingLabel")!.ActiveSelf);
+        Assert.True(t.Host.RunUntil(() => t.Http.Pending.Count > 0, 8f));
+        t.Http.Next.Fail();
+        Assert.True(t.Host.RunUntil(() => t.ErrorSays(AdminLoginSceneUiController.MsgOffline), 3f));
+        Assert.Equal(AdminLoginSceneUiController.LabelRetry, ui.errorCloseLabel.Value);
+        t.Host.RunFor(0.5f);
+
+        // The server is up now: trying again reaches it and the login bar comes.
+        t.Host.Input.Click(ErrorPanel.CloseButton);
+        Assert.True(t.Host.RunUntil(() => t.Http.Pending.Count > 0, 8f));
+        t.Http.Next.Reply(200, "AulaVial");
+        Assert.True(t.Host.RunUntil(() => t.Scene.Find(AdminLogInScene.LoginBarName)!.ActiveInHierarchy, 3f), "no login bar after trying again");
+        t.Host.RunFor(0.5f);
+        Assert.False(t.Scene.Find(ErrorPanel.PanelName)!.ActiveInHierarchy);
+        Assert.False(t.Scene.Find("CheckingLabel")!.ActiveSelf);
+        Assert.Equal(AdminLoginSceneUiController.LabelClose, ui.errorCloseLabel.Value);
+    }
+
+    [Fact]
+    public void ChangingCourseGoesBackToTheCourseListStillSignedInAndChangingUserSignsOut()
+    {
+        using var t = world.Host();
+        world.SignInTo(t, world.Morning);
+        t.Host.Input.Click(AdminMainScene.MenuButton);
+        t.Host.RunFor(0.4f);
+        t.Host.Input.Click(AdminMainScene.LeaveButton);
+        Assert.True(t.Host.RunUntil(() => t.SceneName == GameScenes.AdminLogIn, 10f));
+        var ui = t.Find<AdminLoginSceneUiController>();
+        Assert.True(t.Host.RunUntil(() => t.Scene.Find(AdminLogInScene.CourseListName)!.ActiveInHierarchy, 3f), "no course list");
+        Assert.False(t.Scene.Find(AdminLogInScene.LoginBarName)!.ActiveInHierarchy);
+        Assert.False(t.Scene.Find("CheckingLabel")!.ActiveSelf);
+        Assert.Equal(2, ui.Entries.Count());
+        Assert.Equal(1, t.Count("RespuestaLogin :: True"));
+
+        // The other course opens with the same session.
+        t.Host.RunFor(0.7f);
+        t.Host.Input.Click("Curso_" + world.Evening);
+        Assert.True(t.Host.RunUntil(() => t.SceneName == GameScenes.AdminMain, 10f), "the other course did not open");
+        Assert.Equal(world.Evening, GameDataProfesor.GetInstance().Curso!.codigo);
+
+        t.Find<AdminMainSceneController>().LeaveCourse();
+        Assert.True(t.Host.RunUntil(() => t.SceneName == GameScenes.AdminLogIn, 10f));
+        Assert.True(t.Host.RunUntil(() => t.Scene.Find(AdminLogInScene.CourseListName)!.ActiveInHierarchy, 3f));
+        t.Host.RunFor(0.7f);
+        t.Host.Input.Click(AdminLogInScene.ChangeUserButton);
+        Assert.True(t.Host.RunUntil(() => t.Scene.Find(AdminLogInScene.LoginBarName)!.ActiveInHierarchy, 3f));
+        Assert.False(TrainerSignIn.SignedIn);
     }
 }

@@ -70,12 +70,12 @@ public sealed class ClientAgainstServerTests : IAsyncLifetime
         Assert.Equal((false, "El apodo ya está en uso en este curso."), (taken.status, taken.message));
         Assert.Equal(ana.apodo, Call(t, (c, cb) => c.prepareGetUser(ana.id, cb)).data.participante.apodo);
 
-        var closed = Call(t, (c, cb) => c.prepareIsRondaOpen(code, 0, cb));
+        var closed = Call(t, (c, cb) => c.prepareIsRondaOpen(code, 0, ana.id, cb));
         Assert.False(closed.status);
         Assert.False(string.IsNullOrEmpty(closed.message));
         Assert.Equal(0, Call(t, (c, cb) => c.prepareNextRound(codigo, 1, cb)).data.filas);
         Assert.Equal(1, Call(t, (c, cb) => c.prepareNextRound(codigo, 0, cb)).data.filas);
-        Assert.True(Call(t, (c, cb) => c.prepareIsRondaOpen(code, 0, cb)).status);
+        Assert.True(Call(t, (c, cb) => c.prepareIsRondaOpen(code, 0, ana.id, cb)).status);
 
         var jugadora = Serialized.Participante.init(ana);
         jugadora.iniciarRonda(0);
@@ -100,6 +100,13 @@ public sealed class ClientAgainstServerTests : IAsyncLifetime
         t.Find<TitleSceneController>().HttpServices.postGetUsers(codigo, code, hub);
         Assert.True(t.Host.RunUntil(() => GameDataParticipante.getInstance().ListaParticipantes.Count == 1, 10f));
         Assert.Equal(14880, GameDataParticipante.getInstance().ListaParticipantes[0].puntos);
+
+        // The trainer takes the player out; what the player's device asks next says so.
+        Assert.Equal(1, Call(t, (c, cb) => c.prepareRemoveUser(codigo, ana.id, cb)).data.filas);
+        var removed = Call(t, (c, cb) => c.prepareIsRondaOpen(code, 0, ana.id, cb));
+        Assert.Equal((false, AulaVial.Protocol.ErrorCodes.Removed), (removed.status, removed.error));
+        Assert.Equal(removed.message, PlayerRemoval.MessageFor(ana.id));
+        Assert.Empty(Call(t, (c, cb) => c.prepareLoadGamers(codigo, cb)).data.participantes);
     }
 
     [Theory]

@@ -106,7 +106,8 @@ public class MyHttpServicesTests
         { "codeExists", "api/user/codeExistsAndPlayable/", "0123", ["codigo"] },
         { "create", "api/user/create/", "0123", ["codigo", "apodo", "avatar", "datos"] },
         { "getUser", "api/user/getUser/", "7", ["id"] },
-        { "isRondaOpen", "api/user/isRoundOpen/", "0123", ["codigo", "idRonda"] },
+        { "isRondaOpen", "api/user/isRoundOpen/", "0123", ["codigo", "idRonda", "id"] },
+        { "removeUser", "api/admin/removeUser/", "123", ["codigo", "id"] },
         { "isGPSActivate", "api/user/isGPSActivate/", "123", ["codigo"] },
     };
 
@@ -130,7 +131,8 @@ public class MyHttpServicesTests
                 case "codeExists": client.prepareCodeExistsAndPlayable("0123", cb); break;
                 case "create": client.prepareCreate("0123", "Ana", "avatar_01", "{}", cb); break;
                 case "getUser": client.prepareGetUser(7, cb); break;
-                case "isRondaOpen": client.prepareIsRondaOpen("0123", 1, cb); break;
+                case "isRondaOpen": client.prepareIsRondaOpen("0123", 1, 42, cb); break;
+                case "removeUser": client.prepareRemoveUser(123, 42, cb); break;
                 case "isGPSActivate": client.prepareIsGPSActivate(123, cb); break;
             }
             client.post();
@@ -157,7 +159,7 @@ public class MyHttpServicesTests
             t.Host.RunFor(2f);
 
             Assert.Equal(0, called);
-            Assert.Equal([exchange.Request.Url + ": HTTP Error: HTTP/1.1 404 Not Found"], t.Warnings.Skip(before));
+            Assert.Equal(["api/user/getUser/: HTTP Error: HTTP/1.1 404 Not Found"], t.Warnings.Skip(before));
         }
     }
 
@@ -177,7 +179,7 @@ public class MyHttpServicesTests
             t.Host.RunFor(2f);
 
             Assert.Equal(0, called);
-            Assert.Contains(t.Warnings, w => w.StartsWith(exchange.Request.Url + ": Error: "));
+            Assert.Contains(t.Warnings, w => w.StartsWith("api/user/getUser/: Error: "));
         }
     }
 
@@ -195,7 +197,7 @@ public class MyHttpServicesTests
             t.Host.RunFor(2f);
 
             Assert.Equal(0, called);
-            Assert.Contains(exchange.Request.Url + ": Error: Cannot connect to destination host", t.Warnings);
+            Assert.Contains("api/user/getUser/: Error: Cannot connect to destination host", t.Warnings);
         }
     }
 
@@ -278,8 +280,31 @@ public class MyHttpServicesTests
             t.Host.Tick();
 
             Assert.Equal(count, admin.LastBoard.Count);
-            Assert.Contains(exchange.Request.Url, t.Host.Log.Entries.Select(e => e.Text));
-            Assert.Contains(body, t.Host.Log.Entries.Select(e => e.Text));
+            // The action and its outcome, never the seal nor the whole answer of every reload.
+            var seal = exchange.Request.Url[exchange.Request.Url.LastIndexOf('/')..];
+            Assert.Contains("api/admin/getFormationUsers/ :: " + (body.Contains("true") ? "ok" : "rechazada (sin código)"), t.Host.Log.Entries.Select(e => e.Text));
+            Assert.DoesNotContain(t.Host.Log.Entries, e => e.Text.Contains(seal, StringComparison.Ordinal) || e.Text.Contains(body, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void WithDebuggingOnTheSealedUrlAndTheWholeAnswerAreDebugLines()
+    {
+        var (t, client) = Client();
+        using (t)
+        {
+            RequestLog.Debug = true;
+            var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent<AdminMainSceneController>();
+            client.postGetUsers(123, "123", admin);
+            var exchange = t.Http.Next;
+            const string body = "{\"status\":true,\"data\":{\"participantes\":[{\"id\":1,\"apodo\":\"Ana\"}]}}";
+            exchange.Reply(200, body);
+            t.Host.Tick();
+
+            var lines = t.Host.Log.Entries.Select(e => e.Text).ToList();
+            Assert.Contains(RequestLog.DebugPrefix + exchange.Request.Url, lines);
+            Assert.Contains(RequestLog.DebugPrefix + body, lines);
+            Assert.All(lines.Where(l => l.Contains(body, StringComparison.Ordinal)), l => Assert.StartsWith(RequestLog.DebugPrefix, l));
         }
     }
 

@@ -86,7 +86,7 @@ public class RequestFailureTests
             t.Host.RunFor(0.2f);
             var failure = Assert.Single(failures);
             Assert.Equal((RequestFailureKind.TimedOut, RequestFailure.NoServerMessage), (failure.Kind, failure.Message));
-            Assert.Contains(exchange.Request.Url + ": Error: " + MyHttpServices.TimeoutDescription, t.Warnings);
+            Assert.Contains("api/user/getUser/: Error: " + MyHttpServices.TimeoutDescription, t.Warnings);
 
             if (!exchange.IsAnswered)
             {

@@ -26,6 +26,9 @@ public class AdminLoginSceneController : SceneController
     /// <summary>The course entries: one course opened at a time.</summary>
     public readonly PressGuard courseGuard = new();
 
+    /// <summary>The connection check at the start failed: the error panel's control tries again.</summary>
+    public bool OfflineAtStart { get; private set; }
+
     protected override void Awake()
     {
         base.Awake();
@@ -36,11 +39,43 @@ public class AdminLoginSceneController : SceneController
     protected override void Start()
     {
         EnterKey.Sends(inputPassword, () => uiController.IsLoginBarShown, SendUserToServer);
+        if (TrainerSignIn.Courses is { } courses)
+        {
+            // Back from a course ("CAMBIAR DE CURSO"): still signed in, straight to the list.
+            uiController.ShowCoursesAgain(courses);
+            return;
+        }
         StartCoroutine(CheckConnection());
     }
 
-    private IEnumerator CheckConnection() => ConnectionCheck.Run(ping, waitForSeconds_05SEC,
-        () => uiController.AppearErrorMessage(UiController.ErrorType.NoConnection, null), uiController.AppearLogInLayout);
+    private IEnumerator CheckConnection() => ConnectionCheck.Run(ping, waitForSeconds_05SEC, () =>
+    {
+        OfflineAtStart = true;
+        uiController.AppearOffline();
+    }, uiController.AppearLogInLayout);
+
+    /// <summary>The error panel's control: after a failed start it checks the connection again, else it closes the panel.</summary>
+    public void CloseErrorMessage()
+    {
+        if (!OfflineAtStart)
+        {
+            uiController.DisappearErrorMessage();
+            return;
+        }
+        OfflineAtStart = false;
+        uiController.DisappearOffline();
+        // A new probe with its whole time budget: the old one spent it.
+        Destroy(ping);
+        ping = GameObject.AddComponent<PingHelper>();
+        StartCoroutine(CheckConnection());
+    }
+
+    /// <summary>"CAMBIAR DE USUARIO": signs the trainer out on this console and shows the login bar.</summary>
+    public void ChangeUser()
+    {
+        TrainerSignIn.SignOut();
+        uiController.AppearLogInLayout();
+    }
 
     public void SendUserToServer()
     {
@@ -61,6 +96,7 @@ public class AdminLoginSceneController : SceneController
             uiController.AppearErrorMessage(UiController.ErrorType.Other, response.message);
             return;
         }
+        TrainerSignIn.Courses = response.data.cursos;
         uiController.InstantiateCourseItems(response.data.cursos);
         uiController.AppearCourseListLayout();
     }

@@ -32,6 +32,13 @@ public class AdminLoginSceneUiController : UiController
 
     public GameObject? loginBar;
 
+    /// <summary>The error panel's control's label: "REINTENTAR" after a failed start, else "CERRAR".</summary>
+    public Text? errorCloseLabel;
+
+    public const string MsgOffline = "No hay conexión con el servidor.\nComprueba la red y pulsa REINTENTAR.";
+    public const string LabelRetry = "REINTENTAR";
+    public const string LabelClose = "CERRAR";
+
     public bool IsLoginBarShown => loginBar is null || loginBar.ActiveInHierarchy;
 
     /// <summary>The course entries currently listed, in order.</summary>
@@ -45,6 +52,35 @@ public class AdminLoginSceneUiController : UiController
     }
 
     public void DisappearLogInLayout() => uiAnimator.Play(StateDisappearLoginBar);
+
+    /// <summary>The connection check failed: the panel says so and its control tries again.</summary>
+    public void AppearOffline()
+    {
+        AppearErrorMessage(ErrorType.NoConnection, MsgOffline);
+        if (errorCloseLabel is not null)
+        {
+            errorCloseLabel.Value = LabelRetry;
+        }
+    }
+
+    /// <summary>Trying again: the panel goes and "Comprobando la conexión…" comes back.</summary>
+    public void DisappearOffline()
+    {
+        uiAnimator.Play(StateDisappearErrorMessage);
+        checkingLabel?.SetActive(true);
+        if (errorCloseLabel is not null)
+        {
+            errorCloseLabel.Value = LabelClose;
+        }
+    }
+
+    /// <summary>Still signed in: the course list comes at once, without the connection check.</summary>
+    public void ShowCoursesAgain(List<Serialized.CourseItem> courses)
+    {
+        checkingLabel?.SetActive(false);
+        InstantiateCourseItems(courses);
+        AppearCourseListLayout();
+    }
 
     public void AppearCourseListLayout() => uiAnimator.Play(StateAppearCourseList);
 

@@ -39,6 +39,17 @@ public class AdminMainSceneController : SceneController
     /// <summary>The control that goes back to the course list.</summary>
     public readonly PressGuard leaveGuard = new();
 
+    /// <summary>A removal the trainer confirmed: one at a time.</summary>
+    public readonly PressGuard removeGuard = new();
+
+    public const string MsgGpsOnTitle = "Circuito GPS activado";
+    public const string MsgGpsOn = "Los participantes ya pueden hacer el circuito con GPS.\nCuando todos lo hayan hecho, abre la Ronda 4 desde «SIGUIENTE RONDA».";
+    public const string RemoveTitle = "Quitar del curso";
+
+    /// <summary>The confirmation asked before a player is removed.</summary>
+    public static string RemoveQuestion(string? apodo) =>
+        "¿Quitar a «" + (apodo ?? "") + "» del curso?\nSu dispositivo volverá a la pantalla del código.";
+
     /// <summary>Game time of the last board answer (or of the screen's start, before the first).</summary>
     public float LastBoardTime { get; private set; }
 
@@ -136,7 +147,8 @@ public class AdminMainSceneController : SceneController
         Log.Info("ShowRoundTutorial ::: " + (curso.rondaMax < 3 ? "True" : "False"));
         if (curso.rondaMax > 2)
         {
-            uiController.ShowErrorMessage(UiController.ErrorType.Other, MsgMaxRounds);
+            // Every round is open: the end of the class, not an error.
+            ShowClassEnded();
             return;
         }
         uiController.ShowRoundTutorial();
@@ -209,6 +221,8 @@ public class AdminMainSceneController : SceneController
         curso.gpsactivo = response.data.curso.gpsactivo;
         StartEnded(usable: true);
         uiController?.HideRoundNumber();
+        // Said, so the trainer knows the switch took: the round does not change yet.
+        uiController?.ShowConfirm(MsgGpsOnTitle, MsgGpsOn, "ENTENDIDO", null, withCancel: false);
     }
 
     public void RespuestaHttpNextRound(ResponseModel response)
@@ -277,6 +291,76 @@ public class AdminMainSceneController : SceneController
     }
 
     public void HideGlobalRanking() => uiController?.HideGlobalRanking();
+
+    /// <summary>After the last round: the final top three under "CLASE TERMINADA", with the way to the reports.</summary>
+    public void ShowClassEnded()
+    {
+        if (Curso is not { } curso || !rankingGuard.TryBegin())
+        {
+            return;
+        }
+        myHttpServices.prepareTopRanking(curso.codigo, response =>
+        {
+            rankingGuard.Release();
+            Log.Info("RespuestaClaseTerminada :: " + TrueFalse(response.status));
+            if (response.status)
+            {
+                uiController?.ShowClassEnded(Podium.WithBoardData(response.data.participantes, LastBoard));
+            }
+            else
+            {
+                ShowError(response.message);
+            }
+        });
+        myHttpServices.post(failure => Failed(rankingGuard, failure));
+    }
+
+    /// <summary>The end-of-class podium's control: it closes and the report of the last round opens (earlier ones from there).</summary>
+    public void ShowReportsFromTheEnd()
+    {
+        HideGlobalRanking();
+        ShowFedbackWindow();
+    }
+
+    /// <summary>A row's remove control: asks first.</summary>
+    public void AskToRemove(Participante? player)
+    {
+        if (player is null || uiController is null)
+        {
+            return;
+        }
+        uiController.ShowConfirm(RemoveTitle, RemoveQuestion(player.apodo), "QUITAR", () => RemovePlayer(player), danger: true);
+    }
+
+    /// <summary>Takes the player out of the course; the board loses their row at once.</summary>
+    public void RemovePlayer(Participante player)
+    {
+        if (Curso is not { } curso || !removeGuard.TryBegin())
+        {
+            return;
+        }
+        myHttpServices.prepareRemoveUser(curso.codigo, player.id, response =>
+        {
+            removeGuard.Release();
+            Log.Info("RespuestaRemoveUser :: " + TrueFalse(response.status));
+            if (!response.status)
+            {
+                ShowError(response.message);
+                return;
+            }
+            var rest = LastBoard.Where(p => p.id != player.id).ToList();
+            if (rest.Count == 0)
+            {
+                LastBoard = rest;
+                uiController?.ClearBoard();
+            }
+            else
+            {
+                InstantiateRankingElements(rest);
+            }
+        });
+        myHttpServices.post(failure => Failed(removeGuard, failure));
+    }
 
     public void ShowFedbackWindow()
     {

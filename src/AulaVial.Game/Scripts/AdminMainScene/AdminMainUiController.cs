@@ -23,6 +23,8 @@ public class AdminMainUiController : UiController
     public const string StateHideGlobalRanking = "HideGlobalRanking";
     public const string StateShowRoundNumber = "ShowRoundNumber";
     public const string StateHideRoundNumber = "HideRoundNumber";
+    public const string StateShowConfirm = "ShowConfirm";
+    public const string StateHideConfirm = "HideConfirm";
 
     public Text codigoCurso = null!;
     public GameObject globalRanking = null!;
@@ -46,7 +48,7 @@ public class AdminMainUiController : UiController
     public readonly Dictionary<string, string> animationNameDictionary = new[]
     {
         StateAppearSideMenu, StateDisappearSideMenu, StateShowErrorMessage, StateHideErrorMessage,
-        StateShowGlobalRanking, StateHideGlobalRanking, StateShowRoundNumber, StateHideRoundNumber,
+        StateShowGlobalRanking, StateHideGlobalRanking, StateShowRoundNumber, StateHideRoundNumber, StateShowConfirm, StateHideConfirm,
     }.ToDictionary(n => n, n => n);
 
     public readonly WaitForSeconds waitForSeconds_01SEC = new(0.1f);
@@ -70,6 +72,59 @@ public class AdminMainUiController : UiController
 
     public const string MsgBoardOffline = "Sin conexión con el servidor · último dato hace ";
     public const string MsgNoPodium = "Aún no hay tres participantes con una ronda terminada.";
+    public const string TitleTopThree = "TOP 3 DEL CURSO";
+    public const string TitleGps = "Circuito GPS";
+    public const string LabelStartRound = "EMPEZAR RONDA";
+    public const string LabelActivateGps = "ACTIVAR CIRCUITO GPS";
+    public const string LabelNextRound = "SIGUIENTE RONDA";
+    public const string LabelClassEnd = "FIN DE LA CLASE";
+
+    /// <summary>The start control's label: it starts a round, or switches the GPS circuit on.</summary>
+    public Text? startRoundLabel;
+
+    /// <summary>The side menu's next-round entry: after the last round it leads to the end of the class.</summary>
+    public Text? nextRoundMenuLabel;
+
+    /// <summary>The play symbol on the carousel explanation's poster: pressed, it plays the explanation.</summary>
+    public Button? videoPlayMark;
+
+    /// <summary>Each report's round choices (round 1 to 4): earlier rounds' reports open as well as the current one's.</summary>
+    public Button[] reportRoundButtons = [];
+    public Button[] brakeReportRoundButtons = [];
+
+    /// <summary>The round the open report shows.</summary>
+    public int ReportRound { get; private set; } = -1;
+
+    private List<Participante> reportPlayers = [];
+    private Contenidos? reportContent;
+    public const string TitleClassEnded = "CLASE TERMINADA";
+
+    /// <summary>Over the board: how many players have joined and how many have finished the current round.</summary>
+    public Text? boardSummary;
+
+    /// <summary>Each place's avatar picture on the podium, in place order.</summary>
+    public Image[] topRankingAvatars = [];
+
+    /// <summary>The podium's title: the top three, or the end of the class.</summary>
+    public Text? topThreeTitle;
+
+    /// <summary>On the podium at the end of the class: the way to the reports.</summary>
+    public Button? topThreeReports;
+
+    /// <summary>The question or notice panel over everything else.</summary>
+    public Text confirmTitle = null!;
+    public Text confirmText = null!;
+    public Button confirmOk = null!;
+    public Button confirmCancel = null!;
+
+    private Action? onConfirm;
+    private List<Participante> boardPlayers = [];
+
+    /// <summary>The question or notice panel is up.</summary>
+    public bool ConfirmShown { get; private set; }
+
+    /// <summary>The end of the class is on the podium (opened from the next-round control after the last round).</summary>
+    public bool ClassEndedShown { get; private set; }
 
     /// <summary>The next-round control while its GPS query is out.</summary>
     public readonly PressGuard tutorialGuard = new();
@@ -102,6 +157,11 @@ public class AdminMainUiController : UiController
     {
         var rondaMax = Curso?.rondaMax ?? -1;
         mainTitle.Value = rondaMax == -1 ? "Arrancando..." : "Ronda " + Dec(rondaMax + 1);
+        if (nextRoundMenuLabel is not null)
+        {
+            nextRoundMenuLabel.Value = rondaMax >= 3 ? LabelClassEnd : LabelNextRound;
+        }
+        UpdateBoardSummary();
     }
 
     public void SwitchSideMenu()
@@ -122,12 +182,7 @@ public class AdminMainUiController : UiController
     public void ShowGlobalRanking(List<Participante> participantes)
     {
         BackgroundSound?.Stop();
-        var podium = participantes.Where(Podium.HasEarnedAPlace).Take(3).ToList();
-        for (var k = 0; k < podium.Count; k++)
-        {
-            topRankingNames[k].Value = podium[k].apodo ?? "";
-            topRankingPoints[k].Value = Dec(podium[k].puntos);
-        }
+        var podium = FillPodium(participantes);
         if (podium.Count < 3)
         {
             Log.Warning("From AdminMainUiController.ShowGlobalRanking-> Hacen falta tres participantes para el podio; hay " + Dec(podium.Count) + ".");
@@ -135,8 +190,123 @@ public class AdminMainUiController : UiController
             ShowErrorMessage(ErrorType.Other, MsgNoPodium);
             return;
         }
+        ShowPodium(ended: false);
+    }
+
+    /// <summary>
+    /// After the last round: the podium titled "CLASE TERMINADA" with the final top three (the places
+    /// nobody has earned stay empty) and the way to the reports.
+    /// </summary>
+    public void ShowClassEnded(List<Participante> participantes)
+    {
+        BackgroundSound?.Stop();
+        FillPodium(participantes);
+        ShowPodium(ended: true);
+    }
+
+    private List<Participante> FillPodium(List<Participante> participantes)
+    {
+        var podium = participantes.Where(Podium.HasEarnedAPlace).Take(3).ToList();
+        for (var k = 0; k < topRankingNames.Length; k++)
+        {
+            var placed = k < podium.Count ? podium[k] : null;
+            topRankingNames[k].Value = placed?.apodo ?? "—";
+            topRankingPoints[k].Value = placed is null ? "" : Dec(placed.puntos);
+            if (k < topRankingAvatars.Length)
+            {
+                topRankingAvatars[k].Texture = placed is null ? null : AvatarPictures.For(placed.avatar);
+                topRankingAvatars[k].GameObject.SetActive(placed is not null);
+            }
+        }
+        return podium;
+    }
+
+    private void ShowPodium(bool ended)
+    {
+        ClassEndedShown = ended;
+        if (topThreeTitle is not null)
+        {
+            topThreeTitle.Value = ended ? TitleClassEnded : TitleTopThree;
+        }
+        topThreeReports?.GameObject.SetActive(ended);
         AnimAudioShow(GlobalRankingSound);
         uiAnimator.Play(StateShowGlobalRanking);
+    }
+
+    /// <summary>Asks the trainer (two controls) or tells them (<paramref name="withCancel"/> false: one control).</summary>
+    /// <param name="danger">The main control undoes something (a removal): red with white words, not the usual yellow.</param>
+    public void ShowConfirm(string title, string message, string okLabel, Action? onOk, bool withCancel = true, bool danger = false)
+    {
+        confirmTitle.Value = title;
+        confirmText.Value = message;
+        if (confirmOk.TargetGraphic is { } face)
+        {
+            face.Color = danger ? Theme.Stop : Theme.Accent;
+        }
+        if (confirmOk.GetComponentInChildren<Text>(includeInactive: true) is { } label)
+        {
+            label.Value = okLabel;
+            label.Color = danger ? Theme.Text : Theme.AccentText;
+        }
+        confirmCancel.GameObject.SetActive(withCancel);
+        onConfirm = onOk;
+        ConfirmShown = true;
+        uiAnimator.Play(StateShowConfirm);
+    }
+
+    /// <summary>The panel's main control: it closes, then its action runs.</summary>
+    public void ConfirmAccepted()
+    {
+        var action = onConfirm;
+        HideConfirm();
+        action?.Invoke();
+    }
+
+    public void HideConfirm()
+    {
+        onConfirm = null;
+        if (ConfirmShown)
+        {
+            ConfirmShown = false;
+            uiAnimator.Play(StateHideConfirm);
+        }
+    }
+
+    /// <summary>
+    /// The line over the board: "15 participantes se han unido · Ronda 2: 8 de 15 han terminado". A
+    /// player has finished the current round when it is their round and its state is finished.
+    /// </summary>
+    public static string BoardSummaryText(IReadOnlyList<Participante> players, int rondaMax)
+    {
+        var n = players.Count;
+        if (n == 0)
+        {
+            return "Aún no se ha unido nadie";
+        }
+        var joined = n == 1 ? "1 participante se ha unido" : Dec(n) + " participantes se han unido";
+        if (rondaMax < 0)
+        {
+            return joined + " · la Ronda 1 aún no ha empezado";
+        }
+        var finished = players.Count(p => p.ronda == rondaMax && p.estadoRonda == (int)RoundStatus.FINISHED);
+        return joined + " · Ronda " + Dec(rondaMax + 1) + ": " + Dec(finished) + " de " + Dec(n) + (finished == 1 ? " ha terminado" : " han terminado");
+    }
+
+    private void UpdateBoardSummary()
+    {
+        if (boardSummary is not null)
+        {
+            boardSummary.Value = BoardSummaryText(boardPlayers, Curso?.rondaMax ?? -1);
+        }
+    }
+
+    /// <summary>The board without anyone (its last player was removed).</summary>
+    public void ClearBoard()
+    {
+        rankingList.Clear();
+        boardPlayers = [];
+        emptyBoardHint?.SetActive(true);
+        UpdateBoardSummary();
     }
 
     public void HideGlobalRanking()
@@ -175,6 +345,7 @@ public class AdminMainUiController : UiController
         }
         videoExplanation?.Stop();
         btnNextRound.Interactable = true;
+        SetStartLabel(LabelStartRound);
         btnShowVideo.GameObject.SetActive(false);
         if (curso.rondaMax == 0)
         {
@@ -182,6 +353,10 @@ public class AdminMainUiController : UiController
             btnNextRound.Interactable = false;
             btnShowVideo.GameObject.SetActive(true);
             btnShowVideo.Interactable = true;
+            if (videoPlayMark is not null)
+            {
+                videoPlayMark.Interactable = true;
+            }
         }
         if (next == 3)
         {
@@ -218,9 +393,20 @@ public class AdminMainUiController : UiController
         }
         else
         {
+            // The GPS switch is a step of its own, before the fourth round: its own title and label.
+            tutorialTitle.Value = TitleGps;
+            SetStartLabel(LabelActivateGps);
             tutorialGPS.SetActive(true);
         }
         uiAnimator.Play(StateShowRoundNumber);
+    }
+
+    private void SetStartLabel(string label)
+    {
+        if (startRoundLabel is not null)
+        {
+            startRoundLabel.Value = label;
+        }
     }
 
     /// <summary>The new round is open: the panel closes, and the big round message shows for five seconds.</summary>
@@ -233,6 +419,7 @@ public class AdminMainUiController : UiController
     private IEnumerator NextRoundSequence()
     {
         setMainTitle();
+        UpdateBoardSummary();
         uiAnimator.Play(StateHideRoundNumber);
         yield return waitForSeconds_1SEC;
         roundText.Value = "Ronda " + Dec((Curso?.rondaMax ?? -1) + 1);
@@ -267,21 +454,74 @@ public class AdminMainUiController : UiController
     public void InstantiateRankingElements(List<Participante> itemList)
     {
         rankingList.InstantiateItems(itemList);
-        emptyBoardHint?.SetActive(!rankingList.BoardRows.Any());
+        var any = rankingList.BoardRows.Any();
+        emptyBoardHint?.SetActive(!any);
+        // A refused reload hands on an empty list and leaves the board as it was: the line too.
+        if (itemList.Count > 0 || !any)
+        {
+            boardPlayers = itemList;
+            UpdateBoardSummary();
+        }
     }
 
-    public void ShowFeedbackWindow(List<Participante> participantes, Contenidos contenidos)
+    /// <summary>The report of a round (the current one unless another is given), from the players' last game data.</summary>
+    public void ShowFeedbackWindow(List<Participante> participantes, Contenidos contenidos, int? round = null)
     {
         BackgroundSound?.Stop();
-        if (Curso?.rondaMax == 2)
+        reportPlayers = participantes;
+        reportContent = contenidos;
+        ShowReportRound(round ?? Curso?.rondaMax ?? 0, fadeIn: true);
+    }
+
+    /// <summary>A report's round choice: the report of that round, with the same data (the brake test has its own window).</summary>
+    public void ShowReportRound(int round) => ShowReportRound(round, fadeIn: false);
+
+    private void ShowReportRound(int round, bool fadeIn)
+    {
+        if (reportContent is null || round < 0 || round > (Curso?.rondaMax ?? -1))
         {
-            feedbackWindowBrake.CalculosFeedbackSimulador(participantes);
-            feedbackWindowBrake.Show();
+            return;
+        }
+        var brake = round == 2;
+        var window = brake ? (FeedbackWindowBase)feedbackWindowBrake : feedbackWindow;
+        var other = brake ? (FeedbackWindowBase)feedbackWindow : feedbackWindowBrake;
+        var switching = other.GameObject.ActiveSelf;
+        if (switching)
+        {
+            other.Hide();
+        }
+        ReportRound = round;
+        if (brake)
+        {
+            feedbackWindowBrake.CalculosFeedbackSimulador(reportPlayers);
         }
         else
         {
-            feedbackWindow.InstantiateInformation(participantes, contenidos);
-            feedbackWindow.Show();
+            feedbackWindow.InstantiateInformation(reportPlayers, reportContent, round);
+        }
+        MarkRoundChoices(reportRoundButtons, round);
+        MarkRoundChoices(brakeReportRoundButtons, round);
+        if (fadeIn || switching || !window.GameObject.ActiveSelf)
+        {
+            window.Show();
+        }
+    }
+
+    /// <summary>Rounds not reached yet cannot be chosen; the one shown is marked.</summary>
+    private void MarkRoundChoices(Button[] buttons, int shown)
+    {
+        var reached = Curso?.rondaMax ?? -1;
+        for (var r = 0; r < buttons.Length; r++)
+        {
+            buttons[r].Interactable = r <= reached && r != shown;
+            if (buttons[r].GetComponentInChildren<Text>(includeInactive: true) is { } label)
+            {
+                // On one line: the marked label shrinks to fit rather than wrap.
+                label.Wrap = false;
+                label.BestFit = true;
+                label.MinSize = 12;
+                label.Value = (r == shown ? "▶ " : "") + "RONDA " + Dec(r + 1);
+            }
         }
     }
 
@@ -292,7 +532,15 @@ public class AdminMainUiController : UiController
     /// <summary>The carousel tutorial's video control: a short animated explanation, then the start control is usable.</summary>
     public void ShowOutputVideo()
     {
+        if (videoExplanation?.IsPlaying == true)
+        {
+            return;
+        }
         btnShowVideo.Interactable = false;
+        if (videoPlayMark is not null)
+        {
+            videoPlayMark.Interactable = false;
+        }
         if (videoExplanation is null)
         {
             btnNextRound.Interactable = true;
@@ -302,6 +550,10 @@ public class AdminMainUiController : UiController
         {
             btnNextRound.Interactable = true;
             btnShowVideo.Interactable = true;
+            if (videoPlayMark is not null)
+            {
+                videoPlayMark.Interactable = true;
+            }
         });
     }
 

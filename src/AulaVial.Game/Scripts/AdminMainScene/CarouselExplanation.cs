@@ -21,6 +21,9 @@ public class CarouselExplanation : Component
     ];
 
     public GameObject poster = null!;
+
+    /// <summary>The play symbol on the poster: a control that plays the explanation.</summary>
+    public Button? playMark;
     public GameObject stage = null!;
     public RectTransform pictureOk = null!;
     public Image pictureBad = null!;

@@ -27,6 +27,22 @@ public class FeedbackItem : Component
     /// <summary>Tick or cross beside each answer line, so right and wrong read without colour.</summary>
     public Text[] answerMarks = [];
 
+    /// <summary>How many chose each answer, at the line's end.</summary>
+    public Text[] answerCounts = [];
+
+    /// <summary>Under the question: the whole tally in one line ("A 5 · B 2 · C 1 · sin tiempo 3").</summary>
+    public Text? tallyText;
+
+    /// <summary>The line of those who ran out of time, under the answers, with its count.</summary>
+    public GameObject? timedOutLine;
+    public Text? timedOutCount;
+
+    /// <summary>What the group answered, once shown.</summary>
+    public QuestionTally? Tally { get; private set; }
+
+    // The answer lines in use (a carousel picture without a defect has two).
+    private int usedLines = 3;
+
     public bool IsOpen { get; private set; }
 
     public void FillWithInfo(DatosFeedback datos, Quiz? quiz, FeedbackWindow window)
@@ -70,12 +86,59 @@ public class FeedbackItem : Component
         hide();
     }
 
+    /// <summary>
+    /// Writes how many chose each answer and how many ran out of time. A carousel picture takes its
+    /// lines from the tally (its answers are not a quiz's), and can then be opened too.
+    /// </summary>
+    public void ShowTally(QuestionTally? tally)
+    {
+        Tally = tally;
+        if (tallyText is not null)
+        {
+            tallyText.Value = tally?.Summary() ?? "";
+        }
+        if (tally is null)
+        {
+            return;
+        }
+        if (!btnShow.Interactable)
+        {
+            // No quiz question: the lines are the tally's own.
+            usedLines = Math.Min(tally.Lines.Count, goAnswer.Length);
+            for (var j = 0; j < usedLines; j++)
+            {
+                var line = tally.Lines[j];
+                var text = goAnswer[j].GetComponentInChildren<Text>(includeInactive: true);
+                if (text is not null)
+                {
+                    text.RichText = true;
+                    text.Value = (line.Right ? "<color=green>" : "<color=red>") + line.Text + "</color>";
+                }
+                if (j < answerMarks.Length)
+                {
+                    answerMarks[j].Value = line.Right ? "✔" : "✘";
+                    answerMarks[j].Color = line.Right ? Theme.GoDark : Theme.StopDark;
+                }
+            }
+            btnShow.Interactable = usedLines > 0;
+        }
+        for (var j = 0; j < answerCounts.Length && j < tally.Lines.Count; j++)
+        {
+            answerCounts[j].Value = Dec(tally.Lines[j].Count) + (tally.Lines[j].Count == 1 ? " persona" : " personas");
+        }
+        if (timedOutCount is not null)
+        {
+            timedOutCount.Value = tally.TimedOut is { } t ? Dec(t) + (t == 1 ? " persona" : " personas") : "";
+        }
+    }
+
     public void hide()
     {
         foreach (var line in goAnswer)
         {
             line.SetActive(false);
         }
+        timedOutLine?.SetActive(false);
         IsOpen = false;
         myTransform.SizeDelta = new Vector2(myTransform.SizeDelta.X, ClosedHeight);
         SwapControls();
@@ -84,15 +147,18 @@ public class FeedbackItem : Component
 
     public void show()
     {
-        foreach (var line in goAnswer)
+        for (var j = 0; j < goAnswer.Length; j++)
         {
-            line.SetActive(true);
+            goAnswer[j].SetActive(j < usedLines);
         }
+        timedOutLine?.SetActive(Tally?.TimedOut is not null);
         IsOpen = true;
         myTransform.SizeDelta = new Vector2(myTransform.SizeDelta.X, myTransform.SizeDelta.Y * OpenFactor);
         SwapControls();
         feedbackWindow?.RecalculateContentSize();
     }
+
+    private static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private void SwapControls()
     {

@@ -5,8 +5,9 @@ using static AulaVial.Serialized;
 namespace AulaVial;
 
 /// <summary>
-/// The question report of the course's current round: one row per question (or carousel picture)
-/// with the wrong answers of the whole group, hardest first.
+/// The question report of a round (the current one or an earlier one): one row per question (or
+/// carousel picture) with the wrong answers of the whole group, hardest first; each row opens to how
+/// many chose each answer and how many ran out of time.
 /// </summary>
 public class FeedbackWindow : FeedbackWindowBase
 {
@@ -19,13 +20,22 @@ public class FeedbackWindow : FeedbackWindowBase
     public IEnumerable<FeedbackItem> Rows =>
         content.GameObject.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<FeedbackItem>()).OfType<FeedbackItem>();
 
-    public void InstantiateInformation(List<Participante> participantes, Contenidos contenidos)
+    /// <summary>The round the report shows now.</summary>
+    public int Round { get; private set; } = -1;
+
+    /// <summary>The report of the course's current round.</summary>
+    public void InstantiateInformation(List<Participante> participantes, Contenidos contenidos) =>
+        InstantiateInformation(participantes, contenidos, GameDataProfesor.GetInstance().Curso?.rondaMax ?? -1);
+
+    /// <summary>The report of any round (0 to 3) the course has reached: an earlier one as well as the current one.</summary>
+    public void InstantiateInformation(List<Participante> participantes, Contenidos contenidos, int round)
     {
-        var rondaMax = GameDataProfesor.GetInstance().Curso?.rondaMax ?? -1;
-        titulo.Value = "Resultados - Ronda " + Dec(rondaMax + 1);
+        Round = round;
+        titulo.Value = "Resultados - Ronda " + Dec(round + 1);
         ClearRankingList();
         // OrderByDescending is stable: equal counts keep the question list's order.
-        var rows = CalculosFeedback(participantes, rondaMax, contenidos).OrderByDescending(r => r.noAcertados).ToList();
+        var rows = CalculosFeedback(participantes, round, contenidos).OrderByDescending(r => r.noAcertados).ToList();
+        var quiz = QuizOf(round, contenidos);
         foreach (var row in rows)
         {
             var go = itemTemplate.Instantiate(content.GameObject);
@@ -35,16 +45,39 @@ public class FeedbackWindow : FeedbackWindowBase
                 Log.Warning("From FeedbackWindow.InstantiateInformation-> La plantilla no tiene FeedbackItem.");
                 continue;
             }
-            var lista = contenidos.getListaQuizRondaActual();
-            var question = lista is not null && row.id >= 0 && row.id < lista.Count ? lista[row.id] : null;
+            var question = quiz is not null ? quiz.FirstOrDefault(q => q.id == row.id) : null;
             item.FillWithInfo(row, question, this);
+            item.ShowTally(TallyOf(row.id, round, participantes, question, contenidos));
         }
         RecalculateContentSize();
     }
 
+    /// <summary>The quiz of a round: the first for round 0, the second for round 3.</summary>
+    public static List<Quiz>? QuizOf(int round, Contenidos contenidos) => round switch
+    {
+        0 => contenidos.listaPreguntasQuiz1,
+        3 => contenidos.listaPreguntasQuiz2,
+        _ => null,
+    };
+
+    /// <summary>How the group answered one row's question or picture.</summary>
+    public static QuestionTally? TallyOf(int id, int round, List<Participante> participantes, Quiz? question, Contenidos contenidos)
+    {
+        if (question is not null)
+        {
+            var answers = participantes.SelectMany(p => (round == 3 ? p.datos?.datosQuiz2 : p.datos?.datosQuiz1) ?? []);
+            return QuestionTally.ForQuiz(question, answers);
+        }
+        if (round == 1 && contenidos.listaCarrusel.FirstOrDefault(c => c.id == id) is { } picture)
+        {
+            return QuestionTally.ForCarousel(picture, participantes.SelectMany(p => p.datos?.datosCaroussel ?? []));
+        }
+        return null;
+    }
+
     public List<DatosFeedback> CalculosFeedback(List<Participante> participantes, int ronda, Contenidos contenidos) => ronda switch
     {
-        0 or 3 => CalculosFeedbackQuiz(participantes, ronda, contenidos.getListaQuizRondaActual()),
+        0 or 3 => CalculosFeedbackQuiz(participantes, ronda, QuizOf(ronda, contenidos)),
         1 => CalculosFeedbackCarrusel(participantes, contenidos.listaCarrusel),
         2 => CalculosFeedbackSimulador(participantes),
         _ => [],

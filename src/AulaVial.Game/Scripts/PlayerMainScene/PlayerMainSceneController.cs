@@ -43,6 +43,7 @@ public class PlayerMainSceneController : SceneController
     protected override void Awake()
     {
         base.Awake();
+        AddComponent<RemovedPlayerNotice>();
         RankingListController.OnErrorInstantiating += ErrorCallback;
         if (GetComponent<PlayerMainUiController>() is not { } ui)
         {

@@ -21,6 +21,12 @@ public class AdminRankingItem : RankingItem
     /// <summary>The word beside the light, so the board reads without colour.</summary>
     public Text? stateText;
 
+    /// <summary>The player's avatar picture, beside the nickname.</summary>
+    public Image? avatarImage;
+
+    /// <summary>Takes the player out of the course (after the trainer confirms).</summary>
+    public Button? removeButton;
+
     public const string WordNone = "– SIN ENTRAR";
     public const string WordRed = "● ENTRÓ";
     public const string WordYellow = "◐ JUGANDO";
@@ -32,6 +38,10 @@ public class AdminRankingItem : RankingItem
     public override void FillWithInfo(Participante inputItem, int positionInRanking)
     {
         base.FillWithInfo(inputItem, positionInRanking);
+        if (avatarImage is not null)
+        {
+            avatarImage.Texture = AvatarPictures.For(inputItem.avatar);
+        }
         SetTrafficLight(GetLightFromStatus(inputItem.estadoRonda));
     }
 

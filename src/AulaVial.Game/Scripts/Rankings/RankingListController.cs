@@ -23,6 +23,9 @@ public class RankingListController : Component
     // Each player's row, kept from one reload to the next: a reload is one pass over the list.
     private RowPlaces? places;
 
+    // An empty list is said once, not at every reload, until a list with players comes.
+    private bool emptySaid;
+
     /// <summary>Raised when a list of this kind cannot be built; the main screens log it.</summary>
     public static event ErrorInstantiatingItem? OnErrorInstantiating
     {
@@ -44,10 +47,15 @@ public class RankingListController : Component
     {
         if (itemList is null || itemList.Count == 0)
         {
-            Log.Warning("From " + LogSource + ".InstantiateItem-> Error en la lista.");
-            ThrowErrorEvent();
+            if (!emptySaid)
+            {
+                emptySaid = true;
+                Log.Warning("From " + LogSource + ".InstantiateItem-> Error en la lista.");
+                ThrowErrorEvent();
+            }
             return;
         }
+        emptySaid = false;
         var rows = Places;
         rows.Begin();
         for (var i = 0; i < itemList.Count; i++)

@@ -25,6 +25,7 @@ public class MyHttpServices
     public const string ACTION_TOP_RANKING = Routes.TopRanking;
     public const string ACTION_NEXT_ROUND = Routes.NextRound;
     public const string ACTION_ACTIVATE_GPS = Routes.ActivateGps;
+    public const string ACTION_REMOVE_USER = Routes.RemoveUser;
     public const string ACTION_CODE_EXISTS_AND_PLAYABLE = Routes.CodeExistsAndPlayable;
     public const string ACTION_CODE_CREATE = Routes.Create;
     public const string ACTION_CODE_GETUSER = Routes.GetUser;
@@ -116,8 +117,16 @@ public class MyHttpServices
     public void prepareGetUser(int id, ServicesCallbacks callback) =>
         Prepare(Requests.GetUser, Dec(id), callback, Dec(id));
 
+    /// <summary>Asks whether a round is open for the signed-in player (the server checks they are still in the course).</summary>
     public void prepareIsRondaOpen(string codigo, int idRonda, ServicesCallbacks callback) =>
-        Prepare(Requests.IsRoundOpen, codigo, callback, codigo, Dec(idRonda));
+        prepareIsRondaOpen(codigo, idRonda, GameDataParticipante.getInstance().Participante?.id ?? 0, callback);
+
+    public void prepareIsRondaOpen(string codigo, int idRonda, int id, ServicesCallbacks callback) =>
+        Prepare(Requests.IsRoundOpen, codigo, callback, codigo, Dec(idRonda), Dec(id));
+
+    /// <summary>Takes a player out of the trainer's course.</summary>
+    public void prepareRemoveUser(int codigo, int id, ServicesCallbacks callback) =>
+        Prepare(Requests.RemoveUser, Dec(codigo), callback, Dec(codigo), Dec(id));
 
     public void prepareUpdate(int id, int codigo, int ronda, int estadoRonda, int puntos, string datos, ServicesCallbacks callback) =>
         Prepare(Requests.Update, Dec(id), callback, Dec(id), Dec(codigo), Dec(ronda), Dec(estadoRonda), Dec(puntos), datos);
@@ -197,7 +206,6 @@ public class MyHttpServices
     public Coroutine postGetUsers(int codigo, string param, AdminMainSceneController adminMain, ServicesFailure? onFailure = null)
     {
         var url = BaseUrl + ACTION_LOAD_GAMERS + calculateSecurity(param);
-        Log.Info(url);
         return runner.StartCoroutine(Send(url, [.. Requests.LoadGamers.Form(Dec(codigo))],
             response => adminMain.InstantiateRankingElements(response.data.participantes), f => onFailure?.Invoke(f),
             keepJson: false, logTraffic: true));
@@ -298,6 +306,7 @@ public class MyHttpServices
     private IEnumerator Send(string url, KeyValuePair<string, string>[] fields, Action<ResponseModel> receiver, Action<RequestFailure> failed,
         bool keepJson, bool logTraffic)
     {
+        RequestLog.DebugLine(url);
         var request = Http.Post(url, fields);
         var waited = 0f;
         while (!request.IsDone && waited < TIMEOUT)
@@ -309,7 +318,7 @@ public class MyHttpServices
         RequestFailure? failure = null;
         if (!request.IsDone)
         {
-            Log.Warning(url + ": Error: " + TimeoutDescription);
+            RequestLog.Failed(url, "Error: " + TimeoutDescription);
             failure = new RequestFailure(url, RequestFailureKind.TimedOut, TimeoutDescription);
         }
         else
@@ -323,27 +332,29 @@ public class MyHttpServices
                         {
                             response.Json = request.Text;
                         }
+                        RequestLog.Answered(url, response);
                         if (logTraffic)
                         {
-                            Log.Info(request.Text ?? "");
+                            // Every 5 s for the board: the whole answer only while debugging.
+                            RequestLog.DebugLine(request.Text ?? "");
                         }
                     }
                     else
                     {
                         var description = error ?? "respuesta vacía";
-                        Log.Warning(url + ": Error: " + description);
+                        RequestLog.Failed(url, "Error: " + description);
                         response = null;
                         failure = new RequestFailure(url, RequestFailureKind.BadAnswer, description);
                     }
                     break;
                 case HttpResult.ProtocolError:
-                    Log.Warning(url + ": HTTP Error: " + request.Error);
+                    RequestLog.Failed(url, "HTTP Error: " + request.Error);
                     // A refusal such as a bad seal still carries the server's words.
                     var refusal = GameJson.TryRead<ResponseModel>(request.Text, out var body, out _) ? body?.message : null;
                     failure = new RequestFailure(url, RequestFailureKind.HttpError, request.Error ?? "", refusal);
                     break;
                 default:
-                    Log.Warning(url + ": Error: " + request.Error);
+                    RequestLog.Failed(url, "Error: " + request.Error);
                     failure = new RequestFailure(url, RequestFailureKind.Connection, request.Error ?? "");
                     break;
             }
@@ -352,6 +363,7 @@ public class MyHttpServices
         request.Dispose();
         if (response is not null)
         {
+            PlayerRemoval.Note(fields, response);
             receiver(response);
             ThroughToServer(response);
         }

@@ -31,8 +31,10 @@ public sealed class NoEmptyScreenTests : IAsyncLifetime
         var quiz = t.Quiz();
         t.Enter(0);
         var sawReady = false;
+        var since = Time.TimeSinceStart;
         while (!quiz.btnAnswer1.Interactable)
         {
+            Assert.True(Time.TimeSinceStart - since < 30, "the first question is drawn");
             t.Tick(RoundSteps.Dt);
             if (!quiz.GameObject.ActiveInHierarchy)
             {
@@ -47,7 +49,6 @@ public sealed class NoEmptyScreenTests : IAsyncLifetime
                 sawReady = true;
                 Assert.Equal(QuestionPanel.MsgPreparate, t.Object("ReadyTitle").GetComponent<Text>()!.Value);
             }
-            Assert.True(Time.TimeSinceStart < 60, "the first question is drawn");
         }
         Assert.True(sawReady);
         Assert.False(ReadyShown(quiz));

@@ -10,6 +10,8 @@ namespace AulaVial.Bench;
 /// frame after it, at 10, 100 and 1,000 players. Reloads alternate between two answers of the same
 /// class (a tenth of the players scored, some moved, one gone and one new), as a class in play gives.
 /// The reference is the bare work of a reload: the same count of plain row records with their texts.
+/// The reading of the answer is measured apart: the game does it on a worker (see BoardReloadBenchmark
+/// for the main-thread time of a whole reload through the client).
 /// </summary>
 [MemoryDiagnoser]
 public class BoardBenchmarks
@@ -18,6 +20,7 @@ public class BoardBenchmarks
     private AdminMainUiController ui = null!;
     private List<Participante>[] answers = null!;
     private PlainRow[] plain = null!;
+    private string answerText = "";
     private int next;
 
     [Params(10, 100, 1000)]
@@ -44,8 +47,9 @@ public class BoardBenchmarks
         GameDataProfesor.GetInstance().Curso = null;
         ui = host.Scenes.ActiveScene!.FindObjectOfType<AdminMainUiController>()!;
 
-        var first = Class(Players, scored: false);
-        answers = [first, Class(Players, scored: true)];
+        var first = BoardClass.Players(Players, scored: false);
+        answers = [first, BoardClass.Players(Players, scored: true)];
+        answerText = BoardClass.Answer(BoardClass.Players(Players, scored: true, datosBytes: 5000));
         plain = new PlainRow[Players + 1];
         ui.InstantiateRankingElements(first);
         host.RunFor(0.5f);
@@ -69,6 +73,10 @@ public class BoardBenchmarks
         return plain;
     }
 
+    /// <summary>Reading the board's answer (about 5 KB of game data a player): on a worker in the game, no longer in the frame.</summary>
+    [Benchmark]
+    public int BoardAnswerRead() => AnswerReading.Read(answerText).Answer!.data.participantes.Count;
+
     [Benchmark]
     public void BoardFrame()
     {
@@ -83,35 +91,6 @@ public class BoardBenchmarks
         ui.InstantiateRankingElements(answers[next]);
         next ^= 1;
         host.Tick();
-    }
-
-    /// <summary>
-    /// A class of <paramref name="n"/> in the server's order (points first). The scored answer has a
-    /// tenth of the class 500 points down and a step further in its round, the last player gone and a
-    /// new one in.
-    /// </summary>
-    private static List<Participante> Class(int n, bool scored)
-    {
-        var players = new List<Participante>(n);
-        for (var i = 0; i < n; i++)
-        {
-            var hit = scored && i % 10 == 3;
-            players.Add(new Participante
-            {
-                id = 1000 + i,
-                apodo = "Jugador " + i.ToString(CultureInfo.InvariantCulture),
-                ronda = i % 5 == 4 ? -1 : 0,
-                estadoRonda = i % 5 == 4 ? 0 : (hit ? 3 : 1 + i % 2),
-                puntos = 15000 - i * 3 - (hit ? 500 : 0),
-            });
-        }
-        if (scored)
-        {
-            players.RemoveAt(n - 1);
-            players.Add(new Participante { id = 1000 + n, apodo = "Nuevo", ronda = -1, puntos = 15000 });
-        }
-        players.Sort((a, b) => b.puntos.CompareTo(a.puntos));
-        return players;
     }
 
     public readonly record struct PlainRow(string Position, string? Name, string Round, string Points, AdminRankingItem.Light Light);

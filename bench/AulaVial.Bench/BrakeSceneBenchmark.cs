@@ -43,20 +43,20 @@ internal static unsafe class BrakeSceneBenchmark
 
     private static int ConeCount;
 
-    private static HostOptions Options(string title) => new()
+    internal static HostOptions Options(string title) => new()
     {
         Title = title, Width = 1280, Height = 720, TargetFps = 0, LogToConsole = false, RandomSeed = 1,
         HttpTransport = new FakeHttpTransport(), PingTransport = new FakePingTransport(), NameResolver = new FakeNameResolver(),
     };
 
-    private static void Game(GameHost host)
+    internal static void Game(GameHost host)
     {
         host.MakeCurrent();
         AppServices.Settings = ClientSettings.Create("http://127.0.0.1:9/admin/", "secreto-de-pruebas-0001", "127.0.0.1");
         GameScenes.Register();
     }
 
-    private static double Median(IEnumerable<double> xs)
+    internal static double Median(IEnumerable<double> xs)
     {
         var l = xs.Order().ToList();
         return l.Count % 2 == 1 ? l[l.Count / 2] : (l[l.Count / 2 - 1] + l[l.Count / 2]) / 2;
@@ -179,7 +179,7 @@ internal static unsafe class BrakeSceneBenchmark
     }
 
     /// <summary>The reference: upload the meshes once, then per frame clear, sky, BeginMode3D, DrawMesh each, EndDrawing.</summary>
-    private static double BareLoop(RenderFrame frame, int frames)
+    internal static double BareLoop(RenderFrame frame, int frames)
     {
         var items = frame.Opaque.Concat(frame.Blended).ToList();
         var gpu = new Dictionary<Mesh, Raylib_cs.Mesh>();

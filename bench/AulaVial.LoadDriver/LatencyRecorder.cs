@@ -7,14 +7,29 @@ sealed class LatencyRecorder(int capacity)
 {
     readonly long[] _ticks = new long[capacity];
     int _count, _errors, _dropped;
+    long _maxBytes;
+    string? _firstError;
 
     public int Count => _count;
     public int Errors => _errors;
     public int Dropped => _dropped;
+    public long MaxBytes => Interlocked.Read(ref _maxBytes);
+    public string? FirstError => _firstError;
 
     public void Record(long ticks) => _ticks[Interlocked.Increment(ref _count) - 1] = ticks;
-    public void Error() => Interlocked.Increment(ref _errors);
     public void Drop() => Interlocked.Increment(ref _dropped);
+
+    public void Error(string what)
+    {
+        Interlocked.Increment(ref _errors);
+        Interlocked.CompareExchange(ref _firstError, what.Length > 300 ? what[..300] : what, null);
+    }
+
+    public void Bytes(long n)
+    {
+        long seen;
+        while (n > (seen = Interlocked.Read(ref _maxBytes)) && Interlocked.CompareExchange(ref _maxBytes, n, seen) != seen) { }
+    }
 
     public double PercentileMs(double p)
     {

@@ -6,9 +6,15 @@ namespace AulaVial.LoadDriver;
 /// <summary>Command-line settings of one load run. Every loop is bounded by these numbers.</summary>
 sealed record LoadOptions
 {
+    public string Mode { get; init; } = "updates";     // updates | class | saturate
+    public double ListRate { get; init; } = 670;       // class: player-list polls per second (10,000 hubs every 15 s)
+    public double BoardPeriod { get; init; } = 5;      // class: seconds between board reloads of the console
+    public double P99GoalMs { get; init; } = 25;       // saturate: a rate is held while p99 stays within this
+    public string? Trainer { get; init; }              // with --url: the course's trainer (password in AULAVIAL_PASSWORD)
+    public string? WalFile { get; init; }              // with --url on SQLite: the WAL file to watch
     public int Players { get; init; } = 10_000;
     public double Rate { get; init; } = 1250;          // updates per second
-    public double TrivialRate { get; init; } = 50;     // GETs of the base URL per second, same run
+    public double TrivialRate { get; init; } = 50;     // posts to the bare endpoint per second, same run
     public double DurationSeconds { get; init; } = 60;
     public double WarmupSeconds { get; init; } = 5;
     public int MaxInFlight { get; init; } = 2000;      // beyond this a due request is dropped and counted
@@ -32,6 +38,12 @@ sealed record LoadOptions
             double Num() => double.Parse(Next(), CultureInfo.InvariantCulture);
             o = args[i] switch
             {
+                "--mode" => o with { Mode = Next() },
+                "--list-rate" => o with { ListRate = Num() },
+                "--board-period" => o with { BoardPeriod = Num() },
+                "--p99-goal" => o with { P99GoalMs = Num() },
+                "--trainer" => o with { Trainer = Next() },
+                "--wal-file" => o with { WalFile = Next() },
                 "--players" => o with { Players = (int)Num() },
                 "--rate" => o with { Rate = Num() },
                 "--trivial-rate" => o with { TrivialRate = Num() },
@@ -53,6 +65,10 @@ sealed record LoadOptions
 
     void Check()
     {
+        if (Mode is not ("updates" or "class" or "saturate")) throw new ArgumentException("--mode is updates, class or saturate");
+        if (ListRate is < 0 or > MaxRate) throw new ArgumentException($"--list-rate is up to {MaxRate}/s");
+        if (BoardPeriod is < 1 or > MaxDuration) throw new ArgumentException($"--board-period is 1..{MaxDuration} s");
+        if (Mode == "class" && Url is not null && Trainer is null) throw new ArgumentException("--mode class with --url needs --trainer");
         if (Players is < 1 or > MaxPlayers) throw new ArgumentException($"--players is 1..{MaxPlayers}");
         if (Rate is <= 0 or > MaxRate || TrivialRate is < 0 or > MaxRate) throw new ArgumentException($"rates are up to {MaxRate}/s");
         if (DurationSeconds is <= 0 or > MaxDuration || WarmupSeconds is < 0 or > MaxDuration)

@@ -1,48 +1,67 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
 using System.Text;
 using System.Text.Json;
 using AulaVial.Protocol;
 using AulaVial.Server;
+using AulaVial.Server.Storage;
 
 namespace AulaVial.LoadDriver;
 
 /// <summary>
-/// Signs N players in to one course, then sends sealed progress updates at a constant arrival rate
-/// (open loop: each request has a due time fixed by the rate, and its latency counts from that due
-/// time, so a slow server cannot slow the offered load), alongside GETs of the base URL as a trivial
-/// reference measured in the same run.
+/// Signs N players in to one course, then sends sealed requests at constant arrival rates (open loop:
+/// each request has a due time fixed by its rate, and its latency counts from that due time, so a slow
+/// server cannot slow the offered load), alongside a bare ASP.NET Core form endpoint measured in the
+/// same run. Modes: "updates" (progress updates alone), "class" (updates, the hubs' player lists and
+/// the console's board reloads at a class's rhythm), "saturate" (the highest update rate held within
+/// the p99 goal, beside the bare endpoint's).
 /// </summary>
 sealed class LoadRun(LoadOptions options)
 {
+    const string TrainerPassword = "carga-local-sin-red";
+
     readonly Random _random = new(1234);
-    HttpClient _http = null!;
-    string _baseUrl = "", _secret = "";
+    HttpClient _http = null!, _console = null!;
+    string _baseUrl = "", _secret = "", _bareUrl = "";
     int _codigo;
     int[] _ids = [];
     string[] _datos = [];
     int _inFlight;
+    string? _walFile;
+    SqliteGameStore? _sqlite;
 
     public async Task<int> RunAsync()
     {
         AulaVialServer? server = null;
+        BareEndpoint? bare = null;
         string? tempDir = null;
         _http = new HttpClient(new SocketsHttpHandler
         {
             MaxConnectionsPerServer = options.Connections,
             PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
             UseCookies = false,
+            AutomaticDecompression = DecompressionMethods.All,
         }) { Timeout = TimeSpan.FromSeconds(10) };
+        // The trainer's console: its own connection and session cookie, and it accepts compressed answers as the game does.
+        _console = new HttpClient(new SocketsHttpHandler
+        {
+            CookieContainer = new CookieContainer(),
+            AutomaticDecompression = DecompressionMethods.All,
+        }) { Timeout = TimeSpan.FromSeconds(60) };
         try
         {
+            string trainer, password;
             if (options.Url is null)
             {
                 tempDir = Directory.CreateTempSubdirectory("aulavial-load-").FullName;
                 server = await AulaVialServer.StartAsync(new ServerOptions { DataDir = tempDir, Database = options.Database });
-                await server.Trainers.AddAsync("carga", "carga-" + Guid.NewGuid().ToString("N"));
-                _codigo = (await server.Courses.AddAsync("carga", "hoy", "Curso de carga")).Codigo;
+                (trainer, password) = ("carga", TrainerPassword);
+                await server.Trainers.AddAsync(trainer, password);
+                _codigo = (await server.Courses.AddAsync(trainer, "hoy", "Curso de carga")).Codigo;
                 _baseUrl = server.BaseUrl;
                 _secret = server.SealSecret;
+                if (server.Store is SqliteGameStore sqlite) (_sqlite, _walFile) = (sqlite, sqlite.FilePath + "-wal");
                 Console.WriteLine($"In-process server at {_baseUrl} on {server.Store.GetType().Name}");
             }
             else
@@ -50,34 +69,148 @@ sealed class LoadRun(LoadOptions options)
                 _baseUrl = options.Url.EndsWith('/') ? options.Url : options.Url + "/";
                 _secret = options.Secret!;
                 _codigo = options.Course!.Value;
+                (trainer, password) = (options.Trainer ?? "", Environment.GetEnvironmentVariable("AULAVIAL_PASSWORD") ?? "");
+                _walFile = options.WalFile;
                 Console.WriteLine($"Target server at {_baseUrl}");
             }
+            bare = await BareEndpoint.StartAsync();
+            _bareUrl = bare.Url;
 
             _datos = Enumerable.Range(0, 16).Select(i => GameData(options.DatosBytes, i)).ToArray();
             var signIn = Stopwatch.StartNew();
             _ids = await SignInPlayersAsync();
             Console.WriteLine($"{_ids.Length} players signed in to course {_codigo} in {signIn.Elapsed.TotalSeconds:F1} s");
-
-            if (options.WarmupSeconds > 0)
+            if (options.Mode == "class")
             {
-                Console.WriteLine($"Warm-up: {options.WarmupSeconds} s at {options.Rate}/s");
-                await RunPhaseAsync(options.WarmupSeconds);
+                await LoginConsoleAsync(trainer, password);
+                var fill = Stopwatch.StartNew();
+                await Parallel.ForAsync(0, _ids.Length, new ParallelOptions { MaxDegreeOfParallelism = 32 },
+                    async (i, _) => await UpdateAsync(_ids[i], 13000 + i % 4000, _datos[i % _datos.Length]));
+                Console.WriteLine($"Every player's game data stored once ({options.DatosBytes} B) in {fill.Elapsed.TotalSeconds:F1} s");
             }
-            Console.WriteLine($"Measuring: {options.DurationSeconds} s at {options.Rate} updates/s and {options.TrivialRate} trivial GETs/s");
-            var (updates, trivial, elapsed) = await RunPhaseAsync(options.DurationSeconds);
 
-            Report("update", updates, elapsed);
-            if (options.TrivialRate > 0) Report("GET /admin/", trivial, elapsed);
-            var failed = updates.Errors + updates.Dropped + trivial.Errors + trivial.Dropped;
-            Console.WriteLine(failed == 0 ? "No errors." : $"{failed} requests failed or were dropped.");
-            return failed == 0 ? 0 : 1;
+            return options.Mode switch
+            {
+                "class" => await ClassRhythmAsync(),
+                "saturate" => await SaturateAsync(),
+                _ => await UpdatesAsync(),
+            };
         }
         finally
         {
             _http.Dispose();
+            _console.Dispose();
+            if (bare is not null) await bare.DisposeAsync();
             if (server is not null) await server.DisposeAsync();
             if (tempDir is not null) try { Directory.Delete(tempDir, true); } catch (IOException) { }
         }
+    }
+
+    async Task<int> UpdatesAsync()
+    {
+        TrafficStream[] streams = [UpdateStream(options.Rate), BareStream(options.TrivialRate)];
+        await WarmUpAsync(streams);
+        Console.WriteLine($"Measuring: {options.DurationSeconds} s at {options.Rate} updates/s and {options.TrivialRate} bare posts/s");
+        var result = await RunPhaseAsync(streams, options.DurationSeconds);
+        return Report(result);
+    }
+
+    async Task<int> ClassRhythmAsync()
+    {
+        TrafficStream[] streams =
+        [
+            UpdateStream(options.Rate), ListStream(options.ListRate), BoardStream(1 / options.BoardPeriod), BareStream(options.TrivialRate),
+        ];
+        await WarmUpAsync(streams);
+        Console.WriteLine($"Measuring the class rhythm: {options.DurationSeconds} s at {options.Rate} updates/s, {options.ListRate} player lists/s, " +
+                          $"a board every {options.BoardPeriod} s, {options.TrivialRate} bare posts/s");
+        var result = await RunPhaseAsync(streams, options.DurationSeconds);
+        return Report(result);
+    }
+
+    /// <summary>Raises the rate step by step until p99 leaves the goal or requests fail, for updates and then for the bare endpoint.</summary>
+    async Task<int> SaturateAsync()
+    {
+        const int MaxSteps = 16;
+        const double Step = 1.2;
+        var held = new Dictionary<string, double>();
+        foreach (var kind in new[] { "update", "bare" })
+        {
+            var rate = options.Rate;
+            held[kind] = 0;
+            for (var step = 0; step < MaxSteps && rate <= LoadOptions.MaxRate; step++, rate = Math.Round(rate * Step / 50) * 50)
+            {
+                var stream = kind == "update" ? UpdateStream(rate) : BareStream(rate);
+                await RunPhaseAsync([stream], Math.Min(2, options.WarmupSeconds));
+                var r = (await RunPhaseAsync([stream], options.DurationSeconds)).Recorders[0];
+                var ok = r.Errors == 0 && r.Dropped == 0 && r.PercentileMs(99) <= options.P99GoalMs;
+                Console.WriteLine($"{kind,-7} {rate,8:F0}/s  p99 {r.PercentileMs(99),7:F2} ms  p99.9 {r.PercentileMs(99.9),7:F2} ms  errors {r.Errors}  dropped {r.Dropped}  {(ok ? "held" : "not held")}");
+                if (!ok) break;
+                held[kind] = rate;
+            }
+        }
+        var ratio = held["bare"] > 0 ? held["update"] / held["bare"] : double.NaN;
+        Console.WriteLine($"Saturation (p99 ≤ {options.P99GoalMs} ms, no error): updates {held["update"]:F0}/s, bare endpoint {held["bare"]:F0}/s, ratio {ratio:F2}");
+        return 0;
+    }
+
+    async Task WarmUpAsync(TrafficStream[] streams)
+    {
+        if (options.WarmupSeconds <= 0) return;
+        Console.WriteLine($"Warm-up: {options.WarmupSeconds} s");
+        await RunPhaseAsync(streams, options.WarmupSeconds);
+    }
+
+    TrafficStream UpdateStream(double rate) => new("update", rate, async (i, due, r) =>
+    {
+        int id, puntos;
+        lock (_random)
+        {
+            id = _ids[_random.Next(_ids.Length)];
+            puntos = 13000 + _random.Next(4000);
+        }
+        Check(await UpdateAsync(id, puntos, _datos[i % _datos.Length]), due, r);
+    });
+
+    TrafficStream ListStream(double rate) => new("player list", rate, async (_, due, r) =>
+    {
+        var codigo = _codigo.ToString(CultureInfo.InvariantCulture);
+        Check(await PostAsync(_http, Requests.GetUsers, codigo, codigo), due, r);
+    });
+
+    TrafficStream BoardStream(double rate) => new("board", rate, async (_, due, r) =>
+    {
+        var codigo = _codigo.ToString(CultureInfo.InvariantCulture);
+        var text = await PostAsync(_console, Requests.LoadGamers, codigo, codigo);
+        Check(text, due, r);
+        r.Bytes(text.Length);
+    });
+
+    TrafficStream BareStream(double rate) => new("bare", rate, async (i, due, r) =>
+    {
+        var form = Requests.Update.Form(["1", _codigo.ToString(CultureInfo.InvariantCulture), "0", "2", "15000", _datos[i % _datos.Length]]);
+        using var response = await _http.PostAsync(_bareUrl, new FormUrlEncodedContent(form));
+        response.EnsureSuccessStatusCode();
+        Check(await response.Content.ReadAsStringAsync(), due, r);
+    });
+
+    static void Check(string answer, long due, LatencyRecorder r)
+    {
+        if (answer.StartsWith("{\"status\":true", StringComparison.Ordinal)) r.Record(Stopwatch.GetTimestamp() - due);
+        else r.Error(answer);
+    }
+
+    Task<string> UpdateAsync(int id, int puntos, string datos)
+    {
+        var idText = id.ToString(CultureInfo.InvariantCulture);
+        return PostAsync(_http, Requests.Update, idText,
+            idText, _codigo.ToString(CultureInfo.InvariantCulture), "0", "2", puntos.ToString(CultureInfo.InvariantCulture), datos);
+    }
+
+    async Task LoginConsoleAsync(string trainer, string password)
+    {
+        var answer = await PostAsync(_console, Requests.LoginAdmin, trainer, trainer, password);
+        if (!answer.StartsWith("{\"status\":true", StringComparison.Ordinal)) throw new InvalidOperationException("Console login refused: " + answer);
     }
 
     async Task<int[]> SignInPlayersAsync()
@@ -86,7 +219,7 @@ sealed class LoadRun(LoadOptions options)
         await Parallel.ForAsync(0, options.Players, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, ct) =>
         {
             var codigo = _codigo.ToString(CultureInfo.InvariantCulture);
-            var text = await PostAsync(Requests.Create, codigo, ct, codigo, "Jugador " + i, "avatar_" + (i % 12 + 1), "{}");
+            var text = await PostAsync(_http, Requests.Create, codigo, codigo, "Jugador " + i, "avatar_" + (i % 12 + 1), "{}");
             using var doc = JsonDocument.Parse(text);
             if (!doc.RootElement.GetProperty("status").GetBoolean()) throw new InvalidOperationException("Sign-in refused: " + text);
             ids[i] = doc.RootElement.GetProperty("data").GetProperty("participante").GetProperty("id").GetInt32();
@@ -94,42 +227,54 @@ sealed class LoadRun(LoadOptions options)
         return ids;
     }
 
-    /// <summary>One phase of constant-rate traffic. The scheduler thread fires each request at its due time.</summary>
-    async Task<(LatencyRecorder Updates, LatencyRecorder Trivial, TimeSpan Elapsed)> RunPhaseAsync(double seconds)
-    {
-        var updateCount = (int)(options.Rate * seconds);
-        var trivialCount = (int)(options.TrivialRate * seconds);
-        var updates = new LatencyRecorder(updateCount);
-        var trivial = new LatencyRecorder(Math.Max(trivialCount, 1));
-        var pending = new List<Task>(updateCount + trivialCount);
-        var freq = Stopwatch.Frequency;
-        var updateStep = freq / options.Rate;
-        var trivialStep = options.TrivialRate > 0 ? freq / options.TrivialRate : double.PositiveInfinity;
+    sealed record PhaseResult(TrafficStream[] Streams, LatencyRecorder[] Recorders, TimeSpan Elapsed, long WalMaxBytes, double WalHoldMaxMs = 0, long WalTruncations = 0);
 
+    /// <summary>One phase of constant-rate traffic. The scheduler thread fires each request at its due time.</summary>
+    async Task<PhaseResult> RunPhaseAsync(TrafficStream[] streams, double seconds)
+    {
+        var counts = streams.Select(s => (int)Math.Floor(s.Rate * seconds)).ToArray();
+        var recorders = counts.Select(n => new LatencyRecorder(Math.Max(n, 1))).ToArray();
+        var pending = new List<Task>(counts.Sum());
+        var freq = Stopwatch.Frequency;
+        var steps = streams.Select(s => s.Rate > 0 ? freq / s.Rate : double.PositiveInfinity).ToArray();
+        var sent = new int[streams.Length];
+
+        using var stopWatching = new CancellationTokenSource();
+        var truncationsBefore = _sqlite?.WalRestarts ?? 0;
+        var holdMax = 0.0;
+        var walWatch = WatchWalAsync(stopWatching.Token, () => holdMax = Math.Max(holdMax, (_sqlite?.LastWalHoldTicks ?? 0) * 1000.0 / Stopwatch.Frequency));
         var start = Stopwatch.GetTimestamp() + freq / 100;
         var scheduler = new Thread(() =>
         {
-            int u = 0, t = 0;
-            while (u < updateCount || t < trivialCount)
+            while (true)
             {
-                var nextU = u < updateCount ? start + (long)(u * updateStep) : long.MaxValue;
-                var nextT = t < trivialCount ? start + (long)(t * trivialStep) : long.MaxValue;
-                var due = Math.Min(nextU, nextT);
+                int next = -1;
+                long due = long.MaxValue;
+                for (var k = 0; k < streams.Length; k++)
+                {
+                    if (sent[k] >= counts[k]) continue;
+                    var d = start + (long)(sent[k] * steps[k]);
+                    if (d < due) (due, next) = (d, k);
+                }
+                if (next < 0) break;
                 var wait = due - Stopwatch.GetTimestamp();
                 if (wait > freq / 500) { Thread.Sleep(1); continue; }
                 while (Stopwatch.GetTimestamp() < due) Thread.SpinWait(20);
 
-                var isUpdate = nextU <= nextT;
-                var recorder = isUpdate ? updates : trivial;
+                var recorder = recorders[next];
                 if (Volatile.Read(ref _inFlight) >= options.MaxInFlight) recorder.Drop();
                 else
                 {
                     Interlocked.Increment(ref _inFlight);
-                    var index = isUpdate ? u : t;
-                    pending.Add(isUpdate ? Task.Run(() => SendUpdateAsync(index, due, updates))
-                                         : Task.Run(() => SendTrivialAsync(due, trivial)));
+                    var (index, send, dueAt) = (sent[next], streams[next].Send, due);
+                    pending.Add(Task.Run(async () =>
+                    {
+                        try { await send(index, dueAt, recorder); }
+                        catch (Exception e) { recorder.Error(e.GetType().Name + ": " + e.Message); }
+                        finally { Interlocked.Decrement(ref _inFlight); }
+                    }));
                 }
-                if (isUpdate) u++; else t++;
+                sent[next]++;
             }
         }) { IsBackground = true, Priority = ThreadPriority.AboveNormal, Name = "load scheduler" };
 
@@ -137,63 +282,58 @@ sealed class LoadRun(LoadOptions options)
         scheduler.Join();
         await Task.WhenAll(pending);
         var elapsed = Stopwatch.GetElapsedTime(start);
-        return (updates, trivial, elapsed);
+        stopWatching.Cancel();
+        var walMax = await walWatch;
+        return new PhaseResult(streams, recorders, elapsed, walMax, holdMax, (_sqlite?.WalRestarts ?? 0) - truncationsBefore);
     }
 
-    async Task SendUpdateAsync(int index, long due, LatencyRecorder recorder)
+    /// <summary>The largest size the SQLite WAL reached, sampled every 100 ms (0 without a WAL to watch).</summary>
+    async Task<long> WatchWalAsync(CancellationToken stop, Action sample)
     {
+        if (_walFile is null) return 0;
+        long max = 0;
         try
         {
-            int id, puntos;
-            string datos;
-            lock (_random)
+            while (!stop.IsCancellationRequested)
             {
-                id = _ids[_random.Next(_ids.Length)];
-                puntos = 13000 + _random.Next(4000);
-                datos = _datos[index % _datos.Length];
+                try { max = Math.Max(max, new FileInfo(_walFile).Length); } catch (IOException) { }
+                sample();
+                await Task.Delay(100, stop);
             }
-            var idText = id.ToString(CultureInfo.InvariantCulture);
-            var text = await PostAsync(Requests.Update, idText, CancellationToken.None,
-                idText, _codigo.ToString(CultureInfo.InvariantCulture), "0", "2", puntos.ToString(CultureInfo.InvariantCulture), datos);
-            if (text.StartsWith("{\"status\":true", StringComparison.Ordinal)) recorder.Record(Stopwatch.GetTimestamp() - due);
-            else recorder.Error();
         }
-        catch (Exception)
-        {
-            recorder.Error();
-        }
-        finally { Interlocked.Decrement(ref _inFlight); }
+        catch (OperationCanceledException) { }
+        return max;
     }
 
-    async Task SendTrivialAsync(long due, LatencyRecorder recorder)
-    {
-        try
-        {
-            var body = await _http.GetStringAsync(_baseUrl);
-            if (body.Length > 0) recorder.Record(Stopwatch.GetTimestamp() - due); else recorder.Error();
-        }
-        catch (Exception)
-        {
-            recorder.Error();
-        }
-        finally { Interlocked.Decrement(ref _inFlight); }
-    }
-
-    async Task<string> PostAsync(RequestShape request, string param, CancellationToken ct, params string[] values)
+    async Task<string> PostAsync(HttpClient client, RequestShape request, string param, params string[] values)
     {
         int n;
         lock (_random) n = _random.Next(Seal.MinNumber, Seal.NumberBound);
         var url = _baseUrl + request.Action + Seal.Suffix(param, n, _secret);
-        using var response = await _http.PostAsync(url, new FormUrlEncodedContent(request.Form(values)), ct);
+        using var response = await client.PostAsync(url, new FormUrlEncodedContent(request.Form(values)));
         response.EnsureSuccessStatusCode();
-        return await response.Content.ReadAsStringAsync(ct);
+        return await response.Content.ReadAsStringAsync();
     }
 
-    static void Report(string name, LatencyRecorder r, TimeSpan elapsed)
+    static int Report(PhaseResult result)
     {
-        Console.WriteLine(
-            $"{name,-12} ok {r.Count,7}  errors {r.Errors}  dropped {r.Dropped}  throughput {r.Count / elapsed.TotalSeconds,8:F1}/s  " +
-            $"p50 {r.PercentileMs(50),6:F2} ms  p99 {r.PercentileMs(99),6:F2} ms  p99.9 {r.PercentileMs(99.9),6:F2} ms  max {r.PercentileMs(100),7:F2} ms");
+        var failed = 0;
+        for (var k = 0; k < result.Streams.Length; k++)
+        {
+            var (s, r) = (result.Streams[k], result.Recorders[k]);
+            if (s.Rate <= 0) continue;
+            failed += r.Errors + r.Dropped;
+            Console.WriteLine(
+                $"{s.Name,-12} ok {r.Count,7}  errors {r.Errors}  dropped {r.Dropped}  throughput {r.Count / result.Elapsed.TotalSeconds,8:F1}/s  " +
+                $"p50 {r.PercentileMs(50),7:F2} ms  p99 {r.PercentileMs(99),7:F2} ms  p99.9 {r.PercentileMs(99.9),7:F2} ms  max {r.PercentileMs(100),8:F2} ms" +
+                (r.MaxBytes > 0 ? $"  answer {r.MaxBytes / 1e6:F1} MB" : ""));
+            if (r.FirstError is { } e) Console.WriteLine($"             first error: {e}");
+        }
+        if (result.WalMaxBytes > 0)
+            Console.WriteLine($"WAL at most {result.WalMaxBytes / 1e6:F1} MB" +
+                (result.WalTruncations > 0 ? $"; started over {result.WalTruncations} times in the background, writes held at most {result.WalHoldMaxMs:F1} ms (sampled)" : ""));
+        Console.WriteLine(failed == 0 ? "No errors." : $"{failed} requests failed or were dropped.");
+        return failed == 0 ? 0 : 1;
     }
 
     /// <summary>Game data of about the given size, shaped like a player's mid-game record.</summary>

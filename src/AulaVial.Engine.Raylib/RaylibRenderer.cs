@@ -90,6 +90,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         float alpha = rt.GroupAlpha;
         if (alpha <= 0.001f) return;
+        // A long list holds far more rows than it shows: skip what its clip would cut away entirely.
+        if (OutsideClip(rt.WorldRect, rt.ClipRect)) return;
         SetScissor(rt.ClipRect, m);
         var screen = ToScreen(rt.WorldRect, m);
         float unit = m.Scale * rt.WorldScale.Y;
@@ -262,6 +264,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var c = text.Color;
         c.a *= alpha;
         Raylib_cs.Raylib.DrawRectangleRec(new RRect(p.X, p.Y + h * 0.1f * m.Scale, 3 * m.Scale, h * 0.8f * m.Scale * trt.WorldScale.Y), ToR(c));
+    }
+
+    /// <summary>
+    /// True when the widget cannot reach its clip. Its rectangle is widened by its own size on each side
+    /// first (at least 64 units): shadows, outlines and text running past its box stay near it.
+    /// </summary>
+    public static bool OutsideClip(Rect r, Rect clip)
+    {
+        if (clip == Rect.Infinite) return false;
+        float mx = MathF.Max(r.Width, 64), my = MathF.Max(r.Height, 64);
+        return r.Right + mx < clip.X || r.X - mx > clip.Right || r.Bottom + my < clip.Y || r.Y - my > clip.Bottom;
     }
 
     private void SetScissor(Rect clip, CanvasMapping m)

@@ -23,6 +23,9 @@ public sealed class EnvelopeData
     [JsonPropertyName("filas")] public int? Filas { get; init; }
     [JsonPropertyName("participantes")] public List<ParticipantJson>? Participantes { get; init; }
     [JsonPropertyName("participante")] public ParticipantJson? Participante { get; init; }
+
+    /// <summary>With a short list: how many players the course has (the list carries at most the head of the ranking).</summary>
+    [JsonPropertyName("totalParticipantes")] public int? TotalParticipantes { get; init; }
 }
 
 /// <summary>A course in the members and order the game's course record has.</summary>

@@ -49,6 +49,9 @@ public static class FieldLimits
     /// </summary>
     public const int RequestBody = FormBytesPerChar * (Datos + OtherFieldsChars);
 
+    /// <summary>Most players a short list ("getUsers", "create", "getUser") carries: the head of the ranking.</summary>
+    public const int RankingListLimit = 100;
+
     public const int FormFieldCount = 16;
 
     public const int FormKeyLength = 64;

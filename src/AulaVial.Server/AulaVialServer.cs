@@ -68,7 +68,7 @@ public sealed class AulaVialServer : IAsyncDisposable
         WebApplication? app = null;
         try
         {
-            store = await GameStores.OpenAsync(settings.Database, ct);
+            store = await GameStores.OpenAsync(settings.Database, settings.PoolSize, ct);
             var context = new ServerContext(store, settings.SealSecret, clock);
 
             string? generated = null;
@@ -128,8 +128,11 @@ public sealed class AulaVialServer : IAsyncDisposable
         if (options.Log is { } sink) builder.Logging.AddProvider(new LineLoggerProvider(sink, withStackTraces: false));
 
         builder.Services.AddSingleton(context);
+        builder.Services.AddSingleton(new CourseRankings(context.Store, context.Clock, options.ShortListLifetime));
+        builder.Services.AddListCompression();
 
         var app = builder.Build();
+        app.UseListCompression();
         app.MapAulaVial();
         return app;
     }

@@ -25,6 +25,12 @@ public sealed class ServerOptions
     /// once and printed once.</summary>
     public string? DemoPassword { get; set; }
 
+    /// <summary>PostgreSQL connections this process keeps at most. Null: <c>AULAVIAL_DB_POOL_SIZE</c>, else 20.</summary>
+    public int? DbPoolSize { get; set; }
+
+    /// <summary>How long a course's short player list is shared before it is read again (default 1 s). Zero reads it for every request.</summary>
+    public TimeSpan? ShortListLifetime { get; set; }
+
     /// <summary>Optional sink for the server's log lines (they also go to a file in the data folder).</summary>
     public Action<string>? Log { get; set; }
 

@@ -11,6 +11,7 @@ public sealed class CommandLine
     public string? Click { get; private set; }
     public float ClickAt { get; private set; } = 0.6f;
     public int? Round { get; private set; }
+    public int? Run { get; private set; }
     public bool Played { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -37,6 +38,7 @@ public sealed class CommandLine
           --round N             con --scene PlayerMainScene: entra en la ronda N (0 a 3) como si el
                                 profesor la hubiera abierto, para ver sus pantallas
           --played              con --round: la ronda ya está contestada (muestra el resumen)
+          --run N               con --scene CarBrakeScene: empieza ya la prueba de frenada N (1 a 7)
           --size ANCHOxALTO     tamaño de la ventana (por defecto 1280x720)
           --stopping-table      conduce el coche sin ventana en seco, mojado y hielo a 50, 80, 100 y
                                 120 km/h y escribe en CSV la velocidad, la frenada y el tiempo de parada
@@ -83,6 +85,11 @@ public sealed class CommandLine
                     line.Round = int.TryParse(Value(), out var r) && r is >= 0 and <= 3
                         ? r
                         : throw new ArgumentException("Ronda no válida: use un número de 0 a 3.");
+                    break;
+                case "--run":
+                    line.Run = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var run) && run is >= 1 and <= BrakeRuns.Count
+                        ? run
+                        : throw new ArgumentException("Prueba no válida: use un número de 1 a " + BrakeRuns.Count + ".");
                     break;
                 case "--played":
                     line.Played = true;
@@ -135,6 +142,10 @@ public sealed class CommandLine
                 default:
                     throw new ArgumentException("Opción desconocida: " + args[i] + ".");
             }
+        }
+        if (line.Run is not null && line.Scene != GameScenes.CarBrake)
+        {
+            throw new ArgumentException("--run solo vale con --scene " + GameScenes.CarBrake + ".");
         }
         if (line.Bot && !line.Help && (line.Code is null || line.Nick is null))
         {

@@ -39,21 +39,51 @@ catch (InvalidOperationException e)
     return 2;
 }
 
-// With no backend configured the game brings its own, so one command runs a whole class.
+// With no backend configured the game brings its own, so one command runs a whole class. It starts
+// beside the window: the title screen needs no server, so its first frame does not wait for it.
+Task<AulaVialServer>? starting = null;
 AulaVialServer? server = null;
 if (settings.BaseUrl is null)
 {
-    server = await AulaVialServer.StartAsync(new ServerOptions
+    var serverDir = Path.Combine(dataDir, "server");
+    starting = Task.Run(() => AulaVialServer.StartAsync(new ServerOptions
     {
-        DataDir = Path.Combine(dataDir, "server"),
+        DataDir = serverDir,
         SeedDemo = true,
         Log = Console.Error.WriteLine,
-    });
+    }));
+}
+
+// The started server, waited for when first needed; a server that cannot start ends the program, as before.
+AulaVialServer? ServerReady()
+{
+    if (starting is null || server is not null)
+    {
+        return server;
+    }
+    try
+    {
+        server = starting.GetAwaiter().GetResult();
+    }
+    catch (Exception e)
+    {
+        Console.Error.WriteLine("AulaVial: el servidor propio no pudo arrancar: " + e.Message);
+        Environment.Exit(1);
+    }
     settings = settings.WithServer(server.BaseUrl, server.SealSecret);
+    AppServices.Settings = settings;
     if (line.Bot)
     {
         Console.WriteLine("Servidor propio en " + server.BaseUrl);
     }
+    return server;
+}
+
+// Only the title screen goes ahead of the server; everything else is built once it answers.
+var titleFirst = line.Scene == GameScenes.Title && !line.Bot;
+if (!titleFirst)
+{
+    ServerReady();
 }
 
 if (line.Bot)
@@ -97,21 +127,75 @@ using (var host = new RaylibHost(new HostOptions
     host.MakeCurrent();
     AppServices.Settings = settings;
     GameScenes.Register();
+    if (starting is not null && titleFirst)
+    {
+        // The title screen leads only to the two sign-in screens: they, and all after them, find the server running.
+        SceneManager.Register(GameScenes.PlayerLogIn, scene => { ServerReady(); PlayerLogInScene.Build(scene); });
+        SceneManager.Register(GameScenes.AdminLogIn, scene => { ServerReady(); AdminLogInScene.Build(scene); });
+    }
     DemoState.ApplyFor(line.Scene);
     var first = host.LoadFirstScene(line.Scene);
     if (line.Round is { } round && line.Scene == GameScenes.PlayerMain)
     {
         DemoRound.Enter(first, round, line.Played);
     }
+    if (line.Run is { } run)
+    {
+        CarBrakeSceneDemo.StartRun(first, run);
+    }
     if (line.Click is { } click)
     {
         StartupClick.Add(first, click, line.ClickAt);
     }
+    if (Environment.GetEnvironmentVariable(StartupReport.Variable) == "1")
+    {
+        StartupReport.Add(first, host, ServerReady);
+    }
     host.Run();
 }
 
-if (server is not null)
+if (ServerReady() is { } running)
 {
-    await server.StopAsync();
+    await running.StopAsync();
 }
 return 0;
+
+/// <summary>
+/// For the cold-start benchmark (AULAVIAL_STARTUP_REPORT=1): prints when the first frame was drawn
+/// (from the process's start) and the resident memory once the embedded server runs, then closes.
+/// </summary>
+internal sealed class StartupReport : Component
+{
+    public const string Variable = "AULAVIAL_STARTUP_REPORT";
+
+    private RaylibHost window = null!;
+    private Func<AulaVialServer?> server = null!;
+    private int frames;
+    private double firstFrameMs;
+
+    public static void Add(Scene scene, RaylibHost window, Func<AulaVialServer?> server)
+    {
+        var report = scene.CreateObject("StartupReport").AddComponent<StartupReport>();
+        report.window = window;
+        report.server = server;
+    }
+
+    protected override void Update()
+    {
+        frames++;
+        // Update of the second frame: the first has been drawn and shown.
+        if (frames == 2)
+        {
+            firstFrameMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+        // Two seconds of frames, the server started meanwhile, then the memory of the running program.
+        if (frames == 120)
+        {
+            server();
+            GC.Collect();
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            Console.WriteLine($"first-frame-ms {firstFrameMs:0} rss-mb {self.WorkingSet64 / 1048576.0:0} peak-mb {self.PeakWorkingSet64 / 1048576.0:0}");
+            window.RequestClose();
+        }
+    }
+}

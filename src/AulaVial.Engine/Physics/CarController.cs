@@ -126,11 +126,20 @@ public sealed class CarController : Component
         float brake = MathF.Max(FootBrakeInput * BrakeTorque, HandbrakeInput * _maxHandbrakeTorque);
 
         var origin = Transform;
+        // The brake is shared out by load, as a load-sensing valve does (the total stays 4 × the
+        // torque): every wheel is braked in proportion to its grip, so the wheels lock together
+        // or not at all. Equal torques lock the lighter rear first under the load shift; sliding
+        // rears beside gripping fronts, or unequal pulls on a sliding car, spin it round.
+        float totalLoad = 0;
+        int loaded = 0;
+        for (int i = 0; i < _wheels.Length; i++)
+            if (_wheels[i].GetGroundHit(out var h) && h.Force > 0) { totalLoad += h.Force; loaded++; }
+        bool byLoad = loaded == _wheels.Length && totalLoad > 0;
         for (int i = 0; i < _wheels.Length; i++)
         {
             var w = _wheels[i];
             w.MotorTorque = drive / _wheels.Length;
-            w.BrakeTorque = brake;
+            w.BrakeTorque = byLoad && w.GetGroundHit(out var hit) ? brake * hit.Force * loaded / totalLoad : brake;
             w.SteerAngle = IsFront(w, origin) ? steer : 0;
         }
         CapSpeed(body);

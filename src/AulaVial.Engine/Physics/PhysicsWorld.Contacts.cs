@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld
     private const float Baumgarte = 0.2f;
     private const float MaxPush = 3f;
     private const float BaseMargin = 0.02f;
+    /// <summary>How far beside the other shape's faces a corner may lie and still touch, m.</summary>
+    private const float SideTolerance = 0.05f;
 
     private Contact[] _contacts = new Contact[64];
     private int _contactCount;
@@ -112,26 +114,32 @@ public sealed partial class PhysicsWorld
         a.Project(normal, out float aLow, out _);
         b.Project(normal, out _, out float bHigh);
         // A's corners sitting on B, then B's corners under A.
+        // A corner counts when it lies over the other shape: a corner short of it, moved along
+        // the normal onto it, must be inside the other's faces within a few centimetres. The
+        // speculative margin reaches along the normal only; sideways it let a corner beside the
+        // other shape touch it (at speed the base of a cone below a bumper was pushed, and the
+        // cone slid along upright instead of tipping).
+        float side = MathF.Min(margin, SideTolerance);
         var av = a.Vertices;
         for (int k = 0; k < av.Length; k++)
         {
             var p = av[k];
             float sep = Vector3.Dot(normal, p) - bHigh;
-            if (sep < margin && Inside(b, p, margin)) AddContact(ba, bb, p, normal, sep, mu, muStatic);
+            if (sep < margin && Inside(b, p - normal * MathF.Max(sep, 0), side)) AddContact(ba, bb, p, normal, sep, mu, muStatic);
         }
         var bv = b.Vertices;
         for (int k = 0; k < bv.Length; k++)
         {
             var q = bv[k];
             float sep = aLow - Vector3.Dot(normal, q);
-            if (sep < margin && Inside(a, q, margin)) AddContact(ba, bb, q, normal, sep, mu, muStatic);
+            if (sep < margin && Inside(a, q + normal * MathF.Max(sep, 0), side)) AddContact(ba, bb, q, normal, sep, mu, muStatic);
         }
     }
 
-    private static bool Inside(ConvexShape s, Vector3 p, float margin)
+    private static bool Inside(ConvexShape s, Vector3 p, float tolerance)
     {
         for (int f = 0; f < s.FaceCount; f++)
-            if (Vector3.Dot(s.Normals[f], p) - s.Offsets[f] > margin) return false;
+            if (Vector3.Dot(s.Normals[f], p) - s.Offsets[f] > tolerance) return false;
         return true;
     }
 

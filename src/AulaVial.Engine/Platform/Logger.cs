@@ -14,14 +14,19 @@ public readonly record struct LogEntry(LogLevel Level, string Text, int Frame)
 }
 
 /// <summary>
-/// The log of one host: lines go to an in-memory list (read by tests through
-/// <see cref="Entries"/>) and, when <see cref="EchoToConsole"/> is set, to standard error.
+/// The log of one host: lines go to a bounded in-memory ring (read by tests through
+/// <see cref="Entries"/>) and, when <see cref="EchoToConsole"/> is set, to standard error. The ring
+/// keeps the last <see cref="MaxEntries"/> lines, each cut at <see cref="MaxTextLength"/> characters,
+/// so a long session holds a fixed amount whatever it logs, and writing a line never moves the others.
 /// </summary>
 public sealed class Logger
 {
-    private readonly List<LogEntry> _entries = new();
     private readonly object _lock = new();
     private readonly Func<int> _frame;
+    private LogEntry[] _ring = new LogEntry[DefaultMaxEntries];
+    private int _start, _count;
+
+    public const int DefaultMaxEntries = 10_000;
 
     public Logger(Func<int>? frame = null) => _frame = frame ?? (() => 0);
 
@@ -36,8 +41,26 @@ public sealed class Logger
     /// <summary>Copy lines to standard error as they are written.</summary>
     public bool EchoToConsole { get; set; } = true;
 
-    /// <summary>Oldest lines are dropped past this many, so a long run does not grow without end.</summary>
-    public int MaxEntries { get; set; } = 10_000;
+    /// <summary>Lines kept; the oldest are overwritten past this many. Changing it keeps the newest lines.</summary>
+    public int MaxEntries
+    {
+        get => _ring.Length;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            lock (_lock)
+            {
+                var keep = Snapshot();
+                _ring = new LogEntry[value];
+                _start = 0;
+                _count = Math.Min(keep.Length, value);
+                Array.Copy(keep, keep.Length - _count, _ring, 0, _count);
+            }
+        }
+    }
+
+    /// <summary>Longest text kept for one line; a longer one is kept cut, with its length noted.</summary>
+    public int MaxTextLength { get; set; } = 8192;
 
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
     public event Action<LogEntry>? Written;
@@ -47,7 +70,7 @@ public sealed class Logger
     {
         get
         {
-            lock (_lock) return _entries.ToArray();
+            lock (_lock) return Snapshot();
         }
     }
 
@@ -63,27 +86,47 @@ public sealed class Logger
 
     public void Clear()
     {
-        lock (_lock) _entries.Clear();
+        lock (_lock)
+        {
+            Array.Clear(_ring);
+            _start = _count = 0;
+        }
     }
 
     /// <summary>True when a line of that level contains <paramref name="fragment"/>.</summary>
     public bool Contains(LogLevel level, string fragment)
     {
         lock (_lock)
-            foreach (var e in _entries)
+            for (var i = 0; i < _count; i++)
+            {
+                var e = _ring[(_start + i) % _ring.Length];
                 if (e.Level == level && e.Text.Contains(fragment, StringComparison.Ordinal)) return true;
+            }
         return false;
     }
 
     public void Write(LogLevel level, string text)
     {
-        var entry = new LogEntry(level, text ?? "", _frame());
+        text ??= "";
+        if (text.Length > MaxTextLength) text = text[..MaxTextLength] + $"… ({text.Length} characters)";
+        var entry = new LogEntry(level, text, _frame());
         lock (_lock)
         {
-            if (_entries.Count >= MaxEntries && MaxEntries > 0) _entries.RemoveAt(0);
-            _entries.Add(entry);
+            if (_count < _ring.Length) _ring[(_start + _count++) % _ring.Length] = entry;
+            else
+            {
+                _ring[_start] = entry;
+                _start = (_start + 1) % _ring.Length;
+            }
         }
         if (EchoToConsole) Console.Error.WriteLine(entry.ToString());
         Written?.Invoke(entry);
+    }
+
+    private LogEntry[] Snapshot()
+    {
+        var copy = new LogEntry[_count];
+        for (var i = 0; i < _count; i++) copy[i] = _ring[(_start + i) % _ring.Length];
+        return copy;
     }
 }

@@ -4,25 +4,34 @@ using AulaVial.Engine;
 namespace AulaVial;
 
 /// <summary>
-/// The brake simulator scene: the track, the car, the chase camera, the day's light and sky, and
-/// one object carrying the scene controller, the car wrapper and the attempt and score managers.
+/// The brake simulator scene: the track, the car, the chase camera with the drunk vision, the
+/// day's light and the conditions' skies, rain and fog, and one object carrying the scene
+/// controller, the car wrapper, the attempt, score and round managers, the screen controller and
+/// the lighting shortcuts.
 /// </summary>
 public static class CarBrakeScene
 {
-    public const string BackButton = "BtnVolverAlPanel";
     public const string ControllerName = "CarBrakeSceneController";
+    public const string RainName = "Rain";
 
     public static void Build(Scene scene)
     {
         var track = BrakeTrack.Build(scene);
         BrakeTrackScenery.Build(scene, track.Root);
         var car = BrakeCar.Build(scene, track.CloseSpawner.WorldPosition);
-        Sky(scene);
+        var (look, sun) = Sky(scene);
         var camera = ChaseCamera(scene, car);
-        var rain = Rain(camera);
+        var drunk = camera.AddComponent<DrunkEffect>();
+        drunk.m_RGBShiftFactor = 0.35f;
+        drunk.Enabled = false;
+        var rain = Rain(scene);
 
         var canvas = Widgets.NewCanvas(scene, SceneKit.CanvasName).GameObject;
-        var hud = CarBrakeSceneHud.Build(canvas);
+        var hudRoot = Widgets.NewRect(canvas, "Hud");
+        hudRoot.Stretch();
+        var hud = CarBrakeSceneHud.Build(hudRoot.GameObject);
+        var runs = BrakeRuns.Create();
+        var panels = CarBrakeScenePanels.Build(canvas, runs.Count);
 
         var root = scene.CreateObject(ControllerName);
         var player = root.AddComponent<PlayerController>();
@@ -40,6 +49,30 @@ public static class CarBrakeScene
         score.coneZone = track.ConeLine;
         score.playerFrontPosition = car.FindChild(CarSetup.FrontPointName)!.Transform;
 
+        root.AddComponent<RoundManager>().roundList = runs;
+
+        var ui = root.AddComponent<CarBrakeSceneUiController>();
+        ui.uiAnimator = canvas.AddComponent<Animator>();
+        CarBrakeScenePanels.States(ui.uiAnimator, panels, hudRoot.GameObject);
+        ui.txtRoundTitle = panels.Title;
+        ui.txtDescription = panels.Description;
+        ui.txtRoundNumber = panels.Number;
+        ui.progressMarks = panels.Marks;
+        ui.txtVelocity = hud.Velocity;
+        ui.txtBrakeDistance = hud.BrakeDistance;
+        ui.modeText = hud.Mode;
+        ui.modeButtons = hud.ModeButtons;
+        ui.dayRoad = track.Road;
+        ui.nightRoad = track.NightRoad;
+        ui.clearSkybox = look.Sky;
+        ui.cloudSkyBox = RainSky();
+        ui.nightSkyBox = Engine.Sky.Night();
+        ui.dayLightColor = look.AmbientColor;
+        ui.carAnimmator = car.GetComponent<Animator>();
+        ui.drunkEffect = drunk;
+        ui.renderSettings = look;
+        ui.sun = sun;
+
         var controller = root.AddComponent<CarBrakeSceneController>();
         controller.frozenRoad = track.FrozenRoad;
         controller.rainObject = rain;
@@ -47,15 +80,58 @@ public static class CarBrakeScene
         controller.dryRoadMaterial = BrakeTrack.DryRoad;
         controller.wetRoadMaterial = BrakeTrack.WetRoad;
         controller.iceRoadMaterial = BrakeTrack.IceRoad;
-        controller.txtVelocity = hud.Velocity;
-        controller.txtBrakeDistance = hud.BrakeDistance;
+        controller.renderSettings = look;
+        controller.statsManager = panels.Stats;
         controller.txtResult = hud.Result;
 
+        var lighting = root.AddComponent<LightmapSwitcher>();
+        lighting.lightMaps = LightmapSwitcher.RoadSets();
+        lighting.sun = sun;
+        lighting.renderSettings = look;
+        root.AddComponent<InputManager>();
+
         hud.Brake.GameObject.AddComponent<MouseDown>().cbsc = controller;
-        hud.Back.OnClick.AddListener(controller.BackToHub);
+        hud.BrakeButton.OnClick.AddListener(controller.Brake);
+        panels.Start.OnClick.AddListener(controller.StartRound);
+        panels.Continue.OnClick.AddListener(controller.LoadGpsScene);
+        ModeButtons(hud.ModeButtons, controller);
+        FadingTexts(track.Root);
     }
 
-    private static void Sky(Scene scene)
+    /// <summary>The demo course's shortcuts: every condition at its usual speed, and 120 on a dry road.</summary>
+    private static void ModeButtons(GameObject parent, CarBrakeSceneController c)
+    {
+        CarBrakeSceneHud.ModeButton(parent, "BtnModoNormal80", "NORMAL 80", () => c.SelectNormalMode(80));
+        CarBrakeSceneHud.ModeButton(parent, "BtnModoNormal120", "NORMAL 120", () => c.SelectNormalMode(120));
+        CarBrakeSceneHud.ModeButton(parent, "BtnModoEbrio1", "ÉBRIO 1", () => c.SelectDrunkMode1(80));
+        CarBrakeSceneHud.ModeButton(parent, "BtnModoEbrio2", "ÉBRIO 2", () => c.SelectDrunkMode2(80));
+        CarBrakeSceneHud.ModeButton(parent, "BtnModoEbrio3", "ÉBRIO 3", () => c.SelectDrunkMode3(80));
+        CarBrakeSceneHud.ModeButton(parent, "BtnModoMojado", "MOJADO", () => c.SelectWetMode(80));
+        CarBrakeSceneHud.ModeButton(parent, "BtnModoHelado", "HELADO", () => c.SelectIceMode(80));
+        CarBrakeSceneHud.ModeButton(parent, "BtnModoNiebla", "NIEBLA", () => c.SelectFogMode(80));
+        CarBrakeSceneHud.ModeButton(parent, "BtnModoNoche", "NOCHE 100", () => c.SelectNightMode(100));
+    }
+
+    /// <summary>Every text beside the road fades with distance once fog or night switch fading on.</summary>
+    private static void FadingTexts(GameObject trackRoot)
+    {
+        foreach (var text in trackRoot.GetComponentsInChildren<WorldText>(includeInactive: true))
+        {
+            text.GameObject.AddComponent<FadeByDistance>();
+        }
+    }
+
+    /// <summary>A low, dark overcast: rain, ice and fog all come under it.</summary>
+    private static Sky RainSky()
+    {
+        var sky = Engine.Sky.Cloudy();
+        sky.Zenith = new Color(0.30f, 0.32f, 0.36f);
+        sky.Horizon = new Color(0.55f, 0.57f, 0.60f);
+        sky.CloudColor = new Color(0.40f, 0.42f, 0.45f);
+        return sky;
+    }
+
+    private static (RenderSettings Look, Light Sun) Sky(Scene scene)
     {
         var settings = scene.CreateObject("RenderSettings").AddComponent<RenderSettings>();
         settings.Sky = Engine.Sky.Clear();
@@ -68,6 +144,7 @@ public static class CarBrakeScene
         light.Type = LightType.Directional;
         light.Color = new Color(1f, 0.96f, 0.88f);
         light.Intensity = 1.05f;
+        return (settings, light);
     }
 
     /// <summary>Behind and above the car, looking well down the road so the zone is seen coming.</summary>
@@ -88,12 +165,14 @@ public static class CarBrakeScene
         return cameraObject;
     }
 
-    /// <summary>Rain streaks around the camera, hidden until a wet run shows them.</summary>
-    private static GameObject Rain(GameObject camera)
+    /// <summary>Rain: streaks that travel with the camera and the dark gloss of a wet road, hidden until a wet run shows them.</summary>
+    private static GameObject Rain(Scene scene)
     {
-        var rain = new GameObject("Rain", camera);
-        rain.Transform.Position = new Vector3(0, 0, 12);
-        var field = rain.AddComponent<ParticleField>();
+        var rain = scene.CreateObject(RainName);
+        RoadModel.Sheen(rain, "WetRoad", new Vector3(0, 0, BrakeTrackLayout.StartZ), BrakeTrackLayout.Length, RoadModel.Wet, 0.8f);
+        var streaks = new GameObject("RainStreaks", rain);
+        streaks.AddComponent<FollowMainCamera>();
+        var field = streaks.AddComponent<ParticleField>();
         field.Count = 900;
         field.Velocity = new Vector3(0.8f, -15f, 0);
         rain.SetActive(false);

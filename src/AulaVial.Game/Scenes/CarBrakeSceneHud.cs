@@ -1,12 +1,11 @@
 using AulaVial.Engine;
-using static AulaVial.Engine.UiTree;
 
 namespace AulaVial;
 
 /// <summary>
 /// The brake scene's screen: speed on the left, braking distance on the right, the three attempt
-/// lights at the top, the brake area bottom right, the way back bottom left. All at the edges, so
-/// the road ahead stays clear.
+/// lights and the condition's label at the top, the brake area bottom right, the demo course's
+/// mode buttons down the left edge. All at the edges, so the road ahead stays clear.
 /// </summary>
 public static class CarBrakeSceneHud
 {
@@ -14,8 +13,11 @@ public static class CarBrakeSceneHud
     public const string VelocityText = "TxtVelocity";
     public const string BrakeDistanceText = "TxtBrakeDistance";
     public const string ResultText = "TxtResult";
+    public const string ModeText = "TxtModo";
+    public const string BrakeButton = "BtnFrenarIzquierda";
+    public const string ModeButtons = "ModeButtons";
 
-    public sealed record Parts(Text Velocity, Text BrakeDistance, Text Result, Image Brake, Button Back, Attempts[] Lights);
+    public sealed record Parts(Text Velocity, Text BrakeDistance, Text Result, Text Mode, Image Brake, Button BrakeButton, GameObject ModeButtons, Attempts[] Lights);
 
     public static Parts Build(GameObject canvas)
     {
@@ -30,8 +32,13 @@ public static class CarBrakeSceneHud
             attempts[i] = Light(lights.GameObject, "Intento" + (i + 1), -72 + i * 72);
         }
 
+        var mode = Widgets.NewText(canvas, ModeText, "", Theme.BodySize, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
+        mode.RectTransform.Place(Anchor.Top, 0, 108, 420, 40);
+        mode.OutlineColor = Color.Black;
+        mode.OutlineWidth = 2;
+
         var result = Widgets.NewText(canvas, ResultText, "", Theme.BodySize + 4, TextAnchor.MiddleCenter, Theme.Text, bold: true);
-        result.RectTransform.Place(Anchor.Top, 0, 118, 760, 56);
+        result.RectTransform.Place(Anchor.Top, 0, 150, 760, 56);
         result.OutlineColor = Color.Black;
         result.OutlineWidth = 2;
         result.GameObject.SetActive(false);
@@ -43,13 +50,31 @@ public static class CarBrakeSceneHud
         var label = Widgets.NewText(brake.GameObject, "Label", "FRENAR", 34, TextAnchor.MiddleCenter, Theme.Text, bold: true);
         label.RectTransform.Stretch();
         var hint = Widgets.NewText(canvas, "Hint", "Frena con ESPACIO o FRENAR y para en la zona verde", Theme.SmallSize, TextAnchor.MiddleLeft, Theme.TextSecondary);
-        hint.RectTransform.Place(Anchor.BottomLeft, 24, -112, 620, 30);
+        hint.RectTransform.Place(Anchor.BottomLeft, 24, -124, 620, 30);
+        // A second brake for the left thumb: a plain control that calls the controller's Brake.
+        var left = UiTree.Button(BrakeButton, "FRENAR", Theme.Wrong.Sized(30)).Size(200, 88).At(Anchor.BottomLeft, 24, -24)
+            .Build(canvas).GetComponent<Button>()!;
         hint.OutlineColor = Color.Black;
         hint.OutlineWidth = 1;
 
-        var back = Button(CarBrakeScene.BackButton, "VOLVER AL PANEL", Theme.Primary.Sized(26)).Size(330, 64).At(Anchor.BottomLeft, 24, -24)
-            .Build(canvas).GetComponent<Button>()!;
-        return new Parts(velocity, distance, result, brake, back, attempts);
+        var modes = Widgets.NewRect(canvas, ModeButtons);
+        modes.Place(Anchor.TopLeft, 24, 152, 2 * ModeButtonWidth + 8, 5 * 64 + 4 * 8);
+        var grid = modes.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new System.Numerics.Vector2(ModeButtonWidth, 64);
+        grid.CellSpacing = new System.Numerics.Vector2(8, 8);
+        grid.Columns = 2;
+        modes.GameObject.SetActive(false);
+        return new Parts(velocity, distance, result, mode, brake, left, modes.GameObject, attempts);
+    }
+
+    private const float ModeButtonWidth = 150;
+
+    /// <summary>A demo mode button in the left column; <paramref name="name"/> is its control's name.</summary>
+    public static Button ModeButton(GameObject modeButtons, string name, string label, Action press)
+    {
+        var button = Widgets.NewButton(modeButtons, name, label, Theme.Glass, Theme.Text, 20);
+        button.OnClick.AddListener(press);
+        return button;
     }
 
     private static Text Gauge(GameObject canvas, string name, Anchor corner, float x, string unit, string valueName, string value)

@@ -28,7 +28,7 @@ public static class PlayerEndpoints
         return ProtocolJson.Ok(new EnvelopeData());
     }
 
-    static async Task<IResult> Create(HttpContext http, ServerContext server)
+    static async Task<IResult> Create(HttpContext http, ServerContext server, CourseRankings rankings)
     {
         var req = ProtocolRequest.Of(http);
         var codigo = Validate.Codigo(req.ParamField());
@@ -41,15 +41,15 @@ public static class PlayerEndpoints
         var created = await server.Store.AddParticipantAsync(
             new NewParticipant(codigo, apodo, avatar, FieldLimits.MinRound, 0, Scoring.InitPoints, datos, server.NowText()), http.RequestAborted)
             ?? throw RefusalException.Conflict(Mensajes.ApodoEnUso);
-        return await SignedInAsync(http, server, created);
+        return await SignedInAsync(rankings, created, isNew: true);
     }
 
-    static async Task<IResult> GetUser(HttpContext http, ServerContext server)
+    static async Task<IResult> GetUser(HttpContext http, ServerContext server, CourseRankings rankings)
     {
         var id = Validate.Id(ProtocolRequest.Of(http).ParamField());
         var participant = await server.Store.GetParticipantAsync(id, http.RequestAborted)
             ?? throw await MissingAsync(http, server, id);
-        return await SignedInAsync(http, server, participant);
+        return await SignedInAsync(rankings, participant, isNew: false);
     }
 
     /// <summary>
@@ -93,10 +93,11 @@ public static class PlayerEndpoints
             ? RefusalException.Removed(Mensajes.ParticipanteQuitado)
             : RefusalException.NotFound(Mensajes.ParticipanteNoExiste);
 
-    static async Task<IResult> GetUsers(HttpContext http, ServerContext server)
+    static async Task<IResult> GetUsers(HttpContext http, ServerContext server, CourseRankings rankings)
     {
         var course = await CourseAsync(http, server);
-        return ProtocolJson.Ok(new EnvelopeData { Participantes = await ShortListAsync(http, server, course.Codigo) });
+        var ranking = await rankings.GetAsync(course.Codigo);
+        return ProtocolJson.Ok(new EnvelopeData { Participantes = ranking.Participantes, TotalParticipantes = ranking.Total });
     }
 
     static async Task<IResult> IsGpsActivate(HttpContext http, ServerContext server)
@@ -105,16 +106,17 @@ public static class PlayerEndpoints
         return ProtocolJson.Ok(new EnvelopeData { Curso = course.ToJson(withOwner: false) });
     }
 
-    static async Task<IResult> SignedInAsync(HttpContext http, ServerContext server, ParticipantRecord participant) =>
-        ProtocolJson.Ok(new EnvelopeData
+    /// <summary>The player and the course's short list: the one "getUsers" answers in that second, with the player as they are now.</summary>
+    static async Task<IResult> SignedInAsync(CourseRankings rankings, ParticipantRecord participant, bool isNew)
+    {
+        var ranking = await rankings.GetWithAsync(participant, isNew);
+        return ProtocolJson.Ok(new EnvelopeData
         {
             Participante = participant.ToFullJson(),
-            Participantes = await ShortListAsync(http, server, participant.Codigo),
+            Participantes = ranking.Participantes,
+            TotalParticipantes = ranking.Total,
         });
-
-    /// <summary>The course's players in the short form the avatar ranking reads, by points.</summary>
-    static async Task<List<ParticipantJson>> ShortListAsync(HttpContext http, ServerContext server, int codigo) =>
-        (await server.Store.ListParticipantsAsync(codigo, withDatos: false, http.RequestAborted)).Select(p => p.ToShortJson()).ToList();
+    }
 
     /// <summary>The existing course named by the request's "codigo" field.</summary>
     static async Task<CourseRecord> CourseAsync(HttpContext http, ServerContext server)

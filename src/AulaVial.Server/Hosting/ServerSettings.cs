@@ -20,8 +20,24 @@ public sealed record ServerSettings(string DataDir, string Database, string Seal
         var secret = NonEmpty(options.SealSecret) ?? NonEmpty(env("AULAVIAL_SEAL_SECRET")) ?? SecretFile.LoadOrCreate(Path.Combine(dataDir, SecretFileName));
         var demoPassword = NonEmpty(options.DemoPassword) ?? NonEmpty(env("AULAVIAL_DEMO_PASSWORD"));
         var allowHttp = options.AllowPlainHttp || env("AULAVIAL_ALLOW_HTTP") == "1";
-        return new ServerSettings(dataDir, database, secret, demoPassword, allowHttp);
+        return new ServerSettings(dataDir, database, secret, demoPassword, allowHttp) { PoolSize = ResolvePoolSize(options, env) };
     }
+
+    /// <summary>PostgreSQL connections this process keeps at most (keep it below the database's limit divided by the servers).</summary>
+    public int PoolSize { get; init; } = PostgresGameStore.DefaultPoolSize;
+
+    /// <summary>The pool setting: the option, else <c>AULAVIAL_DB_POOL_SIZE</c>, else the default.</summary>
+    public static int ResolvePoolSize(ServerOptions options, Func<string, string?> env)
+    {
+        if (options.DbPoolSize is { } size) return size >= 1 ? size : throw BadPoolSize(size.ToString());
+        var text = NonEmpty(env("AULAVIAL_DB_POOL_SIZE"));
+        if (text is null) return PostgresGameStore.DefaultPoolSize;
+        return int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 1
+            ? n : throw BadPoolSize(text);
+    }
+
+    static ArgumentException BadPoolSize(string value) =>
+        new($"AULAVIAL_DB_POOL_SIZE must be a whole number of at least 1, not '{value}'.");
 
     /// <summary>The database setting alone, for the commands (which need no secret).</summary>
     public static (string DataDir, string Database) ResolveDatabase(Func<string, string?>? env = null)

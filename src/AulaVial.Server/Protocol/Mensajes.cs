@@ -7,6 +7,7 @@ public static class Mensajes
     public const string FormularioNoValido = "El formulario de la petición no es válido.";
     public const string FormularioDemasiadoGrande = "El formulario de la petición es demasiado grande.";
     public const string PeticionIncoherente = "La petición no es coherente con sus datos.";
+    public const string ServidorOcupado = "El servidor está ocupado; inténtelo de nuevo en unos segundos.";
     public const string NoSePuedeGuardar = "El servidor no puede guardar ahora; inténtelo de nuevo.";
     public const string ErrorInterno = "Error interno del servidor.";
 

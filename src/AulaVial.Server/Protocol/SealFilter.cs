@@ -50,6 +50,13 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
         {
             return Refuse(action, e);
         }
+        catch (StoreBusyException e) when (!http.RequestAborted.IsCancellationRequested)
+        {
+            // Every database connection is taken: nothing was done, and the same request may pass in a moment.
+            _failures.Log(LogLevel.Warning, "Refused {Action}, store busy: {Message}", action, e.Message);
+            http.Response.Headers.RetryAfter = "1";
+            return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.Unavailable, Mensajes.ServidorOcupado));
+        }
         catch (Exception e) when (StoreFailure.IsUnavailable(e) && !http.RequestAborted.IsCancellationRequested)
         {
             // The database is down or the disk is full: the same request may succeed in a moment, and

@@ -26,9 +26,13 @@ public static class GameStores
     }
 
     /// <summary>Opens the store and creates its tables when missing.</summary>
-    public static async Task<IGameStore> OpenAsync(string database, CancellationToken ct = default)
+    public static async Task<IGameStore> OpenAsync(string database, CancellationToken ct = default) =>
+        await OpenAsync(database, PostgresGameStore.DefaultPoolSize, ct);
+
+    /// <param name="poolSize">PostgreSQL connections kept at most (SQLite has no pool to size).</param>
+    public static async Task<IGameStore> OpenAsync(string database, int poolSize, CancellationToken ct = default)
     {
-        IGameStore store = IsPostgres(database) ? new PostgresGameStore(database) : new SqliteGameStore(database);
+        IGameStore store = IsPostgres(database) ? new PostgresGameStore(database, poolSize) : new SqliteGameStore(database);
         try
         {
             await store.InitializeAsync(ct);

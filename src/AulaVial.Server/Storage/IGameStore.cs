@@ -57,6 +57,9 @@ public interface IGameStore : IAsyncDisposable
     /// </summary>
     Task<IReadOnlyList<ParticipantRecord>> ListParticipantsAsync(int codigo, bool withDatos, CancellationToken ct = default);
 
+    /// <summary>The first <paramref name="limit"/> participants in the same order, in the short form (no game data), and how many the course has.</summary>
+    Task<ParticipantPage> ListTopParticipantsAsync(int codigo, int limit, CancellationToken ct = default);
+
     /// <summary>Deletes the participant and remembers that its id was removed, in one transaction.</summary>
     /// <returns>false when no participant with that id belongs to that course; nothing is changed then.</returns>
     Task<bool> RemoveParticipantAsync(int id, int codigo, CancellationToken ct = default);

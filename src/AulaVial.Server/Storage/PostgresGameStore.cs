@@ -12,12 +12,34 @@ public sealed class PostgresGameStore : SqlGameStore
     // Any fixed number: serialises schema creation between processes starting together.
     const long SchemaLockKey = 0x4175_6C61_5669_616C;
 
+    /// <summary>
+    /// Connections one process keeps at most. PostgreSQL accepts 100 by default (3 kept for superusers),
+    /// and Npgsql's own default of 100 met that limit: the pool then failed opening connections with
+    /// stalls and HTTP 500s. 20 leaves room for several server processes and the tools.
+    /// </summary>
+    public const int DefaultPoolSize = 20;
+
+    /// <summary>How long a request waits for a free connection before it is refused as busy.</summary>
+    public static readonly TimeSpan PoolWait = TimeSpan.FromSeconds(2);
+
     readonly NpgsqlDataSource _dataSource;
 
-    public PostgresGameStore(string connectionString)
+    public PostgresGameStore(string connectionString, int poolSize = DefaultPoolSize)
     {
-        _dataSource = NpgsqlDataSource.Create(connectionString);
+        ArgumentOutOfRangeException.ThrowIfLessThan(poolSize, 1);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = poolSize };
+        if (builder.MinPoolSize > poolSize) builder.MinPoolSize = poolSize;
+        PoolSize = poolSize;
+        _dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
+
+    public int PoolSize { get; }
+
+    /// <summary>How long this store's requests wait for a connection (tests shorten it).</summary>
+    internal TimeSpan PoolWaitLimit { get; set; } = PoolWait;
+
+    /// <summary>Takes one of the pool's connections, as a request would (for tests that fill the pool).</summary>
+    internal async Task<DbConnection> TakeConnectionAsync(CancellationToken ct = default) => await OpenPooledAsync(ct);
 
     public override async Task InitializeAsync(CancellationToken ct = default)
     {
@@ -30,16 +52,41 @@ public sealed class PostgresGameStore : SqlGameStore
         }
         await using (var cmd = new NpgsqlCommand(Schema, c, tx))
             await cmd.ExecuteNonQueryAsync(ct);
+        // Older databases: the finished rounds get their column, counted once from the game data.
+        await using (var cmd = new NpgsqlCommand(
+            "ALTER TABLE participants ADD COLUMN IF NOT EXISTS rondas_terminadas integer; " +
+            $"UPDATE participants SET rondas_terminadas = {FinishedRounds} WHERE rondas_terminadas IS NULL; " +
+            "ALTER TABLE participants ALTER COLUMN rondas_terminadas SET DEFAULT 0, ALTER COLUMN rondas_terminadas SET NOT NULL; " +
+            RankingIndex + "; DROP INDEX IF EXISTS participants_by_points;", c, tx))
+            await cmd.ExecuteNonQueryAsync(ct);
         await tx.CommitAsync(ct);
     }
 
-    protected override async ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct) =>
-        await _dataSource.OpenConnectionAsync(ct);
+    protected override async ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct) => await OpenPooledAsync(ct);
 
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken ct)
     {
-        await using var c = await _dataSource.OpenConnectionAsync(ct);
+        await using var c = await OpenPooledAsync(ct);
         return await write(c);
+    }
+
+    /// <summary>A pooled connection; when every one stays busy past <see cref="PoolWait"/>, a busy refusal the client may retry.</summary>
+    async Task<NpgsqlConnection> OpenPooledAsync(CancellationToken ct)
+    {
+        using var wait = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        wait.CancelAfter(PoolWaitLimit);
+        try
+        {
+            return await _dataSource.OpenConnectionAsync(wait.Token);
+        }
+        catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+        {
+            throw new StoreBusyException($"No free database connection within {PoolWaitLimit.TotalSeconds:0.###} s (pool of {PoolSize}).");
+        }
+        catch (NpgsqlException e) when (!ct.IsCancellationRequested && e.Message.Contains("pool", StringComparison.OrdinalIgnoreCase) && e.Message.Contains("exhausted", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new StoreBusyException(e.Message, e);
+        }
     }
 
     public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();
@@ -69,11 +116,11 @@ public sealed class PostgresGameStore : SqlGameStore
             ronda integer NOT NULL,
             estado_ronda integer NOT NULL,
             puntos integer NOT NULL,
-            datos text NOT NULL,
+            rondas_terminadas integer NOT NULL DEFAULT 0,
             actualizado integer NOT NULL DEFAULT 0,
             created text NOT NULL,
+            datos text NOT NULL,
             UNIQUE (codigo, apodo));
-        CREATE INDEX IF NOT EXISTS participants_by_points ON participants (codigo, puntos DESC, id);
         CREATE TABLE IF NOT EXISTS sessions (
             token_hash text NOT NULL PRIMARY KEY,
             usuario text NOT NULL REFERENCES trainers (usuario),

@@ -40,3 +40,6 @@ public sealed record NewParticipant(
 
 /// <summary>The progress a player's device pushes after each step of a round.</summary>
 public sealed record ProgressUpdate(int Ronda, int EstadoRonda, int Puntos, string Datos);
+
+/// <summary>The head of a course's ranking (with each one's finished rounds, as the order counts them) and the course's whole count.</summary>
+public sealed record ParticipantPage(IReadOnlyList<ParticipantRecord> Top, int Total, IReadOnlyList<int> FinishedRounds);

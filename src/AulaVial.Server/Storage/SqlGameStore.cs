@@ -11,6 +11,8 @@ public abstract class SqlGameStore : IGameStore
     const string CourseColumns = "codigo, profesor, fecha, zona, ronda_max, gps_activo, descripcion, actualizado";
     const string ParticipantColumns = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, datos, actualizado, created";
     const string ParticipantColumnsNoDatos = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, '' AS datos, actualizado, created";
+    // What a row of a ranking poll shows; the table keeps these columns, and the ranking's, before the game data.
+    const string ParticipantColumnsShort = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, '' AS datos, 0 AS actualizado, '' AS created";
 
     /// <summary>
     /// Rounds a participant has finished: the finished marks of the round list in the game data.
@@ -18,9 +20,38 @@ public abstract class SqlGameStore : IGameStore
     /// alone puts whoever has played nothing first. The data is counted as text, blanks removed,
     /// because it is stored verbatim and need not be valid JSON (a JSON cast would fail the query).
     /// </summary>
-    const string FinishedRounds =
+    /// The ranking reads it from the column <c>rondas_terminadas</c>, set from the game data by every
+    /// write (<see cref="FinishedRoundsOf"/>) and filled by this expression once for older rows: computed
+    /// in the query, it read every row's game data on every ranking read.
+    public const string FinishedRounds =
         "((length(replace(replace(replace(replace(participants.datos, ' ', ''), '\t', ''), '\n', ''), '\r', '')) - " +
         "length(replace(replace(replace(replace(replace(participants.datos, ' ', ''), '\t', ''), '\n', ''), '\r', ''), '\"isFinished\":true', ''))) / 17)";
+
+    /// <summary>
+    /// The ranking order of every player list, as SQL. <see cref="RankingComparer"/> and
+    /// <see cref="FinishedRoundsOf"/> are the same order in memory: change them together.
+    /// </summary>
+    public const string RankingOrder = "rondas_terminadas DESC, puntos DESC, id";
+
+    /// <summary>The index that serves <see cref="RankingOrder"/> within a course.</summary>
+    public const string RankingIndex =
+        "CREATE INDEX IF NOT EXISTS participants_by_rank ON participants (codigo, rondas_terminadas DESC, puntos DESC, id)";
+
+    /// <summary>The rounds <see cref="FinishedRounds"/> counts, for game data in memory (what writes store).</summary>
+    public static int FinishedRoundsOf(string datos)
+    {
+        const string Mark = "\"isFinished\":true";
+        var text = datos.Replace(" ", "").Replace("\t", "").Replace("\n", "").Replace("\r", "");
+        var n = 0;
+        for (var at = text.IndexOf(Mark, StringComparison.Ordinal); at >= 0; at = text.IndexOf(Mark, at + Mark.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    /// <summary>The ranking order of <see cref="RankingOrder"/> over (record, finished rounds) pairs.</summary>
+    public static readonly Comparer<(ParticipantRecord P, int Finished)> RankingComparer = Comparer<(ParticipantRecord P, int Finished)>.Create((a, b) =>
+        a.Finished != b.Finished ? b.Finished.CompareTo(a.Finished)
+        : a.P.Puntos != b.P.Puntos ? b.P.Puntos.CompareTo(a.P.Puntos)
+        : a.P.Id.CompareTo(b.P.Id));
 
     /// <summary>Opens a connection for reading.</summary>
     protected abstract ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct);
@@ -128,11 +159,12 @@ public abstract class SqlGameStore : IGameStore
         {
             // The unique (codigo, apodo) key settles races between two devices picking the same nickname.
             await using var cmd = Command(c,
-                "INSERT INTO participants (codigo, apodo, avatar, ronda, estado_ronda, puntos, datos, actualizado, created) " +
-                "VALUES (@codigo, @apodo, @avatar, @ronda, @estado, @puntos, @datos, 0, @created) " +
+                "INSERT INTO participants (codigo, apodo, avatar, ronda, estado_ronda, puntos, rondas_terminadas, datos, actualizado, created) " +
+                "VALUES (@codigo, @apodo, @avatar, @ronda, @estado, @puntos, @terminadas, @datos, 0, @created) " +
                 $"ON CONFLICT (codigo, apodo) DO NOTHING RETURNING {ParticipantColumns}",
                 ("codigo", p.Codigo), ("apodo", p.Apodo), ("avatar", p.Avatar), ("ronda", p.Ronda),
-                ("estado", p.EstadoRonda), ("puntos", p.Puntos), ("datos", p.Datos), ("created", p.Created));
+                ("estado", p.EstadoRonda), ("puntos", p.Puntos), ("terminadas", FinishedRoundsOf(p.Datos)), ("datos", p.Datos),
+                ("created", p.Created));
             await using var r = await cmd.ExecuteReaderAsync(ct);
             return await r.ReadAsync(ct) ? ReadParticipant(r) : null;
         }, ct);
@@ -150,11 +182,30 @@ public abstract class SqlGameStore : IGameStore
         await using var c = await OpenReaderAsync(ct);
         await using var cmd = Command(c,
             $"SELECT {(withDatos ? ParticipantColumns : ParticipantColumnsNoDatos)} FROM participants " +
-            $"WHERE codigo = @codigo ORDER BY {FinishedRounds} DESC, puntos DESC, id", ("codigo", codigo));
+            $"WHERE codigo = @codigo ORDER BY {RankingOrder}", ("codigo", codigo));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var list = new List<ParticipantRecord>();
         while (await r.ReadAsync(ct)) list.Add(ReadParticipant(r));
         return list;
+    }
+
+    public async Task<ParticipantPage> ListTopParticipantsAsync(int codigo, int limit, CancellationToken ct = default)
+    {
+        await using var c = await OpenReaderAsync(ct);
+        var top = new List<ParticipantRecord>(Math.Min(limit, 128));
+        var finished = new List<int>(Math.Min(limit, 128));
+        await using (var cmd = Command(c,
+            $"SELECT {ParticipantColumnsShort}, rondas_terminadas FROM participants WHERE codigo = @codigo ORDER BY {RankingOrder} LIMIT @limit",
+            ("codigo", codigo), ("limit", limit)))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+            while (await r.ReadAsync(ct))
+            {
+                top.Add(ReadParticipant(r));
+                finished.Add(Convert.ToInt32(r.GetValue(10)));
+            }
+        if (top.Count < limit) return new ParticipantPage(top, top.Count, finished);
+        await using var count = Command(c, "SELECT COUNT(*) FROM participants WHERE codigo = @codigo", ("codigo", codigo));
+        return new ParticipantPage(top, Convert.ToInt32(await count.ExecuteScalarAsync(ct)), finished);
     }
 
     public Task<bool> RemoveParticipantAsync(int id, int codigo, CancellationToken ct = default) =>
@@ -185,10 +236,10 @@ public abstract class SqlGameStore : IGameStore
 
     public Task<bool> UpdateProgressAsync(int id, int codigo, ProgressUpdate u, CancellationToken ct = default) =>
         WriteAsync(async c => await ExecuteAsync(c, ct,
-            "UPDATE participants SET ronda = @ronda, estado_ronda = @estado, puntos = @puntos, datos = @datos, " +
-            "actualizado = actualizado + 1 WHERE id = @id AND codigo = @codigo",
+            "UPDATE participants SET ronda = @ronda, estado_ronda = @estado, puntos = @puntos, rondas_terminadas = @terminadas, " +
+            "datos = @datos, actualizado = actualizado + 1 WHERE id = @id AND codigo = @codigo",
             ("id", id), ("codigo", codigo), ("ronda", u.Ronda), ("estado", u.EstadoRonda), ("puntos", u.Puntos),
-            ("datos", u.Datos)) == 1, ct);
+            ("terminadas", FinishedRoundsOf(u.Datos)), ("datos", u.Datos)) == 1, ct);
 
     static async Task<CourseRecord?> ReadCourseAsync(DbConnection c, int codigo, CancellationToken ct)
     {

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Diagnostics;
 using AulaVial.Server.Hosting;
 using Microsoft.Data.Sqlite;
 
@@ -12,7 +13,19 @@ namespace AulaVial.Server.Storage;
 public sealed class SqliteGameStore : SqlGameStore
 {
     const int BusyTimeoutMs = 5000;
-    static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(500);
+    static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>WAL size past which the background checkpoint starts it over (a class writes about 20 MB/s at full rhythm).</summary>
+    public const long WalRestartBytes = 8L << 20;
+
+    // A WAL frame: a 4 KiB page and its 24-byte header.
+    const int FrameBytes = 4096 + 24;
+
+    // Frames left to copy while writes are held (8 MiB): a few milliseconds of copying.
+    const int RestartLeftFrames = 2048;
+
+    // How long the truncating checkpoint waits for readers while writes are held; busy means next time.
+    static readonly TimeSpan RestartWait = TimeSpan.FromMilliseconds(5);
 
     readonly string _connectionString;
     readonly SemaphoreSlim _writeLock = new(1, 1);
@@ -54,6 +67,14 @@ public sealed class SqliteGameStore : SqlGameStore
                 cmd.CommandText = Schema;
                 await cmd.ExecuteNonQueryAsync(ct);
             }
+            await SqliteParticipantsMigration.PutDatosLastAsync(_writer, tx, ct);
+            await using (var index = _writer.CreateCommand())
+            {
+                // The ranking's own index; the one by points alone no longer serves a query.
+                index.Transaction = tx;
+                index.CommandText = SqlGameStore.RankingIndex + "; DROP INDEX IF EXISTS participants_by_points;";
+                await index.ExecuteNonQueryAsync(ct);
+            }
             await tx.CommitAsync(ct);
         }
         finally { _writeLock.Release(); }
@@ -63,24 +84,91 @@ public sealed class SqliteGameStore : SqlGameStore
     /// <summary>
     /// Moves the WAL's pages into the database file off the request path. The writer's own automatic
     /// checkpoint is off: run inside a commit, its copying and fsyncs stalled that request and every
-    /// write queued behind it. A passive checkpoint runs alongside readers and the writer.
+    /// write queued behind it. A passive checkpoint runs alongside readers and the writer and does the
+    /// copying; but under steady writes and reads the WAL is never wholly copied at a moment no reader
+    /// uses it, so SQLite never starts it over and the file grows without end. So once the WAL holds
+    /// <see cref="WalRestartBytes"/> and a passive pass has copied nearly all of it, writes of this
+    /// process are held for a moment while the rest is copied, the short readers are waited for and the
+    /// WAL starts over from its beginning; a file grown past the limit (by a burst) is cut back to it.
     /// </summary>
     async Task CheckpointLoopAsync(CancellationToken stop)
     {
         try
         {
-            await using var c = await OpenAsync(stop);
-            await using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            await using var c = await OpenAsync($"PRAGMA busy_timeout=0; PRAGMA journal_size_limit={WalRestartBytes};", stop);
+            await using var passive = c.CreateCommand();
+            passive.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            await using var restart = c.CreateCommand();
+            restart.CommandText = "PRAGMA wal_checkpoint(RESTART);";
             while (!stop.IsCancellationRequested)
             {
                 await Task.Delay(CheckpointInterval, stop);
-                try { await cmd.ExecuteNonQueryAsync(stop); }
+                try { await CheckpointPassAsync(passive, restart, stop); }
                 catch (SqliteException) { /* busy with another process's checkpoint: try next time */ }
             }
         }
         catch (OperationCanceledException) { }
     }
+
+    /// <returns>true when the pass started the WAL over.</returns>
+    async Task<bool> CheckpointPassAsync(SqliteCommand passive, SqliteCommand restart, CancellationToken stop)
+    {
+        var (_, frames, copied) = await CheckpointAsync(passive, stop);
+        return (long)frames * FrameBytes > WalRestartBytes && frames - copied <= RestartLeftFrames
+            && await RestartWalAsync(restart, stop);
+    }
+
+    /// <summary>One pass of the background checkpoint, now (for tests).</summary>
+    internal async Task<bool> CheckpointNowAsync()
+    {
+        await using var c = await OpenAsync($"PRAGMA busy_timeout=0; PRAGMA journal_size_limit={WalRestartBytes};", CancellationToken.None);
+        await using var passive = c.CreateCommand();
+        passive.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+        await using var restart = c.CreateCommand();
+        restart.CommandText = "PRAGMA wal_checkpoint(RESTART);";
+        return await CheckpointPassAsync(passive, restart, CancellationToken.None);
+    }
+
+    /// <returns>The checkpoint's row: busy (1 when a reader or another process kept it from finishing), WAL frames, frames copied.</returns>
+    static async Task<(int Busy, int Frames, int Copied)> CheckpointAsync(SqliteCommand checkpoint, CancellationToken stop)
+    {
+        await using var r = await checkpoint.ExecuteReaderAsync(stop);
+        return await r.ReadAsync(stop) ? (r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)) : (1, 0, 0);
+    }
+
+    async Task<bool> RestartWalAsync(SqliteCommand restart, CancellationToken stop)
+    {
+        await _writeLock.WaitAsync(stop);
+        var held = Stopwatch.StartNew();
+        try
+        {
+            // No busy handler (its sleeps grow to tens of ms): readers that began before the copy end
+            // within a millisecond or two, so look again often and give up soon; the next pass tries again.
+            while (true)
+            {
+                if ((await CheckpointAsync(restart, stop)).Busy == 0)
+                {
+                    Interlocked.Increment(ref _walRestarts);
+                    return true;
+                }
+                if (held.Elapsed > RestartWait) return false;
+                Thread.Sleep(0);
+            }
+        }
+        finally
+        {
+            Volatile.Write(ref _lastHoldTicks, held.ElapsedTicks);
+            _writeLock.Release();
+        }
+    }
+
+    long _walRestarts, _lastHoldTicks;
+
+    /// <summary>How many times the background checkpoint has started the WAL over (for tests and load runs).</summary>
+    public long WalRestarts => Interlocked.Read(ref _walRestarts);
+
+    /// <summary>How long the last restart held this process's writes, in stopwatch ticks (for load runs).</summary>
+    public long LastWalHoldTicks => Volatile.Read(ref _lastHoldTicks);
 
     protected override async ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct) => await OpenAsync(ct);
 
@@ -101,7 +189,7 @@ public sealed class SqliteGameStore : SqlGameStore
     // process crash loses no committed transaction, a power cut at most the last ones) and keeps
     // each commit free of an fsync.
     Task<SqliteConnection> OpenWriterAsync(CancellationToken ct) =>
-        OpenAsync($"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA busy_timeout={BusyTimeoutMs};", ct);
+        OpenAsync($"PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={WalRestartBytes}; PRAGMA busy_timeout={BusyTimeoutMs};", ct);
 
     async Task<SqliteConnection> OpenAsync(string pragmas, CancellationToken ct)
     {
@@ -155,19 +243,7 @@ public sealed class SqliteGameStore : SqlGameStore
             gps_activo INTEGER NOT NULL DEFAULT 0,
             descripcion TEXT NOT NULL,
             actualizado INTEGER NOT NULL DEFAULT 0);
-        CREATE TABLE IF NOT EXISTS participants (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
-            codigo INTEGER NOT NULL REFERENCES courses (codigo),
-            apodo TEXT NOT NULL,
-            avatar TEXT NOT NULL,
-            ronda INTEGER NOT NULL,
-            estado_ronda INTEGER NOT NULL,
-            puntos INTEGER NOT NULL,
-            datos TEXT NOT NULL,
-            actualizado INTEGER NOT NULL DEFAULT 0,
-            created TEXT NOT NULL,
-            UNIQUE (codigo, apodo));
-        CREATE INDEX IF NOT EXISTS participants_by_points ON participants (codigo, puntos DESC, id);
+        """ + "CREATE TABLE IF NOT EXISTS participants (" + SqliteParticipantsMigration.ParticipantsColumns + ");\n" + """
         CREATE TABLE IF NOT EXISTS sessions (
             token_hash TEXT NOT NULL PRIMARY KEY,
             usuario TEXT NOT NULL REFERENCES trainers (usuario),

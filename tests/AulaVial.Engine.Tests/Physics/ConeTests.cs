@@ -60,6 +60,60 @@ public class ConeTests
         }
     }
 
+    // speed when the handbrake goes on, metres from the cones: the car reaches them braking, its nose down
+    [Theory]
+    [InlineData(80f, 10f)]
+    [InlineData(80f, 20f)]
+    [InlineData(120f, 40f)]
+    public void ConesStruckByABrakingCarTopple(float kmh, float metresBefore)
+    {
+        var cones = new List<Rigidbody>();
+        using var f = Row(cones);
+        f.Run(1);
+        f.Body.Position = new Vector3(0, 0, 40 - 2.15f - metresBefore - 5);
+        f.Body.Velocity = new Vector3(0, 0, kmh / 3.6f);
+        f.Controller.SetyMaxSpeed(kmh);
+        f.Driver.Accel = 1;
+        Assert.True(f.RunUntil(() => f.Z + 2.15f >= 40 - metresBefore, 2));
+        f.Driver.Accel = 0;
+        f.Driver.Handbrake = 1;
+        f.Run(8);
+        Assert.True(Upright(cones[0]) && Upright(cones[4]));
+        for (int i = 1; i <= 3; i++)
+        {
+            var c = cones[i];
+            Assert.True(Vector3.Dot(c.Transform.Up, Vector3.UnitY) < 0.5f, $"{c.Name} still stands (up {c.Transform.Up}) at {c.Position}");
+            Assert.InRange(c.Position.Y, -0.05f, 0.3f);
+            Assert.True(c.Velocity.Length() < 0.1f);
+        }
+    }
+
+    [Fact]
+    public void AtWalkingPaceTheCarOnlyNudgesTheCones()
+    {
+        var cones = new List<Rigidbody>();
+        using var f = Row(cones);
+        f.Run(1);
+        f.Body.Position = new Vector3(0, 0, 40 - 2.15f - 1);
+        f.Controller.SetyMaxSpeed(5);
+        f.Driver.Accel = 1;
+        float highest = 0;
+        Assert.True(f.RunUntil(() =>
+        {
+            for (int i = 1; i <= 3; i++) highest = MathF.Max(highest, cones[i].Position.Y);
+            return f.Z + 2.15f >= 40.5f;
+        }, 10), $"car at {f.Z + 2.15f} {f.Kmh} km/h, cones " + string.Join(" ", cones.Select(k => k.Position.ToString())));
+        f.Driver.Accel = 0;
+        f.Driver.Handbrake = 1;
+        f.Run(3);
+        Assert.InRange(highest, -0.05f, 0.3f); // slid or rocked, not flung
+        for (int i = 1; i <= 3; i++)
+        {
+            Assert.InRange(cones[i].Position.Y, -0.05f, 0.3f);
+            Assert.True(cones[i].Velocity.Length() < 0.1f, $"{cones[i].Name} at {cones[i].Position} up {cones[i].Transform.Up} v {cones[i].Velocity} w {cones[i].AngularVelocity}; car {f.Z + 2.15f} {f.Kmh}");
+        }
+    }
+
     [Fact]
     public void AKnockedOverConeCanBePutBackStanding()
     {

@@ -113,6 +113,30 @@ public sealed class BotRunTests : IAsyncLifetime
     }
 
     [Fact]
+    public void APlayerPlaysTheBrakeTestThroughTheRealSceneAndThenTheCircuit()
+    {
+        server.OpenNextRound();
+        server.OpenNextRound();
+        server.OpenNextRound();
+        Assert.Contains("\"status\":true", server.Post("api/admin/activateGPS/", server.Code, ("codigo", server.Code)));
+
+        var report = BotRun.Run(Options(count: null, nick: "Piloto", seed: 9, rounds: new HashSet<int> { 2 }));
+
+        var player = Assert.Single(report.Players);
+        Assert.Equal((null, false, "2"), (player.Error, player.Stopped, string.Join(",", player.FinishedRounds)));
+        var stored = server.Players(withDatos: true).Single();
+        var datos = GameJson.Read<DatosPartida>(stored.Datos)!;
+        // The seven brake runs in order, then the circuit's own record.
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, CircuitRecord.Id], datos.datosSimulador.Select(d => d.id));
+        Assert.Equal((2, (int)RoundStatus.FINISHED), (stored.Ronda, stored.EstadoRonda));
+        Assert.Equal(Participante.INIT_POINTS + datos.datosSimulador.Sum(d => d.score), stored.Puntos);
+        var runs = lines.Where(l => l.StartsWith("Bot Piloto ronda 3 prueba ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(7, runs.Count);
+        Assert.StartsWith("Bot Piloto ronda 3 prueba 1.-Frenada a 80 km/h: ", runs[0]);
+        Assert.Contains(lines, l => l.StartsWith("Bot Piloto ronda 3 circuito: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task APlayerWaitsInTheHubUntilTheTrainerOpensTheRoundAndStopsWhenAsked()
     {
         using var stop = new CancellationTokenSource();

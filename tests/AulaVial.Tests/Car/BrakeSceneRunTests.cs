@@ -4,8 +4,9 @@ using static AulaVial.Attempts;
 namespace AulaVial.Tests.Car;
 
 /// <summary>
-/// The brake scene as a player meets it today: one normal run at 80 km/h, repeated, with the
-/// three attempt lights, the brake by key or by the brake area, and the ways out.
+/// The brake scene's first run as a player drives it: normal at 80 km/h, started from its
+/// introduction, with the three attempt lights, the brake by key, by the brake area or by the
+/// left-hand FRENAR control, and the demo way out.
 /// </summary>
 public class BrakeSceneRunTests
 {
@@ -17,6 +18,9 @@ public class BrakeSceneRunTests
             id = 5, codigo = codigo, apodo = "Ana", avatar = "avatar_01", ronda = 2, puntos = 14000,
         });
         t.Host.LoadFirstScene(GameScenes.CarBrake);
+        t.Host.RunFor(0.5f);
+        t.Host.Input.Click(CarBrakeScenePanels.StartButton);
+        t.Host.RunFor(0.05f);
         return t;
     }
 
@@ -61,23 +65,30 @@ public class BrakeSceneRunTests
         Assert.InRange(Player(t).GetTotalBrakeDistance(), 35, 50);
         Assert.Equal(Player(t).GetCurrentBrakeDistance(), t.Scene.Find(CarBrakeSceneHud.BrakeDistanceText)!.GetComponent<Text>()!.Value);
 
-        // After a success the lights start over with the next attempt.
-        t.Host.RunFor(4.2f);
+        // A success ends the run: the next one is introduced at once, and its lights start over when it starts.
+        t.Host.RunFor(0.5f);
+        Assert.True(t.Scene.Get(CarBrakeScenePanels.RoundInitPanel).ActiveInHierarchy);
+        Assert.Equal(BrakeRuns.Create()[1].datosSimulador.title, t.Scene.Get(CarBrakeScenePanels.RoundTitleText).GetComponent<Text>()!.Value);
+        t.Host.Input.Click(CarBrakeScenePanels.StartButton);
+        t.Host.RunFor(0.1f);
         Assert.Equal("NotTaken,NotTaken,NotTaken", Lights(t));
     }
 
     // Braking here from 80 km/h stops the car about ten metres before the cones.
     private const float CarDriveZ = BrakeTrackLayout.ConeZ - 10f - 34f;
 
-    [Fact]
-    public void ThePointerOnTheBrakeAreaBrakes()
+    [Theory]
+    [InlineData(CarBrakeSceneHud.BrakeArea, true)]
+    [InlineData(CarBrakeSceneHud.BrakeButton, false)]
+    public void APressOnEitherBrakeControlBrakes(string control, bool touchArea)
     {
         using var t = Scene();
         t.Host.RunFor(4f);
-        var area = t.Scene.Find(CarBrakeSceneHud.BrakeArea)!.RectTransform!.WorldRect;
+        Assert.False(CarUserControl.isBraking);
+        var area = t.Scene.Find(control)!.RectTransform!.WorldRect;
         t.Host.Input.ClickAt(area.X + area.Width / 2, area.Y + area.Height / 2);
         t.Host.RunFor(0.2f);
-        Assert.Contains("BRAKE 2", t.Lines());
+        Assert.Equal(touchArea, t.Lines().Contains("BRAKE 2"));
         Assert.True(CarUserControl.isBraking);
         Assert.NotEqual("---", Player(t).GetCurrentBrakeDistance());
     }

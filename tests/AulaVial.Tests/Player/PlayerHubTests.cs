@@ -180,7 +180,7 @@ public sealed class PlayerHubTests : IAsyncLifetime
     }
 
     [Fact]
-    public void APlayerWithTheSimulatorPendingGoesToTheBrakeSceneAndBackToTheList()
+    public void APlayerWithTheSimulatorPendingGoesToTheBrakeTestAndMeetsItsFirstRun()
     {
         var ana = server.CreatePlayer("Ana");
         var played = Participante.init(ana);
@@ -193,14 +193,12 @@ public sealed class PlayerHubTests : IAsyncLifetime
         Assert.Contains("To SIMULATOR", t.Lines());
         t.Until(() => t.SceneName == GameScenes.CarBrake, "the brake scene loads", 1f);
 
-        t.Host.RunFor(0.6f);
-        t.Host.Input.Click(CarBrakeScene.BackButton);
-        t.Until(() => t.SceneName == GameScenes.PlayerMain, "back in the hub");
-        t.Host.RunFor(3.5f);
-        Assert.Equal(GameScenes.PlayerMain, t.SceneName);
-        Assert.True(t.Shown(PlayerMainScene.RoundList));
-        Assert.False(Access(t, 2).Interactable);
-        Assert.Equal(3, server.Stored(ana.id).EstadoRonda);
+        t.Host.RunFor(1f);
+        Assert.True(t.Shown(CarBrakeScenePanels.RoundInitPanel));
+        Assert.Equal(BrakeRuns.Create()[0].datosSimulador.title, t.Scene.Get(CarBrakeScenePanels.RoundTitleText).GetComponent<Text>()!.Value);
+        // The round stays open until the circuit closes it.
+        Assert.Equal(2, server.Stored(ana.id).Ronda);
+        Assert.NotEqual(3, server.Stored(ana.id).EstadoRonda);
     }
 
     [Fact]

@@ -31,7 +31,8 @@ internal sealed class PlayerTestServer : IAsyncDisposable
     public static async Task<PlayerTestServer> StartAsync()
     {
         var dir = Directory.CreateTempSubdirectory("aulavial-player-").FullName;
-        var server = await AulaVialServer.StartAsync(new ServerOptions { DataDir = dir, Log = _ => { } });
+        // Devices here act within the same second: each player list is read afresh, not shared for a second.
+        var server = await AulaVialServer.StartAsync(new ServerOptions { DataDir = dir, Log = _ => { }, ShortListLifetime = TimeSpan.Zero });
         await server.Trainers.AddAsync(Trainer, Password);
         var course = await server.Courses.AddAsync(Trainer, "23/12/2026", "Grupo de tarde");
         return new PlayerTestServer(server, dir, course.Codigo);

@@ -32,7 +32,8 @@ internal sealed class TrainerClass : IAsyncDisposable
     public static async Task<TrainerClass> StartAsync()
     {
         var dir = Directory.CreateTempSubdirectory("aulavial-trainer-").FullName;
-        var server = await AulaVialServer.StartAsync(new ServerOptions { DataDir = dir, Log = _ => { } });
+        // Devices here act within the same second: each player list is read afresh, not shared for a second.
+        var server = await AulaVialServer.StartAsync(new ServerOptions { DataDir = dir, Log = _ => { }, ShortListLifetime = TimeSpan.Zero });
         await server.Trainers.AddAsync(Trainer, Password);
         await server.Trainers.AddAsync("pablo", "otra-contraseña-9");
         var morning = (await server.Courses.AddAsync(Trainer, "23/12/2026", "Grupo de mañana")).Codigo;

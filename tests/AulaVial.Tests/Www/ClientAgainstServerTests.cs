@@ -14,7 +14,8 @@ public sealed class ClientAgainstServerTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         dataDir = Directory.CreateTempSubdirectory("aulavial-client-").FullName;
-        server = await AulaVialServer.StartAsync(new ServerOptions { DataDir = dataDir, Log = _ => { } });
+        // Devices here act within the same second: each player list is read afresh, not shared for a second.
+        server = await AulaVialServer.StartAsync(new ServerOptions { DataDir = dataDir, Log = _ => { }, ShortListLifetime = TimeSpan.Zero });
         await server.Trainers.AddAsync("marta", Password);
         codigo = (await server.Courses.AddAsync("marta", "23/12/2026", "Grupo de mañana")).Codigo;
     }

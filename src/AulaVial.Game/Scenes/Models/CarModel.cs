@@ -112,6 +112,53 @@ public static class CarModel
         return b.Build("CarLamps");
     }
 
+    public const string WiperPrefix = "Wiper";
+
+    /// <summary>
+    /// Wipers on the windscreen (two) and the rear screen (one, the one a chase camera sees). Each is
+    /// a pivot at the foot of its glass with a blade lying parked along it; turning the pivot about
+    /// <see cref="WiperAxis"/> by up to <see cref="WiperSweep"/> degrees sweeps the glass.
+    /// </summary>
+    public static GameObject[] Wipers(GameObject car)
+    {
+        var material = ModelKit.Painted("Wiper", specular: 0.2f);
+        var front = Quaternions.Euler(-58, 0, 0);
+        var rear = Quaternions.Euler(60, 0, 0);
+        return
+        [
+            Wiper(car, WiperPrefix + "L", new Vector3(-0.62f, 1.17f, 0.47f), front, 0.62f, Vector3.UnitX, material),
+            Wiper(car, WiperPrefix + "R", new Vector3(0.04f, 1.17f, 0.47f), front, 0.62f, Vector3.UnitX, material),
+            Wiper(car, WiperPrefix + "Rear", new Vector3(0f, 1.17f, -1.14f), rear, 0.42f, -Vector3.UnitX, material),
+        ];
+    }
+
+    /// <summary>Degrees a wiper sweeps from its parked place.</summary>
+    public static float WiperSweep(GameObject wiper) => wiper.Name.EndsWith("Rear", StringComparison.Ordinal) ? -150f : 100f;
+
+    /// <summary>The axis a wiper turns about: the outward normal of its glass.</summary>
+    public static Vector3 WiperAxis(GameObject wiper) =>
+        Vector3.Transform(Vector3.UnitZ, wiper.Transform.Rotation);
+
+    private static GameObject Wiper(GameObject car, string name, Vector3 glassCentre, Quaternion glass, float length, Vector3 parkedAlong, Material material)
+    {
+        // The foot of the glass: half its height below its centre, along the glass, just outside it.
+        var down = Vector3.Transform(-Vector3.UnitY, glass);
+        var outward = Vector3.Transform(Vector3.UnitZ, glass);
+        if (Vector3.Dot(outward, glassCentre with { Y = 0, X = 0 }) < 0)
+        {
+            outward = -outward;
+            glass = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), glass);
+        }
+        var pivot = new GameObject(name, car);
+        pivot.Transform.Position = glassCentre + down * 0.26f + outward * 0.035f;
+        pivot.Transform.Rotation = glass;
+        var b = new MeshBuilder();
+        b.AddBox(parkedAlong * (length / 2), new Vector3(length, 0.025f, 0.02f), new Color(0.08f, 0.08f, 0.09f));
+        b.AddBox(Vector3.Zero, new Vector3(0.05f, 0.05f, 0.03f), new Color(0.15f, 0.15f, 0.16f));
+        ModelKit.Part(pivot, "Blade", b.Build(name), material);
+        return pivot;
+    }
+
     /// <summary>A wheel centred on its hub, axle along X: tyre, rim and hub cap.</summary>
     public static Mesh Wheel()
     {

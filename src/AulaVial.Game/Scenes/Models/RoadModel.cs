@@ -40,6 +40,33 @@ public static class RoadModel
         return root;
     }
 
+    /// <summary>
+    /// The same road at night: darker asphalt with a faint gloss, and markings that glow back in the
+    /// headlights (reflective paint), so the lanes read in the dark.
+    /// </summary>
+    public static GameObject Night(GameObject? parent, string name, Vector3 position, float length, bool dashedCentre = true, int lanes = 2)
+    {
+        var road = Build(parent, name, position, length, dashedCentre, lanes);
+        var asphalt = new Material("NightAsphalt", new Color(0.15f, 0.155f, 0.17f)) { Specular = 0.25f, Shininess = 24 };
+        var paint = new Material("NightPaint", ModelKit.Paint) { Emissive = new Color(0.42f, 0.42f, 0.36f) };
+        foreach (var child in road.Children)
+        {
+            if (child.GetComponent<MeshRenderer>() is not { } renderer)
+            {
+                continue;
+            }
+            if (child.Name.StartsWith("Asphalt", StringComparison.Ordinal))
+            {
+                renderer.Material = asphalt;
+            }
+            else if (child.Name.StartsWith("Markings", StringComparison.Ordinal))
+            {
+                renderer.Material = paint;
+            }
+        }
+        return road;
+    }
+
     /// <summary>Lane lines: 0.15 m edge lines, a centre line dashed 3 m on / 9 m off (or solid), lane dividers dashed.</summary>
     public static Mesh Markings(float length, float half, int lanes, bool dashedCentre, float phase = 0)
     {

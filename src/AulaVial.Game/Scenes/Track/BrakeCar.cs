@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using AulaVial.Engine;
 
@@ -29,6 +30,7 @@ public static class BrakeCar
         car.AddComponent<BrakeDistance>();
         car.AddComponent<RotateCar>().slideCurve = SlideCurve();
         var model = CarModel.Build(car, ModelName, Vector3.Zero, Paint);
+        Animations(car.AddComponent<Animator>(), CarModel.Wipers(model));
         var drawn = CarModel.Wheels(model);
         var wheels = car.GetComponent<CarController>()!.Wheels;
         for (var i = 0; i < wheels.Length; i++)
@@ -37,6 +39,38 @@ public static class BrakeCar
             drawn[i].AddComponent<WheelPose>().wheel = wheels[i];
         }
         return car;
+    }
+
+    /// <summary>Seconds of one wipe, there and back.</summary>
+    public const float WipePeriod = 1.1f;
+
+    /// <summary>The car's two states: "Idle" parks the wipers, "Limpiaparabrisas" keeps them sweeping.</summary>
+    private static void Animations(Animator animator, GameObject[] wipers)
+    {
+        var parked = wipers.Select(w => w.Transform.Rotation).ToArray();
+        void Pose(float share)
+        {
+            for (var i = 0; i < wipers.Length; i++)
+            {
+                var turn = Quaternion.CreateFromAxisAngle(CarModel.WiperAxis(wipers[i]), CarModel.WiperSweep(wipers[i]) * share * MathF.PI / 180f);
+                wipers[i].Transform.Rotation = Quaternion.Concatenate(parked[i], turn);
+            }
+        }
+        IEnumerator Idle()
+        {
+            Pose(0);
+            yield break;
+        }
+        IEnumerator Wipe()
+        {
+            for (var t = 0f; ; t += Time.DeltaTime)
+            {
+                Pose(0.5f - 0.5f * MathF.Cos(2 * MathF.PI * t / WipePeriod));
+                yield return null;
+            }
+        }
+        animator.AddState(CarBrakeSceneUiController.IdleAnimation, Idle);
+        animator.AddState(CarBrakeSceneUiController.WipersAnimation, Wipe);
     }
 
     public static Light[] Headlights(GameObject car) => CarModel.Headlights(car.GetChild(ModelName));

@@ -24,7 +24,9 @@ public sealed class BrakeTrack
     private BrakeTrack(GameObject root) => Root = root;
 
     public GameObject Root { get; }
+    /// <summary>The road as drawn by day; <see cref="NightRoad"/> replaces it at night. Neither carries the surface.</summary>
     public GameObject Road { get; private set; } = null!;
+    public GameObject NightRoad { get; private set; } = null!;
 
     /// <summary>The road's collider: its material is the surface the tyres grip on.</summary>
     public BoxCollider RoadCollider { get; private set; } = null!;
@@ -69,12 +71,17 @@ public sealed class BrakeTrack
     private void BuildRoad()
     {
         Road = RoadModel.Build(Root, "Road", new Vector3(0, 0, StartZ), Length);
-        // One flat surface under asphalt, kerbs and verges, so no wheel ever leaves the road's material.
-        RoadCollider = Road.AddComponent<BoxCollider>();
+        NightRoad = RoadModel.Night(Root, "NightRoad", new Vector3(0, 0, StartZ), Length);
+        NightRoad.SetActive(false);
+        // One flat surface under asphalt, kerbs and verges, so no wheel ever leaves the road's material;
+        // an object of its own, so switching the drawn road never takes the ground away.
+        var surface = new GameObject("RoadSurface", Root);
+        surface.Transform.Position = new Vector3(0, 0, StartZ);
+        RoadCollider = surface.AddComponent<BoxCollider>();
         RoadCollider.Center = new Vector3(0, -0.5f, Length / 2);
         RoadCollider.Size = new Vector3(SurfaceHalfWidth * 2, 1, Length);
         RoadCollider.Material = DryRoad;
-        FrozenRoad = RoadModel.Sheen(Root, "FrozenRoad", new Vector3(0, 0, StartZ), Length, RoadModel.Ice, 0.9f);
+        FrozenRoad = RoadModel.Sheen(Root, "FrozenRoad", new Vector3(0, 0, StartZ), Length, RoadModel.Ice with { a = 0.6f }, 1f);
         FrozenRoad.SetActive(false);
     }
 

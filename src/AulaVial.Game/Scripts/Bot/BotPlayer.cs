@@ -27,6 +27,7 @@ public sealed partial class BotPlayer : IDisposable
     private readonly BotStrategy strategy;
     private readonly BotCircuitStrategy circuit;
     private readonly System.Random picks;
+    private readonly System.Random brakePicks;
     private readonly BotAnswerKey key;
     private readonly Stopwatch wall = new();
     private readonly List<int> finished = [];
@@ -40,6 +41,7 @@ public sealed partial class BotPlayer : IDisposable
         this.key = key ?? BotAnswerKey.Shipped;
         strategy = new BotStrategy(seed);
         picks = new System.Random(seed);
+        brakePicks = new System.Random(seed * 7919 + 1);
         dataDir = Directory.CreateTempSubdirectory("aulavial-bot-").FullName;
         host = new HeadlessHost(new HostOptions
         {
@@ -135,6 +137,7 @@ public sealed partial class BotPlayer : IDisposable
             Must(() => InCarScene() || Shown(PlayerMainScene.QuizPanel) || Shown(PlayerMainScene.CarouselPanel) || HubSettled(), ScreenTimeout, "el menú de rondas");
             if (InCarScene())
             {
+                PlayBrakeTest();
                 PlaySimulator();
                 waitingFor = null;
                 continue;
@@ -204,6 +207,18 @@ public sealed partial class BotPlayer : IDisposable
     }
 
     // ---- rounds ----
+
+    /// <summary>The brake test, when the simulator round starts in it; it ends in the circuit.</summary>
+    private void PlayBrakeTest()
+    {
+        // A scene standing in for the brake test (a rehearsal) has no brake-test controller: nothing to play.
+        if (host.Scenes.ActiveSceneName != GameScenes.CarBrake
+            || !Until(() => Scene.FindObjectOfType<CarBrakeSceneController>() is not null, SettleTime))
+        {
+            return;
+        }
+        new BotBrakeTest(host, brakePicks, Frame, Until, Must, line => options.Output($"Bot {Nick} ronda 3 {line}")).Play();
+    }
 
     private void PlayRound()
     {

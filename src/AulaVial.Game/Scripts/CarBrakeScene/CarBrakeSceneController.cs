@@ -2,18 +2,23 @@ using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
 using static AulaVial.Attempts;
+using Random = AulaVial.Engine.Random;
 
 namespace AulaVial;
 
 /// <summary>
-/// The brake scene's controller while the series of brake-test runs is still to come: it plays
-/// one normal run at 80 km/h over and over (three attempt lights, the score of each stop, the
-/// cones put back), and <see cref="BackToHub"/> closes the simulator round on the way out.
-/// The fields the scene fills are those the full brake test uses.
+/// The brake test: the runs of the round list one after another, each with its introduction and
+/// up to three attempts under its driving condition. Every run leaves one record in the
+/// participant's progress and one update to the backend; after the last run the statistics show,
+/// and from there the player goes on to the GPS circuit.
 /// </summary>
 public class CarBrakeSceneController : CarSceneController
 {
-    public const int StandInSpeed = 80;
+    public const float DrunkSpeedFactor = 1.5f;
+    public const float DrunkDisplayFactor = 0.7f;
+    public const float DrunkDelayMin = 0.5f;
+    public const float DrunkDelayMax = 2.0f;
+    public const float SkidMinSpeed = 10f;
 
     public GameObject? frozenRoad;
     public Collider? roadMaterial;
@@ -21,31 +26,70 @@ public class CarBrakeSceneController : CarSceneController
     public PhysicMaterial? wetRoadMaterial;
     public PhysicMaterial? iceRoadMaterial;
     public GameObject? rainObject;
+    public CarBrakeSceneUiController? uiController;
     public PlayerController? player;
     public AttemptsManager? attemptsManager;
     public ScoreManager? scoreManager;
     public WaitForSeconds delayTime = new(0.2f);
     public WaitForSeconds delayTimeFourSeconds = new(4f);
+    public Mode actualMode = Mode.NORMAL;
+    public int actualMaxSpeed = 80;
+    public int actualDrunkLevel;
+    public WaitForSeconds? drunkDelay;
     public RotateCar? carRotation;
+    public RoundManager? roundManager;
+    public StatsManager? statsManager;
 
-    public Text? txtVelocity;
-    public Text? txtBrakeDistance;
+    /// <summary>The scene's look, whose fog the conditions switch; the active one when not set.</summary>
+    public RenderSettings? renderSettings;
+
+    /// <summary>The banner that tells the player how the last stop went (optional).</summary>
     public Text? txtResult;
+
+    /// <summary>Runs whose record has gone into the participant's progress: none is recorded twice.</summary>
+    private readonly HashSet<Serialized.DatosSimulador> recorded = new(ReferenceEqualityComparer.Instance);
 
     protected override void Awake()
     {
         base.Awake();
-        player = GetComponent<PlayerController>();
-        attemptsManager = GetComponent<AttemptsManager>();
-        scoreManager = GetComponent<ScoreManager>();
+        OnBrake += StopRotation;
+        AttemptsManager.OnLastAttemptFinished += GameLost;
+        uiController ??= GetComponent<CarBrakeSceneUiController>();
+        player ??= GetComponent<PlayerController>();
+        attemptsManager ??= GetComponent<AttemptsManager>();
+        scoreManager ??= GetComponent<ScoreManager>();
+        roundManager ??= GetComponent<RoundManager>();
+        statsManager ??= GetComponent<StatsManager>() ?? Scene.FindObjectOfType<StatsManager>(includeInactive: true);
         carRotation = Scene.FindObjectOfType<RotateCar>(includeInactive: true);
     }
 
     protected override void Start()
     {
-        attemptsManager?.ResetAttempts();
-        StartCoroutine(Displays());
-        StartAttempt();
+        if (roundManager is null || roundManager.roundList.Count == 0)
+        {
+            Log.Warning("From CarBrakeSceneController.Start-> No hay rondas que jugar.");
+            return;
+        }
+        // Records taken over from the participant were sent before: they stay as they are.
+        var stored = GameDataParticipante.getInstance().Participante?.datos?.datosSimulador;
+        foreach (var round in roundManager.roundList.Take(roundManager.RecordedRounds))
+        {
+            if (stored is not null && stored.Contains(round.datosSimulador))
+            {
+                recorded.Add(round.datosSimulador);
+            }
+        }
+        if (roundManager.RecordedRounds >= roundManager.roundList.Count)
+        {
+            ShowStats();
+            return;
+        }
+        if (roundManager.RecordedRounds > 0)
+        {
+            // A resumed test goes on with the first run not yet recorded.
+            roundManager.SetActiveRound(roundManager.RecordedRounds);
+        }
+        ShowActualRoundInitPanel();
     }
 
     protected override void Update()
@@ -57,83 +101,302 @@ public class CarBrakeSceneController : CarSceneController
         DemoCourseShortcut();
     }
 
-    /// <summary>A brake command: the meter starts and the handbrake goes on from the next frame.</summary>
+    protected override void OnDestroy()
+    {
+        AttemptsManager.OnLastAttemptFinished -= GameLost;
+        OnBrake -= StopRotation;
+    }
+
+    /// <summary>How many runs have their record stored (taken over on a resume, or played here).</summary>
+    public int RecordedCount => recorded.Count;
+
+    // ---- bound to the screen's controls ----
+
+    public void StartRound()
+    {
+        if (roundManager?.actualRound is not { } round)
+        {
+            return;
+        }
+        uiController?.HideRoundInitPanel();
+        StartNewMode(round.mode, round.maxSpeed, round.drunkLevel);
+    }
+
+    /// <summary>Starts the run at <paramref name="index"/> of the round list at once, without its introduction.</summary>
+    public void StartRoundAt(int index)
+    {
+        if (roundManager is null || index < 0 || index >= roundManager.roundList.Count)
+        {
+            Log.Warning("From CarBrakeSceneController.StartRoundAt-> No existe la prueba " + index.ToString(CultureInfo.InvariantCulture) + ".");
+            return;
+        }
+        roundManager.SetActiveRound(index);
+        StartRound();
+    }
+
     public void Brake() => StartCoroutine(BrakeSequence());
+
+    public void LoadGpsScene() => sceneLoader.LoadPlayerGpsScene();
+
+    public void SelectNormalMode(int maxSpeed) => StartNewMode(Mode.NORMAL, maxSpeed, 0);
+
+    public void SelectDrunkMode1(int maxSpeed) => StartNewMode(Mode.DRUNK, maxSpeed, 1);
+
+    public void SelectDrunkMode2(int maxSpeed) => StartNewMode(Mode.DRUNK, maxSpeed, 2);
+
+    public void SelectDrunkMode3(int maxSpeed) => StartNewMode(Mode.DRUNK, maxSpeed, 3);
+
+    public void SelectWetMode(int maxSpeed) => StartNewMode(Mode.WET_ROAD, maxSpeed, 0);
+
+    public void SelectIceMode(int maxSpeed) => StartNewMode(Mode.ICE_ROAD, maxSpeed, 0);
+
+    public void SelectFogMode(int maxSpeed) => StartNewMode(Mode.FOG, maxSpeed, 0);
+
+    public void SelectNightMode(int maxSpeed) => StartNewMode(Mode.NIGHT, maxSpeed, 0);
+
+    // ---- the run ----
 
     public override void ObtainScore(int score)
     {
-        Log.Info("ObtainScore-> " + score.ToString(CultureInfo.InvariantCulture));
-        if (txtResult is { } result)
+        Log.Info("ObtainScore-> " + Dec(score));
+        if (score < 0)
         {
-            result.Value = score > 0
-                ? "¡Dentro de la zona! " + score.ToString(CultureInfo.InvariantCulture) + " puntos"
-                : "Fuera de la zona: 0 puntos";
-            result.GameObject.SetActive(true);
+            Log.Warning("From CarBrakeScene.ObtainScore-> error puntuación: " + Dec(score));
+            return;
         }
-        attemptsManager?.SetNextAttempt(score > 0 ? AttemptResult.Success : AttemptResult.Fail);
-        StartCoroutine(NextAttemptLater(score > 0));
+        ShowResult(score);
+        if (score == 0)
+        {
+            // Started first: on the third failure GameLost stops it again before it switches anything.
+            StartCoroutine(ContinueLater());
+            SetFailAttempt();
+            return;
+        }
+        attemptsManager?.SetNextAttempt(AttemptResult.Success);
+        SaveStats(score);
+        StartNextRound();
     }
 
-    /// <summary>Closes the simulator round, saves it, and goes back to the hub.</summary>
-    public void BackToHub()
+    public void StartNextRound()
     {
-        if (GameDataParticipante.getInstance().Participante is { } p)
+        if (roundManager?.actualRound is not { } round)
         {
-            p.terminarRonda();
-            myHttpServices.prepareUpdate(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos(),
-                r => Log.Info("RespuestaUpdateUser :: " + (r.status ? "True" : "False")));
-            myHttpServices.post();
+            return;
         }
-        sceneLoader.LoadPlayerMainScene();
+        if (recorded.Contains(round.datosSimulador))
+        {
+            Log.Warning("From CarBrakeSceneController.StartNextRound-> La prueba " + Dec(round.datosSimulador.id) + " ya estaba guardada.");
+        }
+        else
+        {
+            roundManager.UpdateActualRoundData(scoreManager?.score ?? 0, attemptsManager?.successNumber ?? 0, player?.GetTotalBrakeDistance() ?? -1);
+            recorded.Add(round.datosSimulador);
+            try
+            {
+                GameDataParticipante.getInstance().Participante!.AddSimulatorRound(round.datosSimulador);
+            }
+            catch (Exception e)
+            {
+                Log.Info("From CarBrakeSceneController.StartNextRound-> No se pudo actualizar los datos del singleton.\n" + e.Message);
+            }
+            try
+            {
+                UpdateUser();
+            }
+            catch (Exception e)
+            {
+                Log.Info("From CarBrakeSceneController.StartNextRound-> No se pudo actualizar los datos en el backend.\n" + e.Message);
+            }
+        }
+        if (roundManager.CheckIfLastRound())
+        {
+            ShowStats();
+            return;
+        }
+        roundManager.SetNextRoundActive();
+        ShowActualRoundInitPanel();
     }
 
-    private void StartAttempt()
+    public void UpdateUser()
+    {
+        Log.Info("updateUser");
+        var p = GameDataParticipante.getInstance().Participante ?? throw new InvalidOperationException("No hay participante.");
+        myHttpServices.prepareUpdate(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos(), RespuestaUpdateUser);
+        myHttpServices.post();
+    }
+
+    public void RespuestaUpdateUser(ResponseModel response) =>
+        Log.Info("FRom CarBrakeSceneController.RespuestaUpdateUser->  respuesta: " + (response.status ? "True" : "False"));
+
+    public void StartNewMode(Mode selectedMode, int maxSpeed, int drunkLevel)
+    {
+        actualMode = selectedMode;
+        actualMaxSpeed = maxSpeed;
+        actualDrunkLevel = drunkLevel;
+        StopAllCoroutines();
+        StartCoroutine(VelocityDisplay());
+        StartCoroutine(DistanceDisplay());
+        attemptsManager?.ResetAttempts();
+        SwitchMode(selectedMode, maxSpeed, drunkLevel);
+    }
+
+    public void SwitchMode(Mode selectedMode, int maxSpeed, int drunkLevel)
     {
         InvokeOnModeSwitchedCallback();
+        SetFog(false);
+        rainObject?.SetActive(false);
+        frozenRoad?.SetActive(false);
         carRotation?.StopRotation();
+        drunkDelay = null;
         txtResult?.GameObject.SetActive(false);
-        if (roadMaterial is not null && dryRoadMaterial is not null)
+
+        if (!Enum.IsDefined(selectedMode))
         {
-            roadMaterial.Material = dryRoadMaterial;
+            Log.Warning("From MainSceneController.SwitchMode-> Modo " + ((int)selectedMode).ToString(CultureInfo.InvariantCulture)
+                + " no reconocido. Cambiamos a " + nameof(Mode.NORMAL) + " por defecto.");
+            selectedMode = Mode.NORMAL;
         }
-        player?.SwitchMode(Mode.NORMAL, StandInSpeed);
+        uiController?.ChangeLayout(selectedMode, drunkLevel);
+        var speed = selectedMode == Mode.DRUNK ? (int)Math.Round(maxSpeed * DrunkSpeedFactor, MidpointRounding.ToEven) : maxSpeed;
+        player?.SwitchMode(selectedMode, speed);
+        SetRoad(selectedMode switch
+        {
+            Mode.WET_ROAD => wetRoadMaterial,
+            Mode.ICE_ROAD => iceRoadMaterial,
+            _ => dryRoadMaterial,
+        });
+        switch (selectedMode)
+        {
+            case Mode.DRUNK:
+                drunkDelay = new WaitForSeconds(Random.Range(DrunkDelayMin, DrunkDelayMax));
+                break;
+            case Mode.WET_ROAD:
+                rainObject?.SetActive(true);
+                break;
+            case Mode.ICE_ROAD:
+                frozenRoad?.SetActive(true);
+                break;
+            case Mode.FOG or Mode.NIGHT:
+                SetFog(true);
+                break;
+        }
     }
+
+    public void ContinueMode() => SwitchMode(actualMode, actualMaxSpeed, actualDrunkLevel);
+
+    public void SetFailAttempt() => attemptsManager?.SetNextAttempt(AttemptResult.Fail);
+
+    public void GameLost()
+    {
+        StopAllCoroutines();
+        if (attemptsManager is null || attemptsManager.GetLastAttemptResult() != AttemptResult.Fail)
+        {
+            return;
+        }
+        SaveStats(0);
+        StartNextRound();
+    }
+
+    public void StopRotation()
+    {
+        if (actualMode is Mode.WET_ROAD or Mode.ICE_ROAD)
+        {
+            carRotation?.StopRotation();
+        }
+    }
+
+    // ---- sequences ----
 
     private IEnumerator BrakeSequence()
     {
-        yield return null;
-        player?.StartBraking();
+        if (drunkDelay is { } delay)
+        {
+            yield return delay;
+        }
+        else
+        {
+            yield return null;
+        }
+        player?.brakeDistance?.StartCountingBrakeDistance();
         CarUserControl.isBraking = true;
+        if (actualMode is Mode.WET_ROAD or Mode.ICE_ROAD && carRotation is { canRotate: false } rotation
+            && player is not null && player.GetCurrentVelocity() > SkidMinSpeed)
+        {
+            rotation.StartRotation();
+        }
     }
 
-    private IEnumerator NextAttemptLater(bool success)
+    private IEnumerator ContinueLater()
     {
         yield return delayTimeFourSeconds;
-        if (attemptsManager is { } attempts && (success || attempts.attempt3.result != AttemptResult.NotTaken))
-        {
-            attempts.ResetAttempts();
-        }
-        StartAttempt();
+        SwitchMode(actualMode, actualMaxSpeed, actualDrunkLevel);
     }
 
-    private IEnumerator Displays()
+    private IEnumerator VelocityDisplay()
     {
         while (true)
         {
             yield return delayTime;
-            if (player is null)
+            if (player is not null)
             {
-                continue;
-            }
-            if (txtVelocity is { } v)
-            {
-                var kmh = Math.Clamp((int)Math.Round(player.GetCurrentVelocity(), MidpointRounding.ToEven), 0, 500);
-                v.Value = kmh.ToString(CultureInfo.InvariantCulture);
-            }
-            if (txtBrakeDistance is { } d)
-            {
-                d.Value = player.GetCurrentBrakeDistance();
+                var speed = player.GetCurrentVelocity();
+                uiController?.UpdateVelocity(actualMode == Mode.DRUNK ? speed * DrunkDisplayFactor : speed);
             }
         }
     }
+
+    private IEnumerator DistanceDisplay()
+    {
+        while (true)
+        {
+            yield return delayTime;
+            if (player is not null)
+            {
+                uiController?.UpdateBrakeDistance(player.GetCurrentBrakeDistance());
+            }
+        }
+    }
+
+    // ---- helpers ----
+
+    private void ShowActualRoundInitPanel()
+    {
+        var round = roundManager!.actualRound;
+        uiController?.ShowProgress(roundManager.IndexOf(round), roundManager.GetDataList(), recorded);
+        uiController?.ShowRoundInitPanel(round.datosSimulador.title ?? "", round.roundDescription);
+    }
+
+    private void ShowStats()
+    {
+        statsManager?.InstantiateStatsItem(roundManager!.GetDataList());
+        uiController?.ShowStatsPanel();
+    }
+
+    private void ShowResult(int score)
+    {
+        if (txtResult is null)
+        {
+            return;
+        }
+        txtResult.Value = score > 0 ? "¡Dentro de la zona! " + Dec(score) + " puntos" : "Fuera de la zona: 0 puntos";
+        txtResult.GameObject.SetActive(true);
+    }
+
+    private void SetRoad(PhysicMaterial? surface)
+    {
+        if (roadMaterial is not null && surface is not null)
+        {
+            roadMaterial.Material = surface;
+        }
+    }
+
+    private void SetFog(bool on)
+    {
+        if ((renderSettings ?? RenderSettings.Active) is { } settings)
+        {
+            settings.Fog = on;
+        }
+    }
+
+    private static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -19,12 +19,21 @@ public class AvatarRankingController : Component
     public GameObject rightColumn = null!;
     public PlayerMainSceneController playerMainSceneController = null!;
 
+    /// <summary>
+    /// Says how many players the course has when the ranking shows only its head (the backend sends
+    /// the first 100). Made above the columns when the layout gives none.
+    /// </summary>
+    public Text? countNote;
+
     /// <summary>Width of the right column when it is alone, and when it shares the row.</summary>
     public float wideColumnWidth = 440;
     public float narrowColumnWidth = 214;
 
-    protected override void Awake() =>
+    protected override void Awake()
+    {
         playerMainSceneController = Scene.FindObjectOfType<PlayerMainSceneController>(includeInactive: true)!;
+        countNote ??= MakeCountNote();
+    }
 
     public IEnumerable<AvatarRankingItem> LeftEntries => Entries(leftList);
 
@@ -45,12 +54,42 @@ public class AvatarRankingController : Component
         rightColumn.SetActive(true);
         var size = rightColumn.RectTransform!.SizeDelta;
         rightColumn.RectTransform.SetSize(oneColumn ? wideColumnWidth : narrowColumnWidth, size.Y);
+        ShowCount(avatarRankingList.Count, CoursePlayers.Total);
         foreach (var x in avatarRankingList)
         {
             var toLeft = !oneColumn && avatarRankingList.IndexOf(x) % 2 == 1;
             var entry = (toLeft ? leftTemplate : rightTemplate).Instantiate((toLeft ? leftList : rightList).Content!.GameObject);
             entry.GetComponent<AvatarRankingItem>()?.FillFromInfo(x, playerMainSceneController);
         }
+    }
+
+    /// <summary>The note's text for a ranking of <paramref name="shown"/> players of a course of <paramref name="total"/>; empty when it shows them all.</summary>
+    public static string CountText(int shown, int total) =>
+        total > shown ? "Los " + shown + " primeros de " + total + " jugadores" : "";
+
+    private void ShowCount(int shown, int total)
+    {
+        countNote ??= MakeCountNote();
+        if (countNote is null)
+        {
+            return;
+        }
+        countNote.Value = CountText(shown, total);
+        countNote.GameObject.SetActive(countNote.Value.Length > 0);
+    }
+
+    private Text? MakeCountNote()
+    {
+        if (GameObject.RectTransform is not { } own || GameObject.Parent is not { } parent)
+        {
+            return null;
+        }
+        // A sibling of the columns (their layout group would take a child), on the strip just above them.
+        var note = Widgets.NewText(parent, "AvatarRankingCount", "", 16, TextAnchor.MiddleLeft, Theme.TextSecondary);
+        var at = own.AnchoredPosition;
+        note.RectTransform.Place(Anchor.TopLeft, at.X + 4, at.Y - 18, own.SizeDelta.X - 8, 18);
+        note.GameObject.SetActive(false);
+        return note;
     }
 
     private static IEnumerable<AvatarRankingItem> Entries(ScrollList list) =>

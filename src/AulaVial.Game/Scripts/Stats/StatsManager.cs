@@ -20,7 +20,8 @@ public class StatsManager : Component
     /// <summary>The rows of the last rebuild, in order.</summary>
     public IReadOnlyList<StatsItem> Rows => rows;
 
-    protected override void Awake() => ClearRows();
+    // A panel first shown after its rows were made wakes only then: those rows are kept.
+    protected override void Awake() => ClearRows(keepOwn: true);
 
     public void InstantiateStatsItem(List<DatosSimulador> inputList)
     {
@@ -67,16 +68,22 @@ public class StatsManager : Component
         }
     }
 
-    private void ClearRows()
+    private void ClearRows(bool keepOwn = false)
     {
-        rows.Clear();
+        if (!keepOwn)
+        {
+            rows.Clear();
+        }
         if (spawnPoint is null)
         {
             return;
         }
         foreach (var child in spawnPoint.Children)
         {
-            Destroy(child);
+            if (!keepOwn || !rows.Any(r => r.GameObject == child))
+            {
+                Destroy(child);
+            }
         }
     }
 }

@@ -320,47 +320,57 @@ public class MyHttpServices
         {
             RequestLog.Failed(url, "Error: " + TimeoutDescription);
             failure = new RequestFailure(url, RequestFailureKind.TimedOut, TimeoutDescription);
+            // Disposing one still in flight cancels it: a late answer reaches nobody.
+            request.Dispose();
         }
         else
         {
-            switch (request.Result)
+            var (result, text, error) = (request.Result, request.Text ?? "", request.Error);
+            request.Dispose();
+            switch (result)
             {
                 case HttpResult.Success:
-                    if (GameJson.TryRead<ResponseModel>(request.Text, out response, out var error) && response is not null)
+                    // A long answer (a class's board) is read on a worker while frames go on.
+                    var read = AnswerReading.Start(text);
+                    while (!read.IsCompleted)
                     {
+                        yield return null;
+                    }
+                    var (answer, readError) = read.Result;
+                    if (answer is not null)
+                    {
+                        response = answer;
+                        CoursePlayers.Note(response);
                         if (keepJson)
                         {
-                            response.Json = request.Text;
+                            response.Json = text;
                         }
                         RequestLog.Answered(url, response);
                         if (logTraffic)
                         {
                             // Every 5 s for the board: the whole answer only while debugging.
-                            RequestLog.DebugLine(request.Text ?? "");
+                            RequestLog.DebugLine(text);
                         }
                     }
                     else
                     {
-                        var description = error ?? "respuesta vacía";
+                        var description = readError ?? "respuesta vacía";
                         RequestLog.Failed(url, "Error: " + description);
-                        response = null;
                         failure = new RequestFailure(url, RequestFailureKind.BadAnswer, description);
                     }
                     break;
                 case HttpResult.ProtocolError:
-                    RequestLog.Failed(url, "HTTP Error: " + request.Error);
+                    RequestLog.Failed(url, "HTTP Error: " + error);
                     // A refusal such as a bad seal still carries the server's words.
-                    var refusal = GameJson.TryRead<ResponseModel>(request.Text, out var body, out _) ? body?.message : null;
-                    failure = new RequestFailure(url, RequestFailureKind.HttpError, request.Error ?? "", refusal);
+                    var refusal = GameJson.TryRead<ResponseModel>(text, out var body, out _) ? body?.message : null;
+                    failure = new RequestFailure(url, RequestFailureKind.HttpError, error ?? "", refusal);
                     break;
                 default:
-                    RequestLog.Failed(url, "Error: " + request.Error);
-                    failure = new RequestFailure(url, RequestFailureKind.Connection, request.Error ?? "");
+                    RequestLog.Failed(url, "Error: " + error);
+                    failure = new RequestFailure(url, RequestFailureKind.Connection, error ?? "");
                     break;
             }
         }
-        // Disposing one still in flight cancels it: a late answer reaches nobody.
-        request.Dispose();
         if (response is not null)
         {
             PlayerRemoval.Note(fields, response);

@@ -21,4 +21,6 @@ public class Data
     public int filas;
     public List<Serialized.Participante> participantes = [];
     public Serialized.Participante participante = new();
+    /// <summary>With a short list: how many players the course has (the list holds at most the first 100).</summary>
+    public int totalParticipantes;
 }

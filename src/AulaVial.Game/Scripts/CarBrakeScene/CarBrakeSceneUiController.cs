@@ -1,0 +1,248 @@
+using System.Globalization;
+using AulaVial.Engine;
+using static AulaVial.Serialized;
+
+namespace AulaVial;
+
+/// <summary>
+/// The brake test's screen: the introduction of each run, the speed and braking-distance
+/// displays, the condition's label and look (sky, light, fog, road, wipers, drunk vision, fading
+/// roadside texts), the statistics panel, and the demo course's mode buttons.
+/// </summary>
+public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
+{
+    public const string ShowRoundInitPanelState = "ShowRoundInitPanel";
+    public const string HideRoundInitPanelState = "HideRoundInitPanel";
+    public const string ShowStatsPanelState = "ShowStatsPanel";
+
+    public const string IdleAnimation = "Idle";
+    public const string WipersAnimation = "Limpiaparabrisas";
+
+    public const string normalModeMessage = "MODO NORMAL";
+    public const string drunkModeMessage = "MODO ÉBRIO";
+    public const string wetRoadModeMessage = "MODO MOJADO";
+    public const string iceRoadModeMessage = "MODO HELADO";
+    public const string fogRoadModeMessage = "MODO NIEBLA";
+
+    public Text txtRoundTitle = null!;
+    public Text txtDescription = null!;
+    public Text? txtBrakeDistance;
+    public Text? txtVelocity;
+    public GameObject? modeButtons;
+
+    public Text? modeText;
+    public GameObject? dayRoad;
+    public GameObject? nightRoad;
+    public Color dayFogColor = new(0.66f, 0.68f, 0.70f);
+    public Color nightFogColor = new(0.02f, 0.025f, 0.04f);
+    public Sky? clearSkybox;
+    public Sky? cloudSkyBox;
+    public Sky? nightSkyBox;
+    public Color dayLightColor = new(0.52f, 0.55f, 0.60f);
+    public Color cloudyLightcolor = new(0.34f, 0.36f, 0.40f);
+    public Animator? carAnimmator;
+    public DrunkEffect? drunkEffect;
+    public List<FadeByDistance> panelList = [];
+
+    /// <summary>How far the fog lets the player see, by day and at night (metres where it starts and where it hides all).</summary>
+    public (float Start, float End) dayFog = (6f, 95f);
+    public (float Start, float End) nightFog = (20f, 150f);
+
+    /// <summary>The scene's look; the active one when not set.</summary>
+    public RenderSettings? renderSettings;
+
+    /// <summary>The sun, dimmed under cloud and nearly gone at night, so the sky and the road agree.</summary>
+    public Light? sun;
+    public float clearSunIntensity = 1.05f;
+    public float cloudySunIntensity = 0.5f;
+    public float nightSunIntensity = 0.04f;
+
+    /// <summary>The introduction's "Prueba N de 7" and one marker per run, recorded ones marked as such.</summary>
+    public Text? txtRoundNumber;
+    public List<Image> progressMarks = [];
+
+    public static readonly Color MarkDone = Theme.Go;
+    public static readonly Color MarkFailed = Theme.Stop;
+    public static readonly Color MarkCurrent = Theme.Accent;
+    public static readonly Color MarkPending = new(0.45f, 0.48f, 0.53f);
+
+    protected override void Start()
+    {
+        var participante = GameDataParticipante.getInstance().Participante;
+        modeButtons?.SetActive(participante?.codigo == CODIGO_CURSO_FAKE);
+        SetFadeForPanels(false);
+    }
+
+    public void Register(FadeByDistance text)
+    {
+        if (!panelList.Contains(text))
+        {
+            panelList.Add(text);
+        }
+    }
+
+    public void ShowRoundInitPanel(string title, string description)
+    {
+        SetRoundInitPanelText(title, description);
+        uiAnimator.Play(ShowRoundInitPanelState);
+    }
+
+    public void SetRoundInitPanelText(string title, string description)
+    {
+        txtRoundTitle.Value = title;
+        txtDescription.Value = description;
+    }
+
+    public void HideRoundInitPanel() => uiAnimator.Play(HideRoundInitPanelState);
+
+    public void ShowStatsPanel() => uiAnimator.Play(ShowStatsPanelState);
+
+    /// <summary>The introduction's place in the series: runs before <paramref name="current"/> show how they ended.</summary>
+    public void ShowProgress(int current, List<DatosSimulador> runs, IReadOnlySet<DatosSimulador> recorded)
+    {
+        if (txtRoundNumber is not null)
+        {
+            txtRoundNumber.Value = "PRUEBA " + Dec(current + 1) + " DE " + Dec(runs.Count);
+        }
+        for (var i = 0; i < progressMarks.Count; i++)
+        {
+            var mark = progressMarks[i];
+            var run = i < runs.Count ? runs[i] : null;
+            var done = run is not null && recorded.Contains(run);
+            mark.Color = done ? (run!.score > 0 ? MarkDone : MarkFailed) : i == current ? MarkCurrent : MarkPending;
+            if (mark.GameObject.GetComponentInChildren<Text>(includeInactive: true) is { } label)
+            {
+                label.Value = done ? (run!.score > 0 ? "✔" : "✘") : Dec(i + 1);
+            }
+        }
+    }
+
+    public void UpdateVelocity(float velocity)
+    {
+        if (txtVelocity is null)
+        {
+            return;
+        }
+        var rounded = float.IsNaN(velocity) ? 0 : Math.Clamp(Math.Round(velocity, MidpointRounding.ToEven), 0, 500);
+        txtVelocity.Value = ((int)rounded).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateBrakeDistance(string distance)
+    {
+        if (txtBrakeDistance is not null)
+        {
+            txtBrakeDistance.Value = distance;
+        }
+    }
+
+    public void SetFadeForPanels(bool state)
+    {
+        foreach (var text in panelList)
+        {
+            text.Enabled = state;
+        }
+    }
+
+    public void ChangeLayout(Mode selectedMode, int drunkLevel)
+    {
+        if (drunkEffect is not null)
+        {
+            drunkEffect.Enabled = false;
+            drunkEffect.SetDrunkLevel(drunkLevel);
+        }
+        UpdateVelocity(0);
+        SetFadeForPanels(false);
+        var look = renderSettings ?? RenderSettings.Active;
+        SetLook(look, clearSkybox, dayLightColor);
+        SetSun(clearSunIntensity);
+        if (look is not null)
+        {
+            look.Fog = false;
+        }
+        dayRoad?.SetActive(true);
+        nightRoad?.SetActive(false);
+
+        var animation = IdleAnimation;
+        switch (selectedMode)
+        {
+            case Mode.NORMAL:
+                SetLabel(normalModeMessage);
+                break;
+            case Mode.DRUNK:
+                SetLabel(drunkModeMessage);
+                if (drunkEffect is not null)
+                {
+                    drunkEffect.Enabled = true;
+                }
+                break;
+            case Mode.WET_ROAD:
+                SetLabel(wetRoadModeMessage);
+                SetLook(look, cloudSkyBox, cloudyLightcolor);
+                SetSun(cloudySunIntensity);
+                animation = WipersAnimation;
+                break;
+            case Mode.ICE_ROAD:
+                SetLabel(iceRoadModeMessage);
+                SetLook(look, cloudSkyBox, cloudyLightcolor);
+                SetSun(cloudySunIntensity);
+                break;
+            case Mode.FOG:
+                SetLabel(fogRoadModeMessage);
+                SetLook(look, cloudSkyBox, cloudyLightcolor);
+                SetSun(cloudySunIntensity);
+                SetFog(look, dayFogColor, dayFog);
+                SetFadeForPanels(true);
+                break;
+            case Mode.NIGHT:
+                // The label is left as the previous condition set it.
+                SetLook(look, nightSkyBox, cloudyLightcolor);
+                SetSun(nightSunIntensity);
+                SetFog(look, nightFogColor, nightFog);
+                dayRoad?.SetActive(false);
+                nightRoad?.SetActive(true);
+                SetFadeForPanels(true);
+                break;
+        }
+        carAnimmator?.Play(animation);
+    }
+
+    private void SetSun(float intensity)
+    {
+        if (sun is not null)
+        {
+            sun.Intensity = intensity;
+        }
+    }
+
+    private void SetLabel(string label)
+    {
+        if (modeText is not null)
+        {
+            modeText.Value = label;
+        }
+    }
+
+    private static void SetLook(RenderSettings? look, Sky? sky, Color ambient)
+    {
+        if (look is null)
+        {
+            return;
+        }
+        look.Sky = sky;
+        look.AmbientColor = ambient;
+    }
+
+    private static void SetFog(RenderSettings? look, Color color, (float Start, float End) range)
+    {
+        if (look is null)
+        {
+            return;
+        }
+        look.Fog = true;
+        look.FogColor = color;
+        look.FogMode = FogMode.Linear;
+        (look.FogStart, look.FogEnd) = range;
+    }
+
+    private static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

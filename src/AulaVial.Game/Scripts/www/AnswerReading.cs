@@ -1,0 +1,43 @@
+namespace AulaVial;
+
+/// <summary>
+/// Decodes backend answers without holding up the frame. A short answer is read at once (its handler
+/// still runs in the frame the answer arrived); a long one (the board's: every player's game data,
+/// megabytes for a large class) is read on a worker thread and handed to its handler on the main thread
+/// in a later frame. Reading builds only plain records, so it touches nothing of the host.
+/// </summary>
+public static class AnswerReading
+{
+    /// <summary>Answers longer than this (characters) are read on a worker.</summary>
+    public const int AsideChars = 64 * 1024;
+
+    private static int inFlight;
+
+    /// <summary>Answers being read on workers now, in this process (benchmarks wait on it).</summary>
+    public static int InFlight => Volatile.Read(ref inFlight);
+
+    public static Task<(ResponseModel? Answer, string? Error)> Start(string text)
+    {
+        if (text.Length <= AsideChars)
+        {
+            return Task.FromResult(Read(text));
+        }
+        Interlocked.Increment(ref inFlight);
+        return Task.Run(() =>
+        {
+            try
+            {
+                return Read(text);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref inFlight);
+            }
+        });
+    }
+
+    public static (ResponseModel? Answer, string? Error) Read(string text) =>
+        GameJson.TryRead<ResponseModel>(text, out var response, out var error) && response is not null
+            ? (response, null)
+            : (null, error ?? "respuesta vacía");
+}

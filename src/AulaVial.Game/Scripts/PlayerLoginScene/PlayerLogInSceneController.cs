@@ -70,6 +70,11 @@ public class PlayerLogInSceneController : SceneController
         var codigo = uiController.inputCode.Text;
         var apodo = uiController.inputApodo.Text;
         var avatar = uiController.avatarSelector.selectedAvatar?.image?.Name;
+        if (string.IsNullOrWhiteSpace(apodo))
+        {
+            uiController.avatarSelector.CheckIfInputIsEmpty();
+            return;
+        }
         if (avatar is null)
         {
             Log.Warning("From PlayerLogInSceneController.SendAvatarToServer-> No hay avatar elegido.");
@@ -116,6 +121,18 @@ public class PlayerLogInSceneController : SceneController
     {
         guard.Release();
         uiController.AppearErrorMessage(UiController.ErrorType.NoConnection, failure.Message);
+    }
+
+    /// <summary>The nickname layout's way back: another code, e.g. after a refused nickname or a mistyped code.</summary>
+    public void BackToCode()
+    {
+        if (sendGuard.Busy)
+        {
+            return;
+        }
+        correctCode = false;
+        uiController.DisappearNicknameLayout();
+        uiController.AppearLogInLayout();
     }
 
     public void CloseErrorMessage()

@@ -1,5 +1,6 @@
 using System.Collections;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 using static AulaVial.Serialized;
 
 namespace AulaVial;
@@ -102,6 +103,13 @@ public class PlayerLogInSceneController : SceneController
         Log.Info("RespuestaCreate :: " + (response.status ? "True" : "False"));
         if (!response.status)
         {
+            if (response.error == ErrorCodes.Removed)
+            {
+                // The trainer removed the stored player: the next send joins as a new one.
+                var key = GameDataParticipante.getPrefsInformacionId(uiController.inputApodo.Text, uiController.inputCode.Text);
+                PreferenceStore.Current.DeleteKey(key);
+                PreferenceStore.Current.Save();
+            }
             sendGuard.Release();
             uiController.AppearErrorMessage(UiController.ErrorType.Other, response.message);
             return;

@@ -71,6 +71,7 @@ internal static class BoardReloadBenchmark
             var worst = 0.0;
             var worstPause = 0.0;
             var worstGcs = "";
+            int frameNo = 0, worstAt = 0;
             void Frame()
             {
                 var pause = GC.GetTotalPauseDuration();
@@ -80,16 +81,18 @@ internal static class BoardReloadBenchmark
                 var t = watch.Elapsed.TotalMilliseconds;
                 if (t <= worst) return;
                 worst = t;
+                worstAt = frameNo;
                 worstPause = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds;
                 worstGcs = $"{GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2}";
             }
             for (var frames = 0; admin.LastBoard == before && frames < 10_000; frames++)
             {
                 Frame();
+                frameNo++;
                 if (AnswerReading.InFlight > 0) Thread.Sleep(1);
             }
             Frame();
-            if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1" && i >= Warmup) Console.WriteLine($"  worst {worst:0.00} ms, of it collecting {worstPause:0.00} ms (gen 0/1/2: {worstGcs})");
+            if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1" && i >= Warmup) Console.WriteLine($"  worst {worst:0.00} ms, of it collecting {worstPause:0.00} ms (gen 0/1/2: {worstGcs}), frame {worstAt} of {frameNo + 1}");
 
             if (i < Warmup) continue;
             aside.Add(worst);

@@ -171,6 +171,13 @@ public sealed class UiSystem
                 PlaceScrollContent(scroll, size);
                 frame.Clip = frame.Clip.Intersect(rt.WorldRect);
             }
+            // A field's text stays inside its box however long it grows.
+            else if (selectable is InputField field)
+            {
+                var r = rt.WorldRect;
+                float inset = Math.Min(field.ClipInset * rt.WorldScale.X, r.Width / 2);
+                frame.Clip = frame.Clip.Intersect(new Rect(r.X + inset, r.Y, r.Width - 2 * inset, r.Height));
+            }
 
             frame.Origin = rt.WorldRect.Position;
             frame.Scale = rt.WorldScale;

@@ -58,6 +58,7 @@ internal static class BoardReloadBenchmark
         var aside = new List<double>();
         var inline = new List<double>();
         var plain = new List<double>();
+        var pauses = new List<double>();
         var rows = new (string, string?, string, string)[n + 1];
         var watch = new Stopwatch();
         for (var i = 0; i < Warmup + reloads; i++)
@@ -68,17 +69,40 @@ internal static class BoardReloadBenchmark
             client.postGetUsers(12345678, "12345678", admin);
             http.Next.Reply(200, answer);
             var worst = 0.0;
-            for (var frames = 0; admin.LastBoard == before && frames < 10_000; frames++)
+            var worstPause = 0.0;
+            var worstGcs = "";
+            int frameNo = 0, worstAt = 0;
+            void Frame()
             {
+                var pause = GC.GetTotalPauseDuration();
+                int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                 watch.Restart();
                 host.Tick();
-                worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds);
+                var t = watch.Elapsed.TotalMilliseconds;
+                if (t <= worst) return;
+                worst = t;
+                worstAt = frameNo;
+                worstPause = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds;
+                worstGcs = $"{GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2}";
+            }
+            for (var frames = 0; admin.LastBoard == before && frames < 10_000; frames++)
+            {
+                Frame();
+                frameNo++;
                 if (AnswerReading.InFlight > 0) Thread.Sleep(1);
             }
-            watch.Restart();
-            host.Tick();
-            worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds);
+            Frame();
+            if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1" && i >= Warmup) Console.WriteLine($"  worst {worst:0.00} ms, of it collecting {worstPause:0.00} ms (gen 0/1/2: {worstGcs}), frame {worstAt} of {frameNo + 1}");
 
+            if (i < Warmup) continue;
+            aside.Add(worst);
+            pauses.Add(worstPause);
+        }
+
+        // The references after, not between reloads: the answer read in the frame leaves megabytes of
+        // its own behind, which a collection in the next reload's frames would otherwise have to copy.
+        for (var i = 0; i < Warmup + reloads; i++)
+        {
             // As before: the answer read inside the frame that applies it.
             watch.Restart();
             var (read, _) = AnswerReading.Read(answers[(i + 1) % 2]);
@@ -96,11 +120,10 @@ internal static class BoardReloadBenchmark
             }
             var bare = watch.Elapsed.TotalMilliseconds;
             if (i < Warmup) continue;
-            aside.Add(worst);
             inline.Add(inFrame);
             plain.Add(bare);
         }
-        Console.WriteLine($"| {n:N0} | {answers[0].Length / 1e6:0.00} MB | {Median(plain):0.000} | {Median(aside):0.000} / {aside.Max():0.000} | {Median(inline):0.000} / {inline.Max():0.000} |");
+        Console.WriteLine($"| {n:N0} | {answers[0].Length / 1e6:0.00} MB | {Median(plain):0.000} | {Median(aside):0.000} / {aside.Max():0.000} (collecting {pauses.Max():0.0}) | {Median(inline):0.000} / {inline.Max():0.000} |");
     }
 
     private static double Median(List<double> xs)

@@ -4,16 +4,15 @@ namespace AulaVial.Engine.Raylib;
 
 /// <summary>
 /// The TTF fonts of the windowed host, loaded once at a large base size (so scaled text stays
-/// crisp) with bilinear filtering, covering Latin-1, the typographic punctuation and the
-/// symbols the screens use. Also the real <see cref="IFontMetrics"/> for layout: advances come
+/// crisp) with bilinear filtering, covering what <see cref="FontCoverage"/> lists. Also the real <see cref="IFontMetrics"/> for layout: advances come
 /// from the loaded glyphs, so what is measured is what is drawn.
 /// </summary>
 public sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
 {
     public const int BaseSize = 96;
 
-    /// <summary>Characters beyond Latin-1 that must render: € “ ” ‘ ’ … – — • and ● ◐ ✔ ✘ ✓ ✗ ★ ▶ ◀.</summary>
-    public const string ExtraCharacters = "€“”‘’…–—•●◐○✔✘✓✗★▶◀▲▼›‹→←↑↓☰⚠";
+    /// <summary>Characters beyond the Latin blocks that must render (<see cref="FontCoverage"/>).</summary>
+    public const string ExtraCharacters = FontCoverage.ExtraCharacters;
 
     private readonly bool _ownsRegular, _ownsBold;
 
@@ -30,13 +29,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
 
     public Font For(bool bold) => bold ? Bold : Regular;
 
-    public static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c <= 255; c++) list.Add(c);
-        foreach (var ch in ExtraCharacters) list.Add(ch);
-        return list.Distinct().ToArray();
-    }
+    public static int[] Codepoints() => FontCoverage.Codepoints();
 
     private static Font Load(string? path, int[] codepoints, Logger log, out bool owned)
     {

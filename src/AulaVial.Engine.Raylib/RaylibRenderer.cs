@@ -270,12 +270,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// True when the widget cannot reach its clip. Its rectangle is widened by its own size on each side
     /// first (at least 64 units): shadows, outlines and text running past its box stay near it.
     /// </summary>
-    public static bool OutsideClip(Rect r, Rect clip)
-    {
-        if (clip == Rect.Infinite) return false;
-        float mx = MathF.Max(r.Width, 64), my = MathF.Max(r.Height, 64);
-        return r.Right + mx < clip.X || r.X - mx > clip.Right || r.Bottom + my < clip.Y || r.Y - my > clip.Bottom;
-    }
+    public static bool OutsideClip(Rect r, Rect clip) => UiSystem.OutsideClip(r, clip);
 
     private void SetScissor(Rect clip, CanvasMapping m)
     {

@@ -71,12 +71,18 @@ AulaVialServer? ServerReady()
         Environment.Exit(1);
     }
     settings = settings.WithServer(server.BaseUrl, server.SealSecret);
-    AppServices.Settings = settings;
     if (line.Bot)
     {
         Console.WriteLine("Servidor propio en " + server.BaseUrl);
     }
     return server;
+}
+
+// The window's host talks to the started server from then on (settings are per host).
+void UseServer()
+{
+    ServerReady();
+    AppServices.Settings = settings;
 }
 
 // Only the title screen goes ahead of the server; everything else is built once it answers.
@@ -130,8 +136,8 @@ using (var host = new RaylibHost(new HostOptions
     if (starting is not null && titleFirst)
     {
         // The title screen leads only to the two sign-in screens: they, and all after them, find the server running.
-        SceneManager.Register(GameScenes.PlayerLogIn, scene => { ServerReady(); PlayerLogInScene.Build(scene); });
-        SceneManager.Register(GameScenes.AdminLogIn, scene => { ServerReady(); AdminLogInScene.Build(scene); });
+        SceneManager.Register(GameScenes.PlayerLogIn, scene => { UseServer(); PlayerLogInScene.Build(scene); });
+        SceneManager.Register(GameScenes.AdminLogIn, scene => { UseServer(); AdminLogInScene.Build(scene); });
     }
     DemoState.ApplyFor(line.Scene);
     var first = host.LoadFirstScene(line.Scene);
@@ -149,7 +155,7 @@ using (var host = new RaylibHost(new HostOptions
     }
     if (Environment.GetEnvironmentVariable(StartupReport.Variable) == "1")
     {
-        StartupReport.Add(first, host, ServerReady);
+        StartupReport.Add(first, host, () => { UseServer(); return server; });
     }
     host.Run();
 }

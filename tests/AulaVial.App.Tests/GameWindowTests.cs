@@ -74,7 +74,21 @@ public sealed class GameWindowTests : IDisposable
         var output = game.StandardError.ReadToEndAsync();
         var stdout = game.StandardOutput.ReadToEndAsync();
         Assert.True(game.WaitForExit(60_000), "the game did not close after its screenshot");
-        return output.Result + stdout.Result;
+        var text = output.Result + stdout.Result;
+        Assert.True(game.ExitCode == 0, "the game ended with " + game.ExitCode + ":\n" + text);
+        return text;
+    }
+
+    [SkippableTheory]
+    [InlineData("TitleScene")]
+    [InlineData("PlayerLogInScene")]
+    [InlineData("ADMIN_LogInScene")]
+    public void TheGameStartsOnItsOwnServerShowsTheSceneAndEndsCleanly(string scene)
+    {
+        RequireDisplay();
+        var shot = Path.Combine(dir, scene + ".png");
+        Finish(Start("--scene", scene, "--screenshot", shot, "--after", "1.5"));
+        Assert.True(File.Exists(shot), shot);
     }
 
     private static float MeanBrightness(string png)

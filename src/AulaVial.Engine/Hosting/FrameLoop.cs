@@ -59,7 +59,7 @@ internal sealed class FrameLoop
         }
 
         h.Audio.Update(unscaledDelta);
-        if (scene != null) h.Ui.Layout(scene);
+        if (scene != null) h.Ui.Layout(scene, cull: true);
         try
         {
             h.Renderer.Render(h);

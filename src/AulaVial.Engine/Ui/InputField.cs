@@ -13,6 +13,8 @@ public enum ContentType
     Alphanumeric,
     /// <summary>Digits only, shown as bullets.</summary>
     Pin,
+    /// <summary>Digits only, shown as typed; blanks and anything else are left out (a code typed in groups, "3589 3666").</summary>
+    Digits,
 }
 
 /// <summary>
@@ -38,6 +40,15 @@ public sealed class InputField : Selectable
 
     public ContentType ContentType { get; set; } = ContentType.Standard;
 
+    /// <summary>A further check every typed character must pass (e.g. what the font can draw); null accepts all.</summary>
+    public Func<char, bool>? CharacterFilter { get; set; }
+
+    /// <summary>Fired with a typed character that the content type or <see cref="CharacterFilter"/> refused (not for the limit).</summary>
+    public UiEvent<char> OnCharacterRefused { get; } = new();
+
+    /// <summary>Room kept at the left and right edges, in canvas units, where text running past the box is cut.</summary>
+    public float ClipInset { get; set; } = 12;
+
     /// <summary>Most characters accepted; 0 means no limit.</summary>
     public int CharacterLimit { get; set; }
 
@@ -50,6 +61,7 @@ public sealed class InputField : Selectable
         set
         {
             var v = value ?? "";
+            if (ContentType == ContentType.Digits) v = new string(v.Where(char.IsAsciiDigit).ToArray());
             if (CharacterLimit > 0 && v.Length > CharacterLimit) v = v[..CharacterLimit];
             if (v == _text) return;
             _text = v;
@@ -104,8 +116,13 @@ public sealed class InputField : Selectable
     public bool TypeChar(char c)
     {
         if (char.IsControl(c)) return false;
+        if (ContentType == ContentType.Digits && char.IsWhiteSpace(c)) return false;
+        if (!Accepts(c) || (CharacterFilter != null && !CharacterFilter(c)))
+        {
+            OnCharacterRefused.Invoke(c);
+            return false;
+        }
         if (CharacterLimit > 0 && _text.Length >= CharacterLimit) return false;
-        if (!Accepts(c)) return false;
         Text = _text + c;
         return true;
     }
@@ -124,7 +141,7 @@ public sealed class InputField : Selectable
         ContentType.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && _text.Length == 0) ||
                                      ((c == '.' || c == ',') && !_text.Contains('.') && !_text.Contains(',')),
         ContentType.Alphanumeric => char.IsLetterOrDigit(c),
-        ContentType.Pin => char.IsAsciiDigit(c),
+        ContentType.Pin or ContentType.Digits => char.IsAsciiDigit(c),
         _ => true,
     };
 
@@ -137,7 +154,11 @@ public sealed class InputField : Selectable
     private void RefreshDisplay()
     {
         if (TextComponent != null) TextComponent.Value = DisplayText;
-        if (TextComponent != null) TextComponent.RichText = false;
+        if (TextComponent != null)
+        {
+            TextComponent.RichText = false;
+            TextComponent.KeepEndInView = true;
+        }
         if (PlaceholderComponent != null)
         {
             PlaceholderComponent.Value = _placeholder;

@@ -20,10 +20,13 @@ public sealed class Text : Graphic
     private int _maxSize = 40;
     private bool _richText = true;
     private float _lineSpacing = 1f;
+    private bool _keepEndInView;
     private bool _dirty = true;
     private float _laidWidth = -1, _laidHeight = -1;
     private IFontMetrics? _laidMetrics;
     private string _visible = "";
+    private string _parsed = "";
+    private bool _ellipsis;
 
     public Text() => RaycastTarget = false;
 
@@ -45,6 +48,18 @@ public sealed class Text : Graphic
     public int MinSize { get => _minSize; set => Set(ref _minSize, Math.Max(1, value)); }
     public int MaxSize { get => _maxSize; set => Set(ref _maxSize, Math.Max(1, value)); }
     public bool RichText { get => _richText; set => Set(ref _richText, value); }
+
+    /// <summary>
+    /// A line wider than the box is shifted so its end stays in view (an input field's text,
+    /// where typing happens); what runs past the start is cut by the field's clip.
+    /// </summary>
+    public bool KeepEndInView { get => _keepEndInView; set => Set(ref _keepEndInView, value); }
+
+    /// <summary>
+    /// One line (no wrap) that does not fit its box even at its smallest size is cut and ends in
+    /// "…" (a nickname in a narrow row), rather than running past its box.
+    /// </summary>
+    public bool Ellipsis { get => _ellipsis; set => Set(ref _ellipsis, value); }
 
     /// <summary>Multiplier of the font's line height.</summary>
     public float LineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value); }
@@ -88,13 +103,16 @@ public sealed class Text : Graphic
     {
         if (!_parsedDirty) return;
         _parsedDirty = false;
-        if (_richText) _visible = Engine.RichText.Parse(_value, Runs, _bold);
+        // What the font cannot draw is left out rather than drawn as "?".
+        var source = FontCoverage.Drawable(_value);
+        if (_richText) _visible = Engine.RichText.Parse(source, Runs, _bold);
         else
         {
-            _visible = _value;
+            _visible = source;
             Runs.Clear();
-            if (_value.Length > 0) Runs.Add(new TextRun(0, _value.Length, null, _bold));
+            if (source.Length > 0) Runs.Add(new TextRun(0, source.Length, null, _bold));
         }
+        _parsed = _visible;
     }
 
     /// <summary>Lays the text out in a box of the given size (canvas units); skipped when nothing changed.</summary>
@@ -106,6 +124,7 @@ public sealed class Text : Graphic
         _laidHeight = height;
         _laidMetrics = metrics;
         EnsureParsed();
+        RestoreParsed();
         int size = _fontSize;
         if (_bestFit)
         {
@@ -124,6 +143,42 @@ public sealed class Text : Graphic
             }
         }
         Layout.Compute(_visible, Runs, width, height, size, _wrap, _lineSpacing, _alignment, metrics);
+        if (_ellipsis && !_wrap && !Layout.Fits && Runs.Count == 1 && _parsed.IndexOf('\n') < 0)
+        {
+            Ellipsize(width, height, size, metrics);
+        }
+        if (_keepEndInView) Layout.KeepEndWithin(width);
         ChosenFontSize = size;
+    }
+
+    // The longest start of the text that fits with "…" after it.
+    private void Ellipsize(float width, float height, int size, IFontMetrics metrics)
+    {
+        var run = Runs[0];
+        int lo = 0, hi = _parsed.Length - 1;
+        string best = "…";
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            var candidate = _parsed[..mid].TrimEnd() + "…";
+            Runs[0] = run with { Start = 0, Length = candidate.Length };
+            Layout.Compute(candidate, Runs, width, height, size, false, _lineSpacing, _alignment, metrics);
+            if (Layout.Fits)
+            {
+                best = candidate;
+                lo = mid + 1;
+            }
+            else hi = mid - 1;
+        }
+        _visible = best;
+        Runs[0] = run with { Start = 0, Length = best.Length };
+        Layout.Compute(_visible, Runs, width, height, size, false, _lineSpacing, _alignment, metrics);
+    }
+
+    private void RestoreParsed()
+    {
+        if (ReferenceEquals(_visible, _parsed)) return;
+        _visible = _parsed;
+        if (Runs.Count == 1) Runs[0] = Runs[0] with { Start = 0, Length = _parsed.Length };
     }
 }

@@ -60,6 +60,21 @@ public sealed class TextLayout
         }
     }
 
+    /// <summary>Shifts every segment left so that none ends past <paramref name="boxWidth"/>; nothing moves when all fit.</summary>
+    public void KeepEndWithin(float boxWidth)
+    {
+        float right = 0;
+        foreach (var s in Segments) right = Math.Max(right, s.X + s.Width);
+        if (right <= boxWidth) return;
+        float dx = boxWidth - right;
+        for (int i = 0; i < Segments.Count; i++)
+        {
+            var s = Segments[i];
+            s.X += dx;
+            Segments[i] = s;
+        }
+    }
+
     // Returns true when some word had to be cut because it is wider than the box.
     private bool BreakLines(string text, List<TextRun> runs, float boxWidth, float size, bool wrap, IFontMetrics m)
     {

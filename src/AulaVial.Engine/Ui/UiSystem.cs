@@ -15,6 +15,7 @@ public sealed class UiSystem
     private readonly List<CanvasBatch> _batches = new();
     private readonly List<CanvasBatch> _pool = new();
     private readonly List<Component> _scratch = new();
+    private bool _cull;
 
     private Selectable? _pressed;
     private ScrollList? _dragList;
@@ -49,11 +50,17 @@ public sealed class UiSystem
         public Rect Clip;
         public Canvas? Canvas;
         public CanvasBatch? Batch;
+        public bool Hidden;
     }
 
-    /// <summary>Lays out every canvas of the scene. Runs once per frame before drawing.</summary>
-    public void Layout(Scene scene)
+    /// <summary>
+    /// Lays out every canvas of the scene. Runs once per frame before drawing. The frame's pass
+    /// (<paramref name="cull"/>) leaves a widget lying wholly outside a scroll list's viewport, with
+    /// everything below it, out of drawing and hits, and lays out its text only once scrolled into view.
+    /// </summary>
+    public void Layout(Scene scene, bool cull = false)
     {
+        _cull = cull;
         foreach (var b in _batches)
         {
             b.Items.Clear();
@@ -152,14 +159,24 @@ public sealed class UiSystem
             rt.DrawGraphic = graphic != null && graphic.Enabled ? graphic : null;
             rt.DrawSelectable = selectable;
             rt.DrawScroll = scroll;
-            frame.Batch?.Items.Add(rt);
+            // A long list holds far more rows than it shows: what its viewport cannot show keeps exact
+            // rectangles (code asks where rows are) but is neither drawn, hit, nor has its text laid out.
+            if (_cull && !frame.Hidden && OutsideClip(rt.WorldRect, frame.Clip)) frame.Hidden = true;
+            if (!frame.Hidden) frame.Batch?.Items.Add(rt);
 
             layout?.Arrange(size);
-            text?.UpdateLayout(size.X, size.Y, _host.FontMetrics);
+            if (!frame.Hidden) text?.UpdateLayout(size.X, size.Y, _host.FontMetrics);
             if (scroll != null)
             {
                 PlaceScrollContent(scroll, size);
                 frame.Clip = frame.Clip.Intersect(rt.WorldRect);
+            }
+            // A field's text stays inside its box however long it grows.
+            else if (selectable is InputField field)
+            {
+                var r = rt.WorldRect;
+                float inset = Math.Min(field.ClipInset * rt.WorldScale.X, r.Width / 2);
+                frame.Clip = frame.Clip.Intersect(new Rect(r.X + inset, r.Y, r.Width - 2 * inset, r.Height));
             }
 
             frame.Origin = rt.WorldRect.Position;
@@ -169,6 +186,17 @@ public sealed class UiSystem
 
         var children = go.ChildList;
         for (int i = 0; i < children.Count; i++) Visit(children[i], frame);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="r"/> lies wholly outside <paramref name="clip"/>, with a margin of its own
+    /// size (at least 64 units) for what is drawn around it: shadows and outlines.
+    /// </summary>
+    public static bool OutsideClip(Rect r, Rect clip)
+    {
+        if (clip == Rect.Infinite) return false;
+        float mx = MathF.Max(r.Width, 64), my = MathF.Max(r.Height, 64);
+        return r.Right + mx < clip.X || r.X - mx > clip.Right || r.Bottom + my < clip.Y || r.Y - my > clip.Bottom;
     }
 
     private static Vector2 Resolve(RectTransform rt, in Frame frame)

@@ -21,6 +21,12 @@ public readonly record struct TextStyle(int Size, Color Color, bool Bold = false
     /// <summary>Shrinks to fit its box, from <paramref name="max"/> down to <paramref name="min"/>.</summary>
     public TextStyle Fit(int min, int max) => this with { FitMin = min, FitMax = max };
 
+    /// <summary>One line that still does not fit is cut with "…" (see <see cref="Text.Ellipsis"/>).</summary>
+    public bool Ellipsis { get; init; }
+
+    /// <summary>One line, cut with "…" when even the smallest size does not fit.</summary>
+    public TextStyle OneLineCut() => this with { Wrap = false, Ellipsis = true };
+
     public void ApplyTo(Text text)
     {
         text.FontSize = Size;
@@ -28,6 +34,7 @@ public readonly record struct TextStyle(int Size, Color Color, bool Bold = false
         text.Bold = Bold;
         text.Alignment = Alignment;
         text.Wrap = Wrap;
+        text.Ellipsis = Ellipsis;
         if (FitMin > 0)
         {
             text.BestFit = true;

@@ -111,7 +111,7 @@ public static class AdminLogInScene
         Stack(
             Panel("Sign", Theme.Surface.Colored(Theme.Accent).Rounded(18),
                 Text("SignMark", new TextStyle(44, Theme.AccentText, Bold: true, TextAnchor.MiddleCenter), "AV")).Size(96, 96).At(Anchor.TopLeft, 48, 36),
-            Text("Title", Theme.Title, "Consola del profesor").Size(900, 62).At(Anchor.TopLeft, 168, 34),
+            Text("Title", Theme.Title, "Consola del formador").Size(900, 62).At(Anchor.TopLeft, 168, 34),
             Text("Subtitle", new TextStyle(26, Theme.Accent), "AulaVial · dirige las cuatro rondas de tu clase").Size(900, 36).At(Anchor.TopLeft, 170, 96))
         .Named("Header").Build(canvas);
 

@@ -44,10 +44,11 @@ public static class GamePanels
                 Row(gap: 32,
                     Panel("PictureFrame", Theme.Well, Picture("QuestionImage").Inset(4)).Width(384),
                     Text("QuestionText", Question).Grow()).KeepSlots().Height(216),
-                Countdown().Height(40),
+                CountdownRow().Height(48),
                 Column(gap: 8, QuizAnswerButtons.Select((name, i) => AnswerSlot(name, "ABC"[i]).Height(62)).ToArray()).KeepSlots().Grow())
             .KeepSlots().Grow()).Build(parent);
         var quiz = go.AddComponent<QuizController>();
+        BindPanelStates(go, quiz);
         quiz.roundText = go.Get<Text>("RoundText");
         quiz.image = go.Get<Image>("QuestionImage");
         quiz.question = go.Get<Text>("QuestionText");
@@ -83,8 +84,8 @@ public static class GamePanels
                 Column(gap: 20,
                     Panel("PictureFrame", Theme.Well,
                         Picture("ActiveImage").Inset(4),
-                        Picture("InactiveImage").Inset(4)).Height(360),
-                    Countdown().Height(40)).KeepSlots().Width(640),
+                        Picture("InactiveImage").Inset(4)).Height(352),
+                    CountdownRow().Height(48)).KeepSlots().Width(640),
                 Column(gap: 12,
                     // The question about the picture, and the two judgements of it.
                     Column(gap: 8,
@@ -97,6 +98,7 @@ public static class GamePanels
                         Column(gap: 8, CarouselAnswerButtons.Select((name, i) => AnswerSlot(name, "AB"[i]).Height(70)).ToArray())
                             .Named("AnswerLayout").KeepSlots().Grow()).KeepSlots().Grow()).KeepSlots().Grow())).Build(parent);
         var carousel = go.AddComponent<CarousselController>();
+        BindPanelStates(go, carousel);
         carousel.roundText = go.Get<Text>("RoundText");
         carousel.backgroundImage1 = go.Get<Image>("PictureFrame");
         carousel.activeImage = go.Get<Image>("ActiveImage");
@@ -160,11 +162,40 @@ public static class GamePanels
         return summary;
     }
 
-    /// <summary>A question round's panel: the round's heading over the given body.</summary>
+    /// <summary>
+    /// A question round's panel: the round's heading over the given body, and over the body the
+    /// "¡Prepárate!" card that stands in for it while nothing is drawn yet.
+    /// </summary>
     private static UiNode QuestionPanel(string name, UiNode body) =>
         Panel(name, Theme.Surface,
-            Column(gap: 8, Text("RoundText", Theme.Heading).Size(600, 52), body.Grow()).Pad(new Padding(Theme.Margin, 16, Theme.Margin, 0)).KeepSlots())
+            Column(gap: 8,
+                Text("RoundText", Theme.Heading).Size(600, 52),
+                Box("Body", body.Inset(0), ReadyCard()).Grow()).Pad(new Padding(Theme.Margin, 16, Theme.Margin, 0)).KeepSlots())
         .Size(1200, 568).At(Anchor.Top, 0, 138);
+
+    private static UiNode ReadyCard() =>
+        Panel("ReadyCard", Theme.Well,
+            Column(gap: 16,
+                Text("ReadyTitle", new TextStyle(64, Theme.Accent, Bold: true, TextAnchor.MiddleCenter), AulaVial.QuestionPanel.MsgPreparate).Height(90),
+                Text("ReadyDetail", Theme.Body.Sized(32).Colored(Theme.Text).Aligned(TextAnchor.MiddleCenter)).Height(48))
+                .Align(TextAnchor.MiddleCenter).Inset(24))
+        .Pin(0, 0, 0, 24).Hidden();
+
+    /// <summary>The countdown's row; once the answer is judged, the verdict covers it with what the answer cost.</summary>
+    private static UiNode CountdownRow() =>
+        Box("CountdownRow",
+            Countdown().Inset(0),
+            Panel("VerdictCard", new PanelStyle(Theme.GoDark, Theme.RowRadius, Shadow: false),
+                Text("VerdictText", new TextStyle(30, Theme.Text, Bold: true, TextAnchor.MiddleCenter))).Inset(0).Hidden())
+        .KeepSlots();
+
+    private static void BindPanelStates(GameObject panel, QuestionPanel controller)
+    {
+        controller.readyCard = panel.GetChild("ReadyCard");
+        controller.readyDetail = panel.Get<Text>("ReadyDetail");
+        controller.verdictCard = panel.Get<Image>("VerdictCard");
+        controller.verdictText = panel.Get<Text>("VerdictText");
+    }
 
     /// <summary>The countdown: the bar, and the points still to win. Hidden until a question starts.</summary>
     private static UiNode Countdown() => Node("TimeBar", parent =>

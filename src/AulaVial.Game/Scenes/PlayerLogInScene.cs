@@ -17,6 +17,8 @@ public static class PlayerLogInScene
     public const string BackButton = "BtnAvataresAtras";
     public const string ForwardButton = "BtnAvataresAdelante";
     public const string SendButton = "BtnEnviarAvatar";
+    public const string ChangeCodeButton = "BtnCambiarCodigo";
+    public const string NicknameHint = "NickHint";
     public const string CheckingText = "CheckingText";
 
     private const float AvatarCell = 132;
@@ -47,6 +49,7 @@ public static class PlayerLogInScene
         var controller = canvas.AddComponent<PlayerLogInSceneController>();
         codeButton.OnClick.AddListener(controller.SendCodeToServer);
         ui.avatarSelector.sendButton.OnClick.AddListener(controller.SendAvatarToServer);
+        nick.Get<Button>(ChangeCodeButton).OnClick.AddListener(controller.BackToCode);
         error.Close.OnClick.AddListener(controller.CloseErrorMessage);
         PlayerLogInSceneDemo.AddIfAsked(canvas);
 
@@ -76,6 +79,8 @@ public static class PlayerLogInScene
                 Text("CodeHint", Theme.Hint, "Te lo da tu formador o formadora al empezar la clase.").Size(724, 40).At(Anchor.TopLeft, 0, 214))
             .Pad(48, 0).Size(820, 300).At(Anchor.Center, 0, 10).Build(canvas);
         var field = bar.Get<InputField>(CodeField);
+        // Digits only: a code read out in groups ("3589 3666") is typed as it is heard.
+        field.ContentType = ContentType.Digits;
         field.CharacterLimit = FieldLimits.CodigoDigits;
         ui.inputCode = field;
         bar.SetActive(false);
@@ -90,9 +95,10 @@ public static class PlayerLogInScene
                 .Named("Page" + (page + 1)).Align(TextAnchor.MiddleLeft).Size(PageWidth, AvatarCell + 8).At(Anchor.TopLeft));
         var arrowX = PageWidth / 2 + 62;
         var root = Panel(NicknameLayout, Theme.Surface,
-                Text("NickTitle", Theme.Heading.Sized(36).Aligned(TextAnchor.MiddleCenter), "¿Cómo quieres llamarte?").Size(1000, 52).At(Anchor.Top, 0, 22),
-                Field(NicknameField, "Tu apodo", 34).Size(620, 80).At(Anchor.Top, 0, 86),
-                Text("AvatarTitle", Theme.Body.Colored(Theme.TextSecondary).Aligned(TextAnchor.MiddleCenter), "Elige tu avatar").Size(600, 40).At(Anchor.Top, 0, 184),
+                Text("NickTitle", Theme.Heading.Sized(36).Aligned(TextAnchor.MiddleCenter), "¿Cómo quieres llamarte?").Size(1000, 52).At(Anchor.Top, 0, 20),
+                Field(NicknameField, "Tu apodo", 34).Size(620, 80).At(Anchor.Top, 0, 80),
+                Text(NicknameHint, Theme.Hint.Colored(Theme.Caution).Aligned(TextAnchor.MiddleCenter)).Size(1000, 32).At(Anchor.Top, 0, 164),
+                Text("AvatarTitle", Theme.Body.Colored(Theme.TextSecondary).Aligned(TextAnchor.MiddleCenter), "Elige tu avatar").Size(600, 40).At(Anchor.Top, 0, 202),
                 Node(AvatarScroll, parent =>
                 {
                     var scroll = Widgets.NewScrollList(parent, AvatarScroll, vertical: false, spacing: 0);
@@ -101,14 +107,17 @@ public static class PlayerLogInScene
                         page.Build(scroll.Content!.GameObject);
                     }
                     return scroll.GameObject;
-                }).Size(PageWidth, AvatarCell + 8).At(Anchor.Top, 0, 236),
-                Button(BackButton, "◀", Theme.Quiet.Sized(34)).Size(76, 76).At(Anchor.Top, -arrowX, 270),
-                Button(ForwardButton, "▶", Theme.Quiet.Sized(34)).Size(76, 76).At(Anchor.Top, arrowX, 270),
+                }).Size(PageWidth, AvatarCell + 8).At(Anchor.Top, 0, 250),
+                Button(BackButton, "◀", Theme.Quiet.Sized(34)).Size(76, 76).At(Anchor.Top, -arrowX, 284),
+                Button(ForwardButton, "▶", Theme.Quiet.Sized(34)).Size(76, 76).At(Anchor.Top, arrowX, 284),
+                Button(ChangeCodeButton, "◀ CAMBIAR CÓDIGO", Theme.Quiet.Sized(22)).Size(260, Theme.ButtonHeight).At(Anchor.BottomLeft, 32, -34),
                 Button(SendButton, "ENTRAR AL CURSO", Theme.Primary.Sized(32)).Size(440, 80).At(Anchor.Bottom, 0, -30))
-            .Size(1120, 520).At(Anchor.Center, 0, 14).Build(canvas);
+            .Size(1120, 560).At(Anchor.Center, 0, 26).Build(canvas);
 
         var name = root.Get<InputField>(NicknameField);
         name.CharacterLimit = FieldLimits.Apodo;
+        // A character the font cannot draw would reach every screen as "?": refused here, with a word why.
+        name.CharacterFilter = FontCoverage.Covers;
         ui.inputApodo = name;
         var selector = root.AddComponent<AvatarSelector>();
         selector.avatarScrollView = root.Get<ScrollList>(AvatarScroll);
@@ -120,7 +129,9 @@ public static class PlayerLogInScene
         selector.backButton.OnClick.AddListener(selector.GoToFirstGroup);
         selector.forwardButton.OnClick.AddListener(selector.GoToSecondGroup);
         selector.sendButton = root.Get<Button>(SendButton);
+        selector.nameHint = root.Get<Text>(NicknameHint);
         name.OnValueChanged.AddListener(_ => selector.CheckIfInputIsEmpty());
+        name.OnCharacterRefused.AddListener(_ => selector.ShowHint(AvatarSelector.MsgCaracterNoValido));
 
         root.SetActive(false);
         return root;

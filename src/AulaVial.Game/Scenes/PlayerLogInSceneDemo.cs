@@ -5,7 +5,7 @@ namespace AulaVial;
 
 /// <summary>
 /// Puts the sign-in screen in a later state for looking at it (AULAVIAL_DEMO=avatares1,
-/// avatares2 or error), without a server round trip. Only added when the variable is set.
+/// avatares2, error, apodo-largo, apodo-signo or codigo), without a server round trip. Only added when the variable is set.
 /// </summary>
 public sealed class PlayerLogInSceneDemo : Component
 {
@@ -15,7 +15,7 @@ public sealed class PlayerLogInSceneDemo : Component
     public static void AddIfAsked(GameObject canvas)
     {
         var mode = Environment.GetEnvironmentVariable(Variable);
-        if (mode is "avatares1" or "avatares2" or "error")
+        if (mode is "avatares1" or "avatares2" or "error" or "apodo-largo" or "apodo-signo" or "codigo")
         {
             canvas.AddComponent<PlayerLogInSceneDemo>().mode = mode;
         }
@@ -27,11 +27,28 @@ public sealed class PlayerLogInSceneDemo : Component
     {
         var ui = GetComponent<PlayerLogInUiController>()!;
         yield return new WaitForSeconds(0.2f);
+        if (mode == "codigo")
+        {
+            // Typed as it is read out: the blank is left out.
+            yield return new WaitForSeconds(0.6f);
+            ui.inputCode.Focus();
+            foreach (var c in "3589 3666 1")
+            {
+                ui.inputCode.TypeChar(c);
+            }
+            yield break;
+        }
         ui.inputCode.Text = Serialized.CODIGO_CURSO_FAKE.ToString(System.Globalization.CultureInfo.InvariantCulture);
         ui.DisappearLogInLayout();
         ui.AppearNicknameLayout();
         yield return new WaitForSeconds(0.3f);
-        ui.inputApodo.Text = "Lucía";
+        ui.inputApodo.Text = mode == "apodo-largo" ? "WOLFGANG MAXIMILIANO WÜRTTEMBERG" : "Lucía";
+        if (mode == "apodo-signo")
+        {
+            // As if an emoji had been typed after the name: its first half is refused.
+            ui.inputApodo.Focus();
+            ui.inputApodo.TypeChar(char.ConvertFromUtf32(0x1F600)[0]);
+        }
         if (mode == "avatares2")
         {
             ui.avatarSelector.GoToSecondGroup();

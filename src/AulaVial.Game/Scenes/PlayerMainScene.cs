@@ -26,6 +26,7 @@ public static class PlayerMainScene
     public const string CarouselBack = "BtnVolverCarrusel";
     public const string SummaryClose = "BtnCerrarResumen";
     public const string SaveOfflineMark = "SaveOffline";
+    public const string FinalCard = "FinalCard";
 
     private const float MenuWidth = 480;
     private const float ColumnsWidth = 440;
@@ -48,6 +49,15 @@ public static class PlayerMainScene
         var rankingPanel = BuildRankingPanel(canvas, ui);
         var error = ErrorPanel.Build(canvas);
         ui.errorMessageText = error.Message;
+        var band = error.Panel.Get<Image>("ErrorBand");
+        var sign = error.Panel.Get<Image>("ErrorSign");
+        var mark = error.Panel.Get<Text>("ErrorMark");
+        ui.noticeLook = wait =>
+        {
+            band.Color = sign.Color = wait ? Theme.Info : Theme.Stop;
+            mark.Value = wait ? "i" : "!";
+            error.Close.Label!.Value = wait ? "ENTENDIDO" : "CERRAR";
+        };
 
         var controller = canvas.AddComponent<PlayerMainSceneController>();
         controller.contenidos = contenidos;
@@ -66,6 +76,7 @@ public static class PlayerMainScene
         error.Close.OnClick.AddListener(controller.HideErrorMessage);
 
         AddStates(animator, hubView, gameScreen, sideMenu, screen, rankingPanel, error);
+        PlayerMainSceneDemo.AddIfAsked(canvas);
     }
 
     private static void AddStates(Animator animator, GameObject hubView, GameObject gameScreen, GameObject sideMenu,
@@ -143,8 +154,22 @@ public static class PlayerMainScene
                         Text("InfoTitle", new TextStyle(30, Theme.Text, Bold: true), "¿Cómo se juega?").Size(300, 48)).Align(TextAnchor.MiddleLeft).Height(60),
                     Text("InfoText", new TextStyle(24, Theme.Text, Alignment: TextAnchor.UpperLeft),
                         "Tu formador abre cada ronda. Cuando esté abierta, pulsa JUGAR. Cada ronda se juega una sola vez.").Height(170)).Pad(28))
-                .Size(420, 300).At(Anchor.TopRight, -Theme.Margin, 140));
+                .Size(420, 300).At(Anchor.TopRight, -Theme.Margin, 140),
+            FinalCardNode().Size(420, 496).At(Anchor.TopRight, -Theme.Margin, 140));
         tree.Build(view);
+        var final = view.GetChild(FinalCard);
+        var standing = final.AddComponent<FinalStanding>();
+        standing.card = final;
+        standing.howItWorks = view.GetChild("HowItWorks");
+        standing.placeText = final.Get<Text>("FinalPlace");
+        standing.places = [.. new[] { 1, 2, 3 }.Select(n => new FinalStanding.PodiumPlace
+        {
+            slot = final.GetChild("Place" + n),
+            avatar = final.Get<Image>("PlaceAvatar" + n),
+            name = final.Get<Text>("PlaceName" + n),
+            score = final.Get<Text>("PlaceScore" + n),
+        })];
+        ui.finalStanding = standing;
         var card = view.GetChild(RoundList);
         var rounds = card.AddComponent<RoundController>();
         rounds.listContent = card.GetChild("RoundListContent");
@@ -152,6 +177,26 @@ public static class PlayerMainScene
         ui.roundController = rounds;
         return view;
     }
+
+    /// <summary>The end of the class: the player's final place and the podium, second, first and third side by side.</summary>
+    private static UiNode FinalCardNode() =>
+        Panel(FinalCard, Theme.Surface,
+            Column(gap: 12,
+                Text("FinalTitle", Theme.Heading.Sized(36).Aligned(TextAnchor.MiddleCenter), FinalStanding.MsgTitle).Height(52),
+                Text("FinalPlace", Theme.Strong.Sized(30).Aligned(TextAnchor.MiddleCenter).Fit(Theme.SmallSize, 30)).Height(84),
+                Row(gap: 12, PodiumPlace(2, 64, Theme.Silver), PodiumPlace(1, 96, Theme.Gold), PodiumPlace(3, 44, Theme.Bronze))
+                    .Named("FinalPodium").Align(TextAnchor.LowerCenter).KeepSlots().Grow())
+                .Pad(24))
+        .Hidden();
+
+    private static UiNode PodiumPlace(int place, float height, Color medal) =>
+        Column(gap: 4,
+            Panel("PlaceRing" + place, new PanelStyle(medal, 40, Shadow: false), Picture("PlaceAvatar" + place, 72, 72)).Size(80, 80),
+            Text("PlaceName" + place, Theme.Strong.Sized(22).Aligned(TextAnchor.MiddleCenter).Fit(Theme.SmallSize - 4, 22).OneLineCut()).Height(30),
+            Text("PlaceScore" + place, Theme.Caption.Weighted(true).Colored(Theme.Accent).Aligned(TextAnchor.MiddleCenter)).Height(26),
+            Panel("PlaceBlock" + place, new PanelStyle(medal, Theme.RowRadius, Shadow: false),
+                Text("PlaceNumber" + place, new TextStyle(34, Theme.AccentText, Bold: true, TextAnchor.MiddleCenter), place.ToString(System.Globalization.CultureInfo.InvariantCulture))).Size(112, height))
+        .Named("Place" + place).Align(TextAnchor.LowerCenter).Width(116);
 
     private static readonly UiNode RoundRow =
         Panel("RoundItem", Theme.Well,
@@ -163,11 +208,15 @@ public static class PlayerMainScene
                 finished.GameObject.GetChild("Box").GetComponent<Image>()!.Color = Theme.Background;
                 return finished.GameObject;
             }).Size(48, 48).At(Anchor.Left, 20),
-            Text("Title", Theme.Strong.Sized(26).Fit(Theme.SmallSize, 26)).Size(330, 72).At(Anchor.Left, 84),
+            Text("Title", Theme.Strong.Sized(26).Fit(Theme.SmallSize, 26)).Size(300, 72).At(Anchor.Left, 84),
             Text("Score", Theme.Strong.Aligned(TextAnchor.MiddleRight), "0").Then(go => go.GetComponent<Text>()!.OutlineWidth = 2)
-                .Size(100, 40).At(Anchor.Left, 404, -12),
-            Text("ScoreCaption", Theme.Caption.Aligned(TextAnchor.MiddleRight), "puntos").Size(100, 28).At(Anchor.Left, 404, 20),
-            Button("BtnJugar", "JUGAR", Theme.Primary.Sized(26)).Size(150, 64).At(Anchor.Right, -16))
+                .Size(100, 40).At(Anchor.Left, 390, -12),
+            Text("ScoreCaption", Theme.Caption.Aligned(TextAnchor.MiddleRight), "puntos").Size(100, 28).At(Anchor.Left, 390, 20),
+            Button("BtnJugar", "JUGAR", Theme.Primary.Sized(26)).Then(go =>
+            {
+                var label = go.Get<Text>("Label");
+                (label.BestFit, label.MinSize, label.MaxSize) = (true, Theme.SmallSize, 26);
+            }).Size(164, 64).At(Anchor.Right, -16))
         .Size(680, 88).At(Anchor.TopLeft)
         .Then(go =>
         {
@@ -177,12 +226,22 @@ public static class PlayerMainScene
             item.txtScore = go.Get<Text>("Score");
             item.btnAccess = go.Get<Button>("BtnJugar");
             item.btnAccess.OnClick.AddListener(item.AccessThisRound);
+            item.rowBackground = go.GetComponent<Image>();
+            item.idleRowColor = Theme.Card;
+            item.nextRowColor = Theme.Info;
         });
 
     private static GameObject BuildGameScreen(GameObject canvas, PlayerMainUiController ui)
     {
         var screen = Widgets.NewRect(canvas, GameScreen).GameObject;
         GamePanels.Build(screen, ui, canvas.GetComponent<Contenidos>()!, () => ui.playerMainSceneController.QuitarJuego());
+        // The simulator's scene loads after the zoom: this card stands in for it meanwhile.
+        ui.simulatorReady = Panel("SimulatorReady", Theme.Surface,
+                Column(gap: 16,
+                    Text("SimulatorReadyTitle", new TextStyle(64, Theme.Accent, Bold: true, TextAnchor.MiddleCenter), QuestionPanel.MsgPreparate).Height(90),
+                    Text("SimulatorReadyDetail", Theme.Body.Sized(32).Aligned(TextAnchor.MiddleCenter), "El simulador de frenada se está cargando.").Height(48))
+                    .Align(TextAnchor.MiddleCenter).Inset(24))
+            .Size(1200, 568).At(Anchor.Top, 0, 138).Hidden().Build(screen);
         screen.SetActive(false);
         return screen;
     }
@@ -193,7 +252,7 @@ public static class PlayerMainScene
         var screen = Box(Screen,
             Panel("Podium", Theme.Surface,
                 Panel("PodiumRing", new PanelStyle(Theme.Accent, 44, Shadow: false), Picture("PodiumAvatar", 80, 80)).Size(88, 88).At(Anchor.Left, 12),
-                Text("PodiumName", Theme.Strong.Sized(30).Fit(Theme.SmallSize, 30)).Size(350, 44).At(Anchor.TopLeft, 116, 10),
+                Text("PodiumName", Theme.Strong.Sized(30).Fit(Theme.SmallSize, 30).OneLineCut()).Size(350, 44).At(Anchor.TopLeft, 116, 10),
                 Text("PodiumScore", Theme.Strong.Sized(30).Colored(Theme.Accent)).Size(120, 40).At(Anchor.TopLeft, 116, 54),
                 Text("PodiumCaption", Theme.Hint, "puntos").Size(200, 40).At(Anchor.TopLeft, 236, 56))
                 .Size(480, 104).At(Anchor.TopLeft, Theme.Margin, 20),
@@ -243,7 +302,7 @@ public static class PlayerMainScene
     private static readonly UiNode AvatarRow =
         Panel("AvatarItem", Theme.Well,
             Image("Avatar", Color.White).ClickThrough().Size(54, 54).At(Anchor.Left, 6),
-            Text("Name", Theme.Strong.Sized(24).Wrapped(false).Fit(Theme.SmallSize, 24)).Pin(70, 4, 8, 30),
+            Text("Name", Theme.Strong.Sized(24).Fit(Theme.SmallSize, 24).OneLineCut()).Pin(70, 4, 8, 30),
             Text("Score", Theme.Caption.Weighted(true).Colored(Theme.Accent)).Pin(70, 34, 8, 4))
         .Size(200, 64).At(Anchor.TopLeft)
         .Then(go =>
@@ -283,7 +342,7 @@ public static class PlayerMainScene
 
     private static Prefab RankingRow(string style, Color background, Color text)
     {
-        var cell = new TextStyle(26, text, Bold: true).Wrapped(false).Fit(Theme.SmallSize, 26);
+        var cell = new TextStyle(26, text, Bold: true).Fit(Theme.SmallSize, 26).OneLineCut();
         var row = Panel(style, new PanelStyle(background, Theme.RowRadius, Shadow: false),
                 RankingColumns.Select(c => Text(c.Cell, cell).Size(c.Width, 48).At(Anchor.Left, c.X)).ToArray())
             .Size(736, 56).At(Anchor.TopLeft)

@@ -23,7 +23,7 @@ public static class TitleScene
                 Text("Description", new TextStyle(24, Theme.TextSecondary, Alignment: TextAnchor.MiddleCenter),
                     "Cuatro rondas por clase: un quiz, localizar defectos, un simulador de frenada con circuito GPS y un quiz final.").Size(980, 70).At(Anchor.Top, 0, 392),
                 Row(gap: 40,
-                    Button(TrainerButton, "Soy profesor", Theme.Primary.Sized(32)).Size(360, 80),
+                    Button(TrainerButton, "Soy formador", Theme.Primary.Sized(32)).Size(360, 80),
                     Button(PlayerButton, "Soy participante", Theme.Secondary.Sized(32)).Size(360, 80)).FitContent().Height(80).At(Anchor.Top, 0, 480))
             .Named("Title").Build(canvas);
         title.Get<Button>(TrainerButton).OnClick.AddListener(() => controller.SceneLoader.LoadAdminLogInScene());

@@ -121,4 +121,35 @@ public class TextTests
         Assert.Equal(b, c.b, 3);
         Assert.Equal(a, c.a, 3);
     }
+
+    [Theory]
+    [InlineData("Ana", "Ana")]
+    [InlineData("Łukasz Ñandú", "Łukasz Ñandú")]
+    [InlineData("Ana\U0001F600\U0001F44D\uFE0F", "Ana")]
+    [InlineData("<b>Rosa</b>\u200B 猫", "Rosa ")]
+    [InlineData("✔ −500 pts", "✔ −500 pts")]
+    public void WhatTheFontCannotDrawIsLeftOut(string value, string visible)
+    {
+        var text = new Text { Value = value };
+        Assert.Equal(visible, text.VisibleText);
+        Assert.Equal(value, text.Value);
+        Assert.Equal(visible == value, FontCoverage.CoversAll(value));
+    }
+
+    [Theory]
+    [InlineData("Ana", 200, "Ana")]
+    [InlineData("Wolfgang Maximiliano", 100, "Wolfgang…")]
+    [InlineData("<b>Wolfgang</b>", 60, "Wolf…")]
+    public void AOneLineTextTooLongForItsBoxEndsInAnEllipsis(string value, float width, string shown)
+    {
+        // Headless metrics: 0.5 × size a character (0.55 bold), 0.3 × size a space; size 20 here.
+        var text = new Text { Value = value, FontSize = 20, Wrap = false, Ellipsis = true };
+        text.UpdateLayout(width, 30, ApproxFontMetrics.Instance);
+        Assert.Equal(shown, text.VisibleText);
+        Assert.True(text.Layout.Width <= width);
+
+        // Room again: the whole text comes back.
+        text.UpdateLayout(1000, 30, ApproxFontMetrics.Instance);
+        Assert.Equal(FontCoverage.Drawable(AulaVial.Engine.RichText.Parse(value, [], false)), text.VisibleText);
+    }
 }

@@ -117,6 +117,8 @@ public class WidgetInputTests
     [InlineData(ContentType.Pin, 0, "12-ab34", "1234")]
     [InlineData(ContentType.Alphanumeric, 0, "a b_ñ1", "abñ1")]
     [InlineData(ContentType.Standard, 4, "¡Hola!", "¡Hol")]
+    [InlineData(ContentType.Digits, 8, "3589 3666", "35893666")]
+    [InlineData(ContentType.Digits, 8, " 12a-34.5678 90", "12345678")]
     public void ContentTypeAndLimitFilterTyping(ContentType type, int limit, string typed, string expected)
     {
         using var host = LoginScreen(out _, out var user, out _);
@@ -125,6 +127,60 @@ public class WidgetInputTests
         host.Input.Type("User", typed);
         host.Tick();
         Assert.Equal(expected, user.Text);
+    }
+
+    [Fact]
+    public void ADigitsFieldKeepsOnlyDigitsOfAPastedText()
+    {
+        using var host = LoginScreen(out _, out var user, out _);
+        user.ContentType = ContentType.Digits;
+        user.CharacterLimit = 8;
+        user.Text = "3589 3666 12";
+        Assert.Equal("35893666", user.Text);
+    }
+
+    [Fact]
+    public void TheCharacterFilterRefusesAndSaysWhichCharacter()
+    {
+        using var host = LoginScreen(out _, out var user, out _);
+        user.CharacterFilter = FontCoverage.Covers;
+        user.CharacterLimit = 5;
+        var refused = new List<char>();
+        user.OnCharacterRefused.AddListener(refused.Add);
+        host.Input.Type("User", "Ñu\U0001F600ß");
+        host.Tick();
+        Assert.Equal("Ñuß", user.Text);
+        Assert.Equal(['\uD83D', '\uDE00'], refused);
+        // The limit is not a refusal.
+        host.Input.Type("User", "xyz");
+        host.Tick();
+        Assert.Equal("Ñußxy", user.Text);
+        Assert.Equal(2, refused.Count);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.MiddleLeft)]
+    [InlineData(TextAnchor.MiddleCenter)]
+    public void ALongTextStaysInsideItsFieldWithItsEndInView(TextAnchor alignment)
+    {
+        using var host = LoginScreen(out _, out var user, out _);
+        var text = user.TextComponent!;
+        text.Alignment = alignment;
+        host.Input.Type("User", "Maria");
+        host.Tick();
+        var box = text.RectTransform.LocalRect.Width;
+        var shortLine = text.Layout.Segments.Single();
+        Assert.True(shortLine.X >= 0 && shortLine.X + shortLine.Width <= box);
+
+        host.Input.Type("User", new string('W', 60));
+        host.Tick();
+        var line = text.Layout.Segments.Single();
+        Assert.Equal(box, line.X + line.Width, 0.01f);
+        Assert.True(line.X < 0);
+        // Whatever runs past the start is cut just inside the field's edges, for drawing and for presses.
+        var field = user.RectTransform.WorldRect;
+        Assert.Equal(field with { X = field.X + user.ClipInset, Width = field.Width - 2 * user.ClipInset }, text.RectTransform.ClipRect);
+        Assert.Equal(Rect.Infinite, user.RectTransform.ClipRect);
     }
 
     [Fact]

@@ -45,7 +45,12 @@ public sealed class SqliteWalTests : IAsyncLifetime
         }
         Assert.True(wal.Length > SqliteGameStore.WalRestartBytes, $"WAL {wal.Length} bytes before the pass");
 
-        Assert.True(await store.CheckpointNowAsync() || store.WalRestarts > 0, "the pass started the WAL over");
+        // A pass gives up at once when a reader is in the way (the next pass tries again); on a busy
+        // machine the background pass may be that reader, so try a few passes as the store would.
+        var restarted = false;
+        for (var i = 0; i < 50 && !restarted; i++)
+            restarted = await store.CheckpointNowAsync();
+        Assert.True(restarted, "a pass started the WAL over");
         Assert.True(await store.UpdateProgressAsync(p.Id, 11111111, new ProgressUpdate(0, 2, 1, "{}")));
 
         wal.Refresh();

@@ -6,7 +6,7 @@ namespace AulaVial.Tests.Player;
 /// <summary>The hub against the real server: start, entering rounds, saving, resuming and the ranking reload.</summary>
 public sealed class PlayerHubTests : IAsyncLifetime
 {
-    private const string Closed = "Esta ronda aún no está abierta. Espera a que el profesor la inicie.";
+    private const string Closed = "Tu formador aún no ha abierto esta ronda. Espera su aviso.";
     private PlayerTestServer server = null!;
 
     public async Task InitializeAsync() => server = await PlayerTestServer.StartAsync();
@@ -32,7 +32,10 @@ public sealed class PlayerHubTests : IAsyncLifetime
 
         var ui = Ui(t);
         Assert.Equal(RoundTitles, ui.roundController._listaRondas.Select(r => r.txtTitle.Value));
-        Assert.All(ui.roundController._listaRondas, r => Assert.True(r.btnAccess.Interactable));
+        // The first round is the one to press; the bonus simulator whenever it opens; the others wait.
+        Assert.Equal([true, false, true, false], ui.roundController._listaRondas.Select(r => r.btnAccess.Interactable));
+        Assert.Equal(["JUGAR", "BLOQUEADA", "JUGAR", "BLOQUEADA"], ui.roundController._listaRondas.Select(r => r.btnAccess.Label!.Value));
+        Assert.Equal(RoundAccessState.Next, ui.roundController._listaRondas[0].access);
         Assert.Equal(("Ana", "15000", "avatar_04"), (ui.podiumName.Value, ui.podiumScore.Value, ui.podiumAvataImage.TextureName));
         var ranking = ui.avatarRankingController;
         Assert.False(ranking.leftColumn.ActiveSelf);
@@ -53,6 +56,7 @@ public sealed class PlayerHubTests : IAsyncLifetime
         t.Until(() => t.Shown(ErrorPanel.PanelName), "the error panel appears");
 
         Assert.Equal(Closed, Ui(t).errorMessageText.Value);
+        Assert.Equal("ENTENDIDO", t.Object(ErrorPanel.CloseButton).GetComponent<Button>()!.Label!.Value);
         Assert.Contains("RespuestaIsRondaOpen :: False", t.Lines());
         var me = GameDataParticipante.getInstance().Participante!;
         Assert.Equal((-1, 0), (me.ronda, me.estadoRonda));
@@ -129,12 +133,17 @@ public sealed class PlayerHubTests : IAsyncLifetime
     [InlineData(3, "To QUIZ")]
     public void EachRoundOpensItsOwnGameScreen(int round, string line)
     {
-        var ana = server.CreatePlayer("Ana");
+        var played = Participante.init(server.CreatePlayer("Ana"));
         for (var i = 0; i <= round; i++)
         {
             server.OpenNextRound();
+            if (i < round)
+            {
+                played.iniciarRonda(i);
+                played.terminarRonda();
+            }
         }
-        using var t = server.Device(GameScenes.PlayerMain, ana);
+        using var t = server.Device(GameScenes.PlayerMain, server.Save(played));
         t.Host.Tick();
         t.Press(Access(t, round));
         t.Until(() => t.Lines().Contains(line), "the game screen is chosen", 5f);

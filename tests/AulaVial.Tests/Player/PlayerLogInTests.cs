@@ -133,6 +133,31 @@ public sealed class PlayerLogInTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task APlayerRemovedWhileTheAppWasClosedIsToldSoAndTheNextSendJoinsAnew()
+    {
+        using var t = server.Device();
+        t.SignIn(server.Code, "Ana", 3);
+        var first = GameDataParticipante.getInstance().Participante!.id;
+        Assert.True(await server.Server.Store.RemoveParticipantAsync(first, server.Codigo));
+
+        t.Find<SceneLoader>().LoadPlayerLogInScene();
+        t.Until(() => t.SceneName == GameScenes.PlayerLogIn, "back on the sign-in screen");
+        t.ReachNickname(server.Code);
+        t.Choose("Ana", 3);
+        t.Host.Input.Click(PlayerLogInScene.SendButton);
+        t.Until(() => t.Shown(ErrorPanel.PanelName), "the device is told");
+        Assert.Equal(PlayerRemoval.DefaultMessage, t.Find<PlayerLogInUiController>().errorMessageText.Value);
+        Assert.Equal(-1, GameDataParticipante.StoredId("Ana", server.Code));
+
+        t.Host.RunFor(0.5f);
+        t.Host.Input.Click(ErrorPanel.CloseButton);
+        t.Host.RunFor(0.5f);
+        t.Host.Input.Click(PlayerLogInScene.SendButton);
+        t.Until(() => t.SceneName == GameScenes.PlayerMain, "the hub opens");
+        Assert.NotEqual(first, GameDataParticipante.getInstance().Participante!.id);
+    }
+
+    [Fact]
     public void ATakenNicknameShowsTheServersMessageAndKeepsTheNicknameLayout()
     {
         using (var other = server.Device())

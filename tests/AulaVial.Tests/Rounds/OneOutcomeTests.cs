@@ -40,6 +40,13 @@ public sealed class OneOutcomeTests : IAsyncLifetime
         t.SignIn(server.Code, "Rápida", 2);
         t.Host.Tick();
         t.Until(() => !t.Find<Animator>().IsPlaying(), "the hub settles");
+        // Rounds are played in order: the earlier ones are done.
+        for (var i = 0; i < ronda; i++)
+        {
+            Me.iniciarRonda(i);
+            Me.terminarRonda();
+        }
+        t.Find<PlayerMainUiController>().actualizarDatosParticipante();
         var entry = Access(t, ronda);
         Tap(t, entry);
         t.Host.RunFor(0.2f);

@@ -15,7 +15,7 @@ public class CarCircuitUiController : UiController
     public const string ShowStatsLayoutState = "ShowStatsLayout";
 
     /// <summary>What the trainee reads when the trainer has not switched the circuit on yet.</summary>
-    public const string NotOpenMessage = "Tu profesor todavía no ha abierto el circuito. Espera a que lo abra y pulsa EMPEZAR otra vez.";
+    public const string NotOpenMessage = "Tu formador todavía no ha abierto el circuito. Espera a que lo abra y pulsa EMPEZAR otra vez.";
 
     public GpsController? gpsController;
     public Button? btnLeft;

@@ -43,6 +43,10 @@ public class CarousselController : QuestionPanel
 
     protected override void OnEnable() => _listaBtnAnswer ??= [answer1, answer2];
 
+    protected override string FirstDetail => "La primera imagen llega enseguida.";
+
+    protected override void ClearBody() => resetQuestion();
+
     public void InstantiateItems(List<Caroussel>? inputList)
     {
         if (inputList is null || inputList.Count == 0)
@@ -149,7 +153,7 @@ public class CarousselController : QuestionPanel
         {
             ShowLesson();
         }
-        ShowVerdict(Current.Verdict(outcome), withSound: false);
+        ShowVerdict(Current.Verdict(outcome), withSound: false, timedOut: true);
         after = StartCoroutine(AnimQuizTimeout());
     }
 
@@ -176,6 +180,8 @@ public class CarousselController : QuestionPanel
 
     private void resetQuestion()
     {
+        _listaBtnAnswer ??= [answer1, answer2];
+        HideVerdict();
         isRasPlas = false;
         foreach (var hidden in new[] { roundText.GameObject, activeImage.GameObject, inactiveImage.GameObject, answerLayout,
                      textEnunciado.GameObject, textStop.GameObject, btnOk.GameObject, btnStop.GameObject })
@@ -195,6 +201,7 @@ public class CarousselController : QuestionPanel
     private void DrawQuestionInLayout()
     {
         resetQuestion();
+        ShowReady("Imagen " + (numeroPregunta + 1).ToString(CultureInfo.InvariantCulture) + " de " + questionList.Count.ToString(CultureInfo.InvariantCulture));
         var picture = actualQuestion!;
         Current = new CarouselPicture(picture.id, picture.hasQuestion, picture.correctQuestionIndex);
         StopCoroutine(drawing);
@@ -213,6 +220,7 @@ public class CarousselController : QuestionPanel
 
         activeImage.Texture = picture.hasQuestion ? picture.imageInCorrect : picture.imageCorrect;
         inactiveImage.Texture = picture.hasQuestion ? picture.imageCorrect : picture.imageInCorrect;
+        HideReady();
         activeImage.GameObject.SetActive(true);
         StartCoroutine(AnimImageAlpha(activeImage));
         textStop.GameObject.SetActive(true);

@@ -35,6 +35,22 @@ public abstract class QuestionPanel : Component
     protected readonly WaitForSeconds waitForSeconds_2SEC = new(2f);
     protected PlayerMainUiController? _uiController;
 
+    public const string MsgPreparate = "¡Prepárate!";
+    public const string MsgCorrecto = "¡Correcto!";
+    public const string MsgIncorrecto = "Incorrecto";
+    public const string MsgTiempo = "Se acabó el tiempo";
+
+    /// <summary>Stands in for the body while nothing is drawn (entering the round, between questions).</summary>
+    public GameObject? readyCard;
+    public Text? readyDetail;
+
+    /// <summary>Covers the countdown once the answer is judged: right or wrong, and the points it cost.</summary>
+    public Image? verdictCard;
+    public Text? verdictText;
+
+    // The marked answers keep their full colour while their buttons are off, so their text stays readable.
+    private readonly Dictionary<Button, Color> fadedTints = [];
+
     /// <summary>Raised when the player is told right or wrong, as the points are sent.</summary>
     public event Action<Verdict>? VerdictShown;
 
@@ -46,7 +62,41 @@ public abstract class QuestionPanel : Component
 
     protected static Participante Jugador => GameDataParticipante.getInstance().Participante!;
 
-    public void activate() => GameObject.SetActive(true);
+    /// <summary>Shows the panel with its "¡Prepárate!" card, never an empty picture or blank answers.</summary>
+    public void activate()
+    {
+        GameObject.SetActive(true);
+        ClearBody();
+        ShowReady(FirstDetail);
+    }
+
+    /// <summary>Hides every part of the question or picture (the panel's reset).</summary>
+    protected abstract void ClearBody();
+
+    /// <summary>What the "¡Prepárate!" card says on entering the round.</summary>
+    protected abstract string FirstDetail { get; }
+
+    protected void ShowReady(string detail)
+    {
+        if (readyDetail is not null)
+        {
+            readyDetail.Value = detail;
+        }
+        readyCard?.SetActive(true);
+    }
+
+    protected void HideReady() => readyCard?.SetActive(false);
+
+    protected void HideVerdict() => verdictCard?.GameObject.SetActive(false);
+
+    /// <summary>"¡Correcto!", "Incorrecto" or the time-out, with what the answer cost ("−500 pts").</summary>
+    public static string VerdictLine(Verdict verdict, bool timedOut) =>
+        (verdict.Right ? MsgCorrecto : timedOut ? MsgTiempo : MsgIncorrecto) + "   " + PointsText(verdict.Points);
+
+    /// <summary>Points as the player reads them, with a real minus sign.</summary>
+    public static string PointsText(int points) =>
+        (points < 0 ? "−" + (-(long)points).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : points.ToString(System.Globalization.CultureInfo.InvariantCulture)) + " pts";
 
     public void deactivate() => GameObject.SetActive(false);
 
@@ -85,8 +135,14 @@ public abstract class QuestionPanel : Component
     protected void SendProgress() => _uiController?.playerMainSceneController.updateUser();
 
     /// <summary>Tells the player: the answers' colours from the verdict, its sound, the event for whoever listens, and the save.</summary>
-    protected void ShowVerdict(Verdict verdict, bool withSound = true)
+    protected void ShowVerdict(Verdict verdict, bool withSound = true, bool timedOut = false)
     {
+        if (verdictCard is not null && verdictText is not null)
+        {
+            verdictCard.Color = verdict.Right ? Theme.GoDark : Theme.StopDark;
+            verdictText.Value = VerdictLine(verdict, timedOut);
+            verdictCard.GameObject.SetActive(true);
+        }
         if (verdict.Right)
         {
             if (withSound)
@@ -155,9 +211,25 @@ public abstract class QuestionPanel : Component
         {
             return;
         }
-        if (_listaBtnAnswer[index].GameObject.Parent?.GetComponent<Image>() is { } background)
+        var holder = _listaBtnAnswer[index].GameObject.Parent;
+        if (holder?.GetComponent<Image>() is { } background)
         {
             background.Color = color;
+        }
+        if (holder?.GetComponent<Button>() is { } button)
+        {
+            if (color == notSelectedColor)
+            {
+                if (fadedTints.Remove(button, out var faded))
+                {
+                    button.DisabledTint = faded;
+                }
+            }
+            else
+            {
+                fadedTints.TryAdd(button, button.DisabledTint);
+                button.DisabledTint = Color.White;
+            }
         }
     }
 

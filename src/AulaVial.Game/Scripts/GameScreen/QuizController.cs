@@ -38,6 +38,10 @@ public class QuizController : QuestionPanel
 
     protected override void OnEnable() => _listaBtnAnswer ??= [answer1, answer2, answer3];
 
+    protected override string FirstDetail => "La primera pregunta llega enseguida.";
+
+    protected override void ClearBody() => resetQuestion();
+
     public void InstantiateItems(List<Quiz>? inputList)
     {
         if (inputList is null || inputList.Count == 0)
@@ -120,6 +124,8 @@ public class QuizController : QuestionPanel
 
     private void resetQuestion()
     {
+        _listaBtnAnswer ??= [answer1, answer2, answer3];
+        HideVerdict();
         roundText.GameObject.SetActive(false);
         SetButtons(false);
         for (var i = 0; i < 3; i++)
@@ -138,6 +144,7 @@ public class QuizController : QuestionPanel
     private void DrawQuestionInLayout()
     {
         resetQuestion();
+        ShowReady("Pregunta " + (numPregunta + 1).ToString(CultureInfo.InvariantCulture) + " de " + quizList.Count.ToString(CultureInfo.InvariantCulture));
         Current = new QuizQuestion(actualQuiz!.id, actualQuiz.correctQuestionIndex);
         StopCoroutine(drawing);
         drawing = StartCoroutine(animDrawQuestionInLayout());
@@ -150,6 +157,7 @@ public class QuizController : QuestionPanel
         roundText.GameObject.SetActive(true);
         yield return AnimTextAlpha(roundText);
 
+        HideReady();
         question.Value = quiz.question ?? "";
         question.GameObject.SetActive(true);
         StartCoroutine(AnimTextAlpha(question));
@@ -182,7 +190,7 @@ public class QuizController : QuestionPanel
         Jugador.addQuizAnswer(outcome.QuestionId, outcome.AnswerNumber, outcome.Right, outcome.Points);
         yield return waitForSeconds_2SEC;
         Log.Info(outcome.Right ? "From QuizController.Question answered-> Respuesta correcta." : "From QuizController.Question answered-> Respuesta incorrecta.");
-        ShowVerdict(outcome.Verdict(question.RightAnswer));
+        ShowVerdict(outcome.Verdict(question.RightAnswer), timedOut: outcome.AnswerNumber == -1);
         yield return waitForSeconds_2SEC;
         yield return waitForSeconds_2SEC;
         yield return waitForSeconds_2SEC;

@@ -43,6 +43,7 @@ public class RoundController : Component
                 Log.Warning("From RoundController.InstantiateRounds-> Error Instanciando." + "\n" + e.Message);
             }
         }
+        ShowAccess();
         if (wasInactive)
         {
             GameObject.SetActive(false);
@@ -61,6 +62,18 @@ public class RoundController : Component
             {
                 Log.Warning("From RoundController.InstantiateRounds-> Error Instanciando." + "\n" + e.Message);
             }
+        }
+        ShowAccess();
+    }
+
+    /// <summary>Each entry shows whether it is done, the one to press, or waiting for an earlier round.</summary>
+    private void ShowAccess()
+    {
+        var rounds = _listaRondas.Where(e => e is not null).ToList();
+        var records = rounds.Select(e => e.round).ToList();
+        for (var i = 0; i < rounds.Count; i++)
+        {
+            rounds[i].ShowAccess(RoundAccess.Of(records, i));
         }
     }
 

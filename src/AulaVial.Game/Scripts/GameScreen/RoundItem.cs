@@ -20,6 +20,14 @@ public class RoundItem : Component
     public string greenCode = "#00FF2CC5";
     public PlayerMainSceneController? playerSceneController;
 
+    /// <summary>The row's card, lit for the round to play now.</summary>
+    public Image? rowBackground;
+    public Color idleRowColor;
+    public Color nextRowColor;
+
+    /// <summary>How the round can be pressed, from the list as a whole (<see cref="RoundAccess"/>).</summary>
+    public RoundAccessState access = RoundAccessState.Next;
+
     protected override void Awake()
     {
         ColorUtility.TryParseHtmlString(redCode, out redColor);
@@ -39,6 +47,28 @@ public class RoundItem : Component
         if (btnAccess.Label is { } label)
         {
             label.Value = roundInfo.isFinished ? "HECHA" : "JUGAR";
+        }
+    }
+
+    /// <summary>Done, the one to press, pressable, or locked behind an earlier round.</summary>
+    public void ShowAccess(RoundAccessState state)
+    {
+        access = state;
+        btnAccess.Interactable = state is RoundAccessState.Next or RoundAccessState.Open;
+        // A done or locked round reads as a word on the row, not as a faded button.
+        btnAccess.DisabledTint = Color.Clear;
+        if (btnAccess.Label is { } label)
+        {
+            (label.Value, label.Color) = state switch
+            {
+                RoundAccessState.Done => ("HECHA", Theme.Go),
+                RoundAccessState.Locked => ("BLOQUEADA", Theme.TextSecondary),
+                _ => ("JUGAR", Theme.AccentText),
+            };
+        }
+        if (rowBackground is not null)
+        {
+            rowBackground.Color = state == RoundAccessState.Next ? nextRowColor : idleRowColor;
         }
     }
 

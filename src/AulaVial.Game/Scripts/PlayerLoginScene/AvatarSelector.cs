@@ -18,6 +18,12 @@ public class AvatarSelector : Component
     public InputField nameInputField = null!;
     public Button sendButton = null!;
 
+    /// <summary>The line under the nickname that says why it cannot be sent as it is.</summary>
+    public Text? nameHint;
+
+    public const string MsgApodoEnBlanco = "El apodo no puede estar en blanco: escribe letras o números.";
+    public const string MsgCaracterNoValido = "Ese signo no se puede usar en el apodo (emojis tampoco): usa letras, números y signos sencillos.";
+
     protected override void Start()
     {
         avatarScrollView.HorizontalNormalizedPosition = 0;
@@ -27,8 +33,30 @@ public class AvatarSelector : Component
         SelectAvatarId(1);
     }
 
-    /// <summary>Blanks count as a nickname: the backend is the one that judges it.</summary>
-    public void CheckIfInputIsEmpty() => sendButton.Interactable = nameInputField.Text.Length > 0;
+    /// <summary>The send button takes a nickname with something to read; blanks alone are refused here, before sending.</summary>
+    public void CheckIfInputIsEmpty()
+    {
+        var text = nameInputField.Text;
+        var blank = string.IsNullOrWhiteSpace(text);
+        sendButton.Interactable = !blank;
+        if (blank && text.Length > 0)
+        {
+            ShowHint(MsgApodoEnBlanco);
+        }
+        // A refused sign stays said while the player types on.
+        else if (nameHint?.Value == MsgApodoEnBlanco)
+        {
+            ShowHint("");
+        }
+    }
+
+    public void ShowHint(string message)
+    {
+        if (nameHint is not null)
+        {
+            nameHint.Value = message;
+        }
+    }
 
     public void SelectAvatarId(int avatarId)
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 using static AulaVial.Serialized;
 
 namespace AulaVial;
@@ -70,6 +71,11 @@ public class PlayerLogInSceneController : SceneController
         var codigo = uiController.inputCode.Text;
         var apodo = uiController.inputApodo.Text;
         var avatar = uiController.avatarSelector.selectedAvatar?.image?.Name;
+        if (string.IsNullOrWhiteSpace(apodo))
+        {
+            uiController.avatarSelector.CheckIfInputIsEmpty();
+            return;
+        }
         if (avatar is null)
         {
             Log.Warning("From PlayerLogInSceneController.SendAvatarToServer-> No hay avatar elegido.");
@@ -97,6 +103,13 @@ public class PlayerLogInSceneController : SceneController
         Log.Info("RespuestaCreate :: " + (response.status ? "True" : "False"));
         if (!response.status)
         {
+            if (response.error == ErrorCodes.Removed)
+            {
+                // The trainer removed the stored player: the next send joins as a new one.
+                var key = GameDataParticipante.getPrefsInformacionId(uiController.inputApodo.Text, uiController.inputCode.Text);
+                PreferenceStore.Current.DeleteKey(key);
+                PreferenceStore.Current.Save();
+            }
             sendGuard.Release();
             uiController.AppearErrorMessage(UiController.ErrorType.Other, response.message);
             return;
@@ -116,6 +129,18 @@ public class PlayerLogInSceneController : SceneController
     {
         guard.Release();
         uiController.AppearErrorMessage(UiController.ErrorType.NoConnection, failure.Message);
+    }
+
+    /// <summary>The nickname layout's way back: another code, e.g. after a refused nickname or a mistyped code.</summary>
+    public void BackToCode()
+    {
+        if (sendGuard.Busy)
+        {
+            return;
+        }
+        correctCode = false;
+        uiController.DisappearNicknameLayout();
+        uiController.AppearLogInLayout();
     }
 
     public void CloseErrorMessage()

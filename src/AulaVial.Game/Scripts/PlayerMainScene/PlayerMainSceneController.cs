@@ -61,8 +61,16 @@ public class PlayerMainSceneController : SceneController
 
     protected override void OnDestroy() => RankingListController.OnErrorInstantiating -= ErrorCallback;
 
+    // The class ended for this player: the final list is asked once their last save has answered.
+    private bool finalListPending;
+
     protected override void Start()
     {
+        if (FinalStanding.ClassOver(Player))
+        {
+            uiController.ShowFinalStanding(null);
+            GetUsers();
+        }
         if (Player is { } player && player.isRondaAMedias() && roundGuard.TryBegin())
         {
             lastSelectedIdRonda = player.ronda;
@@ -113,6 +121,10 @@ public class PlayerMainSceneController : SceneController
         }
         GameDataParticipante.getInstance().ListaParticipantes = response.data.participantes;
         uiController?.InstantiateAvatarRankingElements(response.data.participantes);
+        if (FinalStanding.ClassOver(Player))
+        {
+            uiController?.ShowFinalStanding(response.data.participantes);
+        }
     }
 
     /// <summary>A round entry's control: asks whether the round is open and enters it; presses while a round is being entered or played are ignored.</summary>
@@ -142,7 +154,15 @@ public class PlayerMainSceneController : SceneController
         if (!response.status)
         {
             roundGuard.Release();
-            uiController.ShowErrorMessage(UiController.ErrorType.Other, response.message);
+            // Not opened yet is the usual answer in class: a wait, in the players' own words.
+            if (response.error == AulaVial.Protocol.ErrorCodes.Closed)
+            {
+                uiController.ShowWaitMessage(PlayerMainUiController.MsgRondaNoAbierta);
+            }
+            else
+            {
+                uiController.ShowErrorMessage(UiController.ErrorType.Other, response.message);
+            }
             return;
         }
         Player!.iniciarRonda(lastSelectedIdRonda);
@@ -173,6 +193,7 @@ public class PlayerMainSceneController : SceneController
                 break;
             case 2:
                 Log.Info("To SIMULATOR");
+                uiController.simulatorReady?.SetActive(true);
                 break;
             default:
                 roundGuard.Release();
@@ -230,6 +251,20 @@ public class PlayerMainSceneController : SceneController
         saveSettled = n;
         SaveOffline = offline;
         uiController.ShowSaveOffline(offline);
+        // The last round's result is stored: now the course's final order includes it.
+        if (finalListPending && n == savesSent)
+        {
+            if (offline)
+            {
+                // Shown from the list at hand; the next save that answers brings the final one.
+                uiController.ShowFinalStanding(GameDataParticipante.getInstance().ListaParticipantes);
+            }
+            else
+            {
+                finalListPending = false;
+                GetUsers();
+            }
+        }
     }
 
     public void mostrarResultadosQuiz()
@@ -245,28 +280,34 @@ public class PlayerMainSceneController : SceneController
         {
             return;
         }
+        if (FinalStanding.ClassOver(Player))
+        {
+            finalListPending = true;
+            uiController.ShowFinalStanding(null);
+        }
         updateUser();
         uiController.actualizarDatosParticipante();
         StartCoroutine(AnimQuitarJuego());
     }
 
+    /// <summary>
+    /// Back to the list without an empty screen: as the summary fades the road view zooms back in
+    /// with the updated list, and the HUD stays; the panels are put away once out of sight.
+    /// </summary>
     private IEnumerator AnimQuitarJuego()
     {
         Log.Info("AnimQuitarJuego");
         audioInicioRonda?.Play();
         uiController.resumenPuntosQuizController.AnimQuitar();
-        yield return waitForSeconds_1SEC;
-        uiController.HideScreen();
-        yield return waitForSeconds_1SEC;
+        yield return waitForSeconds_05SEC;
+        uiController.StartZoomOutFromScreen();
+        uiController.roundController.activate();
+        yield return waitForSeconds_05SEC;
         uiController.quizController.deactivate();
         uiController.carouselController.deactivate();
         uiController.resumenPuntosQuizController.deactivate();
-        yield return waitForSeconds_1SEC;
-        uiController.StartZoomOutFromScreen();
-        uiController.roundController.activate();
-        uiController.quizController.deactivate();
-        yield return waitForSeconds_1SEC;
-        uiController.ShowScreen();
+        yield return waitForSeconds_01SEC;
+        yield return waitForSeconds_01SEC;
         // Back on the list: its entries and the summary's close take presses again.
         roundGuard.Release();
         leaveGuard.Release();

@@ -27,6 +27,12 @@ public class PlayerMainUiController : UiController
     public AvatarRankingController avatarRankingController = null!;
     public bool sideMenuExtended;
 
+    /// <summary>The end-of-class card: final place and podium, once the player's last round is done.</summary>
+    public FinalStanding? finalStanding;
+
+    /// <summary>Shown in the game screen while the simulator's scene loads.</summary>
+    public GameObject? simulatorReady;
+
     public readonly Dictionary<string, string> animationNameDictionary = new()
     {
         [ShowSideMenuState] = ShowSideMenuState,
@@ -48,6 +54,12 @@ public class PlayerMainUiController : UiController
 
     public const string MsgSaveOffline = "Sin conexión: se guardará al volver";
 
+    /// <summary>The server's answer when the trainer has not opened the round yet, as a wait rather than an error.</summary>
+    public const string MsgRondaNoAbierta = "Tu formador aún no ha abierto esta ronda. Espera su aviso.";
+
+    /// <summary>Gives the error panel the calm look of a wait (true) or its stop look (false).</summary>
+    public Action<bool>? noticeLook;
+
     protected override void Start()
     {
         FirstTimeSetPodium();
@@ -66,6 +78,15 @@ public class PlayerMainUiController : UiController
     public void ShowErrorMessage(ErrorType errorType, string? msg)
     {
         SetErrorText(errorType, msg);
+        noticeLook?.Invoke(false);
+        Play(ShowErrorMessageState);
+    }
+
+    /// <summary>Nothing went wrong, the player only has to wait: the same panel, in information blue.</summary>
+    public void ShowWaitMessage(string msg)
+    {
+        SetErrorText(ErrorType.Other, msg);
+        noticeLook?.Invoke(true);
         Play(ShowErrorMessageState);
     }
 
@@ -115,6 +136,21 @@ public class PlayerMainUiController : UiController
         {
             podiumScore.Value = Points(player.puntos);
         }
+    }
+
+    /// <summary>The final place among <paramref name="players"/> (the server's order) and the podium; "calculating" without a list.</summary>
+    public void ShowFinalStanding(List<Serialized.Participante>? players)
+    {
+        if (finalStanding is null || Player is not { } player)
+        {
+            return;
+        }
+        if (players is null || players.Count == 0)
+        {
+            finalStanding.ShowWaiting();
+            return;
+        }
+        finalStanding.Show(player, players, name => playerMainSceneController.getTextura(name));
     }
 
     public void ShowSaveOffline(bool offline) => saveOfflineMark?.SetActive(offline);

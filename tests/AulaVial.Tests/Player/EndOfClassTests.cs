@@ -1,0 +1,97 @@
+using AulaVial.Engine;
+using static AulaVial.Serialized;
+
+namespace AulaVial.Tests.Player;
+
+/// <summary>Once a player's last round is done, their hub shows their final place and the podium.</summary>
+public sealed class EndOfClassTests : IAsyncLifetime
+{
+    private PlayerTestServer server = null!;
+
+    public async Task InitializeAsync() => server = await PlayerTestServer.StartAsync();
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    /// <summary>A player who has finished the given rounds, each costing <paramref name="cost"/>.</summary>
+    private Participante Played(string apodo, string avatar, int rounds, int cost)
+    {
+        var p = Participante.init(server.CreatePlayer(apodo, avatar));
+        for (var i = 0; i < rounds; i++)
+        {
+            p.iniciarRonda(i);
+            if (i is 0 or 3)
+            {
+                p.addQuizAnswer(1, 0, cost == 0, -cost);
+            }
+            p.terminarRonda();
+        }
+        return server.Save(p);
+    }
+
+    private static FinalStanding Card(GameTestHost t) => t.Find<PlayerMainUiController>().finalStanding!;
+
+    private static string[] PodiumNames(GameTestHost t) =>
+        Card(t).places.Where(p => p.slot.ActiveInHierarchy).Select(p => p.name.Value).ToArray();
+
+    [Fact]
+    public void FinishingTheLastRoundShowsTheFinalPlaceAndThePodium()
+    {
+        Played("Bea", "avatar_07", 4, 0);
+        Played("Carlos", "avatar_08", 4, 500);
+        Played("Dani", "avatar_09", 1, 0);
+        var ana = Participante.init(server.CreatePlayer("Ana", "avatar_04"));
+        for (var i = 0; i < 3; i++)
+        {
+            ana.iniciarRonda(i);
+            ana.terminarRonda();
+        }
+        using var t = server.Device(GameScenes.PlayerMain, server.Save(ana));
+        t.Host.Tick();
+        Assert.False(t.Shown(PlayerMainScene.FinalCard));
+        Assert.True(t.Shown("HowItWorks"));
+
+        // The last quiz: one late answer, then the summary's close.
+        var me = GameDataParticipante.getInstance().Participante!;
+        me.iniciarRonda(3);
+        me.addQuizAnswer(1, 0, true, -200);
+        var hub = t.Hub();
+        hub.mostrarResultadosQuiz();
+        t.Tick();
+        hub.QuitarJuego();
+        t.Tick();
+        Assert.True(t.Shown(PlayerMainScene.FinalCard));
+        Assert.False(t.Shown("HowItWorks"));
+
+        t.Until(() => Card(t).placeText.Value != FinalStanding.MsgCalculando, "the final list arrives");
+        Assert.Equal("Has quedado en el puesto 2 de 4", Card(t).placeText.Value);
+        Assert.Equal(["Bea", "Ana", "Carlos"], PodiumNames(t));
+        Assert.Equal(["15000", "14800", "14000"], Card(t).places.Select(p => p.score.Value));
+        Assert.Equal("avatar_04", Card(t).places[1].avatar.TextureName);
+        Assert.Contains("RespuestaUpdateUser :: True", t.Lines());
+    }
+
+    [Fact]
+    public void APlayerWhoseClassIsOverSeesTheCardWhenTheHubOpens()
+    {
+        Played("Bea", "avatar_07", 1, 0);
+        var ana = Played("Ana", "avatar_04", 4, 500);
+        using var t = server.Device(GameScenes.PlayerMain, ana);
+        t.Host.Tick();
+        Assert.True(t.Shown(PlayerMainScene.FinalCard));
+        t.Until(() => Card(t).placeText.Value != FinalStanding.MsgCalculando, "the final list arrives");
+        // More rounds finished ranks first, whatever the points.
+        Assert.Equal("Has quedado en el puesto 1 de 2", Card(t).placeText.Value);
+        Assert.Equal(["Ana", "Bea"], PodiumNames(t));
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    public void TheClassIsOverOnceTheLastRoundIsFinished(int rounds, bool over)
+    {
+        var p = new Participante();
+        p.datos.rondas = [.. Enumerable.Range(0, 4).Select(i => new Round(i, "Ronda " + (i + 1)) { isFinished = i < rounds })];
+        Assert.Equal(over, FinalStanding.ClassOver(p));
+        Assert.False(FinalStanding.ClassOver(null));
+    }
+}

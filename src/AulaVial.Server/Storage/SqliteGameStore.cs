@@ -111,7 +111,8 @@ public sealed class SqliteGameStore : SqlGameStore
             {
                 await Task.Delay(CheckpointInterval, stop);
                 try { await CheckpointPassAsync(passive, restart, stop); }
-                catch (SqliteException) { /* busy with another process's checkpoint: try next time */ }
+                // Busy with another process's checkpoint, or the sync failed: try next time.
+                catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException) { }
             }
         }
         catch (OperationCanceledException) { }

@@ -48,7 +48,12 @@ internal sealed class GameTestHost : IDisposable
     /// <summary>Set while this device sits in a <see cref="TestClassroom"/>: its waits then step every device of the class.</summary>
     public TestClassroom? Room { get; set; }
 
-    /// <summary>One frame of this device, or of the whole class it sits in.</summary>
+    /// <summary>
+    /// One frame of this device, or of the whole class it sits in. Like a frame of RunUntil it first
+    /// waits for the device's loopback answers in flight: a test stepping frame by frame runs game time
+    /// far faster than real time, and on a busy machine would otherwise reach a request's 10 s time-out
+    /// before the server has answered.
+    /// </summary>
     public void Tick(float dt = HeadlessHost.DefaultDelta)
     {
         if (Room is { } room)
@@ -57,7 +62,8 @@ internal sealed class GameTestHost : IDisposable
         }
         else
         {
-            Host.Tick(dt);
+            var frame = Host.Clock.FrameCount;
+            Host.RunUntil(() => Host.Clock.FrameCount > frame, dt, dt);
         }
     }
 

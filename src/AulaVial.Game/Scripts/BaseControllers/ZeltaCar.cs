@@ -64,13 +64,11 @@ public class ZeltaCar : Component
     public void SetOutsideScoreZone() => playerStatus = PlayerStatus.AfterScoreZone;
 
     /// <summary>
-    /// Puts the car on <paramref name="spawnPoint"/> held still, releases it 1 s later (a newly
-    /// set drive torque takes effect then) and arms stop detection 1 s after that, when the car
-    /// is already moving.
+    /// The first step of every respawn: the car stands still (kinematic) on the spawn point, level,
+    /// with its meter restarted and the chase camera beside it, before the score zone.
     /// </summary>
-    protected IEnumerator Respawn(Transform spawnPoint)
+    protected void HoldAt(Transform spawnPoint)
     {
-        CarUserControl.canBrake = false;
         if (playerRigidbody is { } body)
         {
             // Spin is cleared too: a car that skidded would otherwise start turning.
@@ -92,11 +90,22 @@ public class ZeltaCar : Component
                 }
             }
         }
+        playerStatus = PlayerStatus.BeforeScoreZone;
+    }
+
+    /// <summary>
+    /// Puts the car on <paramref name="spawnPoint"/> held still, releases it 1 s later (a newly
+    /// set drive torque takes effect then) and arms stop detection 1 s after that, when the car
+    /// is already moving.
+    /// </summary>
+    protected IEnumerator Respawn(Transform spawnPoint)
+    {
+        CarUserControl.canBrake = false;
+        HoldAt(spawnPoint);
         if (carUserController is { } input)
         {
             input.Enabled = false;
         }
-        playerStatus = PlayerStatus.BeforeScoreZone;
         yield return respawnDelay;
 
         if (playerRigidbody is { } released)

@@ -89,30 +89,11 @@ public class AutomaticCarController : ZeltaCar
         // A standing car must not count as a stop when the autopilot wakes up again.
         CarAutoController.canBrake = false;
         Apply(AutoModeData);
-        if (playerRigidbody is { } body)
-        {
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-            body.IsKinematic = true;
-        }
-        if (player is { } car)
-        {
-            car.WorldPosition = spawnPoint.WorldPosition;
-            brakeDistance?.RestartCounter();
-            car.Rotation = Quaternion.Identity;
-            foreach (var follow in Scene.FindObjectsOfType<CameraFollow>())
-            {
-                if (follow.Target == car.GameObject)
-                {
-                    follow.Snap();
-                }
-            }
-        }
+        HoldAt(spawnPoint);
         if (autoCarController is { } off)
         {
             off.Enabled = false;
         }
-        playerStatus = PlayerStatus.BeforeScoreZone;
         yield return respawnDelay;
 
         if (autoCarController is { } on)

@@ -49,9 +49,11 @@ public class AdminRankingItem : RankingItem
 
     public void SetTrafficLight(Light light)
     {
-        redLight.GameObject.SetActive(false);
-        yellowLight.GameObject.SetActive(false);
-        greenLight.GameObject.SetActive(false);
+        // Each lamp straight to its new state: a lamp switched off and on again costs two activation
+        // passes, a thousand times a reload on a large board.
+        redLight.GameObject.SetActive(light == Light.Red);
+        yellowLight.GameObject.SetActive(light == Light.Yellow);
+        greenLight.GameObject.SetActive(light == Light.Green);
         Shown = Light.None;
         switch (light)
         {

@@ -27,7 +27,7 @@ public static class AnswerReading
         {
             try
             {
-                return Read(text);
+                return ReadLong(text);
             }
             finally
             {
@@ -35,6 +35,10 @@ public static class AnswerReading
             }
         });
     }
+
+    /// <summary>A long answer: in one pass, keeping unchanged game data texts; the general reader for anything else.</summary>
+    public static (ResponseModel? Answer, string? Error) ReadLong(string text) =>
+        PlayerListReading.Shared.TryRead(text) is { } answer ? (answer, null) : Read(text);
 
     public static (ResponseModel? Answer, string? Error) Read(string text) =>
         GameJson.TryRead<ResponseModel>(text, out var response, out var error) && response is not null

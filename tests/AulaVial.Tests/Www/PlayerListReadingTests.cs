@@ -1,0 +1,78 @@
+using static AulaVial.Serialized;
+
+namespace AulaVial.Tests.Www;
+
+public class PlayerListReadingTests
+{
+    private const string Datos = "{\"puntosAnteriores\":15000,\"rondas\":[{\"isFinished\":true}],\"datosQuiz1\":[]}";
+
+    private static string Escaped(string s) => System.Text.Json.JsonSerializer.Serialize(s);
+
+    public static TheoryData<string> Answers => new()
+    {
+        "{\"status\":true,\"error\":\"\",\"data\":{\"participantes\":[{\"id\":7,\"codigo\":12345678,\"apodo\":\"Ana\",\"avatar\":\"avatar_3\",\"ronda\":1,\"estadoRonda\":3,\"puntos\":14200,\"position\":2,\"datosStringJson\":" + Escaped(Datos) + ",\"actualizado\":1,\"created\":\"2026-01-01\"}]},\"message\":\"\"}",
+        // Mistyped, null, unknown and repeated members: ignored, kept as defaults, last one wins.
+        "{\"status\":\"sí\",\"data\":{\"participantes\":[{\"id\":\"7\",\"apodo\":null,\"ronda\":1.5,\"puntos\":1,\"puntos\":2,\"datos\":{\"x\":1},\"otro\":[1,{\"a\":2}]},3,null],\"filas\":4,\"totalParticipantes\":\"x\"},\"extra\":{\"participantes\":[]}}",
+        // Game data with escapes, members in another order, Spanish text.
+        "{\"data\":{\"totalParticipantes\":300,\"participantes\":[{\"datosStringJson\":\"{\\\"a\\\":\\\"ñ\\u00e1\\\\n\\\"}\",\"id\":9,\"apodo\":\"Íñigo \\\"el\\\" \\ud83d\\ude00\"}]},\"status\":true}",
+        // The rest of the answer's payload still arrives.
+        "{\"status\":true,\"data\":{\"curso\":{\"codigo\":5,\"descripcion\":\"Tarde\",\"rondaMax\":2},\"participante\":{\"id\":3,\"apodo\":\"Leo\"},\"cursos\":[{\"codigo\":1},{\"codigo\":2}],\"participantes\":{}}}",
+        "{\"status\":false,\"data\":null,\"message\":\"Curso no encontrado\"}",
+        // Not an answer this reader knows: the general reader's verdict.
+        "[{\"status\":true}]",
+        "{\"status\":true,\"data\":{\"participantes\":[{\"id\":1}]}",
+        "{\"status\":true} {\"status\":false}",
+        "{\"status\":true,\"data\":{\"participantes\":[{\"id\":1,\"apodo\":\"\\ud800\"}]}}",
+        "{\"status\":true,\"message\":\"\ud800\"}",
+        "",
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void ReadsAsTheGeneralReaderDoes(string text)
+    {
+        var (expected, expectedError) = AnswerReading.Read(text);
+        var reading = new PlayerListReading();
+        var fast = reading.TryRead(text);
+        var (answer, error) = fast is not null ? (fast, null) : AnswerReading.Read(text);
+
+        Assert.Equal(expectedError, error);
+        Assert.Equal(expected is null ? null : GameJson.Write(expected), answer is null ? null : GameJson.Write(answer));
+    }
+
+    private static string Board(params (int Id, string Datos)[] players) => GameJson.Write(new ResponseModel
+    {
+        status = true,
+        data = new AulaVial.Data { participantes = players.Select(p => new Participante { id = p.Id, apodo = "J" + p.Id, datosStringJson = p.Datos }).ToList() },
+    });
+
+    [Fact]
+    public void UnchangedGameDataKeepsTheTextOfTheLastList()
+    {
+        var reading = new PlayerListReading();
+        var first = reading.TryRead(Board((1, Datos), (2, Datos + " "), (3, "{}")))!.data.participantes;
+        var second = reading.TryRead(Board((3, "{}"), (1, Datos), (2, Datos + "  "), (4, Datos)))!.data.participantes;
+
+        Assert.Same(first[2].datosStringJson, second[0].datosStringJson);
+        Assert.Same(first[0].datosStringJson, second[1].datosStringJson);
+        // Changed data, and a player new to the list, carry their own text.
+        Assert.Equal(Datos + "  ", second[2].datosStringJson);
+        Assert.Equal(Datos, second[3].datosStringJson);
+        Assert.NotSame(first[0].datosStringJson, second[3].datosStringJson);
+
+        // Only the last list is kept: player 2 as it was two lists ago is new text again.
+        var third = reading.TryRead(Board((2, Datos + " ")))!.data.participantes;
+        Assert.Equal(Datos + " ", third[0].datosStringJson);
+        Assert.NotSame(first[1].datosStringJson, third[0].datosStringJson);
+    }
+
+    [Fact]
+    public void ABrokenAnswerLeavesTheLastListToCompareWith()
+    {
+        var reading = new PlayerListReading();
+        var first = reading.TryRead(Board((1, Datos)))!.data.participantes;
+        Assert.Null(reading.TryRead("{\"status\":true,\"data\":{\"participantes\":[{\"id\":1,\"datosStringJson\":\"{}\"}"));
+        var next = reading.TryRead(Board((1, Datos)))!.data.participantes;
+        Assert.Same(first[0].datosStringJson, next[0].datosStringJson);
+    }
+}

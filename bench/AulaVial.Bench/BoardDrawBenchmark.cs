@@ -6,6 +6,8 @@ using RColor = Raylib_cs.Color;
 using RRect = Raylib_cs.Rectangle;
 using static AulaVial.Serialized;
 
+using static AulaVial.Bench.Stats;
+
 namespace AulaVial.Bench;
 
 /// <summary>
@@ -59,11 +61,6 @@ internal static class BoardDrawBenchmark
         return 0;
     }
 
-    private static double Median(IEnumerable<double> xs)
-    {
-        var l = xs.Order().ToList();
-        return l.Count % 2 == 1 ? l[l.Count / 2] : (l[l.Count / 2 - 1] + l[l.Count / 2]) / 2;
-    }
 
     private readonly record struct Shape(RRect Rect, float Radius, RColor Color, RRect Clip);
 

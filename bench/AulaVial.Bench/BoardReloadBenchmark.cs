@@ -3,6 +3,8 @@ using System.Globalization;
 using AulaVial.Engine;
 using static AulaVial.Serialized;
 
+using static AulaVial.Bench.Stats;
+
 namespace AulaVial.Bench;
 
 /// <summary>
@@ -126,9 +128,4 @@ internal static class BoardReloadBenchmark
         Console.WriteLine($"| {n:N0} | {answers[0].Length / 1e6:0.00} MB | {Median(plain):0.000} | {Median(aside):0.000} / {aside.Max():0.000} (collecting {pauses.Max():0.0}) | {Median(inline):0.000} / {inline.Max():0.000} |");
     }
 
-    private static double Median(List<double> xs)
-    {
-        var l = xs.Order().ToList();
-        return l.Count % 2 == 1 ? l[l.Count / 2] : (l[l.Count / 2 - 1] + l[l.Count / 2]) / 2;
-    }
 }

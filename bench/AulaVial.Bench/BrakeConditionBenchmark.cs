@@ -48,8 +48,8 @@ internal static class BrakeConditionBenchmark
         for (var i = 0; i < timer.Results.Count; i++)
         {
             var (bare, engine) = timer.Results[i];
-            var ratio = BrakeSceneBenchmark.Median(engine.Zip(bare, (e, b) => e / b));
-            Console.WriteLine($"  {Conditions[i].Name,-26} {BrakeSceneBenchmark.Median(bare),8:0.000} {BrakeSceneBenchmark.Median(engine),8:0.000} {ratio,6:0.00}x");
+            var ratio = Stats.Median(engine.Zip(bare, (e, b) => e / b));
+            Console.WriteLine($"  {Conditions[i].Name,-26} {Stats.Median(bare),8:0.000} {Stats.Median(engine),8:0.000} {ratio,6:0.00}x");
         }
         Console.WriteLine("  goal: ratio <= 1.5x, engine <= 4 ms");
         return 0;

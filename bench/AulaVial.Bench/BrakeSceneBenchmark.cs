@@ -6,6 +6,8 @@ using Raylib_cs;
 using Mesh = AulaVial.Engine.Mesh;
 using RColor = Raylib_cs.Color;
 
+using static AulaVial.Bench.Stats;
+
 namespace AulaVial.Bench;
 
 /// <summary>
@@ -56,11 +58,6 @@ internal static unsafe class BrakeSceneBenchmark
         GameScenes.Register();
     }
 
-    internal static double Median(IEnumerable<double> xs)
-    {
-        var l = xs.Order().ToList();
-        return l.Count % 2 == 1 ? l[l.Count / 2] : (l[l.Count / 2 - 1] + l[l.Count / 2]) / 2;
-    }
 
     /// <summary>µs per step of each round, the car driven by the controller at full throttle.</summary>
     private static List<double> PhysicsStep(bool brakeScene, int steps)
@@ -187,7 +184,7 @@ internal static unsafe class BrakeSceneBenchmark
         {
             if (!gpu.ContainsKey(m.Mesh))
             {
-                gpu[m.Mesh] = Upload(m.Mesh);
+                gpu[m.Mesh] = BareMesh.Upload(m.Mesh);
             }
         }
         var cam = frame.Camera!;
@@ -267,38 +264,4 @@ internal static unsafe class BrakeSceneBenchmark
         return watch.Elapsed.TotalMilliseconds / frames;
     }
 
-    private static Raylib_cs.Mesh Upload(Mesh mesh)
-    {
-        int n = mesh.VertexCount;
-        var g = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = mesh.TriangleCount };
-        g.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 12));
-        g.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 12));
-        g.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 8));
-        g.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(n * 4));
-        g.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(mesh.Indices.Length * 2));
-        for (int i = 0; i < n; i++)
-        {
-            var p = mesh.Positions[i];
-            var q = mesh.Normals[i];
-            g.Vertices[i * 3] = p.X;
-            g.Vertices[i * 3 + 1] = p.Y;
-            g.Vertices[i * 3 + 2] = p.Z;
-            g.Normals[i * 3] = q.X;
-            g.Normals[i * 3 + 1] = q.Y;
-            g.Normals[i * 3 + 2] = q.Z;
-            g.TexCoords[i * 2] = mesh.Uvs[i].X;
-            g.TexCoords[i * 2 + 1] = mesh.Uvs[i].Y;
-            var c = mesh.Colors[i].ToBytes();
-            g.Colors[i * 4] = c.R;
-            g.Colors[i * 4 + 1] = c.G;
-            g.Colors[i * 4 + 2] = c.B;
-            g.Colors[i * 4 + 3] = c.A;
-        }
-        for (int i = 0; i < mesh.Indices.Length; i++)
-        {
-            g.Indices[i] = (ushort)mesh.Indices[i];
-        }
-        Raylib_cs.Raylib.UploadMesh(ref g, false);
-        return g;
-    }
 }

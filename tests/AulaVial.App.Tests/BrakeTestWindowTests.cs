@@ -12,21 +12,8 @@ namespace AulaVial.App.Tests;
 /// statistics. Skipped without a display unless AULAVIAL_REQUIRE_ALL=1;
 /// AULAVIAL_KEEP_SCREENSHOT=/some/dir/brake.png keeps the pictures beside that name.
 /// </summary>
-public sealed class BrakeTestWindowTests : IDisposable
+public sealed class BrakeTestWindowTests : WindowTest
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("aulavial-braketest-").FullName;
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     /// <summary>Walks the scene through its looks, asking for a picture at each.</summary>
     private sealed class Director : Component
     {
@@ -117,8 +104,8 @@ public sealed class BrakeTestWindowTests : IDisposable
     private static HostOptions Options(int width, int height) => new()
     {
         Title = "AulaVial brake test", Width = width, Height = height, LogToConsole = false, RandomSeed = 3,
-        FontPath = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "DejaVuSans.ttf"),
-        BoldFontPath = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "DejaVuSans-Bold.ttf"),
+        FontPath = FontPath,
+        BoldFontPath = BoldFontPath,
         HttpTransport = new FakeHttpTransport(), PingTransport = new FakePingTransport(), NameResolver = new FakeNameResolver(),
     };
 
@@ -144,17 +131,11 @@ public sealed class BrakeTestWindowTests : IDisposable
     [SkippableFact]
     public void EachConditionTheEyelidsTheIntroductionTheStatisticsAndTheDemoButtonsAtBothShapes()
     {
-        var requireAll = Environment.GetEnvironmentVariable("AULAVIAL_REQUIRE_ALL") == "1";
-        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!hasDisplay && requireAll)
-        {
-            Assert.Fail("AULAVIAL_REQUIRE_ALL=1 but DISPLAY is not set (run under xvfb-run).");
-        }
-        Skip.IfNot(hasDisplay, "no display");
+        RequireDisplay();
 
         Play(1280, 720, 1234, wide: true);
         Play(960, 720, CODIGO_CURSO_FAKE, wide: false);
-        Keep();
+        KeepPictures("brake");
 
         string[] names = ["intro", "normal", "drunk", "wet", "ice", "fog", "night", "drunk3-eyelids", "stats", "intro-4x3", "modes-4x3", "stats-4x3"];
         foreach (var name in names)
@@ -193,16 +174,4 @@ public sealed class BrakeTestWindowTests : IDisposable
         }
     }
 
-    private void Keep()
-    {
-        var keep = Environment.GetEnvironmentVariable("AULAVIAL_KEEP_SCREENSHOT");
-        if (string.IsNullOrEmpty(keep))
-        {
-            return;
-        }
-        foreach (var file in Directory.GetFiles(dir, "*.png"))
-        {
-            File.Copy(file, Path.ChangeExtension(keep, ".brake-" + Path.GetFileNameWithoutExtension(file) + ".png"), overwrite: true);
-        }
-    }
 }

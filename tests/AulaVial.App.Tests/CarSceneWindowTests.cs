@@ -10,10 +10,8 @@ namespace AulaVial.App.Tests;
 /// same drive headless ends at the same place. Skipped without a display unless
 /// AULAVIAL_REQUIRE_ALL=1; AULAVIAL_KEEP_SCREENSHOT=/some/dir/car.png keeps the pictures.
 /// </summary>
-public sealed class CarSceneWindowTests : IDisposable
+public sealed class CarSceneWindowTests : WindowTest
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("aulavial-car-").FullName;
-
     private static readonly Dictionary<CarDriveScript.Moment, string> Shots = new()
     {
         [CarDriveScript.Moment.Accelerating] = "accelerating",
@@ -22,22 +20,11 @@ public sealed class CarSceneWindowTests : IDisposable
         [CarDriveScript.Moment.ConesKnocked] = "cone-knocked",
     };
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     private static HostOptions Options(string title) => new()
     {
         Title = title, Width = 1280, Height = 720, LogToConsole = false, RandomSeed = 3,
-        FontPath = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "DejaVuSans.ttf"),
-        BoldFontPath = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "DejaVuSans-Bold.ttf"),
+        FontPath = FontPath,
+        BoldFontPath = BoldFontPath,
         HttpTransport = new FakeHttpTransport(), PingTransport = new FakePingTransport(), NameResolver = new FakeNameResolver(),
     };
 
@@ -68,13 +55,7 @@ public sealed class CarSceneWindowTests : IDisposable
     [SkippableFact]
     public void TheBrakeSceneDrawsTheDriveAndEndsWhereTheHeadlessDriveEnds()
     {
-        var requireAll = Environment.GetEnvironmentVariable("AULAVIAL_REQUIRE_ALL") == "1";
-        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!hasDisplay && requireAll)
-        {
-            Assert.Fail("AULAVIAL_REQUIRE_ALL=1 but DISPLAY is not set (run under xvfb-run).");
-        }
-        Skip.IfNot(hasDisplay, "no display");
+        RequireDisplay();
 
         Vector3 stopped;
         List<string> knocked;
@@ -101,7 +82,7 @@ public sealed class CarSceneWindowTests : IDisposable
             stopped = script.StoppedAt!.Value;
             knocked = Knocked(host.Scenes.ActiveScene!);
         }
-        Keep();
+        KeepPictures("car");
 
         var (headlessStop, headlessKnocked) = Headless();
         Assert.True(Vector3.Distance(stopped, headlessStop) < 0.01f, $"window {stopped}, headless {headlessStop}");
@@ -127,20 +108,4 @@ public sealed class CarSceneWindowTests : IDisposable
         return (t.Pixels[i], t.Pixels[i + 1], t.Pixels[i + 2]);
     }
 
-    private void Keep()
-    {
-        var keep = Environment.GetEnvironmentVariable("AULAVIAL_KEEP_SCREENSHOT");
-        if (string.IsNullOrEmpty(keep))
-        {
-            return;
-        }
-        foreach (var name in Shots.Values)
-        {
-            var from = Path.Combine(dir, name + ".png");
-            if (File.Exists(from))
-            {
-                File.Copy(from, Path.ChangeExtension(keep, ".car-" + name + ".png"), overwrite: true);
-            }
-        }
-    }
 }

@@ -9,10 +9,8 @@ namespace AulaVial.App.Tests;
 /// picture at each moment the trainee should see. Skipped without a display unless
 /// AULAVIAL_REQUIRE_ALL=1; AULAVIAL_KEEP_SCREENSHOT=/some/dir/x.png keeps the pictures beside it.
 /// </summary>
-public sealed class CircuitWindowTests : IDisposable
+public sealed class CircuitWindowTests : WindowTest
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("aulavial-circuit-").FullName;
-
     private static readonly Dictionary<CircuitShotScript.Moment, string> Shots = new()
     {
         [CircuitShotScript.Moment.Introduction] = "intro",
@@ -23,27 +21,10 @@ public sealed class CircuitWindowTests : IDisposable
         [CircuitShotScript.Moment.Statistics] = "stats",
     };
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     [SkippableFact]
     public void TheCircuitDrawsEveryMomentOfAnAttemptAndItsStatistics()
     {
-        var requireAll = Environment.GetEnvironmentVariable("AULAVIAL_REQUIRE_ALL") == "1";
-        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!hasDisplay && requireAll)
-        {
-            Assert.Fail("AULAVIAL_REQUIRE_ALL=1 but DISPLAY is not set (run under xvfb-run).");
-        }
-        Skip.IfNot(hasDisplay, "no display");
+        RequireDisplay();
 
         var http = new FakeHttpTransport
         {
@@ -54,8 +35,8 @@ public sealed class CircuitWindowTests : IDisposable
         using var host = new RaylibHost(new HostOptions
         {
             Title = "AulaVial circuit", Width = 1280, Height = 720, LogToConsole = false, RandomSeed = 3,
-            FontPath = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "DejaVuSans.ttf"),
-            BoldFontPath = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "DejaVuSans-Bold.ttf"),
+            FontPath = FontPath,
+            BoldFontPath = BoldFontPath,
             HttpTransport = http, PingTransport = new FakePingTransport(), NameResolver = new FakeNameResolver(),
         });
         host.MakeCurrent();
@@ -87,7 +68,7 @@ public sealed class CircuitWindowTests : IDisposable
         host.Run();
 
         Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
-        Keep();
+        KeepPictures("circuit");
         foreach (var name in Shots.Values)
         {
             Assert.True(File.Exists(Path.Combine(dir, name + ".png")), "no screenshot " + name);
@@ -96,20 +77,4 @@ public sealed class CircuitWindowTests : IDisposable
         Assert.True(jugador.datos.rondas[2].isFinished);
     }
 
-    private void Keep()
-    {
-        var keep = Environment.GetEnvironmentVariable("AULAVIAL_KEEP_SCREENSHOT");
-        if (string.IsNullOrEmpty(keep))
-        {
-            return;
-        }
-        foreach (var name in Shots.Values)
-        {
-            var from = Path.Combine(dir, name + ".png");
-            if (File.Exists(from))
-            {
-                File.Copy(from, Path.ChangeExtension(keep, ".circuit-" + name + ".png"), overwrite: true);
-            }
-        }
-    }
 }

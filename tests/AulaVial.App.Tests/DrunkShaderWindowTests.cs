@@ -8,22 +8,9 @@ namespace AulaVial.App.Tests;
 /// changes the picture of a small road the way it should. Skipped without a display unless
 /// AULAVIAL_REQUIRE_ALL=1; AULAVIAL_KEEP_SCREENSHOT=/some/dir/drunk.png keeps the pictures.
 /// </summary>
-public sealed class DrunkShaderWindowTests : IDisposable
+public sealed class DrunkShaderWindowTests : WindowTest
 {
     private static readonly string[] Shots = ["plain", "level1", "level2", "level2-split", "level3"];
-    private readonly string dir = Directory.CreateTempSubdirectory("aulavial-drunk-").FullName;
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     /// <summary>Sets each look up, lets it run a few frames and saves the picture.</summary>
     private sealed class Director : Component
     {
@@ -78,13 +65,7 @@ public sealed class DrunkShaderWindowTests : IDisposable
     [SkippableFact]
     public void TheFivePassesCompileAndEveryLevelChangesTheRoad()
     {
-        var requireAll = Environment.GetEnvironmentVariable("AULAVIAL_REQUIRE_ALL") == "1";
-        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!hasDisplay && requireAll)
-        {
-            Assert.Fail("AULAVIAL_REQUIRE_ALL=1 but DISPLAY is not set (run under xvfb-run).");
-        }
-        Skip.IfNot(hasDisplay, "no display");
+        RequireDisplay();
 
         var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
         using (var host = new RaylibHost(new HostOptions

@@ -7,32 +7,8 @@ namespace AulaVial.App.Tests;
 /// The real game in a real window under the virtual display: skipped without a display (or
 /// without xdotool for real pointer clicks) unless AULAVIAL_REQUIRE_ALL=1.
 /// </summary>
-public sealed class GameWindowTests : IDisposable
+public sealed class GameWindowTests : WindowTest
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("aulavial-window-").FullName;
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static void RequireDisplay()
-    {
-        var requireAll = Environment.GetEnvironmentVariable("AULAVIAL_REQUIRE_ALL") == "1";
-        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!hasDisplay && requireAll)
-        {
-            Assert.Fail("AULAVIAL_REQUIRE_ALL=1 but DISPLAY is not set (run under xvfb-run).");
-        }
-        Skip.IfNot(hasDisplay, "no display");
-    }
-
     private static string? Xdotool() =>
         new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
 

@@ -185,15 +185,8 @@ public class AdminMainSceneController : SceneController
 
     public void RespuestaObtenerCursoIsGPS(ResponseModel response)
     {
-        Log.Info("RespuestaObtenerCursoIsGPS :: " + TrueFalse(response.status));
-        if (Curso is not { } curso)
+        if (!StartAnswerGoesOn("RespuestaObtenerCursoIsGPS", response, MsgQueryError, out var curso))
         {
-            StartEnded(usable: true);
-            return;
-        }
-        if (!response.status)
-        {
-            StartRefused(MsgQueryError);
             return;
         }
         if (response.data.curso.gpsactivo != 0)
@@ -207,15 +200,8 @@ public class AdminMainSceneController : SceneController
 
     public void RespuestaObtenerCursoIsGPSActivado(ResponseModel response)
     {
-        Log.Info("RespuestaObtenerCursoIsGPSActivado :: " + TrueFalse(response.status));
-        if (Curso is not { } curso)
+        if (!StartAnswerGoesOn("RespuestaObtenerCursoIsGPSActivado", response, MsgQueryError, out var curso))
         {
-            StartEnded(usable: true);
-            return;
-        }
-        if (!response.status)
-        {
-            StartRefused(MsgQueryError);
             return;
         }
         curso.gpsactivo = response.data.curso.gpsactivo;
@@ -227,15 +213,8 @@ public class AdminMainSceneController : SceneController
 
     public void RespuestaHttpNextRound(ResponseModel response)
     {
-        Log.Info("RespuestaHttpNextRound :: " + TrueFalse(response.status));
-        if (Curso is not { } curso)
+        if (!StartAnswerGoesOn("RespuestaHttpNextRound", response, response.message, out var curso))
         {
-            StartEnded(usable: true);
-            return;
-        }
-        if (!response.status)
-        {
-            StartRefused(response.message);
             return;
         }
         if (response.data.filas <= 0)
@@ -247,6 +226,28 @@ public class AdminMainSceneController : SceneController
         // The panel now shows the round message; the next tutorial makes the control usable again.
         StartEnded(usable: false);
         uiController?.StartNextRound();
+    }
+
+    /// <summary>
+    /// The opening every answer of the start chain shares: its log line, then the chain ends if the
+    /// course is no longer chosen (control usable) or the answer is a refusal (shown).
+    /// </summary>
+    private bool StartAnswerGoesOn(string handler, ResponseModel response, string? refusal,
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Serialized.CourseItem? curso)
+    {
+        Log.Info(handler + " :: " + TrueFalse(response.status));
+        curso = Curso;
+        if (curso is null)
+        {
+            StartEnded(usable: true);
+            return false;
+        }
+        if (!response.status)
+        {
+            StartRefused(refusal);
+            return false;
+        }
+        return true;
     }
 
     private void StartRefused(string? message)

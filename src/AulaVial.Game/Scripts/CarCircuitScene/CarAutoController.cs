@@ -22,7 +22,7 @@ public class CarAutoController : Component
     public const string ConeZoneTag = "ConeZone";
     public const string MessageZoneTag = "MessageZone";
 
-    private static readonly HostLocal<Flags> flags = new(() => new Flags());
+    private static readonly HostLocal<DriveFlags> flags = new(() => new DriveFlags());
 
     public Transform? turnPoint;
     public CarController? m_Car;
@@ -251,12 +251,5 @@ public class CarAutoController : Component
         yield return delay;
         isBraking = true;
         braking = null;
-    }
-
-    private sealed class Flags
-    {
-        public bool Accelerating = true;
-        public bool CanBrake;
-        public bool IsBraking;
     }
 }

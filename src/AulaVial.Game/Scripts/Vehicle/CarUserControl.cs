@@ -8,7 +8,7 @@ namespace AulaVial;
 /// </summary>
 public class CarUserControl : Component
 {
-    private static readonly HostLocal<Flags> flags = new(() => new Flags());
+    private static readonly HostLocal<DriveFlags> flags = new(() => new DriveFlags());
 
     public CarController? m_Car;
     public RotateCar? carRot;
@@ -93,12 +93,5 @@ public class CarUserControl : Component
             CarSceneController.InvokeOnPassZoneCallback();
             Log.Info("Enter coneZone");
         }
-    }
-
-    private sealed class Flags
-    {
-        public bool Accelerating = true;
-        public bool CanBrake;
-        public bool IsBraking;
     }
 }

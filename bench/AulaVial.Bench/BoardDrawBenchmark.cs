@@ -58,6 +58,10 @@ internal static class BoardDrawBenchmark
         Console.WriteLine($"  bare Raylib-cs, the visible shapes and texts:  {timer.Bare.Min(),7:0.000} ms/frame best, {Median(timer.Bare),7:0.000} median");
         Console.WriteLine($"  engine (screen, frame loop, RaylibRenderer):   {timer.Engine.Min(),7:0.000} ms/frame best, {Median(timer.Engine),7:0.000} median");
         Console.WriteLine($"  ratio engine / bare, median round:             {Median(ratios),7:0.00}x (goal <= 1.2x)");
+        Console.WriteLine($"  engine frame split: layout pass {timer.LayoutMs:0.000} ms, render {timer.RenderMs:0.000} ms " +
+            $"(widget calls issued {timer.WidgetPassMs:0.000} ms, the rest clear, swap and the GPU), the rest (input, update, sequences) {Median(timer.Engine) - timer.LayoutMs - timer.RenderMs:0.000} ms");
+        Console.WriteLine($"  engine draw calls: {timer.EngineStats}");
+        Console.WriteLine($"  bare draw calls: {timer.Shapes} shapes + {timer.BareGlyphs} glyphs = {timer.Shapes + timer.BareGlyphs}, {timer.BareScissors} scissor calls");
         return 0;
     }
 
@@ -72,7 +76,9 @@ internal static class BoardDrawBenchmark
         public RaylibHost Window = null!;
         public Raylib_cs.Font Font;
         public readonly List<double> Engine = new(), Bare = new();
-        public int Shapes, Texts, Widgets;
+        public int Shapes, Texts, Widgets, BareGlyphs, BareScissors;
+        public double LayoutMs, RenderMs, WidgetPassMs;
+        public string EngineStats = "";
         private readonly List<Shape> _shapes = new();
         private readonly List<Label> _labels = new();
         private int _count = -Warmup;
@@ -87,11 +93,32 @@ internal static class BoardDrawBenchmark
             if (_count > 0) Engine.Add(_watch.Elapsed.TotalMilliseconds / Frames);
             if (Engine.Count == Rounds)
             {
+                Split();
                 Window.RequestClose();
                 return;
             }
             Bare.Add(BareLoop());
             _watch.Restart();
+        }
+
+        /// <summary>The engine frame's parts, each timed on its own over a block of frames.</summary>
+        private void Split()
+        {
+            var host = GameHost.Current!;
+            var renderer = Window.RaylibRenderer;
+            EngineStats = renderer.Stats.ToString();
+            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < Frames; i++) host.Ui.Layout(host.Scenes.ActiveScene!, cull: true);
+            LayoutMs = watch.Elapsed.TotalMilliseconds / Frames;
+            long ticks = 0;
+            watch.Restart();
+            for (var i = 0; i < Frames; i++)
+            {
+                renderer.Render(host);
+                ticks += renderer.Stats.Ticks;
+            }
+            RenderMs = watch.Elapsed.TotalMilliseconds / Frames;
+            WidgetPassMs = ticks * 1000.0 / Stopwatch.Frequency / Frames;
         }
 
         /// <summary>What the window draws now: the same items the renderer keeps after its clip test.</summary>
@@ -122,6 +149,8 @@ internal static class BoardDrawBenchmark
             }
             Shapes = _shapes.Count;
             Texts = _labels.Count;
+            BareGlyphs = _labels.Sum(l => l.Text.Count(c => !char.IsWhiteSpace(c)));
+            BareScissors = _shapes.Count + _labels.Count;
         }
 
         /// <summary>The reference: per frame clear, then each visible shape and text in order, under its clip.</summary>

@@ -17,6 +17,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly RaylibFonts _fonts;
     private readonly RaylibTextures _textures = new();
+    private readonly RaylibShadows _shadows = new();
     private readonly RenderFrame _frame = new();
     private RaylibWorld? _world;
     private RaylibPost? _post;
@@ -36,6 +37,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Path of the last saved capture, or null.</summary>
     public string? LastCapture { get; private set; }
 
+    /// <summary>What the last frame's widget pass drew.</summary>
+    public WidgetDrawStats Stats { get; } = new();
+
     public void Render(GameHost host)
     {
         Raylib_cs.Raylib.BeginDrawing();
@@ -46,6 +50,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         World3D?.Invoke(host);
 
         var mapping = host.Ui.Mapping;
+        Stats.Reset();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         // Index loops: the frame allocates nothing.
         var order = host.Ui.DrawOrder;
         for (int b = 0; b < order.Count; b++)
@@ -56,6 +62,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             for (int i = 0; i < items.Count; i++) DrawItem(host, items[i], mapping);
         }
         SetScissor(Rect.Infinite, mapping);
+        Stats.Ticks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
 
         if (CapturePath != null)
         {
@@ -87,11 +94,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void DrawItem(GameHost host, RectTransform rt, CanvasMapping m)
     {
         var go = rt.GameObject;
+        Stats.Items++;
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         float alpha = rt.GroupAlpha;
         if (alpha <= 0.001f) return;
         // A long list holds far more rows than it shows: skip what its clip would cut away entirely.
         if (OutsideClip(rt.WorldRect, rt.ClipRect)) return;
+        Stats.Drawn++;
         SetScissor(rt.ClipRect, m);
         var screen = ToScreen(rt.WorldRect, m);
         float unit = m.Scale * rt.WorldScale.Y;
@@ -114,8 +123,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var color = img.Color * TintFor(img);
         color.a *= alpha;
         if (img.Shadow && img.ShadowColor.a > 0 && color.a > 0.001f)
-            DrawShadow(r, img.CornerRadius * unit, img.ShadowOffset * unit, img.ShadowSoftness * unit,
-                img.ShadowColor.WithAlpha(img.ShadowColor.a * Math.Min(1, color.a)));
+        {
+            // An opaque plain panel paints over the middle of its shadow.
+            RRect? covered = color.a >= 0.999f && img.Texture == null && img.FillAmount >= 1 ? Band(r, img.CornerRadius * unit) : null;
+            DrawShadow(r, img.CornerRadius * unit, img.ShadowOffset * unit, img.ShadowSoftness * unit, img.ShadowColor, Math.Min(1, color.a), covered);
+        }
         if (color.a <= 0.001f) return;
 
         var dest = r;
@@ -142,6 +154,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 dest = new RRect(dest.X + (dest.Width - w) / 2, dest.Y + (dest.Height - h) / 2, w, h);
             }
             Raylib_cs.Raylib.DrawTexturePro(gpu, src, dest, Vector2.Zero, 0, ToR(color));
+            Stats.Textures++;
         }
         else FillRounded(dest, img.CornerRadius * unit, color);
     }
@@ -159,23 +172,49 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return Color.White;
     }
 
-    private static void DrawShadow(RRect r, float radius, Vector2 offset, float softness, Color shadow)
+    // The part of a rounded panel that is solid top to bottom: between its left and right corners.
+    private static RRect Band(RRect r, float radius)
     {
-        const int layers = 6;
+        float inset = Math.Min(Math.Max(0, radius), Math.Min(r.Width, r.Height) / 2);
+        return new RRect(r.X + inset, r.Y, r.Width - 2 * inset, r.Height);
+    }
+
+    private void DrawShadow(RRect r, float radius, Vector2 offset, float softness, Color shadow, float fade, RRect? covered)
+    {
+        Stats.Shadows++;
+        int calls = _shadows.Draw(r, radius, offset, softness, shadow, fade, covered);
+        if (calls >= 0)
+        {
+            Stats.ShadowDraws += calls;
+            return;
+        }
+        // Too small for the patch (its corners are rounded into each other): the layers themselves.
+        const int layers = ShadowPatch.Layers;
+        var layerColor = shadow.WithAlpha(ShadowPatch.LayerAlpha(shadow.a * fade));
         for (int i = layers; i >= 1; i--)
         {
             float grow = softness * i / layers;
             var layer = new RRect(r.X + offset.X - grow / 2, r.Y + offset.Y - grow / 2 + grow / 4, r.Width + grow, r.Height + grow);
-            FillRounded(layer, radius + grow / 2, shadow.WithAlpha(shadow.a / layers * 1.6f));
+            FillRounded(layer, radius + grow / 2, layerColor);
         }
+        Stats.ShadowDraws += layers;
+        Stats.RoundedRectangles -= layers;
     }
 
-    private static void FillRounded(RRect r, float radius, Color c)
+    private void FillRounded(RRect r, float radius, Color c)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         float min = Math.Min(r.Width, r.Height);
-        if (radius <= 0.5f) Raylib_cs.Raylib.DrawRectangleRec(r, ToR(c));
-        else Raylib_cs.Raylib.DrawRectangleRounded(r, Math.Clamp(radius * 2 / min, 0, 1), 12, ToR(c));
+        if (radius <= 0.5f)
+        {
+            Raylib_cs.Raylib.DrawRectangleRec(r, ToR(c));
+            Stats.Rectangles++;
+        }
+        else
+        {
+            Stats.RoundedRectangles++;
+            Raylib_cs.Raylib.DrawRectangleRounded(r, Math.Clamp(radius * 2 / min, 0, 1), 12, ToR(c));
+        }
     }
 
     private void DrawBar(Bar bar, RectTransform rt, CanvasMapping m, float unit, float alpha)
@@ -193,6 +232,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var layout = text.Layout;
         var visible = text.VisibleText;
         if (layout.Segments.Count == 0) return;
+        Stats.Texts++;
         var runs = text.Runs;
         var origin = m.ToScreen(rt.WorldRect.Position);
         var scale = rt.WorldScale * m.Scale;
@@ -230,9 +270,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                                 float ang = k * MathF.PI / 4;
                                 var off = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * ow;
                                 Raylib_cs.Raylib.DrawTextCodepoint(font, ch, p + off, drawSize, ToR(outlineColor));
+                                Stats.OutlineGlyphs++;
                             }
                         }
-                        else Raylib_cs.Raylib.DrawTextCodepoint(font, ch, p, drawSize, ToR(color));
+                        else
+                        {
+                            Raylib_cs.Raylib.DrawTextCodepoint(font, ch, p, drawSize, ToR(color));
+                            Stats.Glyphs++;
+                        }
                     }
                     x += adv;
                 }
@@ -263,6 +308,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var p = m.ToScreen(trt.WorldRect.Position + new Vector2(x + 2, y) * trt.WorldScale);
         var c = text.Color;
         c.a *= alpha;
+        Stats.Rectangles++;
         Raylib_cs.Raylib.DrawRectangleRec(new RRect(p.X, p.Y + h * 0.1f * m.Scale, 3 * m.Scale, h * 0.8f * m.Scale * trt.WorldScale.Y), ToR(c));
     }
 
@@ -276,6 +322,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (clip == _scissor) return;
         _scissor = clip;
+        Stats.ScissorChanges++;
         if (clip == Rect.Infinite)
         {
             Raylib_cs.Raylib.EndScissorMode();
@@ -299,6 +346,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _shadows.Dispose();
         _post?.Dispose();
         _world?.Dispose();
         _textures.Dispose();

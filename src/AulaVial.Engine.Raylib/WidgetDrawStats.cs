@@ -1,0 +1,43 @@
+namespace AulaVial.Engine.Raylib;
+
+/// <summary>
+/// What the widget pass of the last frame issued, by kind, and its CPU time (diagnostics and the
+/// drawing benchmarks). Counted per Raylib call the renderer makes, so a figure here is a draw call.
+/// </summary>
+public sealed class WidgetDrawStats
+{
+    /// <summary>Widgets handed to the renderer, and those it drew (the rest lay outside their clip or were hidden).</summary>
+    public int Items, Drawn;
+
+    /// <summary>Plain and rounded rectangles (bars and carets included; shadows not).</summary>
+    public int Rectangles, RoundedRectangles;
+
+    /// <summary>Shadows drawn, and the draw calls they took.</summary>
+    public int Shadows, ShadowDraws;
+
+    /// <summary>Pictures (textured rectangles).</summary>
+    public int Textures;
+
+    /// <summary>Texts drawn, their glyph draws, and the glyph draws of their outlines.</summary>
+    public int Texts, Glyphs, OutlineGlyphs;
+
+    /// <summary>Scissor changes (each one flushes Raylib's batch).</summary>
+    public int ScissorChanges;
+
+    /// <summary>Time spent issuing the widget pass, in stopwatch ticks (the GPU's share comes later, at the swap).</summary>
+    public long Ticks;
+
+    /// <summary>Every draw call of the pass.</summary>
+    public int DrawCalls => Rectangles + RoundedRectangles + ShadowDraws + Textures + Glyphs + OutlineGlyphs;
+
+    internal void Reset()
+    {
+        Items = Drawn = Rectangles = RoundedRectangles = Shadows = ShadowDraws = Textures = 0;
+        Texts = Glyphs = OutlineGlyphs = ScissorChanges = 0;
+        Ticks = 0;
+    }
+
+    public override string ToString() =>
+        $"{Drawn} of {Items} widgets: {Rectangles} rects, {RoundedRectangles} rounded, {Shadows} shadows in {ShadowDraws} draws, " +
+        $"{Textures} pictures, {Texts} texts in {Glyphs} glyphs + {OutlineGlyphs} outline glyphs, {ScissorChanges} scissor changes; {DrawCalls} draw calls";
+}

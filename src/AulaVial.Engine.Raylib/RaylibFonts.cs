@@ -15,6 +15,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
     public const string ExtraCharacters = FontCoverage.ExtraCharacters;
 
     private readonly bool _ownsRegular, _ownsBold;
+    private readonly GlyphTable _regularGlyphs, _boldGlyphs;
 
     public RaylibFonts(string? regularPath, string? boldPath, Logger log)
     {
@@ -22,7 +23,12 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         Regular = Load(regularPath, codepoints, log, out _ownsRegular);
         if (boldPath != null && boldPath != regularPath) Bold = Load(boldPath, codepoints, log, out _ownsBold);
         else Bold = Regular;
+        _regularGlyphs = new GlyphTable(Regular);
+        _boldGlyphs = Bold.Glyphs == Regular.Glyphs ? _regularGlyphs : new GlyphTable(Bold);
     }
+
+    /// <summary>Where each character's glyph lies in a font's atlas, looked up without asking Raylib.</summary>
+    internal GlyphTable Glyphs(bool bold) => bold ? _boldGlyphs : _regularGlyphs;
 
     public Font Regular { get; }
     public Font Bold { get; }
@@ -53,11 +59,8 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
     public float Advance(char c, float fontSize, bool bold)
     {
         if (char.IsControl(c)) return 0;
-        var font = For(bold);
-        int i = Raylib_cs.Raylib.GetGlyphIndex(font, c);
-        float adv = font.Glyphs[i].AdvanceX;
-        if (adv == 0) adv = font.Recs[i].Width;
-        return adv * fontSize / font.BaseSize;
+        var table = Glyphs(bold);
+        return table.Advance(table.Index(c)) * fontSize / table.BaseSize;
     }
 
     public float LineHeight(float fontSize) => fontSize * 1.2f;

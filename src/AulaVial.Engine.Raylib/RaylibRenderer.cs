@@ -252,14 +252,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 var seg = segments[si];
                 var run = runs[seg.Run];
-                var font = _fonts.For(run.Bold);
+                var glyphs = _fonts.Glyphs(run.Bold);
                 var color = run.Color is { } rc ? rc.WithAlpha(rc.a * baseColor.a) : baseColor;
                 color.a *= alpha;
+                var tint = ToR(pass == 0 ? outlineColor : color);
+                float advScale = size / glyphs.BaseSize;
                 float x = seg.X, y = seg.Y + lineOffset;
                 for (int i = seg.Start; i < seg.Start + seg.Length; i++)
                 {
                     char ch = visible[i];
-                    float adv = _fonts.Advance(ch, size, run.Bold);
+                    int index = glyphs.Index(ch);
+                    float adv = char.IsControl(ch) ? 0 : glyphs.Advance(index) * advScale;
                     if (ch != ' ')
                     {
                         var p = origin + new Vector2(x, y) * scale;
@@ -269,13 +272,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                             {
                                 float ang = k * MathF.PI / 4;
                                 var off = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * ow;
-                                Raylib_cs.Raylib.DrawTextCodepoint(font, ch, p + off, drawSize, ToR(outlineColor));
+                                DrawGlyph(glyphs, index, p + off, drawSize, tint);
                                 Stats.OutlineGlyphs++;
                             }
                         }
                         else
                         {
-                            Raylib_cs.Raylib.DrawTextCodepoint(font, ch, p, drawSize, ToR(color));
+                            DrawGlyph(glyphs, index, p, drawSize, tint);
                             Stats.Glyphs++;
                         }
                     }
@@ -283,6 +286,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 }
             }
         }
+    }
+
+    // What Raylib's DrawTextCodepoint draws, with the glyph found in our own table.
+    private static void DrawGlyph(GlyphTable t, int index, Vector2 p, float drawSize, RColor tint)
+    {
+        float s = drawSize / t.BaseSize;
+        float pad = t.Padding;
+        var rec = t.Recs[index];
+        var dst = new RRect(p.X + t.OffsetX[index] * s - pad * s, p.Y + t.OffsetY[index] * s - pad * s,
+            (rec.Width + 2.0f * pad) * s, (rec.Height + 2.0f * pad) * s);
+        var src = new RRect(rec.X - pad, rec.Y - pad, rec.Width + 2.0f * pad, rec.Height + 2.0f * pad);
+        Raylib_cs.Raylib.DrawTexturePro(t.Font.Texture, src, dst, Vector2.Zero, 0, tint);
     }
 
     private void DrawCaret(GameHost host, InputField field, CanvasMapping m, float alpha)

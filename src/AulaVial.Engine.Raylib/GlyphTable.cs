@@ -59,4 +59,33 @@ internal sealed unsafe class GlyphTable
 
     /// <summary>Advance of a glyph at the font's base size.</summary>
     public float Advance(int index) => _advance[index];
+
+    /// <summary>
+    /// A glyph's coverage as the font was rasterised (0–255, row by row, the size of its atlas
+    /// rectangle), or null when the font keeps its glyphs in a form not read here.
+    /// </summary>
+    public byte[]? Coverage(int index, out int width, out int height)
+    {
+        var img = Font.Glyphs[index].Image;
+        width = img.Width;
+        height = img.Height;
+        if (img.Data == null || width <= 0 || height <= 0) return width >= 0 && height >= 0 ? [] : null;
+        int n = width * height;
+        var src = (byte*)img.Data;
+        var coverage = new byte[n];
+        switch (img.Format)
+        {
+            case PixelFormat.UncompressedGrayscale:
+                new ReadOnlySpan<byte>(src, n).CopyTo(coverage);
+                return coverage;
+            case PixelFormat.UncompressedGrayAlpha:
+                for (int i = 0; i < n; i++) coverage[i] = src[i * 2 + 1];
+                return coverage;
+            case PixelFormat.UncompressedR8G8B8A8:
+                for (int i = 0; i < n; i++) coverage[i] = src[i * 4 + 3];
+                return coverage;
+            default:
+                return null;
+        }
+    }
 }

@@ -18,6 +18,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly RaylibFonts _fonts;
     private readonly RaylibTextures _textures = new();
     private readonly RaylibShadows _shadows = new();
+    private readonly RaylibOutlines _outlines = new();
     private readonly RenderFrame _frame = new();
     private RaylibWorld? _world;
     private RaylibPost? _post;
@@ -36,6 +37,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Path of the last saved capture, or null.</summary>
     public string? LastCapture { get; private set; }
+
+    /// <summary>Shadows as one baked nine-patch (on) or as their six layers drawn one by one (the reference form).</summary>
+    public bool BakedShadows { get; set; } = true;
+
+    /// <summary>Text outlines from a baked outline atlas (on) or as eight offset copies of each glyph (the reference form).</summary>
+    public bool BakedOutlines { get; set; } = true;
 
     /// <summary>What the last frame's widget pass drew.</summary>
     public WidgetDrawStats Stats { get; } = new();
@@ -182,13 +189,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void DrawShadow(RRect r, float radius, Vector2 offset, float softness, Color shadow, float fade, RRect? covered)
     {
         Stats.Shadows++;
-        int calls = _shadows.Draw(r, radius, offset, softness, shadow, fade, covered);
+        int calls = BakedShadows ? _shadows.Draw(r, radius, offset, softness, shadow, fade, covered) : -1;
         if (calls >= 0)
         {
             Stats.ShadowDraws += calls;
             return;
         }
-        // Too small for the patch (its corners are rounded into each other): the layers themselves.
+        // Too small for the patch (its corners are rounded into each other), or asked for: the layers themselves.
         const int layers = ShadowPatch.Layers;
         var layerColor = shadow.WithAlpha(ShadowPatch.LayerAlpha(shadow.a * fade));
         for (int i = layers; i >= 1; i--)
@@ -257,6 +264,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 color.a *= alpha;
                 var tint = ToR(pass == 0 ? outlineColor : color);
                 float advScale = size / glyphs.BaseSize;
+                var baked = pass == 0 ? OutlineAtlas(glyphs, text.OutlineWidth, size) : null;
                 float x = seg.X, y = seg.Y + lineOffset;
                 for (int i = seg.Start; i < seg.Start + seg.Length; i++)
                 {
@@ -266,7 +274,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     if (ch != ' ')
                     {
                         var p = origin + new Vector2(x, y) * scale;
-                        if (pass == 0)
+                        if (baked != null)
+                        {
+                            DrawOutlineGlyph(baked, glyphs, index, p, drawSize, tint);
+                            Stats.OutlineGlyphs++;
+                        }
+                        else if (pass == 0)
                         {
                             for (int k = 0; k < 8; k++)
                             {
@@ -286,6 +299,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 }
             }
         }
+    }
+
+    // The outline radius in atlas texels does not depend on the window's scale: width and size scale alike.
+    private RaylibOutlines.Atlas? OutlineAtlas(GlyphTable glyphs, float width, float size)
+    {
+        float radius = width * glyphs.BaseSize / size;
+        return BakedOutlines && radius <= MaxBakedOutline ? _outlines.For(glyphs, radius) : null;
+    }
+
+    /// <summary>Outlines wider than this many atlas texels (a thick outline on a small text) are drawn as eight copies.</summary>
+    private const float MaxBakedOutline = 24;
+
+    private static void DrawOutlineGlyph(RaylibOutlines.Atlas atlas, GlyphTable t, int index, Vector2 p, float drawSize, RColor tint)
+    {
+        var cell = atlas.Cells[index];
+        if (cell.Width <= 0) return;
+        float s = drawSize / t.BaseSize;
+        float margin = atlas.Margin;
+        var dst = new RRect(p.X + t.OffsetX[index] * s - margin * s, p.Y + t.OffsetY[index] * s - margin * s, cell.Width * s, cell.Height * s);
+        Raylib_cs.Raylib.DrawTexturePro(atlas.Texture, cell, dst, Vector2.Zero, 0, tint);
     }
 
     // What Raylib's DrawTextCodepoint draws, with the glyph found in our own table.
@@ -362,6 +395,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _shadows.Dispose();
+        _outlines.Dispose();
         _post?.Dispose();
         _world?.Dispose();
         _textures.Dispose();

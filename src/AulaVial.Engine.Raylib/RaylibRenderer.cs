@@ -220,8 +220,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else
         {
             Stats.RoundedRectangles++;
-            Raylib_cs.Raylib.DrawRectangleRounded(r, Math.Clamp(radius * 2 / min, 0, 1), 12, ToR(c));
+            float roundness = Math.Clamp(radius * 2 / min, 0, 1);
+            Raylib_cs.Raylib.DrawRectangleRounded(r, roundness, CornerSegments(roundness * min / 2), ToR(c));
         }
+    }
+
+    /// <summary>
+    /// Segments of a quarter circle of <paramref name="radius"/> pixels whose chords stay within a tenth
+    /// of a pixel of the arc (no finer than 12, no coarser than 4): small corners need fewer, and every
+    /// triangle costs the rasteriser, which under a software driver is the frame's largest part.
+    /// </summary>
+    public static int CornerSegments(float radius)
+    {
+        const float tolerance = 0.1f;
+        if (radius <= tolerance) return 4;
+        float step = 2 * MathF.Acos(1 - tolerance / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2 / step), 4, 12);
     }
 
     private void DrawBar(Bar bar, RectTransform rt, CanvasMapping m, float unit, float alpha)

@@ -46,6 +46,7 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
+            LayoutChanges.Mark();
             Host.Lifecycle.RefreshEnabled(this);
         }
     }

@@ -27,6 +27,7 @@ public sealed class GameObject : EngineObject
         if (parent != null) parent._children.Add(this);
         else scene.AddRoot(this);
         ActiveInHierarchy = parent?.ActiveInHierarchy ?? true;
+        LayoutChanges.Mark();
     }
 
     public string Name { get; set; }
@@ -63,6 +64,7 @@ public sealed class GameObject : EngineObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        LayoutChanges.Mark();
         Scene.Host.Lifecycle.RefreshActivation(this);
     }
 
@@ -70,6 +72,7 @@ public sealed class GameObject : EngineObject
     public void SetParent(GameObject? parent)
     {
         if (parent == Parent) return;
+        LayoutChanges.Mark();
         if (parent != null)
         {
             if (parent.Scene != Scene) throw new InvalidOperationException("Cannot parent across scenes.");
@@ -93,6 +96,7 @@ public sealed class GameObject : EngineObject
         var list = Parent != null ? Parent._children : Scene.RootList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        LayoutChanges.Mark();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -105,6 +109,7 @@ public sealed class GameObject : EngineObject
         if (c is UiBehaviour && RectTransform == null && c is not Engine.RectTransform) AddComponent<Engine.RectTransform>();
         c.GameObject = this;
         _components.Add(c);
+        LayoutChanges.Mark();
         if (c is Engine.RectTransform rt) RectTransform ??= rt;
         Scene.Host.Lifecycle.ComponentAdded(c);
         return c;
@@ -201,6 +206,7 @@ public sealed class GameObject : EngineObject
 
     internal void DetachFromParent()
     {
+        LayoutChanges.Mark();
         if (Parent != null) Parent._children.Remove(this);
         else Scene.RemoveRoot(this);
     }

@@ -129,6 +129,7 @@ internal sealed class Lifecycle
     public void QueueDestroy(GameObject go)
     {
         if (go.IsDestroyed || go.IsPendingDestroy) return;
+        LayoutChanges.Mark();
         MarkPending(go);
         _destroyQueue.Add(go);
     }
@@ -143,6 +144,7 @@ internal sealed class Lifecycle
     public void QueueDestroy(Component c)
     {
         if (c.IsDestroyed || c.IsPendingDestroy) return;
+        LayoutChanges.Mark();
         c.IsPendingDestroy = true;
         _destroyQueue.Add(c);
     }
@@ -166,6 +168,7 @@ internal sealed class Lifecycle
         }
         if (_destroyQueue.Count > 0)
         {
+            LayoutChanges.Mark();
             _destroyQueue.Clear();
             _host.Scenes.ActiveScene?.MarkStructureDirty();
         }
@@ -174,6 +177,7 @@ internal sealed class Lifecycle
     /// <summary>Destroys every object of a scene that is being replaced.</summary>
     public void UnloadScene(Scene scene)
     {
+        LayoutChanges.Mark();
         var roots = scene.RootList.ToArray();
         foreach (var root in roots) DestroyTree(root, detach: false);
         scene.RootList.Clear();

@@ -11,10 +11,12 @@ public sealed class Canvas : UiBehaviour
     public const float ReferenceHeight = 720;
 
     /// <summary>Higher draws later (on top) within the same overlay class.</summary>
-    public int SortOrder { get; set; }
+    private int _sortOrder;
+    public int SortOrder { get => _sortOrder; set => LayoutChanges.Set(ref _sortOrder, value); }
 
     /// <summary>Screen-space overlay: drawn after every non-overlay canvas and after the 3D pass.</summary>
-    public bool Overlay { get; set; } = true;
+    private bool _overlay = true;
+    public bool Overlay { get => _overlay; set => LayoutChanges.Set(ref _overlay, value); }
 }
 
 /// <summary>
@@ -28,9 +30,10 @@ public sealed class CanvasGroup : Component
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
+        set => LayoutChanges.Set(ref _alpha, float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1));
     }
 
-    public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
+    private bool _interactable = true, _blocksRaycasts = true;
+    public bool Interactable { get => _interactable; set => LayoutChanges.Set(ref _interactable, value); }
+    public bool BlocksRaycasts { get => _blocksRaycasts; set => LayoutChanges.Set(ref _blocksRaycasts, value); }
 }

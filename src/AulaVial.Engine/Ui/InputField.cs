@@ -47,7 +47,8 @@ public sealed class InputField : Selectable
     public UiEvent<char> OnCharacterRefused { get; } = new();
 
     /// <summary>Room kept at the left and right edges, in canvas units, where text running past the box is cut.</summary>
-    public float ClipInset { get; set; } = 12;
+    private float _clipInset = 12;
+    public float ClipInset { get => _clipInset; set => LayoutChanges.Set(ref _clipInset, value); }
 
     /// <summary>Most characters accepted; 0 means no limit.</summary>
     public int CharacterLimit { get; set; }

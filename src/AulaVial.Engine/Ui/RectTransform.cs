@@ -12,34 +12,46 @@ namespace AulaVial.Engine;
 /// </summary>
 public sealed class RectTransform : UiBehaviour
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
-    public Vector2 Scale { get; set; } = Vector2.One;
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMin { get => _anchorMin; set => LayoutChanges.Set(ref _anchorMin, value); }
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get => _anchorMax; set => LayoutChanges.Set(ref _anchorMax, value); }
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    public Vector2 Pivot { get => _pivot; set => LayoutChanges.Set(ref _pivot, value); }
+    private Vector2 _anchoredPosition;
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set => LayoutChanges.Set(ref _anchoredPosition, value); }
+    private Vector2 _sizeDelta = new(100, 100);
+    public Vector2 SizeDelta { get => _sizeDelta; set => LayoutChanges.Set(ref _sizeDelta, value); }
+    private Vector2 _scale = Vector2.One;
+    public Vector2 Scale { get => _scale; set => LayoutChanges.Set(ref _scale, value); }
 
     /// <summary>Layout groups leave this widget where it is.</summary>
-    public bool IgnoreLayout { get; set; }
+    private bool _ignoreLayout;
+    public bool IgnoreLayout { get => _ignoreLayout; set => LayoutChanges.Set(ref _ignoreLayout, value); }
 
     /// <summary>
     /// In a row or column: this widget's share of the length left over by the fixed-size
     /// children (0 keeps its own size). A growing widget's own length is not counted.
     /// </summary>
-    public float Grow { get; set; }
+    private float _grow;
+    public float Grow { get => _grow; set => LayoutChanges.Set(ref _grow, value); }
 
     /// <summary>In a row or column: this widget takes the group's full inner height (rows) or width (columns).</summary>
-    public bool FillAcross { get; set; }
+    private bool _fillAcross;
+    public bool FillAcross { get => _fillAcross; set => LayoutChanges.Set(ref _fillAcross, value); }
 
     // ---- resolved by the layout pass ----
 
     /// <summary>Unscaled rectangle relative to the parent's top-left corner.</summary>
-    public Rect LocalRect { get; internal set; }
+    private Rect _localRect;
+    public Rect LocalRect { get => _localRect; internal set => LayoutChanges.Set(ref _localRect, value); }
 
     /// <summary>On-canvas rectangle after all scales.</summary>
-    public Rect WorldRect { get; internal set; }
+    private Rect _worldRect;
+    public Rect WorldRect { get => _worldRect; internal set => LayoutChanges.Set(ref _worldRect, value); }
 
-    public Vector2 WorldScale { get; internal set; } = Vector2.One;
+    private Vector2 _worldScale = Vector2.One;
+    public Vector2 WorldScale { get => _worldScale; internal set => LayoutChanges.Set(ref _worldScale, value); }
 
     /// <summary>Visible area allowed by scrolling ancestors (<see cref="Rect.Infinite"/> when none).</summary>
     public Rect ClipRect { get; internal set; } = Rect.Infinite;

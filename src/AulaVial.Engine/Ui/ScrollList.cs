@@ -11,11 +11,14 @@ public sealed class ScrollList : UiBehaviour
 {
     private Vector2 _normalized;
 
-    public bool Vertical { get; set; } = true;
-    public bool Horizontal { get; set; }
+    private bool _vertical = true;
+    public bool Vertical { get => _vertical; set => LayoutChanges.Set(ref _vertical, value); }
+    private bool _horizontal;
+    public bool Horizontal { get => _horizontal; set => LayoutChanges.Set(ref _horizontal, value); }
 
     /// <summary>The scrolled child (its rectangle is placed by the list).</summary>
-    public RectTransform? Content { get; set; }
+    private RectTransform? _content;
+    public RectTransform? Content { get => _content; set => LayoutChanges.Set(ref _content, value); }
 
     /// <summary>Canvas units scrolled per wheel notch.</summary>
     public float ScrollSensitivity { get; set; } = 48;
@@ -30,6 +33,7 @@ public sealed class ScrollList : UiBehaviour
             var v = Vector2.Clamp(value, Vector2.Zero, Vector2.One);
             if (v == _normalized) return;
             _normalized = v;
+            LayoutChanges.Mark();
             OnValueChanged.Invoke(v);
         }
     }

@@ -97,6 +97,7 @@ public sealed class Text : Graphic
         field = value;
         _dirty = true;
         _parsedDirty = true;
+        LayoutChanges.Mark();
     }
 
     private void EnsureParsed()

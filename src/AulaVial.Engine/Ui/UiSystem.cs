@@ -16,6 +16,9 @@ public sealed class UiSystem
     private readonly List<CanvasBatch> _pool = new();
     private readonly List<Component> _scratch = new();
     private bool _cull;
+    private long _laidAt = -1;
+    private Scene? _laidScene;
+    private IFontMetrics? _laidMetrics;
 
     private Selectable? _pressed;
     private ScrollList? _dragList;
@@ -56,9 +59,33 @@ public sealed class UiSystem
     /// <summary>
     /// Lays out every canvas of the scene. Runs once per frame before drawing. The frame's pass
     /// (<paramref name="cull"/>) leaves a widget lying wholly outside a scroll list's viewport, with
-    /// everything below it, out of drawing and hits, and lays out its text only once scrolled into view.
+    /// everything below it, out of drawing and hits, and lays out its text only once scrolled into view;
+    /// it is skipped when nothing it reads has changed since a pass that moved nothing (<see cref="LayoutChanges"/>).
     /// </summary>
     public void Layout(Scene scene, bool cull = false)
+    {
+        long before = LayoutChanges.Count;
+        // Nothing the pass reads has changed since a pass that itself moved nothing: it would lay out the same.
+        if (cull && scene == _laidScene && before == _laidAt && _host.FontMetrics == _laidMetrics)
+        {
+            SkippedPasses++;
+            return;
+        }
+        LayOut(scene, cull);
+        // A pass that moved something (the first after a change) runs once more: what it placed may move what it read.
+        long after = LayoutChanges.Count;
+        _laidAt = cull && after == before ? after : -1;
+        _laidScene = scene;
+        _laidMetrics = _host.FontMetrics;
+        Passes++;
+    }
+
+    /// <summary>Layout passes run, and frames whose pass was skipped because nothing it reads had changed.</summary>
+    public int Passes { get; private set; }
+
+    public int SkippedPasses { get; private set; }
+
+    private void LayOut(Scene scene, bool cull)
     {
         _cull = cull;
         foreach (var b in _batches)

@@ -1,0 +1,25 @@
+namespace AulaVial.Engine;
+
+/// <summary>
+/// Counts changes to what the layout pass reads: rectangles, texts, layout groups, scroll positions,
+/// canvases and groups, and the hierarchy (objects made, moved, shown, hidden, enabled, destroyed,
+/// components added). The frame's pass is skipped while the count stands still since a pass that
+/// itself moved nothing. One count for every host: a change on one only costs the others a pass,
+/// never a missed one.
+/// </summary>
+internal static class LayoutChanges
+{
+    private static long _count;
+
+    public static long Count => Volatile.Read(ref _count);
+
+    public static void Mark() => Interlocked.Increment(ref _count);
+
+    /// <summary>Sets <paramref name="field"/> and counts a change when the value differs.</summary>
+    public static void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Mark();
+    }
+}

@@ -58,9 +58,10 @@ internal static class BoardDrawBenchmark
         Console.WriteLine($"  bare Raylib-cs, the visible shapes and texts:  {timer.Bare.Min(),7:0.000} ms/frame best, {Median(timer.Bare),7:0.000} median");
         Console.WriteLine($"  engine (screen, frame loop, RaylibRenderer):   {timer.Engine.Min(),7:0.000} ms/frame best, {Median(timer.Engine),7:0.000} median");
         Console.WriteLine($"  ratio engine / bare, median round:             {Median(ratios),7:0.00}x (goal <= 1.2x)");
-        Console.WriteLine($"  engine frame split: layout pass {timer.LayoutMs:0.000} ms, render {timer.RenderMs:0.000} ms " +
-            $"(widget calls issued {timer.WidgetPassMs:0.000} ms, the rest clear, swap and the GPU), the rest (input, update, sequences) {Median(timer.Engine) - timer.LayoutMs - timer.RenderMs:0.000} ms");
+        Console.WriteLine($"  engine frame split: render {timer.RenderMs:0.000} ms (widget calls issued {timer.WidgetPassMs:0.000} ms, the rest clear, swap and the GPU), " +
+            $"the rest (input, update, sequences, layout when it runs) {Median(timer.Engine) - timer.RenderMs:0.000} ms; a layout pass after a change {timer.LayoutMs:0.000} ms");
         Console.WriteLine($"  engine draw calls: {timer.EngineStats}");
+        Console.WriteLine($"  engine layout: {timer.LayoutPasses}");
         Console.WriteLine($"  bare draw calls: {timer.Shapes} shapes + {timer.BareGlyphs} glyphs = {timer.Shapes + timer.BareGlyphs}, {timer.BareScissors} scissor calls");
         return 0;
     }
@@ -78,7 +79,7 @@ internal static class BoardDrawBenchmark
         public readonly List<double> Engine = new(), Bare = new();
         public int Shapes, Texts, Widgets, BareGlyphs, BareScissors;
         public double LayoutMs, RenderMs, WidgetPassMs;
-        public string EngineStats = "";
+        public string EngineStats = "", LayoutPasses = "";
         private readonly List<Shape> _shapes = new();
         private readonly List<Label> _labels = new();
         private int _count = -Warmup;
@@ -107,9 +108,20 @@ internal static class BoardDrawBenchmark
             var host = GameHost.Current!;
             var renderer = Window.RaylibRenderer;
             EngineStats = renderer.Stats.ToString();
+            LayoutPasses = $"{host.Ui.Passes} layout passes run, {host.Ui.SkippedPasses} frames with nothing to lay out";
             var watch = Stopwatch.StartNew();
-            for (var i = 0; i < Frames; i++) host.Ui.Layout(host.Scenes.ActiveScene!, cull: true);
-            LayoutMs = watch.Elapsed.TotalMilliseconds / Frames;
+            // The pass itself, made to run as after a change: a frame of the board with nothing changed skips it,
+            // so its code is warmed up here first.
+            for (var round = 0; round < 2; round++)
+            {
+                watch.Restart();
+                for (var i = 0; i < Frames; i++)
+                {
+                    LayoutChanges.Mark();
+                    host.Ui.Layout(host.Scenes.ActiveScene!, cull: true);
+                }
+                LayoutMs = watch.Elapsed.TotalMilliseconds / Frames;
+            }
             long ticks = 0;
             watch.Restart();
             for (var i = 0; i < Frames; i++)

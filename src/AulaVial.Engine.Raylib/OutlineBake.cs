@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace AulaVial.Engine.Raylib;
 
 /// <summary>
@@ -16,21 +18,36 @@ public static class OutlineBake
     /// values (row by row, 0–255) at <paramref name="radius"/> texels, in a cell grown by
     /// <paramref name="margin"/> on each side: (width + 2·margin) × (height + 2·margin) values.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // baked on the frame a glyph first shows
     public static byte[] Outline(ReadOnlySpan<byte> glyph, int width, int height, float radius, int margin)
     {
         int cw = width + 2 * margin, ch = height + 2 * margin;
         var cell = new byte[cw * ch];
+        // Every texel reads each copy at the same offset, so the copies' whole texel steps and
+        // bilinear weights are worked out once.
+        Span<int> ox = stackalloc int[8], oy = stackalloc int[8];
+        Span<float> wx = stackalloc float[8], wy = stackalloc float[8];
+        for (int k = 0; k < Directions.Length; k++)
+        {
+            // The copy's texel under cell texel u lies at u - margin - d: floor and fraction of -d.
+            float fx = -Directions[k].X * radius, fy = -Directions[k].Y * radius;
+            ox[k] = (int)MathF.Floor(fx);
+            oy[k] = (int)MathF.Floor(fy);
+            wx[k] = fx - ox[k];
+            wy[k] = fy - oy[k];
+        }
         for (int v = 0; v < ch; v++)
         {
             for (int u = 0; u < cw; u++)
             {
-                // Texel centre in the glyph's own coordinates.
-                float gx = u - margin + 0.5f, gy = v - margin + 0.5f;
                 float clear = 1;
-                for (int k = 0; k < Directions.Length; k++)
+                for (int k = 0; k < 8; k++)
                 {
-                    var (dx, dy) = Directions[k];
-                    clear *= 1 - Sample(glyph, width, height, gx - dx * radius, gy - dy * radius);
+                    int x0 = u - margin + ox[k], y0 = v - margin + oy[k];
+                    float tx = wx[k], ty = wy[k];
+                    float a = At(glyph, width, height, x0, y0), b = At(glyph, width, height, x0 + 1, y0);
+                    float c = At(glyph, width, height, x0, y0 + 1), d = At(glyph, width, height, x0 + 1, y0 + 1);
+                    clear *= 1 - ((a * (1 - tx) + b * tx) * (1 - ty) + (c * (1 - tx) + d * tx) * ty) / 255f;
                 }
                 cell[v * cw + u] = (byte)Math.Clamp((int)MathF.Round((1 - clear) * 255), 0, 255);
             }

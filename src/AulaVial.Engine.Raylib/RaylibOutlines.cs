@@ -5,110 +5,118 @@ namespace AulaVial.Engine.Raylib;
 
 /// <summary>
 /// Atlases of baked glyph outlines (<see cref="OutlineBake"/>), one per font and outline radius in
-/// atlas texels (half texels), made on first use: an outlined text then costs two draws per glyph,
-/// its outline and its fill. The radius is the outline width over the font size times the font's
-/// base size, so one atlas serves a text at every window size.
+/// atlas texels (half texels): an outlined glyph then costs two draws, its outline and its fill.
+/// The radius is the outline width over the font size times the font's base size, so one atlas
+/// serves a text at every window size. Glyphs are baked as they are first drawn, a few a frame
+/// (a glyph takes a fraction of a millisecond); a glyph not baked yet, or past a full atlas, is
+/// drawn as its eight offset copies.
 /// </summary>
 internal sealed unsafe class RaylibOutlines : IDisposable
 {
-    private const int AtlasWidth = 1024;
+    private const int AtlasSize = 1024;
+
+    /// <summary>Glyphs baked at most in one frame.</summary>
+    public const int BakesPerFrame = 6;
 
     /// <summary>Atlases kept at most; past that an outline is drawn as eight offset copies.</summary>
     public const int MaxAtlases = 16;
 
-    private readonly Dictionary<(GlyphTable Font, int HalfTexels), Atlas?> _atlases = new();
+    private readonly Dictionary<(GlyphTable Font, int HalfTexels), Atlas> _atlases = new();
+    private int _budget = BakesPerFrame;
 
-    internal sealed class Atlas
-    {
-        public Texture2D Texture;
-        public RRect[] Cells = [];
-        public int Margin;
-        public float Radius;
-    }
+    /// <summary>Start of a frame: a fresh allowance of bakes.</summary>
+    public void BeginFrame() => _budget = BakesPerFrame;
 
-    /// <summary>The atlas for an outline of <paramref name="radius"/> atlas texels, or null when it cannot be had.</summary>
+    /// <summary>The atlas for an outline of <paramref name="radius"/> atlas texels, or null when no more are kept.</summary>
     public Atlas? For(GlyphTable font, float radius)
     {
         var key = (font, Math.Max(1, (int)MathF.Round(radius * 2)));
         if (_atlases.TryGetValue(key, out var atlas)) return atlas;
         if (_atlases.Count >= MaxAtlases) return null;
-        atlas = Build(font, key.Item2 / 2f);
+        atlas = new Atlas(this, font, key.Item2 / 2f);
         _atlases[key] = atlas;
         return atlas;
     }
 
-    private static Atlas? Build(GlyphTable font, float radius)
+    internal sealed class Atlas
     {
-        int n = font.Recs.Length;
-        int margin = (int)MathF.Ceiling(radius) + 2;
-        var cells = new byte[n][];
-        var sizes = new (int W, int H)[n];
-        bool readable = true;
-        Parallel.For(0, n, i =>
-        {
-            var coverage = font.Coverage(i, out int w, out int h);
-            if (coverage == null)
-            {
-                readable = false;
-                return;
-            }
-            sizes[i] = (w + 2 * margin, h + 2 * margin);
-            cells[i] = w > 0 && h > 0 ? OutlineBake.Outline(coverage, w, h, radius, margin) : [];
-        });
-        if (!readable) return null;
+        private readonly RaylibOutlines _owner;
+        private readonly GlyphTable _font;
+        private readonly RRect[] _cells;
+        private readonly sbyte[] _state; // 0 not baked, 1 baked, -1 nothing to draw or no room
+        private int _x, _y, _shelf;
 
-        // Shelves left to right, a texel apart.
-        var rects = new RRect[n];
-        int x = 0, y = 0, shelf = 0;
-        for (int i = 0; i < n; i++)
+        public Atlas(RaylibOutlines owner, GlyphTable font, float radius)
         {
-            var (w, h) = sizes[i];
-            if (cells[i].Length == 0) continue;
-            if (x + w > AtlasWidth)
+            _owner = owner;
+            _font = font;
+            Radius = radius;
+            Margin = (int)MathF.Ceiling(radius) + 2;
+            _cells = new RRect[font.Recs.Length];
+            _state = new sbyte[font.Recs.Length];
+            var blank = new byte[AtlasSize * AtlasSize * 2];
+            fixed (byte* p = blank)
             {
-                x = 0;
-                y += shelf + 1;
-                shelf = 0;
-            }
-            rects[i] = new RRect(x, y, w, h);
-            x += w + 1;
-            shelf = Math.Max(shelf, h);
-        }
-        int height = Math.Max(1, y + shelf);
-        var pixels = new byte[AtlasWidth * height * 2];
-        for (int i = 0; i < n; i++)
-        {
-            var cell = cells[i];
-            if (cell.Length == 0) continue;
-            var r = rects[i];
-            int w = (int)r.Width, h = (int)r.Height;
-            for (int v = 0; v < h; v++)
-            {
-                int row = ((int)r.Y + v) * AtlasWidth + (int)r.X;
-                for (int u = 0; u < w; u++)
+                var img = new Raylib_cs.Image
                 {
-                    pixels[(row + u) * 2] = 255;
-                    pixels[(row + u) * 2 + 1] = cell[v * w + u];
-                }
+                    Data = p, Width = AtlasSize, Height = AtlasSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
+                };
+                Texture = Raylib_cs.Raylib.LoadTextureFromImage(img);
             }
+            Raylib_cs.Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
         }
-        Texture2D gpu;
-        fixed (byte* p = pixels)
+
+        public Texture2D Texture { get; }
+        public int Margin { get; }
+        public float Radius { get; }
+
+        /// <summary>Where a glyph's outline lies in the atlas, baking it now if the frame allows; null: draw the copies.</summary>
+        public RRect? Cell(int index)
         {
-            var img = new Raylib_cs.Image
+            switch (_state[index])
             {
-                Data = p, Width = AtlasWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
-            };
-            gpu = Raylib_cs.Raylib.LoadTextureFromImage(img);
+                case 1: return _cells[index];
+                case -1: return null;
+            }
+            if (_owner._budget <= 0) return null;
+            _owner._budget--;
+            return Bake(index) ? _cells[index] : null;
         }
-        Raylib_cs.Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-        return new Atlas { Texture = gpu, Cells = rects, Margin = margin, Radius = radius };
+
+        private bool Bake(int index)
+        {
+            var coverage = _font.Coverage(index, out int w, out int h);
+            _state[index] = -1;
+            if (coverage == null || w <= 0 || h <= 0) return false;
+            int cw = w + 2 * Margin, ch = h + 2 * Margin;
+            // Shelves left to right, a texel apart.
+            if (_x + cw > AtlasSize)
+            {
+                _x = 0;
+                _y += _shelf + 1;
+                _shelf = 0;
+            }
+            if (cw > AtlasSize || _y + ch > AtlasSize) return false;
+            var cell = OutlineBake.Outline(coverage, w, h, Radius, Margin);
+            var pixels = new byte[cell.Length * 2];
+            for (int i = 0; i < cell.Length; i++)
+            {
+                pixels[i * 2] = 255;
+                pixels[i * 2 + 1] = cell[i];
+            }
+            var rect = new RRect(_x, _y, cw, ch);
+            fixed (byte* p = pixels) Raylib_cs.Raylib.UpdateTextureRec(Texture, rect, p);
+            _x += cw + 1;
+            _shelf = Math.Max(_shelf, ch);
+            _cells[index] = rect;
+            _state[index] = 1;
+            return true;
+        }
     }
 
     public void Dispose()
     {
-        foreach (var atlas in _atlases.Values)
-            if (atlas != null) Raylib_cs.Raylib.UnloadTexture(atlas.Texture);
+        foreach (var atlas in _atlases.Values) Raylib_cs.Raylib.UnloadTexture(atlas.Texture);
         _atlases.Clear();
     }
 }

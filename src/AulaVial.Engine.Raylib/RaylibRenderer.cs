@@ -58,6 +58,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         var mapping = host.Ui.Mapping;
         Stats.Reset();
+        _outlines.BeginFrame();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         // Index loops: the frame allocates nothing.
         var order = host.Ui.DrawOrder;
@@ -288,9 +289,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     if (ch != ' ')
                     {
                         var p = origin + new Vector2(x, y) * scale;
-                        if (baked != null)
+                        if (baked?.Cell(index) is { } cell)
                         {
-                            DrawOutlineGlyph(baked, glyphs, index, p, drawSize, tint);
+                            DrawOutlineGlyph(baked, cell, glyphs, index, p, drawSize, tint);
                             Stats.OutlineGlyphs++;
                         }
                         else if (pass == 0)
@@ -300,7 +301,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                                 float ang = k * MathF.PI / 4;
                                 var off = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * ow;
                                 DrawGlyph(glyphs, index, p + off, drawSize, tint);
-                                Stats.OutlineGlyphs++;
+                                Stats.OutlineCopies++;
                             }
                         }
                         else
@@ -325,10 +326,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Outlines wider than this many atlas texels (a thick outline on a small text) are drawn as eight copies.</summary>
     private const float MaxBakedOutline = 24;
 
-    private static void DrawOutlineGlyph(RaylibOutlines.Atlas atlas, GlyphTable t, int index, Vector2 p, float drawSize, RColor tint)
+    private static void DrawOutlineGlyph(RaylibOutlines.Atlas atlas, RRect cell, GlyphTable t, int index, Vector2 p, float drawSize, RColor tint)
     {
-        var cell = atlas.Cells[index];
-        if (cell.Width <= 0) return;
         float s = drawSize / t.BaseSize;
         float margin = atlas.Margin;
         var dst = new RRect(p.X + t.OffsetX[index] * s - margin * s, p.Y + t.OffsetY[index] * s - margin * s, cell.Width * s, cell.Height * s);

@@ -7,7 +7,7 @@ namespace AulaVial.Engine.Raylib;
 
 /// <summary>
 /// Draws widget shadows as <see cref="ShadowPatch"/> nine-patches: one texture per corner radius,
-/// softness and shadow alpha (quarter pixels, 1/64 of alpha), made on first use.
+/// softness and shadow alpha (quarter pixels, 1/64 of alpha), made on first use, at most <see cref="MaxPatches"/>.
 /// </summary>
 internal sealed unsafe class RaylibShadows : IDisposable
 {
@@ -21,8 +21,8 @@ internal sealed unsafe class RaylibShadows : IDisposable
     /// </summary>
     public int Draw(RRect r, float radius, Vector2 offset, float softness, Color shadow, float fade, RRect? covered)
     {
-        var (patch, gpu) = Get(radius, softness, shadow.a);
-        if (!patch.Fits(r.Width, r.Height)) return -1;
+        if (Get(radius, softness, shadow.a) is not { } entry || !entry.Patch.Fits(r.Width, r.Height)) return -1;
+        var (patch, gpu) = entry;
         var (ox, oy, ow, oh) = ShadowPatch.Outer(r.X, r.Y, r.Width, r.Height, offset.X, offset.Y, softness);
         Span<float> dx = [ox, ox + patch.Left, ox + ow - patch.Right, ox + ow];
         Span<float> dy = [oy, oy + patch.Top, oy + oh - patch.Bottom, oy + oh];
@@ -50,10 +50,14 @@ internal sealed unsafe class RaylibShadows : IDisposable
     private static bool Inside(RRect a, RRect b) =>
         a.X >= b.X + 1 && a.Y >= b.Y + 1 && a.X + a.Width <= b.X + b.Width - 1 && a.Y + a.Height <= b.Y + b.Height - 1;
 
-    private (ShadowPatch, Texture2D) Get(float radius, float softness, float alpha)
+    /// <summary>Patches kept at most (a shadow whose radius or softness is animated would make one a frame); past that, the layers.</summary>
+    public const int MaxPatches = 64;
+
+    private (ShadowPatch Patch, Texture2D Gpu)? Get(float radius, float softness, float alpha)
     {
         var key = ((int)MathF.Round(radius * 4), (int)MathF.Round(softness * 4), (int)MathF.Round(Math.Clamp(alpha, 0, 1) * 64));
         if (_cache.TryGetValue(key, out var entry)) return entry;
+        if (_cache.Count >= MaxPatches) return null;
         var patch = ShadowPatch.Bake(key.Item1 / 4f, key.Item2 / 4f, key.Item3 / 64f);
         var pixels = new byte[patch.Width * patch.Height * 4];
         for (int i = 0; i < patch.Alpha.Length; i++)

@@ -65,6 +65,7 @@ public sealed class ShadowPatch
         w >= 2 * Radius && h >= 2 * Radius && w + Softness >= Left + Right + Middle && h + Softness >= Top + Bottom + Middle;
 
     /// <summary>Bakes the patch for a corner radius and softness in pixels and a shadow colour alpha.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static ShadowPatch Bake(float radius, float softness, float shadowAlpha)
     {
         radius = Math.Max(0, radius);

@@ -18,8 +18,8 @@ public sealed class WidgetDrawStats
     /// <summary>Pictures (textured rectangles).</summary>
     public int Textures;
 
-    /// <summary>Texts drawn, their glyph draws, and the glyph draws of their outlines.</summary>
-    public int Texts, Glyphs, OutlineGlyphs;
+    /// <summary>Texts drawn, their glyph draws, and the draws of their outlines: baked (one a glyph) and as offset copies (eight a glyph).</summary>
+    public int Texts, Glyphs, OutlineGlyphs, OutlineCopies;
 
     /// <summary>Scissor changes (each one flushes Raylib's batch).</summary>
     public int ScissorChanges;
@@ -28,16 +28,16 @@ public sealed class WidgetDrawStats
     public long Ticks;
 
     /// <summary>Every draw call of the pass.</summary>
-    public int DrawCalls => Rectangles + RoundedRectangles + ShadowDraws + Textures + Glyphs + OutlineGlyphs;
+    public int DrawCalls => Rectangles + RoundedRectangles + ShadowDraws + Textures + Glyphs + OutlineGlyphs + OutlineCopies;
 
     internal void Reset()
     {
         Items = Drawn = Rectangles = RoundedRectangles = Shadows = ShadowDraws = Textures = 0;
-        Texts = Glyphs = OutlineGlyphs = ScissorChanges = 0;
+        Texts = Glyphs = OutlineGlyphs = OutlineCopies = ScissorChanges = 0;
         Ticks = 0;
     }
 
     public override string ToString() =>
         $"{Drawn} of {Items} widgets: {Rectangles} rects, {RoundedRectangles} rounded, {Shadows} shadows in {ShadowDraws} draws, " +
-        $"{Textures} pictures, {Texts} texts in {Glyphs} glyphs + {OutlineGlyphs} outline glyphs, {ScissorChanges} scissor changes; {DrawCalls} draw calls";
+        $"{Textures} pictures, {Texts} texts in {Glyphs} glyphs + {OutlineGlyphs} baked outlines + {OutlineCopies} outline copies, {ScissorChanges} scissor changes; {DrawCalls} draw calls";
 }

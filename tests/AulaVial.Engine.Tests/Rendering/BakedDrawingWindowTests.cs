@@ -13,21 +13,23 @@ public class BakedDrawingWindowTests
 {
     private const string FontDir = "/usr/share/fonts/truetype/dejavu/";
 
-    /// <summary>Frame 4 baked, frame 8 in the reference form; closes after.</summary>
+    /// <summary>Frame 12 baked, frame 16 in the reference form; closes after. Notes how outlines were drawn on the way.</summary>
     private sealed class Shots : Component
     {
         public RaylibHost Window = null!;
         public string Baked = "", Reference = "";
+        public readonly List<(int Baked, int Copies)> Outlines = new();
         private int _frame;
 
         protected override void LateUpdate()
         {
             _frame++;
             var r = Window.RaylibRenderer;
-            if (_frame == 4) r.CapturePath = Baked;
-            if (_frame == 6) r.BakedShadows = r.BakedOutlines = false;
-            if (_frame == 8) r.CapturePath = Reference;
-            if (_frame == 9) Window.RequestClose();
+            if (_frame > 1) Outlines.Add((r.Stats.OutlineGlyphs, r.Stats.OutlineCopies)); // the frame before this one
+            if (_frame == 12) r.CapturePath = Baked;
+            if (_frame == 14) r.BakedShadows = r.BakedOutlines = false;
+            if (_frame == 16) r.CapturePath = Reference;
+            if (_frame == 17) Window.RequestClose();
         }
     }
 
@@ -78,9 +80,16 @@ public class BakedDrawingWindowTests
                     shots.Reference = reference;
                 });
                 host.LoadFirstScene("Baked");
-                host.Scenes.ActiveScene!.Get<Shots>("Shots").Window = host;
+                var shots = host.Scenes.ActiveScene!.Get<Shots>("Shots");
+                shots.Window = host;
                 host.Run();
                 Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+                // Outlines are baked a few glyphs a frame, the rest drawn as copies meanwhile; then all baked.
+                var first = shots.Outlines[0];
+                Assert.True(first.Baked >= RaylibOutlines.BakesPerFrame, $"first frame: {first}");
+                Assert.True(first.Copies > 0 && first.Copies % 8 == 0, $"first frame: {first}");
+                var settled = shots.Outlines[10]; // frame 11
+                Assert.Equal((first.Baked + first.Copies / 8, 0), settled);
             }
 
             var a = Load(baked);

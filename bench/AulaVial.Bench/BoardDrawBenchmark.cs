@@ -58,8 +58,8 @@ internal static class BoardDrawBenchmark
         Console.WriteLine($"  bare Raylib-cs, the visible shapes and texts:  {timer.Bare.Min(),7:0.000} ms/frame best, {Median(timer.Bare),7:0.000} median");
         Console.WriteLine($"  engine (screen, frame loop, RaylibRenderer):   {timer.Engine.Min(),7:0.000} ms/frame best, {Median(timer.Engine),7:0.000} median");
         Console.WriteLine($"  ratio engine / bare, median round:             {Median(ratios),7:0.00}x (goal <= 1.2x)");
-        Console.WriteLine($"  engine frame split: render {timer.RenderMs:0.000} ms (widget calls issued {timer.WidgetPassMs:0.000} ms, the rest clear, swap and the GPU), " +
-            $"the rest (input, update, sequences, layout when it runs) {Median(timer.Engine) - timer.RenderMs:0.000} ms; a layout pass after a change {timer.LayoutMs:0.000} ms");
+        Console.WriteLine($"  engine frame split, same frames: drawing {timer.RenderShareMs:0.000} ms (of which the widget calls issued {timer.WidgetShareMs:0.000} ms; " +
+            $"the rest clear, swap and the GPU), input, update, sequences and layout {Median(timer.Engine) - timer.RenderShareMs:0.000} ms; a layout pass after a change {timer.LayoutMs:0.000} ms");
         Console.WriteLine($"  engine draw calls: {timer.EngineStats}");
         Console.WriteLine($"  engine layout: {timer.LayoutPasses}");
         Console.WriteLine($"  bare draw calls: {timer.Shapes} shapes + {timer.BareGlyphs} glyphs = {timer.Shapes + timer.BareGlyphs}, {timer.BareScissors} scissor calls");
@@ -78,17 +78,30 @@ internal static class BoardDrawBenchmark
         public Raylib_cs.Font Font;
         public readonly List<double> Engine = new(), Bare = new();
         public int Shapes, Texts, Widgets, BareGlyphs, BareScissors;
-        public double LayoutMs, RenderMs, WidgetPassMs;
+        public double LayoutMs;
         public string EngineStats = "", LayoutPasses = "";
         private readonly List<Shape> _shapes = new();
         private readonly List<Label> _labels = new();
         private int _count = -Warmup;
         private readonly Stopwatch _watch = new();
+        private long _renderTicks, _widgetTicks;
+        private int _measured;
+
+        public double RenderShareMs => _renderTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, _measured);
+        public double WidgetShareMs => _widgetTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, _measured);
 
         protected override void LateUpdate()
         {
             _count++;
             if (_count < 0) return;
+            if (_count > 0 && _count % Frames != 1)
+            {
+                // The engine's last frame, drawn before this one's update: its drawing and the widget pass's CPU.
+                var stats = Window.RaylibRenderer.Stats;
+                _renderTicks += stats.RenderTicks;
+                _widgetTicks += stats.Ticks;
+                _measured++;
+            }
             if (_count == 0) Capture();
             if (_count % Frames != 0) return;
             if (_count > 0) Engine.Add(_watch.Elapsed.TotalMilliseconds / Frames);
@@ -122,15 +135,6 @@ internal static class BoardDrawBenchmark
                 }
                 LayoutMs = watch.Elapsed.TotalMilliseconds / Frames;
             }
-            long ticks = 0;
-            watch.Restart();
-            for (var i = 0; i < Frames; i++)
-            {
-                renderer.Render(host);
-                ticks += renderer.Stats.Ticks;
-            }
-            RenderMs = watch.Elapsed.TotalMilliseconds / Frames;
-            WidgetPassMs = ticks * 1000.0 / Stopwatch.Frequency / Frames;
         }
 
         /// <summary>What the window draws now: the same items the renderer keeps after its clip test.</summary>

@@ -49,6 +49,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(GameHost host)
     {
+        long begin = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.BeginDrawing();
         _frame.Collect(host);
         var clear = ToR(_frame.Camera?.ClearColor ?? new Color(0.169f, 0.184f, 0.212f, 1));
@@ -84,6 +85,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             CapturePath = null;
         }
         Raylib_cs.Raylib.EndDrawing();
+        Stats.RenderTicks = System.Diagnostics.Stopwatch.GetTimestamp() - begin;
     }
 
     private void DrawWorld(GameHost host, RColor clear)

@@ -27,6 +27,9 @@ public sealed class WidgetDrawStats
     /// <summary>Time spent issuing the widget pass, in stopwatch ticks (the GPU's share comes later, at the swap).</summary>
     public long Ticks;
 
+    /// <summary>The whole frame's drawing, 3D and swap included, in stopwatch ticks (set as the frame is shown).</summary>
+    public long RenderTicks;
+
     /// <summary>Every draw call of the pass.</summary>
     public int DrawCalls => Rectangles + RoundedRectangles + ShadowDraws + Textures + Glyphs + OutlineGlyphs + OutlineCopies;
 

@@ -9,9 +9,10 @@ namespace AulaVial.Engine.Raylib;
 /// Draws a host's active scene with Raylib: the clear colour of the main camera, then the 3D
 /// scene (sky, meshes, lights, fog, texts, lines, particles; through the camera's post effects
 /// when it has any), then the <see cref="World3D"/> hook, then every canvas in sort order with
-/// its widgets in hierarchy order — rounded rectangles, soft shadows, tinted textures, text with
-/// the TTF fonts (outlined when asked), bars, the caret of a focused field — clipped to their
-/// scroll lists and faded by their canvas groups. The reference canvas is letterboxed into the window.
+/// its widgets in hierarchy order — rounded rectangles, soft shadows (baked nine-patches), tinted
+/// textures, text with the TTF fonts (outlined when asked, from baked outline atlases), bars, the
+/// caret of a focused field — clipped to their scroll lists and faded by their canvas groups. The
+/// reference canvas is letterboxed into the window.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -205,27 +206,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             float grow = softness * i / layers;
             var layer = new RRect(r.X + offset.X - grow / 2, r.Y + offset.Y - grow / 2 + grow / 4, r.Width + grow, r.Height + grow);
-            FillRounded(layer, radius + grow / 2, layerColor);
+            if (Fill(layer, radius + grow / 2, layerColor)) Stats.ShadowDraws++;
         }
-        Stats.ShadowDraws += layers;
-        Stats.RoundedRectangles -= layers;
     }
 
     private void FillRounded(RRect r, float radius, Color c)
     {
-        if (r.Width <= 0 || r.Height <= 0) return;
+        if (!Fill(r, radius, c)) return;
+        if (radius <= 0.5f) Stats.Rectangles++;
+        else Stats.RoundedRectangles++;
+    }
+
+    // False when there was nothing to fill.
+    private static bool Fill(RRect r, float radius, Color c)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return false;
         float min = Math.Min(r.Width, r.Height);
-        if (radius <= 0.5f)
-        {
-            Raylib_cs.Raylib.DrawRectangleRec(r, ToR(c));
-            Stats.Rectangles++;
-        }
+        if (radius <= 0.5f) Raylib_cs.Raylib.DrawRectangleRec(r, ToR(c));
         else
         {
-            Stats.RoundedRectangles++;
             float roundness = Math.Clamp(radius * 2 / min, 0, 1);
             Raylib_cs.Raylib.DrawRectangleRounded(r, roundness, CornerSegments(roundness * min / 2), ToR(c));
         }
+        return true;
     }
 
     /// <summary>

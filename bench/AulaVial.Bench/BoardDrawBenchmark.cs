@@ -15,7 +15,8 @@ namespace AulaVial.Bench;
 /// RaylibRenderer) beside a bare Raylib-cs loop drawing what is visible of it: every rectangle and
 /// text the window shows, taken from the screen once, as plain Raylib calls with the same font and
 /// scissor. Blocks of each in turn, in one window and run. Needs a display (xvfb-run).
-/// Arguments: [frames a block] (default 300) [players] (default 300).
+/// Arguments: [frames a block] (default 300) [players] (default 300); or "outlines" [frames a block]
+/// for <see cref="OutlineDrawBenchmark"/>.
 /// </summary>
 internal static class BoardDrawBenchmark
 {
@@ -24,6 +25,8 @@ internal static class BoardDrawBenchmark
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "outlines" && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return OutlineDrawBenchmark.Run(args[1..], Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"));
         var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 300;
         var players = args.Length > 1 && int.TryParse(args[1], out var p) ? p : 300;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))

@@ -8,7 +8,9 @@ namespace AulaVial;
 /// Reads a long answer (a class's player list) in one pass, without a document of the whole answer.
 /// A player's stored game data that is the same text as in the last list read keeps that list's
 /// string: at 5 s reloads most players' data has not changed, and megabytes of fresh copies each
-/// reload are what brought collections into the board's frames. Reads as <see cref="GameJson"/>
+/// reload are what brought collections into the board's frames. Beside each record it builds the
+/// player's board row (<see cref="PlayerList.Rows"/>), keeping the last list's texts where they have
+/// not changed and counting finished rounds only in game data that has. Reads as <see cref="GameJson"/>
 /// does (unknown or mistyped members ignored); anything it does not expect goes to the general reader.
 /// </summary>
 public sealed class PlayerListReading
@@ -17,8 +19,9 @@ public sealed class PlayerListReading
     private static readonly UTF8Encoding Strict = new(false, true);
 
     private byte[] utf8 = [];
-    private Dictionary<int, string> known = [];
-    private Dictionary<int, string> seen = [];
+    private byte[] datos = [];
+    private Dictionary<int, BoardRow> known = [];
+    private Dictionary<int, BoardRow> seen = [];
     private readonly object gate = new();
 
     public static PlayerListReading Shared { get; } = new();
@@ -114,12 +117,14 @@ public sealed class PlayerListReading
                     reader.Skip();
                     continue;
                 }
-                var players = new List<Participante>();
+                var players = new PlayerList(Math.Max(known.Count, 4));
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
                     if (reader.TokenType == JsonTokenType.StartObject)
                     {
-                        players.Add(ReadPlayer(ref reader));
+                        var (player, row) = ReadPlayer(ref reader);
+                        players.Add(player);
+                        players.Rows.Add(row);
                     }
                     else
                     {
@@ -167,15 +172,17 @@ public sealed class PlayerListReading
         return data;
     }
 
-    private Participante ReadPlayer(ref Utf8JsonReader reader)
+    private (Participante, BoardRow) ReadPlayer(ref Utf8JsonReader reader)
     {
         var p = new Participante();
+        // -2: no game data read yet.
+        var rounds = -2;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             if (reader.ValueTextEquals("id"u8)) p.id = Int(ref reader, p.id);
             else if (reader.ValueTextEquals("codigo"u8)) p.codigo = Int(ref reader, p.codigo);
-            else if (reader.ValueTextEquals("apodo"u8)) p.apodo = String(ref reader, p.apodo);
-            else if (reader.ValueTextEquals("avatar"u8)) p.avatar = String(ref reader, p.avatar);
+            else if (reader.ValueTextEquals("apodo"u8)) p.apodo = Kept(ref reader, p.apodo, Last(p)?.Apodo);
+            else if (reader.ValueTextEquals("avatar"u8)) p.avatar = Kept(ref reader, p.avatar, Last(p)?.Avatar);
             else if (reader.ValueTextEquals("ronda"u8)) p.ronda = Int(ref reader, p.ronda);
             else if (reader.ValueTextEquals("estadoRonda"u8)) p.estadoRonda = Int(ref reader, p.estadoRonda);
             else if (reader.ValueTextEquals("puntos"u8)) p.puntos = Int(ref reader, p.puntos);
@@ -185,15 +192,26 @@ public sealed class PlayerListReading
             else if (reader.ValueTextEquals("datosStringJson"u8))
             {
                 reader.Read();
-                if (reader.TokenType == JsonTokenType.String)
+                if (reader.TokenType != JsonTokenType.String)
                 {
-                    p.datosStringJson = known.TryGetValue(p.id, out var before) && reader.ValueTextEquals(before)
-                        ? before
-                        : reader.GetString();
+                    reader.Skip();
+                }
+                else if (Last(p) is { Player.datosStringJson: { } before } last && reader.ValueTextEquals(before))
+                {
+                    p.datosStringJson = before;
+                    rounds = last.RoundsInData;
                 }
                 else
                 {
-                    reader.Skip();
+                    // Unescaped once: the text, and its rounds counted from the same bytes.
+                    var length = reader.HasValueSequence ? (int)reader.ValueSequence.Length : reader.ValueSpan.Length;
+                    if (datos.Length < length)
+                    {
+                        datos = new byte[Math.Max(length, datos.Length * 2)];
+                    }
+                    var n = reader.CopyString(datos);
+                    p.datosStringJson = Strict.GetString(datos, 0, n);
+                    rounds = n == 0 ? -1 : FinishedRounds.Count(datos.AsSpan(0, n));
                 }
             }
             else
@@ -202,12 +220,35 @@ public sealed class PlayerListReading
                 reader.Skip();
             }
         }
-        if (p.datosStringJson is not null)
+        var had = Last(p);
+        if (rounds == -2)
         {
-            // Reuse is checked against the text itself, so an id read after the data costs only the reuse.
-            seen[p.id] = p.datosStringJson;
+            rounds = -1;
         }
-        return p;
+        var row = new BoardRow(p, p.apodo ?? "", p.avatar, BoardRow.RoundOf(p.ronda),
+            had is not null && had.Player.puntos == p.puntos ? had.PointsText : BoardRow.Number(p.puntos),
+            rounds >= 0 ? rounds : p.estadoRonda == (int)RoundStatus.FINISHED ? 1 : 0)
+        {
+            RoundsInData = rounds,
+        };
+        // Reuse is checked against the text itself, so an id read after the data costs only the reuse.
+        seen[p.id] = row;
+        return (p, row);
+    }
+
+    // The player's row in the last list read (by the id read so far).
+    private BoardRow? Last(Participante p) => known.TryGetValue(p.id, out var row) ? row : null;
+
+    // A text that is the same as the last list's keeps that list's string.
+    private static string? Kept(ref Utf8JsonReader reader, string? current, string? before)
+    {
+        reader.Read();
+        if (reader.TokenType != JsonTokenType.String)
+        {
+            reader.Skip();
+            return current;
+        }
+        return before is not null && reader.ValueTextEquals(before) ? before : reader.GetString();
     }
 
     private static int Int(ref Utf8JsonReader reader, int current)

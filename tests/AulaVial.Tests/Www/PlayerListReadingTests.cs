@@ -40,6 +40,46 @@ public class PlayerListReadingTests
         Assert.Equal(expected is null ? null : GameJson.Write(expected), answer is null ? null : GameJson.Write(answer));
     }
 
+    private static IEnumerable<(int, string, string?, string, string, int, int)> Shown(IEnumerable<BoardRow> rows) =>
+        rows.Select(r => (r.Id, r.Apodo, r.Avatar, r.RoundText, r.PointsText, r.EstadoRonda, r.FinishedRounds));
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void BuildsTheBoardRowsTheGeneralReadersRecordsMake(string text)
+    {
+        var reading = new PlayerListReading();
+        if (reading.TryRead(text)?.data.participantes is not PlayerList read)
+        {
+            return;
+        }
+        var expected = AnswerReading.Read(text).Answer!.data.participantes.Select(BoardRow.From).ToList();
+
+        Assert.Equal(Shown(expected), Shown(read.Rows));
+        Assert.Equal(read, read.Rows.Select(r => r.Player));
+        // Read again, as the next reload: the texts kept from the last list make the same rows.
+        var again = (PlayerList)reading.TryRead(text)!.data.participantes;
+        Assert.Equal(Shown(expected), Shown(again.Rows));
+    }
+
+    [Fact]
+    public void ARowChangesWithItsPlayerAndKeepsTheTextsThatHaveNot()
+    {
+        var reading = new PlayerListReading();
+        string Player(int puntos, int estado, string datos) =>
+            "{\"status\":true,\"data\":{\"participantes\":[{\"id\":5,\"apodo\":\"Ana\",\"avatar\":\"avatar_2\",\"ronda\":1,\"estadoRonda\":" + estado +
+            ",\"puntos\":" + puntos + ",\"datosStringJson\":" + Escaped(datos) + "}]}}";
+        var first = ((PlayerList)reading.TryRead(Player(14500, 2, Datos))!.data.participantes).Rows[0];
+        var same = ((PlayerList)reading.TryRead(Player(14500, 2, Datos))!.data.participantes).Rows[0];
+        var next = ((PlayerList)reading.TryRead(Player(14000, 3, "{\"rondas\":[{\"isFinished\":true},{\"isFinished\":true}]}"))!.data.participantes).Rows[0];
+
+        Assert.Same(first.Apodo, same.Apodo);
+        Assert.Same(first.Avatar, same.Avatar);
+        Assert.Same(first.PointsText, same.PointsText);
+        Assert.Equal(1, same.FinishedRounds);
+        Assert.Same(first.Apodo, next.Apodo);
+        Assert.Equal(("14000", 3, 2), (next.PointsText, next.EstadoRonda, next.FinishedRounds));
+    }
+
     private static string Board(params (int Id, string Datos)[] players) => GameJson.Write(new ResponseModel
     {
         status = true,

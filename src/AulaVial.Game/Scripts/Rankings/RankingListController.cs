@@ -82,6 +82,15 @@ public class RankingListController : Component
         }
     }
 
+    /// <summary>Ends a list being applied over frames at once, in this frame.</summary>
+    public void ApplyNow()
+    {
+        if (Applying)
+        {
+            Advance(null);
+        }
+    }
+
     private void Advance(int? budget)
     {
         if (Places.Step(budget, Failed))

@@ -87,7 +87,9 @@ internal static class BoardReloadBenchmark
         var heapBefore = 0L;
         for (var i = 0; i < Warmup + reloads; i++)
         {
-            if (i == Warmup) heapBefore = GC.GetTotalMemory(true);
+            // The board's rows, made by the first reload, are long-lived: settled once, early in the warm-up
+            // (a full collection just before measuring leaves the first measured frames touching moved memory).
+            if (i == 1) heapBefore = GC.GetTotalMemory(true);
             var answer = answers[i % 2];
             // Through the client: the frame of arrival, frames while a worker reads, the frames it is applied in.
             var before = admin.LastBoard;
@@ -127,7 +129,7 @@ internal static class BoardReloadBenchmark
             watch.Restart();
             host.Tick();
             var quiet = watch.Elapsed.TotalMilliseconds;
-            if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1" && i >= Warmup) { var gi = GC.GetGCMemoryInfo(GCKind.Any); Console.WriteLine($"  worst {worst:0.00} ms, of it collecting {worstPause:0.00} ms (gen 0/1/2: {worstGcs}), frame {worstAt} of {frameNo}; last collection: gen {gi.Generation}, promoted {gi.PromotedBytes / 1e6:0.0} MB, heap {gi.HeapSizeBytes / 1e6:0} MB, pause {gi.PauseDurations[0].TotalMilliseconds:0.0} ms"); }
+            if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1" && i >= Warmup) { var gi = GC.GetGCMemoryInfo(GCKind.Any); Console.WriteLine($"  reload {i - Warmup}: worst {worst:0.00} ms, of it collecting {worstPause:0.00} ms (gen 0/1/2: {worstGcs}), frame {worstAt} of {frameNo}; last collection: gen {gi.Generation}, promoted {gi.PromotedBytes / 1e6:0.0} MB, heap {gi.HeapSizeBytes / 1e6:0} MB, pause {gi.PauseDurations[0].TotalMilliseconds:0.0} ms"); }
 
             if (i < Warmup) continue;
             aside.Add(worst);
@@ -142,7 +144,7 @@ internal static class BoardReloadBenchmark
             gc2 += GC.CollectionCount(2) - c2;
         }
 
-        if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1") Console.WriteLine($"  live heap grew {(GC.GetTotalMemory(true) - heapBefore) / 1e6:0.0} MB over {reloads} reloads");
+        if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1") Console.WriteLine($"  live heap grew {(GC.GetTotalMemory(true) - heapBefore) / 1e6:0.0} MB over {Warmup - 1 + reloads} reloads");
         // The references after, not between reloads: the answer read in the frame leaves megabytes of
         // its own behind, which a collection in the next reload's frames would otherwise have to copy.
         for (var i = 0; i < Warmup + reloads; i++)

@@ -71,7 +71,11 @@ public class RankingListController : Component
         // The long answer's reader made the rows on its worker; a short list is made here.
         var rows = itemList is PlayerList { Rows.Count: var n } read && n == itemList.Count ? read.Rows : RowsOf(itemList);
         Places.Begin(rows, TemplateFor);
-        Advance(rows.Count <= OneFrameRows ? null : FrameBudget);
+        // A long list only plans in the frame it arrives (which has read it too); its rows come in the next ones.
+        if (rows.Count <= OneFrameRows)
+        {
+            Advance(null);
+        }
     }
 
     protected override void Update()

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Globalization;
 using AulaVial.Engine;
 using static AulaVial.Serialized;
@@ -13,7 +14,8 @@ namespace AulaVial.Bench;
 /// board's answer (every player with about 5 KB of game data, as the server sends it) arrives through
 /// the client, is read (on a worker when long), and is applied to the rows in place (over frames for
 /// a long list). Each frame from the answer's arrival to the rows standing in their places is timed on
-/// the main thread; the worst of them is the reload frame (p50, p99 and max over the reloads). Also per
+/// the main thread; the worst of them is the reload frame (p50, p99 and max over the reloads), and beside
+/// it the most CPU time a frame of the reload took on the main thread (what it did, not what it waited). Also per
 /// reload: the frames it took, the frame that places the rows, bytes allocated (main thread and all
 /// threads) and collections. Beside it, in the same run: a frame with no reload, the same reload with
 /// the answer read and applied inside one frame (as before), and the bare reference, the same count of
@@ -21,15 +23,30 @@ namespace AulaVial.Bench;
 /// </summary>
 internal static class BoardReloadBenchmark
 {
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    // CPU time of the calling thread (Linux CLOCK_THREAD_CPUTIME_ID): a frame's own work, without the
+    // time its thread waited for a core or for a collection on this loaded machine.
+    private static double ThreadCpuMs() => ClockGetTime(3, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
+
     private const int DatosBytes = 5000;
-    private const int Warmup = 5;
+    // Reloads before measuring: the first ones after start run code the JIT has not optimized yet.
+    private const int Warmup = 30;
 
     public static int Run(string[] args)
     {
         var reloads = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 100;
         Console.WriteLine($"Board reload, {reloads} reloads per size, answers with {DatosBytes} B of game data per player (main-thread ms):");
-        Console.WriteLine("| Players | answer | plain records | frame, no reload | reload frame p50 / p99 / max (collecting in max) | placing frame p50 | frames | allocated per reload: main / all threads | collections gen 0/1/2 | read and applied in one frame (before): p50 / max |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| Players | answer | plain records | frame, no reload | reload frame p50 / p99 / max (collecting in max) | its CPU time p50 / p99 / max | placing frame p50 | frames | allocated per reload: main / all threads | collections: all / gen 1+ / gen 2 | read and applied in one frame (before): p50 / max |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var players in new[] { 10, 100, 1000 }) Measure(players, reloads);
         return 0;
     }
@@ -66,17 +83,13 @@ internal static class BoardReloadBenchmark
 
         List<Participante>[] lists = [BoardClass.Players(n, scored: false, DatosBytes), BoardClass.Players(n, scored: true, DatosBytes)];
         string[] answers = [BoardClass.Answer(lists[0]), BoardClass.Answer(lists[1])];
-        // The fixtures (tens of MB of game data) are the benchmark's own: settled before measuring,
-        // so the first collection of a reload does not copy them.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
 
         var aside = new List<double>();
         var inline = new List<double>();
         var plain = new List<double>();
         var pauses = new List<double>();
         var placing = new List<double>();
+        var cpus = new List<double>();
         var idle = new List<double>();
         var frameCounts = new List<double>();
         long mainBytes = 0, allBytes = 0;
@@ -87,7 +100,8 @@ internal static class BoardReloadBenchmark
         var heapBefore = 0L;
         for (var i = 0; i < Warmup + reloads; i++)
         {
-            // The board's rows, made by the first reload, are long-lived: settled once, early in the warm-up
+            // The fixtures (tens of MB of game data) and the board's rows, made by the first reload, are
+            // long-lived: settled once, early in the warm-up, so no measured collection has to copy them
             // (a full collection just before measuring leaves the first measured frames touching moved memory).
             if (i == 1) heapBefore = GC.GetTotalMemory(true);
             var answer = answers[i % 2];
@@ -102,15 +116,21 @@ internal static class BoardReloadBenchmark
             var worstPause = 0.0;
             var worstGcs = "";
             var placed = 0.0;
+            var worstCpu = 0.0;
             int frameNo = 0, worstAt = 0;
             void Frame()
             {
                 var pause = GC.GetTotalPauseDuration();
                 int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                 var wasApplying = board.Applying;
+                var cpu = ThreadCpuMs();
                 watch.Restart();
                 host.Tick();
                 var t = watch.Elapsed.TotalMilliseconds;
+                var spent = ThreadCpuMs() - cpu;
+                worstCpu = Max(worstCpu, spent);
+                if (spent > 4 && Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1")
+                    Console.WriteLine($"  reload {i - Warmup}, frame {frameNo + 1}: {t:0.00} ms, CPU {spent:0.00} ms, {(wasApplying ? board.Applying ? "filling" : "placing" : "reading")}");
                 if (wasApplying && !board.Applying) placed = t;
                 frameNo++;
                 if (t <= worst) return;
@@ -133,6 +153,7 @@ internal static class BoardReloadBenchmark
 
             if (i < Warmup) continue;
             aside.Add(worst);
+            cpus.Add(worstCpu);
             pauses.Add(worstPause);
             placing.Add(placed);
             idle.Add(quiet);
@@ -144,6 +165,15 @@ internal static class BoardReloadBenchmark
             gc2 += GC.CollectionCount(2) - c2;
         }
 
+        if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1")
+        {
+            for (var k = 0; k < 2; k++)
+            {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                AnswerReading.ReadLong(answers[k]);
+                Console.WriteLine($"  reading alone: {(GC.GetAllocatedBytesForCurrentThread() - b0) / 1024} KB");
+            }
+        }
         if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1") Console.WriteLine($"  live heap grew {(GC.GetTotalMemory(true) - heapBefore) / 1e6:0.0} MB over {Warmup - 1 + reloads} reloads");
         // The references after, not between reloads: the answer read in the frame leaves megabytes of
         // its own behind, which a collection in the next reload's frames would otherwise have to copy.
@@ -171,7 +201,7 @@ internal static class BoardReloadBenchmark
             plain.Add(bare);
         }
         var maxAt = aside.IndexOf(aside.Max());
-        Console.WriteLine($"| {n:N0} | {answers[0].Length / 1e6:0.00} MB | {Median(plain):0.000} | {Median(idle):0.00} | {Median(aside):0.00} / {Percentile(aside, 0.99):0.00} / {aside.Max():0.00} ({pauses[maxAt]:0.0}) | " +
+        Console.WriteLine($"| {n:N0} | {answers[0].Length / 1e6:0.00} MB | {Median(plain):0.000} | {Median(idle):0.00} | {Median(aside):0.00} / {Percentile(aside, 0.99):0.00} / {aside.Max():0.00} ({pauses[maxAt]:0.0}) | {Median(cpus):0.00} / {Percentile(cpus, 0.99):0.00} / {cpus.Max():0.00} | " +
             $"{Median(placing):0.00} | {Median(frameCounts):0} | {mainBytes / reloads / 1024.0:0} KB / {allBytes / reloads / 1e6:0.00} MB | {gc0}/{gc1}/{gc2} in {reloads} | {Median(inline):0.00} / {inline.Max():0.00} |");
     }
 

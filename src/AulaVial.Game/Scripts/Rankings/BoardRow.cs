@@ -37,9 +37,6 @@ public sealed class BoardRow
     public int EstadoRonda => Player.estadoRonda;
     public int FinishedRounds => finishedRounds == Uncounted ? finishedRounds = Podium.FinishedRounds(Player) : finishedRounds;
 
-    /// <summary>Rounds finished as the game data says; -1 when it has none (the reader keeps it for unchanged data).</summary>
-    internal int RoundsInData { get; init; } = -1;
-
     /// <summary>A podium place (gold, silver, bronze) needs a finished round (<see cref="Podium"/>).</summary>
     public bool HasEarnedAPlace => FinishedRounds > 0;
 

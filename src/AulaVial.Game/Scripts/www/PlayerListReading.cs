@@ -20,8 +20,8 @@ public sealed class PlayerListReading
 
     private byte[] utf8 = [];
     private byte[] datos = [];
-    private Dictionary<int, BoardRow> known = [];
-    private Dictionary<int, BoardRow> seen = [];
+    private Dictionary<int, Known> known = [];
+    private Dictionary<int, Known> seen = [];
     private readonly object gate = new();
 
     public static PlayerListReading Shared { get; } = new();
@@ -174,21 +174,24 @@ public sealed class PlayerListReading
 
     private (Participante, BoardRow) ReadPlayer(ref Utf8JsonReader reader)
     {
-        var p = new Participante();
-        // -2: no game data read yet.
-        var rounds = -2;
+        var f = new Fields { Rounds = -1 };
+        Known? last = null;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            if (reader.ValueTextEquals("id"u8)) p.id = Int(ref reader, p.id);
-            else if (reader.ValueTextEquals("codigo"u8)) p.codigo = Int(ref reader, p.codigo);
-            else if (reader.ValueTextEquals("apodo"u8)) p.apodo = Kept(ref reader, p.apodo, Last(p)?.Apodo);
-            else if (reader.ValueTextEquals("avatar"u8)) p.avatar = Kept(ref reader, p.avatar, Last(p)?.Avatar);
-            else if (reader.ValueTextEquals("ronda"u8)) p.ronda = Int(ref reader, p.ronda);
-            else if (reader.ValueTextEquals("estadoRonda"u8)) p.estadoRonda = Int(ref reader, p.estadoRonda);
-            else if (reader.ValueTextEquals("puntos"u8)) p.puntos = Int(ref reader, p.puntos);
-            else if (reader.ValueTextEquals("position"u8)) p.position = Int(ref reader, p.position);
-            else if (reader.ValueTextEquals("actualizado"u8)) p.actualizado = Int(ref reader, p.actualizado);
-            else if (reader.ValueTextEquals("created"u8)) p.created = String(ref reader, p.created);
+            if (reader.ValueTextEquals("id"u8))
+            {
+                f.Id = Int(ref reader, f.Id);
+                last = known.TryGetValue(f.Id, out var k) ? k : null;
+            }
+            else if (reader.ValueTextEquals("codigo"u8)) f.Codigo = Int(ref reader, f.Codigo);
+            else if (reader.ValueTextEquals("apodo"u8)) f.Apodo = Kept(ref reader, f.Apodo, last?.Read.Apodo);
+            else if (reader.ValueTextEquals("avatar"u8)) f.Avatar = Kept(ref reader, f.Avatar, last?.Read.Avatar);
+            else if (reader.ValueTextEquals("ronda"u8)) f.Ronda = Int(ref reader, f.Ronda);
+            else if (reader.ValueTextEquals("estadoRonda"u8)) f.EstadoRonda = Int(ref reader, f.EstadoRonda);
+            else if (reader.ValueTextEquals("puntos"u8)) f.Puntos = Int(ref reader, f.Puntos);
+            else if (reader.ValueTextEquals("position"u8)) f.Position = Int(ref reader, f.Position);
+            else if (reader.ValueTextEquals("actualizado"u8)) f.Actualizado = Int(ref reader, f.Actualizado);
+            else if (reader.ValueTextEquals("created"u8)) f.Created = Kept(ref reader, f.Created, last?.Read.Created);
             else if (reader.ValueTextEquals("datosStringJson"u8))
             {
                 reader.Read();
@@ -196,10 +199,9 @@ public sealed class PlayerListReading
                 {
                     reader.Skip();
                 }
-                else if (Last(p) is { Player.datosStringJson: { } before } last && reader.ValueTextEquals(before))
+                else if (last?.Read.Datos is { } before && reader.ValueTextEquals(before))
                 {
-                    p.datosStringJson = before;
-                    rounds = last.RoundsInData;
+                    (f.Datos, f.Rounds) = (before, last.Read.Rounds);
                 }
                 else
                 {
@@ -210,8 +212,8 @@ public sealed class PlayerListReading
                         datos = new byte[Math.Max(length, datos.Length * 2)];
                     }
                     var n = reader.CopyString(datos);
-                    p.datosStringJson = Strict.GetString(datos, 0, n);
-                    rounds = n == 0 ? -1 : FinishedRounds.Count(datos.AsSpan(0, n));
+                    f.Datos = Strict.GetString(datos, 0, n);
+                    f.Rounds = n == 0 ? -1 : FinishedRounds.Count(datos.AsSpan(0, n));
                 }
             }
             else
@@ -220,24 +222,35 @@ public sealed class PlayerListReading
                 reader.Skip();
             }
         }
-        var had = Last(p);
-        if (rounds == -2)
+        // The id may come after other members: only what was compared with this id's last row is kept.
+        if (last is not null && !ReferenceEquals(last, known.GetValueOrDefault(f.Id)))
         {
-            rounds = -1;
+            last = null;
         }
-        var row = new BoardRow(p, p.apodo ?? "", p.avatar, BoardRow.RoundOf(p.ronda),
-            had is not null && had.Player.puntos == p.puntos ? had.PointsText : BoardRow.Number(p.puntos),
-            rounds >= 0 ? rounds : p.estadoRonda == (int)RoundStatus.FINISHED ? 1 : 0)
+        if (last is not null && last.Read.Equals(f) && !seen.ContainsKey(f.Id))
         {
-            RoundsInData = rounds,
+            // Nothing about the player changed: the last list's record and row, and nothing made.
+            seen[f.Id] = last;
+            return (last.Row.Player, last.Row);
+        }
+        var p = new Participante
+        {
+            id = f.Id, codigo = f.Codigo, apodo = f.Apodo, avatar = f.Avatar, ronda = f.Ronda, estadoRonda = f.EstadoRonda,
+            puntos = f.Puntos, position = f.Position, actualizado = f.Actualizado, created = f.Created, datosStringJson = f.Datos,
         };
+        var row = new BoardRow(p, p.apodo ?? "", p.avatar, BoardRow.RoundOf(p.ronda),
+            last is not null && last.Read.Puntos == p.puntos ? last.Row.PointsText : BoardRow.Number(p.puntos),
+            f.Rounds >= 0 ? f.Rounds : p.estadoRonda == (int)RoundStatus.FINISHED ? 1 : 0);
         // Reuse is checked against the text itself, so an id read after the data costs only the reuse.
-        seen[p.id] = row;
+        seen[p.id] = new Known(row, f);
         return (p, row);
     }
 
-    // The player's row in the last list read (by the id read so far).
-    private BoardRow? Last(Participante p) => known.TryGetValue(p.id, out var row) ? row : null;
+    /// <summary>A player as read from the answer (the record itself may be changed after: its place on the board).</summary>
+    private record struct Fields(int Id, int Codigo, string? Apodo, string? Avatar, int Ronda, int EstadoRonda, int Puntos,
+        int Position, int Actualizado, string? Created, string? Datos, int Rounds);
+
+    private sealed record Known(BoardRow Row, Fields Read);
 
     // A text that is the same as the last list's keeps that list's string.
     private static string? Kept(ref Utf8JsonReader reader, string? current, string? before)

@@ -41,6 +41,9 @@ internal static class BoardReloadBenchmark
     // Reloads before measuring: the first ones after start run code the JIT has not optimized yet.
     private const int Warmup = 30;
 
+    // With AULAVIAL_BENCH_GC=1, frames of more CPU time than this are listed.
+    private static readonly double SlowFrameMs = double.TryParse(Environment.GetEnvironmentVariable("AULAVIAL_BENCH_SLOW_MS"), CultureInfo.InvariantCulture, out var ms) ? ms : 4;
+
     public static int Run(string[] args)
     {
         var reloads = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 100;
@@ -129,7 +132,7 @@ internal static class BoardReloadBenchmark
                 var t = watch.Elapsed.TotalMilliseconds;
                 var spent = ThreadCpuMs() - cpu;
                 worstCpu = Max(worstCpu, spent);
-                if (spent > 4 && Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1")
+                if (spent > SlowFrameMs && Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1")
                     Console.WriteLine($"  reload {i - Warmup}, frame {frameNo + 1}: {t:0.00} ms, CPU {spent:0.00} ms, {(wasApplying ? board.Applying ? "filling" : "placing" : "reading")}");
                 if (wasApplying && !board.Applying) placed = t;
                 frameNo++;

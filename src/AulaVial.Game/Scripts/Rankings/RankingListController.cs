@@ -24,7 +24,7 @@ public class RankingListController : Component
     public const int OneFrameRows = 300;
 
     /// <summary>A longer list is applied over frames, this much of its work a frame (<see cref="RowPlaces.FillCost"/>).</summary>
-    public const int FrameBudget = 250;
+    public const int FrameBudget = 400;
 
     // Each player's row, kept from one reload to the next: a reload is one pass over the list.
     private RowPlaces? places;

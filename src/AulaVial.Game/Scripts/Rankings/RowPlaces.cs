@@ -23,8 +23,8 @@ internal sealed class RowPlaces
     /// <summary>What a fill costs in <see cref="Step"/>'s budget.</summary>
     public const int FillCost = 1;
 
-    /// <summary>What making a row costs: it is built, woken and laid out once, about 25 fills.</summary>
-    public const int MakeCost = 25;
+    /// <summary>What making a row costs: it is built, woken and laid out once, measured at about 100 fills or more.</summary>
+    public const int MakeCost = 100;
 
     private readonly GameObject content;
     private readonly GameObject waiting;

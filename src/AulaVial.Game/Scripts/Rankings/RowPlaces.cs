@@ -38,7 +38,6 @@ internal sealed class RowPlaces
 
     // Rows made for a list that a newer one replaced before it was shown: the newer one may use them.
     private readonly Dictionary<int, Row> made = [];
-    private readonly List<Row> spare = [];
     private int cursor;
     private int generation;
     private bool planned;

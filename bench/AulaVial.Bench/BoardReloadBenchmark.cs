@@ -170,6 +170,12 @@ internal static class BoardReloadBenchmark
 
         if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1")
         {
+            for (var g = 0; g <= 1; g++)
+            {
+                var w = Stopwatch.StartNew();
+                GC.Collect(g, GCCollectionMode.Forced, blocking: true);
+                Console.WriteLine($"  a gen {g} collection now: {w.Elapsed.TotalMilliseconds:0.00} ms, promoted {GC.GetGCMemoryInfo(GCKind.Ephemeral).PromotedBytes / 1e6:0.00} MB");
+            }
             for (var k = 0; k < 2; k++)
             {
                 var b0 = GC.GetAllocatedBytesForCurrentThread();

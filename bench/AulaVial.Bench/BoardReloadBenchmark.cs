@@ -170,6 +170,9 @@ internal static class BoardReloadBenchmark
 
         if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1")
         {
+            var q0 = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(60);
+            Console.WriteLine($"  a frame with no reload allocates {(GC.GetAllocatedBytesForCurrentThread() - q0) / 60.0 / 1024:0.0} KB on the main thread");
             for (var g = 0; g <= 1; g++)
             {
                 var w = Stopwatch.StartNew();

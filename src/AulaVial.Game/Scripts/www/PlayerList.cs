@@ -8,10 +8,8 @@ namespace AulaVial;
 /// </summary>
 public sealed class PlayerList : List<Participante>
 {
-    public PlayerList(int capacity) : base(capacity)
-    {
-    }
+    public PlayerList(int capacity) : base(capacity) => Rows = new List<BoardRow>(capacity);
 
     /// <summary>One row per player, in the list's order.</summary>
-    public List<BoardRow> Rows { get; } = [];
+    public List<BoardRow> Rows { get; }
 }

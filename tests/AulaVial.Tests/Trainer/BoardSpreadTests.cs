@@ -88,10 +88,12 @@ public sealed class BoardSpreadTests
         }
     }
 
-    [Fact]
-    public void ANewerAnswerDuringALongApplyTakesItsPlace()
+    [Theory]
+    [InlineData(700)]
+    [InlineData(120)]
+    public void ANewerAnswerDuringALongApplyTakesItsPlace(int newer)
     {
-        var (first, second, third) = (Class(700, 0), Class(700, 1), Class(700, 2));
+        var (first, second, third) = (Class(700, 0), Class(700, 1), Class(newer, 2));
         var (t, _, ui) = BoardTests.FakeMain();
         using (t)
         {
@@ -124,7 +126,8 @@ public sealed class BoardSpreadTests
             Assert.True(ui.emptyBoardHint!.ActiveSelf);
             Assert.StartsWith("Aún no se ha unido nadie", ui.boardSummary!.Value);
 
-            BoardFrames.UntilApplied(t, ui.rankingList);
+            // A first board appears whole: until then it stays empty.
+            BoardFrames.UntilApplied(t, ui.rankingList, () => Assert.Equal(ui.rankingList.Applying ? 0 : 500, ui.rankingList.BoardRows.Count()));
             Assert.False(ui.emptyBoardHint.ActiveSelf);
             Assert.StartsWith("500 participantes se han unido", ui.boardSummary.Value);
         }

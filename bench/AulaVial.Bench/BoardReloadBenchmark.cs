@@ -152,7 +152,12 @@ internal static class BoardReloadBenchmark
             watch.Restart();
             host.Tick();
             var quiet = watch.Elapsed.TotalMilliseconds;
-            if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1" && i >= Warmup) { var gi = GC.GetGCMemoryInfo(GCKind.Any); Console.WriteLine($"  reload {i - Warmup}: worst {worst:0.00} ms, of it collecting {worstPause:0.00} ms (gen 0/1/2: {worstGcs}), frame {worstAt} of {frameNo}; last collection: gen {gi.Generation}, promoted {gi.PromotedBytes / 1e6:0.0} MB, heap {gi.HeapSizeBytes / 1e6:0} MB, pause {gi.PauseDurations[0].TotalMilliseconds:0.0} ms"); }
+            if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1" && i >= Warmup)
+            {
+                var gi = GC.GetGCMemoryInfo(GCKind.Any);
+                Console.WriteLine($"  reload {i - Warmup}: worst {worst:0.00} ms, of it collecting {worstPause:0.00} ms (gen 0/1/2: {worstGcs}), frame {worstAt} of {frameNo}; " +
+                    $"last collection: gen {gi.Generation}, promoted {gi.PromotedBytes / 1e6:0.0} MB, heap {gi.HeapSizeBytes / 1e6:0} MB, pause {gi.PauseDurations[0].TotalMilliseconds:0.0} ms");
+            }
 
             if (i < Warmup) continue;
             aside.Add(worst);

@@ -43,15 +43,12 @@ public sealed class RectTransform : UiBehaviour
     // ---- resolved by the layout pass ----
 
     /// <summary>Unscaled rectangle relative to the parent's top-left corner.</summary>
-    private Rect _localRect;
-    public Rect LocalRect { get => _localRect; internal set => LayoutChanges.Set(ref _localRect, value); }
+    public Rect LocalRect { get; internal set; }
 
     /// <summary>On-canvas rectangle after all scales.</summary>
-    private Rect _worldRect;
-    public Rect WorldRect { get => _worldRect; internal set => LayoutChanges.Set(ref _worldRect, value); }
+    public Rect WorldRect { get; internal set; }
 
-    private Vector2 _worldScale = Vector2.One;
-    public Vector2 WorldScale { get => _worldScale; internal set => LayoutChanges.Set(ref _worldScale, value); }
+    public Vector2 WorldScale { get; internal set; } = Vector2.One;
 
     /// <summary>Visible area allowed by scrolling ancestors (<see cref="Rect.Infinite"/> when none).</summary>
     public Rect ClipRect { get; internal set; } = Rect.Infinite;

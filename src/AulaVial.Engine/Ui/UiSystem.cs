@@ -17,6 +17,7 @@ public sealed class UiSystem
     private readonly List<Component> _scratch = new();
     private bool _cull;
     private long _laidAt = -1;
+    private bool _moved;
     private Scene? _laidScene;
     private IFontMetrics? _laidMetrics;
 
@@ -71,10 +72,11 @@ public sealed class UiSystem
             SkippedPasses++;
             return;
         }
+        _moved = false;
         LayOut(scene, cull);
         // A pass that moved something (the first after a change) runs once more: what it placed may move what it read.
         long after = LayoutChanges.Count;
-        _laidAt = cull && after == before ? after : -1;
+        _laidAt = cull && after == before && !_moved ? after : -1;
         _laidScene = scene;
         _laidMetrics = _host.FontMetrics;
         Passes++;
@@ -226,8 +228,9 @@ public sealed class UiSystem
         return r.Right + mx < clip.X || r.X - mx > clip.Right || r.Bottom + my < clip.Y || r.Y - my > clip.Bottom;
     }
 
-    private static Vector2 Resolve(RectTransform rt, in Frame frame)
+    private Vector2 Resolve(RectTransform rt, in Frame frame)
     {
+        var was = (rt.LocalRect, rt.WorldRect, rt.WorldScale);
         Vector2 aMin = rt.AnchorMin * frame.Size, aMax = rt.AnchorMax * frame.Size;
         Vector2 size = aMax - aMin + rt.SizeDelta;
         size = Vector2.Max(size, Vector2.Zero);
@@ -239,6 +242,8 @@ public sealed class UiSystem
         Vector2 worldTopLeft = worldPivot - worldScale * (rt.Pivot * size);
         rt.WorldScale = worldScale;
         rt.WorldRect = new Rect(worldTopLeft.X, worldTopLeft.Y, worldScale.X * size.X, worldScale.Y * size.Y);
+        // Rectangles are the pass's own output, not counted as changes; but groups read their children's.
+        if (was != (rt.LocalRect, rt.WorldRect, rt.WorldScale)) _moved = true;
         return size;
     }
 

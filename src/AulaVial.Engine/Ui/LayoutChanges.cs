@@ -3,8 +3,8 @@ namespace AulaVial.Engine;
 /// <summary>
 /// Counts changes to what the layout pass reads: rectangles, texts, layout groups, scroll positions,
 /// canvases and groups, and the hierarchy (objects made, moved, shown, hidden, enabled, destroyed,
-/// components added). The frame's pass is skipped while the count stands still since a pass that
-/// itself moved nothing. One count for every host: a change on one only costs the others a pass,
+/// components added). With <see cref="UiSystem.SkipUnchangedPasses"/> the frame's pass is skipped
+/// while the count stands still since a pass that itself moved nothing. One count for every host: a change on one only costs the others a pass,
 /// never a missed one.
 /// </summary>
 internal static class LayoutChanges

@@ -61,13 +61,14 @@ public sealed class UiSystem
     /// Lays out every canvas of the scene. Runs once per frame before drawing. The frame's pass
     /// (<paramref name="cull"/>) leaves a widget lying wholly outside a scroll list's viewport, with
     /// everything below it, out of drawing and hits, and lays out its text only once scrolled into view;
-    /// it is skipped when nothing it reads has changed since a pass that moved nothing (<see cref="LayoutChanges"/>).
+    /// with <see cref="SkipUnchangedPasses"/> it is skipped when nothing it reads has changed since a pass that
+    /// moved nothing (<see cref="LayoutChanges"/>).
     /// </summary>
     public void Layout(Scene scene, bool cull = false)
     {
         long before = LayoutChanges.Count;
         // Nothing the pass reads has changed since a pass that itself moved nothing: it would lay out the same.
-        if (cull && scene == _laidScene && before == _laidAt && _host.FontMetrics == _laidMetrics)
+        if (SkipUnchangedPasses && cull && scene == _laidScene && before == _laidAt && _host.FontMetrics == _laidMetrics)
         {
             SkippedPasses++;
             return;
@@ -81,6 +82,14 @@ public sealed class UiSystem
         _laidMetrics = _host.FontMetrics;
         Passes++;
     }
+
+    /// <summary>
+    /// Skip the frame's pass while nothing it reads has changed. Off by default: with it on, an idle
+    /// 1,000-row board costs nothing to lay out, but the frames of its reload that change the rows took
+    /// about twice as long (measured, cause not yet found; the tree no longer warm in the processor's
+    /// caches is the suspect), and those frames have a budget of their own.
+    /// </summary>
+    public bool SkipUnchangedPasses { get; set; }
 
     /// <summary>Layout passes run, and frames whose pass was skipped because nothing it reads had changed.</summary>
     public int Passes { get; private set; }

@@ -50,6 +50,7 @@ public class LayoutSkipTests
             screen.Group = panel.GameObject.AddComponent<CanvasGroup>();
             Widgets.NewText(panel.GameObject, "PanelText", "Hola");
         });
+        screen.Host.Ui.SkipUnchangedPasses = true;
         return screen;
     }
 
@@ -66,6 +67,18 @@ public class LayoutSkipTests
     private static void Settle(HeadlessHost host)
     {
         for (int i = 0; i < 4; i++) host.Tick();
+    }
+
+    [Fact]
+    public void WithoutTheSkipEveryFrameLaysOut()
+    {
+        var s = Build();
+        using var host = s.Host;
+        host.Ui.SkipUnchangedPasses = false;
+        Settle(host);
+        int passes = host.Ui.Passes;
+        host.RunFor(1);
+        Assert.Equal(passes + 60, host.Ui.Passes);
     }
 
     [Fact]

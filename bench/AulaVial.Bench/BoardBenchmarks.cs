@@ -52,6 +52,7 @@ public class BoardBenchmarks
         answerText = BoardClass.Answer(BoardClass.Players(Players, scored: true, datosBytes: 5000));
         plain = new PlainRow[Players + 1];
         ui.InstantiateRankingElements(first);
+        ui.rankingList.ApplyNow();
         host.RunFor(0.5f);
         next = 1;
     }
@@ -77,6 +78,10 @@ public class BoardBenchmarks
     [Benchmark]
     public int BoardAnswerRead() => AnswerReading.Read(answerText).Answer!.data.participantes.Count;
 
+    /// <summary>The same answer read in one pass with each player's board row, as the game's worker reads it (the last list's texts kept).</summary>
+    [Benchmark]
+    public int BoardAnswerReadWithRows() => AnswerReading.ReadLong(answerText).Answer!.data.participantes.Count;
+
     [Benchmark]
     public void BoardFrame()
     {
@@ -89,6 +94,8 @@ public class BoardBenchmarks
     {
         host.MakeCurrent();
         ui.InstantiateRankingElements(answers[next]);
+        // The whole list in this frame: the game spreads a long one over frames (see BoardReloadBenchmark).
+        ui.rankingList.ApplyNow();
         next ^= 1;
         host.Tick();
     }

@@ -1,34 +1,64 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Globalization;
 using AulaVial.Engine;
 using static AulaVial.Serialized;
 
 using static AulaVial.Bench.Stats;
+using static System.Math;
 
 namespace AulaVial.Bench;
 
 /// <summary>
 /// Main-thread time of the trainer's board reload, end to end on the real screen (headless): the
 /// board's answer (every player with about 5 KB of game data, as the server sends it) arrives through
-/// the client, is read (on a worker when long), and is applied to the rows in place. Each frame from
-/// the answer's arrival to the board being applied is timed on the main thread; the worst of them is
-/// the reload frame. Beside it, in the same run: the same reload with the answer read inside the frame
-/// (as before), and the bare reference, the same count of plain row records built.
-/// Arguments: [reloads] (default 40).
+/// the client, is read (on a worker when long), and is applied to the rows in place (over frames for
+/// a long list). Each frame from the answer's arrival to the rows standing in their places is timed on
+/// the main thread; the worst of them is the reload frame (p50, p99 and max over the reloads), and beside
+/// it the most CPU time a frame of the reload took on the main thread (what it did, not what it waited). Also per
+/// reload: the frames it took, the frame that places the rows, bytes allocated (main thread and all
+/// threads) and collections. Beside it, in the same run: a frame with no reload, the same reload with
+/// the answer read and applied inside one frame (as before), and the bare reference, the same count of
+/// plain row records built. Arguments: [reloads] (default 100).
 /// </summary>
 internal static class BoardReloadBenchmark
 {
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    // CPU time of the calling thread (Linux CLOCK_THREAD_CPUTIME_ID): a frame's own work, without the
+    // time its thread waited for a core or for a collection on this loaded machine.
+    private static double ThreadCpuMs() => ClockGetTime(3, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : 0;
+
     private const int DatosBytes = 5000;
-    private const int Warmup = 5;
+    // Reloads before measuring: the first ones after start run code the JIT has not optimized yet.
+    private const int Warmup = 30;
+
+    // With AULAVIAL_BENCH_GC=1, frames of more CPU time than this are listed.
+    private static readonly double SlowFrameMs = double.TryParse(Environment.GetEnvironmentVariable("AULAVIAL_BENCH_SLOW_MS"), CultureInfo.InvariantCulture, out var ms) ? ms : 4;
 
     public static int Run(string[] args)
     {
-        var reloads = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 40;
+        var reloads = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 100;
         Console.WriteLine($"Board reload, {reloads} reloads per size, answers with {DatosBytes} B of game data per player (main-thread ms):");
-        Console.WriteLine("| Players | answer | plain records | reload frame, read on a worker: median / worst | read in the frame (before): median / worst |");
-        Console.WriteLine("|---|---|---|---|---|");
+        Console.WriteLine("| Players | answer | plain records | frame, no reload | reload frame p50 / p99 / max (collecting in max) | its CPU time p50 / p99 / max | placing frame p50 | frames | allocated per reload: main / all threads | collections: all / gen 1+ / gen 2 | read and applied in one frame (before): p50 / max |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var players in new[] { 10, 100, 1000 }) Measure(players, reloads);
         return 0;
+    }
+
+    // Nearest rank.
+    private static double Percentile(List<double> xs, double p)
+    {
+        var sorted = xs.Order().ToList();
+        return sorted[Clamp((int)Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
     }
 
     private static void Measure(int n, int reloads)
@@ -61,46 +91,107 @@ internal static class BoardReloadBenchmark
         var inline = new List<double>();
         var plain = new List<double>();
         var pauses = new List<double>();
+        var placing = new List<double>();
+        var cpus = new List<double>();
+        var idle = new List<double>();
+        var frameCounts = new List<double>();
+        long mainBytes = 0, allBytes = 0;
+        int gc0 = 0, gc1 = 0, gc2 = 0;
         var rows = new (string, string?, string, string)[n + 1];
         var watch = new Stopwatch();
+        var board = ui.rankingList;
+        var heapBefore = 0L;
         for (var i = 0; i < Warmup + reloads; i++)
         {
+            // The fixtures (tens of MB of game data) and the board's rows, made by the first reload, are
+            // long-lived: settled once, early in the warm-up, so no measured collection has to copy them
+            // (a full collection just before measuring leaves the first measured frames touching moved memory).
+            if (i == 1) heapBefore = GC.GetTotalMemory(true);
             var answer = answers[i % 2];
-            // Through the client: the frame of arrival, frames while a worker reads, the frame it is applied in.
+            // Through the client: the frame of arrival, frames while a worker reads, the frames it is applied in.
             var before = admin.LastBoard;
+            var m0 = GC.GetAllocatedBytesForCurrentThread();
+            var a0 = GC.GetTotalAllocatedBytes(precise: true);
+            int c0 = GC.CollectionCount(0), c1 = GC.CollectionCount(1), c2 = GC.CollectionCount(2);
             client.postGetUsers(12345678, "12345678", admin);
             http.Next.Reply(200, answer);
             var worst = 0.0;
             var worstPause = 0.0;
             var worstGcs = "";
+            var placed = 0.0;
+            var worstCpu = 0.0;
             int frameNo = 0, worstAt = 0;
             void Frame()
             {
                 var pause = GC.GetTotalPauseDuration();
                 int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+                var wasApplying = board.Applying;
+                var cpu = ThreadCpuMs();
                 watch.Restart();
                 host.Tick();
                 var t = watch.Elapsed.TotalMilliseconds;
+                var spent = ThreadCpuMs() - cpu;
+                worstCpu = Max(worstCpu, spent);
+                if (spent > SlowFrameMs && Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1")
+                    Console.WriteLine($"  reload {i - Warmup}, frame {frameNo + 1}: {t:0.00} ms, CPU {spent:0.00} ms, {(wasApplying ? board.Applying ? "filling" : "placing" : "reading")}");
+                if (wasApplying && !board.Applying) placed = t;
+                frameNo++;
                 if (t <= worst) return;
                 worst = t;
                 worstAt = frameNo;
                 worstPause = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds;
                 worstGcs = $"{GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2}";
             }
-            for (var frames = 0; admin.LastBoard == before && frames < 10_000; frames++)
+            while ((admin.LastBoard == before || board.Applying) && frameNo < 10_000)
             {
                 Frame();
-                frameNo++;
                 if (AnswerReading.InFlight > 0) Thread.Sleep(1);
             }
+            // The frame after: what the rows' changes cost the layout.
             Frame();
-            if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1" && i >= Warmup) Console.WriteLine($"  worst {worst:0.00} ms, of it collecting {worstPause:0.00} ms (gen 0/1/2: {worstGcs}), frame {worstAt} of {frameNo + 1}");
+            watch.Restart();
+            host.Tick();
+            var quiet = watch.Elapsed.TotalMilliseconds;
+            if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1" && i >= Warmup)
+            {
+                var gi = GC.GetGCMemoryInfo(GCKind.Any);
+                Console.WriteLine($"  reload {i - Warmup}: worst {worst:0.00} ms, of it collecting {worstPause:0.00} ms (gen 0/1/2: {worstGcs}), frame {worstAt} of {frameNo}; " +
+                    $"last collection: gen {gi.Generation}, promoted {gi.PromotedBytes / 1e6:0.0} MB, heap {gi.HeapSizeBytes / 1e6:0} MB, pause {gi.PauseDurations[0].TotalMilliseconds:0.0} ms");
+            }
 
             if (i < Warmup) continue;
             aside.Add(worst);
+            cpus.Add(worstCpu);
             pauses.Add(worstPause);
+            placing.Add(placed);
+            idle.Add(quiet);
+            frameCounts.Add(frameNo);
+            mainBytes += GC.GetAllocatedBytesForCurrentThread() - m0;
+            allBytes += GC.GetTotalAllocatedBytes(precise: true) - a0;
+            gc0 += GC.CollectionCount(0) - c0;
+            gc1 += GC.CollectionCount(1) - c1;
+            gc2 += GC.CollectionCount(2) - c2;
         }
 
+        if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1")
+        {
+            var q0 = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(60);
+            Console.WriteLine($"  a frame with no reload allocates {(GC.GetAllocatedBytesForCurrentThread() - q0) / 60.0 / 1024:0.0} KB on the main thread");
+            for (var g = 0; g <= 1; g++)
+            {
+                var w = Stopwatch.StartNew();
+                GC.Collect(g, GCCollectionMode.Forced, blocking: true);
+                Console.WriteLine($"  a gen {g} collection now: {w.Elapsed.TotalMilliseconds:0.00} ms, promoted {GC.GetGCMemoryInfo(GCKind.Ephemeral).PromotedBytes / 1e6:0.00} MB");
+            }
+            for (var k = 0; k < 2; k++)
+            {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                AnswerReading.ReadLong(answers[k]);
+                Console.WriteLine($"  reading alone: {(GC.GetAllocatedBytesForCurrentThread() - b0) / 1024} KB");
+            }
+        }
+        if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1") Console.WriteLine($"  live heap grew {(GC.GetTotalMemory(true) - heapBefore) / 1e6:0.0} MB over {Warmup - 1 + reloads} reloads");
         // The references after, not between reloads: the answer read in the frame leaves megabytes of
         // its own behind, which a collection in the next reload's frames would otherwise have to copy.
         for (var i = 0; i < Warmup + reloads; i++)
@@ -109,6 +200,7 @@ internal static class BoardReloadBenchmark
             watch.Restart();
             var (read, _) = AnswerReading.Read(answers[(i + 1) % 2]);
             ui.InstantiateRankingElements(read!.data.participantes);
+            board.ApplyNow();
             host.Tick();
             var inFrame = watch.Elapsed.TotalMilliseconds;
 
@@ -125,7 +217,9 @@ internal static class BoardReloadBenchmark
             inline.Add(inFrame);
             plain.Add(bare);
         }
-        Console.WriteLine($"| {n:N0} | {answers[0].Length / 1e6:0.00} MB | {Median(plain):0.000} | {Median(aside):0.000} / {aside.Max():0.000} (collecting {pauses.Max():0.0}) | {Median(inline):0.000} / {inline.Max():0.000} |");
+        var maxAt = aside.IndexOf(aside.Max());
+        Console.WriteLine($"| {n:N0} | {answers[0].Length / 1e6:0.00} MB | {Median(plain):0.000} | {Median(idle):0.00} | {Median(aside):0.00} / {Percentile(aside, 0.99):0.00} / {aside.Max():0.00} ({pauses[maxAt]:0.0}) | {Median(cpus):0.00} / {Percentile(cpus, 0.99):0.00} / {cpus.Max():0.00} | " +
+            $"{Median(placing):0.00} | {Median(frameCounts):0} | {mainBytes / reloads / 1024.0:0} KB / {allBytes / reloads / 1e6:0.00} MB | {gc0}/{gc1}/{gc2} in {reloads} | {Median(inline):0.00} / {inline.Max():0.00} |");
     }
 
 }

@@ -84,6 +84,31 @@ public sealed class BoardInPlaceTests
     }
 
     [Fact]
+    public void AnOffLampIsLoggedWhenItGoesOffNotAtEveryReload()
+    {
+        var (t, _, ui) = BoardTests.FakeMain();
+        using (t)
+        {
+            List<Participante> Board(int carlos) =>
+            [
+                new() { id = 1, apodo = "Ana", ronda = 0, estadoRonda = 2 },
+                new() { id = 2, apodo = "Carlos", ronda = carlos == 0 ? -1 : 0, estadoRonda = carlos },
+            ];
+            int Said() => t.Host.Log.Entries.Count(e => e.Text == "From(generic)AdminRankingItem.SetTrafficLight-> Apagado.");
+
+            ui.InstantiateRankingElements(Board(0));
+            Assert.Equal(1, Said());
+            ui.InstantiateRankingElements(Board(0));
+            Assert.Equal(1, Said());
+            ui.InstantiateRankingElements(Board(1));
+            ui.InstantiateRankingElements(Board(0));
+            Assert.Equal(2, Said());
+            Assert.Equal([AdminRankingItem.Light.Yellow, AdminRankingItem.Light.None], ui.rankingList.BoardRows.Select(r => r.Shown));
+            Assert.Equal([AdminRankingItem.WordYellow, AdminRankingItem.WordNone], ui.rankingList.BoardRows.Select(r => r.stateText!.Value));
+        }
+    }
+
+    [Fact]
     public void AClassThatShrinksAndGrowsAgainReusesItsPlaces()
     {
         var (t, _, ui) = BoardTests.FakeMain();

@@ -40,6 +40,77 @@ public class PlayerListReadingTests
         Assert.Equal(expected is null ? null : GameJson.Write(expected), answer is null ? null : GameJson.Write(answer));
     }
 
+    private static IEnumerable<(int, string, string?, string, string, int, int)> Shown(IEnumerable<BoardRow> rows) =>
+        rows.Select(r => (r.Id, r.Apodo, r.Avatar, r.RoundText, r.PointsText, r.EstadoRonda, r.FinishedRounds));
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void BuildsTheBoardRowsTheGeneralReadersRecordsMake(string text)
+    {
+        var reading = new PlayerListReading();
+        if (reading.TryRead(text)?.data.participantes is not PlayerList read)
+        {
+            return;
+        }
+        var expected = AnswerReading.Read(text).Answer!.data.participantes.Select(BoardRow.From).ToList();
+
+        Assert.Equal(Shown(expected), Shown(read.Rows));
+        Assert.Equal(read, read.Rows.Select(r => r.Player));
+        // Read again, as the next reload: the texts kept from the last list make the same rows.
+        var again = (PlayerList)reading.TryRead(text)!.data.participantes;
+        Assert.Equal(Shown(expected), Shown(again.Rows));
+    }
+
+    [Fact]
+    public void ARowChangesWithItsPlayerAndKeepsTheTextsThatHaveNot()
+    {
+        var reading = new PlayerListReading();
+        string Player(int puntos, int estado, string datos) =>
+            "{\"status\":true,\"data\":{\"participantes\":[{\"id\":5,\"apodo\":\"Ana\",\"avatar\":\"avatar_2\",\"ronda\":1,\"estadoRonda\":" + estado +
+            ",\"puntos\":" + puntos + ",\"datosStringJson\":" + Escaped(datos) + "}]}}";
+        var first = ((PlayerList)reading.TryRead(Player(14500, 2, Datos))!.data.participantes).Rows[0];
+        var same = ((PlayerList)reading.TryRead(Player(14500, 2, Datos))!.data.participantes).Rows[0];
+        var next = ((PlayerList)reading.TryRead(Player(14000, 3, "{\"rondas\":[{\"isFinished\":true},{\"isFinished\":true}]}"))!.data.participantes).Rows[0];
+
+        // An unchanged player is the last list's record and row: nothing is made for them.
+        Assert.Same(first, same);
+        Assert.Same(first.Player, same.Player);
+        Assert.Equal(1, same.FinishedRounds);
+        Assert.NotSame(first.Player, next.Player);
+        Assert.Same(first.Apodo, next.Apodo);
+        Assert.Same(first.Avatar, next.Avatar);
+        Assert.Equal(("14000", 3, 2), (next.PointsText, next.EstadoRonda, next.FinishedRounds));
+    }
+
+    [Theory]
+    [InlineData("\"codigo\":2")]
+    [InlineData("\"apodo\":\"Bea\"")]
+    [InlineData("\"avatar\":\"avatar_3\"")]
+    [InlineData("\"ronda\":2")]
+    [InlineData("\"estadoRonda\":3")]
+    [InlineData("\"puntos\":14000")]
+    [InlineData("\"position\":4")]
+    [InlineData("\"actualizado\":2")]
+    [InlineData("\"created\":\"2026-02-02\"")]
+    [InlineData("\"datosStringJson\":\"{}\"")]
+    public void AnyChangeInAPlayerMakesANewRecordAndAnUnchangedOneKeepsItsOwn(string change)
+    {
+        const string player = "\"id\":5,\"codigo\":1,\"apodo\":\"Ana\",\"avatar\":\"avatar_2\",\"ronda\":1,\"estadoRonda\":2,\"puntos\":14500,\"position\":0,\"actualizado\":1,\"created\":\"2026-01-01\",\"datosStringJson\":\"{\\\"rondas\\\":[]}\"";
+        static string Answer(string p) => "{\"status\":true,\"data\":{\"participantes\":[{" + p + "}]}}";
+        var reading = new PlayerListReading();
+        var first = reading.TryRead(Answer(player))!.data.participantes[0];
+        // The board numbers the record it shows; that is no change of the player.
+        first.position = 1;
+
+        Assert.Same(first, reading.TryRead(Answer(player))!.data.participantes[0]);
+        var changed = reading.TryRead(Answer(player + "," + change))!.data.participantes[0];
+        Assert.NotSame(first, changed);
+        Assert.Equal(GameJson.Write(AnswerReading.Read(Answer(player + "," + change)).Answer!), GameJson.Write(new ResponseModel
+        {
+            status = true, data = new AulaVial.Data { participantes = [changed] },
+        }));
+    }
+
     private static string Board(params (int Id, string Datos)[] players) => GameJson.Write(new ResponseModel
     {
         status = true,

@@ -304,6 +304,7 @@ public class AdminMainUiController : UiController
     public void ClearBoard()
     {
         rankingList.Clear();
+        comingPlayers = null;
         boardPlayers = [];
         emptyBoardHint?.SetActive(true);
         UpdateBoardSummary();
@@ -453,16 +454,39 @@ public class AdminMainUiController : UiController
 
     public void InstantiateRankingElements(List<Participante> itemList)
     {
-        rankingList.InstantiateItems(itemList);
-        var any = rankingList.BoardRows.Any();
-        emptyBoardHint?.SetActive(!any);
-        // A refused reload hands on an empty list and leaves the board as it was: the line too.
-        if (itemList.Count > 0 || !any)
+        if (!boardHeard)
         {
+            boardHeard = true;
+            rankingList.Applied += BoardApplied;
+        }
+        if (itemList.Count > 0)
+        {
+            comingPlayers = itemList;
+        }
+        rankingList.InstantiateItems(itemList);
+        // A refused reload hands on an empty list and leaves the board as it was: the line too.
+        if (itemList.Count == 0 && !rankingList.BoardRows.Any())
+        {
+            emptyBoardHint?.SetActive(true);
             boardPlayers = itemList;
             UpdateBoardSummary();
         }
     }
+
+    // The line over the board counts the players the board shows: it changes when their rows take their places.
+    private void BoardApplied()
+    {
+        emptyBoardHint?.SetActive(!rankingList.BoardRows.Any());
+        if (comingPlayers is { } players)
+        {
+            comingPlayers = null;
+            boardPlayers = players;
+            UpdateBoardSummary();
+        }
+    }
+
+    private bool boardHeard;
+    private List<Participante>? comingPlayers;
 
     /// <summary>The report of a round (the current one unless another is given), from the players' last game data.</summary>
     public void ShowFeedbackWindow(List<Participante> participantes, Contenidos contenidos, int? round = null)

@@ -45,6 +45,29 @@ public class AdminRankingItem : RankingItem
         SetTrafficLight(GetLightFromStatus(inputItem.estadoRonda));
     }
 
+    /// <summary>
+    /// Shows a board row; the avatar and the light change only when the player's do, so an unchanged
+    /// row logs nothing (its "Apagado." line was written when its light went off).
+    /// </summary>
+    public override void Show(BoardRow row)
+    {
+        base.Show(row);
+        if (avatarImage is not null && (!shownOnce || !string.Equals(shownAvatar, row.Avatar, StringComparison.Ordinal)))
+        {
+            avatarImage.Texture = AvatarPictures.For(row.Avatar);
+            shownAvatar = row.Avatar;
+        }
+        var light = GetLightFromStatus(row.EstadoRonda);
+        if (!shownOnce || light != Shown)
+        {
+            SetTrafficLight(light);
+        }
+        shownOnce = true;
+    }
+
+    private bool shownOnce;
+    private string? shownAvatar;
+
     public static Light GetLightFromStatus(int status) => status is >= 1 and <= 3 ? (Light)(status - 1) : Light.None;
 
     public void SetTrafficLight(Light light)

@@ -31,6 +31,7 @@ public class AdminRankingList : RankingListController
 
     protected override void Update()
     {
+        base.Update();
         if (scrollBar is not null && !wired)
         {
             wired = true;

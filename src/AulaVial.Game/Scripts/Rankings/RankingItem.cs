@@ -22,4 +22,23 @@ public class RankingItem : Component
         roundText.Value = item.ronda == -1 ? "--" : (item.ronda + 1).ToString(CultureInfo.InvariantCulture);
         scoreText.Value = item.puntos.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>
+    /// Shows a row's player, all but the position (which belongs to the place the row stands in,
+    /// <see cref="ShowPosition"/>). The texts come ready, so an unchanged row costs only comparisons.
+    /// </summary>
+    public virtual void Show(BoardRow row)
+    {
+        item = row.Player;
+        nameText.Value = row.Apodo;
+        roundText.Value = row.RoundText;
+        scoreText.Value = row.PointsText;
+    }
+
+    /// <summary>Numbers the row (and its record) with its place in the list, from 1.</summary>
+    public void ShowPosition(int positionInRanking)
+    {
+        item.position = positionInRanking;
+        positionText.Value = BoardRow.Number(positionInRanking);
+    }
 }

@@ -20,6 +20,12 @@ public class RankingListController : Component
     public Prefab silverItemTemplate = null!;
     public Prefab bronzeItemTemplate = null!;
 
+    /// <summary>Lists of up to this many players are applied whole in the frame they arrive.</summary>
+    public const int OneFrameRows = 300;
+
+    /// <summary>A longer list is applied over frames, this much of its work a frame (<see cref="RowPlaces.FillCost"/>).</summary>
+    public const int FrameBudget = 400;
+
     // Each player's row, kept from one reload to the next: a reload is one pass over the list.
     private RowPlaces? places;
 
@@ -38,10 +44,16 @@ public class RankingListController : Component
     /// <summary>The rows currently shown, in order.</summary>
     public IEnumerable<RankingItem> Rows => Places.Shown;
 
+    /// <summary>A long list is still being applied: the rows shown are the last list's until it ends.</summary>
+    public bool Applying => places?.Applying ?? false;
+
+    /// <summary>A list has taken its places on the board (at once for a short one, after a few frames for a long one).</summary>
+    public event Action? Applied;
+
     /// <summary>The class named in this list's log lines.</summary>
     protected virtual string LogSource => nameof(RankingListController);
 
-    private RowPlaces Places => places ??= new RowPlaces(scrollView.Content!.GameObject);
+    private RowPlaces Places => places ??= new RowPlaces(scrollView.Content!.GameObject, scrollView.GameObject);
 
     public void InstantiateItems(List<Participante>? itemList)
     {
@@ -56,25 +68,62 @@ public class RankingListController : Component
             return;
         }
         emptySaid = false;
-        var rows = Places;
-        rows.Begin();
-        for (var i = 0; i < itemList.Count; i++)
+        // The long answer's reader made the rows on its worker; a short list is made here.
+        var rows = itemList is PlayerList { Rows.Count: var n } read && n == itemList.Count ? read.Rows : RowsOf(itemList);
+        Places.Begin(rows, TemplateFor);
+        // A long list only plans in the frame it arrives (which has read it too); its rows come in the next ones.
+        if (rows.Count <= OneFrameRows)
         {
-            var x = itemList[i];
-            try
-            {
-                var index = rows.FirstPlaceOf(x, i);
-                rows.Take(x, TemplateFor(index, x)).FillWithInfo(x, index + 1);
-                rows.Keep();
-            }
-            catch (Exception e)
-            {
-                rows.Drop();
-                Log.Warning("From " + LogSource + ".InstantiateItem-> No se pudo instanciar el elemento con playerId " + x?.id + "\n" + e.Message);
-                ThrowErrorEvent();
-            }
+            Advance(null);
         }
-        rows.End();
+    }
+
+    protected override void Update()
+    {
+        if (Applying)
+        {
+            Advance(FrameBudget);
+        }
+    }
+
+    /// <summary>Ends a list being applied over frames at once, in this frame.</summary>
+    public void ApplyNow()
+    {
+        if (Applying)
+        {
+            Advance(null);
+        }
+    }
+
+    private void Advance(int? budget)
+    {
+        if (Places.Step(budget, Failed))
+        {
+            Applied?.Invoke();
+        }
+    }
+
+    private void Failed(BoardRow row, Exception e)
+    {
+        Log.Warning("From " + LogSource + ".InstantiateItem-> No se pudo instanciar el elemento con playerId " + row.Id + "\n" + e.Message);
+        ThrowErrorEvent();
+    }
+
+    private List<BoardRow> RowsOf(List<Participante> players)
+    {
+        var rows = new List<BoardRow>(players.Count);
+        foreach (var p in players)
+        {
+            if (p is null)
+            {
+                // No record, no row: said as a row that could not be made.
+                Log.Warning("From " + LogSource + ".InstantiateItem-> No se pudo instanciar el elemento con playerId \nsin datos del participante");
+                ThrowErrorEvent();
+                continue;
+            }
+            rows.Add(BoardRow.From(p));
+        }
+        return rows;
     }
 
     protected void ClearRankingList()
@@ -87,6 +136,7 @@ public class RankingListController : Component
         {
             GameObject.Destroy(child);
         }
+        places?.Discard();
         places = null;
     }
 
@@ -98,9 +148,9 @@ public class RankingListController : Component
         _ => itemTemplate,
     };
 
-    // A podium place only for a player who has earned it (the game data is read only for the first three).
-    private Prefab TemplateFor(int index, Participante player) =>
-        index < 3 && Podium.HasEarnedAPlace(player) ? TemplateFor(index) : itemTemplate;
+    // A podium place only for a player who has earned it.
+    private Prefab TemplateFor(int index, BoardRow row) =>
+        index < 3 && row.HasEarnedAPlace ? TemplateFor(index) : itemTemplate;
 
     protected void ThrowErrorEvent() => errorHandlers.Value!.Handlers?.Invoke();
 

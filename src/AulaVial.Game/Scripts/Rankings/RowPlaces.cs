@@ -11,92 +11,189 @@ namespace AulaVial;
 /// reload is one pass over the list however the order changes, and an unchanged reload makes and
 /// destroys nothing. A row is remade only when its new position takes another template (the podium
 /// rows look different from the rest).
+///
+/// A list is applied in two stages so a large class can be spread over frames (<see cref="Step"/>)
+/// without the board ever showing a mix of two orders: first each row is made or filled with its
+/// player's new texts (new rows wait outside the list's viewport, where nothing draws them), then,
+/// in one step of its own, every row takes its new place and number and the rows nobody kept go.
+/// Until then the board keeps the last list's order, each row still showing its own player.
 /// </summary>
 internal sealed class RowPlaces
 {
+    /// <summary>What a fill costs in <see cref="Step"/>'s budget.</summary>
+    public const int FillCost = 1;
+
+    /// <summary>What making a row costs: it is built, woken and laid out once, measured at about 100 fills or more.</summary>
+    public const int MakeCost = 100;
+
     private readonly GameObject content;
+    private readonly GameObject waiting;
     private readonly List<RectTransform> places = [];
     private readonly Dictionary<Participante, int> firstPlace = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Entry> plan = [];
     private List<Row> shown = [];
     private List<Row> next = [];
     private Dictionary<int, Row> byId = [];
     private Dictionary<int, Row> nextById = [];
-    private Row? taken;
-    private bool takenIsNew;
-    private int takenId;
 
-    public RowPlaces(GameObject content) => this.content = content;
+    // Rows made for a list that a newer one replaced before it was shown: the newer one may use them.
+    private readonly Dictionary<int, Row> made = [];
+    private int cursor;
+    private int generation;
+    private bool planned;
+
+    public RowPlaces(GameObject content, GameObject scroll)
+    {
+        this.content = content;
+        // Beside the content, far outside the viewport: laid out and woken like the list's rows, never drawn or hit.
+        waiting = new GameObject("WaitingRows", scroll);
+        var rt = waiting.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.AnchoredPosition = new Vector2(-100_000, -100_000);
+        rt.SizeDelta = Vector2.Zero;
+    }
 
     /// <summary>The rows shown, in order.</summary>
     public IEnumerable<RankingItem> Shown => shown.Select(r => r.Item);
 
-    public void Begin()
+    /// <summary>A list is being applied and has not taken its places yet.</summary>
+    public bool Applying => planned;
+
+    /// <summary>
+    /// Starts applying <paramref name="rows"/> (a list being applied is given up: its new rows are
+    /// kept for this one). <paramref name="template"/> gives the template of a row at an index.
+    /// </summary>
+    public void Begin(IReadOnlyList<BoardRow> rows, Func<int, BoardRow, Prefab> template)
     {
-        next.Clear();
-        nextById.Clear();
+        if (planned)
+        {
+            foreach (var e in plan)
+            {
+                if (e.Made && !made.TryAdd(e.Data.Id, e.Row!))
+                {
+                    GameObject.Destroy(e.Row!.Item.GameObject);
+                }
+            }
+        }
+        plan.Clear();
         firstPlace.Clear();
-        taken = null;
+        generation++;
+        cursor = 0;
+        planned = true;
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var x = rows[i];
+            var index = firstPlace.TryAdd(x.Player, i) ? i : firstPlace[x.Player];
+            var prefab = template(index, x);
+            var row = Claim(byId, x.Id, prefab) ?? Claim(made, x.Id, prefab);
+            plan.Add(new Entry(x, index, prefab, row));
+        }
     }
 
-    /// <summary>The index of the first occurrence of <paramref name="x"/> in the list being shown (<paramref name="i"/> when it is new).</summary>
-    public int FirstPlaceOf(Participante x, int i) => firstPlace.TryAdd(x, i) ? i : firstPlace[x];
-
-    /// <summary>The row that will show <paramref name="x"/> next: its own when the template still fits, else a new one.</summary>
-    public RankingItem Take(Participante x, Prefab template)
+    /// <summary>
+    /// Does up to <paramref name="budget"/> of the work (see <see cref="FillCost"/>, <see cref="MakeCost"/>);
+    /// once every row is ready, a later step puts them in their places (<paramref name="budget"/> null: all at once).
+    /// <paramref name="failed"/> hears of a row that could not be made or filled: its player is left out.
+    /// Returns whether the list now stands in its places.
+    /// </summary>
+    public bool Step(int? budget, Action<BoardRow, Exception> failed)
     {
-        var place = PlaceAt(next.Count);
-        takenId = x.id;
-        if (byId.Remove(x.id, out var own) && own.Template == template)
+        if (!planned)
         {
-            (taken, takenIsNew) = (own, false);
+            return true;
         }
-        else
+        var left = budget ?? int.MaxValue;
+        var worked = false;
+        while (cursor < plan.Count && left > 0)
         {
-            (taken, takenIsNew) = (Make(template, place), true);
+            var e = plan[cursor];
+            try
+            {
+                if (e.Row is null)
+                {
+                    left -= MakeCost;
+                    e.Row = Make(e.Template, waiting);
+                    e.Row.Claim = generation;
+                    e.Made = true;
+                }
+                else
+                {
+                    left -= FillCost;
+                }
+                e.Row.Item.Show(e.Data);
+            }
+            catch (Exception ex)
+            {
+                if (e.Made)
+                {
+                    GameObject.Destroy(e.Row!.Item.GameObject);
+                }
+                else if (e.Row is not null)
+                {
+                    // An old row that cannot show its player is not kept.
+                    e.Row.Claim = 0;
+                }
+                e.Row = null;
+                e.Dropped = true;
+                failed(e.Data, ex);
+            }
+            plan[cursor++] = e;
+            worked = true;
         }
-        return taken.Item;
+        if (cursor < plan.Count || (worked && budget is not null))
+        {
+            return false;
+        }
+        Place();
+        return true;
     }
 
-    /// <summary>Shows the row just taken (and filled) in the next place.</summary>
-    public void Keep()
+    /// <summary>Every ready row to its place and number; the rows nobody kept go.</summary>
+    private void Place()
     {
-        var row = taken!;
-        taken = null;
-        var place = PlaceAt(next.Count);
-        if (row.Item.GameObject.Parent != place.GameObject)
+        foreach (var e in plan)
         {
-            row.Item.GameObject.SetParent(place.GameObject);
+            if (e.Dropped)
+            {
+                continue;
+            }
+            var row = e.Row!;
+            var place = PlaceAt(next.Count);
+            if (row.Item.GameObject.Parent != place.GameObject)
+            {
+                row.Item.GameObject.SetParent(place.GameObject);
+            }
+            if (place.SizeDelta != row.Size)
+            {
+                place.SizeDelta = row.Size;
+            }
+            if (row.Position != e.Index + 1)
+            {
+                row.Position = e.Index + 1;
+                row.Item.ShowPosition(row.Position);
+            }
+            else
+            {
+                row.Item.item.position = row.Position;
+            }
+            next.Add(row);
+            nextById.TryAdd(e.Data.Id, row);
         }
-        place.SizeDelta = row.Size;
-        row.Kept = true;
-        next.Add(row);
-        nextById.TryAdd(takenId, row);
-    }
-
-    /// <summary>The row just taken could not be filled: a new one goes, an old one is not kept.</summary>
-    public void Drop()
-    {
-        if (taken is not null && takenIsNew)
-        {
-            GameObject.Destroy(taken.Item.GameObject);
-        }
-        taken = null;
-    }
-
-    /// <summary>Destroys the rows nobody kept and hides the places left over.</summary>
-    public void End()
-    {
         foreach (var row in shown)
         {
-            if (!row.Kept)
+            if (row.Claim != generation)
             {
                 GameObject.Destroy(row.Item.GameObject);
             }
         }
-        foreach (var row in next)
+        foreach (var row in made.Values)
         {
-            row.Kept = false;
+            if (row.Claim != generation)
+            {
+                GameObject.Destroy(row.Item.GameObject);
+            }
         }
+        made.Clear();
         for (var k = next.Count; k < places.Count && places[k].GameObject.ActiveSelf; k++)
         {
             places[k].GameObject.SetActive(false);
@@ -105,6 +202,22 @@ internal sealed class RowPlaces
         (byId, nextById) = (nextById, byId);
         next.Clear();
         nextById.Clear();
+        plan.Clear();
+        planned = false;
+    }
+
+    /// <summary>Takes away the rows waiting to be shown (the list's content itself is its owner's to clear).</summary>
+    public void Discard() => GameObject.Destroy(waiting);
+
+    // The row of this id, when it is not yet taken by this list and still fits the template.
+    private Row? Claim(Dictionary<int, Row> rows, int id, Prefab template)
+    {
+        if (rows.TryGetValue(id, out var row) && row.Claim != generation && row.Template == template)
+        {
+            row.Claim = generation;
+            return row;
+        }
+        return null;
     }
 
     private RectTransform PlaceAt(int k)
@@ -124,9 +237,9 @@ internal sealed class RowPlaces
         return place;
     }
 
-    private static Row Make(Prefab template, RectTransform place)
+    private static Row Make(Prefab template, GameObject parent)
     {
-        var go = template.Instantiate(place.GameObject);
+        var go = template.Instantiate(parent);
         if (go.GetComponent<RankingItem>() is not { } item || go.RectTransform is not { } rt)
         {
             GameObject.Destroy(go);
@@ -138,11 +251,22 @@ internal sealed class RowPlaces
         return row;
     }
 
+    private struct Entry(BoardRow data, int index, Prefab template, Row? row)
+    {
+        public readonly BoardRow Data = data;
+        public readonly int Index = index;
+        public readonly Prefab Template = template;
+        public Row? Row = row;
+        public bool Made;
+        public bool Dropped;
+    }
+
     private sealed class Row(RankingItem item, Prefab template, Vector2 size)
     {
         public RankingItem Item { get; } = item;
         public Prefab Template { get; } = template;
         public Vector2 Size { get; } = size;
-        public bool Kept { get; set; }
+        public int Claim { get; set; }
+        public int Position { get; set; }
     }
 }

@@ -8,7 +8,9 @@ namespace AulaVial;
 /// Reads a long answer (a class's player list) in one pass, without a document of the whole answer.
 /// A player's stored game data that is the same text as in the last list read keeps that list's
 /// string: at 5 s reloads most players' data has not changed, and megabytes of fresh copies each
-/// reload are what brought collections into the board's frames. Reads as <see cref="GameJson"/>
+/// reload are what brought collections into the board's frames. Beside each record it builds the
+/// player's board row (<see cref="PlayerList.Rows"/>), keeping the last list's texts where they have
+/// not changed and counting finished rounds only in game data that has. Reads as <see cref="GameJson"/>
 /// does (unknown or mistyped members ignored); anything it does not expect goes to the general reader.
 /// </summary>
 public sealed class PlayerListReading
@@ -17,8 +19,9 @@ public sealed class PlayerListReading
     private static readonly UTF8Encoding Strict = new(false, true);
 
     private byte[] utf8 = [];
-    private Dictionary<int, string> known = [];
-    private Dictionary<int, string> seen = [];
+    private byte[] datos = [];
+    private Dictionary<int, Known> known = [];
+    private Dictionary<int, Known> seen = [];
     private readonly object gate = new();
 
     public static PlayerListReading Shared { get; } = new();
@@ -114,12 +117,14 @@ public sealed class PlayerListReading
                     reader.Skip();
                     continue;
                 }
-                var players = new List<Participante>();
+                var players = new PlayerList(Math.Max(known.Count, 4));
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
                     if (reader.TokenType == JsonTokenType.StartObject)
                     {
-                        players.Add(ReadPlayer(ref reader));
+                        var (player, row) = ReadPlayer(ref reader);
+                        players.Add(player);
+                        players.Rows.Add(row);
                     }
                     else
                     {
@@ -167,33 +172,48 @@ public sealed class PlayerListReading
         return data;
     }
 
-    private Participante ReadPlayer(ref Utf8JsonReader reader)
+    private (Participante, BoardRow) ReadPlayer(ref Utf8JsonReader reader)
     {
-        var p = new Participante();
+        var f = new Fields { Rounds = -1 };
+        Known? last = null;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            if (reader.ValueTextEquals("id"u8)) p.id = Int(ref reader, p.id);
-            else if (reader.ValueTextEquals("codigo"u8)) p.codigo = Int(ref reader, p.codigo);
-            else if (reader.ValueTextEquals("apodo"u8)) p.apodo = String(ref reader, p.apodo);
-            else if (reader.ValueTextEquals("avatar"u8)) p.avatar = String(ref reader, p.avatar);
-            else if (reader.ValueTextEquals("ronda"u8)) p.ronda = Int(ref reader, p.ronda);
-            else if (reader.ValueTextEquals("estadoRonda"u8)) p.estadoRonda = Int(ref reader, p.estadoRonda);
-            else if (reader.ValueTextEquals("puntos"u8)) p.puntos = Int(ref reader, p.puntos);
-            else if (reader.ValueTextEquals("position"u8)) p.position = Int(ref reader, p.position);
-            else if (reader.ValueTextEquals("actualizado"u8)) p.actualizado = Int(ref reader, p.actualizado);
-            else if (reader.ValueTextEquals("created"u8)) p.created = String(ref reader, p.created);
+            if (reader.ValueTextEquals("id"u8))
+            {
+                f.Id = Int(ref reader, f.Id);
+                last = known.TryGetValue(f.Id, out var k) ? k : null;
+            }
+            else if (reader.ValueTextEquals("codigo"u8)) f.Codigo = Int(ref reader, f.Codigo);
+            else if (reader.ValueTextEquals("apodo"u8)) f.Apodo = Kept(ref reader, f.Apodo, last?.Read.Apodo);
+            else if (reader.ValueTextEquals("avatar"u8)) f.Avatar = Kept(ref reader, f.Avatar, last?.Read.Avatar);
+            else if (reader.ValueTextEquals("ronda"u8)) f.Ronda = Int(ref reader, f.Ronda);
+            else if (reader.ValueTextEquals("estadoRonda"u8)) f.EstadoRonda = Int(ref reader, f.EstadoRonda);
+            else if (reader.ValueTextEquals("puntos"u8)) f.Puntos = Int(ref reader, f.Puntos);
+            else if (reader.ValueTextEquals("position"u8)) f.Position = Int(ref reader, f.Position);
+            else if (reader.ValueTextEquals("actualizado"u8)) f.Actualizado = Int(ref reader, f.Actualizado);
+            else if (reader.ValueTextEquals("created"u8)) f.Created = Kept(ref reader, f.Created, last?.Read.Created);
             else if (reader.ValueTextEquals("datosStringJson"u8))
             {
                 reader.Read();
-                if (reader.TokenType == JsonTokenType.String)
+                if (reader.TokenType != JsonTokenType.String)
                 {
-                    p.datosStringJson = known.TryGetValue(p.id, out var before) && reader.ValueTextEquals(before)
-                        ? before
-                        : reader.GetString();
+                    reader.Skip();
+                }
+                else if (last?.Read.Datos is { } before && reader.ValueTextEquals(before))
+                {
+                    (f.Datos, f.Rounds) = (before, last.Read.Rounds);
                 }
                 else
                 {
-                    reader.Skip();
+                    // Unescaped once: the text, and its rounds counted from the same bytes.
+                    var length = reader.HasValueSequence ? (int)reader.ValueSequence.Length : reader.ValueSpan.Length;
+                    if (datos.Length < length)
+                    {
+                        datos = new byte[Math.Max(length, datos.Length * 2)];
+                    }
+                    var n = reader.CopyString(datos);
+                    f.Datos = Strict.GetString(datos, 0, n);
+                    f.Rounds = n == 0 ? -1 : FinishedRounds.Count(datos.AsSpan(0, n));
                 }
             }
             else
@@ -202,12 +222,46 @@ public sealed class PlayerListReading
                 reader.Skip();
             }
         }
-        if (p.datosStringJson is not null)
+        // The id may come after other members: only what was compared with this id's last row is kept.
+        if (last is not null && !ReferenceEquals(last, known.GetValueOrDefault(f.Id)))
         {
-            // Reuse is checked against the text itself, so an id read after the data costs only the reuse.
-            seen[p.id] = p.datosStringJson;
+            last = null;
         }
-        return p;
+        if (last is not null && last.Read.Equals(f) && !seen.ContainsKey(f.Id))
+        {
+            // Nothing about the player changed: the last list's record and row, and nothing made.
+            seen[f.Id] = last;
+            return (last.Row.Player, last.Row);
+        }
+        var p = new Participante
+        {
+            id = f.Id, codigo = f.Codigo, apodo = f.Apodo, avatar = f.Avatar, ronda = f.Ronda, estadoRonda = f.EstadoRonda,
+            puntos = f.Puntos, position = f.Position, actualizado = f.Actualizado, created = f.Created, datosStringJson = f.Datos,
+        };
+        var row = new BoardRow(p, p.apodo ?? "", p.avatar, BoardRow.RoundOf(p.ronda),
+            last is not null && last.Read.Puntos == p.puntos ? last.Row.PointsText : BoardRow.Number(p.puntos),
+            f.Rounds >= 0 ? f.Rounds : p.estadoRonda == (int)RoundStatus.FINISHED ? 1 : 0);
+        // Reuse is checked against the text itself, so an id read after the data costs only the reuse.
+        seen[p.id] = new Known(row, f);
+        return (p, row);
+    }
+
+    /// <summary>A player as read from the answer (the record itself may be changed after: its place on the board).</summary>
+    private record struct Fields(int Id, int Codigo, string? Apodo, string? Avatar, int Ronda, int EstadoRonda, int Puntos,
+        int Position, int Actualizado, string? Created, string? Datos, int Rounds);
+
+    private sealed record Known(BoardRow Row, Fields Read);
+
+    // A text that is the same as the last list's keeps that list's string.
+    private static string? Kept(ref Utf8JsonReader reader, string? current, string? before)
+    {
+        reader.Read();
+        if (reader.TokenType != JsonTokenType.String)
+        {
+            reader.Skip();
+            return current;
+        }
+        return before is not null && reader.ValueTextEquals(before) ? before : reader.GetString();
     }
 
     private static int Int(ref Utf8JsonReader reader, int current)

@@ -80,9 +80,11 @@ sealed class LoadRun(LoadOptions options)
             var signIn = Stopwatch.StartNew();
             _ids = await SignInPlayersAsync();
             Console.WriteLine($"{_ids.Length} players signed in to course {_codigo} in {signIn.Elapsed.TotalSeconds:F1} s");
-            if (options.Mode == "class")
+            if (options.Mode == "class") await LoginConsoleAsync(trainer, password);
+            if (options.Mode is "class" or "saturate")
             {
-                await LoginConsoleAsync(trainer, password);
+                // A class in play: every row already holds its game data, so the run measures updates that
+                // replace it, not rows growing from their sign-in's "{}".
                 var fill = Stopwatch.StartNew();
                 await Parallel.ForAsync(0, _ids.Length, new ParallelOptions { MaxDegreeOfParallelism = 32 },
                     async (i, _) => await UpdateAsync(_ids[i], 13000 + i % 4000, _datos[i % _datos.Length]));

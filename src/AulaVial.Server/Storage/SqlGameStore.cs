@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Data.Common;
 
 namespace AulaVial.Server.Storage;
@@ -33,19 +34,33 @@ public abstract class SqlGameStore : IGameStore
     /// </summary>
     public const string RankingOrder = "rondas_terminadas DESC, puntos DESC, id";
 
-    /// <summary>The index that serves <see cref="RankingOrder"/> within a course.</summary>
+    /// <summary>The index that serves <see cref="RankingOrder"/> within a course (PostgreSQL; the SQLite store sorts instead).</summary>
     public const string RankingIndex =
         "CREATE INDEX IF NOT EXISTS participants_by_rank ON participants (codigo, rondas_terminadas DESC, puntos DESC, id)";
 
     /// <summary>The rounds <see cref="FinishedRounds"/> counts, for game data in memory (what writes store).</summary>
     public static int FinishedRoundsOf(string datos)
     {
-        const string Mark = "\"isFinished\":true";
-        var text = datos.Replace(" ", "").Replace("\t", "").Replace("\n", "").Replace("\r", "");
-        var n = 0;
-        for (var at = text.IndexOf(Mark, StringComparison.Ordinal); at >= 0; at = text.IndexOf(Mark, at + Mark.Length, StringComparison.Ordinal)) n++;
-        return n;
+        // One pass into a pooled buffer: on every update, four replaced copies of 5 KB were garbage.
+        var buffer = ArrayPool<char>.Shared.Rent(datos.Length);
+        try
+        {
+            var length = 0;
+            foreach (var ch in datos)
+                if (ch is not (' ' or '\t' or '\n' or '\r')) buffer[length++] = ch;
+            var text = buffer.AsSpan(0, length);
+            var n = 0;
+            for (var at = text.IndexOf(FinishedMark); at >= 0; at = text.IndexOf(FinishedMark))
+            {
+                n++;
+                text = text[(at + FinishedMark.Length)..];
+            }
+            return n;
+        }
+        finally { ArrayPool<char>.Shared.Return(buffer); }
     }
+
+    const string FinishedMark = "\"isFinished\":true";
 
     /// <summary>The ranking order of <see cref="RankingOrder"/> over (record, finished rounds) pairs.</summary>
     public static readonly Comparer<(ParticipantRecord P, int Finished)> RankingComparer = Comparer<(ParticipantRecord P, int Finished)>.Create((a, b) =>
@@ -163,7 +178,7 @@ public abstract class SqlGameStore : IGameStore
                 "VALUES (@codigo, @apodo, @avatar, @ronda, @estado, @puntos, @terminadas, @datos, 0, @created) " +
                 $"ON CONFLICT (codigo, apodo) DO NOTHING RETURNING {ParticipantColumns}",
                 ("codigo", p.Codigo), ("apodo", p.Apodo), ("avatar", p.Avatar), ("ronda", p.Ronda),
-                ("estado", p.EstadoRonda), ("puntos", p.Puntos), ("terminadas", FinishedRoundsOf(p.Datos)), ("datos", p.Datos),
+                ("estado", p.EstadoRonda), ("puntos", p.Puntos), ("terminadas", FinishedRoundsOf(p.Datos)), ("datos", StoredDatos(p.Datos)),
                 ("created", p.Created));
             await using var r = await cmd.ExecuteReaderAsync(ct);
             return await r.ReadAsync(ct) ? ReadParticipant(r) : null;
@@ -237,7 +252,7 @@ public abstract class SqlGameStore : IGameStore
     public virtual Task<bool> UpdateProgressAsync(int id, int codigo, ProgressUpdate u, CancellationToken ct = default) =>
         WriteAsync(async c => await ExecuteAsync(c, ct, UpdateProgressSql,
             ("id", id), ("codigo", codigo), ("ronda", u.Ronda), ("estado", u.EstadoRonda), ("puntos", u.Puntos),
-            ("terminadas", FinishedRoundsOf(u.Datos)), ("datos", u.Datos)) == 1, ct);
+            ("terminadas", FinishedRoundsOf(u.Datos)), ("datos", StoredDatos(u.Datos))) == 1, ct);
 
     /// <summary>A progress update: parameters id, codigo, ronda, estado, puntos, terminadas, datos.</summary>
     internal const string UpdateProgressSql =
@@ -254,9 +269,15 @@ public abstract class SqlGameStore : IGameStore
     static CourseRecord ReadCourse(DbDataReader r) => new(
         r.GetInt32(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt32(4), r.GetInt32(5), r.GetString(6), r.GetInt32(7));
 
-    static ParticipantRecord ReadParticipant(DbDataReader r) => new(
+    ParticipantRecord ReadParticipant(DbDataReader r) => new(
         r.GetInt32(0), r.GetInt32(1), r.GetString(2), r.GetString(3), r.GetInt32(4), r.GetInt32(5), r.GetInt32(6),
-        r.GetString(7), r.GetInt32(8), r.GetString(9));
+        DatosOf(r.GetValue(7)), r.GetInt32(8), r.GetString(9));
+
+    /// <summary>The game data as the store keeps it (the text itself unless a store packs it).</summary>
+    protected virtual object StoredDatos(string datos) => datos;
+
+    /// <summary>The game data back from what <see cref="StoredDatos"/> kept.</summary>
+    protected virtual string DatosOf(object stored) => (string)stored;
 
     /// <summary>Builds a command whose values are all bound parameters.</summary>
     protected static DbCommand Command(DbConnection c, string sql, params (string Name, object Value)[] parameters)

@@ -77,9 +77,11 @@ public sealed class SqliteGameStore : SqlGameStore
             await SqliteParticipantsMigration.PutDatosLastAsync(_writer, tx, ct);
             await using (var index = _writer.CreateCommand())
             {
-                // The ranking's own index; the one by points alone no longer serves a query.
+                // No index by rank or points: every progress update changes the points, so such an index
+                // moved an entry, one or two more pages in the WAL, on every update, for a read that runs
+                // once a second per course (the short list is shared) and sorts a course's rows in memory.
                 index.Transaction = tx;
-                index.CommandText = SqlGameStore.RankingIndex + "; DROP INDEX IF EXISTS participants_by_points;";
+                index.CommandText = "DROP INDEX IF EXISTS participants_by_rank; DROP INDEX IF EXISTS participants_by_points;";
                 await index.ExecuteNonQueryAsync(ct);
             }
             await tx.CommitAsync(ct);
@@ -189,6 +191,10 @@ public sealed class SqliteGameStore : SqlGameStore
     public override Task<bool> UpdateProgressAsync(int id, int codigo, ProgressUpdate u, CancellationToken ct = default) =>
         _updates.UpdateAsync(id, codigo, u);
 
+    protected override object StoredDatos(string datos) => SqliteGameData.Pack(datos);
+
+    protected override string DatosOf(object stored) => SqliteGameData.Unpack(stored);
+
     protected override async ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct) => await OpenAsync(ct);
 
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken ct)
@@ -202,7 +208,8 @@ public sealed class SqliteGameStore : SqlGameStore
         finally { _writeLock.Release(); }
     }
 
-    Task<SqliteConnection> OpenAsync(CancellationToken ct) => OpenAsync($"PRAGMA busy_timeout={BusyTimeoutMs};", ct);
+    // The ranking's sorts stay in memory (no index serves them; the board sorts a course's rows with their game data).
+    Task<SqliteConnection> OpenAsync(CancellationToken ct) => OpenAsync($"PRAGMA busy_timeout={BusyTimeoutMs}; PRAGMA temp_store=MEMORY;", ct);
 
     // WAL is a property of the file, set once by the writer. synchronous=NORMAL is safe in WAL (a
     // process crash loses no committed transaction, a power cut at most the last ones) and keeps

@@ -31,7 +31,8 @@ sealed class SqliteGroupCommit : IAsyncDisposable
     /// <returns>true when a participant with that id in that course was updated, once it is committed.</returns>
     public Task<bool> UpdateAsync(int id, int codigo, ProgressUpdate u)
     {
-        var pending = new Pending(id, codigo, u, SqlGameStore.FinishedRoundsOf(u.Datos));
+        // Counted and packed here, on the request's thread: the one writer only binds and writes.
+        var pending = new Pending(id, codigo, u, SqlGameStore.FinishedRoundsOf(u.Datos), SqliteGameData.Pack(u.Datos));
         if (!_queue.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(SqliteGameStore));
         return pending.Task;
     }
@@ -99,7 +100,7 @@ sealed class SqliteGroupCommit : IAsyncDisposable
         _update = null;
     }
 
-    sealed class Pending(int id, int codigo, ProgressUpdate u, int finished)
+    sealed class Pending(int id, int codigo, ProgressUpdate u, int finished, byte[] datos)
         : TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously)
     {
         public static readonly string[] Parameters = ["@id", "@codigo", "@ronda", "@estado", "@puntos", "@terminadas", "@datos"];
@@ -116,7 +117,7 @@ sealed class SqliteGroupCommit : IAsyncDisposable
             p[3].Value = u.EstadoRonda;
             p[4].Value = u.Puntos;
             p[5].Value = finished;
-            p[6].Value = u.Datos;
+            p[6].Value = datos;
             return cmd;
         }
 

@@ -46,7 +46,6 @@ static class SqliteParticipantsMigration
             DROP TABLE participants;
             ALTER TABLE participants_reordered RENAME TO participants;
             """);
-        await ExecuteAsync(c, tx, ct, SqlGameStore.RankingIndex);
         // Ids of removed players are never handed out again.
         if (seq is long last)
             await ExecuteAsync(c, tx, ct, $"UPDATE sqlite_sequence SET seq = MAX(seq, {last}) WHERE name = 'participants'");

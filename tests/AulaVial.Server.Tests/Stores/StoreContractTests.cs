@@ -114,6 +114,37 @@ public abstract class StoreContractTests(StoreKind kind) : IAsyncLifetime
         Assert.NotNull(await Store.GetCourseAsync(11111111));
     }
 
+    static string GameData(string kind) => kind switch
+    {
+        "empty object" => "{}",
+        "blanks, escapes and every script" => "{ \"ñ\" : [1, 2],\n\t\"🚗\": \"\\u00e9 漢字 \\\" \\\\\", \"isFinished\" : true }",
+        // The largest game data: 65,536 code points, each four bytes in UTF-8.
+        "largest, four bytes a character" => "{\"x\":\"" + string.Concat(Enumerable.Repeat("🚗", 65_536 - 8)) + "\"}",
+        // Nothing to pack away.
+        "random letters" => "{\"x\":\"" + new string(Enumerable.Range(0, 60_000).Select(_ => (char)('a' + Random.Shared.Next(26))).ToArray()) + "\"}",
+        _ => throw new ArgumentException(kind),
+    };
+
+    [SkippableTheory]
+    [InlineData("empty object")]
+    [InlineData("blanks, escapes and every script")]
+    [InlineData("largest, four bytes a character")]
+    [InlineData("random letters")]
+    public async Task Game_data_comes_back_exactly_as_sent_on_every_read(string kind)
+    {
+        var datos = GameData(kind);
+        var created = await Store.AddParticipantAsync(Player("Ana", datos: datos));
+        Assert.Equal(datos, created!.Datos);
+        Assert.Equal(datos, (await Store.GetParticipantAsync(created.Id))!.Datos);
+
+        var updated = datos.Replace("x", "y");
+        var other = await Store.AddParticipantAsync(Player("Bea", datos: datos));
+        Assert.True(await Store.UpdateProgressAsync(created.Id, 11111111, new ProgressUpdate(0, 1, 15000, updated)));
+        Assert.Equal(updated, (await Store.GetParticipantAsync(created.Id))!.Datos);
+        Assert.Equal([(created.Id, updated), (other!.Id, datos)],
+            (await Store.ListParticipantsAsync(11111111, withDatos: true)).Select(p => (p.Id, p.Datos)).OrderBy(p => p.Id));
+    }
+
     [SkippableFact]
     public async Task A_nickname_is_unique_per_course_with_case_and_blanks_significant()
     {

@@ -9,6 +9,29 @@ public sealed class SqliteWalTests : IAsyncLifetime
     readonly string _dir = Directory.CreateTempSubdirectory("aulavial-wal-").FullName;
     string DbPath => Path.Combine(_dir, "aulavial.db");
 
+    /// <summary>A reader holding an old snapshot, as a class's reads always do: the WAL cannot start over past it.</summary>
+    async Task<Snapshot> OpenSnapshotAsync()
+    {
+        var reader = new SqliteConnection($"Data Source={DbPath}");
+        await reader.OpenAsync();
+        var tx = reader.BeginTransaction(deferred: true);
+        await using (var read = reader.CreateCommand())
+        {
+            read.CommandText = "SELECT COUNT(*) FROM participants";
+            await read.ExecuteScalarAsync();
+        }
+        return new Snapshot(reader, tx);
+    }
+
+    sealed class Snapshot(SqliteConnection reader, SqliteTransaction tx) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            await tx.DisposeAsync();
+            await reader.DisposeAsync();
+        }
+    }
+
     public Task InitializeAsync() => Task.CompletedTask;
 
     public Task DisposeAsync()
@@ -33,15 +56,8 @@ public sealed class SqliteWalTests : IAsyncLifetime
 
         // About three times the limit while a reader holds an old snapshot, as a class's reads always do:
         // nothing can be copied past it, so the WAL only grows.
-        await using (var reader = new SqliteConnection($"Data Source={DbPath}"))
+        await using (var reader = await OpenSnapshotAsync())
         {
-            await reader.OpenAsync();
-            await using var tx = reader.BeginTransaction(deferred: true);
-            await using (var read = reader.CreateCommand())
-            {
-                read.CommandText = "SELECT COUNT(*) FROM participants";
-                await read.ExecuteScalarAsync();
-            }
             for (var i = 0; i < 4 * SqliteGameStore.WalRestartBytes / 60_000; i++)
                 Assert.True(await store.UpdateProgressAsync(p.Id, 11111111, new ProgressUpdate(0, 2, 15000 - i, Datos(i))));
             wal.Refresh();
@@ -172,15 +188,8 @@ public sealed class SqliteWalTests : IAsyncLifetime
         const int Updates = 50;
         long frames;
         // A reader's snapshot keeps the WAL from starting over, so every page written is appended.
-        await using (var reader = new SqliteConnection($"Data Source={DbPath}"))
+        await using (var reader = await OpenSnapshotAsync())
         {
-            await reader.OpenAsync();
-            await using var tx = reader.BeginTransaction(deferred: true);
-            await using (var read = reader.CreateCommand())
-            {
-                read.CommandText = "SELECT COUNT(*) FROM participants";
-                await read.ExecuteScalarAsync();
-            }
             wal.Refresh();
             var before = wal.Length;
             for (var i = 0; i < Updates; i++)

@@ -198,6 +198,18 @@ internal static class BoardReloadBenchmark
             GC.Collect(0, GCCollectionMode.Forced, blocking: true);
             Console.WriteLine($"  a gen 0 collection just after a full one: {clean.Elapsed.TotalMilliseconds:0.00} ms ({Process.GetCurrentProcess().Threads.Count} threads, {GC.GetGCMemoryInfo().HeapSizeBytes / 1e6:0} MB heap, {GC.GetGCMemoryInfo().FragmentedBytes / 1e6:0} MB fragmented)");
             foreach (var p in split.Take()) Console.WriteLine($"    forced, {GcPauseSplit.Describe(p)}");
+            if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC_EMPTY") == "1")
+            {
+                ui.InstantiateRankingElements([]);
+                board.ApplyNow();
+                host.RunFrames(3);
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                split.Take();
+                var empty = Stopwatch.StartNew();
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                Console.WriteLine($"  the same with the board emptied: {empty.Elapsed.TotalMilliseconds:0.00} ms ({GC.GetGCMemoryInfo().HeapSizeBytes / 1e6:0} MB heap)");
+                foreach (var p in split.Take()) Console.WriteLine($"    forced, {GcPauseSplit.Describe(p)}");
+            }
             for (var k = 0; k < 2; k++)
             {
                 var b0 = GC.GetAllocatedBytesForCurrentThread();

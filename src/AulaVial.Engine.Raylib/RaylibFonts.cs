@@ -45,7 +45,7 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
             log.Warning($"Font file '{path}' not found; using the built-in font (no accents).");
             return Raylib_cs.Raylib.GetFontDefault();
         }
-        var font = Raylib_cs.Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        var font = LoadTrimmed(File.ReadAllBytes(path), codepoints);
         if (font.GlyphCount == 0)
         {
             log.Warning($"Font file '{path}' could not be loaded; using the built-in font.");
@@ -53,6 +53,40 @@ public sealed unsafe class RaylibFonts : IFontMetrics, IDisposable
         }
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         owned = true;
+        return font;
+    }
+
+    /// <summary>
+    /// Loads a font as Raylib's own loader does, except that the atlas is cut to the rows its glyphs
+    /// fill: Raylib sizes it to a power of two, and at this base size with the Latin blocks that
+    /// leaves almost half of a 2048 x 2048 texture empty (8 MB a font in the software renderer).
+    /// </summary>
+    private static Font LoadTrimmed(byte[] file, int[] codepoints)
+    {
+        const int padding = 4; // Raylib's own padding around each glyph, so sampling stays clean
+        var font = new Font { BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = 0 };
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            font.Glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, BaseSize, points, codepoints.Length, FontType.Default);
+        }
+        if (font.Glyphs == null) return default;
+        font.GlyphPadding = padding;
+        Rectangle* recs;
+        var atlas = Raylib_cs.Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, BaseSize, padding, 0);
+        font.Recs = recs;
+        var used = 0f;
+        for (var i = 0; i < font.GlyphCount; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height + padding);
+        var height = Math.Min(atlas.Height, (int)MathF.Ceiling(used));
+        if (height < atlas.Height) Raylib_cs.Raylib.ImageCrop(&atlas, new Rectangle(0, 0, atlas.Width, height));
+        font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
+        // As Raylib does: each glyph's image becomes its cut of the atlas, with alpha.
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = Raylib_cs.Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        Raylib_cs.Raylib.UnloadImage(atlas);
         return font;
     }
 

@@ -29,6 +29,7 @@ public sealed class SqliteWalTests : IAsyncLifetime
         var random = new Random(16);
         string Datos(int i) => "{\"x\":\"" + new string(Enumerable.Range(0, 60_000).Select(_ => (char)('a' + random.Next(26))).ToArray()) + "\"}";
         var wal = new FileInfo(DbPath + "-wal");
+        long restartsBefore;
 
         // About three times the limit while a reader holds an old snapshot, as a class's reads always do:
         // nothing can be copied past it, so the WAL only grows.
@@ -44,14 +45,16 @@ public sealed class SqliteWalTests : IAsyncLifetime
             for (var i = 0; i < 4 * SqliteGameStore.WalRestartBytes / 60_000; i++)
                 Assert.True(await store.UpdateProgressAsync(p.Id, 11111111, new ProgressUpdate(0, 2, 15000 - i, Datos(i))));
             wal.Refresh();
+            restartsBefore = store.WalRestarts; // none can finish while this snapshot is open
         }
         Assert.True(wal.Length > SqliteGameStore.WalRestartBytes, $"WAL {wal.Length} bytes before the pass");
 
         // A pass gives up at once when a reader is in the way (the next pass tries again); on a busy
-        // machine the background pass may be that reader, so try a few passes as the store would.
+        // machine the background pass may be that reader, or may already have started the WAL over
+        // itself once the old snapshot closed: either pass counts.
         var restarted = false;
         for (var i = 0; i < 50 && !restarted; i++)
-            restarted = await store.CheckpointNowAsync();
+            restarted = await store.CheckpointNowAsync() || store.WalRestarts > restartsBefore;
         Assert.True(restarted, "a pass started the WAL over");
         Assert.True(await store.UpdateProgressAsync(p.Id, 11111111, new ProgressUpdate(0, 2, 1, "{}")));
 

@@ -101,8 +101,11 @@ internal static class BoardReloadBenchmark
         var watch = new Stopwatch();
         var board = ui.rankingList;
         var heapBefore = 0L;
+        var gcTrace = Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1";
+        using var split = gcTrace ? new GcPauseSplit() : null;
         for (var i = 0; i < Warmup + reloads; i++)
         {
+            if (i == Warmup) split?.Take();
             // The fixtures (tens of MB of game data) and the board's rows, made by the first reload, are
             // long-lived: settled once, early in the warm-up, so no measured collection has to copy them
             // (a full collection just before measuring leaves the first measured frames touching moved memory).
@@ -173,6 +176,8 @@ internal static class BoardReloadBenchmark
             gc2 += GC.CollectionCount(2) - c2;
         }
 
+        if (split != null)
+            foreach (var p in split.Take()) Console.WriteLine($"  in the reloads, {GcPauseSplit.Describe(p)}");
         if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1")
         {
             var q0 = GC.GetAllocatedBytesForCurrentThread();
@@ -183,6 +188,27 @@ internal static class BoardReloadBenchmark
                 var w = Stopwatch.StartNew();
                 GC.Collect(g, GCCollectionMode.Forced, blocking: true);
                 Console.WriteLine($"  a gen {g} collection now: {w.Elapsed.TotalMilliseconds:0.00} ms, promoted {GC.GetGCMemoryInfo(GCKind.Ephemeral).PromotedBytes / 1e6:0.00} MB");
+                foreach (var p in split!.Take()) Console.WriteLine($"    forced, {GcPauseSplit.Describe(p)}");
+            }
+            // The same gen 0 collection with the older generations' cards just cleared by a full one:
+            // what the cards the reloads left set cost it.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            split!.Take();
+            var clean = Stopwatch.StartNew();
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            Console.WriteLine($"  a gen 0 collection just after a full one: {clean.Elapsed.TotalMilliseconds:0.00} ms ({Process.GetCurrentProcess().Threads.Count} threads, {GC.GetGCMemoryInfo().HeapSizeBytes / 1e6:0} MB heap, {GC.GetGCMemoryInfo().FragmentedBytes / 1e6:0} MB fragmented)");
+            foreach (var p in split.Take()) Console.WriteLine($"    forced, {GcPauseSplit.Describe(p)}");
+            if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC_EMPTY") == "1")
+            {
+                ui.InstantiateRankingElements([]);
+                board.ApplyNow();
+                host.RunFrames(3);
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                split.Take();
+                var empty = Stopwatch.StartNew();
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                Console.WriteLine($"  the same with the board emptied: {empty.Elapsed.TotalMilliseconds:0.00} ms ({GC.GetGCMemoryInfo().HeapSizeBytes / 1e6:0} MB heap)");
+                foreach (var p in split.Take()) Console.WriteLine($"    forced, {GcPauseSplit.Describe(p)}");
             }
             for (var k = 0; k < 2; k++)
             {

@@ -148,4 +148,28 @@ public class RankingListTests
             Assert.Equal(["1", "2", "3", "4"], list.Rows.Select(r => r.positionText.Value));
         }
     }
+
+    [Fact]
+    public void Rows_that_move_a_place_take_its_text_as_made_once()
+    {
+        var (t, list) = List();
+        using (t)
+        {
+            // Longer than the small numbers kept from the start, and every row moves when one joins at the top.
+            var players = Players(700);
+            list.InstantiateItems(players);
+            list.ApplyNow();
+            var texts = list.Rows.Select(r => r.positionText.Value).ToList();
+
+            var joined = new Participante { id = 99, apodo = "N", ronda = 0, puntos = 16000, estadoRonda = (int)RoundStatus.FINISHED };
+            list.InstantiateItems([joined, .. players]);
+            list.ApplyNow();
+            list.InstantiateItems(players);
+            list.ApplyNow();
+
+            var again = list.Rows.Select(r => r.positionText.Value).ToList();
+            Assert.Equal(Enumerable.Range(1, 700).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), again);
+            Assert.All(Enumerable.Range(0, 700), k => Assert.Same(texts[k], again[k]));
+        }
+    }
 }

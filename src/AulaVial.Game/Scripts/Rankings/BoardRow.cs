@@ -13,6 +13,12 @@ public sealed class BoardRow
 {
     private static readonly string[] SmallNumbers = MakeNumbers(512);
 
+    // Positions run as far as the class: their texts are made once and kept, so numbering a board whose
+    // rows all moved a place makes no new string, nor writes one into a long-lived row (which every
+    // young collection would then have to scan). Grown on the main thread; capped against a bad count.
+    private const int MostPositions = 1 << 17;
+    private static string[] positions = SmallNumbers;
+
     // Not counted yet: a record's game data is parsed only when its row may take a podium place.
     private const int Uncounted = -2;
 
@@ -51,10 +57,28 @@ public sealed class BoardRow
     public static string Number(int value) =>
         (uint)value < (uint)SmallNumbers.Length ? SmallNumbers[value] : value.ToString(CultureInfo.InvariantCulture);
 
-    private static string[] MakeNumbers(int n)
+    /// <summary>Decimal text of a place in the list, made once per place.</summary>
+    public static string Position(int value)
+    {
+        var known = Volatile.Read(ref positions);
+        if ((uint)value < (uint)known.Length)
+        {
+            return known[value];
+        }
+        if (value < 0 || value >= MostPositions)
+        {
+            return value.ToString(CultureInfo.InvariantCulture);
+        }
+        var grown = MakeNumbers((int)Math.Min(MostPositions, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)value + 1)), known);
+        Volatile.Write(ref positions, grown);
+        return grown[value];
+    }
+
+    private static string[] MakeNumbers(int n, string[]? known = null)
     {
         var all = new string[n];
-        for (var i = 0; i < n; i++)
+        known?.CopyTo(all, 0);
+        for (var i = known?.Length ?? 0; i < n; i++)
         {
             all[i] = i.ToString(CultureInfo.InvariantCulture);
         }

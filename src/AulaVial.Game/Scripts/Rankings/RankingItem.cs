@@ -39,6 +39,6 @@ public class RankingItem : Component
     public void ShowPosition(int positionInRanking)
     {
         item.position = positionInRanking;
-        positionText.Value = BoardRow.Number(positionInRanking);
+        positionText.Value = BoardRow.Position(positionInRanking);
     }
 }

@@ -8,6 +8,7 @@ namespace AulaVial.Engine.Tests.Ui;
 /// again, and after any change the frame's rectangles are those of a full layout, with only what
 /// depends on the change moved.
 /// </summary>
+[Collection(LayoutCountCollection.Name)]
 public class LayoutSkipTests
 {
     private sealed class Screen

@@ -10,7 +10,7 @@ namespace AulaVial;
 /// steers towards the chosen exit when the car leaves the junction, brakes one second after a
 /// wrong or missing choice, and holds the car from the score zone on.
 /// </summary>
-public class CarAutoController : Component
+public class CarAutoController : DriveInput<CarAutoController>
 {
     public const float steerFactor = 0.4f;
     /// <summary>Below this the car is standing (mph).</summary>
@@ -21,8 +21,6 @@ public class CarAutoController : Component
     public const string FinishZoneTag = "FinishZone";
     public const string ConeZoneTag = "ConeZone";
     public const string MessageZoneTag = "MessageZone";
-
-    private static readonly HostLocal<DriveFlags> flags = new(() => new DriveFlags());
 
     public Transform? turnPoint;
     public CarController? m_Car;
@@ -36,27 +34,6 @@ public class CarAutoController : Component
     public bool choosedCorrectDirection = true;
 
     private Coroutine? braking;
-
-    /// <summary>Driven forward; when false the car is held by the handbrake. Class-wide.</summary>
-    public static bool accelerating
-    {
-        get => flags.Value!.Accelerating;
-        set => flags.Value!.Accelerating = value;
-    }
-
-    /// <summary>Stop detection armed. Class-wide.</summary>
-    public static bool canBrake
-    {
-        get => flags.Value!.CanBrake;
-        set => flags.Value!.CanBrake = value;
-    }
-
-    /// <summary>Brake applied: no throttle, full handbrake. Class-wide.</summary>
-    public static bool isBraking
-    {
-        get => flags.Value!.IsBraking;
-        set => flags.Value!.IsBraking = value;
-    }
 
     protected override void Awake()
     {

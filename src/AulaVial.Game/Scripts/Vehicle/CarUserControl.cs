@@ -6,33 +6,10 @@ namespace AulaVial;
 /// The drive input of the brake-test car: full throttle straight ahead until the player brakes
 /// (then full handbrake), the moment the car has stopped, and its passage through the zones.
 /// </summary>
-public class CarUserControl : Component
+public class CarUserControl : DriveInput<CarUserControl>
 {
-    private static readonly HostLocal<DriveFlags> flags = new(() => new DriveFlags());
-
     public CarController? m_Car;
     public RotateCar? carRot;
-
-    /// <summary>The car is driven forward; when false it is held by the handbrake only. Class-wide.</summary>
-    public static bool accelerating
-    {
-        get => flags.Value!.Accelerating;
-        set => flags.Value!.Accelerating = value;
-    }
-
-    /// <summary>Stop detection is armed: the next standstill raises <see cref="CarSceneController.OnBrake"/>. Class-wide.</summary>
-    public static bool canBrake
-    {
-        get => flags.Value!.CanBrake;
-        set => flags.Value!.CanBrake = value;
-    }
-
-    /// <summary>The player has braked: throttle released, handbrake applied. Class-wide.</summary>
-    public static bool isBraking
-    {
-        get => flags.Value!.IsBraking;
-        set => flags.Value!.IsBraking = value;
-    }
 
     protected override void Awake()
     {

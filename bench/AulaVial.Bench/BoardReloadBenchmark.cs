@@ -48,8 +48,8 @@ internal static class BoardReloadBenchmark
     {
         var reloads = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 100;
         Console.WriteLine($"Board reload, {reloads} reloads per size, answers with {DatosBytes} B of game data per player (main-thread ms):");
-        Console.WriteLine("| Players | answer | plain records | frame, no reload | reload frame p50 / p99 / max (collecting in max) | its CPU time p50 / p99 / max | placing frame p50 | frames | allocated per reload: main / all threads | collections: all / gen 1+ / gen 2 | read and applied in one frame (before): p50 / max |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| Players | answer | plain records | frame, no reload | reload frame p50 / p99 / max (collecting in max) | its CPU time p50 / p99 / max | placing frame p50 | frames | allocated per reload: main / all threads | collections: all / gen 1+ / gen 2 / in reload frames | quiet frame after: max / taking a due collection: count, max | read and applied in one frame (before): p50 / max |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var players in new[] { 10, 100, 1000 }) Measure(players, reloads);
         return 0;
     }
@@ -74,6 +74,7 @@ internal static class BoardReloadBenchmark
         GameScenes.Register();
         GameDataProfesor.GetInstance().Curso = new CourseItem { codigo = 12345678, rondaMax = 0, descripcion = "Banco" };
         host.LoadFirstScene(GameScenes.AdminMain);
+        host.Ui.SkipHiddenUnchanged = Environment.GetEnvironmentVariable("AULAVIAL_BENCH_SKIP") != "0";
         host.Tick();
         foreach (var pending in http.Pending.ToList()) pending.Reply(200, "{\"status\":true,\"data\":{}}");
         // No course from here on: the screen's own 5 s reloads stop asking.
@@ -94,9 +95,13 @@ internal static class BoardReloadBenchmark
         var placing = new List<double>();
         var cpus = new List<double>();
         var idle = new List<double>();
+        var collecting = new List<double>();
+        // Reload frames by what they did: waiting for the reader, filling rows, placing them (and the frame after).
+        List<double>[] byKind = [[], [], []];
+        var quietFrames = new List<double>();
         var frameCounts = new List<double>();
         long mainBytes = 0, allBytes = 0;
-        int gc0 = 0, gc1 = 0, gc2 = 0;
+        int gc0 = 0, gc1 = 0, gc2 = 0, inReloadFrames = 0;
         var rows = new (string, string?, string, string)[n + 1];
         var watch = new Stopwatch();
         var board = ui.rankingList;
@@ -134,10 +139,12 @@ internal static class BoardReloadBenchmark
                 host.Tick();
                 var t = watch.Elapsed.TotalMilliseconds;
                 var spent = ThreadCpuMs() - cpu;
+                if (i >= Warmup) inReloadFrames += GC.CollectionCount(0) - g0;
                 worstCpu = Max(worstCpu, spent);
                 if (spent > SlowFrameMs && Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1")
                     Console.WriteLine($"  reload {i - Warmup}, frame {frameNo + 1}: {t:0.00} ms, CPU {spent:0.00} ms, {(wasApplying ? board.Applying ? "filling" : "placing" : "reading")}");
                 if (wasApplying && !board.Applying) placed = t;
+                if (i >= Warmup) byKind[wasApplying ? board.Applying ? 1 : 2 : 0].Add(t);
                 frameNo++;
                 if (t <= worst) return;
                 worst = t;
@@ -152,6 +159,12 @@ internal static class BoardReloadBenchmark
             }
             // The frame after: what the rows' changes cost the layout.
             Frame();
+            // The board's quiet frame: a long list asks for a due young collection there.
+            var taken0 = host.YoungCollectionsTaken;
+            watch.Restart();
+            host.Tick();
+            var quietFrame = watch.Elapsed.TotalMilliseconds;
+            var tookOne = host.YoungCollectionsTaken != taken0;
             watch.Restart();
             host.Tick();
             var quiet = watch.Elapsed.TotalMilliseconds;
@@ -168,6 +181,8 @@ internal static class BoardReloadBenchmark
             pauses.Add(worstPause);
             placing.Add(placed);
             idle.Add(quiet);
+            if (tookOne) collecting.Add(quietFrame);
+            else quietFrames.Add(quietFrame);
             frameCounts.Add(frameNo);
             mainBytes += GC.GetAllocatedBytesForCurrentThread() - m0;
             allBytes += GC.GetTotalAllocatedBytes(precise: true) - a0;
@@ -244,8 +259,13 @@ internal static class BoardReloadBenchmark
             plain.Add(bare);
         }
         var maxAt = aside.IndexOf(aside.Max());
+        string[] kinds = ["reading", "filling", "placing and after"];
+        if (gcTrace)
+            for (var k = 0; k < 3; k++)
+                if (byKind[k].Count > 0)
+                    Console.WriteLine($"  {kinds[k]} frames: {byKind[k].Count}, p50 {Median(byKind[k]):0.00} / p99 {Percentile(byKind[k], 0.99):0.00} / max {byKind[k].Max():0.00} ms");
         Console.WriteLine($"| {n:N0} | {answers[0].Length / 1e6:0.00} MB | {Median(plain):0.000} | {Median(idle):0.00} | {Median(aside):0.00} / {Percentile(aside, 0.99):0.00} / {aside.Max():0.00} ({pauses[maxAt]:0.0}) | {Median(cpus):0.00} / {Percentile(cpus, 0.99):0.00} / {cpus.Max():0.00} | " +
-            $"{Median(placing):0.00} | {Median(frameCounts):0} | {mainBytes / reloads / 1024.0:0} KB / {allBytes / reloads / 1e6:0.00} MB | {gc0}/{gc1}/{gc2} in {reloads} | {Median(inline):0.00} / {inline.Max():0.00} |");
+            $"{Median(placing):0.00} | {Median(frameCounts):0} | {mainBytes / reloads / 1024.0:0} KB / {allBytes / reloads / 1e6:0.00} MB | {gc0}/{gc1}/{gc2}/{inReloadFrames} in {reloads} | {(quietFrames.Count > 0 ? quietFrames.Max() : 0):0.00} / {collecting.Count}, {(collecting.Count > 0 ? collecting.Max() : 0):0.00} | {Median(inline):0.00} / {inline.Max():0.00} |");
     }
 
 }

@@ -29,6 +29,9 @@ public abstract class Component : EngineObject
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject { get; internal set; } = null!;
 
+    // Null while the component is being made, before it is attached.
+    internal GameObject? GameObjectOrNull => GameObject;
+
     public Transform Transform => GameObject.Transform;
 
     public Scene Scene => GameObject.Scene;
@@ -46,7 +49,7 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
-            LayoutChanges.Mark();
+            LayoutChanges.Mark(GameObjectOrNull);
             Host.Lifecycle.RefreshEnabled(this);
         }
     }

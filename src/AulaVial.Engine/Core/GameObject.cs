@@ -27,7 +27,7 @@ public sealed class GameObject : EngineObject
         if (parent != null) parent._children.Add(this);
         else scene.AddRoot(this);
         ActiveInHierarchy = parent?.ActiveInHierarchy ?? true;
-        LayoutChanges.Mark();
+        LayoutChanges.Mark(this);
     }
 
     public string Name { get; set; }
@@ -64,7 +64,7 @@ public sealed class GameObject : EngineObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        LayoutChanges.Mark();
+        LayoutChanges.Mark(this);
         Scene.Host.Lifecycle.RefreshActivation(this);
     }
 
@@ -72,7 +72,7 @@ public sealed class GameObject : EngineObject
     public void SetParent(GameObject? parent)
     {
         if (parent == Parent) return;
-        LayoutChanges.Mark();
+        LayoutChanges.Mark(this);
         if (parent != null)
         {
             if (parent.Scene != Scene) throw new InvalidOperationException("Cannot parent across scenes.");
@@ -84,6 +84,8 @@ public sealed class GameObject : EngineObject
         Parent = parent;
         if (parent != null) parent._children.Add(this);
         else Scene.AddRoot(this);
+        // The new parents' side too.
+        LayoutChanges.Mark(this);
         Scene.Host.Lifecycle.RefreshActivation(this);
     }
 
@@ -96,7 +98,7 @@ public sealed class GameObject : EngineObject
         var list = Parent != null ? Parent._children : Scene.RootList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        LayoutChanges.Mark();
+        LayoutChanges.Mark(this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -109,7 +111,7 @@ public sealed class GameObject : EngineObject
         if (c is UiBehaviour && RectTransform == null && c is not Engine.RectTransform) AddComponent<Engine.RectTransform>();
         c.GameObject = this;
         _components.Add(c);
-        LayoutChanges.Mark();
+        LayoutChanges.Mark(this);
         if (c is Engine.RectTransform rt) RectTransform ??= rt;
         Scene.Host.Lifecycle.ComponentAdded(c);
         return c;
@@ -206,10 +208,23 @@ public sealed class GameObject : EngineObject
 
     internal void DetachFromParent()
     {
-        LayoutChanges.Mark();
+        LayoutChanges.Mark(this);
         if (Parent != null) Parent._children.Remove(this);
         else Scene.RemoveRoot(this);
     }
 
     public override string ToString() => $"GameObject({Name})";
+
+    // ---- the layout pass's record of this object (see UiSystem)
+
+    /// <summary>The change count when this object or one below it last changed something the layout reads.</summary>
+    internal long LayoutChangedAt;
+
+    /// <summary>The change count when the pass last began laying this object out; -1: never.</summary>
+    internal long LaidAt = -1;
+
+    /// <summary>The frame the pass last laid this object out in, and whether it came out hidden with a canvas below it.</summary>
+    internal LayoutFrame LaidIn;
+    internal bool LaidHidden;
+    internal bool LaidCanvasBelow;
 }

@@ -122,6 +122,9 @@ internal sealed class Lifecycle
                 if (go.ActiveInHierarchy != now) return;
             }
         }
+        // Below an object whose state stands, nothing changes: a row moved between two shown places
+        // is not walked through.
+        if (now == was) return;
         var children = go.ChildList;
         for (int i = 0; i < children.Count; i++) Propagate(children[i], now);
     }
@@ -129,7 +132,7 @@ internal sealed class Lifecycle
     public void QueueDestroy(GameObject go)
     {
         if (go.IsDestroyed || go.IsPendingDestroy) return;
-        LayoutChanges.Mark();
+        LayoutChanges.Mark(go);
         MarkPending(go);
         _destroyQueue.Add(go);
     }
@@ -144,7 +147,7 @@ internal sealed class Lifecycle
     public void QueueDestroy(Component c)
     {
         if (c.IsDestroyed || c.IsPendingDestroy) return;
-        LayoutChanges.Mark();
+        LayoutChanges.Mark(c.GameObject);
         c.IsPendingDestroy = true;
         _destroyQueue.Add(c);
     }
@@ -163,6 +166,7 @@ internal sealed class Lifecycle
                     DestroyComponent(c);
                     c.GameObject.ComponentList.Remove(c);
                     if (c.GameObject.RectTransform == c) c.GameObject.RectTransform = null;
+                    LayoutChanges.Mark(c.GameObject);
                     break;
             }
         }

@@ -8,7 +8,7 @@ namespace AulaVial.Engine;
 /// <item>fixed steps (accumulated scaled time, Clock.FixedDeltaTime each): FixedUpdate, the scene's physics world (moves, contacts, trigger notices), PhysicsStep, WaitForFixedUpdate sequences;</item>
 /// <item>Update; then sequences waiting on a frame, a time, a condition or an operation;</item>
 /// <item>LateUpdate; audio; widget layout (rectangles, best-fit text); drawing;</item>
-/// <item>WaitForEndOfFrame sequences; the destroy queue; a pending scene load.</item>
+/// <item>WaitForEndOfFrame sequences; the destroy queue; a pending scene load; a young collection asked for, taken if due (<see cref="GameHost.CollectYoungIfDue"/>).</item>
 /// </list>
 /// </summary>
 internal sealed class FrameLoop
@@ -72,6 +72,7 @@ internal sealed class FrameLoop
         h.Lifecycle.ProcessDestroyQueue();
         scene?.Compact();
         h.Scenes.ApplyPendingLoad();
+        h.CollectYoungIfAsked();
     }
 
     /// <summary>Merges new components and runs Start for the ready ones.</summary>

@@ -117,6 +117,36 @@ public abstract class GameHost : IDisposable
 
     internal void RaisePhysicsStep(float dt) => PhysicsStep?.Invoke(dt);
 
+    private bool _youngCollection;
+
+    /// <summary>Young collections taken at a frame's end on request (<see cref="CollectYoungIfDue"/>), in this host.</summary>
+    public int YoungCollectionsTaken { get; private set; }
+
+    /// <summary>
+    /// Asks for a young collection at the end of this frame if one is nearly due anyway: for a frame
+    /// with little to do, just before frames that will allocate (a large list's next reload), so the
+    /// collection's pause falls here instead of in their middle. Costs nothing when one is not due.
+    /// </summary>
+    public void CollectYoungIfDue()
+    {
+        _youngCollection = true;
+        YoungCollectionsAsked++;
+    }
+
+    /// <summary>Times <see cref="CollectYoungIfDue"/> was called in this host.</summary>
+    public int YoungCollectionsAsked { get; private set; }
+
+    /// <summary>Takes the collection asked for this frame, if the runtime finds one due.</summary>
+    internal void CollectYoungIfAsked()
+    {
+        if (!_youngCollection) return;
+        _youngCollection = false;
+        var before = GC.CollectionCount(0);
+        // Optimized: the runtime collects only when most of its young budget is already spent.
+        GC.Collect(0, GCCollectionMode.Optimized, blocking: true, compacting: false);
+        if (GC.CollectionCount(0) != before) YoungCollectionsTaken++;
+    }
+
     /// <summary>Calls a hook; an exception is logged as an error (with the object's name) and swallowed.</summary>
     internal void Invoke(Component c, Hook hook)
     {

@@ -12,11 +12,11 @@ public sealed class Canvas : UiBehaviour
 
     /// <summary>Higher draws later (on top) within the same overlay class.</summary>
     private int _sortOrder;
-    public int SortOrder { get => _sortOrder; set => LayoutChanges.Set(ref _sortOrder, value); }
+    public int SortOrder { get => _sortOrder; set => LayoutChanges.Set(this, ref _sortOrder, value); }
 
     /// <summary>Screen-space overlay: drawn after every non-overlay canvas and after the 3D pass.</summary>
     private bool _overlay = true;
-    public bool Overlay { get => _overlay; set => LayoutChanges.Set(ref _overlay, value); }
+    public bool Overlay { get => _overlay; set => LayoutChanges.Set(this, ref _overlay, value); }
 }
 
 /// <summary>
@@ -30,10 +30,10 @@ public sealed class CanvasGroup : Component
     public float Alpha
     {
         get => _alpha;
-        set => LayoutChanges.Set(ref _alpha, float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1));
+        set => LayoutChanges.Set(this, ref _alpha, float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1));
     }
 
     private bool _interactable = true, _blocksRaycasts = true;
-    public bool Interactable { get => _interactable; set => LayoutChanges.Set(ref _interactable, value); }
-    public bool BlocksRaycasts { get => _blocksRaycasts; set => LayoutChanges.Set(ref _blocksRaycasts, value); }
+    public bool Interactable { get => _interactable; set => LayoutChanges.Set(this, ref _interactable, value); }
+    public bool BlocksRaycasts { get => _blocksRaycasts; set => LayoutChanges.Set(this, ref _blocksRaycasts, value); }
 }

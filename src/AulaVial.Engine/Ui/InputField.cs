@@ -48,7 +48,7 @@ public sealed class InputField : Selectable
 
     /// <summary>Room kept at the left and right edges, in canvas units, where text running past the box is cut.</summary>
     private float _clipInset = 12;
-    public float ClipInset { get => _clipInset; set => LayoutChanges.Set(ref _clipInset, value); }
+    public float ClipInset { get => _clipInset; set => LayoutChanges.Set(this, ref _clipInset, value); }
 
     /// <summary>Most characters accepted; 0 means no limit.</summary>
     public int CharacterLimit { get; set; }

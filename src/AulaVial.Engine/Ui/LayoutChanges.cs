@@ -15,11 +15,19 @@ internal static class LayoutChanges
 
     public static void Mark() => Interlocked.Increment(ref _count);
 
-    /// <summary>Sets <paramref name="field"/> and counts a change when the value differs.</summary>
-    public static void Set<T>(ref T field, T value)
+    /// <summary>Counts a change made on <paramref name="on"/> (null: no object, a change of the whole screen).</summary>
+    public static void Mark(GameObject? on)
+    {
+        var stamp = Interlocked.Increment(ref _count);
+        // Always to the root: a subtree laid out in the middle of a change may be stamped older than one below it.
+        for (var o = on; o != null; o = o.Parent) o.LayoutChangedAt = stamp;
+    }
+
+    /// <summary>Sets <paramref name="field"/> of <paramref name="owner"/> and counts a change when the value differs.</summary>
+    public static void Set<T>(Component owner, ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        Mark();
+        Mark(owner.GameObjectOrNull);
     }
 }

@@ -10,17 +10,17 @@ namespace AulaVial.Engine;
 public abstract class LayoutGroup : UiBehaviour
 {
     private Padding _padding;
-    public Padding Padding { get => _padding; set => LayoutChanges.Set(ref _padding, value); }
+    public Padding Padding { get => _padding; set => LayoutChanges.Set(this, ref _padding, value); }
     private float _spacing;
-    public float Spacing { get => _spacing; set => LayoutChanges.Set(ref _spacing, value); }
+    public float Spacing { get => _spacing; set => LayoutChanges.Set(this, ref _spacing, value); }
 
     /// <summary>Where children sit across the main axis (and along it when they do not fill it).</summary>
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
-    public TextAnchor ChildAlignment { get => _childAlignment; set => LayoutChanges.Set(ref _childAlignment, value); }
+    public TextAnchor ChildAlignment { get => _childAlignment; set => LayoutChanges.Set(this, ref _childAlignment, value); }
 
     /// <summary>Children take the full inner width (vertical groups) or height (horizontal groups).</summary>
     private bool _childForceExpand;
-    public bool ChildForceExpand { get => _childForceExpand; set => LayoutChanges.Set(ref _childForceExpand, value); }
+    public bool ChildForceExpand { get => _childForceExpand; set => LayoutChanges.Set(this, ref _childForceExpand, value); }
 
     /// <summary>Resize this object along the main axis to the content's size.</summary>
     public bool FitContent
@@ -28,7 +28,7 @@ public abstract class LayoutGroup : UiBehaviour
         get => _fitContent;
         set
         {
-            LayoutChanges.Set(ref _fitContent, value);
+            LayoutChanges.Set(this, ref _fitContent, value);
             // Rows and columns holding this one measure it by its content; the mark spares them a search.
             if (this is FlowLayoutGroup flow && GameObject is { RectTransform: { } rt })
             {
@@ -44,7 +44,7 @@ public abstract class LayoutGroup : UiBehaviour
     /// move the others. Off (the default), a hidden child takes no room.
     /// </summary>
     private bool _keepHiddenSlots;
-    public bool KeepHiddenSlots { get => _keepHiddenSlots; set => LayoutChanges.Set(ref _keepHiddenSlots, value); }
+    public bool KeepHiddenSlots { get => _keepHiddenSlots; set => LayoutChanges.Set(this, ref _keepHiddenSlots, value); }
 
     /// <summary>Size the children need with the given inner box size (canvas units).</summary>
     internal abstract Vector2 ContentSize(Vector2 box);
@@ -159,15 +159,15 @@ public sealed class HorizontalLayoutGroup : FlowLayoutGroup
 public sealed class GridLayoutGroup : LayoutGroup
 {
     private Vector2 _cellSize = new(100, 100);
-    public Vector2 CellSize { get => _cellSize; set => LayoutChanges.Set(ref _cellSize, value); }
+    public Vector2 CellSize { get => _cellSize; set => LayoutChanges.Set(this, ref _cellSize, value); }
     private Vector2 _cellSpacing;
-    public Vector2 CellSpacing { get => _cellSpacing; set => LayoutChanges.Set(ref _cellSpacing, value); }
+    public Vector2 CellSpacing { get => _cellSpacing; set => LayoutChanges.Set(this, ref _cellSpacing, value); }
     private int _columns;
-    public int Columns { get => _columns; set => LayoutChanges.Set(ref _columns, value); }
+    public int Columns { get => _columns; set => LayoutChanges.Set(this, ref _columns, value); }
     private bool _fillColumnsFirst;
-    public bool FillColumnsFirst { get => _fillColumnsFirst; set => LayoutChanges.Set(ref _fillColumnsFirst, value); }
+    public bool FillColumnsFirst { get => _fillColumnsFirst; set => LayoutChanges.Set(this, ref _fillColumnsFirst, value); }
     private int _rows = 1;
-    public int Rows { get => _rows; set => LayoutChanges.Set(ref _rows, value); }
+    public int Rows { get => _rows; set => LayoutChanges.Set(this, ref _rows, value); }
 
     private (int Cols, int Rows) Grid(Vector2 box, int count)
     {

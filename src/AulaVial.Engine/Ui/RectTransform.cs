@@ -13,32 +13,32 @@ namespace AulaVial.Engine;
 public sealed class RectTransform : UiBehaviour
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f);
-    public Vector2 AnchorMin { get => _anchorMin; set => LayoutChanges.Set(ref _anchorMin, value); }
+    public Vector2 AnchorMin { get => _anchorMin; set => LayoutChanges.Set(this, ref _anchorMin, value); }
     private Vector2 _anchorMax = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get => _anchorMax; set => LayoutChanges.Set(ref _anchorMax, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => LayoutChanges.Set(this, ref _anchorMax, value); }
     private Vector2 _pivot = new(0.5f, 0.5f);
-    public Vector2 Pivot { get => _pivot; set => LayoutChanges.Set(ref _pivot, value); }
+    public Vector2 Pivot { get => _pivot; set => LayoutChanges.Set(this, ref _pivot, value); }
     private Vector2 _anchoredPosition;
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set => LayoutChanges.Set(ref _anchoredPosition, value); }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set => LayoutChanges.Set(this, ref _anchoredPosition, value); }
     private Vector2 _sizeDelta = new(100, 100);
-    public Vector2 SizeDelta { get => _sizeDelta; set => LayoutChanges.Set(ref _sizeDelta, value); }
+    public Vector2 SizeDelta { get => _sizeDelta; set => LayoutChanges.Set(this, ref _sizeDelta, value); }
     private Vector2 _scale = Vector2.One;
-    public Vector2 Scale { get => _scale; set => LayoutChanges.Set(ref _scale, value); }
+    public Vector2 Scale { get => _scale; set => LayoutChanges.Set(this, ref _scale, value); }
 
     /// <summary>Layout groups leave this widget where it is.</summary>
     private bool _ignoreLayout;
-    public bool IgnoreLayout { get => _ignoreLayout; set => LayoutChanges.Set(ref _ignoreLayout, value); }
+    public bool IgnoreLayout { get => _ignoreLayout; set => LayoutChanges.Set(this, ref _ignoreLayout, value); }
 
     /// <summary>
     /// In a row or column: this widget's share of the length left over by the fixed-size
     /// children (0 keeps its own size). A growing widget's own length is not counted.
     /// </summary>
     private float _grow;
-    public float Grow { get => _grow; set => LayoutChanges.Set(ref _grow, value); }
+    public float Grow { get => _grow; set => LayoutChanges.Set(this, ref _grow, value); }
 
     /// <summary>In a row or column: this widget takes the group's full inner height (rows) or width (columns).</summary>
     private bool _fillAcross;
-    public bool FillAcross { get => _fillAcross; set => LayoutChanges.Set(ref _fillAcross, value); }
+    public bool FillAcross { get => _fillAcross; set => LayoutChanges.Set(this, ref _fillAcross, value); }
 
     // ---- resolved by the layout pass ----
 

@@ -12,13 +12,13 @@ public sealed class ScrollList : UiBehaviour
     private Vector2 _normalized;
 
     private bool _vertical = true;
-    public bool Vertical { get => _vertical; set => LayoutChanges.Set(ref _vertical, value); }
+    public bool Vertical { get => _vertical; set => LayoutChanges.Set(this, ref _vertical, value); }
     private bool _horizontal;
-    public bool Horizontal { get => _horizontal; set => LayoutChanges.Set(ref _horizontal, value); }
+    public bool Horizontal { get => _horizontal; set => LayoutChanges.Set(this, ref _horizontal, value); }
 
     /// <summary>The scrolled child (its rectangle is placed by the list).</summary>
     private RectTransform? _content;
-    public RectTransform? Content { get => _content; set => LayoutChanges.Set(ref _content, value); }
+    public RectTransform? Content { get => _content; set => LayoutChanges.Set(this, ref _content, value); }
 
     /// <summary>Canvas units scrolled per wheel notch.</summary>
     public float ScrollSensitivity { get; set; } = 48;
@@ -33,7 +33,7 @@ public sealed class ScrollList : UiBehaviour
             var v = Vector2.Clamp(value, Vector2.Zero, Vector2.One);
             if (v == _normalized) return;
             _normalized = v;
-            LayoutChanges.Mark();
+            LayoutChanges.Mark(GameObjectOrNull);
             OnValueChanged.Invoke(v);
         }
     }

@@ -97,6 +97,8 @@ public sealed class Text : Graphic
         field = value;
         _dirty = true;
         _parsedDirty = true;
+        // Counted for the pass, but no subtree stamp: a text's layout is its own and runs only while it is
+        // shown, so a text changed in a row outside the viewport costs the pass nothing.
         LayoutChanges.Mark();
     }
 

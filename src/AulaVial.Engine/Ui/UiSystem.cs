@@ -2,6 +2,26 @@ using System.Numerics;
 
 namespace AulaVial.Engine;
 
+/// <summary>What the layout pass hands an object from above: its parent's placement, fade, clip and canvas.</summary>
+internal struct LayoutFrame
+{
+    public Vector2 Origin;
+    public Vector2 Scale;
+    public Vector2 Size;
+    public float Alpha;
+    public bool Interactable;
+    public bool Blocks;
+    public Rect Clip;
+    public Canvas? Canvas;
+    public CanvasBatch? Batch;
+    public bool Hidden;
+
+    /// <summary>The same placement, fade, clip and canvas (the batch is the pass's own, made anew each pass).</summary>
+    public readonly bool SameAs(in LayoutFrame o) =>
+        Origin == o.Origin && Scale == o.Scale && Size == o.Size && Alpha == o.Alpha && Interactable == o.Interactable
+        && Blocks == o.Blocks && Clip == o.Clip && Canvas == o.Canvas && Hidden == o.Hidden;
+}
+
 /// <summary>
 /// Widgets of one host: the layout pass (rectangles, layout groups, scroll offsets, canvas-group
 /// state, best-fit text), pointer hit testing, and delivery of presses, drags, wheel and typing.
@@ -43,20 +63,6 @@ public sealed class UiSystem
 
     // ===================================================================== layout
 
-    private struct Frame
-    {
-        public Vector2 Origin;
-        public Vector2 Scale;
-        public Vector2 Size;
-        public float Alpha;
-        public bool Interactable;
-        public bool Blocks;
-        public Rect Clip;
-        public Canvas? Canvas;
-        public CanvasBatch? Batch;
-        public bool Hidden;
-    }
-
     /// <summary>
     /// Lays out every canvas of the scene. Runs once per frame before drawing. The frame's pass
     /// (<paramref name="cull"/>) leaves a widget lying wholly outside a scroll list's viewport, with
@@ -91,6 +97,28 @@ public sealed class UiSystem
     /// </summary>
     public bool SkipUnchangedPasses { get; set; }
 
+    /// <summary>
+    /// Leave subtrees hidden outside a list's viewport as the last pass laid them while nothing in them or
+    /// above them changed (on by default): a long list's idle rows then cost the pass nothing.
+    /// </summary>
+    public bool SkipHiddenUnchanged { get; set; } = true;
+
+    /// <summary>Subtrees the frame's passes left as they were (<see cref="SkipHiddenUnchanged"/>).</summary>
+    public long SkippedSubtrees { get; private set; }
+
+    /// <summary>
+    /// Objects in hidden subtrees one frame's pass lays out (with <see cref="SkipHiddenUnchanged"/>);
+    /// the rest of a hidden subtree is laid out by the next passes. What is shown is always laid out
+    /// whole in its frame, and a full pass (<see cref="LayoutRebuilder.ForceRebuildLayoutImmediate"/>)
+    /// lays out everything at once.
+    /// </summary>
+    public int HiddenNodesPerPass { get; set; } = 3000;
+
+    /// <summary>Hidden subtrees whose lower objects a pass left for a later one (<see cref="HiddenNodesPerPass"/>).</summary>
+    public long DeferredSubtrees { get; private set; }
+
+    private int _hiddenShare;
+
     /// <summary>Layout passes run, and frames whose pass was skipped because nothing it reads had changed.</summary>
     public int Passes { get; private set; }
 
@@ -99,13 +127,14 @@ public sealed class UiSystem
     private void LayOut(Scene scene, bool cull)
     {
         _cull = cull;
+        _hiddenShare = HiddenNodesPerPass;
         foreach (var b in _batches)
         {
             b.Items.Clear();
             _pool.Add(b);
         }
         _batches.Clear();
-        var frame = new Frame { Scale = Vector2.One, Alpha = 1, Interactable = true, Blocks = true, Clip = Rect.Infinite };
+        var frame = new LayoutFrame { Scale = Vector2.One, Alpha = 1, Interactable = true, Blocks = true, Clip = Rect.Infinite };
         var roots = scene.RootList;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], frame);
         _batches.Sort(static (a, b) =>
@@ -116,9 +145,23 @@ public sealed class UiSystem
         });
     }
 
-    private void Visit(GameObject go, Frame frame)
+    /// <summary>
+    /// Lays out <paramref name="go"/> and what is below it; returns whether a canvas lies in it.
+    /// A subtree that came out hidden last pass (outside a list's viewport), in the same frame from
+    /// above, with nothing in it changed since, is left as that pass laid it: it would come out the same,
+    /// and hidden it adds nothing to drawing or hits (<see cref="SkipHiddenUnchanged"/>).
+    /// </summary>
+    private bool Visit(GameObject go, LayoutFrame frame)
     {
-        if (!go.ActiveInHierarchy || go.IsPendingDestroy) return;
+        if (!go.ActiveInHierarchy || go.IsPendingDestroy) return false;
+        long start = LayoutChanges.Count;
+        if (_cull && SkipHiddenUnchanged && go.LaidHidden && !go.LaidCanvasBelow && go.LayoutChangedAt <= go.LaidAt
+            && frame.SameAs(go.LaidIn))
+        {
+            SkippedSubtrees++;
+            return false;
+        }
+        var laidIn = frame;
 
         Canvas? canvas = null;
         CanvasGroup? group = null;
@@ -222,8 +265,32 @@ public sealed class UiSystem
             frame.Size = size;
         }
 
+        if (_cull && SkipHiddenUnchanged && frame.Hidden)
+        {
+            // A large list moved at once (every row down a place) leaves more hidden rows to lay out than
+            // a frame should take on: past the pass's share, a hidden subtree's own rectangle is laid out
+            // and what is below it waits for a later pass.
+            if (_hiddenShare <= 0 && go.ChildList.Count > 0)
+            {
+                go.LaidAt = start;
+                go.LaidIn = laidIn;
+                go.LaidHidden = true;
+                // Stamped, with everything above it, so the next passes come back to it.
+                LayoutChanges.Mark(go);
+                DeferredSubtrees++;
+                return go.LaidCanvasBelow;
+            }
+            _hiddenShare--;
+        }
+        bool canvasBelow = canvas != null;
         var children = go.ChildList;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], frame);
+        for (int i = 0; i < children.Count; i++) canvasBelow |= Visit(children[i], frame);
+        // Stamped with the count at the start: a change made while this subtree was laid out lays it out again next pass.
+        go.LaidAt = start;
+        go.LaidIn = laidIn;
+        go.LaidHidden = frame.Hidden;
+        go.LaidCanvasBelow = canvasBelow;
+        return canvasBelow;
     }
 
     /// <summary>
@@ -237,7 +304,7 @@ public sealed class UiSystem
         return r.Right + mx < clip.X || r.X - mx > clip.Right || r.Bottom + my < clip.Y || r.Y - my > clip.Bottom;
     }
 
-    private Vector2 Resolve(RectTransform rt, in Frame frame)
+    private Vector2 Resolve(RectTransform rt, in LayoutFrame frame)
     {
         var was = (rt.LocalRect, rt.WorldRect, rt.WorldScale);
         Vector2 aMin = rt.AnchorMin * frame.Size, aMax = rt.AnchorMax * frame.Size;

@@ -132,4 +132,25 @@ public sealed class BoardSpreadTests
             Assert.StartsWith("500 participantes se han unido", ui.boardSummary.Value);
         }
     }
+
+    [Theory]
+    [InlineData(1000, 1)]
+    [InlineData(RankingListController.OneFrameRows, 0)]
+    public void ALongListAsksForADueCollectionInItsFirstQuietFrameOnly(int n, int asks)
+    {
+        var (t, _, ui) = BoardTests.FakeMain();
+        using (t)
+        {
+            ui.InstantiateRankingElements(Class(n, 0));
+            BoardFrames.UntilApplied(t, ui.rankingList);
+            var asked = t.Host.YoungCollectionsAsked;
+            // The frame after placing lays the moved rows out; the one after that only draws.
+            t.Host.Tick();
+            Assert.Equal(asked, t.Host.YoungCollectionsAsked);
+            t.Host.Tick();
+            Assert.Equal(asked + asks, t.Host.YoungCollectionsAsked);
+            t.Host.RunFrames(30);
+            Assert.Equal(asked + asks, t.Host.YoungCollectionsAsked);
+        }
+    }
 }

@@ -29,6 +29,12 @@ public class RankingListController : Component
     // Each player's row, kept from one reload to the next: a reload is one pass over the list.
     private RowPlaces? places;
 
+    /// <summary>Frames after a long list takes its places before the board asks for a due collection (<see cref="GameHost.CollectYoungIfDue"/>).</summary>
+    public const int QuietFrames = 2;
+
+    // Counts down to the quiet frame after a long list: the frame after placing lays the moved rows out.
+    private int quietIn;
+
     // An empty list is said once, not at every reload, until a list with players comes.
     private bool emptySaid;
 
@@ -84,6 +90,12 @@ public class RankingListController : Component
         {
             Advance(FrameBudget);
         }
+        else if (quietIn > 0 && --quietIn == 0)
+        {
+            // Until the next reload the board only draws: a young collection nearly due is taken now,
+            // not in the middle of the next list's frames, where its pause would double one of them.
+            Host.CollectYoungIfDue();
+        }
     }
 
     /// <summary>Ends a list being applied over frames at once, in this frame.</summary>
@@ -99,6 +111,7 @@ public class RankingListController : Component
     {
         if (Places.Step(budget, Failed))
         {
+            quietIn = budget is null ? 0 : QuietFrames;
             Applied?.Invoke();
         }
     }

@@ -107,6 +107,7 @@ internal static class BoardReloadBenchmark
         var board = ui.rankingList;
         var heapBefore = 0L;
         var gcTrace = Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC") == "1";
+        var fresh = Environment.GetEnvironmentVariable("AULAVIAL_BENCH_FRESH") == "1";
         using var split = gcTrace ? new GcPauseSplit() : null;
         for (var i = 0; i < Warmup + reloads; i++)
         {
@@ -115,7 +116,8 @@ internal static class BoardReloadBenchmark
             // long-lived: settled once, early in the warm-up, so no measured collection has to copy them
             // (a full collection just before measuring leaves the first measured frames touching moved memory).
             if (i == 1) heapBefore = GC.GetTotalMemory(true);
-            var answer = answers[i % 2];
+            // As the real transport gives it: a new string of the whole answer for every reload, made off the main thread.
+            var answer = fresh ? Task.Run(() => new string(answers[i % 2].AsSpan())).Result : answers[i % 2];
             // Through the client: the frame of arrival, frames while a worker reads, the frames it is applied in.
             var before = admin.LastBoard;
             var m0 = GC.GetAllocatedBytesForCurrentThread();
@@ -161,9 +163,13 @@ internal static class BoardReloadBenchmark
             Frame();
             // The board's quiet frame: a long list asks for a due young collection there.
             var taken0 = host.YoungCollectionsTaken;
+            var quietGcs = GC.CollectionCount(0);
+            var quietPause = GC.GetTotalPauseDuration();
             watch.Restart();
             host.Tick();
             var quietFrame = watch.Elapsed.TotalMilliseconds;
+            if (gcTrace && i >= Warmup && quietFrame > SlowFrameMs)
+                Console.WriteLine($"  reload {i - Warmup}, quiet frame: {quietFrame:0.00} ms, {GC.CollectionCount(0) - quietGcs} collections, pausing {(GC.GetTotalPauseDuration() - quietPause).TotalMilliseconds:0.00} ms");
             var tookOne = host.YoungCollectionsTaken != taken0;
             watch.Restart();
             host.Tick();
@@ -212,6 +218,14 @@ internal static class BoardReloadBenchmark
             var clean = Stopwatch.StartNew();
             GC.Collect(0, GCCollectionMode.Forced, blocking: true);
             Console.WriteLine($"  a gen 0 collection just after a full one: {clean.Elapsed.TotalMilliseconds:0.00} ms ({Process.GetCurrentProcess().Threads.Count} threads, {GC.GetGCMemoryInfo().HeapSizeBytes / 1e6:0} MB heap, {GC.GetGCMemoryInfo().FragmentedBytes / 1e6:0} MB fragmented)");
+            foreach (var p in split.Take()) Console.WriteLine($"    forced, {GcPauseSplit.Describe(p)}");
+            // Once more with nothing young anywhere and the cards cleared by a young collection before it.
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            split.Take();
+            var bare = Stopwatch.StartNew();
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            Console.WriteLine($"  a gen 0 collection with nothing young and no card left: {bare.Elapsed.TotalMilliseconds:0.00} ms");
             foreach (var p in split.Take()) Console.WriteLine($"    forced, {GcPauseSplit.Describe(p)}");
             if (Environment.GetEnvironmentVariable("AULAVIAL_BENCH_GC_EMPTY") == "1")
             {

@@ -134,9 +134,10 @@ public sealed class BoardSpreadTests
     }
 
     [Theory]
-    [InlineData(1000, 1)]
-    [InlineData(RankingListController.OneFrameRows, 0)]
-    public void ALongListAsksForADueCollectionInItsFirstQuietFrameOnly(int n, int asks)
+    [InlineData(1000)]
+    [InlineData(RankingListController.OneFrameRows)]
+    [InlineData(10)]
+    public void AListAsksForADueCollectionInItsFirstQuietFrameOnly(int n)
     {
         var (t, _, ui) = BoardTests.FakeMain();
         using (t)
@@ -148,9 +149,9 @@ public sealed class BoardSpreadTests
             t.Host.Tick();
             Assert.Equal(asked, t.Host.YoungCollectionsAsked);
             t.Host.Tick();
-            Assert.Equal(asked + asks, t.Host.YoungCollectionsAsked);
+            Assert.Equal(asked + 1, t.Host.YoungCollectionsAsked);
             t.Host.RunFrames(30);
-            Assert.Equal(asked + asks, t.Host.YoungCollectionsAsked);
+            Assert.Equal(asked + 1, t.Host.YoungCollectionsAsked);
         }
     }
 }

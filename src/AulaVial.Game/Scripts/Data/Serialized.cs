@@ -55,9 +55,17 @@ public static partial class Serialized
         public int estadoRonda;
         public int puntos;
         public int position;
-        /// <summary>Built from <see cref="datosStringJson"/> or fresh; a response member of this name is ignored.</summary>
-        [NotInJson]
-        public DatosPartida datos = new();
+        /// <summary>
+        /// Built from <see cref="datosStringJson"/> or fresh (made when first asked for: the board reads
+        /// a thousand records a reload and needs none); not a field, so a response member of this name is ignored.
+        /// </summary>
+        public DatosPartida datos
+        {
+            get => _datos ??= new();
+            set => _datos = value;
+        }
+
+        private DatosPartida? _datos;
         public string? datosStringJson;
         public int actualizado;
         public string? created;

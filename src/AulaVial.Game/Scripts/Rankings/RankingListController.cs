@@ -29,10 +29,10 @@ public class RankingListController : Component
     // Each player's row, kept from one reload to the next: a reload is one pass over the list.
     private RowPlaces? places;
 
-    /// <summary>Frames after a long list takes its places before the board asks for a due collection (<see cref="GameHost.CollectYoungIfDue"/>).</summary>
+    /// <summary>Frames after a list takes its places before the board asks for a due collection (<see cref="GameHost.CollectYoungIfDue"/>).</summary>
     public const int QuietFrames = 2;
 
-    // Counts down to the quiet frame after a long list: the frame after placing lays the moved rows out.
+    // Counts down to the quiet frame after a list: the frame after placing lays the moved rows out.
     private int quietIn;
 
     // An empty list is said once, not at every reload, until a list with players comes.
@@ -111,7 +111,7 @@ public class RankingListController : Component
     {
         if (Places.Step(budget, Failed))
         {
-            quietIn = budget is null ? 0 : QuietFrames;
+            quietIn = QuietFrames;
             Applied?.Invoke();
         }
     }

@@ -116,15 +116,17 @@ internal static class BoardReloadBenchmark
             // long-lived: settled once, early in the warm-up, so no measured collection has to copy them
             // (a full collection just before measuring leaves the first measured frames touching moved memory).
             if (i == 1) heapBefore = GC.GetTotalMemory(true);
-            // As the real transport gives it: a new string of the whole answer for every reload, made off the main thread.
-            var answer = fresh ? Task.Run(() => new string(answers[i % 2].AsSpan())).Result : answers[i % 2];
+            // As the real transport gives it: new bytes of the whole answer for every reload, made off the main thread.
+            var answer = answers[i % 2];
+            var bytes = fresh ? Task.Run(() => System.Text.Encoding.UTF8.GetBytes(answer)).Result : null;
             // Through the client: the frame of arrival, frames while a worker reads, the frames it is applied in.
             var before = admin.LastBoard;
             var m0 = GC.GetAllocatedBytesForCurrentThread();
             var a0 = GC.GetTotalAllocatedBytes(precise: true);
             int c0 = GC.CollectionCount(0), c1 = GC.CollectionCount(1), c2 = GC.CollectionCount(2);
             client.postGetUsers(12345678, "12345678", admin);
-            http.Next.Reply(200, answer);
+            if (bytes is not null) http.Next.Reply(200, bytes);
+            else http.Next.Reply(200, answer);
             var worst = 0.0;
             var worstPause = 0.0;
             var worstGcs = "";

@@ -141,6 +141,36 @@ public class HttpTests
         Assert.Equal("id=42&codigo=1234&datos=%7B%22a%22%3A%22%C3%B1+%26+%3D%22%7D", lines[0].Body);
     }
 
+    // Long, short, with a byte order mark, with bytes that are not UTF-8, and a long one of many-byte characters.
+    public static TheoryData<string, byte[], bool, string> Bodies => new()
+    {
+        { "long", Encoding.UTF8.GetBytes("{\"a\":\"" + new string('x', 200_000) + "\"}"), true, "{\"a\":\"" + new string('x', 200_000) + "\"}" },
+        { "short", Encoding.UTF8.GetBytes("{\"a\":\"ñ\"}"), false, "{\"a\":\"ñ\"}" },
+        { "mark", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(new string('y', 70_000))], true, new string('y', 70_000) },
+        { "broken", [.. Encoding.UTF8.GetBytes(new string('z', 70_000)), 0xC3, 0x28], true, new string('z', 70_000) + "\uFFFD(" },
+        { "wide", Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("ñ😀", 20_000))), true, string.Concat(Enumerable.Repeat("ñ😀", 20_000)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bodies))]
+    public void RealTransportGivesALongAnswerAsItsBytesAndTheSameText(string name, byte[] body, bool asBytes, string text)
+    {
+        using var server = new TinyServer();
+        server.Bodies["/" + name] = body;
+        using var host = TestHost.With(_ => { }, options: new HostOptions { LogToConsole = false, HttpTransport = new HttpClientTransport() });
+
+        var op = Http.Get(server.Url + name);
+        Assert.True(host.RunUntil(() => op.IsDone, 10));
+        Assert.Equal(HttpResult.Success, op.Result);
+        Assert.Equal(asBytes, op.Response!.IsUtf8);
+        Assert.Equal(text, op.Text);
+        if (asBytes)
+        {
+            var start = body.AsSpan().StartsWith((byte[])[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+            Assert.True(op.Response.Utf8.Span.SequenceEqual(body.AsSpan(start)));
+        }
+    }
+
     [Fact]
     public void RefusedConnectionIsAConnectionError()
     {
@@ -170,6 +200,9 @@ public class HttpTests
         }
 
         public string Url { get; }
+
+        /// <summary>Raw bodies answered at their paths.</summary>
+        public Dictionary<string, byte[]> Bodies { get; } = new();
 
         public List<(string Head, string Body)> Requests
         {
@@ -219,6 +252,12 @@ public class HttpTests
 
             var path = head.Split(' ')[1];
             string status = "200 OK", extra = "", text;
+            if (Bodies.TryGetValue(path, out var raw))
+            {
+                var head200 = $"HTTP/1.1 200 OK\r\nContent-Type: application/json; charset=utf-8\r\nContent-Length: {raw.Length}\r\nConnection: close\r\n\r\n";
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(head200).Concat(raw).ToArray());
+                return;
+            }
             if (path == "/login") { text = "ok"; extra = "Set-Cookie: session=abc; Path=/; HttpOnly\r\n"; }
             else if (path == "/whoami")
                 text = head.Split("\r\n").FirstOrDefault(l => l.StartsWith("Cookie:"))?[7..].Trim() ?? "none";

@@ -44,8 +44,10 @@ public class LargeClassTests
         },
     });
 
-    [Fact]
-    public void A_long_board_answer_is_read_on_a_worker_and_applied_whole_in_a_later_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_long_board_answer_is_read_on_a_worker_and_applied_whole_in_a_later_frame(bool asBytes)
     {
         var (t, client) = Client();
         using (t)
@@ -54,7 +56,11 @@ public class LargeClassTests
             var body = Board(300);
             Assert.True(body.Length > AnswerReading.AsideChars);
             client.postGetUsers(123, "123", admin);
-            t.Http.Next.Reply(200, body);
+            // As text, or as the real transport gives a long answer: its bytes, never made into text.
+            var exchange = t.Http.Next;
+            var response = asBytes ? new HttpResponse(200, System.Text.Encoding.UTF8.GetBytes(body), System.Text.Encoding.UTF8.GetByteCount(body), "OK") : null;
+            if (response is not null) exchange.Reply(response);
+            else exchange.Reply(200, body);
 
             t.Host.Tick();
             var arrivalFrame = t.Host.Clock.FrameCount;
@@ -66,6 +72,10 @@ public class LargeClassTests
             // The log holds one line for the reload, never the answer.
             Assert.DoesNotContain(t.Host.Log.Entries, e => e.Text.Contains("\"participantes\"", StringComparison.Ordinal));
             Assert.Contains(t.Host.Log.Entries, e => e.Text == "api/admin/getFormationUsers/ :: ok");
+            if (response is not null)
+            {
+                Assert.Null(typeof(HttpResponse).GetField("_body", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(response));
+            }
         }
     }
 

@@ -40,6 +40,32 @@ public class PlayerListReadingTests
         Assert.Equal(expected is null ? null : GameJson.Write(expected), answer is null ? null : GameJson.Write(answer));
     }
 
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void ReadsTheAnswersBytesAsTheGeneralReaderReadsItsText(string text)
+    {
+        // As the real transport gives a long answer: its UTF-8 bytes (a lone surrogate arrives as U+FFFD).
+        var utf8 = System.Text.Encoding.UTF8.GetBytes(text);
+        var response = new AulaVial.Engine.HttpResponse(200, utf8, utf8.Length);
+        var (expected, expectedError) = AnswerReading.Read(response.Body);
+        var fast = new PlayerListReading().TryRead(response.Utf8.Span);
+        var (answer, error) = fast is not null ? (fast, null) : AnswerReading.Read(response.Body);
+
+        Assert.Equal(expectedError, error);
+        Assert.Equal(expected is null ? null : GameJson.Write(expected), answer is null ? null : GameJson.Write(answer));
+    }
+
+    [Fact]
+    public void BytesThatAreNotUtf8AreTheGeneralReadersToReplace()
+    {
+        byte[] utf8 = [.. "{\"status\":true,\"data\":{\"participantes\":[{\"id\":1,\"apodo\":\"A"u8, 0xFF, .. "\"}]}}"u8];
+        var response = new AulaVial.Engine.HttpResponse(200, utf8, utf8.Length);
+
+        Assert.Null(new PlayerListReading().TryRead(response.Utf8.Span));
+        var (answer, _) = AnswerReading.ReadLong(response);
+        Assert.Equal("A\uFFFD", answer!.data.participantes[0].apodo);
+    }
+
     private static IEnumerable<(int, string, string?, string, string, int, int)> Shown(IEnumerable<BoardRow> rows) =>
         rows.Select(r => (r.Id, r.Apodo, r.Avatar, r.RoundText, r.PointsText, r.EstadoRonda, r.FinishedRounds));
 

@@ -42,7 +42,8 @@ public sealed class FakeHttpTransport : IHttpTransport
         lock (_all) _all.Add(exchange);
         cancellationToken.Register(() => exchange.Abort());
         var auto = AutoRespond?.Invoke(request);
-        if (auto != null) exchange.Reply(auto.StatusCode, auto.Body, auto.ReasonPhrase);
+        if (auto is { IsUtf8: true }) exchange.Reply(auto);
+        else if (auto != null) exchange.Reply(auto.StatusCode, auto.Body, auto.ReasonPhrase);
         return exchange.Task;
     }
 }
@@ -64,6 +65,17 @@ public sealed class FakeHttpExchange
     public void Reply(int status, string body = "", string? reason = null)
     {
         if (!_tcs.TrySetResult(new HttpResponse(status, body, string.IsNullOrEmpty(reason) ? ReasonPhrase(status) : reason)))
+            throw new InvalidOperationException($"Request {Request.Url} was already answered.");
+    }
+
+    /// <summary>Answers with a body of UTF-8 bytes, as the real transport gives a long answer.</summary>
+    public void Reply(int status, byte[] utf8, string? reason = null) =>
+        Reply(new HttpResponse(status, utf8, utf8.Length, string.IsNullOrEmpty(reason) ? ReasonPhrase(status) : reason));
+
+    /// <summary>Answers with a response as it stands.</summary>
+    public void Reply(HttpResponse response)
+    {
+        if (!_tcs.TrySetResult(response))
             throw new InvalidOperationException($"Request {Request.Url} was already answered.");
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 
 namespace AulaVial.Engine;
@@ -34,17 +35,53 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
         if (request.Form != null) message.Content = new FormUrlEncodedContent(request.Form);
         using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancellationToken)
             .ConfigureAwait(false);
-        string body;
         try
         {
-            body = await response.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
+            return await ReadAsync(response, cancellationToken).ConfigureAwait(false);
         }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
         {
             throw new HttpTransportException(HttpResult.DataProcessingError, e.Message, e);
         }
-        return new HttpResponse((int)response.StatusCode, body, response.ReasonPhrase ?? "",
-            $"{response.Version.Major}.{response.Version.Minor}");
+    }
+
+    /// <summary>Bodies longer than this (bytes) stay bytes (<see cref="HttpResponse.Utf8"/>); shorter ones are text.</summary>
+    public const int TextUpTo = 64 * 1024;
+
+    private static async Task<HttpResponse> ReadAsync(HttpResponseMessage response, CancellationToken cancellationToken)
+    {
+        var status = (int)response.StatusCode;
+        var reason = response.ReasonPhrase ?? "";
+        var version = $"{response.Version.Major}.{response.Version.Minor}";
+        await using var stream = await response.Content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
+        // Read into pooled buffers, so a long answer allocates only its own exact bytes.
+        var buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
+        int length = 0;
+        try
+        {
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    var larger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+                int n = await stream.ReadAsync(buffer.AsMemory(length), cancellationToken).ConfigureAwait(false);
+                if (n == 0) break;
+                length += n;
+            }
+            if (length <= TextUpTo)
+            {
+                return new HttpResponse(status, HttpResponse.TextOf(buffer.AsSpan(0, length)), reason, version);
+            }
+            return new HttpResponse(status, buffer.AsSpan(0, length).ToArray(), length, reason, version);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     public void Dispose() => _client.Dispose();

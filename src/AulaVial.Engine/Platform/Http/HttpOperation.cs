@@ -23,8 +23,11 @@ public sealed class HttpOperation : PolledOperation
     /// <summary>Description of a failure ("HTTP/1.1 404 Not Found" for error statuses); null on success.</summary>
     public string? Error { get; private set; }
 
-    /// <summary>The answer's body ("" when none).</summary>
-    public string Text { get; private set; } = "";
+    /// <summary>The answer's body ("" when none); an answer that came as bytes is made into text when first asked for.</summary>
+    public string Text => Response?.Body ?? "";
+
+    /// <summary>The answer as the transport gave it; null when none arrived.</summary>
+    public HttpResponse? Response { get; private set; }
 
     internal void Start(IHttpTransport transport)
     {
@@ -70,7 +73,7 @@ public sealed class HttpOperation : PolledOperation
         {
             var r = t.Result;
             ResponseCode = r.StatusCode;
-            Text = r.Body ?? "";
+            Response = r;
             if (r.StatusCode >= 400)
             {
                 Result = HttpResult.ProtocolError;

@@ -30,8 +30,62 @@ public sealed record HttpRequest(string Method, string Url, IReadOnlyList<KeyVal
     }
 }
 
-/// <summary>An answer as returned by a transport.</summary>
-public sealed record HttpResponse(int StatusCode, string Body, string ReasonPhrase = "", string HttpVersion = "1.1");
+/// <summary>
+/// An answer as returned by a transport: its body as text, or, for a long one, as the UTF-8 bytes it
+/// came in (<see cref="Utf8"/>), made into text only if somebody asks for <see cref="Body"/>. A reader
+/// of JSON reads the bytes as they are: a class's board is megabytes, and its text would be twice that.
+/// </summary>
+public sealed class HttpResponse
+{
+    private string? _body;
+    private readonly byte[]? _utf8;
+    private readonly int _length;
+
+    public HttpResponse(int statusCode, string body, string reasonPhrase = "", string httpVersion = "1.1")
+    {
+        StatusCode = statusCode;
+        _body = body ?? "";
+        ReasonPhrase = reasonPhrase;
+        HttpVersion = httpVersion;
+    }
+
+    /// <summary>A body of <paramref name="length"/> UTF-8 bytes at the start of <paramref name="utf8"/> (kept, not copied).</summary>
+    public HttpResponse(int statusCode, byte[] utf8, int length, string reasonPhrase = "", string httpVersion = "1.1")
+    {
+        ArgumentNullException.ThrowIfNull(utf8);
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, utf8.Length);
+        StatusCode = statusCode;
+        // A byte order mark is not part of the text, as a text reader of the answer would drop it.
+        int start = utf8.AsSpan(0, length).StartsWith(Bom) ? Bom.Length : 0;
+        _utf8 = utf8;
+        _start = start;
+        _length = length - start;
+        ReasonPhrase = reasonPhrase;
+        HttpVersion = httpVersion;
+    }
+
+    private readonly int _start;
+
+    public int StatusCode { get; }
+    public string ReasonPhrase { get; }
+    public string HttpVersion { get; }
+
+    /// <summary>The body as text (bytes that are not UTF-8 read as U+FFFD); made once, when first asked for.</summary>
+    public string Body => _body ??= System.Text.Encoding.UTF8.GetString(_utf8!, _start, _length);
+
+    /// <summary>UTF-8 bytes as text, as <see cref="Body"/> makes it (a leading byte order mark dropped).</summary>
+    public static string TextOf(ReadOnlySpan<byte> utf8) =>
+        System.Text.Encoding.UTF8.GetString(utf8.StartsWith(Bom) ? utf8[Bom.Length..] : utf8);
+
+    private static ReadOnlySpan<byte> Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>The body's UTF-8 bytes when it came as bytes; empty when it came as text.</summary>
+    public ReadOnlyMemory<byte> Utf8 => _utf8 is null ? ReadOnlyMemory<byte>.Empty : _utf8.AsMemory(_start, _length);
+
+    /// <summary>Whether the body came as bytes (<see cref="Utf8"/>).</summary>
+    public bool IsUtf8 => _utf8 is not null;
+}
 
 /// <summary>Thrown by transports to report a failure of a given kind with its description.</summary>
 public sealed class HttpTransportException : Exception

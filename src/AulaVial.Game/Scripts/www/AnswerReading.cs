@@ -1,3 +1,5 @@
+using AulaVial.Engine;
+
 namespace AulaVial;
 
 /// <summary>
@@ -35,6 +37,34 @@ public static class AnswerReading
             }
         });
     }
+
+    /// <summary>
+    /// An answer as the transport gave it: one that came as bytes (a long one) is read from its bytes on a
+    /// worker, and made into text only if the general reader must decide.
+    /// </summary>
+    public static Task<(ResponseModel? Answer, string? Error)> Start(HttpResponse response)
+    {
+        if (!response.IsUtf8 || response.Utf8.Length <= AsideChars)
+        {
+            return Start(response.Body);
+        }
+        Interlocked.Increment(ref inFlight);
+        return Task.Run(() =>
+        {
+            try
+            {
+                return ReadLong(response);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref inFlight);
+            }
+        });
+    }
+
+    /// <summary>A long answer from its bytes; the general reader, on its text, for anything else.</summary>
+    public static (ResponseModel? Answer, string? Error) ReadLong(HttpResponse response) =>
+        PlayerListReading.Shared.TryRead(response.Utf8.Span) is { } answer ? (answer, null) : Read(response.Body);
 
     /// <summary>A long answer: in one pass, keeping unchanged game data texts; the general reader for anything else.</summary>
     public static (ResponseModel? Answer, string? Error) ReadLong(string text) =>

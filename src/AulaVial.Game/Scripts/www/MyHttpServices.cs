@@ -325,13 +325,15 @@ public class MyHttpServices
         }
         else
         {
-            var (result, text, error) = (request.Result, request.Text ?? "", request.Error);
+            var (result, answered, error) = (request.Result, request.Response, request.Error);
             request.Dispose();
+            // A long answer came as bytes: its text is made only where it is needed.
+            string Text() => answered?.Body ?? "";
             switch (result)
             {
                 case HttpResult.Success:
                     // A long answer (a class's board) is read on a worker while frames go on.
-                    var read = AnswerReading.Start(text);
+                    var read = answered is not null ? AnswerReading.Start(answered) : AnswerReading.Start("");
                     while (!read.IsCompleted)
                     {
                         yield return null;
@@ -343,13 +345,13 @@ public class MyHttpServices
                         CoursePlayers.Note(response);
                         if (keepJson)
                         {
-                            response.Json = text;
+                            response.Json = Text();
                         }
                         RequestLog.Answered(url, response);
-                        if (logTraffic)
+                        if (logTraffic && RequestLog.Debug)
                         {
                             // Every 5 s for the board: the whole answer only while debugging.
-                            RequestLog.DebugLine(text);
+                            RequestLog.DebugLine(Text());
                         }
                     }
                     else
@@ -362,7 +364,7 @@ public class MyHttpServices
                 case HttpResult.ProtocolError:
                     RequestLog.Failed(url, "HTTP Error: " + error);
                     // A refusal such as a bad seal still carries the server's words.
-                    var refusal = GameJson.TryRead<ResponseModel>(text, out var body, out _) ? body?.message : null;
+                    var refusal = GameJson.TryRead<ResponseModel>(Text(), out var body, out _) ? body?.message : null;
                     failure = new RequestFailure(url, RequestFailureKind.HttpError, error ?? "", refusal);
                     break;
                 default:

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 using static AulaVial.Serialized;
 
 namespace AulaVial;
@@ -39,19 +40,44 @@ public sealed class PlayerListReading
                     utf8 = new byte[count];
                 }
                 var length = Strict.GetBytes(text, utf8);
-                seen.Clear();
-                var answer = ReadAnswer(new Utf8JsonReader(utf8.AsSpan(0, length)));
-                if (answer is not null)
-                {
-                    (known, seen) = (seen, known);
-                }
-                return answer;
+                return Read(utf8.AsSpan(0, length));
             }
             catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
             {
                 return null;
             }
         }
+    }
+
+    /// <summary>
+    /// The same from the answer's UTF-8 bytes as they came (a byte order mark first is left to the
+    /// general reader): no text of the whole answer is made.
+    /// </summary>
+    public ResponseModel? TryRead(ReadOnlySpan<byte> answer)
+    {
+        lock (gate)
+        {
+            try
+            {
+                // Text the general reader would read otherwise: bytes that are not UTF-8 are its to replace.
+                return Utf8.IsValid(answer) ? Read(answer) : null;
+            }
+            catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+            {
+                return null;
+            }
+        }
+    }
+
+    private ResponseModel? Read(ReadOnlySpan<byte> answer)
+    {
+        seen.Clear();
+        var read = ReadAnswer(new Utf8JsonReader(answer));
+        if (read is not null)
+        {
+            (known, seen) = (seen, known);
+        }
+        return read;
     }
 
     private ResponseModel? ReadAnswer(Utf8JsonReader reader)

@@ -24,18 +24,7 @@ public static class AnswerReading
         {
             return Task.FromResult(Read(text));
         }
-        Interlocked.Increment(ref inFlight);
-        return Task.Run(() =>
-        {
-            try
-            {
-                return ReadLong(text);
-            }
-            finally
-            {
-                Interlocked.Decrement(ref inFlight);
-            }
-        });
+        return Aside(() => ReadLong(text));
     }
 
     /// <summary>
@@ -48,12 +37,18 @@ public static class AnswerReading
         {
             return Start(response.Body);
         }
+        return Aside(() => ReadLong(response));
+    }
+
+    // On a worker, counted in InFlight while it reads.
+    private static Task<(ResponseModel? Answer, string? Error)> Aside(Func<(ResponseModel? Answer, string? Error)> read)
+    {
         Interlocked.Increment(ref inFlight);
         return Task.Run(() =>
         {
             try
             {
-                return ReadLong(response);
+                return read();
             }
             finally
             {

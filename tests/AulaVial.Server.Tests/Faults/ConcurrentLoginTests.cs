@@ -20,9 +20,10 @@ public abstract class ConcurrentLoginTests(StoreKind kind)
         var answers = await Task.WhenAll(Enumerable.Range(0, Burst).Select(i => client.LoginAsync(Ana, "guess-" + i)));
 
         var checkedCount = answers.Count(a => a.Message == Mensajes.CredencialesIncorrectas);
+        var told = string.Join("; ", answers.GroupBy(a => a.Message).Select(g => g.Count() + " × " + g.Key));
         Assert.All(answers, a => Assert.False(a.Status));
         Assert.InRange(checkedCount, 1, LoginThrottle.FreeFailuresPerUser);
-        Assert.Equal(Burst - checkedCount, answers.Count(a => a.Message.StartsWith(Mensajes.DemasiadosIntentos, StringComparison.Ordinal)));
+        Assert.True(Burst - checkedCount == answers.Count(a => a.Message.StartsWith(Mensajes.DemasiadosIntentos, StringComparison.Ordinal)), told);
         (await client.LoginAsync(Ana, AnaPass)).AssertRefused(Mensajes.EsperaParaReintentar(LoginThrottle.FirstDelay));
         FaultFigures.Add("concurrent wrong logins sent", Burst);
     }

@@ -63,7 +63,7 @@ public sealed class AulaVialServer : IAsyncDisposable
                 .FirstOrDefault(ServerSettings.IsPlainHttpOffLoopback) is { } asked)
             throw PlainHttpRefused(asked);
         var clock = options.Clock ?? TimeProvider.System;
-        var logFile = new DailyLogFile(Path.Combine(settings.DataDir, "logs"));
+        var logFile = new DailyLogFile(Path.Combine(settings.DataDir, "logs"), options.LogFileBytes, options.LogTotalBytes);
         IGameStore? store = null;
         WebApplication? app = null;
         try

@@ -73,7 +73,8 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
 
     IResult Refuse(string action, RefusalException e)
     {
-        logger.LogInformation("Refused {Action}: {Error} {Message}", action, e.Error, e.Message);
+        // A client can repeat a refused request at will: sampled like bad seals.
+        server.LogSampler(logger, "refused requests to " + action).Log(LogLevel.Information, "Refused {Action}: {Error} {Message}", action, e.Error, e.Message);
         return ProtocolJson.Answer(Envelope.Refused(e.Error, e.Message));
     }
 

@@ -68,7 +68,7 @@ public sealed class AulaVialServer : IAsyncDisposable
         WebApplication? app = null;
         try
         {
-            store = await GameStores.OpenAsync(settings.Database, settings.PoolSize, ct);
+            store = await GameStores.OpenAsync(settings.Database, settings.PoolSize, ct, options.DbStatementTimeout);
             var context = new ServerContext(store, settings.SealSecret, clock);
 
             string? generated = null;

@@ -34,6 +34,9 @@ public sealed class ServerOptions
     /// <summary>Optional sink for the server's log lines (they also go to a file in the data folder).</summary>
     public Action<string>? Log { get; set; }
 
+    /// <summary>PostgreSQL's limit on one statement, lock waits included (null: 5 s; tests shorten it).</summary>
+    internal TimeSpan? DbStatementTimeout { get; set; }
+
     /// <summary>Size at which a log file rolls over to the next, and the most the log folder holds (tests shrink them).</summary>
     internal long LogFileBytes { get; set; } = Hosting.DailyLogFile.DefaultMaxFileBytes;
     internal long LogTotalBytes { get; set; } = Hosting.DailyLogFile.DefaultMaxTotalBytes;

@@ -50,9 +50,10 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
         {
             return Refuse(action, e);
         }
-        catch (StoreBusyException e) when (!http.RequestAborted.IsCancellationRequested)
+        catch (Exception e) when (StoreFailure.IsBusy(e) && !http.RequestAborted.IsCancellationRequested)
         {
-            // Every database connection is taken: nothing was done, and the same request may pass in a moment.
+            // Every database connection is taken, or a statement waited on a lock past its limit:
+            // nothing was done, and the same request may pass in a moment.
             _failures.Log(LogLevel.Warning, "Refused {Action}, store busy: {Message}", action, e.Message);
             http.Response.Headers.RetryAfter = "1";
             return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.Unavailable, Mensajes.ServidorOcupado));

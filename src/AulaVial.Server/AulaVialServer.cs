@@ -69,7 +69,7 @@ public sealed class AulaVialServer : IAsyncDisposable
         try
         {
             store = await GameStores.OpenAsync(settings.Database, settings.PoolSize, ct, options.DbStatementTimeout);
-            var context = new ServerContext(store, settings.SealSecret, clock);
+            var context = new ServerContext(store, settings.SealSecret, clock, options.BodyMemory);
 
             string? generated = null;
             if (options.SeedDemo)

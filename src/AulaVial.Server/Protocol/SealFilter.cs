@@ -34,11 +34,19 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
         IFormCollection form;
         try
         {
-            form = await FormBody.ReadAsync(http.Request, http.RequestAborted);
+            form = await FormBody.ReadAsync(http.Request, server.BodyMemory, http.RequestAborted);
         }
         catch (RefusalException e)
         {
             return Refuse(action, e);
+        }
+        catch (BodyMemoryFullException)
+        {
+            // Large bodies being sent slowly hold all the room: this one is dropped unread, and the same
+            // request may pass in a moment. Its client is told, as with a full pool.
+            _failures.Log(LogLevel.Warning, "Refused {Action}, request bodies hold all their memory, from {Remote}", action, http.Connection.RemoteIpAddress);
+            http.Response.Headers.RetryAfter = "1";
+            return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.Unavailable, Mensajes.ServidorOcupado));
         }
 
         http.Items[typeof(ProtocolRequest)] = new ProtocolRequest(shape, param, form);

@@ -45,8 +45,9 @@ public sealed class PlayerMainSceneDemo : Component
         {
             ui.ShowWaitMessage(PlayerMainUiController.MsgRondaNoAbierta);
         }
-        else if (mode == "final")
+        else if (mode is "final" or "provisional")
         {
+            ClassProgress.Set(FinalStanding.LastRound, over: mode == "final", stillPlaying: mode == "final" ? 0 : 9);
             var me = GameDataParticipante.getInstance().Participante!;
             var players = DemoState.DemoClass();
             foreach (var p in players)

@@ -167,6 +167,16 @@ public sealed class PlayerListReading
             {
                 data.totalParticipantes = Int(ref reader, data.totalParticipantes);
             }
+            else if (reader.ValueTextEquals("siguenJugando"u8))
+            {
+                data.siguenJugando = Int(ref reader, data.siguenJugando);
+            }
+            else if (reader.ValueTextEquals("claseTerminada"u8))
+            {
+                reader.Read();
+                data.claseTerminada = reader.TokenType == JsonTokenType.True;
+                reader.Skip();
+            }
             else if (reader.ValueTextEquals("curso"u8))
             {
                 data.curso = Record(ref reader, data.curso);

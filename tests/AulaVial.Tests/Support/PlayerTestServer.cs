@@ -94,6 +94,19 @@ internal sealed class PlayerTestServer : IAsyncDisposable
     /// <summary>The same, from a test's frame loop thread (which keeps its host current).</summary>
     public void OpenNextRound() => Task.Run(OpenNextRoundAsync).GetAwaiter().GetResult();
 
+    /// <summary>Opens rounds until the last one is open.</summary>
+    public void OpenAllRounds()
+    {
+        while (Task.Run(() => Server.Store.GetCourseAsync(Codigo)).GetAwaiter().GetResult()!.RondaMax < 3)
+        {
+            OpenNextRound();
+        }
+    }
+
+    /// <summary>The trainer ends the class, as the console's FIN DE LA CLASE does.</summary>
+    public void EndClass() =>
+        Assert.Contains("\"filas\":1", Post("api/admin/endClass/", Code, ("codigo", Code)));
+
     public string Post(string action, string param, params (string Name, string Value)[] form) =>
         Task.Run(() => PostAsync(action, param, form)).GetAwaiter().GetResult();
 

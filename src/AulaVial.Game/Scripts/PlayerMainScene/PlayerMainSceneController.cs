@@ -69,12 +69,12 @@ public class PlayerMainSceneController : SceneController
 
     protected override void Start()
     {
+        // After the last round the hub asks once on entering whether places are final (never on a timer).
         if (FinalStanding.ClassOver(Player))
         {
             uiController.ShowFinalStanding(null);
+            GetUsers();
         }
-        // On entering, once: the course's round for the list's marks and, after the last round, whether places are final.
-        GetUsers();
         if (Player is { } player && player.isRondaAMedias() && roundGuard.TryBegin())
         {
             lastSelectedIdRonda = player.ronda;

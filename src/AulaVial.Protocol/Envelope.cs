@@ -35,6 +35,9 @@ public sealed class EnvelopeData
 
     /// <summary>With <see cref="ClaseTerminada"/>: how many players have not finished the last round yet.</summary>
     [JsonPropertyName("siguenJugando")] public int? SiguenJugando { get; init; }
+
+    /// <summary>With <see cref="ClaseTerminada"/>: each listed player's finished rounds, in the list's order (the short form has no game data).</summary>
+    [JsonPropertyName("rondasTerminadas")] public List<int>? RondasTerminadas { get; init; }
 }
 
 /// <summary>A course in the members and order the game's course record has.</summary>

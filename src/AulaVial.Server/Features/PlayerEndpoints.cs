@@ -137,6 +137,7 @@ public static class PlayerEndpoints
             Curso = course.ToJson(withOwner: false),
             ClaseTerminada = lastOpen ? ranking.Class!.Ended || ranking.Class.StillPlaying == 0 : null,
             SiguenJugando = lastOpen ? (ranking.Class!.Ended ? 0 : ranking.Class.StillPlaying) : null,
+            RondasTerminadas = lastOpen ? ranking.FinishedRounds?.ToList() : null,
         };
     }
 

@@ -74,9 +74,12 @@ public class FinalStanding : Component
         _ => "Aún juegan " + Dec(stillPlaying) + " de " + Dec(players) + ".",
     };
 
-    /// <summary>The podium as the console shows it: the first three, in the server's order, who have earned a place.</summary>
+    /// <summary>
+    /// The podium as the console shows it: the first three, in the server's order, who have finished a
+    /// round. The short list has no game data, so the server's own count of finished rounds decides when it gives one.
+    /// </summary>
     public static List<Participante> PodiumOf(IReadOnlyList<Participante> players) =>
-        players.Where(Podium.HasEarnedAPlace).Take(3).ToList();
+        players.Where(p => ClassProgress.FinishedRounds(p.id) is { } n ? n > 0 : Podium.HasEarnedAPlace(p)).Take(3).ToList();
 
     /// <summary>Shows the card while the list is on its way.</summary>
     public void ShowWaiting()

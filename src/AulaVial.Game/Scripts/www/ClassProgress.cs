@@ -25,6 +25,9 @@ public static class ClassProgress
     /// <summary>Players who have not finished the last round; −1 when the answer did not say.</summary>
     public static int StillPlaying => state.Value!.StillPlaying;
 
+    /// <summary>A listed player's finished rounds as the last answer counted them, or null when it did not say.</summary>
+    public static int? FinishedRounds(int id) => state.Value!.Finished.TryGetValue(id, out var n) ? n : null;
+
     /// <summary>Keeps what an answer with a short player list says (other answers leave it as it was).</summary>
     public static void Note(ResponseModel response)
     {
@@ -37,6 +40,14 @@ public static class ClassProgress
         s.Round = curso.rondaMax;
         s.Over = data.claseTerminada;
         s.StillPlaying = data.siguenJugando;
+        s.Finished.Clear();
+        if (data.rondasTerminadas.Count == data.participantes.Count)
+        {
+            for (var i = 0; i < data.participantes.Count; i++)
+            {
+                s.Finished[data.participantes[i].id] = data.rondasTerminadas[i];
+            }
+        }
     }
 
     /// <summary>An open-round check answered: the round is open (or not) whatever the last list said.</summary>
@@ -65,5 +76,6 @@ public static class ClassProgress
         public int Round = Unknown;
         public bool Over;
         public int StillPlaying = -1;
+        public readonly Dictionary<int, int> Finished = [];
     }
 }

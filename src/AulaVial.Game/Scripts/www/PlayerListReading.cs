@@ -171,6 +171,22 @@ public sealed class PlayerListReading
             {
                 data.siguenJugando = Int(ref reader, data.siguenJugando);
             }
+            else if (reader.ValueTextEquals("rondasTerminadas"u8))
+            {
+                reader.Read();
+                if (reader.TokenType == JsonTokenType.StartArray)
+                {
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                    {
+                        data.rondasTerminadas.Add(reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var n) ? n : 0);
+                        reader.Skip();
+                    }
+                }
+                else
+                {
+                    reader.Skip();
+                }
+            }
             else if (reader.ValueTextEquals("claseTerminada"u8))
             {
                 reader.Read();

@@ -27,4 +27,6 @@ public class Data
     public bool claseTerminada;
     /// <summary>With <see cref="claseTerminada"/>: players who have not finished the last round; -1 when the answer does not say.</summary>
     public int siguenJugando = -1;
+    /// <summary>With <see cref="claseTerminada"/>: each listed player's finished rounds, in the list's order.</summary>
+    public List<int> rondasTerminadas = [];
 }

@@ -160,7 +160,7 @@ public static class PlayerMainScene
                     Text("InfoText", new TextStyle(24, Theme.Text, Alignment: TextAnchor.UpperLeft),
                         "Tu formador abre cada ronda. Cuando esté abierta, pulsa JUGAR. Cada ronda se juega una sola vez.").Height(110),
                     Text(PointsRule, new TextStyle(24, Theme.Accent, Bold: true, TextAnchor.UpperLeft), MsgPuntos).Height(64)).Pad(28))
-                .Size(420, 300).At(Anchor.TopRight, -Theme.Margin, 140),
+                .Size(420, 340).At(Anchor.TopRight, -Theme.Margin, 140),
             FinalCardNode().Size(420, 496).At(Anchor.TopRight, -Theme.Margin, 140));
         tree.Build(view);
         var final = view.GetChild(FinalCard);

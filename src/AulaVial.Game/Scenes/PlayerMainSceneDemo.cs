@@ -6,7 +6,8 @@ namespace AulaVial;
 
 /// <summary>
 /// Puts the hub in a later state for looking at it (AULAVIAL_DEMO=rondas: two rounds done and the
-/// next to press; espera: a round not opened yet; final: the end of the class), without a server
+/// next to press; espera: a round not opened yet; provisional: the last round done while others play;
+/// final: the end of the class), without a server
 /// round trip. Only added when the variable is set.
 /// </summary>
 public sealed class PlayerMainSceneDemo : Component
@@ -16,11 +17,11 @@ public sealed class PlayerMainSceneDemo : Component
     public static void AddIfAsked(GameObject canvas)
     {
         var mode = Environment.GetEnvironmentVariable(PlayerLogInSceneDemo.Variable);
-        if (mode is not ("rondas" or "espera" or "final") || GameDataParticipante.getInstance().Participante is not { } me)
+        if (mode is not ("rondas" or "espera" or "final" or "provisional") || GameDataParticipante.getInstance().Participante is not { } me)
         {
             return;
         }
-        var done = mode == "final" ? 4 : mode == "rondas" ? 2 : 0;
+        var done = mode is "final" or "provisional" ? 4 : mode == "rondas" ? 2 : 0;
         for (var i = 0; i < done; i++)
         {
             me.iniciarRonda(i);

@@ -63,13 +63,14 @@ public class RoundItem : Component
         // A done round reads as a word on the row, not as a faded button.
         btnAccess.DisabledTint = Color.Clear;
         var lit = state is RoundAccessState.Current or RoundAccessState.Open;
-        btnAccess.BackgroundColor = lit ? Theme.Accent : Theme.Card;
+        // Not lit: pressable all the same, in the row's dark well, not the yellow that calls for a press.
+        btnAccess.BackgroundColor = lit ? Theme.Accent : Theme.Background;
         if (btnAccess.Label is { } label)
         {
             (label.Value, label.Color) = state switch
             {
                 RoundAccessState.Done => ("HECHA", Theme.Go),
-                RoundAccessState.Later => ("JUGAR", Theme.TextSecondary),
+                RoundAccessState.Later => ("JUGAR", Theme.Text),
                 _ => ("JUGAR", Theme.AccentText),
             };
         }

@@ -32,6 +32,11 @@ public sealed class PlayerMainSceneDemo : Component
             }
             me.terminarRonda();
         }
+        if (mode == "rondas")
+        {
+            // The trainer has opened the simulator: its row carries the mark.
+            ClassProgress.Set(2, over: false, stillPlaying: -1);
+        }
         canvas.AddComponent<PlayerMainSceneDemo>().mode = mode;
     }
 

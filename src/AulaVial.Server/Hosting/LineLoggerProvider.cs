@@ -77,8 +77,6 @@ public sealed class DailyLogFile(string folder, long maxFileBytes = DailyLogFile
             catch (IOException)
             {
                 // A full or read-only disk must not take the server down with it.
-                _writer?.Dispose();
-                _writer = null;
             }
         }
     }

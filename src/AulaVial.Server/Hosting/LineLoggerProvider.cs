@@ -96,8 +96,10 @@ public sealed class DailyLogFile(string folder, long maxFileBytes = DailyLogFile
 
     void Open(DateOnly day, int index)
     {
-        _writer?.Dispose();
+        var old = _writer;
         _writer = null;
+        // Its last lines may not fit a full disk; the file is closed all the same.
+        try { old?.Dispose(); } catch (IOException) { }
         OwnerOnly.CreateFolder(folder);
         var path = Path.Combine(folder, FileName(day, index));
         // Room for the file about to grow: everything else together stays within the total less one file.

@@ -83,6 +83,32 @@ public sealed class SignInFieldsTests : IAsyncLifetime
         Assert.Equal(kept, Assert.Single(server.Players()).Apodo);
     }
 
+    [Theory]
+    [InlineData("Ana\u202Eodnum")]
+    [InlineData("Ana\u2066Bea")]
+    [InlineData("Ana\u2028Bea")]
+    public void ANicknameWithCharactersThatReorderOrBreakTheBoardIsNotSent(string text)
+    {
+        using var t = server.Device();
+        t.ReachNickname(server.Code);
+        var selector = t.Find<AvatarSelector>();
+        // Typed, the character is refused at the field.
+        t.Host.Input.Type(PlayerLogInScene.NicknameField, text);
+        t.Tick();
+        Assert.Equal(text.Remove(3, 1), t.Find<PlayerLogInUiController>().inputApodo.Text);
+        Assert.Equal(AvatarSelector.MsgCaracterNoValido, Hint(t));
+
+        // A text that reaches the field some other way is not sent either.
+        t.Find<PlayerLogInUiController>().inputApodo.Text = text;
+        t.Tick();
+        Assert.False(selector.sendButton.Interactable);
+        Assert.Equal(AvatarSelector.MsgCaracterNoValido, Hint(t));
+        t.Find<PlayerLogInSceneController>().SendAvatarToServer();
+        t.Settle(1f);
+        Assert.DoesNotContain(t.Lines(), l => l.StartsWith("RespuestaCreate", StringComparison.Ordinal));
+        Assert.Empty(server.Players());
+    }
+
     [Fact]
     public void AfterARefusedNicknameThePlayerCanGoBackToTheCodeBar()
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 using static AulaVial.Serialized;
 
 namespace AulaVial;
@@ -33,13 +34,21 @@ public class AvatarSelector : Component
         SelectAvatarId(1);
     }
 
-    /// <summary>The send button takes a nickname with something to read; blanks alone are refused here, before sending.</summary>
+    /// <summary>
+    /// The send button takes a nickname with something to read and nothing the server refuses in a
+    /// name (a text can reach the field without being typed); both are refused here, before sending.
+    /// </summary>
     public void CheckIfInputIsEmpty()
     {
         var text = nameInputField.Text;
         var blank = string.IsNullOrWhiteSpace(text);
-        sendButton.Interactable = !blank;
-        if (blank && text.Length > 0)
+        var refused = TextRules.HasRefusedChar(text);
+        sendButton.Interactable = !blank && !refused;
+        if (refused)
+        {
+            ShowHint(MsgCaracterNoValido);
+        }
+        else if (blank && text.Length > 0)
         {
             ShowHint(MsgApodoEnBlanco);
         }

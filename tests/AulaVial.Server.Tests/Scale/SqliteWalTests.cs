@@ -117,7 +117,7 @@ public sealed class SqliteWalTests : IAsyncLifetime
                       (1, "Uno", 15200, "{\"u\":1}", 4, "2026-03-01 10:00:00")],
             rows.Select(r => (r.Id, r.Apodo, r.Puntos, r.Datos, r.Actualizado, r.Created)));
         // New ids are drawn: one of a player there is drawn again.
-        store.DrawIds(1, 2, 4);
+        store.DrawIds(1, 2, 4, 5);
         var next = await store.AddParticipantAsync(new NewParticipant(11111111, "Cuatro", "a4", -1, 0, 15000, "{}", "t"));
         Assert.Equal(4, next!.Id);
         Assert.True(next.Seq > 3, "joins after every older player, the removed one included");

@@ -17,37 +17,33 @@ public static class GameDataText
         if (!IsWellFormedUtf16(text)) return false;
         var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text),
             new JsonReaderOptions { MaxDepth = FieldLimits.DatosDepth, CommentHandling = JsonCommentHandling.Disallow });
-        // The member names of each open object; arrays hold none. Readers disagree on which of two
-        // equal names wins, so one text could mean two different records.
-        var names = new Stack<HashSet<string>?>();
+        // The member names of each open object, by depth (arrays keep none); reused, as every update is
+        // checked. Readers disagree on which of two equal names wins, so one text could mean two records.
+        var names = t_names ??= new HashSet<string>?[FieldLimits.DatosDepth + 1];
         try
         {
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
-            names.Push(new HashSet<string>(StringComparer.Ordinal));
+            Open(names, 0);
             // Reading to the end also rejects anything after the object.
             while (reader.Read())
             {
                 switch (reader.TokenType)
                 {
                     case JsonTokenType.StartObject:
-                        names.Push(new HashSet<string>(StringComparer.Ordinal));
-                        break;
-                    case JsonTokenType.StartArray:
-                        names.Push(null);
-                        break;
-                    case JsonTokenType.EndObject or JsonTokenType.EndArray:
-                        names.Pop();
+                        Open(names, reader.CurrentDepth);
                         break;
                     // Unescaping reports "\ud800" and other escapes that make no Unicode text.
                     case JsonTokenType.PropertyName:
-                        if (!names.Peek()!.Add(reader.GetString()!)) return false;
+                        if (!names[reader.CurrentDepth - 1]!.Add(reader.GetString()!)) return false;
                         break;
                     case JsonTokenType.String:
                         reader.GetString();
                         break;
                     // 1e999999 is valid JSON but no double: readers make it infinity, or fail.
+                    // Without an exponent it would take over 300 digits; the game writes plain ints.
                     case JsonTokenType.Number:
-                        if (!reader.TryGetDouble(out var number) || !double.IsFinite(number)) return false;
+                        if ((reader.ValueSpan.Length > 300 || reader.ValueSpan.IndexOfAny((byte)'e', (byte)'E') >= 0)
+                            && (!reader.TryGetDouble(out var number) || !double.IsFinite(number))) return false;
                         break;
                 }
             }
@@ -57,6 +53,14 @@ public static class GameDataText
         {
             return false;
         }
+    }
+
+    [ThreadStatic] static HashSet<string>?[]? t_names;
+
+    static void Open(HashSet<string>?[] names, int depth)
+    {
+        var set = names[depth] ??= new HashSet<string>(StringComparer.Ordinal);
+        set.Clear();
     }
 
     static bool IsWellFormedUtf16(string text)

@@ -3,6 +3,11 @@ namespace AulaVial.Server.Tests;
 /// <summary>The shared rules every request is checked against, on their own.</summary>
 public sealed class RuleTableTests
 {
+    const string Zeros400 = "0000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000" +
+        "0000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000" +
+        "0000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000" +
+        "0000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000";
+
     static readonly string[] TextFields = [Fields.User, Fields.Pass, Fields.Apodo, Fields.Avatar, Fields.Datos];
 
     [Fact]
@@ -58,6 +63,8 @@ public sealed class RuleTableTests
     [InlineData("{\"a\":{\"id\":1},\"b\":{\"id\":1}}", true)]
     [InlineData("{\"a\":1e309}", false)]
     [InlineData("{\"a\":[1,2,-1e999999]}", false)]
+    [InlineData("{\"a\":1" + Zeros400 + "}", false)]
+    [InlineData("{\"a\":0." + Zeros400 + "1}", true)]
     [InlineData("{\"a\":1,\"a\":1}", false)]
     [InlineData("{\"a\":{\"b\":1,\"c\":{\"b\":2},\"b\":3}}", false)]
     [InlineData("{\"\\u0061\":1,\"a\":2}", false)]

@@ -35,20 +35,23 @@ public class AvatarSelector : Component
     }
 
     /// <summary>
-    /// The send button takes a nickname with something to read and nothing the server refuses in a
-    /// name (a text can reach the field without being typed); both are refused here, before sending.
+    /// The send button takes a nickname with something to read; blanks alone are refused here, before
+    /// sending. A text that reaches the field without being typed (as a paste would) loses what the
+    /// server refuses in a name, as a typed one does, with the same word why.
     /// </summary>
     public void CheckIfInputIsEmpty()
     {
         var text = nameInputField.Text;
-        var blank = string.IsNullOrWhiteSpace(text);
-        var refused = TextRules.HasRefusedChar(text);
-        sendButton.Interactable = !blank && !refused;
-        if (refused)
+        if (TextRules.HasRefusedChar(text))
         {
+            // Setting the text checks the cleaned nickname again.
+            nameInputField.Text = new string(text.Where(c => !TextRules.IsRefusedInName(c)).ToArray());
             ShowHint(MsgCaracterNoValido);
+            return;
         }
-        else if (blank && text.Length > 0)
+        var blank = string.IsNullOrWhiteSpace(text);
+        sendButton.Interactable = !blank;
+        if (blank && text.Length > 0)
         {
             ShowHint(MsgApodoEnBlanco);
         }

@@ -90,8 +90,10 @@ public sealed class CarouselFlowTests : IAsyncLifetime
         Assert.Equal([true, false, true, false], revealSeen);
 
         var summary = t.Scene.FindObjectOfType<ResumenPuntosController>(includeInactive: true)!;
-        t.Until(() => summary.btnClose.ActiveInHierarchy, "the summary shows its close button", 60f);
         var total = 15000 + plan.Sum(p => p.points);
+        t.Until(() => summary.btnClose.ActiveInHierarchy, "the summary shows its close button", 60f);
+        // The close is there at once; the count ends on the new total.
+        t.Until(() => summary.puntuacionTotal.GameObject.ActiveInHierarchy && summary.puntuacionTotal.Value == total.ToString(), "the summary counts to the new total", 60f);
         Assert.Equal(total.ToString(), summary.puntuacionTotal.Value);
         var rights = plan.Count(p => p.row is "A" or "C");
         Assert.Equal((rights.ToString(), (8 - rights).ToString()), (summary.aciertos.Value, summary.noAciertos.Value));

@@ -41,14 +41,14 @@ public static class Validate
     {
         if (IsBlank(text)) throw RefusalException.BadRequest(Mensajes.ApodoVacio);
         if (FieldLimits.CountChars(text) > FieldLimits.Apodo) throw RefusalException.BadRequest(Mensajes.ApodoLargo(FieldLimits.Apodo));
-        if (HasControl(text)) throw RefusalException.BadRequest(Mensajes.ApodoCaracteres);
+        if (TextRules.HasRefusedChar(text)) throw RefusalException.BadRequest(Mensajes.ApodoCaracteres);
         return text;
     }
 
     /// <summary>An avatar picture name.</summary>
     public static string Avatar(string text)
     {
-        if (text.Length == 0 || FieldLimits.CountChars(text) > FieldLimits.Avatar || HasControl(text))
+        if (text.Length == 0 || FieldLimits.CountChars(text) > FieldLimits.Avatar || TextRules.HasRefusedChar(text))
             throw RefusalException.BadRequest(Mensajes.AvatarNoValido);
         return text;
     }
@@ -63,7 +63,7 @@ public static class Validate
 
     /// <summary>A bounded free text for the commands (trainer names, course dates and descriptions).</summary>
     public static bool IsBoundedText(string text, int max, bool allowEmpty) =>
-        (allowEmpty || text.Length > 0) && FieldLimits.CountChars(text) <= max && !HasControl(text);
+        (allowEmpty || text.Length > 0) && FieldLimits.CountChars(text) <= max && !TextRules.HasRefusedChar(text);
 
     /// <summary>Nothing anyone could see: empty, or only blanks and invisible format characters.</summary>
     static bool IsBlank(string text)
@@ -72,6 +72,4 @@ public static class Validate
             if (!Rune.IsWhiteSpace(rune) && Rune.GetUnicodeCategory(rune) != System.Globalization.UnicodeCategory.Format) return false;
         return true;
     }
-
-    static bool HasControl(string text) => TextRules.HasRefusedChar(text);
 }

@@ -47,6 +47,11 @@ public class FeedbackWindow : FeedbackWindowBase
             }
             var question = quiz is not null ? quiz.FirstOrDefault(q => q.id == row.id) : null;
             item.FillWithInfo(row, question, this);
+            if (round == 1 && contenidos.listaCarrusel.FirstOrDefault(c => c.id == row.id) is { } picture)
+            {
+                // The picture as the players saw it.
+                item.ShowThumbnail(picture.hasQuestion ? picture.imageInCorrect : picture.imageCorrect);
+            }
             item.ShowTally(TallyOf(row.id, round, participantes, question, contenidos));
         }
         RecalculateContentSize();
@@ -110,9 +115,10 @@ public class FeedbackWindow : FeedbackWindowBase
         var rows = listaPreguntas.Select(c => new DatosFeedback
         {
             id = c.id,
-            dato = c.hasQuestion && c.correctQuestionIndex >= 0 && c.correctQuestionIndex < c.answerArray.Length
+            // Named as the players met it: its number, then its defect or that it was fine.
+            dato = "Imagen " + Dec(c.id + 1) + " · " + (c.hasQuestion && c.correctQuestionIndex >= 0 && c.correctQuestionIndex < c.answerArray.Length
                 ? c.answerArray[c.correctQuestionIndex]
-                : "Imagen " + Dec(c.id + 1) + " Correcta",
+                : CarousselController.VersionOk),
             noAcertados = 0,
         }).ToList();
         foreach (var p in participantes)

@@ -35,7 +35,7 @@ public static class AdminMainSceneTutorials
             "QUIZ FINAL · otras 10 preguntas",
             "Funciona igual que la Ronda 1: tres respuestas y cuenta atrás.",
             "Sirve para repasar lo aprendido en el simulador y en el circuito.",
-            "Cuando terminen, muestra el TOP 3 y abre el informe para cerrar la sesión.",
+            "Cuando terminen, pulsa «" + AdminMainUiController.LabelClassEnd + "» en el menú: verás el podio final y, desde él, los informes.",
         ],
     ];
 

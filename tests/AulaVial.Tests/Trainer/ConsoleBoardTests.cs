@@ -205,5 +205,7 @@ public sealed class ConsoleScreenTests
         var carousel = string.Join(" ", AdminMainSceneTutorials.Steps[1]);
         Assert.Contains("«" + GamePanels.StopLabel + "»", carousel);
         Assert.Contains(ContentLibrary.LoadCarousel().Count + " vehículos", carousel);
+        // The class ends from the menu's last entry, not from TOP 3.
+        Assert.Contains("«" + AdminMainUiController.LabelClassEnd + "»", AdminMainSceneTutorials.Steps[3][^1]);
     }
 }

@@ -20,13 +20,16 @@ public static class AdminMainSceneReports
         var window = layer.AddComponent<FeedbackWindow>();
         window.Sound.Clip = TrainerSounds.Chime();
         var card = ReportCard("ReportCard", "", 24, AdminMainScene.CloseReportButton, QuestionRoundPrefix,
-                "Preguntas con más fallos primero. Abre una pregunta para ver cuántos eligieron cada respuesta.",
+                FeedbackWindow.HintQuestions,
                 Header("HNum", "Nº", 16, 60, TextAnchor.MiddleCenter),
                 Header("HQuestion", "PREGUNTA", 90, 500, TextAnchor.MiddleLeft),
                 Header("HErrors", "FALLOS", 860, 100, TextAnchor.MiddleCenter),
                 Node("ReportScroll", parent => Widgets.NewScrollList(parent, "ReportScroll", spacing: 10).GameObject).Pin(Inset, 158, Inset, 24))
             .Size(1180, 680).At(Anchor.Center).Build(layer);
         window.titulo = card.Get<Text>("Titulo");
+        window.numberHeader = card.Get<Text>("HNum");
+        window.questionHeader = card.Get<Text>("HQuestion");
+        window.hint = card.Get<Text>("Hint");
         ui.reportRoundButtons = RoundButtons(card, QuestionRoundPrefix, ui);
         card.Get<Button>(AdminMainScene.CloseReportButton).OnClick.AddListener(ui.HideFeedbackWindow);
         var scroll = card.Get<ScrollList>("ReportScroll");

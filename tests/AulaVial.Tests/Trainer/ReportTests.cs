@@ -121,6 +121,7 @@ public class ReportTests
                 rows.Select(r => r.questionText.Value));
             Assert.Equal(["3", "1", "0", "0", "0"], rows.Select(r => r.errorsText.Value));
             Assert.All(rows, r => Assert.True(r.btnShow.Interactable));
+            Assert.Equal(("IMAGEN", FeedbackWindow.HintPictures), (ui.feedbackWindow.questionHeader!.Value, ui.feedbackWindow.hint!.Value));
             // Each picture as the players saw it: the version with the defect where it has one.
             Assert.Equal([pictures[1].bad, pictures[4].ok, pictures[0].ok, pictures[2].ok, pictures[3].ok], rows.Select(r => r.thumbnail!.Texture));
             Assert.All(rows, r => Assert.True(r.thumbnail!.GameObject.ActiveInHierarchy && !r.idPregunta.GameObject.ActiveInHierarchy));

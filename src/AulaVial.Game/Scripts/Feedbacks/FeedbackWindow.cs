@@ -16,6 +16,14 @@ public class FeedbackWindow : FeedbackWindowBase
     public Prefab itemTemplate = null!;
     public Text titulo = null!;
 
+    /// <summary>The column headers and the hint over the rows: they speak of questions, or of pictures in the carousel.</summary>
+    public Text? numberHeader;
+    public Text? questionHeader;
+    public Text? hint;
+
+    public const string HintQuestions = "Preguntas con más fallos primero. Abre una pregunta para ver cuántos eligieron cada respuesta.";
+    public const string HintPictures = "Imágenes con más fallos primero. Abre una imagen para ver qué pulsaron y qué eligieron.";
+
     /// <summary>The rows currently listed, in order.</summary>
     public IEnumerable<FeedbackItem> Rows =>
         content.GameObject.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<FeedbackItem>()).OfType<FeedbackItem>();
@@ -32,6 +40,19 @@ public class FeedbackWindow : FeedbackWindowBase
     {
         Round = round;
         titulo.Value = "Resultados - Ronda " + Dec(round + 1);
+        var pictures = round == 1;
+        if (numberHeader is not null)
+        {
+            numberHeader.Value = pictures ? "" : "Nº";
+        }
+        if (questionHeader is not null)
+        {
+            questionHeader.Value = pictures ? "IMAGEN" : "PREGUNTA";
+        }
+        if (hint is not null)
+        {
+            hint.Value = pictures ? HintPictures : HintQuestions;
+        }
         ClearRankingList();
         // OrderByDescending is stable: equal counts keep the question list's order.
         var rows = CalculosFeedback(participantes, round, contenidos).OrderByDescending(r => r.noAcertados).ToList();

@@ -76,6 +76,7 @@ public static class CarBrakeScene
         var controller = root.AddComponent<CarBrakeSceneController>();
         controller.frozenRoad = track.FrozenRoad;
         controller.rainObject = rain;
+        controller.speedSign = track.Root.GetComponentInChildren<SpeedLimitSign>(includeInactive: true);
         controller.roadMaterial = track.RoadCollider;
         controller.dryRoadMaterial = BrakeTrack.DryRoad;
         controller.wetRoadMaterial = BrakeTrack.WetRoad;

@@ -6,13 +6,14 @@ namespace AulaVial;
 
 /// <summary>
 /// What stands beside the brake-test track: rows of trees past the verges, houses further out,
-/// hills on the horizon, and the signs: the speed limits, and boards counting down the metres to
+/// hills on the horizon, and the signs: the speed limit of the run, and boards counting down the metres to
 /// the score zone so the player can judge the brake. Placed from fixed seeds, so every load (and
 /// every test) sees the same landscape.
 /// </summary>
 public static class BrakeTrackScenery
 {
     private const int Seed = 2024;
+    public const string SpeedSignName = "SpeedLimit";
     private static readonly Color Hill = new(0.30f, 0.45f, 0.26f);
 
     private static readonly Color[] Walls =
@@ -68,8 +69,10 @@ public static class BrakeTrackScenery
     private static void Signs(GameObject root)
     {
         var x = SurfaceHalfWidth - 9f;
-        SignModel.SpeedLimit(root, "Limit80", new Vector3(x, 0, CloseSpawnZ + 15), 80);
-        SignModel.SpeedLimit(root, "Limit120", new Vector3(x, 0, MediumSpawnZ + 15), 120);
+        // One limit sign, stood by each run ahead of its start with the run's speed.
+        var limit = SignModel.SpeedLimit(root, SpeedSignName, new Vector3(x, 0, CloseSpawnZ + 15), 80);
+        var sign = limit.AddComponent<SpeedLimitSign>();
+        sign.legend = limit.GetComponentInChildren<WorldText>(includeInactive: true);
         SignModel.Warning(root, "Warning", new Vector3(x, 0, FinishZoneZ - 200));
         foreach (var metres in new[] { 150, 100, 50 })
         {

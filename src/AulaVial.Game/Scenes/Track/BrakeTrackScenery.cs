@@ -33,6 +33,36 @@ public static class BrakeTrackScenery
         Buildings(root, random);
         Hills(root, random);
         Signs(root);
+        Posts(root);
+    }
+
+    /// <summary>Metres between the edge posts along each verge.</summary>
+    public const float PostSpacing = 50f;
+
+    /// <summary>
+    /// White edge posts a metre past each kerb, one every <see cref="PostSpacing"/> m on both sides,
+    /// each with a reflector facing the traffic: amber on the right, white on the left. At night the
+    /// reflectors shine in the headlights from beyond the beams and trace the road ahead.
+    /// </summary>
+    private static void Posts(GameObject root)
+    {
+        var posts = new MeshBuilder();
+        var reflectors = new MeshBuilder();
+        var x = RoadHalfWidth + RoadModel.KerbWidth + 1f;
+        for (var z = StartZ + 20f; z < BarrierZ - 10f; z += PostSpacing)
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var at = new Vector3(side * x, 0, z);
+                posts.AddBox(at + new Vector3(0, 0.5f, 0), new Vector3(0.1f, 1f, 0.1f), Color.White);
+                posts.AddBox(at + new Vector3(0, 0.92f, -0.001f), new Vector3(0.102f, 0.16f, 0.102f), new Color(0.08f, 0.08f, 0.08f));
+                reflectors.AddBox(at + new Vector3(0, 0.78f, -0.055f), new Vector3(0.07f, 0.14f, 0.01f),
+                    side > 0 ? new Color(1f, 0.62f, 0.1f) : Color.White);
+            }
+        }
+        ModelKit.Part(root, "EdgePosts", posts.Build("EdgePosts"), new Material("EdgePost", Color.White) { Retroreflective = 0.15f });
+        ModelKit.Part(root, "Reflectors", reflectors.Build("Reflectors"),
+            new Material("Reflector", Color.White) { Retroreflective = 3f, RetroreflectiveReach = 2.2f });
     }
 
     private static float Between(System.Random r, float a, float b) => a + (float)r.NextDouble() * (b - a);

@@ -88,6 +88,7 @@ internal static class LitShaderSource
                 vec3 diffuse = ambient * (0.85 + 0.15 * n.y);
                 vec3 spec = vec3(0.0);
                 vec3 retro = vec3(0.0);
+                vec3 lamps = vec3(0.0);
                 vec3 l = -sunDir;
                 float ndl = max(dot(n, l), 0.0);
                 diffuse += sunColor * ndl;
@@ -109,7 +110,7 @@ internal static class LitShaderSource
                     float ndl = dot(n, ld);
                     float nd = pow(max(ndl, 0.0), 0.4);
                     vec3 c = lightColor[i].rgb * cone;
-                    diffuse += c * (fall * nd);
+                    lamps += c * (fall * nd);
                     if (matParams.y > 0.0 && nd > 0.0)
                         spec += c * (fall * matParams.y) * pow(max(dot(n, normalize(ld + v)), 0.0), matParams.z);
                     if (surface.x > 0.0 && ndl > 0.0)
@@ -118,7 +119,11 @@ internal static class LitShaderSource
                         retro += c * clamp(1.0 - r * r, 0.0, 1.0);
                     }
                 }
-                color = base.rgb * (diffuse + retro * surface.x) + spec + emissive;
+                // Lamps bright enough to light a road they graze would burn out a sign they face:
+                // their light is eased off as it grows, as an eye or a camera takes it.
+                lamps += retro * surface.x;
+                diffuse += lamps / (1.0 + 0.4 * lamps);
+                color = base.rgb * diffuse + spec + emissive;
                 if (surface.y > 0.0)
                 {
                     // The sky mirrored at grazing angles (Schlick), tinted by the sky's own light.

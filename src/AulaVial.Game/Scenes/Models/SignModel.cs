@@ -64,8 +64,8 @@ public static class SignModel
         ModelKit.Part(root, "Post", post, ModelKit.Painted("SignPost", specular: 0.3f));
         var b = new MeshBuilder();
         face(b);
-        // Sign sheeting shines back in headlights from well beyond where they light the road.
-        var sheeting = new Material("SignFace", Color.White) { Specular = 0.15f, Retroreflective = 0.5f, RetroreflectiveReach = 2f };
+        // Matt sheeting that shines back in headlights from well beyond where they light the road.
+        var sheeting = new Material("SignFace", Color.White) { Retroreflective = 0.5f, RetroreflectiveReach = 2f };
         var faceObj = ModelKit.Part(root, "Face", b.Build("SignFace"), sheeting, new Vector3(0, PostHeight, 0));
         if (legend is { } l)
         {

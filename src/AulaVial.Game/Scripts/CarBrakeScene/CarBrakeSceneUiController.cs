@@ -69,7 +69,7 @@ public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
     /// </summary>
     public Light[] headlights = [];
     public float dayHeadlightIntensity = 1.1f;
-    public float nightHeadlightIntensity = 3.4f;
+    public float nightHeadlightIntensity = 4.5f;
 
     /// <summary>The introduction's "Prueba N de 7" and one marker per run, recorded ones marked as such.</summary>
     public Text? txtRoundNumber;

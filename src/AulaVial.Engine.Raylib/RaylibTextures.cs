@@ -13,11 +13,8 @@ internal sealed unsafe class RaylibTextures : IDisposable
         {
             if (entry.Version != texture.Version)
             {
-                var fresh = entry.Gpu;
-                fixed (byte* p = texture.Pixels) Raylib_cs.Raylib.UpdateTexture(fresh, p);
-                Raylib_cs.Raylib.GenTextureMipmaps(ref fresh);
-                _cache[texture.Id] = (fresh, texture.Version);
-                return fresh;
+                fixed (byte* p = texture.Pixels) Raylib_cs.Raylib.UpdateTexture(entry.Gpu, p);
+                _cache[texture.Id] = (entry.Gpu, texture.Version);
             }
             return entry.Gpu;
         }
@@ -34,9 +31,7 @@ internal sealed unsafe class RaylibTextures : IDisposable
             };
             gpu = Raylib_cs.Raylib.LoadTextureFromImage(img);
         }
-        // Mipmaps keep a texture repeated far down a road from shimmering (and cost less to sample there).
-        Raylib_cs.Raylib.GenTextureMipmaps(ref gpu);
-        Raylib_cs.Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        Raylib_cs.Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         _cache[texture.Id] = (gpu, texture.Version);
         return gpu;
     }

@@ -233,14 +233,10 @@ public static class CarCircuitHud
         var shade = Widgets.NewImage(canvas, StatsLayout, new Color(0, 0, 0, 0.6f));
         shade.RectTransform.Stretch();
         shade.GameObject.AddComponent<CanvasGroup>();
-        var stats = StatsPanel.Build(shade.GameObject);
+        // Eight rows: the seven brake runs and the circuit, in the table's height at full letter size.
+        var stats = StatsPanel.Build(shade.GameObject, BrakeRuns.Count + 1);
         var panel = stats.GameObject;
         panel.FindChild("StatsTitle")!.GetComponent<Text>()!.Value = StatsTitle;
-        // Eight rows (seven brake runs and the circuit) in the height the panel keeps for seven.
-        foreach (var name in new[] { StatsPanel.RowsName, "ChartBars" })
-        {
-            panel.FindChild(name)!.RectTransform!.Scale = new System.Numerics.Vector2(1f, 0.875f);
-        }
         var footer = panel.FindChild(StatsPanel.FooterName)!;
         var reaction = Widgets.NewText(footer, ReactionText, "", 24, TextAnchor.MiddleLeft, Theme.Caution, bold: true);
         reaction.Wrap = true;

@@ -238,10 +238,14 @@ public static class CarCircuitHud
         var panel = stats.GameObject;
         panel.FindChild("StatsTitle")!.GetComponent<Text>()!.Value = StatsTitle;
         var footer = panel.FindChild(StatsPanel.FooterName)!;
-        var reaction = Widgets.NewText(footer, ReactionText, "", 24, TextAnchor.MiddleLeft, Theme.Caution, bold: true);
+        // The lesson of the obstacle takes up to three lines: the reaction, the metres it cost, the metres left.
+        var reaction = Widgets.NewText(footer, ReactionText, "", 22, TextAnchor.MiddleLeft, Theme.Caution, bold: true);
         reaction.Wrap = true;
-        reaction.RectTransform.Place(Anchor.Left, 0, 0, 500, 80);
-        var back = UiTree.Button(BackButton, "VOLVER AL PANEL", Theme.Primary.Sized(26)).Size(320, 68).At(Anchor.Right, 0, 0)
+        reaction.BestFit = true;
+        reaction.MinSize = 17;
+        reaction.MaxSize = 22;
+        reaction.RectTransform.Place(Anchor.Left, 0, 0, 540, 84);
+        var back = UiTree.Button(BackButton, "VOLVER AL PANEL", Theme.Primary.Sized(26)).Size(280, 68).At(Anchor.Right, 0, 0)
             .Build(footer).GetComponent<Button>()!;
         shade.GameObject.SetActive(false);
         return (stats, back, reaction, shade.GameObject);

@@ -103,13 +103,13 @@ public static class LoadingCard
         var shade = Widgets.NewImage(canvas, CardName, Theme.Background);
         shade.RectTransform.Stretch();
         shade.GameObject.AddComponent<CanvasGroup>();
+        // Where the hub's own "¡Prepárate!" card stands, so going from one to the other shows no jump.
         var card = Widgets.NewPanel(shade.GameObject, "Card", Theme.Panel, Theme.PanelRadius);
-        card.RectTransform.Place(Anchor.Center, 0, 0, 1000, 420);
+        card.RectTransform.Place(Anchor.Top, 0, 138, 1200, 568);
         var title = Widgets.NewText(card.GameObject, TitleName, QuestionPanel.MsgPreparate, 64, TextAnchor.MiddleCenter, Theme.Accent, bold: true);
-        title.RectTransform.Place(Anchor.Center, 0, -40, 900, 90);
+        title.RectTransform.Place(Anchor.Center, 0, -32, 1000, 90);
         var detail = Widgets.NewText(card.GameObject, DetailName, "", 32, TextAnchor.MiddleCenter, Theme.Text);
-        detail.Wrap = true;
-        detail.RectTransform.Place(Anchor.Center, 0, 50, 900, 90);
+        detail.RectTransform.Place(Anchor.Center, 0, 53, 1000, 48);
         return canvas;
     }
 

@@ -42,7 +42,8 @@ public static class CarBrakeSceneHud
         mode.OutlineWidth = 2;
 
         var result = Widgets.NewText(canvas, ResultText, "", Theme.BodySize + 4, TextAnchor.MiddleCenter, Theme.Text, bold: true);
-        result.RectTransform.Place(Anchor.Top, 0, 150, 760, 56);
+        // The verdict, and under it what the meter read and where the car stopped.
+        result.RectTransform.Place(Anchor.Top, 0, 150, 760, 92);
         result.OutlineColor = Color.Black;
         result.OutlineWidth = 2;
         result.GameObject.SetActive(false);

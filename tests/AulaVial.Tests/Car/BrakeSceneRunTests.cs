@@ -64,7 +64,7 @@ public class BrakeSceneRunTests
         Assert.StartsWith("¡Dentro de la zona! ", t.Scene.Find(CarBrakeSceneHud.ResultText)!.GetComponent<Text>()!.Value);
         Assert.InRange(Player(t).GetTotalBrakeDistance(), 35, 50);
         // The next run's introduction blanks the meter at once: the verdict keeps what it read.
-        Assert.EndsWith(" · frenada " + Player(t).GetCurrentBrakeDistance() + " m", t.Scene.Find(CarBrakeSceneHud.ResultText)!.GetComponent<Text>()!.Value);
+        Assert.EndsWith("\nFrenada: " + Player(t).GetCurrentBrakeDistance() + " m", t.Scene.Find(CarBrakeSceneHud.ResultText)!.GetComponent<Text>()!.Value);
         Assert.Equal("---", t.Scene.Find(CarBrakeSceneHud.BrakeDistanceText)!.GetComponent<Text>()!.Value);
 
         // A success ends the run: the next one is introduced at once, and its lights start over when it starts.

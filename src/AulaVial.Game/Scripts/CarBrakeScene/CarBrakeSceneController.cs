@@ -411,7 +411,7 @@ public class CarBrakeSceneController : CarSceneController
         var verdict = score > 0 ? "¡Dentro de la zona! " + Dec(score) + " puntos" : "Fuera de la zona: 0 puntos";
         if (braked is { lastBrakeMeters: > 0 } b)
         {
-            verdict += " · frenada " + Dec(b.lastBrakeMeters) + " m" + (score > 0 ? "" : ", " + StopPlace.Words(b.stopMeters));
+            verdict += "\nFrenada: " + Dec(b.lastBrakeMeters) + " m" + (score > 0 ? "" : ", " + StopPlace.Words(b.stopMeters));
         }
         txtResult.Value = verdict;
         txtResult.GameObject.SetActive(true);

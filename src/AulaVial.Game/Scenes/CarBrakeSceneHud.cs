@@ -56,7 +56,7 @@ public static class CarBrakeSceneHud
         label.RectTransform.Stretch();
         // On its own dark panel: white letters straight on the grey road could not be read.
         var hintPanel = Widgets.NewPanel(canvas, HintPanel, Theme.Glass, cornerRadius: 14);
-        hintPanel.RectTransform.Place(Anchor.BottomLeft, 24, -36, 560, 72);
+        hintPanel.RectTransform.Place(Anchor.BottomLeft, 24, -36, 500, 72);
         var hint = Widgets.NewText(hintPanel.GameObject, HintText, Hint, Theme.BodySize, TextAnchor.MiddleLeft, Theme.Text, bold: true);
         hint.Wrap = true;
         hint.BestFit = true;

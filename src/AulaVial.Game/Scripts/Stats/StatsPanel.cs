@@ -50,8 +50,13 @@ public static class StatsPanel
         note.Wrap = false;
         foreach (var (header, x, w) in Columns)
         {
-            Label(root, "H" + header, header, 18, 24 + x, 88, w, 26, header == "PRUEBA" ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter,
+            var label = Label(root, "H" + header, header, 18, 24 + x, 88, w, 26, header == "PRUEBA" ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter,
                 Theme.TextSecondary, true);
+            // One line each: a header broken in two reads as two words.
+            label.Wrap = false;
+            label.BestFit = true;
+            label.MinSize = 13;
+            label.MaxSize = 18;
         }
 
         var table = Widgets.NewRect(root, RowsName);

@@ -122,7 +122,7 @@ public class CarCircuitSceneController : CarSceneController
         {
             return;
         }
-        reactionTimer?.Braked(carController.GetCurrentVelocity());
+        reactionTimer?.Braked();
         auto.Brake();
     }
 

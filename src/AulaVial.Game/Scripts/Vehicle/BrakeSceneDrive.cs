@@ -5,27 +5,38 @@ namespace AulaVial;
 
 /// <summary>
 /// Drives the real brake-test scene headless, in a host of its own: starts one run, brakes at a
-/// set moment from the run's start and reports the stop. The same inputs always give the same
+/// set frame from the run's start and reports the stop. The same inputs always give the same
 /// stop; nothing leaves the machine (the backend is a transport that never answers).
 /// </summary>
 public static class BrakeSceneDrive
 {
-    /// <summary>One braked attempt: the verdict, the score, where the car's front stood and what the meter read.</summary>
-    public sealed record Stop(bool InZone, int Score, float FrontZ, int Meter, float YawDegrees, float StopSeconds, float BrakeSpeedKmh, float BrakeZ);
+    /// <summary>
+    /// One attempt: where the car stood when it stopped relative to the zone, the score, where its
+    /// front stood, what the meter read, its heading, and the speed and front position at the brake.
+    /// </summary>
+    public sealed record Stop(ZeltaCar.PlayerStatus Status, int Score, float FrontZ, int Meter, float YawDegrees, float StopSeconds,
+        float BrakeSpeedKmh, float BrakeFrontZ)
+    {
+        public bool InZone => Status == ZeltaCar.PlayerStatus.InScoreZone && Score > 0;
+    }
 
     private const float MaxSeconds = 90f;
 
     /// <summary>When the run starts, in game seconds from the scene's load.</summary>
     public const float StartSeconds = 0.5f;
 
-    /// <summary>Run <paramref name="run"/> (1–7) braked <paramref name="brakeAt"/> s after it started, at <paramref name="fps"/> frames a second; null brakes never.</summary>
-    public static Stop Drive(int run, float? brakeAt, float fps = 60, Action<float, PlayerController>? trace = null)
+    /// <summary>Run <paramref name="run"/> (1–7) braked at <paramref name="brakeAt"/> s from its start (null: never), at <paramref name="fps"/> frames a second.</summary>
+    public static Stop Drive(int run, float? brakeAt, float fps = 60, Action<float, PlayerController>? trace = null) =>
+        DriveFrames(run, brakeAt is { } at ? (int)MathF.Ceiling(at * fps - 1e-3f) : null, fps, trace);
+
+    /// <summary>The same, braking before frame <paramref name="brakeFrame"/> of the run (frame k starts at k / fps s).</summary>
+    public static Stop DriveFrames(int run, int? brakeFrame, float fps, Action<float, PlayerController>? trace = null)
     {
         using var host = NewHost();
         var scene = host.LoadFirstScene(GameScenes.CarBrake);
         var dt = 1f / fps;
         // The run starts half a second in at every rate: 20, 30, 60 and 144 frames a second and the
-        // 50 physics steps all meet there, so the same moment means the same physics.
+        // 50 physics steps a second all meet there, so the same moment means the same physics.
         var lead = (int)MathF.Round(StartSeconds * fps);
         for (var i = 0; i < lead; i++)
         {
@@ -37,28 +48,25 @@ public static class BrakeSceneDrive
         var front = score.playerFrontPosition!;
         var stopped = false;
         var stoppedAt = 0f;
-        var start = 0f;
+        var frames = 0;
+        var status = ZeltaCar.PlayerStatus.BeforeScoreZone;
         void Stopped()
         {
             if (!stopped)
             {
                 stopped = true;
-                stoppedAt = Time.TimeSinceStart - start;
+                stoppedAt = frames * dt;
+                status = player.playerStatus;
             }
         }
         CarSceneController.OnBrake += Stopped;
         controller.StartRoundAt(run - 1);
-        start = Time.TimeSinceStart;
-        var braked = false;
         var brakeSpeed = 0f;
         var brakeZ = float.NaN;
-        // Whole frames from the start, so the brake lands on the same game time at every frame rate that divides it.
-        var frames = 0;
         while (!stopped && frames * dt < MaxSeconds)
         {
-            if (!braked && brakeAt is { } at && frames * dt >= at - 1e-4f)
+            if (frames == brakeFrame)
             {
-                braked = true;
                 brakeSpeed = player.GetCurrentVelocity();
                 brakeZ = front.WorldPosition.Z;
                 controller.Brake();
@@ -70,7 +78,7 @@ public static class BrakeSceneDrive
         CarSceneController.OnBrake -= Stopped;
         var forward = Vector3.Transform(Vector3.UnitZ, player.player!.WorldRotation);
         var yaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
-        return new Stop(stopped && score.score > 0, stopped ? score.score : 0, front.WorldPosition.Z, player.GetTotalBrakeDistance(),
+        return new Stop(status, stopped ? score.score : 0, front.WorldPosition.Z, player.GetTotalBrakeDistance(),
             yaw, stopped ? stoppedAt : float.NaN, brakeSpeed, brakeZ);
     }
 
@@ -84,6 +92,8 @@ public static class BrakeSceneDrive
             HttpTransport = new FakeHttpTransport(),
             PingTransport = new FakePingTransport(),
             NameResolver = new FakeNameResolver(),
+            // Nothing here saves preferences; should anything try, it stays out of the player's own.
+            PreferencesPath = Path.Combine(Path.GetTempPath(), "aulavial-drive", "prefs.json"),
         });
         host.MakeCurrent();
         AppServices.Settings = ClientSettings.Create("http://127.0.0.1:9/admin/", "sin-servidor-0001", "127.0.0.1");

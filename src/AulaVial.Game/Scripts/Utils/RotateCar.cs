@@ -88,7 +88,9 @@ public class RotateCar : Component
         {
             return;
         }
-        timePassed += brakeSpeed > 0 ? dt * Math.Min(Speed / brakeSpeed, 1f) : 0f;
+        // Without a body nothing slides: the turn runs on plain time.
+        var rate = body is null ? 1f : brakeSpeed > 0 ? Math.Min(Speed / brakeSpeed, 1f) : 0f;
+        timePassed += dt * rate;
         var t = Math.Clamp(slideCurve.Evaluate(timePassed / rotationSpeed), 0f, 1f);
         var target = Quaternion.Slerp(originalRotation, endRotation, t);
         if (body is null || body.IsKinematic)

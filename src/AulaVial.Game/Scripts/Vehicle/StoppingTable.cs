@@ -44,6 +44,20 @@ public static class StoppingTable
     /// <summary>One row, in a host of its own: the same inputs always give the same row.</summary>
     public static Row Drive(string surfaceName, Mode mode, PhysicMaterial surface, int speedSetting)
     {
+        // Asked for while another host builds a scene (the figures the texts quote): that host is current again after.
+        var caller = GameHost.Current;
+        try
+        {
+            return DriveInOwnHost(surfaceName, mode, surface, speedSetting);
+        }
+        finally
+        {
+            caller?.MakeCurrent();
+        }
+    }
+
+    private static Row DriveInOwnHost(string surfaceName, Mode mode, PhysicMaterial surface, int speedSetting)
+    {
         using var host = new HeadlessHost(new HostOptions { RandomSeed = 1, LogToConsole = false });
         host.Scenes.Register(StoppingStraight.SceneName, scene => StoppingStraight.Build(scene, surface));
         var scene = host.LoadFirstScene(StoppingStraight.SceneName);

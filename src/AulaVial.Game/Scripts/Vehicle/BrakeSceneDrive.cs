@@ -30,7 +30,21 @@ public static class BrakeSceneDrive
         DriveFrames(run, brakeAt is { } at ? (int)MathF.Ceiling(at * fps - 1e-3f) : null, fps, trace);
 
     /// <summary>The same, braking before frame <paramref name="brakeFrame"/> of the run (frame k starts at k / fps s).</summary>
-    public static Stop DriveFrames(int run, int? brakeFrame, float fps, Action<float, PlayerController>? trace = null)
+    public static Stop DriveFrames(int run, int? brakeFrame, float fps, Action<float, PlayerController>? trace = null) =>
+        DriveFramesUntil(run, fps, (frame, player, front, brake) =>
+        {
+            if (frame == brakeFrame)
+            {
+                brake();
+            }
+            trace?.Invoke(frame / fps, player);
+        });
+
+    /// <summary>
+    /// The run driven by <paramref name="driver"/>, called before every frame with the frame's
+    /// number, the car, its front's position along the road and the brake command.
+    /// </summary>
+    public static Stop DriveFramesUntil(int run, float fps, Action<int, PlayerController, float, Action> driver)
     {
         using var host = NewHost();
         var scene = host.LoadFirstScene(GameScenes.CarBrake);
@@ -63,17 +77,22 @@ public static class BrakeSceneDrive
         controller.StartRoundAt(run - 1);
         var brakeSpeed = 0f;
         var brakeZ = float.NaN;
-        while (!stopped && frames * dt < MaxSeconds)
+        var braked = false;
+        void Brake()
         {
-            if (frames == brakeFrame)
+            if (!braked)
             {
+                braked = true;
                 brakeSpeed = player.GetCurrentVelocity();
                 brakeZ = front.WorldPosition.Z;
-                controller.Brake();
             }
+            controller.Brake();
+        }
+        while (!stopped && frames * dt < MaxSeconds)
+        {
+            driver(frames, player, front.WorldPosition.Z, Brake);
             host.Tick(dt);
             frames++;
-            trace?.Invoke(frames * dt, player);
         }
         CarSceneController.OnBrake -= Stopped;
         var forward = Vector3.Transform(Vector3.UnitZ, player.player!.WorldRotation);

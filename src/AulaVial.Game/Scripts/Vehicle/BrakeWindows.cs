@@ -39,8 +39,8 @@ public static class BrakeWindows
     public static Row BrakeRow(int run, Mode mode, float fps)
     {
         // The unbraked drive gives where the front is at each frame; one early stop gives the stop's length.
-        var path = new List<float> { float.NaN };
-        BrakeSceneDrive.DriveFrames(run, null, fps, (_, p) => path.Add(p.player!.WorldPosition.Z + CarSetup.FrontPoint.Z));
+        var path = new List<float>();
+        BrakeSceneDrive.DriveFramesUntil(run, fps, (_, _, front, _) => path.Add(front));
         var zoneFrame = path.FindIndex(z => z >= FinishZoneZ);
         var probeFrame = path.FindIndex(z => z >= FinishZoneZ - 250f);
         var probe = Outcome(run, probeFrame, fps);
@@ -51,7 +51,7 @@ public static class BrakeWindows
         var first = Edge(run, fps, Guess(FinishZoneZ), probeFrame, zoneFrame, s => s.Status != ZeltaCar.PlayerStatus.BeforeScoreZone);
         var afterLast = Edge(run, fps, Guess(ConeZ), probeFrame, zoneFrame + 1, s => s.Status == ZeltaCar.PlayerStatus.AfterScoreZone || !s.InZone && s.Status != ZeltaCar.PlayerStatus.BeforeScoreZone);
         var last = afterLast - 1;
-        float Point(int frame) => (FinishZoneZ - path[Math.Clamp(frame, 1, path.Count - 1)]) * BrakeDistance.scaleNormalizedConstant;
+        float Point(int frame) => (FinishZoneZ - path[Math.Clamp(frame, 0, path.Count - 1)]) * BrakeDistance.scaleNormalizedConstant;
         return new Row(run.ToString(CultureInfo.InvariantCulture), Name(mode), first / fps, last / fps, Point(first), Point(last));
     }
 

@@ -30,7 +30,7 @@ public class HazardTests
         else
         {
             // The zone's handbrake was already slowing the car: the metres it really covered.
-            Assert.InRange(stop.MetresCovered, covered - 25f, covered - 5f);
+            Assert.InRange(stop.MetresCovered, covered - 6f, covered - 1f);
         }
         Assert.True(stop.MetresLeft > 0, stop.ToString());
         Assert.Contains(" son " + Math.Round(stop.MetresCovered, MidpointRounding.AwayFromZero) + " m sin frenar.", stop.Line);

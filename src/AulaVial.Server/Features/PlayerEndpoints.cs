@@ -41,7 +41,7 @@ public static class PlayerEndpoints
         var created = await server.Store.AddParticipantAsync(
             new NewParticipant(codigo, apodo, avatar, FieldLimits.MinRound, 0, Scoring.InitPoints, datos, server.NowText()), http.RequestAborted)
             ?? throw RefusalException.Conflict(Mensajes.ApodoEnUso);
-        return await SignedInAsync(rankings, created, isNew: true);
+        return await SignedInAsync(server, rankings, created, isNew: true, http.RequestAborted);
     }
 
     static async Task<IResult> GetUser(HttpContext http, ServerContext server, CourseRankings rankings)
@@ -49,7 +49,7 @@ public static class PlayerEndpoints
         var id = Validate.Id(ProtocolRequest.Of(http).ParamField());
         var participant = await server.Store.GetParticipantAsync(id, http.RequestAborted)
             ?? throw await MissingAsync(http, server, id);
-        return await SignedInAsync(rankings, participant, isNew: false);
+        return await SignedInAsync(server, rankings, participant, isNew: false, http.RequestAborted);
     }
 
     /// <summary>
@@ -97,7 +97,7 @@ public static class PlayerEndpoints
     {
         var course = await CourseAsync(http, server);
         var ranking = await rankings.GetAsync(course.Codigo);
-        return ProtocolJson.Ok(new EnvelopeData { Participantes = ranking.Participantes, TotalParticipantes = ranking.Total });
+        return ProtocolJson.Ok(WithClassState(new EnvelopeData { Participantes = ranking.Participantes, TotalParticipantes = ranking.Total }, course, ranking));
     }
 
     static async Task<IResult> IsGpsActivate(HttpContext http, ServerContext server)
@@ -107,15 +107,38 @@ public static class PlayerEndpoints
     }
 
     /// <summary>The player and the course's short list: the one "getUsers" answers in that second, with the player as they are now.</summary>
-    static async Task<IResult> SignedInAsync(CourseRankings rankings, ParticipantRecord participant, bool isNew)
+    static async Task<IResult> SignedInAsync(ServerContext server, CourseRankings rankings, ParticipantRecord participant, bool isNew, CancellationToken ct)
     {
         var ranking = await rankings.GetWithAsync(participant, isNew);
-        return ProtocolJson.Ok(new EnvelopeData
+        var course = await server.Store.GetCourseAsync(participant.Codigo, ct);
+        return ProtocolJson.Ok(WithClassState(new EnvelopeData
         {
             Participante = participant.ToFullJson(),
             Participantes = ranking.Participantes,
             TotalParticipantes = ranking.Total,
-        });
+        }, course, ranking));
+    }
+
+    /// <summary>
+    /// The course's round beside the list (the hub marks the round the trainer has opened), and once the
+    /// last round is open whether the class is over and how many still play. Devices that read only the
+    /// list ignore these members.
+    /// </summary>
+    static EnvelopeData WithClassState(EnvelopeData data, CourseRecord? course, CourseRanking ranking)
+    {
+        if (course is null)
+            return data;
+        var lastOpen = course.RondaMax >= FieldLimits.MaxRound && ranking.Class is not null;
+        return new EnvelopeData
+        {
+            Participante = data.Participante,
+            Participantes = data.Participantes,
+            TotalParticipantes = data.TotalParticipantes,
+            Curso = course.ToJson(withOwner: false),
+            ClaseTerminada = lastOpen ? ranking.Class!.Ended || ranking.Class.StillPlaying == 0 : null,
+            SiguenJugando = lastOpen ? (ranking.Class!.Ended ? 0 : ranking.Class.StillPlaying) : null,
+            RondasTerminadas = lastOpen ? ranking.FinishedRounds?.ToList() : null,
+        };
     }
 
     /// <summary>The existing course named by the request's "codigo" field.</summary>

@@ -129,5 +129,7 @@ public sealed class PostgresGameStore : SqlGameStore
         CREATE TABLE IF NOT EXISTS removed_participants (
             id integer NOT NULL PRIMARY KEY,
             codigo integer NOT NULL);
+        CREATE TABLE IF NOT EXISTS ended_classes (
+            codigo integer NOT NULL PRIMARY KEY);
         """;
 }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Data.Common;
+using AulaVial.Protocol;
 
 namespace AulaVial.Server.Storage;
 
@@ -253,6 +254,26 @@ public abstract class SqlGameStore : IGameStore
         WriteAsync(async c => await ExecuteAsync(c, ct, UpdateProgressSql,
             ("id", id), ("codigo", codigo), ("ronda", u.Ronda), ("estado", u.EstadoRonda), ("puntos", u.Puntos),
             ("terminadas", FinishedRoundsOf(u.Datos)), ("datos", StoredDatos(u.Datos))) == 1, ct);
+
+    public Task EndClassAsync(int codigo, CancellationToken ct = default) =>
+        WriteAsync(c => ExecuteAsync(c, ct,
+            "INSERT INTO ended_classes (codigo) VALUES (@codigo) ON CONFLICT (codigo) DO NOTHING", ("codigo", codigo)), ct);
+
+    /// <summary>
+    /// Done with the class: the last round finished, or every round finished (a player may go back to a
+    /// round skipped before). Everyone else is still playing.
+    /// </summary>
+    public async Task<ClassState> GetClassStateAsync(int codigo, CancellationToken ct = default)
+    {
+        await using var c = await OpenReaderAsync(ct);
+        await using var cmd = Command(c,
+            "SELECT (SELECT COUNT(*) FROM ended_classes WHERE codigo = @codigo), " +
+            "(SELECT COUNT(*) FROM participants WHERE codigo = @codigo AND NOT (estado_ronda = @finished AND (ronda = @last OR rondas_terminadas >= @rounds)))",
+            ("codigo", codigo), ("finished", FieldLimits.MaxEstadoRonda), ("last", FieldLimits.MaxRound), ("rounds", FieldLimits.MaxRound + 1));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        await r.ReadAsync(ct);
+        return new ClassState(Convert.ToInt32(r.GetValue(0)) > 0, Convert.ToInt32(r.GetValue(1)));
+    }
 
     /// <summary>A progress update: parameters id, codigo, ronda, estado, puntos, terminadas, datos.</summary>
     internal const string UpdateProgressSql =

@@ -26,6 +26,7 @@ public class MyHttpServices
     public const string ACTION_NEXT_ROUND = Routes.NextRound;
     public const string ACTION_ACTIVATE_GPS = Routes.ActivateGps;
     public const string ACTION_REMOVE_USER = Routes.RemoveUser;
+    public const string ACTION_END_CLASS = Routes.EndClass;
     public const string ACTION_CODE_EXISTS_AND_PLAYABLE = Routes.CodeExistsAndPlayable;
     public const string ACTION_CODE_CREATE = Routes.Create;
     public const string ACTION_CODE_GETUSER = Routes.GetUser;
@@ -127,6 +128,10 @@ public class MyHttpServices
     /// <summary>Takes a player out of the trainer's course.</summary>
     public void prepareRemoveUser(int codigo, int id, ServicesCallbacks callback) =>
         Prepare(Requests.RemoveUser, Dec(codigo), callback, Dec(codigo), Dec(id));
+
+    /// <summary>Ends the course's class: the players' hubs then show their final place.</summary>
+    public void prepareEndClass(int codigo, ServicesCallbacks callback) =>
+        Prepare(Requests.EndClass, Dec(codigo), callback, Dec(codigo));
 
     public void prepareUpdate(int id, int codigo, int ronda, int estadoRonda, int puntos, string datos, ServicesCallbacks callback) =>
         Prepare(Requests.Update, Dec(id), callback, Dec(id), Dec(codigo), Dec(ronda), Dec(estadoRonda), Dec(puntos), datos);
@@ -343,6 +348,7 @@ public class MyHttpServices
                     {
                         response = answer;
                         CoursePlayers.Note(response);
+                        ClassProgress.Note(response);
                         if (keepJson)
                         {
                             response.Json = Text();

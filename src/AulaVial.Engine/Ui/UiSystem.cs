@@ -40,6 +40,7 @@ public sealed class UiSystem
     private bool _moved;
     private Scene? _laidScene;
     private IFontMetrics? _laidMetrics;
+    private System.Numerics.Vector2 _laidSize;
 
     private Selectable? _pressed;
     private ScrollList? _dragList;
@@ -74,7 +75,8 @@ public sealed class UiSystem
     {
         long before = LayoutChanges.Count;
         // Nothing the pass reads has changed since a pass that itself moved nothing: it would lay out the same.
-        if (SkipUnchangedPasses && cull && scene == _laidScene && before == _laidAt && _host.FontMetrics == _laidMetrics)
+        if (SkipUnchangedPasses && cull && scene == _laidScene && before == _laidAt && _host.FontMetrics == _laidMetrics
+            && Mapping.Size == _laidSize)
         {
             SkippedPasses++;
             return;
@@ -86,6 +88,7 @@ public sealed class UiSystem
         _laidAt = cull && after == before && !_moved ? after : -1;
         _laidScene = scene;
         _laidMetrics = _host.FontMetrics;
+        _laidSize = Mapping.Size;
         Passes++;
     }
 
@@ -196,7 +199,7 @@ public sealed class UiSystem
             _batches.Add(batch);
             if (frame.Canvas == null)
             {
-                // A root canvas always covers the whole reference canvas.
+                // A root canvas covers the whole window (the reference canvas grown to its shape).
                 var crt = go.RectTransform!;
                 crt.AnchorMin = Vector2.Zero;
                 crt.AnchorMax = Vector2.One;
@@ -205,7 +208,7 @@ public sealed class UiSystem
                 crt.Scale = Vector2.One;
                 frame.Origin = Vector2.Zero;
                 frame.Scale = Vector2.One;
-                frame.Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+                frame.Size = Mapping.Size;
             }
             frame.Canvas = canvas;
             frame.Batch = batch;

@@ -410,28 +410,53 @@ public sealed class UiSystem
         if (_focused != null && (_focused.IsDestroyed || _focused.Scene != scene || !_focused.IsInteractable()))
             SetFocus(null);
 
-        bool down, up, held;
-        Vector2 screen;
-        if (input.TouchCount > 0)
+        var events = input.Events;
+        bool touch = input.TouchCount > 0;
+        if (touch)
         {
             var t = input.GetTouch(0);
-            screen = t.Position;
-            down = t.Phase == TouchPhase.Began;
-            up = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-            held = !up;
+            var p = Mapping.ToCanvas(t.Position);
+            bool up = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            if (t.Phase == TouchPhase.Began) PointerDown(p);
+            if (_pointerHeld && p != _lastPoint) PointerMove(p);
+            if (up && _pointerHeld) PointerUp(p);
         }
-        else
-        {
-            screen = input.MousePosition;
-            down = input.GetMouseButtonDown(0);
-            up = input.GetMouseButtonUp(0);
-            held = input.GetMouseButton(0);
-        }
-        var p = Mapping.ToCanvas(screen);
 
-        if (down) PointerDown(p);
-        if (_pointerHeld && (held || up) && p != _lastPoint) PointerMove(p);
-        if (up && _pointerHeld) PointerUp(p);
+        // Every edge and character since the last frame, in order: a press and release between two
+        // frames is a click, and typing after Enter no longer goes to the field Enter closed.
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (e.Kind)
+            {
+                case InputEventKind.ButtonDown when e.Button == 0 && !touch:
+                {
+                    var p = Mapping.ToCanvas(e.Position);
+                    PointerDown(p);
+                    break;
+                }
+                case InputEventKind.ButtonUp when e.Button == 0 && !touch:
+                {
+                    var p = Mapping.ToCanvas(e.Position);
+                    if (!_pointerHeld) break;
+                    if (p != _lastPoint) PointerMove(p);
+                    PointerUp(p);
+                    break;
+                }
+                case InputEventKind.Char:
+                    _focused?.TypeChar(e.Char);
+                    break;
+                case InputEventKind.KeyDown when _focused != null:
+                    if (e.Key == Key.Backspace) _focused.Backspace();
+                    else if (e.Key is Key.Enter or Key.KeypadEnter or Key.Escape) SetFocus(null);
+                    break;
+            }
+        }
+        if (!touch && _pointerHeld)
+        {
+            var p = Mapping.ToCanvas(input.MousePosition);
+            if (p != _lastPoint) PointerMove(p);
+        }
 
         if (input.ScrollDelta != Vector2.Zero)
         {
@@ -442,15 +467,6 @@ public sealed class UiSystem
                 // Wheel up (positive y) moves towards the start; sideways wheels move horizontally.
                 list.ScrollBy(new Vector2(list.Horizontal && !list.Vertical ? -d.Y - d.X : -d.X, -d.Y) * list.ScrollSensitivity);
             }
-        }
-
-        if (_focused != null)
-        {
-            var chars = input.TypedChars;
-            for (int i = 0; i < chars.Count && _focused != null; i++) _focused.TypeChar(chars[i]);
-            if (_focused != null && input.GetKeyDown(Key.Backspace)) _focused.Backspace();
-            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Escape))
-                SetFocus(null);
         }
     }
 

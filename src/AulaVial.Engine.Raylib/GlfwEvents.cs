@@ -27,12 +27,22 @@ internal static unsafe class GlfwEvents
     private static delegate* unmanaged[Cdecl]<nint, uint, void> _prevChar;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _prevButton;
 
-    public static bool Installed { get; private set; }
+    private static nint _window;
+
+    /// <summary>True while the callbacks are set on the window now open.</summary>
+    public static bool Installed => _window != 0;
+
+    /// <summary>The window closes: the next one gets the callbacks anew.</summary>
+    public static void Forget()
+    {
+        _window = 0;
+        Queue.Clear();
+    }
 
     /// <summary>Why the callbacks could not be installed (empty when they are).</summary>
     public static string Failure { get; private set; } = "";
 
-    /// <summary>Installs the callbacks on the open window (once per process).</summary>
+    /// <summary>Installs the callbacks on the open window (again for each new window: Raylib makes one at a time).</summary>
     public static bool TryInstall()
     {
         if (Installed) return true;
@@ -41,6 +51,7 @@ internal static unsafe class GlfwEvents
             if (!OperatingSystem.IsLinux()) return Fail("only the Linux library carries a symbol table");
             var window = (nint)Raylib_cs.Raylib.GetWindowHandle();
             if (window == 0) return Fail("no window");
+            Queue.Clear();
             var path = LoadedLibraryPath();
             if (path == null) return Fail("the Raylib library is not mapped");
             var handle = NativeLibrary.Load(path);
@@ -60,7 +71,7 @@ internal static unsafe class GlfwEvents
             _prevKey = (delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)setKey(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey);
             _prevChar = (delegate* unmanaged[Cdecl]<nint, uint, void>)setChar(window, (nint)(delegate* unmanaged[Cdecl]<nint, uint, void>)&OnChar);
             _prevButton = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)setButton(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton);
-            Installed = true;
+            _window = window;
             Failure = "";
             return true;
         }

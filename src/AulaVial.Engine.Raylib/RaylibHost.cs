@@ -81,6 +81,7 @@ public sealed class RaylibHost : GameHost
         base.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
+        GlfwEvents.Forget();
         Raylib_cs.Raylib.CloseWindow();
     }
 }

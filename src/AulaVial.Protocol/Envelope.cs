@@ -26,6 +26,18 @@ public sealed class EnvelopeData
 
     /// <summary>With a short list: how many players the course has (the list carries at most the head of the ranking).</summary>
     [JsonPropertyName("totalParticipantes")] public int? TotalParticipantes { get; init; }
+
+    /// <summary>
+    /// With a short list once the last round is open: whether the class is over (the trainer ended it,
+    /// or everyone has finished), so a player's place is final.
+    /// </summary>
+    [JsonPropertyName("claseTerminada")] public bool? ClaseTerminada { get; init; }
+
+    /// <summary>With <see cref="ClaseTerminada"/>: how many players have not finished the last round yet.</summary>
+    [JsonPropertyName("siguenJugando")] public int? SiguenJugando { get; init; }
+
+    /// <summary>With <see cref="ClaseTerminada"/>: each listed player's finished rounds, in the list's order (the short form has no game data).</summary>
+    [JsonPropertyName("rondasTerminadas")] public List<int>? RondasTerminadas { get; init; }
 }
 
 /// <summary>A course in the members and order the game's course record has.</summary>

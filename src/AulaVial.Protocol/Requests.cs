@@ -13,6 +13,9 @@ public static class Requests
     /// <summary>Takes a player out of one of the trainer's courses; the player's device is told on its next request that names them.</summary>
     public static readonly RequestShape RemoveUser = new(Routes.RemoveUser, Fields.Codigo, Fields.Codigo, Fields.Id);
 
+    /// <summary>The trainer ends the class (after the last round): from then on every player's place is final.</summary>
+    public static readonly RequestShape EndClass = new(Routes.EndClass, Fields.Codigo, Fields.Codigo);
+
     public static readonly RequestShape CodeExistsAndPlayable = new(Routes.CodeExistsAndPlayable, Fields.Codigo, Fields.Codigo);
     public static readonly RequestShape Create = new(Routes.Create, Fields.Codigo,
         Fields.Codigo, Fields.Apodo, Fields.Avatar, Fields.Datos);
@@ -25,7 +28,7 @@ public static class Requests
     public static readonly RequestShape IsGpsActivate = new(Routes.IsGpsActivate, Fields.Codigo, Fields.Codigo);
 
     /// <summary>The trainer's requests; all but the login need the session a login starts.</summary>
-    public static IReadOnlyList<RequestShape> Trainer { get; } = [LoginAdmin, ToCourse, LoadGamers, TopRanking, NextRound, ActivateGps, RemoveUser];
+    public static IReadOnlyList<RequestShape> Trainer { get; } = [LoginAdmin, ToCourse, LoadGamers, TopRanking, NextRound, ActivateGps, RemoveUser, EndClass];
 
     public static IReadOnlyList<RequestShape> Player { get; } =
         [CodeExistsAndPlayable, Create, GetUser, IsRoundOpen, Update, GetUsers, IsGpsActivate];

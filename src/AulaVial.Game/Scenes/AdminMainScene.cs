@@ -119,6 +119,7 @@ public static class AdminMainScene
         var code = curso?.codigo.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
         var board = Panel("Board", Theme.Surface,
                 Text(BoardSummaryName, new TextStyle(24, Theme.Accent, Bold: true)).Size(1100, 32).At(Anchor.TopLeft, BoardInset + 8, 8),
+                Text("MedalRule", Theme.Caption.Aligned(TextAnchor.MiddleRight).Fit(Theme.SmallSize - 4, 20), AdminRankingList.MsgMedalRule).Size(420, 32).At(Anchor.TopRight, -BoardInset - 8, 8),
                 Box("Headers", BoardColumns.Select(c =>
                     Text(c.Name, Theme.ColumnHeader.Aligned(c.Align), c.Header).Size(c.Width, 30).At(Anchor.TopLeft, BoardInset + c.X, 44)).ToArray()),
                 Node("BoardScroll", parent => Widgets.NewScrollList(parent, "BoardScroll", spacing: 5).GameObject)

@@ -20,6 +20,10 @@ public static class PlayerLogInScene
     public const string ChangeCodeButton = "BtnCambiarCodigo";
     public const string NicknameHint = "NickHint";
     public const string CheckingText = "CheckingText";
+    public const string ContinueRow = "ContinueRow";
+
+    /// <summary>The object name of the n-th "Continuar como …" control (0 the most recent).</summary>
+    public static string ContinueButton(int n) => "BtnContinuar" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private const float AvatarCell = 132;
     private const float AvatarGap = 12;
@@ -48,6 +52,7 @@ public static class PlayerLogInScene
         // The controller goes on after the screen controller so it finds it when it wakes.
         var controller = canvas.AddComponent<PlayerLogInSceneController>();
         codeButton.OnClick.AddListener(controller.SendCodeToServer);
+        ui.onContinue = controller.ContinueAs;
         ui.avatarSelector.sendButton.OnClick.AddListener(controller.SendAvatarToServer);
         nick.Get<Button>(ChangeCodeButton).OnClick.AddListener(controller.BackToCode);
         error.Close.OnClick.AddListener(controller.CloseErrorMessage);
@@ -76,8 +81,23 @@ public static class PlayerLogInScene
                 Row(gap: 24,
                     Field(CodeField, "8 cifras", 40).Size(476, 88),
                     Button(CodeButton, "ENTRAR", Theme.Primary.Sized(32)).Size(224, 88)).Pin(top: 100).Height(88),
-                Text("CodeHint", Theme.Hint, "Te lo da tu formador o formadora al empezar la clase.").Size(724, 40).At(Anchor.TopLeft, 0, 214))
-            .Pad(48, 0).Size(820, 300).At(Anchor.Center, 0, 10).Build(canvas);
+                Text("CodeHint", Theme.Hint, "Te lo da tu formador o formadora al empezar la clase.").Size(724, 40).At(Anchor.TopLeft, 0, 214),
+                // Sign-ins stored on this device: back in without the code and the exact nickname.
+                Row(gap: 24, Enumerable.Range(0, StoredSignIns.Shown).Select(n =>
+                        Button(ContinueButton(n), "Continuar", Theme.Secondary.Sized(24)).Then(go =>
+                        {
+                            var label = go.Get<Text>("Label");
+                            (label.BestFit, label.MinSize, label.MaxSize) = (true, Theme.SmallSize - 2, 24);
+                        }).Size(350, 64)).ToArray())
+                    .Named(ContinueRow).Align(TextAnchor.MiddleLeft).Size(724, 64).At(Anchor.TopLeft, 0, 272).Hidden())
+            .Pad(48, 0).Size(820, 360).At(Anchor.Center, 0, 30).Build(canvas);
+        ui.continueButtons = [.. Enumerable.Range(0, StoredSignIns.Shown).Select(n => bar.Get<Button>(ContinueButton(n)))];
+        for (var n = 0; n < ui.continueButtons.Length; n++)
+        {
+            var index = n;
+            ui.continueButtons[n].OnClick.AddListener(() => ui.Continue(index));
+        }
+        ui.continueRow = bar.GetChild(ContinueRow);
         var field = bar.Get<InputField>(CodeField);
         // Digits only: a code read out in groups ("3589 3666") is typed as it is heard.
         field.ContentType = ContentType.Digits;
@@ -116,8 +136,9 @@ public static class PlayerLogInScene
 
         var name = root.Get<InputField>(NicknameField);
         name.CharacterLimit = FieldLimits.Apodo;
-        // A character the font cannot draw would reach every screen as "?": refused here, with a word why.
-        name.CharacterFilter = FontCoverage.Covers;
+        // A character the font cannot draw would reach every screen as "?", and one the server refuses
+        // in a name would only come back as an error: both refused here, with a word why.
+        name.CharacterFilter = c => FontCoverage.Covers(c) && !TextRules.IsRefusedInName(c);
         ui.inputApodo = name;
         var selector = root.AddComponent<AvatarSelector>();
         selector.avatarScrollView = root.Get<ScrollList>(AvatarScroll);

@@ -27,6 +27,11 @@ public static class PlayerMainScene
     public const string SummaryClose = "BtnCerrarResumen";
     public const string SaveOfflineMark = "SaveOffline";
     public const string FinalCard = "FinalCard";
+    public const string FinalRefresh = "BtnActualizarPuesto";
+    public const string PointsRule = "PointsRule";
+
+    /// <summary>How points work, on the hub's first view.</summary>
+    public const string MsgPuntos = "Empiezas con 15.000 puntos; cada fallo resta";
 
     private const float MenuWidth = 480;
     private const float ColumnsWidth = 440;
@@ -153,8 +158,9 @@ public static class PlayerMainScene
                         Panel("InfoSign", new PanelStyle(Theme.Text, 30, Shadow: false), Text("InfoMark", new TextStyle(40, Theme.Info, Bold: true, TextAnchor.MiddleCenter), "i")).Size(60, 60),
                         Text("InfoTitle", new TextStyle(30, Theme.Text, Bold: true), "¿Cómo se juega?").Size(300, 48)).Align(TextAnchor.MiddleLeft).Height(60),
                     Text("InfoText", new TextStyle(24, Theme.Text, Alignment: TextAnchor.UpperLeft),
-                        "Tu formador abre cada ronda. Cuando esté abierta, pulsa JUGAR. Cada ronda se juega una sola vez.").Height(170)).Pad(28))
-                .Size(420, 300).At(Anchor.TopRight, -Theme.Margin, 140),
+                        "Tu formador abre cada ronda. Cuando esté abierta, pulsa JUGAR. Cada ronda se juega una sola vez.").Height(110),
+                    Text(PointsRule, new TextStyle(24, Theme.Accent, Bold: true, TextAnchor.UpperLeft), MsgPuntos).Height(64)).Pad(28))
+                .Size(420, 340).At(Anchor.TopRight, -Theme.Margin, 140),
             FinalCardNode().Width(420).Pin(right: Theme.Margin, top: 140, bottom: 84));
         tree.Build(view);
         var final = view.GetChild(FinalCard);
@@ -162,6 +168,11 @@ public static class PlayerMainScene
         standing.card = final;
         standing.howItWorks = view.GetChild("HowItWorks");
         standing.placeText = final.Get<Text>("FinalPlace");
+        standing.titleText = final.Get<Text>("FinalTitle");
+        standing.detailText = final.Get<Text>("FinalDetail");
+        standing.podium = final.GetChild("FinalPodium");
+        standing.refreshButton = final.Get<Button>(FinalRefresh);
+        standing.refreshButton.OnClick.AddListener(() => ui.playerMainSceneController.RefreshStanding());
         standing.places = [.. new[] { 1, 2, 3 }.Select(n => new FinalStanding.PodiumPlace
         {
             slot = final.GetChild("Place" + n),
@@ -184,8 +195,10 @@ public static class PlayerMainScene
             Column(gap: 12,
                 Text("FinalTitle", Theme.Heading.Sized(36).Aligned(TextAnchor.MiddleCenter), FinalStanding.MsgTitle).Height(52),
                 Text("FinalPlace", Theme.Strong.Sized(30).Aligned(TextAnchor.MiddleCenter).Fit(Theme.SmallSize, 30)).Height(84),
+                Text("FinalDetail", Theme.Body.Sized(26).Aligned(TextAnchor.UpperCenter)).Height(190).Hidden(),
                 Row(gap: 12, PodiumPlace(2, 64, Theme.Silver), PodiumPlace(1, 96, Theme.Gold), PodiumPlace(3, 44, Theme.Bronze))
-                    .Named("FinalPodium").Align(TextAnchor.LowerCenter).KeepSlots().Grow())
+                    .Named("FinalPodium").Align(TextAnchor.LowerCenter).KeepSlots().Grow(),
+                Button(FinalRefresh, "ACTUALIZAR", Theme.Secondary.Sized(26)).Height(Theme.ButtonHeight).Hidden())
                 .Pad(24))
         .Hidden();
 
@@ -208,7 +221,8 @@ public static class PlayerMainScene
                 finished.GameObject.GetChild("Box").GetComponent<Image>()!.Color = Theme.Background;
                 return finished.GameObject;
             }).Size(48, 48).At(Anchor.Left, 20),
-            Text("Title", Theme.Strong.Sized(26).Fit(Theme.SmallSize, 26)).Size(300, 72).At(Anchor.Left, 84),
+            Text("Title", Theme.Strong.Sized(26).Fit(Theme.SmallSize, 26)).Size(300, 52).At(Anchor.Left, 84, -8),
+            Text("CurrentMark", Theme.Caption.Weighted(true).Colored(Theme.Accent), RoundItem.MsgAbiertaAhora).Size(300, 24).At(Anchor.Left, 84, 26).Hidden(),
             Text("Score", Theme.Strong.Aligned(TextAnchor.MiddleRight), "0").Then(go => go.GetComponent<Text>()!.OutlineWidth = 2)
                 .Size(100, 40).At(Anchor.Left, 390, -12),
             Text("ScoreCaption", Theme.Caption.Aligned(TextAnchor.MiddleRight), "puntos").Size(100, 28).At(Anchor.Left, 390, 20),
@@ -226,6 +240,7 @@ public static class PlayerMainScene
             item.txtScore = go.Get<Text>("Score");
             item.btnAccess = go.Get<Button>("BtnJugar");
             item.btnAccess.OnClick.AddListener(item.AccessThisRound);
+            item.currentMark = go.Get<Text>("CurrentMark");
             item.rowBackground = go.GetComponent<Image>();
             item.idleRowColor = Theme.Card;
             item.nextRowColor = Theme.Info;

@@ -6,7 +6,8 @@ namespace AulaVial;
 
 /// <summary>
 /// Puts the hub in a later state for looking at it (AULAVIAL_DEMO=rondas: two rounds done and the
-/// next to press; espera: a round not opened yet; final: the end of the class), without a server
+/// next to press; espera: a round not opened yet; provisional: the last round done while others play;
+/// final: the end of the class), without a server
 /// round trip. Only added when the variable is set.
 /// </summary>
 public sealed class PlayerMainSceneDemo : Component
@@ -16,11 +17,11 @@ public sealed class PlayerMainSceneDemo : Component
     public static void AddIfAsked(GameObject canvas)
     {
         var mode = Environment.GetEnvironmentVariable(PlayerLogInSceneDemo.Variable);
-        if (mode is not ("rondas" or "espera" or "final") || GameDataParticipante.getInstance().Participante is not { } me)
+        if (mode is not ("rondas" or "espera" or "final" or "provisional") || GameDataParticipante.getInstance().Participante is not { } me)
         {
             return;
         }
-        var done = mode == "final" ? 4 : mode == "rondas" ? 2 : 0;
+        var done = mode is "final" or "provisional" ? 4 : mode == "rondas" ? 2 : 0;
         for (var i = 0; i < done; i++)
         {
             me.iniciarRonda(i);
@@ -30,6 +31,11 @@ public sealed class PlayerMainSceneDemo : Component
                 me.addQuizAnswer(2, 0, true, -166);
             }
             me.terminarRonda();
+        }
+        if (mode == "rondas")
+        {
+            // The trainer has opened the simulator: its row carries the mark.
+            ClassProgress.Set(2, over: false, stillPlaying: -1);
         }
         canvas.AddComponent<PlayerMainSceneDemo>().mode = mode;
     }
@@ -45,8 +51,9 @@ public sealed class PlayerMainSceneDemo : Component
         {
             ui.ShowWaitMessage(PlayerMainUiController.MsgRondaNoAbierta);
         }
-        else if (mode == "final")
+        else if (mode is "final" or "provisional")
         {
+            ClassProgress.Set(FinalStanding.LastRound, over: mode == "final", stillPlaying: mode == "final" ? 0 : 9);
             var me = GameDataParticipante.getInstance().Participante!;
             var players = DemoState.DemoClass();
             foreach (var p in players)

@@ -59,7 +59,7 @@ public sealed class CourseRankings(IGameStore store, TimeProvider clock, TimeSpa
         if (rows.Count > Limit) rows.RemoveAt(rows.Count - 1);
         // A player new since the shared read is not in its count yet.
         var total = isNew && !seen ? shared.Total + 1 : shared.Total;
-        return new CourseRanking(rows.Select(r => r.P.ToShortJson()).ToList(), Math.Max(total, rows.Count));
+        return new CourseRanking(rows.Select(r => r.P.ToShortJson()).ToList(), Math.Max(total, rows.Count), shared.Class, rows.Select(r => r.Finished).ToList());
     }
 
     Task<Shared> SharedAsync(int codigo)
@@ -80,9 +80,10 @@ public sealed class CourseRankings(IGameStore store, TimeProvider clock, TimeSpa
     {
         Interlocked.Increment(ref _reads);
         var page = await store.ListTopParticipantsAsync(codigo, Limit);
-        return new Shared(page, new CourseRanking(page.Top.Select(p => p.ToShortJson()).ToList(), page.Total));
+        var state = await store.GetClassStateAsync(codigo);
+        return new Shared(page with { Class = state }, new CourseRanking(page.Top.Select(p => p.ToShortJson()).ToList(), page.Total, state, page.FinishedRounds));
     }
 }
 
 /// <summary>The head of a course's ranking in its answer form, and how many players the course has.</summary>
-public sealed record CourseRanking(List<ParticipantJson> Participantes, int Total);
+public sealed record CourseRanking(List<ParticipantJson> Participantes, int Total, ClassState? Class = null, IReadOnlyList<int>? FinishedRounds = null);

@@ -27,6 +27,7 @@ public static class TrainerEndpoints
         withSession.MapAction(Requests.NextRound, UpdateRound);
         withSession.MapAction(Requests.ActivateGps, ActivateGps);
         withSession.MapAction(Requests.RemoveUser, RemoveUser);
+        withSession.MapAction(Requests.EndClass, EndClass);
         return api;
     }
 
@@ -90,7 +91,7 @@ public static class TrainerEndpoints
     static async Task<IResult> UpdateRound(HttpContext http, ServerContext server)
     {
         var course = await OwnCourseAsync(http, server);
-        var newRound = ProtocolRequest.Of(http).Int(Fields.NewRound, FieldLimits.MinNewRound, FieldLimits.MaxNewRound, Mensajes.RondaNoValida);
+        var newRound = ProtocolRequest.Of(http).Int(Fields.NewRound);
         var filas = await server.Store.OpenNextRoundAsync(course.Codigo, newRound, LastRound, http.RequestAborted);
         return ProtocolJson.Ok(new EnvelopeData { Filas = filas }, filas > 0 ? "" : Mensajes.SoloSiguienteRonda);
     }
@@ -113,6 +114,19 @@ public static class TrainerEndpoints
         var id = Validate.Id(ProtocolRequest.Of(http).Text(Fields.Id));
         if (!await server.Store.RemoveParticipantAsync(id, course.Codigo, http.RequestAborted))
             throw RefusalException.NotFound(Mensajes.ParticipanteNoExiste);
+        return ProtocolJson.Ok(new EnvelopeData { Filas = 1 });
+    }
+
+    /// <summary>
+    /// Ends the class once its last round is open (filas 1): from then on the players' hubs show their
+    /// final place, whoever has not finished.
+    /// </summary>
+    static async Task<IResult> EndClass(HttpContext http, ServerContext server)
+    {
+        var course = await OwnCourseAsync(http, server);
+        if (course.RondaMax < LastRound)
+            return ProtocolJson.Ok(new EnvelopeData { Filas = 0 }, Mensajes.ClaseSinUltimaRonda);
+        await server.Store.EndClassAsync(course.Codigo, http.RequestAborted);
         return ProtocolJson.Ok(new EnvelopeData { Filas = 1 });
     }
 

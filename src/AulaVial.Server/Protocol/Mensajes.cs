@@ -26,6 +26,7 @@ public static class Mensajes
     public const string SesionNoIniciada = "Tu sesión no está iniciada o ha caducado. Vuelve a iniciar sesión.";
     public const string CursoAjeno = "No tienes acceso a este curso.";
     public const string SoloSiguienteRonda = "Solo se puede abrir la ronda siguiente a la actual.";
+    public const string ClaseSinUltimaRonda = "La clase se puede terminar cuando la última ronda está abierta.";
 
     public const string CodigoNoValido = "Código de acceso no válido.";
     public const string CursoNoExiste = "No existe ningún curso con ese código de acceso.";

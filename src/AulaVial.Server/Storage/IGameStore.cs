@@ -69,4 +69,10 @@ public interface IGameStore : IAsyncDisposable
 
     /// <returns>false when no participant with that id belongs to that course; nothing is changed then.</returns>
     Task<bool> UpdateProgressAsync(int id, int codigo, ProgressUpdate progress, CancellationToken ct = default);
+
+    /// <summary>Marks the course's class as ended by its trainer; ending it again changes nothing.</summary>
+    Task EndClassAsync(int codigo, CancellationToken ct = default);
+
+    /// <summary>Whether the trainer ended the class, and how many of its players have not finished the last round.</summary>
+    Task<ClassState> GetClassStateAsync(int codigo, CancellationToken ct = default);
 }

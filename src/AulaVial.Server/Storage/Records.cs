@@ -25,7 +25,11 @@ public sealed record ParticipantRecord(
     int Puntos,
     string Datos,
     int Actualizado,
-    string Created);
+    string Created)
+{
+    /// <summary>Joining order within the store: the ranking's last tie-break (ids are random). Not sent to devices.</summary>
+    public long Seq { get; init; }
+}
 
 /// <summary>What a new participant starts with.</summary>
 public sealed record NewParticipant(
@@ -42,4 +46,11 @@ public sealed record NewParticipant(
 public sealed record ProgressUpdate(int Ronda, int EstadoRonda, int Puntos, string Datos);
 
 /// <summary>The head of a course's ranking (with each one's finished rounds, as the order counts them) and the course's whole count.</summary>
-public sealed record ParticipantPage(IReadOnlyList<ParticipantRecord> Top, int Total, IReadOnlyList<int> FinishedRounds);
+/// <summary>Where a course's class stands: ended by the trainer, and how many players have not finished the last round.</summary>
+public sealed record ClassState(bool Ended, int StillPlaying);
+
+public sealed record ParticipantPage(IReadOnlyList<ParticipantRecord> Top, int Total, IReadOnlyList<int> FinishedRounds)
+{
+    /// <summary>The class's state read with the page, when it was asked for.</summary>
+    public ClassState? Class { get; init; }
+}

@@ -280,5 +280,7 @@ public sealed class SqliteGameStore : SqlGameStore
         CREATE TABLE IF NOT EXISTS removed_participants (
             id INTEGER NOT NULL PRIMARY KEY,
             codigo INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS ended_classes (
+            codigo INTEGER NOT NULL PRIMARY KEY);
         """;
 }

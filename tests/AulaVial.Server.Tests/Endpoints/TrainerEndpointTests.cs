@@ -12,7 +12,7 @@ public abstract class TrainerEndpointTests(ServerFixture fixture) : ServerTests(
     public static TheoryData<string> CourseActions =>
     [
         "api/admin/toCourse/", "api/admin/getFormationUsers/", "api/admin/getTopRanking/",
-        "api/admin/updateRound/", "api/admin/activateGPS/", "api/admin/removeUser/",
+        "api/admin/updateRound/", "api/admin/activateGPS/", "api/admin/removeUser/", "api/admin/endClass/",
     ];
 
     static (string, string)[] CourseForm(int codigo) => [("codigo", codigo.ToString()), ("newRound", "0"), ("id", "1")];
@@ -179,6 +179,70 @@ public abstract class TrainerEndpointTests(ServerFixture fixture) : ServerTests(
             Assert.Equal(filas == 1 ? "" : Mensajes.SoloSiguienteRonda, answer.Message);
             Assert.Equal(rondaMax, (await F.Store.GetCourseAsync(codigo))!.RondaMax);
         }
+    }
+
+    /// <summary>What the players' list says of the class: (claseTerminada, siguenJugando), or null when it says nothing.</summary>
+    async Task<(bool Over, int Playing)?> ClassStateAsync(int codigo)
+    {
+        // The short list is shared for a second: a fresh read.
+        F.Clock.Advance(TimeSpan.FromSeconds(2));
+        var answer = await F.Player.PostAsync("api/user/getUsers/", codigo.ToString(), ("codigo", codigo.ToString()));
+        answer.AssertOk();
+        Assert.Equal(codigo, answer.Data.GetProperty("curso").GetProperty("codigo").GetInt32());
+        return answer.Data.TryGetProperty("claseTerminada", out var over)
+            ? (over.GetBoolean(), answer.Data.GetProperty("siguenJugando").GetInt32())
+            : null;
+    }
+
+    async Task SaveAsync(int id, int codigo, int ronda, int estado, string datos = "{}") =>
+        (await F.Player.PostAsync("api/user/update/", id.ToString(), ("id", id.ToString()), ("codigo", codigo.ToString()),
+            ("ronda", ronda.ToString()), ("estadoRonda", estado.ToString()), ("puntos", "15000"), ("datos", datos))).AssertOk();
+
+    [SkippableFact]
+    public async Task The_class_is_over_once_everyone_has_finished_the_last_round_or_the_trainer_ends_it()
+    {
+        var codigo = await F.NewCourseAsync();
+        var ana = await F.NewPlayerAsync(codigo, "Ana");
+        var bea = await F.NewPlayerAsync(codigo, "Bea");
+        var endClass = () => F.AnaClient.PostAsync("api/admin/endClass/", codigo.ToString(), ("codigo", codigo.ToString()));
+
+        // Before the last round the list says nothing of the class, and it cannot be ended.
+        Assert.Null(await ClassStateAsync(codigo));
+        var early = await endClass();
+        early.AssertOk();
+        Assert.Equal((0, Mensajes.ClaseSinUltimaRonda), (early.Data.GetProperty("filas").GetInt32(), early.Message));
+        for (var r = 0; r <= 3; r++)
+            (await F.AnaClient.PostAsync("api/admin/updateRound/", codigo.ToString(), ("codigo", codigo.ToString()), ("newRound", r.ToString()))).AssertOk();
+        Assert.Equal((false, 2), await ClassStateAsync(codigo));
+
+        // (Ana's round, state; Bea's round, state) and what the list then says.
+        (int, int, int, int, bool, int)[] steps =
+        [
+            (3, 2, 3, 1, false, 2),
+            (3, 3, 3, 1, false, 1),
+            (3, 3, 2, 3, false, 1), // Bea finished a round, not the last
+            (3, 3, 3, 3, true, 0),
+        ];
+        foreach (var (ar, ae, br, be, over, playing) in steps)
+        {
+            await SaveAsync(ana, codigo, ar, ae);
+            await SaveAsync(bea, codigo, br, be);
+            Assert.Equal((over, playing), await ClassStateAsync(codigo));
+        }
+
+        // Back to a round skipped before, having finished every round: done all the same.
+        var all = "{\"rondas\":[" + string.Join(",", Enumerable.Range(0, 4).Select(i => "{\"id\":" + i + ",\"isFinished\":true}")) + "]}";
+        await SaveAsync(bea, codigo, 1, 3, all);
+        Assert.Equal((true, 0), await ClassStateAsync(codigo));
+
+        // Someone still playing: only the trainer's end makes it over.
+        await SaveAsync(bea, codigo, 3, 2);
+        Assert.Equal((false, 1), await ClassStateAsync(codigo));
+        var ended = await endClass();
+        ended.AssertOk();
+        Assert.Equal(1, ended.Data.GetProperty("filas").GetInt32());
+        Assert.Equal((true, 0), await ClassStateAsync(codigo));
+        (await endClass()).AssertOk();
     }
 
     [SkippableTheory]

@@ -33,9 +33,13 @@ public sealed class EndOfClassTests : IAsyncLifetime
     private static string[] PodiumNames(GameTestHost t) =>
         Card(t).places.Where(p => p.slot.ActiveInHierarchy).Select(p => p.name.Value).ToArray();
 
+    private static void UntilAnswered(GameTestHost t) =>
+        t.Until(() => Card(t).State != FinalStanding.StandingState.Waiting, "the list arrives");
+
     [Fact]
-    public void FinishingTheLastRoundShowsTheFinalPlaceAndThePodium()
+    public void FinishingTheLastRoundWhileOthersPlayIsProvisionalUntilTheClassEnds()
     {
+        server.OpenAllRounds();
         Played("Bea", "avatar_07", 4, 0);
         Played("Carlos", "avatar_08", 4, 500);
         Played("Dani", "avatar_09", 1, 0);
@@ -62,26 +66,54 @@ public sealed class EndOfClassTests : IAsyncLifetime
         Assert.True(t.Shown(PlayerMainScene.FinalCard));
         Assert.False(t.Shown("HowItWorks"));
 
-        t.Until(() => Card(t).placeText.Value != FinalStanding.MsgCalculando, "the final list arrives");
+        // Dani still plays: no place is told, only that it is provisional and who still plays.
+        UntilAnswered(t);
+        Assert.Equal(FinalStanding.StandingState.Provisional, Card(t).State);
+        Assert.Equal(FinalStanding.MsgProvisional, Card(t).placeText.Value);
+        Assert.StartsWith("Aún juega 1 de 4.", Card(t).detailText!.Value);
+        Assert.DoesNotContain("puesto 2", Card(t).placeText.Value + Card(t).detailText!.Value);
+        Assert.Empty(Card(t).PodiumNames);
+        Assert.True(t.Shown(PlayerMainScene.FinalRefresh));
+
+        server.EndClass();
+        t.Press(Card(t).refreshButton!);
+        t.Until(() => Card(t).State == FinalStanding.StandingState.Final, "the final place after the class ends");
         Assert.Equal("Has quedado en el puesto 2 de 4", Card(t).placeText.Value);
         Assert.Equal(["Bea", "Ana", "Carlos"], PodiumNames(t));
         Assert.Equal(["15000", "14800", "14000"], Card(t).places.Select(p => p.score.Value));
         Assert.Equal("avatar_04", Card(t).places[1].avatar.TextureName);
+        Assert.False(t.Shown(PlayerMainScene.FinalRefresh));
         Assert.Contains("RespuestaUpdateUser :: True", t.Lines());
     }
 
     [Fact]
-    public void APlayerWhoseClassIsOverSeesTheCardWhenTheHubOpens()
+    public void APlayerWhoseClassIsOverSeesTheFinalCardWhenTheHubOpens()
     {
-        Played("Bea", "avatar_07", 1, 0);
+        server.OpenAllRounds();
+        Played("Carlos", "avatar_08", 1, 0);
+        Played("Bea", "avatar_07", 4, 0);
         var ana = Played("Ana", "avatar_04", 4, 500);
+        server.EndClass();
         using var t = server.Device(GameScenes.PlayerMain, ana);
         t.Host.Tick();
         Assert.True(t.Shown(PlayerMainScene.FinalCard));
-        t.Until(() => Card(t).placeText.Value != FinalStanding.MsgCalculando, "the final list arrives");
+        UntilAnswered(t);
         // More rounds finished ranks first, whatever the points.
-        Assert.Equal("Has quedado en el puesto 1 de 2", Card(t).placeText.Value);
-        Assert.Equal(["Ana", "Bea"], PodiumNames(t));
+        Assert.Equal("Has quedado en el puesto 2 de 3", Card(t).placeText.Value);
+        Assert.Equal(["Bea", "Ana", "Carlos"], PodiumNames(t));
+    }
+
+    [Fact]
+    public void TheClassIsOverWithoutTheTrainerOnceEveryoneHasFinished()
+    {
+        server.OpenAllRounds();
+        Played("Bea", "avatar_07", 4, 0);
+        var ana = Played("Ana", "avatar_04", 4, 500);
+        using var t = server.Device(GameScenes.PlayerMain, ana);
+        t.Host.Tick();
+        UntilAnswered(t);
+        Assert.Equal("Has quedado en el puesto 2 de 2", Card(t).placeText.Value);
+        Assert.Equal(["Bea", "Ana"], PodiumNames(t));
     }
 
     [Theory]

@@ -32,10 +32,10 @@ public sealed class PlayerHubTests : IAsyncLifetime
 
         var ui = Ui(t);
         Assert.Equal(RoundTitles, ui.roundController._listaRondas.Select(r => r.txtTitle.Value));
-        // The first round is the one to press; the bonus simulator whenever it opens; the others wait.
-        Assert.Equal([true, false, true, false], ui.roundController._listaRondas.Select(r => r.btnAccess.Interactable));
-        Assert.Equal(["JUGAR", "BLOQUEADA", "JUGAR", "BLOQUEADA"], ui.roundController._listaRondas.Select(r => r.btnAccess.Label!.Value));
-        Assert.Equal(RoundAccessState.Next, ui.roundController._listaRondas[0].access);
+        // No round open yet (the sign-in's answer says so): every round can be tried, none is lit.
+        Assert.Equal([true, true, true, true], ui.roundController._listaRondas.Select(r => r.btnAccess.Interactable));
+        Assert.Equal(["JUGAR", "JUGAR", "JUGAR", "JUGAR"], ui.roundController._listaRondas.Select(r => r.btnAccess.Label!.Value));
+        Assert.All(ui.roundController._listaRondas, r => Assert.Equal(RoundAccessState.Later, r.access));
         Assert.Equal(("Ana", "15000", "avatar_04"), (ui.podiumName.Value, ui.podiumScore.Value, ui.podiumAvataImage.TextureName));
         var ranking = ui.avatarRankingController;
         Assert.False(ranking.leftColumn.ActiveSelf);

@@ -67,9 +67,11 @@ public sealed class QuizFlowTests : IAsyncLifetime
             }
         }
         var summary = t.Scene.FindObjectOfType<ResumenPuntosController>(includeInactive: true)!;
-        t.Until(() => summary.btnClose.ActiveInHierarchy, "the summary shows its close button", 60f);
-
         var total = 15000 + plan.Sum(p => p.points);
+        t.Until(() => summary.btnClose.ActiveInHierarchy, "the summary shows its close button", 60f);
+        // The close is there at once; the count ends on the new total.
+        t.Until(() => summary.puntuacionTotal.GameObject.ActiveInHierarchy && summary.puntuacionTotal.Value == total.ToString(), "the summary counts to the new total", 60f);
+
         Assert.Equal(total.ToString(), summary.puntuacionTotal.Value);
         var rights = plan.Count(p => p.move == Move.Right);
         Assert.Equal((rights.ToString(), (10 - rights).ToString(), plan.Sum(p => p.points).ToString()), (summary.aciertos.Value, summary.noAciertos.Value, summary.puntuacion.Value));

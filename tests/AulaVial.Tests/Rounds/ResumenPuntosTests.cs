@@ -75,19 +75,33 @@ public class ResumenPuntosTests
     }
 
     [Fact]
-    public void TheCloseButtonWaitsForTheCount()
+    public void TheCloseButtonIsThereFromTheStart()
     {
         var (t, panel) = Panel(Played(15000, (false, -500)));
         using (t)
         {
             panel.AnimAparecer();
-            Assert.False(panel.btnClose.ActiveSelf);
-            Assert.False(panel.aciertos.GameObject.ActiveSelf);
-            t.Host.RunFor(11f, 0.05f);
-            Assert.False(panel.btnClose.ActiveSelf);
-            Assert.True(panel.puntuacionTotal.GameObject.ActiveSelf);
-            t.Host.RunFor(3f, 0.05f);
+            // The round is over and saved when the summary shows: the way back does not wait for the count.
             Assert.True(panel.btnClose.ActiveSelf);
+            Assert.False(panel.aciertos.GameObject.ActiveSelf);
+            t.Host.RunFor(14f, 0.05f);
+            Assert.True(panel.btnClose.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void LeavingDuringTheAppearingStopsIt()
+    {
+        var (t, panel) = Panel(Played(15000, (false, -500)));
+        using (t)
+        {
+            panel.AnimAparecer();
+            t.Host.RunFor(0.3f, 0.05f);
+            panel.AnimQuitar();
+            t.Host.RunFor(3f, 0.05f);
+            // The appearing's fade-in no longer lifts the panel back, and its lines never come.
+            Assert.True(panel.yo.Alpha <= 0f);
+            Assert.False(panel.aciertos.GameObject.ActiveSelf);
         }
     }
 
@@ -101,16 +115,26 @@ public class ResumenPuntosTests
         }
     }
 
-    [Fact]
-    public void ATotalAboveTheStartIsCappedDuringTheCount()
+    [Theory]
+    // After the simulator's bonus the total is above the start: it counts down from it, never shown cut to 15000.
+    [InlineData(15600, 15300, new[] { "15600", "15549", "15498" }, "15300", 7)]
+    // A total that grew counts up.
+    [InlineData(15000, 15120, new[] { "15000", "15051", "15102" }, "15120", 4)]
+    [InlineData(18000, 17500, new[] { "18000", "17949", "17898" }, "17500", 11)]
+    public void TheTotalCountsFromTheOldTotalToTheNewOne(int before, int after, string[] first, string last, int shownCount)
     {
         var p = Played(15000, (false, -300));
-        p.datos.puntosAnteriores = 15600;
-        p.puntos = 15300;
+        p.datos.puntosAnteriores = before;
+        p.puntos = after;
         var (t, panel) = Panel(p);
         using (t)
         {
-            Assert.Equal(["15600", "15000", "15300"], Run(t, panel, 15f).Select(s => s.total));
+            var shown = Run(t, panel, 20f).Select(s => s.total).ToList();
+            Assert.Equal(first, shown.Take(3));
+            Assert.Equal(last, shown[^1]);
+            Assert.Equal(shownCount, shown.Count);
+            var numbers = shown.Select(int.Parse).ToList();
+            Assert.True(numbers.Zip(numbers.Skip(1)).All(s => Math.Sign(s.Second - s.First) == Math.Sign(after - before)), string.Join(", ", shown));
         }
     }
 

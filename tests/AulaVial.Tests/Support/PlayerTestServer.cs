@@ -39,9 +39,9 @@ internal sealed class PlayerTestServer : IAsyncDisposable
     }
 
     /// <summary>A player's device on the given first scene; the connection probe answers at once.</summary>
-    public GameTestHost Device(string firstScene = GameScenes.PlayerLogIn, Serialized.Participante? signedIn = null)
+    public GameTestHost Device(string firstScene = GameScenes.PlayerLogIn, Serialized.Participante? signedIn = null, string? dataDir = null)
     {
-        var t = new GameTestHost(firstScene: null, settings: ClientSettings.Create(Server.BaseUrl, Server.SealSecret, "127.0.0.1"), realNetwork: true);
+        var t = new GameTestHost(firstScene: null, dataDir: dataDir, settings: ClientSettings.Create(Server.BaseUrl, Server.SealSecret, "127.0.0.1"), realNetwork: true);
         t.Ping.AutoReplyMs = 1;
         if (signedIn is not null)
         {
@@ -93,6 +93,38 @@ internal sealed class PlayerTestServer : IAsyncDisposable
 
     /// <summary>The same, from a test's frame loop thread (which keeps its host current).</summary>
     public void OpenNextRound() => Task.Run(OpenNextRoundAsync).GetAwaiter().GetResult();
+
+    /// <summary>Opens rounds until the last one is open.</summary>
+    public void OpenAllRounds()
+    {
+        while (Task.Run(() => Server.Store.GetCourseAsync(Codigo)).GetAwaiter().GetResult()!.RondaMax < 3)
+        {
+            OpenNextRound();
+        }
+    }
+
+    /// <summary>The trainer takes a player out of the course, as the console's ✘ does.</summary>
+    public void RemovePlayer(int id)
+    {
+        OpenNextRoundSession();
+        Assert.Contains("\"filas\":1", Post("api/admin/removeUser/", Code, ("codigo", Code), ("id", Dec(id))));
+    }
+
+    private void OpenNextRoundSession()
+    {
+        if (!trainerSignedIn)
+        {
+            Assert.Contains("\"status\":true", Post("api/admin/login/", Trainer, ("user", Trainer), ("pass", Password)));
+            trainerSignedIn = true;
+        }
+    }
+
+    /// <summary>The trainer ends the class, as the console's FIN DE LA CLASE does.</summary>
+    public void EndClass()
+    {
+        OpenNextRoundSession();
+        Assert.Contains("\"filas\":1", Post("api/admin/endClass/", Code, ("codigo", Code)));
+    }
 
     public string Post(string action, string param, params (string Name, string Value)[] form) =>
         Task.Run(() => PostAsync(action, param, form)).GetAwaiter().GetResult();

@@ -66,6 +66,66 @@ public sealed class BoardTests : IAsyncLifetime
     }
 
     [Fact]
+    public void NoMedalsWhileAnyoneIsStillPlayingTheRoundSoFinishingFirstEarnsNone()
+    {
+        var code = world.Evening;
+        OpenFirstRound(code);
+        using var t = world.Host();
+        world.SignInTo(t, code);
+        var ui = t.Find<AdminMainUiController>();
+        void Quiz(Participante p, int cost, bool finish)
+        {
+            p.iniciarRonda(0);
+            p.addQuizAnswer(0, 0, cost == 0, -cost);
+            if (finish)
+            {
+                p.terminarRonda();
+            }
+        }
+
+        TrainerClass.Join(t, code, "Rápida", ronda: 0, estadoRonda: 3, play: p => Quiz(p, 500, finish: true));
+        TrainerClass.Join(t, code, "Otra", ronda: 0, estadoRonda: 3, play: p => Quiz(p, 300, finish: true));
+        TrainerClass.Join(t, code, "Tercera", ronda: 0, estadoRonda: 3, play: p => Quiz(p, 100, finish: true));
+        var lenta = TrainerClass.Join(t, code, "Lenta", ronda: 0, estadoRonda: 2, play: p => Quiz(p, 0, finish: false));
+        TrainerClass.Join(t, code, "Ausente");
+
+        Assert.True(t.Host.RunUntil(() => ui.rankingList.BoardRows.Count() == 5, 6f), "board not reloaded");
+        var rows = ui.rankingList.BoardRows.ToList();
+        // Lenta is still answering: the early finishers lead the order, but earn no medal for it.
+        Assert.Equal(["Tercera", "Otra", "Rápida", "Lenta", "Ausente"], rows.Select(r => r.nameText.Value));
+        Assert.All(rows, r => Assert.Equal("generic", r.Name));
+        Assert.True(t.Scene.Find("MedalRule")!.ActiveInHierarchy);
+        Assert.Equal(AdminRankingList.MsgMedalRule, t.Scene.Find("MedalRule")!.GetComponent<Text>()!.Value);
+
+        // Lenta finishes; Ausente never entered the round and holds nothing back.
+        lenta.terminarRonda();
+        var saved = TrainerClass.Call(t, (c, cb) => c.prepareUpdate(lenta.id, lenta.codigo, lenta.ronda, lenta.estadoRonda, lenta.puntos, lenta.getJsonDatos(), cb));
+        Assert.True(saved.status);
+        Assert.True(t.Host.RunUntil(() => ui.rankingList.BoardRows.First().nameText.Value == "Lenta", 6f), "board not reloaded");
+        rows = ui.rankingList.BoardRows.ToList();
+        Assert.Equal(["Lenta", "Tercera", "Otra", "Rápida", "Ausente"], rows.Select(r => r.nameText.Value));
+        Assert.Equal(["gold", "silver", "bronze", "generic", "generic"], rows.Select(r => r.Name));
+    }
+
+    private void OpenFirstRound(int code) =>
+        Assert.Equal(1, Task.Run(() => world.Server.Store.OpenNextRoundAsync(code, 0, 3)).GetAwaiter().GetResult());
+
+    [Theory]
+    // (rounds and states of the board's players, the course's round, medals held)
+    [InlineData("0:3 0:2", 0, true)]
+    [InlineData("0:3 0:1", 0, true)]
+    [InlineData("0:3 0:3 -1:0", 0, false)]
+    // Someone still in an earlier round does not hold the class's medals back.
+    [InlineData("1:3 0:2", 1, false)]
+    [InlineData("1:3 1:2", 1, true)]
+    public void TheRoundIsUnderWayWhileSomeoneInItHasNotFinished(string players, int rondaMax, bool underWay)
+    {
+        var rows = players.Split(' ').Select(s => s.Split(':')).Select(x =>
+            BoardRow.From(new Participante { ronda = int.Parse(x[0]), estadoRonda = int.Parse(x[1]) })).ToList();
+        Assert.Equal(underWay, AdminRankingList.RoundUnderWay(rows, rondaMax));
+    }
+
+    [Fact]
     public void TheTopThreeAndThePodiumRowsGoToTheFinishersInTheServersOrder()
     {
         using var t = world.Host();

@@ -293,13 +293,32 @@ public class AdminMainSceneController : SceneController
 
     public void HideGlobalRanking() => uiController?.HideGlobalRanking();
 
-    /// <summary>After the last round: the final top three under "CLASE TERMINADA", with the way to the reports.</summary>
+    /// <summary>
+    /// After the last round: the class is ended on the server (every player's hub then shows a final
+    /// place), then the final top three under "CLASE TERMINADA", with the way to the reports.
+    /// </summary>
     public void ShowClassEnded()
     {
         if (Curso is not { } curso || !rankingGuard.TryBegin())
         {
             return;
         }
+        myHttpServices.prepareEndClass(curso.codigo, response =>
+        {
+            Log.Info("RespuestaTerminarClase :: " + TrueFalse(response.status));
+            if (!response.status)
+            {
+                rankingGuard.Release();
+                ShowError(response.message);
+                return;
+            }
+            AskFinalTopThree(curso);
+        });
+        myHttpServices.post(failure => Failed(rankingGuard, failure));
+    }
+
+    private void AskFinalTopThree(Serialized.CourseItem curso)
+    {
         myHttpServices.prepareTopRanking(curso.codigo, response =>
         {
             rankingGuard.Release();

@@ -6,7 +6,8 @@ namespace AulaVial;
 
 /// <summary>
 /// The score summary that closes a question round: right answers, wrong answers, the round's
-/// points, then the total counting down from before the round to now, then the close button.
+/// points, then the total counting from before the round to now. The round is over (and saved) when
+/// the summary appears, so the close button is there from the start.
 /// </summary>
 public class ResumenPuntosController : Component
 {
@@ -26,14 +27,22 @@ public class ResumenPuntosController : Component
 
     public void deactivate() => GameObject.SetActive(false);
 
-    public Coroutine AnimAparecer() => StartCoroutine(Aparecer());
+    private Coroutine? appearing;
 
-    public Coroutine AnimQuitar() => StartCoroutine(AnimCanvasGroupDesaparecerAlpha(yo, 0.25f, waitForSeconds_01SEC));
+    public Coroutine AnimAparecer() => appearing = StartCoroutine(Aparecer());
+
+    /// <summary>Leaving may come before the appearing has ended (the close is there from the start): it stops the appearing first.</summary>
+    public Coroutine AnimQuitar()
+    {
+        StopCoroutine(appearing);
+        appearing = null;
+        return StartCoroutine(AnimCanvasGroupDesaparecerAlpha(yo, 0.25f, waitForSeconds_01SEC));
+    }
 
     private IEnumerator Aparecer()
     {
         var participante = GameDataParticipante.getInstance().Participante!;
-        btnClose.SetActive(false);
+        btnClose.SetActive(true);
         aciertos.GameObject.SetActive(false);
         noAciertos.GameObject.SetActive(false);
         puntuacion.GameObject.SetActive(false);
@@ -42,7 +51,8 @@ public class ResumenPuntosController : Component
         aciertos.Value = Dec((int)info.X);
         noAciertos.Value = Dec((int)info.Y);
         puntuacion.Value = Dec((int)info.Z);
-        puntuacionTotal.Value = Dec(participante.datos.puntosAnteriores);
+        var before = TotalBefore(participante);
+        puntuacionTotal.Value = Dec(before);
         yo.Alpha = 0f;
         GameObject.SetActive(true);
         yield return AnimCanvasGroupAlpha(yo, 0.1f, waitForSeconds_01SEC);
@@ -55,17 +65,30 @@ public class ResumenPuntosController : Component
             yield return pause;
         }
 
-        yield return AnimCCountDown(puntuacionTotal, participante.datos.puntosAnteriores, participante.puntos);
-        yield return waitForSeconds_1SEC;
-        btnClose.SetActive(true);
+        yield return AnimCCountDown(puntuacionTotal, before, participante.puntos);
+    }
+
+    /// <summary>The total before the round; a round with no answer recorded has none of its own, so it is the total now.</summary>
+    public static int TotalBefore(Serialized.Participante p) => p.datos.puntosAnteriores >= 0 ? p.datos.puntosAnteriores : p.puntos;
+
+    /// <summary>
+    /// The total goes from the old total to the new one, 51 points a step every 0.1 s, whichever way:
+    /// a total above the starting points (the simulator's bonus) is never shown cut to them.
+    /// </summary>
+    public static IEnumerable<int> CountSteps(int puntosActual, int puntosFinal)
+    {
+        while (puntosActual != puntosFinal)
+        {
+            puntosActual = puntosFinal < puntosActual ? Math.Max(puntosActual - 51, puntosFinal) : Math.Min(puntosActual + 51, puntosFinal);
+            yield return puntosActual;
+        }
     }
 
     private IEnumerator AnimCCountDown(Text text, int puntosActual, int puntosFinal)
     {
-        while (puntosFinal < puntosActual)
+        foreach (var step in CountSteps(puntosActual, puntosFinal))
         {
-            puntosActual = Math.Min(Math.Max(puntosActual - 51, puntosFinal), Serialized.Participante.INIT_POINTS);
-            puntuacionTotal.Value = Dec(puntosActual);
+            puntuacionTotal.Value = Dec(step);
             yield return waitForSeconds_01SEC;
         }
         puntuacionTotal.Value = Dec(puntosFinal);

@@ -8,54 +8,43 @@ public enum RoundAccessState
     /// <summary>Finished: shown as done, not pressable.</summary>
     Done,
 
-    /// <summary>The round to play now: pressable and marked as the one to press.</summary>
-    Next,
+    /// <summary>The round the trainer has opened last: lit and marked as the class's round.</summary>
+    Current,
 
-    /// <summary>Pressable too: the bonus round, or a round after a bonus round still to play.</summary>
+    /// <summary>Open (an earlier round the player has not finished), or the one to try when the course's round is not known: lit.</summary>
     Open,
 
-    /// <summary>An earlier round is still to play.</summary>
-    Locked,
+    /// <summary>Not known to be open: still pressable (the server decides), but not lit.</summary>
+    Later,
 }
 
 /// <summary>
-/// The order of the rounds on the player's list: they are played one after another, so a round
-/// waits for every earlier one. The simulator is a bonus round: it holds back no round after it
-/// and waits for none before it, so it can be played whenever the trainer opens it. Whether the
-/// trainer has opened a round is still the server's to say when it is pressed.
+/// The marks of the player's round list. Every unfinished round can be pressed: the server says
+/// whether it is open. The round the trainer has opened last is marked; the rounds up to it are
+/// lit. While the course's round is not known, only the first unfinished round is lit, so two
+/// rounds that may be closed never both call for a press.
 /// </summary>
 public static class RoundAccess
 {
-    public const int BonusRound = 2;
-
-    public static RoundAccessState Of(IReadOnlyList<Round> rounds, int index)
+    /// <param name="courseRound">The course's round (−1 before the first), or <see cref="ClassProgress.Unknown"/>.</param>
+    public static RoundAccessState Of(IReadOnlyList<Round> rounds, int index, int courseRound)
     {
-        if (rounds[index].isFinished)
+        var round = rounds[index];
+        if (round.isFinished)
         {
             return RoundAccessState.Done;
         }
-        var firstToPlay = -1;
-        for (var i = 0; i < rounds.Count; i++)
+        if (courseRound != ClassProgress.Unknown)
         {
-            if (!rounds[i].isFinished)
-            {
-                firstToPlay = i;
-                break;
-            }
-        }
-        if (index == firstToPlay)
-        {
-            return RoundAccessState.Next;
-        }
-        if (rounds[index].id == BonusRound)
-        {
-            return RoundAccessState.Open;
+            return round.id == courseRound ? RoundAccessState.Current
+                : round.id < courseRound ? RoundAccessState.Open
+                : RoundAccessState.Later;
         }
         for (var i = 0; i < index; i++)
         {
-            if (!rounds[i].isFinished && rounds[i].id != BonusRound)
+            if (!rounds[i].isFinished)
             {
-                return RoundAccessState.Locked;
+                return RoundAccessState.Later;
             }
         }
         return RoundAccessState.Open;

@@ -66,14 +66,15 @@ public class RoundController : Component
         ShowAccess();
     }
 
-    /// <summary>Each entry shows whether it is done, the one to press, or waiting for an earlier round.</summary>
-    private void ShowAccess()
+    /// <summary>Each entry shows whether it is done, the class's round, open, or not known to be open (<see cref="RoundAccess"/>).</summary>
+    public void ShowAccess()
     {
         var rounds = _listaRondas.Where(e => e is not null).ToList();
         var records = rounds.Select(e => e.round).ToList();
+        var courseRound = ClassProgress.CourseRound;
         for (var i = 0; i < rounds.Count; i++)
         {
-            rounds[i].ShowAccess(RoundAccess.Of(records, i));
+            rounds[i].ShowAccess(RoundAccess.Of(records, i, courseRound));
         }
     }
 

@@ -26,7 +26,12 @@ public class RoundItem : Component
     public Color nextRowColor;
 
     /// <summary>How the round can be pressed, from the list as a whole (<see cref="RoundAccess"/>).</summary>
-    public RoundAccessState access = RoundAccessState.Next;
+    public RoundAccessState access = RoundAccessState.Open;
+
+    /// <summary>The mark "ABIERTA AHORA" of the round the trainer has opened last.</summary>
+    public Text? currentMark;
+
+    public const string MsgAbiertaAhora = "ABIERTA AHORA";
 
     protected override void Awake()
     {
@@ -50,27 +55,34 @@ public class RoundItem : Component
         }
     }
 
-    /// <summary>Done, the one to press, pressable, or locked behind an earlier round.</summary>
+    /// <summary>Done; the class's round (lit and marked); open (lit); or not known to be open (pressable, not lit).</summary>
     public void ShowAccess(RoundAccessState state)
     {
         access = state;
-        btnAccess.Interactable = state is RoundAccessState.Next or RoundAccessState.Open;
-        // A done or locked round reads as a word on the row, not as a faded button.
+        btnAccess.Interactable = state != RoundAccessState.Done;
+        // A done round reads as a word on the row, not as a faded button.
         btnAccess.DisabledTint = Color.Clear;
+        var lit = state is RoundAccessState.Current or RoundAccessState.Open;
+        // Not lit: pressable all the same, in the row's dark well, not the yellow that calls for a press.
+        btnAccess.BackgroundColor = lit ? Theme.Accent : Theme.Background;
         if (btnAccess.Label is { } label)
         {
             (label.Value, label.Color) = state switch
             {
                 RoundAccessState.Done => ("HECHA", Theme.Go),
-                RoundAccessState.Locked => ("BLOQUEADA", Theme.TextSecondary),
+                RoundAccessState.Later => ("JUGAR", Theme.Text),
                 _ => ("JUGAR", Theme.AccentText),
             };
         }
+        currentMark?.GameObject.SetActive(state == RoundAccessState.Current);
         if (rowBackground is not null)
         {
-            rowBackground.Color = state == RoundAccessState.Next ? nextRowColor : idleRowColor;
+            rowBackground.Color = state == RoundAccessState.Current ? nextRowColor : idleRowColor;
         }
     }
+
+    /// <summary>The control calls for a press (the class's round, or open).</summary>
+    public bool Lit => access is RoundAccessState.Current or RoundAccessState.Open;
 
     public void AccessThisRound() => playerSceneController?.entrarEnRonda(round.id);
 }

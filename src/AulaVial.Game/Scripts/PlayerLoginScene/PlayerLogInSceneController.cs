@@ -34,6 +34,7 @@ public class PlayerLogInSceneController : SceneController
 
     protected override void Start()
     {
+        uiController.ShowStoredSignIns(StoredSignIns.Read(PreferenceStore.Current));
         EnterKey.Sends(uiController.inputCode, () => uiController.inputCode.GameObject.ActiveInHierarchy, SendCodeToServer);
         EnterKey.Sends(uiController.inputApodo, () => uiController.avatarSelector.sendButton.IsInteractable(), SendAvatarToServer);
         StartCoroutine(CheckConnection());
@@ -71,7 +72,7 @@ public class PlayerLogInSceneController : SceneController
         var codigo = uiController.inputCode.Text;
         var apodo = uiController.inputApodo.Text;
         var avatar = uiController.avatarSelector.selectedAvatar?.image?.Name;
-        if (string.IsNullOrWhiteSpace(apodo))
+        if (string.IsNullOrWhiteSpace(apodo) || TextRules.HasRefusedChar(apodo))
         {
             uiController.avatarSelector.CheckIfInputIsEmpty();
             return;
@@ -107,9 +108,13 @@ public class PlayerLogInSceneController : SceneController
             {
                 // The trainer removed the stored player: the next send joins as a new one.
                 var key = GameDataParticipante.getPrefsInformacionId(uiController.inputApodo.Text, uiController.inputCode.Text);
+                var id = PreferenceStore.Current.GetInt(key, continuing?.Id ?? -1);
                 PreferenceStore.Current.DeleteKey(key);
+                StoredSignIns.Forget(PreferenceStore.Current, id);
                 PreferenceStore.Current.Save();
+                uiController.ShowStoredSignIns(StoredSignIns.Read(PreferenceStore.Current));
             }
+            continuing = null;
             sendGuard.Release();
             uiController.AppearErrorMessage(UiController.ErrorType.Other, response.message);
             return;
@@ -122,7 +127,33 @@ public class PlayerLogInSceneController : SceneController
         uiController.DisappearLogInLayout();
         sceneLoader.LoadPlayerMainScene();
         PreferenceStore.Current.SetInt(GameDataParticipante.getPrefsInformacionId(participante.apodo ?? "", participante.codigo), participante.id);
+        StoredSignIns.Remember(PreferenceStore.Current, participante.id, participante.codigo.ToString(System.Globalization.CultureInfo.InvariantCulture), participante.apodo ?? "");
         PreferenceStore.Current.Save();
+    }
+
+    // The stored sign-in being continued, until its answer.
+    private StoredSignIns.Entry? continuing;
+
+    /// <summary>
+    /// "Continuar como Pedro": signs in again as a player stored on this device, with their stored id,
+    /// as typing the same code and nickname would. One sign-in at a time.
+    /// </summary>
+    public void ContinueAs(StoredSignIns.Entry entry)
+    {
+        if (codeGuard.Busy || !sendGuard.TryBegin())
+        {
+            return;
+        }
+        continuing = entry;
+        // The refusal paths read the code and nickname from the fields, as after typing them.
+        uiController.inputCode.Text = entry.Codigo;
+        uiController.inputApodo.Text = entry.Apodo;
+        myHttpServices.prepareGetUser(entry.Id, RespuestaCreate);
+        myHttpServices.post(failure =>
+        {
+            continuing = null;
+            Failed(sendGuard, failure);
+        });
     }
 
     private void Failed(PressGuard guard, RequestFailure failure)

@@ -16,6 +16,43 @@ public class PlayerLogInUiController : UiController
     public InputField inputApodo = null!;
     public AvatarSelector avatarSelector = null!;
 
+    /// <summary>The code bar's "Continuar como …" controls, one per sign-in stored on this device (layout data).</summary>
+    public Button[] continueButtons = [];
+
+    /// <summary>The row that holds them, hidden when nobody has signed in on this device.</summary>
+    public GameObject? continueRow;
+
+    /// <summary>Called with the stored sign-in a continue control stands for.</summary>
+    public Action<StoredSignIns.Entry>? onContinue;
+
+    private readonly List<StoredSignIns.Entry> shownSignIns = [];
+
+    /// <summary>Offers the most recent stored sign-ins on the code bar.</summary>
+    public void ShowStoredSignIns(IReadOnlyList<StoredSignIns.Entry> entries)
+    {
+        shownSignIns.Clear();
+        shownSignIns.AddRange(entries.Take(continueButtons.Length));
+        for (var i = 0; i < continueButtons.Length; i++)
+        {
+            var shown = i < shownSignIns.Count;
+            continueButtons[i].GameObject.SetActive(shown);
+            if (shown && continueButtons[i].Label is { } label)
+            {
+                label.Value = shownSignIns[i].Label;
+            }
+        }
+        continueRow?.SetActive(shownSignIns.Count > 0);
+    }
+
+    /// <summary>A continue control's press.</summary>
+    public void Continue(int index)
+    {
+        if (index < shownSignIns.Count)
+        {
+            onContinue?.Invoke(shownSignIns[index]);
+        }
+    }
+
     public readonly Dictionary<string, string> animationNameDictionary = new()
     {
         [AppearLoginBar] = AppearLoginBar,

@@ -31,6 +31,9 @@ public class PlayerMainSceneController : SceneController
     /// <summary>The summary's close control: one leave sequence.</summary>
     public readonly PressGuard leaveGuard = new();
 
+    /// <summary>The end card's refresh: one list asked at a time.</summary>
+    public readonly PressGuard standingGuard = new();
+
     /// <summary>The last save to end failed in transport: progress is only on this device for now.</summary>
     public bool SaveOffline { get; private set; }
 
@@ -66,6 +69,7 @@ public class PlayerMainSceneController : SceneController
 
     protected override void Start()
     {
+        // After the last round the hub asks once on entering whether places are final (never on a timer).
         if (FinalStanding.ClassOver(Player))
         {
             uiController.ShowFinalStanding(null);
@@ -108,19 +112,43 @@ public class PlayerMainSceneController : SceneController
         {
             return;
         }
-        myHttpServices.postGetUsers(player.codigo, Dec(player.codigo), this);
+        myHttpServices.postGetUsers(player.codigo, Dec(player.codigo), this, _ =>
+        {
+            if (standingGuard.Busy)
+            {
+                standingGuard.Release();
+                uiController.ShowFinalStanding(GameDataParticipante.getInstance().ListaParticipantes, failed: true);
+            }
+        });
+    }
+
+    /// <summary>The end card's control: asks the course's list again (never on a timer).</summary>
+    public void RefreshStanding()
+    {
+        if (!standingGuard.TryBegin())
+        {
+            return;
+        }
+        uiController.ShowFinalStanding(null);
+        GetUsers();
     }
 
     /// <summary>The course's players for the avatar ranking, polled while the side menu is open.</summary>
     public void RespuestaGetUsers(ResponseModel response)
     {
         Log.Info("RespuestaGetUsers :: " + (response.status ? "True" : "False"));
+        standingGuard.Release();
         if (!response.status)
         {
+            if (FinalStanding.ClassOver(Player))
+            {
+                uiController?.ShowFinalStanding(GameDataParticipante.getInstance().ListaParticipantes, failed: true);
+            }
             return;
         }
         GameDataParticipante.getInstance().ListaParticipantes = response.data.participantes;
         uiController?.InstantiateAvatarRankingElements(response.data.participantes);
+        uiController?.roundController.ShowAccess();
         if (FinalStanding.ClassOver(Player))
         {
             uiController?.ShowFinalStanding(response.data.participantes);
@@ -151,6 +179,11 @@ public class PlayerMainSceneController : SceneController
     public void RespuestaIsRondaOpen(ResponseModel response)
     {
         Log.Info("RespuestaIsRondaOpen :: " + (response.status ? "True" : "False"));
+        if (response.status || response.error == AulaVial.Protocol.ErrorCodes.Closed)
+        {
+            ClassProgress.NoteRoundOpen(lastSelectedIdRonda, response.status);
+            uiController.roundController.ShowAccess();
+        }
         if (!response.status)
         {
             roundGuard.Release();
@@ -267,9 +300,11 @@ public class PlayerMainSceneController : SceneController
         }
     }
 
+    /// <summary>The round is over once its summary shows: saved now, so the board counts the player as finished.</summary>
     public void mostrarResultadosQuiz()
     {
         Player?.terminarRonda();
+        updateUser();
         uiController.resumenPuntosQuizController.activate();
         uiController.resumenPuntosQuizController.AnimAparecer();
     }

@@ -138,19 +138,29 @@ public class PlayerMainUiController : UiController
         }
     }
 
-    /// <summary>The final place among <paramref name="players"/> (the server's order) and the podium; "calculating" without a list.</summary>
-    public void ShowFinalStanding(List<Serialized.Participante>? players)
+    /// <summary>
+    /// The end card from the course's list (the server's order): the final place and the podium once
+    /// the class is over, else provisional with how many still play; "calculating" without a list.
+    /// <paramref name="failed"/>: the list could not be asked again, so the card says so (never final on an old list).
+    /// </summary>
+    public void ShowFinalStanding(List<Serialized.Participante>? players, bool failed = false)
     {
         if (finalStanding is null || Player is not { } player)
         {
             return;
         }
-        if (players is null || players.Count == 0)
+        if (!failed && (players is null || players.Count == 0))
         {
             finalStanding.ShowWaiting();
             return;
         }
-        finalStanding.Show(player, players, name => playerMainSceneController.getTextura(name));
+        var total = Math.Max(CoursePlayers.Total, players?.Count ?? 0);
+        if (failed || !ClassProgress.Over)
+        {
+            finalStanding.ShowProvisional(ClassProgress.StillPlaying, total, failed);
+            return;
+        }
+        finalStanding.Show(player, players!, total, name => playerMainSceneController.getTextura(name));
     }
 
     public void ShowSaveOffline(bool offline) => saveOfflineMark?.SetActive(offline);

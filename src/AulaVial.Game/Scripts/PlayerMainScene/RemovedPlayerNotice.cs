@@ -56,6 +56,7 @@ public sealed class RemovedPlayerNotice : Component
         }
         leaving = true;
         PreferenceStore.Current.DeleteKey(GameDataParticipante.getPrefsInformacionId(player.apodo ?? "", player.codigo));
+        StoredSignIns.Forget(PreferenceStore.Current, player.id);
         PreferenceStore.Current.Save();
         PlayerRemoval.Forget(player.id);
         GameDataParticipante.getInstance().Participante = null;

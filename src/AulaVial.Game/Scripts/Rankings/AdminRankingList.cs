@@ -23,6 +23,28 @@ public class AdminRankingList : RankingListController
 
     protected override string LogSource => nameof(AdminRankingList);
 
+    /// <summary>The board's line that says when medals are given.</summary>
+    public const string MsgMedalRule = "Medallas cuando acaban la ronda todos los que la juegan";
+
+    /// <summary>
+    /// Mid-round the server's order puts whoever finishes first on top (one more finished round), so
+    /// while anyone who entered the course's round is still playing it the board gives no medals.
+    /// </summary>
+    public static bool RoundUnderWay(IReadOnlyList<BoardRow> rows, int rondaMax)
+    {
+        foreach (var row in rows)
+        {
+            if (row.Player.ronda == rondaMax && row.EstadoRonda is (int)RoundStatus.PENDING or (int)RoundStatus.DOING)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    protected override bool MedalsHeld(IReadOnlyList<BoardRow> rows) =>
+        GameDataProfesor.GetInstance().Curso is { rondaMax: >= 0 } curso && RoundUnderWay(rows, curso.rondaMax);
+
     /// <summary>The rows do not all fit: the board scrolls.</summary>
     public bool Scrolls => scrollView.ScrollRange.Y > 0.5f;
 

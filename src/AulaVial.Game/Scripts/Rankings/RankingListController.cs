@@ -76,6 +76,7 @@ public class RankingListController : Component
         emptySaid = false;
         // The long answer's reader made the rows on its worker; a short list is made here.
         var rows = itemList is PlayerList { Rows.Count: var n } read && n == itemList.Count ? read.Rows : RowsOf(itemList);
+        medalsHeld = MedalsHeld(rows);
         Places.Begin(rows, TemplateFor);
         // A long list only plans in the frame it arrives (which has read it too); its rows come in the next ones.
         if (rows.Count <= OneFrameRows)
@@ -161,9 +162,14 @@ public class RankingListController : Component
         _ => itemTemplate,
     };
 
+    private bool medalsHeld;
+
+    /// <summary>Whether this list gives no gold, silver or bronze rows for now (<see cref="AdminRankingList"/>).</summary>
+    protected virtual bool MedalsHeld(IReadOnlyList<BoardRow> rows) => false;
+
     // A podium place only for a player who has earned it.
     private Prefab TemplateFor(int index, BoardRow row) =>
-        index < 3 && row.HasEarnedAPlace ? TemplateFor(index) : itemTemplate;
+        index < 3 && row.HasEarnedAPlace && !medalsHeld ? TemplateFor(index) : itemTemplate;
 
     protected void ThrowErrorEvent() => errorHandlers.Value!.Handlers?.Invoke();
 

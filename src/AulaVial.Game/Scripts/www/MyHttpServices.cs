@@ -26,6 +26,7 @@ public class MyHttpServices
     public const string ACTION_NEXT_ROUND = Routes.NextRound;
     public const string ACTION_ACTIVATE_GPS = Routes.ActivateGps;
     public const string ACTION_REMOVE_USER = Routes.RemoveUser;
+    public const string ACTION_END_CLASS = Routes.EndClass;
     public const string ACTION_CODE_EXISTS_AND_PLAYABLE = Routes.CodeExistsAndPlayable;
     public const string ACTION_CODE_CREATE = Routes.Create;
     public const string ACTION_CODE_GETUSER = Routes.GetUser;
@@ -128,6 +129,10 @@ public class MyHttpServices
     public void prepareRemoveUser(int codigo, int id, ServicesCallbacks callback) =>
         Prepare(Requests.RemoveUser, Dec(codigo), callback, Dec(codigo), Dec(id));
 
+    /// <summary>Ends the course's class: the players' hubs then show their final place.</summary>
+    public void prepareEndClass(int codigo, ServicesCallbacks callback) =>
+        Prepare(Requests.EndClass, Dec(codigo), callback, Dec(codigo));
+
     public void prepareUpdate(int id, int codigo, int ronda, int estadoRonda, int puntos, string datos, ServicesCallbacks callback) =>
         Prepare(Requests.Update, Dec(id), callback, Dec(id), Dec(codigo), Dec(ronda), Dec(estadoRonda), Dec(puntos), datos);
 
@@ -218,7 +223,7 @@ public class MyHttpServices
         {
             UpdateOutbox.Current.Confirmed(participant, ticket);
         }
-        else if (response.error == ErrorCodes.Unavailable)
+        else if (MaySucceedLater(response))
         {
             Undelivered(participant, ticket);
         }
@@ -227,6 +232,13 @@ public class MyHttpServices
             UpdateOutbox.Current.Refused(participant, ticket);
         }
     }
+
+    /// <summary>
+    /// Refused for now, not for what it says: the server could not store it, or this address must wait
+    /// (after many lookups that named nothing, as one prober behind a class's router can cause).
+    /// </summary>
+    private static bool MaySucceedLater(ResponseModel response) =>
+        response.error is ErrorCodes.Unavailable or ErrorCodes.TooManyAttempts;
 
     private void Undelivered(int participant, int ticket)
     {
@@ -280,7 +292,7 @@ public class MyHttpServices
     /// <summary>A request got through: whatever is unsent goes now rather than after the back-off.</summary>
     private void ThroughToServer(ResponseModel response)
     {
-        if (response.error != ErrorCodes.Unavailable && UpdateOutbox.Current.Unsent.Count > 0 && !flushScheduled)
+        if (!MaySucceedLater(response) && UpdateOutbox.Current.Unsent.Count > 0 && !flushScheduled)
         {
             flushScheduled = true;
             runner.StartCoroutine(ResendNextFrame());
@@ -343,6 +355,7 @@ public class MyHttpServices
                     {
                         response = answer;
                         CoursePlayers.Note(response);
+                        ClassProgress.Note(response);
                         if (keepJson)
                         {
                             response.Json = Text();

@@ -167,6 +167,32 @@ public sealed class PlayerListReading
             {
                 data.totalParticipantes = Int(ref reader, data.totalParticipantes);
             }
+            else if (reader.ValueTextEquals("siguenJugando"u8))
+            {
+                data.siguenJugando = Int(ref reader, data.siguenJugando);
+            }
+            else if (reader.ValueTextEquals("rondasTerminadas"u8))
+            {
+                reader.Read();
+                if (reader.TokenType == JsonTokenType.StartArray)
+                {
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                    {
+                        data.rondasTerminadas.Add(reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var n) ? n : 0);
+                        reader.Skip();
+                    }
+                }
+                else
+                {
+                    reader.Skip();
+                }
+            }
+            else if (reader.ValueTextEquals("claseTerminada"u8))
+            {
+                reader.Read();
+                data.claseTerminada = reader.TokenType == JsonTokenType.True;
+                reader.Skip();
+            }
             else if (reader.ValueTextEquals("curso"u8))
             {
                 data.curso = Record(ref reader, data.curso);

@@ -23,4 +23,10 @@ public class Data
     public Serialized.Participante participante = new();
     /// <summary>With a short list: how many players the course has (the list holds at most the first 100).</summary>
     public int totalParticipantes;
+    /// <summary>With a short list once the last round is open: the class is over, every place final.</summary>
+    public bool claseTerminada;
+    /// <summary>With <see cref="claseTerminada"/>: players who have not finished the last round; -1 when the answer does not say.</summary>
+    public int siguenJugando = -1;
+    /// <summary>With <see cref="claseTerminada"/>: each listed player's finished rounds, in the list's order.</summary>
+    public List<int> rondasTerminadas = [];
 }

@@ -66,6 +66,9 @@ internal static class RaylibShaders
         return shader;
     }
 
+    /// <summary>The location Raylib draws a slot through (-1: none).</summary>
+    public static unsafe int Slot(Shader shader, ShaderLocationIndex slot) => shader.Locs[(int)slot];
+
     private static unsafe void Bind(Shader shader, ShaderLocationIndex slot, string name)
     {
         // Raylib's fallback shader has no such inputs; its own locations stay.

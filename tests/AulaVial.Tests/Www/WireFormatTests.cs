@@ -32,8 +32,8 @@ public class WireFormatTests
     private static void StartPoll(GameTestHost t, MyHttpServices client, string which)
     {
         var canvas = t.Scene.Find(SceneKit.CanvasName)!;
-        if (which == "hubPoll") client.postGetUsers(47205839, "47205839", canvas.AddComponent<PlayerMainSceneController>());
-        else client.postGetUsers(47205839, "47205839", canvas.AddComponent<AdminMainSceneController>());
+        if (which == "hubPoll") canvas.AddComponent<PlayerMainSceneController>().PollList(client, 47205839);
+        else canvas.AddComponent<AdminMainSceneController>().PollBoard(client, 47205839);
     }
 
     private static void Start(MyHttpServices client, Action prepare)

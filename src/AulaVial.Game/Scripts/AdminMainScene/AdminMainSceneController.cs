@@ -1,5 +1,6 @@
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 using static AulaVial.Serialized;
 
 namespace AulaVial;
@@ -112,7 +113,7 @@ public class AdminMainSceneController : SceneController
             return;
         }
         var sent = Time.FrameCount;
-        myHttpServices.postGetUsers(curso.codigo, Dec(curso.codigo), this, _ =>
+        PollBoard(myHttpServices, curso.codigo, _ =>
         {
             guard?.Release();
             // Reloads overlap: a failure is old news once a reload sent after it has answered.
@@ -123,6 +124,11 @@ public class AdminMainSceneController : SceneController
             }
         });
     }
+
+    /// <summary>The board's poll: the list is handed on whatever the answer's <c>status</c>.</summary>
+    public Coroutine PollBoard(MyHttpServices client, int codigo, ServicesFailure? onFailure = null) =>
+        client.Send(new LoadGamersRequest(codigo), response => InstantiateRankingElements(response.data.participantes), onFailure,
+            SendOptions.Poll | SendOptions.LogAnswer);
 
     public void InstantiateRankingElements(List<Participante> participantes)
     {

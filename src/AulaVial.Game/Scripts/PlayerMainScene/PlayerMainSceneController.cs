@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 using static AulaVial.Serialized;
 
 namespace AulaVial;
@@ -112,7 +113,7 @@ public class PlayerMainSceneController : SceneController
         {
             return;
         }
-        myHttpServices.postGetUsers(player.codigo, Dec(player.codigo), this, _ =>
+        PollList(myHttpServices, player.codigo, _ =>
         {
             if (standingGuard.Busy)
             {
@@ -134,6 +135,10 @@ public class PlayerMainSceneController : SceneController
     }
 
     /// <summary>The course's players for the avatar ranking, polled while the side menu is open.</summary>
+    /// <summary>The hub's ranking poll: the answer comes here, which checks <c>status</c>.</summary>
+    public Coroutine PollList(MyHttpServices client, int codigo, ServicesFailure? onFailure = null) =>
+        client.Send(new GetUsersRequest(codigo), RespuestaGetUsers, onFailure, SendOptions.Poll);
+
     public void RespuestaGetUsers(ResponseModel response)
     {
         Log.Info("RespuestaGetUsers :: " + (response.status ? "True" : "False"));

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 using static AulaVial.Serialized;
 
 namespace AulaVial;
@@ -83,8 +84,7 @@ public class AdminLoginSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareLogin(inputUser.Text, inputPassword.Text, RespuestaLogin);
-        myHttpServices.post(failure => Failed(loginGuard, failure));
+        myHttpServices.Send(new LoginAdminRequest(inputUser.Text, inputPassword.Text), RespuestaLogin, failure => Failed(loginGuard, failure));
     }
 
     public void RespuestaLogin(ResponseModel response)
@@ -107,8 +107,7 @@ public class AdminLoginSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareToCourse(courseId, RespuestaToCourse);
-        myHttpServices.post(failure => Failed(courseGuard, failure));
+        myHttpServices.Send(new ToCourseRequest(courseId), RespuestaToCourse, failure => Failed(courseGuard, failure));
     }
 
     public void RespuestaToCourse(ResponseModel response)

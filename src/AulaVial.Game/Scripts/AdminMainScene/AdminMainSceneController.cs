@@ -176,8 +176,7 @@ public class AdminMainSceneController : SceneController
         }
         if (curso.rondaMax == 2)
         {
-            myHttpServices.prepareIsGPSActivate(curso.codigo, RespuestaObtenerCursoIsGPS);
-            myHttpServices.post(StartFailed);
+            myHttpServices.Send(new IsGpsActivateRequest(curso.codigo), RespuestaObtenerCursoIsGPS, StartFailed);
             return;
         }
         AskNextRound(curso);
@@ -185,8 +184,7 @@ public class AdminMainSceneController : SceneController
 
     private void AskNextRound(Serialized.CourseItem curso)
     {
-        myHttpServices.prepareNextRound(curso.codigo, curso.rondaMax + 1, RespuestaHttpNextRound);
-        myHttpServices.post(StartFailed);
+        myHttpServices.Send(new NextRoundRequest(curso.codigo, curso.rondaMax + 1), RespuestaHttpNextRound, StartFailed);
     }
 
     public void RespuestaObtenerCursoIsGPS(ResponseModel response)
@@ -200,8 +198,7 @@ public class AdminMainSceneController : SceneController
             AskNextRound(curso);
             return;
         }
-        myHttpServices.prepareActivateGPS(curso.codigo, RespuestaObtenerCursoIsGPSActivado);
-        myHttpServices.post(StartFailed);
+        myHttpServices.Send(new ActivateGpsRequest(curso.codigo), RespuestaObtenerCursoIsGPSActivado, StartFailed);
     }
 
     public void RespuestaObtenerCursoIsGPSActivado(ResponseModel response)
@@ -279,8 +276,7 @@ public class AdminMainSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareTopRanking(curso.codigo, RespuestaHttpTopRanking);
-        myHttpServices.post(failure => Failed(rankingGuard, failure));
+        myHttpServices.Send(new TopRankingRequest(curso.codigo), RespuestaHttpTopRanking, failure => Failed(rankingGuard, failure));
     }
 
     public void RespuestaHttpTopRanking(ResponseModel response)
@@ -309,7 +305,7 @@ public class AdminMainSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareEndClass(curso.codigo, response =>
+        myHttpServices.Send(new EndClassRequest(curso.codigo), response =>
         {
             Log.Info("RespuestaTerminarClase :: " + TrueFalse(response.status));
             if (!response.status)
@@ -319,13 +315,12 @@ public class AdminMainSceneController : SceneController
                 return;
             }
             AskFinalTopThree(curso);
-        });
-        myHttpServices.post(failure => Failed(rankingGuard, failure));
+        }, failure => Failed(rankingGuard, failure));
     }
 
     private void AskFinalTopThree(Serialized.CourseItem curso)
     {
-        myHttpServices.prepareTopRanking(curso.codigo, response =>
+        myHttpServices.Send(new TopRankingRequest(curso.codigo), response =>
         {
             rankingGuard.Release();
             Log.Info("RespuestaClaseTerminada :: " + TrueFalse(response.status));
@@ -337,8 +332,7 @@ public class AdminMainSceneController : SceneController
             {
                 ShowError(response.message);
             }
-        });
-        myHttpServices.post(failure => Failed(rankingGuard, failure));
+        }, failure => Failed(rankingGuard, failure));
     }
 
     /// <summary>The end-of-class podium's control: it closes and the report of the last round opens (earlier ones from there).</summary>
@@ -365,7 +359,7 @@ public class AdminMainSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareRemoveUser(curso.codigo, player.id, response =>
+        myHttpServices.Send(new RemoveUserRequest(curso.codigo, player.id), response =>
         {
             removeGuard.Release();
             Log.Info("RespuestaRemoveUser :: " + TrueFalse(response.status));
@@ -384,8 +378,7 @@ public class AdminMainSceneController : SceneController
             {
                 InstantiateRankingElements(rest);
             }
-        });
-        myHttpServices.post(failure => Failed(removeGuard, failure));
+        }, failure => Failed(removeGuard, failure));
     }
 
     public void ShowFedbackWindow()
@@ -403,8 +396,7 @@ public class AdminMainSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareLoadGamers(curso.codigo, RespuestaHttpLoadFeedback);
-        myHttpServices.post(failure => Failed(reportGuard, failure));
+        myHttpServices.Send(new LoadGamersRequest(curso.codigo), RespuestaHttpLoadFeedback, failure => Failed(reportGuard, failure));
     }
 
     public void RespuestaHttpLoadFeedback(ResponseModel response)

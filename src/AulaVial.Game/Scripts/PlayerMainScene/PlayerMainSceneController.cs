@@ -169,12 +169,11 @@ public class PlayerMainSceneController : SceneController
         }
         lastSelectedIdRonda = idRonda;
         // Each answer starts the round its own request asked for.
-        myHttpServices.prepareIsRondaOpen(Dec(player.codigo), idRonda, response =>
+        myHttpServices.Send(new IsRoundOpenRequest(Dec(player.codigo), idRonda, GameDataParticipante.getInstance().Participante?.id ?? 0), response =>
         {
             lastSelectedIdRonda = idRonda;
             RespuestaIsRondaOpen(response);
-        });
-        myHttpServices.post(failure =>
+        }, failure =>
         {
             roundGuard.Release();
             uiController.ShowErrorMessage(UiController.ErrorType.NoConnection, failure.Message);
@@ -269,12 +268,11 @@ public class PlayerMainSceneController : SceneController
         }
         Log.Info("updateUser");
         var n = ++savesSent;
-        myHttpServices.prepareUpdate(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos(), response =>
+        myHttpServices.Send(new UpdateRequest(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos()), response =>
         {
             SaveSettled(n, offline: false);
             RespuestaUpdateUser(response);
-        });
-        myHttpServices.post(_ => SaveSettled(n, offline: true));
+        }, _ => SaveSettled(n, offline: true));
     }
 
     public void RespuestaUpdateUser(ResponseModel response) =>

@@ -20,9 +20,15 @@ public static class Requests
     public static readonly RequestShape GetUsers = RequestRecords.Of<GetUsersRequest>().Shape;
     public static readonly RequestShape IsGpsActivate = RequestRecords.Of<IsGpsActivateRequest>().Shape;
 
-    /// <summary>The trainer's requests; all but the login need the session a login starts.</summary>
-    public static IReadOnlyList<RequestShape> Trainer { get; } = [LoginAdmin, ToCourse, LoadGamers, TopRanking, NextRound, ActivateGps, RemoveUser, EndClass];
+    /// <summary>Every request record of the contract, in declaration order: a new record is in these lists by being declared.</summary>
+    public static IReadOnlyList<RequestShape> All { get; } = typeof(SealedRequest).Assembly.GetTypes()
+        .Where(t => t.IsSubclassOf(typeof(SealedRequest)) && !t.IsAbstract)
+        .OrderBy(t => t.MetadataToken)
+        .Select(t => RequestRecords.Of(t).Shape)
+        .ToArray();
 
-    public static IReadOnlyList<RequestShape> Player { get; } =
-        [CodeExistsAndPlayable, Create, GetUser, IsRoundOpen, Update, GetUsers, IsGpsActivate];
+    /// <summary>The trainer's requests; all but the login need the session a login starts.</summary>
+    public static IReadOnlyList<RequestShape> Trainer { get; } = All.Where(r => r.Action.StartsWith(Routes.Api + Routes.Admin, StringComparison.Ordinal)).ToArray();
+
+    public static IReadOnlyList<RequestShape> Player { get; } = All.Where(r => r.Action.StartsWith(Routes.Api + Routes.User, StringComparison.Ordinal)).ToArray();
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using AulaVial.Engine;
 using AulaVial.Protocol;
 using static AulaVial.Serialized;
@@ -452,5 +451,4 @@ public class AdminMainSceneController : SceneController
 
     private static string TrueFalse(bool value) => value ? "True" : "False";
 
-    private static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

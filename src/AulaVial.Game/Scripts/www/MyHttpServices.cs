@@ -7,34 +7,15 @@ namespace AulaVial;
 public delegate void ServicesCallbacks(ResponseModel response);
 
 /// <summary>
-/// The scene's backend client: prepares one sealed form post at a time and runs each started
-/// request as a sequence of its own, so its answer reaches the callbacks it started with. A request
+/// The scene's backend client. <see cref="Send"/> seals any of the contract's request records, posts
+/// its form and runs it as a sequence of its own, polled per frame, so its answer reaches the
+/// callbacks it started with (the prepare/post pairs are the same call in two steps). A request
 /// that fails, or that gets no answer within <see cref="TIMEOUT"/> seconds, goes to the failure
 /// callbacks it started with instead, so no screen waits for ever. A progress update that does not
 /// get through is kept in the <see cref="UpdateOutbox"/> and sent again (see there).
 /// </summary>
 public class MyHttpServices
 {
-    public const string ACTION_API = Routes.Api;
-    public const string ACTION_API_ADMIN = Routes.Admin;
-    public const string ACTION_API_USER = Routes.User;
-
-    public const string ACTION_LOGIN_ADMIN = Routes.LoginAdmin;
-    public const string ACTION_TO_COURSE = Routes.ToCourse;
-    public const string ACTION_LOAD_GAMERS = Routes.LoadGamers;
-    public const string ACTION_TOP_RANKING = Routes.TopRanking;
-    public const string ACTION_NEXT_ROUND = Routes.NextRound;
-    public const string ACTION_ACTIVATE_GPS = Routes.ActivateGps;
-    public const string ACTION_REMOVE_USER = Routes.RemoveUser;
-    public const string ACTION_END_CLASS = Routes.EndClass;
-    public const string ACTION_CODE_EXISTS_AND_PLAYABLE = Routes.CodeExistsAndPlayable;
-    public const string ACTION_CODE_CREATE = Routes.Create;
-    public const string ACTION_CODE_GETUSER = Routes.GetUser;
-    public const string ACTION_CODE_IS_RONDA_OPEN = Routes.IsRoundOpen;
-    public const string ACTION_CODE_UPDATE = Routes.Update;
-    public const string ACTION_CODE_GET_USERS = Routes.GetUsers;
-    public const string ACTION_CODE_GPS_ACTIVATE = Routes.IsGpsActivate;
-
     /// <summary>Seconds of game time (unscaled, so a pause does not hold it) a request may take before it counts as failed.</summary>
     public const float TIMEOUT = 10f;
 
@@ -246,7 +227,7 @@ public class MyHttpServices
         {
             Log.Info("From MyHttpServices.ResendUnsent-> Se reenvía el último progreso sin guardar del participante " + Dec(participant));
             var ticket = UpdateOutbox.Current.Started(participant, fields, resend: true);
-            var url = BaseUrl + ACTION_CODE_UPDATE + calculateSecurity(Dec(participant));
+            var url = BaseUrl + Routes.Update + calculateSecurity(Dec(participant));
             runner.StartCoroutine(Send(url, fields, response => Settle(participant, ticket, response), _ => Undelivered(participant, ticket),
                 keepJson: false, logTraffic: false));
         }

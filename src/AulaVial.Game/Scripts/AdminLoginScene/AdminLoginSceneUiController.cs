@@ -55,7 +55,7 @@ public class AdminLoginSceneUiController : UiController
     {
         if (newCourseTitle is not null)
         {
-            newCourseTitle.Value = "Curso creado: " + course.descripcion;
+            newCourseTitle.Value = string.IsNullOrWhiteSpace(course.descripcion) ? "Curso creado" : "Curso creado: " + course.descripcion;
         }
         if (newCourseCode is not null)
         {

@@ -22,13 +22,23 @@ public sealed class PostgresGameStore : SqlGameStore
     /// <summary>How long a request waits for a free connection before it is refused as busy.</summary>
     public static readonly TimeSpan PoolWait = TimeSpan.FromSeconds(2);
 
+    /// <summary>
+    /// The longest any one statement may run, lock waits included. The game gives up on an answer after
+    /// 10 s; a statement stuck behind a lock held that long kept its pool connection while the client was
+    /// gone. With the pool wait before it, a request is answered within 7 s: done, or busy.
+    /// </summary>
+    public static readonly TimeSpan StatementTimeout = TimeSpan.FromSeconds(5);
+
     readonly NpgsqlDataSource _dataSource;
 
-    public PostgresGameStore(string connectionString, int poolSize = DefaultPoolSize)
+    public PostgresGameStore(string connectionString, int poolSize = DefaultPoolSize, TimeSpan? statementTimeout = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(poolSize, 1);
         var builder = new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = poolSize };
         if (builder.MinPoolSize > poolSize) builder.MinPoolSize = poolSize;
+        // Set by the server for each session, so a statement is cut even when this process is stuck.
+        var timeout = (long)(statementTimeout ?? StatementTimeout).TotalMilliseconds;
+        builder.Options = ((builder.Options ?? "") + $" -c statement_timeout={timeout}").Trim();
         PoolSize = poolSize;
         _dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
@@ -45,6 +55,9 @@ public sealed class PostgresGameStore : SqlGameStore
     {
         await using var c = await _dataSource.OpenConnectionAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
+        // Counting an older database's finished rounds may take longer than any request may.
+        await using (var noLimit = new NpgsqlCommand("SET LOCAL statement_timeout = 0", c, tx))
+            await noLimit.ExecuteNonQueryAsync(ct);
         await using (var lockCmd = new NpgsqlCommand("SELECT pg_advisory_xact_lock(@key)", c, tx))
         {
             lockCmd.Parameters.AddWithValue("key", SchemaLockKey);
@@ -57,7 +70,18 @@ public sealed class PostgresGameStore : SqlGameStore
             "ALTER TABLE participants ADD COLUMN IF NOT EXISTS rondas_terminadas integer; " +
             $"UPDATE participants SET rondas_terminadas = {FinishedRounds} WHERE rondas_terminadas IS NULL; " +
             "ALTER TABLE participants ALTER COLUMN rondas_terminadas SET DEFAULT 0, ALTER COLUMN rondas_terminadas SET NOT NULL; " +
-            RankingIndex + "; DROP INDEX IF EXISTS participants_by_points;", c, tx))
+            "DROP INDEX IF EXISTS participants_by_points;", c, tx))
+            await cmd.ExecuteNonQueryAsync(ct);
+        // Older databases: ids came from an identity, in joining order. They stay as they are and are
+        // that order; new ids are drawn at random, new joining order follows the sequence past them.
+        await using (var cmd = new NpgsqlCommand(
+            "ALTER TABLE participants ADD COLUMN IF NOT EXISTS seq bigint; " +
+            "UPDATE participants SET seq = id WHERE seq IS NULL; " +
+            "SELECT setval('participants_seq', m) FROM (SELECT MAX(seq) AS m FROM participants) AS t " +
+            "WHERE m IS NOT NULL AND m > (SELECT CASE WHEN is_called THEN last_value ELSE last_value - 1 END FROM participants_seq); " +
+            "ALTER TABLE participants ALTER COLUMN seq SET DEFAULT nextval('participants_seq'), ALTER COLUMN seq SET NOT NULL; " +
+            "ALTER TABLE participants ALTER COLUMN id DROP IDENTITY IF EXISTS; " +
+            "DROP INDEX IF EXISTS participants_by_rank; " + RankingIndex + ";", c, tx))
             await cmd.ExecuteNonQueryAsync(ct);
         await tx.CommitAsync(ct);
     }
@@ -108,8 +132,9 @@ public sealed class PostgresGameStore : SqlGameStore
             gps_activo integer NOT NULL DEFAULT 0,
             descripcion text NOT NULL,
             actualizado integer NOT NULL DEFAULT 0);
+        CREATE SEQUENCE IF NOT EXISTS participants_seq;
         CREATE TABLE IF NOT EXISTS participants (
-            id integer GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            id integer NOT NULL PRIMARY KEY,
             codigo integer NOT NULL REFERENCES courses (codigo),
             apodo text NOT NULL,
             avatar text NOT NULL,
@@ -117,6 +142,7 @@ public sealed class PostgresGameStore : SqlGameStore
             estado_ronda integer NOT NULL,
             puntos integer NOT NULL,
             rondas_terminadas integer NOT NULL DEFAULT 0,
+            seq bigint NOT NULL DEFAULT nextval('participants_seq'),
             actualizado integer NOT NULL DEFAULT 0,
             created text NOT NULL,
             datos text NOT NULL,

@@ -111,7 +111,7 @@ public sealed class ExportResultsTests : IAsyncLifetime
         t.Until(() => t.Shown(AdminMainScene.ConfirmPanelName), "the failure");
 
         Assert.Equal(AdminMainSceneController.ExportFailedTitle, ui.confirmTitle.Value);
-        Assert.Contains(blocker, ui.confirmText.Value);
+        Assert.Equal("No se pudo escribir en la carpeta " + blocker + ".\n" + AdminMainSceneController.ExportFailure(new IOException()), ui.confirmText.Value);
         Assert.Equal(["no-es-carpeta"], Directory.GetFiles(folder).Select(Path.GetFileName));
         Assert.False(controller.exportGuard.Busy);
 

@@ -481,9 +481,19 @@ public class AdminMainSceneController : SceneController
         {
             Log.Warning("From AdminMainSceneController.RespuestaHttpExport-> No se pudo escribir en " + exportFolder + ": " + e.Message);
             uiController?.ShowConfirm(ExportFailedTitle,
-                "No se pudo escribir en la carpeta " + exportFolder + ".\n" + e.Message, "ENTENDIDO", null, withCancel: false, danger: true);
+                "No se pudo escribir en la carpeta " + exportFolder + ".\n" + ExportFailure(e), "ENTENDIDO", null, withCancel: false, danger: true);
         }
     }
+
+    /// <summary>Why an export could not be written, in words for the trainer (the system's own text goes to the log).</summary>
+    public static string ExportFailure(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "No hay permiso para escribir en ella.",
+        DirectoryNotFoundException => "La carpeta no existe y no se pudo crear.",
+        IOException io when (io.HResult & 0xFFFF) is 28 or 112 => "El disco está lleno.",
+        IOException => "Comprueba que es una carpeta, que se puede escribir en ella y que ningún archivo de la exportación está abierto en otro programa.",
+        _ => "El nombre de la carpeta no es válido.",
+    };
 
     public void ShowRoundNumber() => uiController?.ShowRoundNumber();
 

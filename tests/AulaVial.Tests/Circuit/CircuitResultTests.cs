@@ -45,7 +45,12 @@ public class CircuitResultTests
         Assert.True(s.T.Shown(CarCircuitHud.StatsLayout));
         var rows = s.Controller.statsManager!.Rows;
         Assert.Equal(BrakeRuns.Count + 1, rows.Count);
-        Assert.Equal("-1.-Distracciones al volante", rows[^1].txtTitle.Value);
+        Assert.Equal("8.-Distracciones al volante", rows[^1].txtTitle.Value);
+        // The eight rows are drawn at the panel's own scale (a squeezed table drew its letters apart), inside the table.
+        var panelTitle = s.T.Scene.Get("StatsTitle").RectTransform!;
+        var table = s.Controller.statsManager.spawnPoint.RectTransform!.WorldRect;
+        Assert.All(rows, r => Assert.Equal(panelTitle.WorldScale, r.txtTitle.RectTransform.WorldScale));
+        Assert.InRange(rows[^1].GameObject.RectTransform!.WorldRect.Bottom, table.Y, table.Bottom + 0.5f);
     }
 
     [Fact]

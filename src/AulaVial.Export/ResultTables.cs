@@ -44,11 +44,7 @@ public static class ResultTables
                 d.Carousel.Count(a => a.AnswerIdOK), d.Carousel.Count(a => !a.AnswerIdOK),
                 d.Quiz2.Count(a => a.AnswerOK), d.Quiz2.Count(a => !a.AnswerOK),
             ]);
-            var runs = new StoredGameData.BrakeRun?[BrakeTests];
-            // A test played twice (a resumed round) shows its last run, the one that counted.
-            foreach (var run in d.Simulator)
-                if (TestRow(run) is { } t) runs[t] = run;
-            foreach (var run in runs)
+            foreach (var run in LastRuns(d))
             {
                 if (run is { } r) row.AddRange([r.Score, r.Score > 0 ? r.Attempt : null, r.BrakeMeters >= 0 ? r.BrakeMeters : null]);
                 else row.AddRange([null, null, null]);
@@ -97,9 +93,10 @@ public static class ResultTables
         string[] columns = ["Prueba", "Título", "Jugadores", "Distancia media medida (m)", "Distancia teórica (m)", "Superadas",
             "Fallos medios antes de superarla"];
         var rows = new List<object?[]>();
+        var lastRuns = data.Select(LastRuns).ToList();
         for (var t = 0; t < BrakeTests; t++)
         {
-            var runs = data.SelectMany(d => d.Simulator).Where(r => TestRow(r) == t).ToList();
+            var runs = lastRuns.Where(r => r[t] is not null).Select(r => r[t]!.Value).ToList();
             var measured = runs.Where(r => r.BrakeMeters >= 0).ToList();
             var passed = runs.Where(r => r.Score > 0).ToList();
             var title = runs.Count == 0 ? "" : runs[0].Id == -1 ? DistractionsTitle : runs[0].Title;
@@ -110,6 +107,15 @@ public static class ResultTables
                 passed.Count == 0 ? null : Round1(passed.Average(r => Math.Max(0, r.Attempt - 1)))]);
         }
         return new ResultTable(Frenada, columns, rows);
+    }
+
+    /// <summary>A player's run of each test; a test played twice (a resumed round) keeps its last run, the one that counted.</summary>
+    static StoredGameData.BrakeRun?[] LastRuns(StoredGameData d)
+    {
+        var runs = new StoredGameData.BrakeRun?[BrakeTests];
+        foreach (var run in d.Simulator)
+            if (TestRow(run) is { } t) runs[t] = run;
+        return runs;
     }
 
     static int? TestRow(StoredGameData.BrakeRun run) =>

@@ -25,6 +25,11 @@ if (line.StoppingTable)
     Console.Write(StoppingTable.ToCsv(StoppingTable.Run()));
     return 0;
 }
+if (line.BrakeWindows)
+{
+    Console.Write(BrakeWindows.ToCsv(BrakeWindows.Run(line.Fps ?? BrakeWindows.DefaultFps)));
+    return 0;
+}
 
 var dataDir = ClientSettings.DefaultDataDir();
 Directory.CreateDirectory(dataDir);

@@ -141,7 +141,7 @@ public static class AdminMainScene
                 Panel(BoardOfflineName, Theme.Surface.Colored(Theme.Stop).Rounded(Theme.RowRadius),
                     Text("BoardOfflineText", new TextStyle(22, Theme.Text, Bold: true, TextAnchor.MiddleCenter)).Size(700, 40).At(Anchor.Center))
                     .Size(720, 44).At(Anchor.Bottom, 0, -16).Hidden())
-            .Size(1232, 588).At(Anchor.TopLeft, 24, 112).Build(canvas);
+            .Pin(left: 24, top: 112, right: 24, bottom: 20).Build(canvas);
         var scroll = board.Get<ScrollList>("BoardScroll");
         var list = board.AddComponent<AdminRankingList>();
         list.scrollView = scroll;

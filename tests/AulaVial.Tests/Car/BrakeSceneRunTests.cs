@@ -76,6 +76,21 @@ public class BrakeSceneRunTests
         Assert.Equal("NotTaken,NotTaken,NotTaken", Lights(t));
     }
 
+    [Fact]
+    public void ASpaceTapPressedAndReleasedBetweenTwoSlowFramesBrakes()
+    {
+        using var t = Scene();
+        var front = t.Find<ScoreManager>().playerFrontPosition!;
+        Until(t, () => front.WorldPosition.Z >= CarDriveZ, 20);
+        // Software drawing: frames of 90 ms, and the key is up again before the next one begins.
+        t.Host.Input.TapKey(Key.Space);
+        t.Host.Tick(0.09f);
+        Assert.False(t.Host.InputState.GetKey(Key.Space));
+        Assert.True(t.Host.RunUntil(() => t.Lines().Any(l => l.StartsWith("ObtainScore-> ", StringComparison.Ordinal)), 10, 0.09f));
+        Assert.Equal("Success,NotTaken,NotTaken", Lights(t));
+        Assert.InRange(Player(t).GetTotalBrakeDistance(), 35, 50);
+    }
+
     // Braking here from 80 km/h stops the car about ten metres before the cones.
     private const float CarDriveZ = BrakeTrackLayout.ConeZ - 10f - 34f;
 

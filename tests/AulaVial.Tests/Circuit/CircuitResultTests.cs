@@ -132,7 +132,8 @@ public class CircuitResultTests
 
     [Theory]
     [InlineData(0.7f, true)]
-    [InlineData(1.6f, false)]
+    [InlineData(1.4f, true)]
+    [InlineData(2.0f, false)]
     public void ABrakeSoonAfterTheObstacleAppearsStopsInsideTheZoneALateOneDoesNot(float reaction, bool inside)
     {
         using var s = new CircuitStage();

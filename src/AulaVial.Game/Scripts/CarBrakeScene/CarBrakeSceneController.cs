@@ -324,9 +324,19 @@ public class CarBrakeSceneController : CarSceneController
         {
             yield return null;
         }
+        ApplyBrake(player, carRotation, actualMode);
+    }
+
+    /// <summary>
+    /// What a brake command does once its wait is over: the meter starts, throttle off and
+    /// handbrake on, and on a wet or icy road above 10 km/h the skid. The stopping table brakes
+    /// its car through here too, so its figures are the scene's.
+    /// </summary>
+    public static void ApplyBrake(PlayerController? player, RotateCar? carRotation, Mode mode)
+    {
         player?.brakeDistance?.StartCountingBrakeDistance();
         CarUserControl.isBraking = true;
-        if (actualMode is Mode.WET_ROAD or Mode.ICE_ROAD && carRotation is { canRotate: false } rotation
+        if (mode is Mode.WET_ROAD or Mode.ICE_ROAD && carRotation is { canRotate: false } rotation
             && player is not null && player.GetCurrentVelocity() > SkidMinSpeed)
         {
             rotation.StartRotation();

@@ -29,6 +29,10 @@ public sealed record RemoveUserRequest([property: Field(Fields.Codigo), Sealed] 
 [Action(Routes.EndClass)]
 public sealed record EndClassRequest([property: Field(Fields.Codigo), Sealed] int Codigo) : SealedRequest;
 
+/// <summary>The trainer makes a course of their own; the server chooses its access code.</summary>
+[Action(Routes.NewCourse)]
+public sealed record NewCourseRequest([property: Field(Fields.Fecha), Sealed] string Fecha, [property: Field(Fields.Descripcion)] string Descripcion) : SealedRequest;
+
 // The player devices' requests. A code is sent exactly as the player typed it.
 
 [Action(Routes.CodeExistsAndPlayable)]

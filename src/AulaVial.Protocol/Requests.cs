@@ -11,6 +11,7 @@ public static class Requests
     public static readonly RequestShape ActivateGps = RequestRecords.Of<ActivateGpsRequest>().Shape;
     public static readonly RequestShape RemoveUser = RequestRecords.Of<RemoveUserRequest>().Shape;
     public static readonly RequestShape EndClass = RequestRecords.Of<EndClassRequest>().Shape;
+    public static readonly RequestShape NewCourse = RequestRecords.Of<NewCourseRequest>().Shape;
 
     public static readonly RequestShape CodeExistsAndPlayable = RequestRecords.Of<CodeExistsAndPlayableRequest>().Shape;
     public static readonly RequestShape Create = RequestRecords.Of<CreateRequest>().Shape;

@@ -1,4 +1,5 @@
 using AulaVial.Protocol;
+using AulaVial.Server.Admin;
 using AulaVial.Server.Protocol;
 using AulaVial.Server.Security;
 using AulaVial.Server.Storage;
@@ -28,6 +29,7 @@ public static class TrainerEndpoints
         withSession.MapAction<ActivateGpsRequest>(ActivateGps);
         withSession.MapAction<RemoveUserRequest>(RemoveUser);
         withSession.MapAction<EndClassRequest>(EndClass);
+        withSession.MapAction<NewCourseRequest>(NewCourse);
         return api;
     }
 
@@ -127,6 +129,19 @@ public static class TrainerEndpoints
             return ProtocolJson.Ok(new EnvelopeData { Filas = 0 }, Mensajes.ClaseSinUltimaRonda);
         await server.Store.EndClassAsync(course.Codigo, http.RequestAborted);
         return ProtocolJson.Ok(new EnvelopeData { Filas = 1 });
+    }
+
+    /// <summary>
+    /// A new course of the session's trainer, under the same rules as the "course add" command (a
+    /// fresh random code, never the demo one, its first round not yet open).
+    /// </summary>
+    static async Task<IResult> NewCourse(HttpContext http, ServerContext server)
+    {
+        var (fecha, descripcion) = ProtocolRequest.Of(http).Bind<NewCourseRequest>();
+        if (CourseAdmin.InvalidField(fecha, descripcion, "") is { } field)
+            throw RefusalException.BadRequest(Mensajes.CampoNoValido(field));
+        var course = await new CourseAdmin(server.Store).AddAsync(TrainerSessionFilter.Trainer(http), fecha, descripcion, "", http.RequestAborted);
+        return ProtocolJson.Ok(new EnvelopeData { Curso = course.ToJson() });
     }
 
     /// <summary>The course the request names, when it belongs to the session's trainer.</summary>

@@ -16,6 +16,7 @@ public class RequestRecordTests
         new ActivateGpsRequest(47205839),
         new RemoveUserRequest(47205839, 1234567),
         new EndClassRequest(47205839),
+        new NewCourseRequest("02/03/2026", "Grupo A, mañana"),
         new CodeExistsAndPlayableRequest("47205839"),
         new CreateRequest("47205839", "Ñandú", "avatar_03", "{\"a\":1}"),
         new GetUserRequest(1234567),

@@ -84,6 +84,10 @@ public class MyHttpServices
     public void prepareNextRound(int codigo, int newRound, ServicesCallbacks callback) =>
         Prepare(new NextRoundRequest(codigo, newRound), callback);
 
+    /// <summary>A new course of the signed-in trainer; the server chooses its code.</summary>
+    public void prepareNewCourse(string fecha, string descripcion, ServicesCallbacks callback) =>
+        Prepare(new NewCourseRequest(fecha, descripcion), callback);
+
     public void prepareActivateGPS(int codigo, ServicesCallbacks callback) => Prepare(new ActivateGpsRequest(codigo), callback);
 
     /// <param name="codigo">The code exactly as the player typed it.</param>

@@ -117,8 +117,8 @@ public sealed class BotBrakeTest
     /// <summary>What the bot expects from the brakes, by the road the label names (m/s²).</summary>
     private static float Deceleration(string label) => label switch
     {
-        CarBrakeSceneUiController.wetRoadModeMessage => 3.7f,
-        CarBrakeSceneUiController.iceRoadModeMessage => 1.4f,
+        BrakeConditions.wetRoadModeMessage => 3.7f,
+        BrakeConditions.iceRoadModeMessage => 1.4f,
         _ => 6.9f,
     };
 }

@@ -16,6 +16,7 @@ public static class AdminMainScene
     public const string ReportButton = "BtnInforme";
     public const string ReloadButton = "BtnActualizar";
     public const string LeaveButton = "BtnCambiarCurso";
+    public const string ExportButton = "BtnExportarResultados";
     public const string StartRoundButton = "BtnEmpezarRonda";
     public const string VideoButton = "BtnVerExplicacion";
     public const string CancelRoundButton = "BtnCancelarRonda";
@@ -206,11 +207,12 @@ public static class AdminMainScene
             (TopThreeButton, "TOP 3", Theme.Secondary, controller.ShowGlobalRanking),
             (ReportButton, "INFORME DE LA RONDA", Theme.Secondary, controller.ShowFedbackWindow),
             (ReloadButton, "ACTUALIZAR TABLERO", Theme.Quiet, controller.ReloadBoard),
+            (ExportButton, "Exportar resultados", Theme.Secondary, controller.ExportResults),
             (LeaveButton, "CAMBIAR DE CURSO", Theme.Quiet, controller.LeaveCourse),
         ];
         var menu = Panel(SideMenuName, Theme.Strip,
                 Image("Edge", Theme.Accent).Pin(right: 0).Width(6),
-                Column(gap: 20, entries.Select(e => Button(e.Name, e.Label, e.Style.Sized(26)).Size(338, Theme.ButtonHeight)).ToArray()).Pad(28),
+                Column(gap: 12, entries.Select(e => Button(e.Name, e.Label, e.Style.Sized(26)).Size(338, Theme.ButtonHeight)).ToArray()).Pad(28),
                 Text("SpaceHint", Theme.Caption, "El tablero se actualiza solo cada 5 s;\nla barra espaciadora lo actualiza ya.").Size(350, 60).At(Anchor.BottomLeft, 28, -24))
             .Pin(left: 0, top: 96, bottom: 0).Width(400).Build(canvas);
         ui.nextRoundMenuLabel = menu.Get<Button>(NextRoundButton).GetComponentInChildren<Text>(includeInactive: true);

@@ -1,5 +1,6 @@
-using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Export;
+using AulaVial.Protocol;
 using static AulaVial.Serialized;
 
 namespace AulaVial;
@@ -38,6 +39,22 @@ public class AdminMainSceneController : SceneController
 
     /// <summary>The control that goes back to the course list.</summary>
     public readonly PressGuard leaveGuard = new();
+
+    /// <summary>The export control: one export (fetch and write) at a time.</summary>
+    public readonly PressGuard exportGuard = new();
+
+    /// <summary>Where "Exportar resultados" writes; chosen by AULAVIAL_EXPORT_DIR, else the user's documents.</summary>
+    public string exportFolder = ResultsExport.DefaultFolder(Environment.GetEnvironmentVariable);
+
+    /// <summary>The day the export's file names carry.</summary>
+    public Func<DateOnly> exportDay = () => DateOnly.FromDateTime(DateTime.Now);
+
+    public const string ExportedTitle = "Resultados exportados";
+    public const string ExportFailedTitle = "No se pudieron exportar los resultados";
+
+    /// <summary>The confirmation of an export: the folder and the files written in it.</summary>
+    public static string ExportedMessage(string folder, IEnumerable<string> files) =>
+        "En la carpeta " + folder + ":\n" + string.Join("\n", files.Select(Path.GetFileName));
 
     /// <summary>A removal the trainer confirmed: one at a time.</summary>
     public readonly PressGuard removeGuard = new();
@@ -112,7 +129,7 @@ public class AdminMainSceneController : SceneController
             return;
         }
         var sent = Time.FrameCount;
-        myHttpServices.postGetUsers(curso.codigo, Dec(curso.codigo), this, _ =>
+        PollBoard(myHttpServices, curso.codigo, _ =>
         {
             guard?.Release();
             // Reloads overlap: a failure is old news once a reload sent after it has answered.
@@ -123,6 +140,11 @@ public class AdminMainSceneController : SceneController
             }
         });
     }
+
+    /// <summary>The board's poll: the list is handed on whatever the answer's <c>status</c>.</summary>
+    public Coroutine PollBoard(MyHttpServices client, int codigo, ServicesFailure? onFailure = null) =>
+        client.Send(new LoadGamersRequest(codigo), response => InstantiateRankingElements(response.data.participantes), onFailure,
+            SendOptions.Poll | SendOptions.LogAnswer);
 
     public void InstantiateRankingElements(List<Participante> participantes)
     {
@@ -170,8 +192,7 @@ public class AdminMainSceneController : SceneController
         }
         if (curso.rondaMax == 2)
         {
-            myHttpServices.prepareIsGPSActivate(curso.codigo, RespuestaObtenerCursoIsGPS);
-            myHttpServices.post(StartFailed);
+            myHttpServices.Send(new IsGpsActivateRequest(curso.codigo), RespuestaObtenerCursoIsGPS, StartFailed);
             return;
         }
         AskNextRound(curso);
@@ -179,8 +200,7 @@ public class AdminMainSceneController : SceneController
 
     private void AskNextRound(Serialized.CourseItem curso)
     {
-        myHttpServices.prepareNextRound(curso.codigo, curso.rondaMax + 1, RespuestaHttpNextRound);
-        myHttpServices.post(StartFailed);
+        myHttpServices.Send(new NextRoundRequest(curso.codigo, curso.rondaMax + 1), RespuestaHttpNextRound, StartFailed);
     }
 
     public void RespuestaObtenerCursoIsGPS(ResponseModel response)
@@ -194,8 +214,7 @@ public class AdminMainSceneController : SceneController
             AskNextRound(curso);
             return;
         }
-        myHttpServices.prepareActivateGPS(curso.codigo, RespuestaObtenerCursoIsGPSActivado);
-        myHttpServices.post(StartFailed);
+        myHttpServices.Send(new ActivateGpsRequest(curso.codigo), RespuestaObtenerCursoIsGPSActivado, StartFailed);
     }
 
     public void RespuestaObtenerCursoIsGPSActivado(ResponseModel response)
@@ -273,8 +292,7 @@ public class AdminMainSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareTopRanking(curso.codigo, RespuestaHttpTopRanking);
-        myHttpServices.post(failure => Failed(rankingGuard, failure));
+        myHttpServices.Send(new TopRankingRequest(curso.codigo), RespuestaHttpTopRanking, failure => Failed(rankingGuard, failure));
     }
 
     public void RespuestaHttpTopRanking(ResponseModel response)
@@ -303,7 +321,7 @@ public class AdminMainSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareEndClass(curso.codigo, response =>
+        myHttpServices.Send(new EndClassRequest(curso.codigo), response =>
         {
             Log.Info("RespuestaTerminarClase :: " + TrueFalse(response.status));
             if (!response.status)
@@ -313,13 +331,12 @@ public class AdminMainSceneController : SceneController
                 return;
             }
             AskFinalTopThree(curso);
-        });
-        myHttpServices.post(failure => Failed(rankingGuard, failure));
+        }, failure => Failed(rankingGuard, failure));
     }
 
     private void AskFinalTopThree(Serialized.CourseItem curso)
     {
-        myHttpServices.prepareTopRanking(curso.codigo, response =>
+        myHttpServices.Send(new TopRankingRequest(curso.codigo), response =>
         {
             rankingGuard.Release();
             Log.Info("RespuestaClaseTerminada :: " + TrueFalse(response.status));
@@ -331,8 +348,7 @@ public class AdminMainSceneController : SceneController
             {
                 ShowError(response.message);
             }
-        });
-        myHttpServices.post(failure => Failed(rankingGuard, failure));
+        }, failure => Failed(rankingGuard, failure));
     }
 
     /// <summary>The end-of-class podium's control: it closes and the report of the last round opens (earlier ones from there).</summary>
@@ -359,7 +375,7 @@ public class AdminMainSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareRemoveUser(curso.codigo, player.id, response =>
+        myHttpServices.Send(new RemoveUserRequest(curso.codigo, player.id), response =>
         {
             removeGuard.Release();
             Log.Info("RespuestaRemoveUser :: " + TrueFalse(response.status));
@@ -378,8 +394,7 @@ public class AdminMainSceneController : SceneController
             {
                 InstantiateRankingElements(rest);
             }
-        });
-        myHttpServices.post(failure => Failed(removeGuard, failure));
+        }, failure => Failed(removeGuard, failure));
     }
 
     public void ShowFedbackWindow()
@@ -397,8 +412,7 @@ public class AdminMainSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareLoadGamers(curso.codigo, RespuestaHttpLoadFeedback);
-        myHttpServices.post(failure => Failed(reportGuard, failure));
+        myHttpServices.Send(new LoadGamersRequest(curso.codigo), RespuestaHttpLoadFeedback, failure => Failed(reportGuard, failure));
     }
 
     public void RespuestaHttpLoadFeedback(ResponseModel response)
@@ -424,6 +438,58 @@ public class AdminMainSceneController : SceneController
         }
         uiController?.ShowFeedbackWindow(response.data.participantes, contenidos);
     }
+
+    /// <summary>
+    /// Fetches the course's players with their game data and writes the results files into
+    /// <see cref="exportFolder"/>, with the same code as the server's "course export".
+    /// </summary>
+    public void ExportResults()
+    {
+        if (Curso is not { } curso || !exportGuard.TryBegin())
+        {
+            return;
+        }
+        myHttpServices.Send(new LoadGamersRequest(curso.codigo), RespuestaHttpExport, failure => Failed(exportGuard, failure));
+    }
+
+    public void RespuestaHttpExport(ResponseModel response)
+    {
+        exportGuard.Release();
+        Log.Info("RespuestaHttpExport :: " + TrueFalse(response.status));
+        if (!response.status)
+        {
+            ShowError(response.message);
+            return;
+        }
+        if (Curso is not { } curso)
+        {
+            return;
+        }
+        var players = response.data.participantes
+            .Select(p => new ExportPlayer(p.id, p.apodo ?? "", p.avatar ?? "", p.ronda, p.estadoRonda, p.puntos, p.datosStringJson ?? ""))
+            .ToList();
+        try
+        {
+            var files = ResultsExport.Write(exportFolder, new ExportCourse(curso.codigo, curso.fecha ?? "", curso.descripcion ?? ""), players, exportDay());
+            uiController?.ShowConfirm(ExportedTitle, ExportedMessage(exportFolder, files), "ENTENDIDO", null, withCancel: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Warning("From AdminMainSceneController.RespuestaHttpExport-> No se pudo escribir en " + exportFolder + ": " + e.Message);
+            uiController?.ShowConfirm(ExportFailedTitle,
+                "No se pudo escribir en la carpeta " + exportFolder + ".\n" + ExportFailure(e), "ENTENDIDO", null, withCancel: false, danger: true);
+        }
+    }
+
+    /// <summary>Why an export could not be written, in words for the trainer (the system's own text goes to the log).</summary>
+    public static string ExportFailure(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "No hay permiso para escribir en ella.",
+        DirectoryNotFoundException => "La carpeta no existe y no se pudo crear.",
+        IOException io when (io.HResult & 0xFFFF) is 28 or 112 => "El disco está lleno.",
+        IOException => "Comprueba que es una carpeta, que se puede escribir en ella y que ningún archivo de la exportación está abierto en otro programa.",
+        _ => "El nombre de la carpeta no es válido.",
+    };
 
     public void ShowRoundNumber() => uiController?.ShowRoundNumber();
 
@@ -454,5 +520,4 @@ public class AdminMainSceneController : SceneController
 
     private static string TrueFalse(bool value) => value ? "True" : "False";
 
-    private static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

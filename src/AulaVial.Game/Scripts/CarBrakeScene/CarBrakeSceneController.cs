@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 using static AulaVial.Attempts;
 using Random = AulaVial.Engine.Random;
 
@@ -236,8 +237,7 @@ public class CarBrakeSceneController : CarSceneController
     {
         Log.Info("updateUser");
         var p = GameDataParticipante.getInstance().Participante ?? throw new InvalidOperationException("No hay participante.");
-        myHttpServices.prepareUpdate(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos(), RespuestaUpdateUser);
-        myHttpServices.post();
+        myHttpServices.Send(new UpdateRequest(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos()), RespuestaUpdateUser);
     }
 
     public void RespuestaUpdateUser(ResponseModel response) =>

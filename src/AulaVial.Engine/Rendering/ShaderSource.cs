@@ -87,7 +87,7 @@ public static class ShaderSource
     {
         var text = output.ToString();
         int at = text.StartsWith("#version", StringComparison.Ordinal) ? 0 : text.IndexOf("\n#version", StringComparison.Ordinal) + 1;
-        if (at < 0 || !text.AsSpan(at).StartsWith("#version")) throw new ShaderSourceException($"{name}: defines need a #version line to follow");
+        if (!text.AsSpan(at).StartsWith("#version")) throw new ShaderSourceException($"{name}: defines need a #version line to follow");
         int end = text.IndexOf('\n', at);
         if (end < 0) end = text.Length;
         int versionLine = text.AsSpan(0, at).Count('\n') + 1;

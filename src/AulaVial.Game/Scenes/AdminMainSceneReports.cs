@@ -36,10 +36,9 @@ public static class AdminMainSceneReports
         window.scrollView = scroll;
         window.content = scroll.Content!;
         window.itemTemplate = new Prefab(parent => QuestionRow.Build(parent!), "FeedbackItem");
-        (window.chart, window.chartToggle) = AdminMainSceneCharts.ReportChart(card, 124, 78);
+        (window.chart, window.chartToggle) = AdminMainSceneCharts.ReportChart(card, 150, 98);
         window.chart.mainColor = Theme.Stop;
         window.chart.format = v => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        window.chart.legend!.Value = "■ participantes con la respuesta mal";
         window.chartToggle.OnClick.AddListener(window.ToggleChart);
         window.tablePart = [scroll.GameObject, card.GetChild("HNum"), card.GetChild("HQuestion"), card.GetChild("HErrors")];
         layer.SetActive(false);
@@ -152,11 +151,11 @@ public static class AdminMainSceneReports
         ui.brakeReportRoundButtons = RoundButtons(card, BrakeRoundPrefix, ui);
         window.tStartsItem = Enumerable.Range(0, FeedbackWindowBrake.ROWS).Select(i => card.Get<StatsItem>("StatsItem" + i)).ToArray();
         window.txtFallosMedia = window.tStartsItem.Select(row => row.GameObject.Get<Text>("FallosMedia")).ToArray();
-        (window.chart, window.chartToggle) = AdminMainSceneCharts.ReportChart(card, 118, 74);
+        (window.chart, window.chartToggle) = AdminMainSceneCharts.ReportChart(card, 140, 90);
         window.chart.labelWidth = 380;
         window.chart.maxLineHeight = 62;
         window.chart.format = v => v.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " m";
-        window.chart.legend!.Value = "■ media medida   ■ teórica (gris)";
+        window.chart.legend!.Value = "barra amarilla: medida · gris: teórica";
         window.chartToggle.OnClick.AddListener(window.ToggleChart);
         window.tablePart = [card.GetChild("StatsRows"), .. BrakeColumns.Select(c => card.GetChild("H" + c.Header))];
         for (var i = 0; i < window.tStartsItem.Length; i++)

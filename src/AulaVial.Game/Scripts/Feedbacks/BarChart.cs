@@ -56,7 +56,29 @@ public class BarChart : Component
             caption.Value = captionText;
         }
         Scale = Math.Max(1, values.Count == 0 ? 1 : values.Max(b => Math.Max(b.Value, b.Reference ?? 0)));
-        LayoutRebuilder.ForceRebuildLayoutImmediate(area);
+        Draw();
+    }
+
+    private System.Numerics.Vector2 drawnFor;
+
+    // A chart filled while hidden has no size yet: it is drawn again once its area has one.
+    protected override void Update()
+    {
+        if (area.Size.Y > 0 && area.Size != drawnFor)
+        {
+            Draw();
+        }
+    }
+
+    private void Draw()
+    {
+        foreach (var child in area.GameObject.Children.ToList())
+        {
+            Destroy(child);
+        }
+        lines.Clear();
+        var values = bars;
+        drawnFor = area.Size;
         var height = area.Size.Y > 0 ? area.Size.Y : 480;
         var width = area.Size.X > 0 ? area.Size.X : 1000;
         var lineHeight = values.Count == 0 ? maxLineHeight : Math.Min(maxLineHeight, height / values.Count);

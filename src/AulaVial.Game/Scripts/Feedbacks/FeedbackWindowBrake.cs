@@ -41,7 +41,7 @@ public class FeedbackWindowBrake : FeedbackWindowBase
         Tests = ReportFigures.BrakeTests(participantes);
         chart?.Show(Tests.Where(t => t.Players.Count > 0)
                 .Select(t => new BarChart.Bar(t.Title, t.Measured ?? 0, t.Theoretical)).ToList(),
-            "Distancia de frenado media del grupo y teórica, por prueba");
+            "Frenada media del grupo y teórica");
         ShowChart(ChartShown);
         if (participantes.Count == 0)
         {

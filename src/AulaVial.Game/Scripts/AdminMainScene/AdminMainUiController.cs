@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 using static AulaVial.Serialized;
 
 namespace AulaVial;
@@ -424,8 +425,7 @@ public class AdminMainUiController : UiController
             {
                 return;
             }
-            myHttpServices.prepareIsGPSActivate(curso.codigo, RespuestaObtenerCursoIsGPS);
-            myHttpServices.post(failure =>
+            myHttpServices.Send(new IsGpsActivateRequest(curso.codigo), RespuestaObtenerCursoIsGPS, failure =>
             {
                 tutorialGuard.Release();
                 ShowErrorMessage(ErrorType.NoConnection, failure.Message);

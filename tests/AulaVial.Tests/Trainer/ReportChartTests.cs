@@ -248,4 +248,26 @@ public class ReportChartTests
             Assert.Equal("No la superaron: 1 de 2", detail.summary.Value);
         }
     }
+
+    [Fact]
+    public void APicturesDetailNamesEachAnswerInTheWordsOfItsButtons()
+    {
+        var defect = new Caroussel { id = 0, hasQuestion = true, answerArray = ["Le falta el retrovisor", "Tiene la rueda pinchada"], correctQuestionIndex = 1 };
+        var fine = new Caroussel { id = 1, hasQuestion = false, answerArray = ["x", "y"], correctQuestionIndex = -1 };
+        var contenidos = new Contenidos { listaCarrusel = [defect, fine] };
+        DatosCaroussel Said(int id, bool ok, bool imageOk, int answerId, bool right) =>
+            new() { id = id, userAnswerOK = ok, isImageOK = imageOk, answerId = answerId, answerIdOK = right };
+        var players = new List<Participante>
+        {
+            Stored(1, "Ana", d => d.datosCaroussel.AddRange([Said(0, false, false, 1, true), Said(1, true, true, -1, true)])),
+            Stored(2, "Luis", d => d.datosCaroussel.AddRange([Said(0, false, false, 0, false), Said(1, false, true, -1, false)])),
+            Stored(3, "Eva", d => d.datosCaroussel.Add(Said(0, true, false, -1, false))),
+        };
+        var onDefect = ReportFigures.AnswersTo(players, 1, 0, contenidos);
+        Assert.Equal([("Luis", "Le falta el retrovisor", false), ("Eva", QuestionTally.SaidOk, false), ("Ana", "Tiene la rueda pinchada", true)],
+            onDefect.Select(l => (l.Apodo, l.What, l.Right)));
+        var onFine = ReportFigures.AnswersTo(players, 1, 1, contenidos);
+        Assert.Equal([("Luis", QuestionTally.SaidDefectOrTimedOut, false), ("Ana", QuestionTally.SaidOk, true)],
+            onFine.Select(l => (l.Apodo, l.What, l.Right)));
+    }
 }

@@ -200,8 +200,10 @@ public sealed class AdminMainSceneDemo : Component
 
     private static List<Participante> WithBrakeRuns(List<Participante> players)
     {
-        string[] titles = ["Frenada normal", "Alcohol: nivel 1", "Alcohol: nivel 2", "Alcohol: nivel 3", "Lluvia", "Hielo", "Niebla"];
-        int[] theory = [60, 150, 60, 90, 175, 60, 95];
+        // The sample's tests are the class's own runs, so the report reads as a real one.
+        var runs = BrakeRuns.Create();
+        var titles = runs.Select(r => r.datosSimulador.title).ToArray();
+        var theory = runs.Select(r => r.datosSimulador.theoricalBrakeDistance).ToArray();
         for (var i = 0; i < players.Count; i++)
         {
             for (var t = 0; t < titles.Length; t++)
@@ -217,7 +219,7 @@ public sealed class AdminMainSceneDemo : Component
                     theoricalBrakeDistance = theory[t],
                 });
             }
-            players[i].datos.datosSimulador.Add(new DatosSimulador { id = -1, title = "Circuito GPS", score = 300 + i * 40, attempt = 1, brakeMeters = 55, theoricalBrakeDistance = 60 });
+            players[i].datos.datosSimulador.Add(new DatosSimulador { id = -1, title = "Distracciones al volante", score = 300 + i * 40, attempt = 1, brakeMeters = 55, theoricalBrakeDistance = 60 });
         }
         return players;
     }

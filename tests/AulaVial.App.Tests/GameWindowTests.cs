@@ -143,4 +143,74 @@ public sealed class GameWindowTests : WindowTest
         var text = log.ToString();
         Assert.Contains("From SceneLoader.Start-> Escena cargada: " + scene, text);
     }
+
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void AStopSignalEndsTheGameWithinTwoSecondsAndExitCodeZero(string name)
+    {
+        RequireDisplay();
+        // No screenshot: left alone, this game would draw its title screen for ever.
+        var game = Start("--scene", "TitleScene");
+        var log = new System.Text.StringBuilder();
+        var titleShown = new ManualResetEventSlim();
+        var serverUp = new ManualResetEventSlim();
+        game.ErrorDataReceived += (_, e) =>
+        {
+            lock (log)
+            {
+                log.AppendLine(e.Data);
+            }
+            if (e.Data?.Contains("Escena cargada: TitleScene") == true)
+            {
+                titleShown.Set();
+            }
+            if (e.Data?.Contains("AulaVial server listening") == true)
+            {
+                serverUp.Set();
+            }
+        };
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        try
+        {
+            Assert.True(titleShown.Wait(60_000) && serverUp.Wait(60_000), "the title screen or the embedded server did not start:\n" + log);
+
+            using (var send = Process.Start("kill", ["-s", name, game.Id.ToString()])!)
+            {
+                send.WaitForExit();
+                Assert.Equal(0, send.ExitCode);
+            }
+            var stopwatch = Stopwatch.StartNew();
+            var ended = game.WaitForExit(2_000);
+            var took = stopwatch.Elapsed;
+
+            Assert.True(ended, $"the game was still running {took.TotalSeconds:0.0} s after SIG{name}:\n{log}");
+            game.WaitForExit();
+            Assert.True(game.ExitCode == 0, $"after SIG{name} the game ended with {game.ExitCode}:\n{log}");
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+            }
+        }
+    }
+
+    [SkippableFact]
+    public void ADisplayThatDoesNotAnswerEndsTheGameWithAMessageNotACrash()
+    {
+        RequireDisplay();
+        // A display number nothing listens on.
+        var game = StartOn(":4917", "--scene", "TitleScene");
+        var stderr = game.StandardError.ReadToEndAsync();
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        Assert.True(game.WaitForExit(60_000), "the game neither opened a window nor gave up");
+        var text = stderr.Result + stdout.Result;
+
+        Assert.True(game.ExitCode == 1, "the game ended with " + game.ExitCode + ":\n" + text);
+        Assert.Contains("AulaVial: no se pudo abrir la ventana", text);
+    }
 }

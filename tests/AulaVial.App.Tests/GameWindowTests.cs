@@ -12,7 +12,7 @@ public sealed class GameWindowTests : WindowTest
     private static string? Xdotool() =>
         new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
 
-    private static string GameDll()
+    internal static string GameDll()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory);
         while (here is not null && !File.Exists(Path.Combine(here.FullName, "AulaVial.slnx")))

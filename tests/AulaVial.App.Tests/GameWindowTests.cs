@@ -150,6 +150,12 @@ public sealed class GameWindowTests : WindowTest
     public void AStopSignalEndsTheGameWithinTwoSecondsAndExitCodeZero(string name)
     {
         RequireDisplay();
+        if (name == "INT" && InheritsIgnoredSigint())
+        {
+            // Started in the background (nohup, "&"): the game inherits SIGINT ignored and rightly
+            // keeps ignoring it; there is no Ctrl+C to answer.
+            return;
+        }
         // No screenshot: left alone, this game would draw its title screen for ever.
         var game = Start("--scene", "TitleScene");
         var log = new System.Text.StringBuilder();
@@ -197,6 +203,13 @@ public sealed class GameWindowTests : WindowTest
                 game.Kill();
             }
         }
+    }
+
+    /// <summary>Whether this process ignores SIGINT (its children are born ignoring it too).</summary>
+    private static bool InheritsIgnoredSigint()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:"));
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (2 - 1))) != 0;
     }
 
     [SkippableFact]

@@ -4,6 +4,7 @@
 // Drawing: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/AulaVial.Bench -- draw
 // Board reload frame (main-thread time, answer read on a worker): dotnet run -c Release --project bench/AulaVial.Bench -- board-reload
 // Cold start beside a bare Raylib-cs program: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/AulaVial.Bench -- cold-start
+// Game data check beside a bare JSON read: dotnet run -c Release --project bench/AulaVial.Bench -- --filter "*GameDataCheck*"
 // Board drawn with 300 players beside a bare Raylib-cs loop: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/AulaVial.Bench -- board-draw
 using BenchmarkDotNet.Running;
 

@@ -8,7 +8,7 @@ internal sealed unsafe class RaylibLitShader : IDisposable
 {
     private const int Max = LitShaderSource.MaxLights;
     private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightCount, _lightPos, _lightDir, _lightColor;
-    private readonly int _fogParams, _fogColor, _matParams, _emissive, _matFlags, _texScale;
+    private readonly int _fogParams, _fogColor, _matParams, _emissive, _matFlags, _texScale, _surface;
     private readonly Vector4[] _pos = new Vector4[Max];
     private readonly Vector4[] _dir = new Vector4[Max];
     private readonly Vector4[] _col = new Vector4[Max];
@@ -30,6 +30,7 @@ internal sealed unsafe class RaylibLitShader : IDisposable
         _emissive = Loc("emissive");
         _matFlags = Loc("matFlags");
         _texScale = Loc("texScale");
+        _surface = Loc("surface");
         // Raylib finds the matrices and colDiffuse by their default names; matNormal it sets when present.
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
     }
@@ -65,10 +66,9 @@ internal sealed unsafe class RaylibLitShader : IDisposable
             _pos[i] = new Vector4(l.Position, l.Range);
             if (l.Type == LightType.Spot)
             {
-                float half = Math.Clamp(l.SpotAngle, 1, 179) * MathF.PI / 360f;
-                float inner = half * (1 - Math.Clamp(l.SpotSoftness, 0.01f, 1f));
-                _dir[i] = new Vector4(l.Direction, MathF.Cos(half));
-                _col[i] = new Vector4(c.r * l.Intensity, c.g * l.Intensity, c.b * l.Intensity, MathF.Cos(inner));
+                var (outer, inner) = l.ConeCosines();
+                _dir[i] = new Vector4(l.Direction, outer);
+                _col[i] = new Vector4(c.r * l.Intensity, c.g * l.Intensity, c.b * l.Intensity, inner);
             }
             else
             {
@@ -97,6 +97,7 @@ internal sealed unsafe class RaylibLitShader : IDisposable
         Vec4(_matParams, new Vector4(m.Unlit ? 1 : 0, m.Specular, Math.Max(1, m.Shininess), m.Fog ? 1 : 0));
         Col(_emissive, m.Emissive);
         Vec3(_matFlags, new Vector3(m.DoubleSided ? 1 : 0, m.IsBlended ? 1 : 0, 0));
+        Vec3(_surface, new Vector3(Math.Max(0, m.Retroreflective), Math.Max(0, m.Reflection), Math.Max(0.01f, m.RetroreflectiveReach)));
         var t = m.TextureScale;
         Raylib_cs.Raylib.SetShaderValue(Shader, _texScale, t, ShaderUniformDataType.Vec2);
     }

@@ -120,6 +120,33 @@ internal sealed unsafe class RaylibWorld : IDisposable
         return (s.FogColor, s.Visibility(Vector3.Distance(p, f.Camera!.Position)));
     }
 
+    /// <summary>
+    /// The light on painted letters at a point, each channel at most 1: the sky's and the sun's (a
+    /// clear or cloudy day gives full colour) and every lamp that reaches it, nothing more.
+    /// </summary>
+    internal static Color LightAt(RenderFrame f, Vector3 p)
+    {
+        const float paint = 1.4f; // daylight on a sign is its full colour
+        var a = f.Settings?.AmbientColor ?? RenderSettings.DefaultAmbient;
+        float r = a.r, g = a.g, b = a.b;
+        if (f.Sun is { } sun)
+        {
+            r += sun.Color.r * sun.Intensity * 0.8f;
+            g += sun.Color.g * sun.Intensity * 0.8f;
+            b += sun.Color.b * sun.Intensity * 0.8f;
+        }
+        for (int i = 0; i < f.LocalLights.Count; i++)
+        {
+            var l = f.LocalLights[i];
+            float k = l.Reach(p) * l.Intensity;
+            if (k <= 0) continue;
+            r += l.Color.r * k;
+            g += l.Color.g * k;
+            b += l.Color.b * k;
+        }
+        return new Color(MathF.Min(1, r * paint), MathF.Min(1, g * paint), MathF.Min(1, b * paint));
+    }
+
     private static RColor Fogged(Color c, (Color Fog, float Keep) fog) =>
         fog.Keep >= 1 ? ToR(c) : ToR(new Color(
             fog.Fog.r + (c.r - fog.Fog.r) * fog.Keep, fog.Fog.g + (c.g - fog.Fog.g) * fog.Keep,
@@ -147,7 +174,8 @@ internal sealed unsafe class RaylibWorld : IDisposable
         var world = t.Transform.WorldMatrix;
         if (t.Billboard)
             world = Matrix4x4.CreateFromQuaternion(f.Camera!.Transform.WorldRotation) * Matrix4x4.CreateTranslation(t.Transform.WorldPosition);
-        var color = Fogged(t.Color, FogAt(f, t.Transform.WorldPosition, t.Fog));
+        var tint = t.Lit ? LightAt(f, t.Transform.WorldPosition) : Color.White;
+        var color = Fogged(new Color(t.Color.r * tint.r, t.Color.g * tint.g, t.Color.b * tint.b, t.Color.a), FogAt(f, t.Transform.WorldPosition, t.Fog));
 
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);

@@ -37,6 +37,10 @@ public static class FieldLimits
     public const int MinCodigo = 10_000_000;
     public const int MaxCodigo = 99_999_999;
 
+    /// <summary>Participant ids: every positive int the field can carry.</summary>
+    public const int MinId = 1;
+    public const int MaxId = int.MaxValue;
+
     /// <summary>Bytes one character can take in a form body: four UTF-8 bytes, each written as %XX.</summary>
     public const int FormBytesPerChar = 12;
 

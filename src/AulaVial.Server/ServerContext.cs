@@ -14,6 +14,18 @@ public sealed class ServerContext(IGameStore store, string sealSecret, TimeProvi
     public LoginThrottle Throttle { get; } = new(clock);
     public TrainerSessions Sessions { get; } = new(store, clock);
 
+    /// <summary>Misses of one address before its course-code lookups wait: a room mistyping its code now and then never gets there.</summary>
+    public const int FreeCodeMisses = 100;
+
+    /// <summary>Misses of one address before its player-id lookups wait: devices ask only for ids the server gave them.</summary>
+    public const int FreeIdMisses = 50;
+
+    /// <summary>Player requests naming a course code that names no course.</summary>
+    public MissThrottle CodeLookups { get; } = new(clock, FreeCodeMisses);
+
+    /// <summary>Player requests naming a participant id that names nobody.</summary>
+    public MissThrottle IdLookups { get; } = new(clock, FreeIdMisses);
+
     readonly System.Collections.Concurrent.ConcurrentDictionary<string, SampledLog> _samplers = new();
 
     /// <summary>The bounded log of one kind of event a client or an outage can repeat at will, shared by every endpoint.</summary>

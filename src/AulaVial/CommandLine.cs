@@ -8,8 +8,11 @@ public sealed class CommandLine
     public string Scene { get; private set; } = GameScenes.Title;
     public string? ScreenshotFile { get; private set; }
     public float? ScreenshotAfter { get; private set; }
-    public string? Click { get; private set; }
-    public float ClickAt { get; private set; } = 0.6f;
+    public string? Click => Clicks.Count > 0 ? Clicks[0].Name : null;
+    public float ClickAt => Clicks.Count > 0 ? Clicks[0].At : 0.6f;
+
+    /// <summary>Every --click in order, each with the --click-at that follows it (0.6 s when none does).</summary>
+    public List<(string Name, float At)> Clicks { get; } = [];
     public int? Round { get; private set; }
     public int? Run { get; private set; }
     public bool Played { get; private set; }
@@ -34,7 +37,8 @@ public sealed class CommandLine
           --screenshot FICHERO  guarda la pantalla como PNG y termina
           --after SEGUNDOS      segundos de juego antes de la captura (por defecto 0.6)
           --click NOMBRE        pulsa el control NOMBRE (tras la entrada de la escena, o en --click-at)
-          --click-at SEGUNDOS   cuándo pulsar el control de --click (por defecto 0.6)
+          --click-at SEGUNDOS   cuándo pulsar el control del --click anterior (por defecto 0.6);
+                                --click puede repetirse, cada uno con su --click-at
           --round N             con --scene PlayerMainScene: entra en la ronda N (0 a 3) como si el
                                 profesor la hubiera abierto, para ver sus pantallas
           --played              con --round: la ronda ya está contestada (muestra el resumen)
@@ -76,10 +80,15 @@ public sealed class CommandLine
                     line.ScreenshotAfter = Seconds(Value());
                     break;
                 case "--click":
-                    line.Click = Value();
+                    line.Clicks.Add((Value(), 0.6f));
                     break;
                 case "--click-at":
-                    line.ClickAt = Seconds(Value());
+                    var at = Seconds(Value());
+                    if (line.Clicks.Count == 0)
+                    {
+                        throw new ArgumentException("--click-at va detrás de un --click.");
+                    }
+                    line.Clicks[^1] = (line.Clicks[^1].Name, at);
                     break;
                 case "--round":
                     line.Round = int.TryParse(Value(), out var r) && r is >= 0 and <= 3

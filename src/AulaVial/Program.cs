@@ -160,9 +160,9 @@ using (var host = window)
     {
         CarBrakeSceneDemo.StartRun(first, run);
     }
-    if (line.Click is { } click)
+    foreach (var (click, at) in line.Clicks)
     {
-        StartupClick.Add(first, click, line.ClickAt);
+        StartupClick.Add(first, click, at);
     }
     if (Environment.GetEnvironmentVariable(StartupReport.Variable) == "1")
     {

@@ -6,11 +6,12 @@ namespace AulaVial.App.Tests;
 /// <summary>
 /// Plays the circuit as a trainee would, in any host, and calls <see cref="Moments"/> at the
 /// moments worth a picture: the introduction, the first junction with the arrow and both buttons,
-/// the choice locked, the message on the shaken phone, the obstacle on the road while braking, the statistics.
+/// the choice locked, the message on the shaken phone, the road just after the obstacle appears,
+/// the obstacle on the road while braking, the statistics.
 /// </summary>
 public sealed class CircuitShotScript : Component
 {
-    public enum Moment { Introduction, Junction, Locked, Message, Obstacle, Statistics, Done }
+    public enum Moment { Introduction, Junction, Locked, Message, Appeared, Obstacle, Statistics, Done }
 
     public Action<Moment>? Moments;
     public float TimeScale = 1f;
@@ -60,7 +61,11 @@ public sealed class CircuitShotScript : Component
             Answer(ref asked);
             yield return null;
         }
-        yield return new WaitForSeconds(0.7f);
+        // Just after it appears, while the car still bears onto the last stretch.
+        Time.TimeScale = 1f;
+        yield return new WaitForSeconds(0.5f);
+        Moments?.Invoke(Moment.Appeared);
+        yield return new WaitForSeconds(0.2f);
         controller.Brake();
         // Nearer the broken-down car, still braking.
         yield return new WaitForSeconds(1.1f);

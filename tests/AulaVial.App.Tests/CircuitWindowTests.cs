@@ -17,6 +17,7 @@ public sealed class CircuitWindowTests : WindowTest
         [CircuitShotScript.Moment.Junction] = "junction",
         [CircuitShotScript.Moment.Locked] = "locked",
         [CircuitShotScript.Moment.Message] = "message",
+        [CircuitShotScript.Moment.Appeared] = "appeared",
         [CircuitShotScript.Moment.Obstacle] = "obstacle",
         [CircuitShotScript.Moment.Statistics] = "stats",
     };

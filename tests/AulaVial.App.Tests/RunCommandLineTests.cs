@@ -24,3 +24,21 @@ public class RunCommandLineTests
     [Fact]
     public void TheUsageListsIt() => Assert.Contains("--run N", CommandLine.Usage);
 }
+
+/// <summary>The program's --click: several presses in turn, each at the --click-at after it.</summary>
+public class ClickCommandLineTests
+{
+    [Fact]
+    public void EachClickTakesTheTimeThatFollowsIt()
+    {
+        var line = CommandLine.Parse("--click BtnStop --click-at 13 --click BtnOpcion1 --click BtnOk --click-at 2.5".Split(' '));
+        Assert.Equal([("BtnStop", 13f), ("BtnOpcion1", 0.6f), ("BtnOk", 2.5f)], line.Clicks);
+    }
+
+    [Fact]
+    public void AClickTimeWithoutAClickIsRefused()
+    {
+        var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse("--click-at 2 --click BtnOk".Split(' ')));
+        Assert.Contains("--click-at va detrás de un --click", e.Message);
+    }
+}

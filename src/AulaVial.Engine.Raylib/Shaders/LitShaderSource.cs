@@ -2,8 +2,11 @@ namespace AulaVial.Engine.Raylib;
 
 /// <summary>
 /// GLSL 330 of the one lighting shader every mesh is drawn with: ambient (a little brighter from
-/// above), one sun, up to eight spot or point lights with a smooth cone edge, distance falloff and
-/// a lifted cosine (so a headlight's pool shows on the road it grazes), a Blinn highlight, emissive colour, unlit materials, and fog by distance to the eye.
+/// above), one sun, up to eight spot or point lights with a smooth cone edge, a falloff that stays
+/// flat near the lamp and ends at its range, and a lifted cosine (so a headlight's beam shows on
+/// the road it grazes), a Blinn highlight, retroreflection (paint and signs shining back in the
+/// headlights), a sky sheen at grazing angles (wet and icy roads), emissive colour, unlit
+/// materials, and fog by distance to the eye.
 /// </summary>
 internal static class LitShaderSource
 {
@@ -55,6 +58,7 @@ internal static class LitShaderSource
         uniform vec3 emissive;
         uniform vec3 matFlags;      // x double sided, y blended (opaque surfaces ignore alpha)
         uniform vec2 texScale;
+        uniform vec3 surface;       // x retroreflection, y sky sheen, z how far past a lamp's range the retroreflection reaches
         out vec4 finalColor;
 
         float visibility(float d)
@@ -83,6 +87,8 @@ internal static class LitShaderSource
                 if (matFlags.x > 0.5 && dot(n, v) < 0.0) n = -n;
                 vec3 diffuse = ambient * (0.85 + 0.15 * n.y);
                 vec3 spec = vec3(0.0);
+                vec3 retro = vec3(0.0);
+                vec3 lamps = vec3(0.0);
                 vec3 l = -sunDir;
                 float ndl = max(dot(n, l), 0.0);
                 diffuse += sunColor * ndl;
@@ -94,19 +100,37 @@ internal static class LitShaderSource
                     vec3 d = lightPos[i].xyz - fragPosition;
                     float len = length(d);
                     vec3 ld = d / max(len, 0.0001);
-                    float fall = clamp(1.0 - (len * len) / (lightPos[i].w * lightPos[i].w), 0.0, 1.0);
-                    fall *= fall;
+                    // Flat near the lamp, gone at its range: a beam lights the road far ahead, not just by the bumper.
+                    float q = (len * len) / (lightPos[i].w * lightPos[i].w);
+                    float fall = clamp(1.0 - q * q, 0.0, 1.0);
                     float cone = 1.0;
                     if (lightDir[i].w > -1.5)
                         cone = smoothstep(lightDir[i].w, lightColor[i].w, dot(-ld, lightDir[i].xyz));
-                    // Lamps meet the road at grazing angles; lifting the cosine keeps a headlight's pool visible.
-                    float nd = pow(max(dot(n, ld), 0.0), 0.4);
-                    vec3 c = lightColor[i].rgb * fall * cone;
-                    diffuse += c * nd;
+                    // Lamps meet the road at grazing angles; lifting the cosine keeps a headlight's beam visible.
+                    float ndl = dot(n, ld);
+                    float nd = pow(max(ndl, 0.0), 0.4);
+                    vec3 c = lightColor[i].rgb * cone;
+                    lamps += c * (fall * nd);
                     if (matParams.y > 0.0 && nd > 0.0)
-                        spec += c * matParams.y * pow(max(dot(n, normalize(ld + v)), 0.0), matParams.z);
+                        spec += c * (fall * matParams.y) * pow(max(dot(n, normalize(ld + v)), 0.0), matParams.z);
+                    if (surface.x > 0.0 && ndl > 0.0)
+                    {
+                        float r = q / (surface.z * surface.z);
+                        retro += c * clamp(1.0 - r * r, 0.0, 1.0);
+                    }
                 }
+                // Lamps bright enough to light a road they graze would burn out a sign they face:
+                // their light is eased off as it grows, as an eye or a camera takes it.
+                lamps += retro * surface.x;
+                diffuse += lamps / (1.0 + 0.4 * lamps);
                 color = base.rgb * diffuse + spec + emissive;
+                if (surface.y > 0.0)
+                {
+                    // The sky mirrored at grazing angles (Schlick), tinted by the sky's own light.
+                    float f = 1.0 - max(dot(n, v), 0.0);
+                    float f2 = f * f;
+                    color += ambient * (surface.y * (0.04 + 0.96 * f2 * f2 * f));
+                }
             }
             if (matParams.w > 0.5) color = mix(fogColor, color, visibility(dist));
             finalColor = vec4(color, matFlags.y > 0.5 ? base.a : 1.0);

@@ -42,6 +42,33 @@ public sealed class Light : Component
     /// <summary>Share of the cone (0..1, from the edge inwards) over which a spot light fades in.</summary>
     public float SpotSoftness { get; set; } = 0.35f;
 
+    /// <summary>
+    /// Share of the light's strength that reaches a world point: the spot's cone times the distance
+    /// falloff (flat near the lamp, gone at <see cref="Range"/>), before the surface's own angle.
+    /// 1 for the sun. The windowed renderer's shader computes the same.
+    /// </summary>
+    public float Reach(Vector3 point, float rangeScale = 1f)
+    {
+        if (Type == LightType.Directional) return 1f;
+        var d = point - Position;
+        float len = d.Length();
+        float range = Range * rangeScale;
+        float q = len * len / MathF.Max(range * range, 1e-6f);
+        float fall = Math.Clamp(1 - q * q, 0, 1);
+        if (Type == LightType.Point || len < 1e-4f) return fall;
+        var (outer, inner) = ConeCosines();
+        float t = Math.Clamp((Vector3.Dot(d / len, Direction) - outer) / MathF.Max(inner - outer, 1e-6f), 0, 1);
+        return fall * t * t * (3 - 2 * t);
+    }
+
+    /// <summary>Cosines of the spot's outer half angle and of the half angle inside which it is at full strength.</summary>
+    public (float Outer, float Inner) ConeCosines()
+    {
+        float half = Math.Clamp(SpotAngle, 1, 179) * MathF.PI / 360f;
+        float inner = half * (1 - Math.Clamp(SpotSoftness, 0.01f, 1f));
+        return (MathF.Cos(half), MathF.Cos(inner));
+    }
+
     /// <summary>World position in metres.</summary>
     public Vector3 Position => Transform.WorldPosition;
 

@@ -36,6 +36,18 @@ public sealed class Material
     public float Specular { get; set; }
     public float Shininess { get; set; } = 32f;
 
+    /// <summary>
+    /// Retroreflection (0: none): light from a lamp sent back towards it, as road paint with glass
+    /// beads, sign sheeting and post reflectors do, so they shine in headlights and stay dark outside them.
+    /// </summary>
+    public float Retroreflective { get; set; }
+
+    /// <summary>How far past a lamp's own range the retroreflection still catches its light (1: no further).</summary>
+    public float RetroreflectiveReach { get; set; } = 1f;
+
+    /// <summary>Mirror of the sky at grazing angles (0: none): the sheen of a wet or icy road.</summary>
+    public float Reflection { get; set; }
+
     /// <summary>Ignores the lights: drawn in its own colour (still fogged unless <see cref="Fog"/> is off).</summary>
     public bool Unlit { get; set; }
 
@@ -69,6 +81,9 @@ public sealed class Material
         Emissive = Emissive,
         Specular = Specular,
         Shininess = Shininess,
+        Retroreflective = Retroreflective,
+        RetroreflectiveReach = RetroreflectiveReach,
+        Reflection = Reflection,
         Unlit = Unlit,
         Transparent = Transparent,
         Additive = Additive,

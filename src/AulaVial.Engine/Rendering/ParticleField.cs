@@ -38,7 +38,10 @@ public sealed class ParticleField : Component
     /// <summary>Game seconds the field has run.</summary>
     public float Elapsed { get; set; }
 
-    protected override void Update() => Elapsed += Time.DeltaTime;
+    /// <summary>How fast the field's time runs against game time (spray that slows with the car).</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    protected override void Update() => Elapsed += Time.DeltaTime * TimeScale;
 
     /// <summary>World position of particle <paramref name="index"/> now (the head of its streak).</summary>
     public Vector3 ParticlePosition(int index)

@@ -24,6 +24,12 @@ public sealed class WorldText : Component
     /// <summary>Always faces the camera.</summary>
     public bool Billboard { get; set; }
 
+    /// <summary>
+    /// Takes the scene's light like painted paint (road letters, sign legends): full colour by day,
+    /// dark at night except where a lamp reaches it. Off: drawn in its own colour whatever the light.
+    /// </summary>
+    public bool Lit { get; set; }
+
     /// <summary>Fades into the scene fog with distance, like meshes.</summary>
     public bool Fog { get; set; } = true;
 }

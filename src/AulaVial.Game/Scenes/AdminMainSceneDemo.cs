@@ -5,7 +5,7 @@ namespace AulaVial;
 
 /// <summary>
 /// For looking at the main screen deep in its flow without a class: AULAVIAL_TRAINER_DEMO names what
-/// to show (board, menu, tutorial, video, round, top3, report, brake, ended, remove, gpson) over a board of twelve sample
+/// to show (board, menu, tutorial, video, round, top3, report, carousel, brake, ended, remove, gpson) over a board of twelve sample
 /// players; AULAVIAL_TRAINER_DEMO_ROUND sets the course's round for the tutorial (default -1).
 /// </summary>
 public sealed class AdminMainSceneDemo : Component
@@ -83,6 +83,12 @@ public sealed class AdminMainSceneDemo : Component
                 ui.ShowFeedbackWindow(WithQuizAnswers(players, controller.contenidos!), controller.contenidos!);
                 ui.feedbackWindow.Rows.First().show();
                 break;
+            case "carousel":
+                curso.rondaMax = 1;
+                ui.setMainTitle();
+                ui.ShowFeedbackWindow(WithCarouselAnswers(players, controller.contenidos!), controller.contenidos!);
+                ui.feedbackWindow.Rows.First().show();
+                break;
             case "ended":
                 curso.rondaMax = 3;
                 ui.setMainTitle();
@@ -115,6 +121,22 @@ public sealed class AdminMainSceneDemo : Component
                 // Right ones chose the right answer; of the rest some ran out of time.
                 var chosen = ok ? right : (i + q) % 4 == 0 ? -1 : (right + 1 + i % 2) % 3;
                 players[i].datos.datosQuiz1.Add(new DatosQuiz { id = q, answerOK = ok, userAnswer = chosen });
+            }
+        }
+        return players;
+    }
+
+    // Every outcome the carousel records: right or wrong follow-ups, a missed defect, a wrong STOP, time-outs.
+    private static List<Participante> WithCarouselAnswers(List<Participante> players, Contenidos contenidos)
+    {
+        for (var i = 0; i < players.Count; i++)
+        {
+            foreach (var picture in contenidos.listaCarrusel)
+            {
+                var k = (i * 5 + picture.id * 3) % 7;
+                players[i].addCarrouselAnswer(picture.id, k == 6, picture.hasQuestion && k != 6,
+                    picture.hasQuestion && k < 5 ? (k < 3 ? picture.correctQuestionIndex : 1 - picture.correctQuestionIndex) : -1,
+                    0, picture.hasQuestion ? k < 3 : k < 5);
             }
         }
         return players;

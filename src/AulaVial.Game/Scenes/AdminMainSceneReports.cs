@@ -20,13 +20,16 @@ public static class AdminMainSceneReports
         var window = layer.AddComponent<FeedbackWindow>();
         window.Sound.Clip = TrainerSounds.Chime();
         var card = ReportCard("ReportCard", "", 24, AdminMainScene.CloseReportButton, QuestionRoundPrefix,
-                "Preguntas con más fallos primero. Abre una pregunta para ver cuántos eligieron cada respuesta.",
+                FeedbackWindow.HintQuestions,
                 Header("HNum", "Nº", 16, 60, TextAnchor.MiddleCenter),
                 Header("HQuestion", "PREGUNTA", 90, 500, TextAnchor.MiddleLeft),
                 Header("HErrors", "FALLOS", 860, 100, TextAnchor.MiddleCenter),
                 Node("ReportScroll", parent => Widgets.NewScrollList(parent, "ReportScroll", spacing: 10).GameObject).Pin(Inset, 158, Inset, 24))
             .Size(1180, 680).At(Anchor.Center).Build(layer);
         window.titulo = card.Get<Text>("Titulo");
+        window.numberHeader = card.Get<Text>("HNum");
+        window.questionHeader = card.Get<Text>("HQuestion");
+        window.hint = card.Get<Text>("Hint");
         ui.reportRoundButtons = RoundButtons(card, QuestionRoundPrefix, ui);
         card.Get<Button>(AdminMainScene.CloseReportButton).OnClick.AddListener(ui.HideFeedbackWindow);
         var scroll = card.Get<ScrollList>("ReportScroll");
@@ -73,6 +76,8 @@ public static class AdminMainSceneReports
                 Panel("Badge", new PanelStyle(Theme.Accent, 28, Shadow: false),
                     Text("IdPregunta", new TextStyle(28, Theme.AccentText, Bold: true, TextAnchor.MiddleCenter)).Size(56, 56).At(Anchor.Center))
                     .Size(56, 56).At(Anchor.TopLeft, 16, 22),
+                Image("Thumb", Color.White, 6).Then(go => go.GetComponent<Image>()!.PreserveAspect = true)
+                    .Size(128, 72).At(Anchor.TopLeft, 12, 14).Hidden(),
                 Text("Question", new TextStyle(24, Theme.Text)).Size(760, 66).At(Anchor.TopLeft, 90, 4),
                 Text("Tally", Theme.Caption).Size(760, 28).At(Anchor.TopLeft, 90, 68),
                 Text("Errors", new TextStyle(38, Theme.Stop, Bold: true, TextAnchor.MiddleCenter)).Size(100, 50).At(Anchor.TopLeft, 860, 10),
@@ -101,6 +106,7 @@ public static class AdminMainSceneReports
                 var item = go.AddComponent<FeedbackItem>();
                 item.myTransform = go.RectTransform!;
                 item.idPregunta = go.Get<Text>("IdPregunta");
+                item.thumbnail = go.Get<Image>("Thumb");
                 item.questionText = go.Get<Text>("Question");
                 item.errorsText = go.Get<Text>("Errors");
                 item.btnShow = go.Get<Button>("BtnVerRespuestas");
@@ -183,8 +189,11 @@ public static class AdminMainSceneReports
             });
     }
 
-    /// <summary>The carousel explanation: a poster until played, then a correct and a defective car with captions.</summary>
-    public static CarouselExplanation Explanation(GameObject page)
+    /// <summary>
+    /// The carousel explanation: a poster on the tutorial page until played; then, large over the
+    /// whole tutorial (so the back of the room sees it), a correct and a defective car with captions.
+    /// </summary>
+    public static CarouselExplanation Explanation(GameObject page, GameObject stageParent)
     {
         UiNode Photo(string name, string file) =>
             Image(name, Color.White).Then(go =>
@@ -192,24 +201,26 @@ public static class AdminMainSceneReports
                 var image = go.GetComponent<Image>()!;
                 image.Texture = LoadPicture(file);
                 image.PreserveAspect = true;
-            }).Size(360, 222).At(Anchor.Center);
+            }).Size(664, 370).At(Anchor.Center);
         var box = Panel("Explicacion", Theme.Surface.Colored(Theme.Card).Rounded(14),
                 Box("Poster",
                     Panel(AdminMainScene.PlayMarkButton, Theme.Surface.Colored(Theme.Info).Rounded(44),
                         Text("Triangle", new TextStyle(44, Theme.Text, Bold: true, TextAnchor.MiddleCenter), "▶").Size(88, 88).At(Anchor.Center, 4))
                         .Size(88, 88).At(Anchor.Center, 0, -50),
                     Text("PosterText", Theme.Hint.Aligned(TextAnchor.MiddleCenter), "Explicación animada de la ronda.\nPulsa ▶ o «VER EXPLICACIÓN».")
-                        .Size(360, 80).At(Anchor.Center, 0, 70)),
-                Box("Stage",
-                    Panel("Frame", new PanelStyle(Color.White, Theme.RowRadius, Shadow: false),
-                        Photo("PictureOk", "carrusel_00_turismo_rojo_ok.png"),
-                        Photo("PictureBad", "carrusel_00_turismo_rojo_defecto.png"),
-                        Image("DefectRing", Theme.Stop, 40).Size(80, 80).At(Anchor.Center, 78, 52))
-                        .Size(368, 230).At(Anchor.Top, 0, 16),
-                    Text("Verdict", new TextStyle(24, Theme.Accent, Bold: true, TextAnchor.MiddleCenter)).Size(368, 36).At(Anchor.Top, 0, 252),
-                    Text("Caption", new TextStyle(22, Theme.Text, Alignment: TextAnchor.UpperCenter)).Size(368, 100).At(Anchor.Top, 0, 290))
-                    .Hidden())
+                        .Size(360, 80).At(Anchor.Center, 0, 70)))
             .Size(400, 400).At(Anchor.TopRight).Build(page);
+        // Over the tutorial's heading and steps, above its controls.
+        var stage = Panel("ExplicacionStage", Theme.Surface.Colored(Theme.Card).Rounded(14),
+                Panel("Frame", new PanelStyle(Color.White, Theme.RowRadius, Shadow: false),
+                    Photo("PictureOk", "carrusel_00_turismo_rojo_ok.png"),
+                    Photo("PictureBad", "carrusel_00_turismo_rojo_defecto.png"),
+                    Image("DefectRing", Theme.Stop, 70).Size(140, 140).At(Anchor.Center, 135, 88))
+                    .Size(672, 378).At(Anchor.TopLeft, 16, 16),
+                Text("Verdict", new TextStyle(34, Theme.Accent, Bold: true, TextAnchor.MiddleCenter).Fit(24, 34)).Size(288, 130).At(Anchor.TopRight, -12, 24),
+                Text("Caption", new TextStyle(28, Theme.Text, Alignment: TextAnchor.UpperLeft).Fit(20, 28)).Size(288, 230).At(Anchor.TopRight, -12, 170),
+                Text("StageHint", Theme.Hint, "Explicación de la ronda 2 · Localiza los defectos").Size(672, 40).At(Anchor.BottomLeft, 16, -40))
+            .Pin(left: 0, right: 0, top: 16, bottom: 112).Hidden().Build(stageParent);
         var explanation = box.AddComponent<CarouselExplanation>();
         explanation.poster = box.GetChild("Poster");
         // The play symbol is a control: pressed, it plays the explanation as «VER EXPLICACIÓN» does.
@@ -217,12 +228,12 @@ public static class AdminMainSceneReports
         var play = mark.AddComponent<Button>();
         play.TargetGraphic = mark.GetComponent<Image>();
         explanation.playMark = play;
-        explanation.stage = box.GetChild("Stage");
-        explanation.pictureOk = box.GetChild("PictureOk").RectTransform!;
-        explanation.pictureBad = box.Get<Image>("PictureBad");
-        explanation.defectRing = box.Get<Image>("DefectRing");
-        explanation.caption = box.Get<Text>("Caption");
-        explanation.verdict = box.Get<Text>("Verdict");
+        explanation.stage = stage;
+        explanation.pictureOk = stage.GetChild("PictureOk").RectTransform!;
+        explanation.pictureBad = stage.Get<Image>("PictureBad");
+        explanation.defectRing = stage.Get<Image>("DefectRing");
+        explanation.caption = stage.Get<Text>("Caption");
+        explanation.verdict = stage.Get<Text>("Verdict");
         return explanation;
     }
 

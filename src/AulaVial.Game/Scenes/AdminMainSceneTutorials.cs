@@ -18,14 +18,14 @@ public static class AdminMainSceneTutorials
         ],
         [
             "LOCALIZA LOS DEFECTOS",
-            "Aparece un vehículo: cada participante decide si está correcto o tiene un defecto.",
-            "Si ve un defecto, elige cuál es entre dos respuestas.",
+            "Aparecen 8 vehículos, uno tras otro: cada participante pulsa «" + GamePanels.OkLabel.TrimStart('✔', ' ') + "» o «" + GamePanels.StopLabel + "».",
+            "Tras «" + GamePanels.StopLabel + "», elige cuál es el defecto entre dos respuestas.",
             "Pulsa «VER EXPLICACIÓN» y enséñala a la clase: después se podrá empezar.",
             "El informe te dirá qué imágenes han costado más.",
         ],
         [
             "SIMULADOR (BONUS) · pruebas de frenada",
-            "Cada participante conduce y frena en varias pruebas: normal, con alcohol en tres niveles, lluvia, hielo, niebla y noche.",
+            "Cada participante conduce y frena en " + BrakeRuns.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " pruebas: a 80 y a 120 km/h en seco, con alcohol, con lluvia, con hielo, con niebla y de noche.",
             "Hay que detener el coche dentro de la zona marcada; tienen tres intentos por prueba.",
             "Recuérdales que la distancia de frenado crece con la velocidad y con el mal estado de la vía.",
             "Después del simulador viene el circuito con GPS, que activarás antes de la última ronda.",
@@ -35,7 +35,7 @@ public static class AdminMainSceneTutorials
             "QUIZ FINAL · otras 10 preguntas",
             "Funciona igual que la Ronda 1: tres respuestas y cuenta atrás.",
             "Sirve para repasar lo aprendido en el simulador y en el circuito.",
-            "Cuando terminen, muestra el TOP 3 y abre el informe para cerrar la sesión.",
+            "Cuando terminen, pulsa «" + AdminMainUiController.LabelClassEnd + "» en el menú: verás el podio final y, desde él, los informes.",
         ],
     ];
 
@@ -56,7 +56,7 @@ public static class AdminMainSceneTutorials
     public static GameObject Carousel(GameObject parent, AdminMainUiController ui)
     {
         var page = Page(parent, "Tutorial2", Steps[1], 560);
-        ui.videoExplanation = AdminMainSceneReports.Explanation(page);
+        ui.videoExplanation = AdminMainSceneReports.Explanation(page, parent.Parent ?? parent);
         ui.videoPlayMark = ui.videoExplanation.playMark;
         ui.videoPlayMark?.OnClick.AddListener(ui.ShowOutputVideo);
         return page;

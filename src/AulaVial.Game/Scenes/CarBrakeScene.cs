@@ -13,6 +13,7 @@ public static class CarBrakeScene
 {
     public const string ControllerName = "CarBrakeSceneController";
     public const string RainName = "Rain";
+    public const string SprayName = "Spray";
 
     public static void Build(Scene scene)
     {
@@ -24,7 +25,7 @@ public static class CarBrakeScene
         var drunk = camera.AddComponent<DrunkEffect>();
         drunk.m_RGBShiftFactor = 0.35f;
         drunk.Enabled = false;
-        var rain = Rain(scene);
+        var rain = Rain(scene, car);
 
         var canvas = Widgets.NewCanvas(scene, SceneKit.CanvasName).GameObject;
         var hudRoot = Widgets.NewRect(canvas, "Hud");
@@ -72,10 +73,12 @@ public static class CarBrakeScene
         ui.drunkEffect = drunk;
         ui.renderSettings = look;
         ui.sun = sun;
+        ui.headlights = player.lightArrray;
 
         var controller = root.AddComponent<CarBrakeSceneController>();
         controller.frozenRoad = track.FrozenRoad;
         controller.rainObject = rain;
+        controller.speedSign = track.Root.GetComponentInChildren<SpeedLimitSign>(includeInactive: true);
         controller.roadMaterial = track.RoadCollider;
         controller.dryRoadMaterial = BrakeTrack.DryRoad;
         controller.wetRoadMaterial = BrakeTrack.WetRoad;
@@ -112,11 +115,15 @@ public static class CarBrakeScene
         CarBrakeSceneHud.ModeButton(parent, "BtnModoNoche", "NOCHE 100", () => c.SelectNightMode(100));
     }
 
-    /// <summary>Every text beside the road fades with distance once fog or night switch fading on.</summary>
+    /// <summary>
+    /// Every text beside and on the road fades with distance once fog or night switch fading on,
+    /// and takes the light like the paint it is: at night only the headlights show it.
+    /// </summary>
     private static void FadingTexts(GameObject trackRoot)
     {
         foreach (var text in trackRoot.GetComponentsInChildren<WorldText>(includeInactive: true))
         {
+            text.Lit = true;
             text.GameObject.AddComponent<FadeByDistance>();
         }
     }
@@ -165,11 +172,24 @@ public static class CarBrakeScene
         return cameraObject;
     }
 
-    /// <summary>Rain: streaks that travel with the camera and the dark gloss of a wet road, hidden until a wet run shows them.</summary>
-    private static GameObject Rain(Scene scene)
+    /// <summary>
+    /// Rain: streaks that travel with the camera, the dark gloss of a wet road mirroring the sky far
+    /// ahead, and the spray behind the car, hidden until a wet run shows them.
+    /// </summary>
+    private static GameObject Rain(Scene scene, GameObject car)
     {
         var rain = scene.CreateObject(RainName);
-        RoadModel.Sheen(rain, "WetRoad", new Vector3(0, 0, BrakeTrackLayout.StartZ), BrakeTrackLayout.Length, RoadModel.Wet, 0.8f);
+        RoadModel.Sheen(rain, "WetRoad", new Vector3(0, 0, BrakeTrackLayout.StartZ), BrakeTrackLayout.Length, RoadModel.Wet, 0.9f, reflection: 2.5f);
+        var spray = new GameObject(SprayName, rain);
+        var droplets = spray.AddComponent<ParticleField>();
+        droplets.Count = 0;
+        droplets.Volume = new Vector3(2.0f, 0.7f, 2.4f);
+        droplets.Velocity = new Vector3(0, 0.6f, 17f);
+        droplets.StreakLength = 0.06f;
+        droplets.Width = 3f;
+        droplets.Color = new Color(0.82f, 0.85f, 0.90f, 0.32f);
+        droplets.Seed = 5;
+        spray.AddComponent<RoadSpray>().car = car.GetComponent<Rigidbody>();
         var streaks = new GameObject("RainStreaks", rain);
         streaks.AddComponent<FollowMainCamera>();
         var field = streaks.AddComponent<ParticleField>();

@@ -19,6 +19,10 @@ public static class GamePanels
     public const string OkButton = "BtnOk";
     public const string StopButton = "BtnStop";
 
+    /// <summary>The two judgements as the player reads them; the console's explanation and report use the same words.</summary>
+    public const string OkLabel = "✔  ESTÁ BIEN";
+    public const string StopLabel = "STOP: TIENE DEFECTO";
+
     private static readonly TextStyle Question = new TextStyle(34, Theme.Text, Bold: true).Fit(24, 36);
     private static readonly TextStyle Prompt = new(32, Theme.Text, Bold: true, TextAnchor.MiddleCenter);
     private static readonly TextStyle AnswerText = new TextStyle(Theme.BodySize, Theme.AccentText, Bold: true).Fit(Theme.SmallSize, Theme.BodySize);
@@ -84,14 +88,18 @@ public static class GamePanels
                 Column(gap: 20,
                     Panel("PictureFrame", Theme.Well,
                         Picture("ActiveImage").Inset(4),
-                        Picture("InactiveImage").Inset(4)).Height(352),
+                        Picture("InactiveImage").Inset(4),
+                        // During the reveal: which version of this same picture is showing.
+                        Panel("VersionBadge", new PanelStyle(Theme.GoDark, Theme.RowRadius, Shadow: true),
+                            Text("VersionText", new TextStyle(24, Theme.Text, Bold: true, TextAnchor.MiddleCenter)).Inset(0))
+                            .Size(420, 44).At(Anchor.Top, 0, 12).Hidden()).Height(352),
                     CountdownRow().Height(48)).KeepSlots().Width(640),
                 Column(gap: 12,
                     // The question about the picture, and the two judgements of it.
                     Column(gap: 8,
                         Text("TextStop", Prompt, "¿Ves algún defecto en este vehículo?").Height(96),
-                        Judgement(OkButton, "✔  ESTÁ BIEN", Theme.Right)).KeepSlots().FitContent(),
-                    Judgement(StopButton, "STOP: TIENE DEFECTO", Theme.Wrong),
+                        Judgement(OkButton, OkLabel, Theme.Right)).KeepSlots().FitContent(),
+                    Judgement(StopButton, StopLabel, Theme.Wrong),
                     // Then, for a defect, which one it is.
                     Column(gap: 8,
                         Text("TextEnunciado", Prompt.Colored(Theme.Accent), "¿Qué defecto tiene?").Height(48),
@@ -103,6 +111,8 @@ public static class GamePanels
         carousel.backgroundImage1 = go.Get<Image>("PictureFrame");
         carousel.activeImage = go.Get<Image>("ActiveImage");
         carousel.inactiveImage = go.Get<Image>("InactiveImage");
+        carousel.versionBadge = go.Get<Image>("VersionBadge");
+        carousel.versionText = go.Get<Text>("VersionText");
         carousel.timeBar = go.Get<TimeBar>("TimeBar");
         carousel.textStop = go.Get<Text>("TextStop");
         carousel.btnOk = go.Get<Button>(OkButton);

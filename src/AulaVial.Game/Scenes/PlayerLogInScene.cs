@@ -136,8 +136,9 @@ public static class PlayerLogInScene
 
         var name = root.Get<InputField>(NicknameField);
         name.CharacterLimit = FieldLimits.Apodo;
-        // A character the font cannot draw would reach every screen as "?": refused here, with a word why.
-        name.CharacterFilter = FontCoverage.Covers;
+        // A character the font cannot draw would reach every screen as "?", and one the server refuses
+        // in a name would only come back as an error: both refused here, with a word why.
+        name.CharacterFilter = c => FontCoverage.Covers(c) && !TextRules.IsRefusedInName(c);
         ui.inputApodo = name;
         var selector = root.AddComponent<AvatarSelector>();
         selector.avatarScrollView = root.Get<ScrollList>(AvatarScroll);

@@ -5,7 +5,7 @@ namespace AulaVial;
 
 /// <summary>
 /// Puts the sign-in screen in a later state for looking at it (AULAVIAL_DEMO=avatares1,
-/// avatares2, error, apodo-largo, apodo-signo or codigo), without a server round trip. Only added when the variable is set.
+/// avatares2, error, apodo-largo, apodo-signo, apodo-control or codigo), without a server round trip. Only added when the variable is set.
 /// </summary>
 public sealed class PlayerLogInSceneDemo : Component
 {
@@ -15,7 +15,7 @@ public sealed class PlayerLogInSceneDemo : Component
     public static void AddIfAsked(GameObject canvas)
     {
         var mode = Environment.GetEnvironmentVariable(Variable);
-        if (mode is "avatares1" or "avatares2" or "error" or "apodo-largo" or "apodo-signo" or "codigo")
+        if (mode is "avatares1" or "avatares2" or "error" or "apodo-largo" or "apodo-signo" or "apodo-control" or "codigo")
         {
             canvas.AddComponent<PlayerLogInSceneDemo>().mode = mode;
         }
@@ -42,7 +42,13 @@ public sealed class PlayerLogInSceneDemo : Component
         ui.DisappearLogInLayout();
         ui.AppearNicknameLayout();
         yield return new WaitForSeconds(0.3f);
-        ui.inputApodo.Text = mode == "apodo-largo" ? "WOLFGANG MAXIMILIANO WÜRTTEMBERG" : "Lucía";
+        // apodo-control: a right-to-left override that came in untyped (as a paste would): not sent.
+        ui.inputApodo.Text = mode switch
+        {
+            "apodo-largo" => "WOLFGANG MAXIMILIANO WÜRTTEMBERG",
+            "apodo-control" => "Lucía\u202Eodnum",
+            _ => "Lucía",
+        };
         if (mode == "apodo-signo")
         {
             // As if an emoji had been typed after the name: its first half is refused.

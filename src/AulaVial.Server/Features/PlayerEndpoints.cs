@@ -1,5 +1,6 @@
 using AulaVial.Protocol;
 using AulaVial.Server.Protocol;
+using AulaVial.Server.Security;
 using AulaVial.Server.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -35,8 +36,7 @@ public static class PlayerEndpoints
         var apodo = Validate.Apodo(req.Text(Fields.Apodo));
         var avatar = Validate.Avatar(req.Text(Fields.Avatar));
         var datos = Validate.Datos(req.Text(Fields.Datos));
-        if (await server.Store.GetCourseAsync(codigo, http.RequestAborted) is null)
-            throw RefusalException.NotFound(Mensajes.CursoNoExiste);
+        await CourseAsync(http, server, codigo);
 
         var created = await server.Store.AddParticipantAsync(
             new NewParticipant(codigo, apodo, avatar, FieldLimits.MinRound, 0, Scoring.InitPoints, datos, server.NowText()), http.RequestAborted)
@@ -47,23 +47,29 @@ public static class PlayerEndpoints
     static async Task<IResult> GetUser(HttpContext http, ServerContext server, CourseRankings rankings)
     {
         var id = Validate.Id(ProtocolRequest.Of(http).ParamField());
+        using var lookup = BeginLookup(http, server.IdLookups);
         var participant = await server.Store.GetParticipantAsync(id, http.RequestAborted)
-            ?? throw await MissingAsync(http, server, id);
+            ?? throw await MissingAsync(http, server, id, lookup);
         return await SignedInAsync(server, rankings, participant, isNew: false, http.RequestAborted);
     }
 
     /// <summary>
-    /// A round is open once the trainer has reached it: 0 up to the course's current round. The asking
-    /// player must still be in the course (a removed one is told so).
+    /// A round is open once the trainer has reached it: 0 up to the course's current round. A device
+    /// that also names its player (this game's does) learns when the trainer has removed them; the
+    /// protocol's own two fields are enough for the round's answer.
     /// </summary>
     static async Task<IResult> IsRoundOpen(HttpContext http, ServerContext server)
     {
         var course = await CourseAsync(http, server);
         var req = ProtocolRequest.Of(http);
-        var idRonda = req.Int(Fields.IdRonda, 0, FieldLimits.MaxRound, Mensajes.RondaNoValida);
-        var id = Validate.Id(req.Text(Fields.Id));
-        var player = await server.Store.GetParticipantAsync(id, http.RequestAborted) ?? throw await MissingAsync(http, server, id);
-        if (player.Codigo != course.Codigo) throw RefusalException.Forbidden(Mensajes.ParticipanteDeOtroCurso);
+        var idRonda = req.Int(Fields.IdRonda);
+        if (req.Has(Fields.Id))
+        {
+            var id = Validate.Id(req.Text(Fields.Id));
+            using var lookup = BeginLookup(http, server.IdLookups);
+            var player = await server.Store.GetParticipantAsync(id, http.RequestAborted) ?? throw await MissingAsync(http, server, id, lookup);
+            if (player.Codigo != course.Codigo) throw RefusalException.Forbidden(Mensajes.ParticipanteDeOtroCurso);
+        }
         if (idRonda > course.RondaMax) throw RefusalException.Closed(Mensajes.RondaCerrada);
         return ProtocolJson.Ok(new EnvelopeData());
     }
@@ -72,26 +78,29 @@ public static class PlayerEndpoints
     {
         var req = ProtocolRequest.Of(http);
         var id = Validate.Id(req.ParamField());
-        var codigo = req.Int(Fields.Codigo, FieldLimits.MinCodigo, FieldLimits.MaxCodigo, Mensajes.CodigoNoValido);
-        var progress = new ProgressUpdate(
-            req.Int(Fields.Ronda, FieldLimits.MinRound, FieldLimits.MaxRound, Mensajes.RondaNoValida),
-            req.Int(Fields.EstadoRonda, FieldLimits.MinEstadoRonda, FieldLimits.MaxEstadoRonda, Mensajes.EstadoRondaNoValido),
-            req.Int(Fields.Puntos, FieldLimits.MinPuntos, FieldLimits.MaxPuntos, Mensajes.PuntosNoValidos),
+        var codigo = req.Int(Fields.Codigo);
+        var progress = new ProgressUpdate(req.Int(Fields.Ronda), req.Int(Fields.EstadoRonda), req.Int(Fields.Puntos),
             Validate.Datos(req.Text(Fields.Datos)));
 
+        using var lookup = BeginLookup(http, server.IdLookups);
         if (await server.Store.UpdateProgressAsync(id, codigo, progress, http.RequestAborted))
             return ProtocolJson.Ok(new EnvelopeData());
         // Nothing was written; say why.
         throw await server.Store.GetParticipantAsync(id, http.RequestAborted) is null
-            ? await MissingAsync(http, server, id)
+            ? await MissingAsync(http, server, id, lookup)
             : RefusalException.Forbidden(Mensajes.ParticipanteDeOtroCurso);
     }
 
-    /// <summary>Why a participant id names nobody: the trainer removed them, or there never was one.</summary>
-    static async Task<RefusalException> MissingAsync(HttpContext http, ServerContext server, int id) =>
-        await server.Store.WasParticipantRemovedAsync(id, http.RequestAborted)
-            ? RefusalException.Removed(Mensajes.ParticipanteQuitado)
-            : RefusalException.NotFound(Mensajes.ParticipanteNoExiste);
+    /// <summary>
+    /// Why a participant id names nobody: the trainer removed them, or there never was one. Only the
+    /// second counts against the asking address: a removed player's device asks once with the id it held.
+    /// </summary>
+    static async Task<RefusalException> MissingAsync(HttpContext http, ServerContext server, int id, Lookup lookup)
+    {
+        if (await server.Store.WasParticipantRemovedAsync(id, http.RequestAborted)) return RefusalException.Removed(Mensajes.ParticipanteQuitado);
+        lookup.Missed();
+        return RefusalException.NotFound(Mensajes.ParticipanteNoExiste);
+    }
 
     static async Task<IResult> GetUsers(HttpContext http, ServerContext server, CourseRankings rankings)
     {
@@ -142,10 +151,21 @@ public static class PlayerEndpoints
     }
 
     /// <summary>The existing course named by the request's "codigo" field.</summary>
-    static async Task<CourseRecord> CourseAsync(HttpContext http, ServerContext server)
+    static Task<CourseRecord> CourseAsync(HttpContext http, ServerContext server) =>
+        CourseAsync(http, server, Validate.Codigo(ProtocolRequest.Of(http).ParamField()));
+
+    /// <summary>The existing course with that code; a code that names none counts against the asking address.</summary>
+    static async Task<CourseRecord> CourseAsync(HttpContext http, ServerContext server, int codigo)
     {
-        var codigo = Validate.Codigo(ProtocolRequest.Of(http).ParamField());
-        return await server.Store.GetCourseAsync(codigo, http.RequestAborted)
-            ?? throw RefusalException.NotFound(Mensajes.CursoNoExiste);
+        using var lookup = BeginLookup(http, server.CodeLookups);
+        var course = await server.Store.GetCourseAsync(codigo, http.RequestAborted);
+        if (course is not null) return course;
+        lookup.Missed();
+        throw RefusalException.NotFound(Mensajes.CursoNoExiste);
     }
+
+    /// <summary>A place for one lookup from the request's address, or the refusal that says how long it must wait.</summary>
+    static Lookup BeginLookup(HttpContext http, MissThrottle throttle) =>
+        throttle.TryBegin(http.Connection.RemoteIpAddress?.ToString() ?? "", out var wait)
+        ?? throw RefusalException.TooManyAttempts(Mensajes.EsperaParaReintentar(wait));
 }

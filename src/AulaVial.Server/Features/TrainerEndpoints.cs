@@ -91,7 +91,7 @@ public static class TrainerEndpoints
     static async Task<IResult> UpdateRound(HttpContext http, ServerContext server)
     {
         var course = await OwnCourseAsync(http, server);
-        var newRound = ProtocolRequest.Of(http).Int(Fields.NewRound, FieldLimits.MinNewRound, FieldLimits.MaxNewRound, Mensajes.RondaNoValida);
+        var newRound = ProtocolRequest.Of(http).Int(Fields.NewRound);
         var filas = await server.Store.OpenNextRoundAsync(course.Codigo, newRound, LastRound, http.RequestAborted);
         return ProtocolJson.Ok(new EnvelopeData { Filas = filas }, filas > 0 ? "" : Mensajes.SoloSiguienteRonda);
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using AulaVial.Protocol;
 using Microsoft.AspNetCore.Http;
 
@@ -26,15 +25,12 @@ public sealed class ProtocolRequest(RequestShape shape, string param, IFormColle
         return values[0] ?? "";
     }
 
-    /// <summary>A field holding a decimal integer within [min, max].</summary>
-    public int Int(string name, int min, int max, string? outOfRange = null)
-    {
-        var text = Text(name);
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
-            throw RefusalException.BadRequest(Mensajes.CampoNoNumerico(name));
-        if (value < min || value > max) throw RefusalException.BadRequest(outOfRange ?? Mensajes.CampoFueraDeRango(name));
-        return value;
-    }
+    /// <summary>A numeric field, checked against its rule in <see cref="IntegerRules"/>.</summary>
+    public int Int(string name) =>
+        Validate.Integer(IntegerRules.For(name) ?? throw new ArgumentException($"«{name}» is not a numeric field.", nameof(name)), Text(name));
+
+    /// <summary>Whether the form carries the field at all (once or more).</summary>
+    public bool Has(string name) => Form.TryGetValue(name, out var values) && values.Count > 0;
 
     /// <summary>
     /// The text of the field the seal parameter stands for. The seal covers only the URL's parameter, so

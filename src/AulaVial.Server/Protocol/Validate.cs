@@ -6,47 +6,49 @@ namespace AulaVial.Server.Protocol;
 /// <summary>Checks of the protocol's texts. Each returns the value unchanged or raises a refusal.</summary>
 public static class Validate
 {
-    /// <summary>A course access code: eight ASCII digits, the first not zero. Nothing is trimmed.</summary>
-    public static int Codigo(string text)
+    /// <summary>A course access code: eight ASCII digits, the first not zero. Nothing is trimmed, no sign taken.</summary>
+    public static int Codigo(string text) => Integer(IntegerRules.Codigo, text);
+
+    public static bool TryCodigo(string text, out int codigo) => IntegerRules.Codigo.TryParse(text, out codigo);
+
+    /// <summary>A participant id: a positive decimal int, plain digits, no leading zero.</summary>
+    public static int Id(string text) => Integer(IntegerRules.Id, text);
+
+    /// <summary>
+    /// A numeric field checked against its rule (<see cref="IntegerRules"/>), refused with the field's
+    /// own message: what the game shows for a bad code, id, round, round state or score.
+    /// </summary>
+    public static int Integer(IntegerRule rule, string text)
     {
-        if (!TryCodigo(text, out var codigo)) throw RefusalException.BadRequest(Mensajes.CodigoNoValido);
-        return codigo;
+        var check = rule.Check(text, out var value);
+        if (check == IntegerCheck.Ok) return value;
+        var (notANumber, outOfRange) = MessagesOf(rule);
+        throw RefusalException.BadRequest(check == IntegerCheck.NotANumber ? notANumber : outOfRange);
     }
 
-    public static bool TryCodigo(string text, out int codigo)
+    static (string NotANumber, string OutOfRange) MessagesOf(IntegerRule rule) => rule.Field switch
     {
-        codigo = 0;
-        if (text.Length != FieldLimits.CodigoDigits || text[0] == '0') return false;
-        foreach (var ch in text)
-        {
-            if (ch is < '0' or > '9') return false;
-            codigo = codigo * 10 + (ch - '0');
-        }
-        return codigo is >= FieldLimits.MinCodigo and <= FieldLimits.MaxCodigo;
-    }
+        Fields.Codigo => (Mensajes.CodigoNoValido, Mensajes.CodigoNoValido),
+        Fields.Id => (Mensajes.IdNoValido, Mensajes.IdNoValido),
+        Fields.Ronda or Fields.IdRonda or Fields.NewRound => (Mensajes.CampoNoNumerico(rule.Field), Mensajes.RondaNoValida),
+        Fields.EstadoRonda => (Mensajes.CampoNoNumerico(rule.Field), Mensajes.EstadoRondaNoValido),
+        Fields.Puntos => (Mensajes.CampoNoNumerico(rule.Field), Mensajes.PuntosNoValidos),
+        _ => (Mensajes.CampoNoNumerico(rule.Field), Mensajes.CampoFueraDeRango(rule.Field)),
+    };
 
-    /// <summary>A participant id: a positive decimal int, plain digits.</summary>
-    public static int Id(string text)
-    {
-        if (text.Length is 0 or > 10 || text.Any(ch => ch is < '0' or > '9')
-            || !int.TryParse(text, out var id) || id <= 0)
-            throw RefusalException.BadRequest(Mensajes.IdNoValido);
-        return id;
-    }
-
-    /// <summary>A nickname, kept verbatim: blanks and case are part of it. Control characters are refused.</summary>
+    /// <summary>A nickname, kept verbatim: blanks and case are part of it. Control and layout characters are refused.</summary>
     public static string Apodo(string text)
     {
         if (IsBlank(text)) throw RefusalException.BadRequest(Mensajes.ApodoVacio);
         if (FieldLimits.CountChars(text) > FieldLimits.Apodo) throw RefusalException.BadRequest(Mensajes.ApodoLargo(FieldLimits.Apodo));
-        if (HasControl(text)) throw RefusalException.BadRequest(Mensajes.ApodoCaracteres);
+        if (TextRules.HasRefusedChar(text)) throw RefusalException.BadRequest(Mensajes.ApodoCaracteres);
         return text;
     }
 
     /// <summary>An avatar picture name.</summary>
     public static string Avatar(string text)
     {
-        if (text.Length == 0 || FieldLimits.CountChars(text) > FieldLimits.Avatar || HasControl(text))
+        if (text.Length == 0 || FieldLimits.CountChars(text) > FieldLimits.Avatar || TextRules.HasRefusedChar(text))
             throw RefusalException.BadRequest(Mensajes.AvatarNoValido);
         return text;
     }
@@ -61,7 +63,7 @@ public static class Validate
 
     /// <summary>A bounded free text for the commands (trainer names, course dates and descriptions).</summary>
     public static bool IsBoundedText(string text, int max, bool allowEmpty) =>
-        (allowEmpty || text.Length > 0) && FieldLimits.CountChars(text) <= max && !HasControl(text);
+        (allowEmpty || text.Length > 0) && FieldLimits.CountChars(text) <= max && !TextRules.HasRefusedChar(text);
 
     /// <summary>Nothing anyone could see: empty, or only blanks and invisible format characters.</summary>
     static bool IsBlank(string text)
@@ -69,11 +71,5 @@ public static class Validate
         foreach (var rune in text.EnumerateRunes())
             if (!Rune.IsWhiteSpace(rune) && Rune.GetUnicodeCategory(rune) != System.Globalization.UnicodeCategory.Format) return false;
         return true;
-    }
-
-    static bool HasControl(string text)
-    {
-        foreach (var ch in text) if (char.IsControl(ch)) return true;
-        return false;
     }
 }

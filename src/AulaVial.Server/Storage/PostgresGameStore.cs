@@ -57,7 +57,18 @@ public sealed class PostgresGameStore : SqlGameStore
             "ALTER TABLE participants ADD COLUMN IF NOT EXISTS rondas_terminadas integer; " +
             $"UPDATE participants SET rondas_terminadas = {FinishedRounds} WHERE rondas_terminadas IS NULL; " +
             "ALTER TABLE participants ALTER COLUMN rondas_terminadas SET DEFAULT 0, ALTER COLUMN rondas_terminadas SET NOT NULL; " +
-            RankingIndex + "; DROP INDEX IF EXISTS participants_by_points;", c, tx))
+            "DROP INDEX IF EXISTS participants_by_points;", c, tx))
+            await cmd.ExecuteNonQueryAsync(ct);
+        // Older databases: ids came from an identity, in joining order. They stay as they are and are
+        // that order; new ids are drawn at random, new joining order follows the sequence past them.
+        await using (var cmd = new NpgsqlCommand(
+            "ALTER TABLE participants ADD COLUMN IF NOT EXISTS seq bigint; " +
+            "UPDATE participants SET seq = id WHERE seq IS NULL; " +
+            "SELECT setval('participants_seq', m) FROM (SELECT MAX(seq) AS m FROM participants) AS t " +
+            "WHERE m IS NOT NULL AND m > (SELECT CASE WHEN is_called THEN last_value ELSE last_value - 1 END FROM participants_seq); " +
+            "ALTER TABLE participants ALTER COLUMN seq SET DEFAULT nextval('participants_seq'), ALTER COLUMN seq SET NOT NULL; " +
+            "ALTER TABLE participants ALTER COLUMN id DROP IDENTITY IF EXISTS; " +
+            "DROP INDEX IF EXISTS participants_by_rank; " + RankingIndex + ";", c, tx))
             await cmd.ExecuteNonQueryAsync(ct);
         await tx.CommitAsync(ct);
     }
@@ -108,8 +119,9 @@ public sealed class PostgresGameStore : SqlGameStore
             gps_activo integer NOT NULL DEFAULT 0,
             descripcion text NOT NULL,
             actualizado integer NOT NULL DEFAULT 0);
+        CREATE SEQUENCE IF NOT EXISTS participants_seq;
         CREATE TABLE IF NOT EXISTS participants (
-            id integer GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            id integer NOT NULL PRIMARY KEY,
             codigo integer NOT NULL REFERENCES courses (codigo),
             apodo text NOT NULL,
             avatar text NOT NULL,
@@ -117,6 +129,7 @@ public sealed class PostgresGameStore : SqlGameStore
             estado_ronda integer NOT NULL,
             puntos integer NOT NULL,
             rondas_terminadas integer NOT NULL DEFAULT 0,
+            seq bigint NOT NULL DEFAULT nextval('participants_seq'),
             actualizado integer NOT NULL DEFAULT 0,
             created text NOT NULL,
             datos text NOT NULL,

@@ -25,7 +25,11 @@ public sealed record ParticipantRecord(
     int Puntos,
     string Datos,
     int Actualizado,
-    string Created);
+    string Created)
+{
+    /// <summary>Joining order within the store: the ranking's last tie-break (ids are random). Not sent to devices.</summary>
+    public long Seq { get; init; }
+}
 
 /// <summary>What a new participant starts with.</summary>
 public sealed record NewParticipant(

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Data.Common;
+using System.Security.Cryptography;
 using AulaVial.Protocol;
 
 namespace AulaVial.Server.Storage;
@@ -11,10 +12,10 @@ namespace AulaVial.Server.Storage;
 public abstract class SqlGameStore : IGameStore
 {
     const string CourseColumns = "codigo, profesor, fecha, zona, ronda_max, gps_activo, descripcion, actualizado";
-    const string ParticipantColumns = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, datos, actualizado, created";
-    const string ParticipantColumnsNoDatos = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, '' AS datos, actualizado, created";
+    const string ParticipantColumns = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, datos, actualizado, created, seq";
+    const string ParticipantColumnsNoDatos = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, '' AS datos, actualizado, created, seq";
     // What a row of a ranking poll shows; the table keeps these columns, and the ranking's, before the game data.
-    const string ParticipantColumnsShort = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, '' AS datos, 0 AS actualizado, '' AS created";
+    const string ParticipantColumnsShort = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, '' AS datos, 0 AS actualizado, '' AS created, seq";
 
     /// <summary>
     /// Rounds a participant has finished: the finished marks of the round list in the game data.
@@ -33,11 +34,12 @@ public abstract class SqlGameStore : IGameStore
     /// The ranking order of every player list, as SQL. <see cref="RankingComparer"/> and
     /// <see cref="FinishedRoundsOf"/> are the same order in memory: change them together.
     /// </summary>
-    public const string RankingOrder = "rondas_terminadas DESC, puntos DESC, id";
+    /// Ties go by joining order (<c>seq</c>): ids are random, so they order nothing.
+    public const string RankingOrder = "rondas_terminadas DESC, puntos DESC, seq";
 
     /// <summary>The index that serves <see cref="RankingOrder"/> within a course (PostgreSQL; the SQLite store sorts instead).</summary>
     public const string RankingIndex =
-        "CREATE INDEX IF NOT EXISTS participants_by_rank ON participants (codigo, rondas_terminadas DESC, puntos DESC, id)";
+        "CREATE INDEX IF NOT EXISTS participants_by_rank_seq ON participants (codigo, rondas_terminadas DESC, puntos DESC, seq)";
 
     /// <summary>The rounds <see cref="FinishedRounds"/> counts, for game data in memory (what writes store).</summary>
     public static int FinishedRoundsOf(string datos)
@@ -67,7 +69,7 @@ public abstract class SqlGameStore : IGameStore
     public static readonly Comparer<(ParticipantRecord P, int Finished)> RankingComparer = Comparer<(ParticipantRecord P, int Finished)>.Create((a, b) =>
         a.Finished != b.Finished ? b.Finished.CompareTo(a.Finished)
         : a.P.Puntos != b.P.Puntos ? b.P.Puntos.CompareTo(a.P.Puntos)
-        : a.P.Id.CompareTo(b.P.Id));
+        : a.P.Seq.CompareTo(b.P.Seq));
 
     /// <summary>Opens a connection for reading.</summary>
     protected abstract ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct);
@@ -170,19 +172,39 @@ public abstract class SqlGameStore : IGameStore
             return await r.ReadAsync(ct) ? ReadCourse(r) : null;
         }, ct);
 
+    /// <summary>
+    /// Draws a new participant id: uniform over every positive int. Devices name a player by the id
+    /// alone, so sequential ids let anyone read every course's players by counting.
+    /// </summary>
+    internal Func<int> NewId { get; set; } = () => RandomNumberGenerator.GetInt32(int.MaxValue) + 1;
+
+    // Draws before giving up; with a million players a draw collides once in 2,000.
+    const int IdDraws = 16;
+
     public Task<ParticipantRecord?> AddParticipantAsync(NewParticipant p, CancellationToken ct = default) =>
         WriteAsync(async c =>
         {
-            // The unique (codigo, apodo) key settles races between two devices picking the same nickname.
-            await using var cmd = Command(c,
-                "INSERT INTO participants (codigo, apodo, avatar, ronda, estado_ronda, puntos, rondas_terminadas, datos, actualizado, created) " +
-                "VALUES (@codigo, @apodo, @avatar, @ronda, @estado, @puntos, @terminadas, @datos, 0, @created) " +
-                $"ON CONFLICT (codigo, apodo) DO NOTHING RETURNING {ParticipantColumns}",
-                ("codigo", p.Codigo), ("apodo", p.Apodo), ("avatar", p.Avatar), ("ronda", p.Ronda),
-                ("estado", p.EstadoRonda), ("puntos", p.Puntos), ("terminadas", FinishedRoundsOf(p.Datos)), ("datos", StoredDatos(p.Datos)),
-                ("created", p.Created));
-            await using var r = await cmd.ExecuteReaderAsync(ct);
-            return await r.ReadAsync(ct) ? ReadParticipant(r) : null;
+            var terminadas = FinishedRoundsOf(p.Datos);
+            var datos = StoredDatos(p.Datos);
+            for (var draw = 1; ; draw++)
+            {
+                // The unique keys settle races: (codigo, apodo) between two devices picking the same
+                // nickname, id between two draws. An id once removed is never handed out again.
+                await using (var cmd = Command(c,
+                    "INSERT INTO participants (id, codigo, apodo, avatar, ronda, estado_ronda, puntos, rondas_terminadas, datos, actualizado, created) " +
+                    "SELECT @id, @codigo, @apodo, @avatar, @ronda, @estado, @puntos, @terminadas, @datos, 0, @created " +
+                    "WHERE NOT EXISTS (SELECT 1 FROM removed_participants WHERE id = @id) " +
+                    $"ON CONFLICT DO NOTHING RETURNING {ParticipantColumns}",
+                    ("id", NewId()), ("codigo", p.Codigo), ("apodo", p.Apodo), ("avatar", p.Avatar), ("ronda", p.Ronda),
+                    ("estado", p.EstadoRonda), ("puntos", p.Puntos), ("terminadas", terminadas), ("datos", datos), ("created", p.Created)))
+                await using (var r = await cmd.ExecuteReaderAsync(ct))
+                    if (await r.ReadAsync(ct)) return ReadParticipant(r);
+                // Nothing inserted: the nickname is taken, or the id drawn is someone's, now or once.
+                await using var taken = Command(c, "SELECT 1 FROM participants WHERE codigo = @codigo AND apodo = @apodo",
+                    ("codigo", p.Codigo), ("apodo", p.Apodo));
+                if (await taken.ExecuteScalarAsync(ct) is not null) return null;
+                if (draw == IdDraws) throw new InvalidOperationException($"No free participant id in {IdDraws} draws.");
+            }
         }, ct);
 
     public async Task<ParticipantRecord?> GetParticipantAsync(int id, CancellationToken ct = default)
@@ -217,7 +239,7 @@ public abstract class SqlGameStore : IGameStore
             while (await r.ReadAsync(ct))
             {
                 top.Add(ReadParticipant(r));
-                finished.Add(Convert.ToInt32(r.GetValue(10)));
+                finished.Add(Convert.ToInt32(r.GetValue(11)));
             }
         if (top.Count < limit) return new ParticipantPage(top, top.Count, finished);
         await using var count = Command(c, "SELECT COUNT(*) FROM participants WHERE codigo = @codigo", ("codigo", codigo));
@@ -292,7 +314,7 @@ public abstract class SqlGameStore : IGameStore
 
     ParticipantRecord ReadParticipant(DbDataReader r) => new(
         r.GetInt32(0), r.GetInt32(1), r.GetString(2), r.GetString(3), r.GetInt32(4), r.GetInt32(5), r.GetInt32(6),
-        DatosOf(r.GetValue(7)), r.GetInt32(8), r.GetString(9));
+        DatosOf(r.GetValue(7)), r.GetInt32(8), r.GetString(9)) { Seq = Convert.ToInt64(r.GetValue(10)) };
 
     /// <summary>The game data as the store keeps it (the text itself unless a store packs it).</summary>
     protected virtual object StoredDatos(string datos) => datos;

@@ -3,15 +3,17 @@ using Microsoft.Data.Sqlite;
 namespace AulaVial.Server.Storage;
 
 /// <summary>
-/// Keeps the participants' game data as the table's last column, and their finished rounds in a
-/// column of their own. SQLite stores a row's columns in order and a 5 KB game data spills onto
-/// overflow pages, so a column after it (as the first schema had "actualizado" and "created"), or an
+/// Keeps the participants' game data as the table's last column, their finished rounds in a column
+/// of their own, and their joining order apart from their random ids. SQLite stores a row's columns
+/// in order and a 5 KB game data spills onto overflow pages, so a column after it (as the first schema had "actualizado" and "created"), or an
 /// order computed from it, made every ranking read walk the game data of every row.
 /// </summary>
 static class SqliteParticipantsMigration
 {
+    // seq is the row's key and the joining order; id, drawn at random, is what devices name.
     public const string ParticipantsColumns = """
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            seq INTEGER PRIMARY KEY AUTOINCREMENT,
+            id INTEGER NOT NULL UNIQUE,
             codigo INTEGER NOT NULL REFERENCES courses (codigo),
             apodo TEXT NOT NULL,
             avatar TEXT NOT NULL,
@@ -28,25 +30,28 @@ static class SqliteParticipantsMigration
     const string Columns = "id, codigo, apodo, avatar, ronda, estado_ronda, puntos, actualizado, created, datos";
 
     /// <summary>
-    /// Rebuilds an older participants table with the game data last and the finished rounds counted
-    /// from it, inside the caller's schema transaction: a failure leaves the old table as it was. Ids
-    /// and the id sequence are kept.
+    /// Rebuilds an older participants table with the game data last, the finished rounds counted from
+    /// it (when the table has no such column yet) and the joining order apart from the id, inside the
+    /// caller's schema transaction: a failure leaves the old table as it was. Ids are kept (an older
+    /// row's id is its joining order) and the sequence with them.
     /// </summary>
     /// <returns>true when the table was rebuilt.</returns>
     public static async Task<bool> PutDatosLastAsync(SqliteConnection c, SqliteTransaction tx, CancellationToken ct)
     {
         if (await LastColumnAsync(c, tx, ct) is null) return false;
-        if (await LastColumnAsync(c, tx, ct) == "datos" && await HasColumnAsync(c, tx, ct, "rondas_terminadas")) return false;
+        var counted = await HasColumnAsync(c, tx, ct, "rondas_terminadas");
+        if (await LastColumnAsync(c, tx, ct) == "datos" && counted && await HasColumnAsync(c, tx, ct, "seq")) return false;
+        var terminadas = counted ? "rondas_terminadas" : SqlGameStore.FinishedRounds;
         await ExecuteAsync(c, tx, ct, $"""
             CREATE TABLE participants_reordered ({ParticipantsColumns});
-            INSERT INTO participants_reordered ({Columns}, rondas_terminadas) SELECT {Columns}, {SqlGameStore.FinishedRounds} FROM participants;
+            INSERT INTO participants_reordered (seq, {Columns}, rondas_terminadas) SELECT id, {Columns}, {terminadas} FROM participants;
             """);
         var seq = await ScalarAsync(c, tx, ct, "SELECT seq FROM sqlite_sequence WHERE name = 'participants'");
         await ExecuteAsync(c, tx, ct, """
             DROP TABLE participants;
             ALTER TABLE participants_reordered RENAME TO participants;
             """);
-        // Ids of removed players are never handed out again.
+        // The joining order goes on after the last one ever given (removed players included).
         if (seq is long last)
             await ExecuteAsync(c, tx, ct, $"UPDATE sqlite_sequence SET seq = MAX(seq, {last}) WHERE name = 'participants'");
         return true;

@@ -167,6 +167,76 @@ public class WorldWindowTests
         }
     }
 
+    [SkippableFact]
+    public void RetroreflectiveCardsShineInTheBeamBeyondTheLampsRangeWherePlainOnesStayDark()
+    {
+        WindowCollection.SkipWithoutDisplay();
+        var shot = Path.Combine(Path.GetTempPath(), $"aulavial-retro-{Guid.NewGuid():N}.png");
+        var cards = new Dictionary<string, Vector3>
+        {
+            ["Reflective"] = new(-1.5f, 1.2f, 26f),   // 33 m from the lamp: past its 20 m, inside twice that
+            ["Plain"] = new(1.5f, 1.2f, 26f),
+            ["Near"] = new(0f, 1.2f, 6f),           // inside the range, on the beam
+            ["Aside"] = new(9f, 1.2f, 0f),          // inside the range, outside the cone
+        };
+        var pixels = new Dictionary<string, Vector2>();
+        try
+        {
+            using (var host = new RaylibHost(new HostOptions
+            {
+                Title = "AulaVial retroreflection test", Width = 640, Height = 360, LogToConsole = false,
+                ScreenshotFile = shot, ScreenshotAfterSeconds = 0.1f,
+                HttpTransport = new FakeHttpTransport(), PingTransport = new FakePingTransport(),
+            }))
+            {
+                host.Scenes.Register("Dark", s =>
+                {
+                    WorldScene.Build(s);
+                    var settings = s.Get<RenderSettings>("World");
+                    settings.Sky = Sky.Night();
+                    settings.AmbientColor = new Color(0.02f, 0.02f, 0.03f);
+                    s.Get<Light>("Sun").Enabled = false;
+                    foreach (var name in new[] { "RightBox", "LeftBox" }) s.Get(name).SetActive(false);
+                    var lamp = s.CreateObject("Lamp");
+                    lamp.Transform.Position = new Vector3(0, 1.2f, -7f);
+                    var l = lamp.AddComponent<Light>();
+                    l.Type = LightType.Spot;
+                    l.SpotAngle = 30;
+                    l.Range = 20;
+                    l.Intensity = 3f;
+                    foreach (var (name, at) in cards)
+                    {
+                        var card = s.CreateObject(name);
+                        card.Transform.Position = at;
+                        var m = Material.Lit(name, Color.White);
+                        if (name == "Reflective") { m.Retroreflective = 1f; m.RetroreflectiveReach = 2f; }
+                        card.AddComponent<MeshRenderer>().Set(Mesh.Quad(1.2f, 1.2f), m);
+                    }
+                });
+                host.LoadFirstScene("Dark");
+                var camera = host.Scenes.ActiveScene!.Get<Camera>("Main Camera");
+                foreach (var (name, at) in cards)
+                {
+                    pixels[name] = camera.WorldToScreen(at, 640, 360)!.Value.Pixel;
+                }
+                host.Run();
+                Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+            }
+            var img = Load(shot);
+            (int R, int G, int B) At(string name) => img.At((int)pixels[name].X, (int)pixels[name].Y);
+            Assert.True(At("Reflective").R > 120, $"the reflective card past the range should shine, got {At("Reflective")}");
+            Assert.True(At("Plain").R < 40, $"the plain card past the range should stay dark, got {At("Plain")}");
+            Assert.True(At("Near").R > 120, $"a plain card on the beam inside the range is lit, got {At("Near")}");
+            Assert.True(At("Aside").R < 40, $"a card beside the lamp, outside its cone, stays dark, got {At("Aside")}");
+        }
+        finally
+        {
+            var keep = Environment.GetEnvironmentVariable("AULAVIAL_KEEP_SCREENSHOT");
+            if (!string.IsNullOrEmpty(keep) && File.Exists(shot)) File.Copy(shot, Path.ChangeExtension(keep, ".retro.png"), overwrite: true);
+            if (File.Exists(shot)) File.Delete(shot);
+        }
+    }
+
     private static Picture Load(string path)
     {
         Assert.True(File.Exists(path), $"no screenshot at {path}");

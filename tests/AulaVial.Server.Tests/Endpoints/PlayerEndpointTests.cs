@@ -217,8 +217,38 @@ public abstract class PlayerEndpointTests(ServerFixture fixture) : ServerTests(f
             .AssertRefused(Mensajes.ParticipanteDeOtroCurso);
         (await F.Player.PostAsync("api/user/isRoundOpen/", code, ("codigo", code), ("idRonda", "0"), ("id", "999999")))
             .AssertRefused(Mensajes.ParticipanteNoExiste);
-        (await F.Player.PostAsync("api/user/isRoundOpen/", code, ("codigo", code), ("idRonda", "0")))
-            .AssertRefused(Mensajes.FaltaCampo("id"));
+    }
+
+    [SkippableFact]
+    public async Task IsRoundOpen_without_a_player_id_gets_the_rounds_answer()
+    {
+        var codigo = await F.NewCourseAsync();
+        var code = codigo.ToString();
+        await F.NewPlayerAsync(codigo, "Sin id");
+        Task<Answer> Ask(string idRonda) => F.Player.PostAsync("api/user/isRoundOpen/", code, ("codigo", code), ("idRonda", idRonda));
+
+        (await Ask("0")).AssertRefused(Mensajes.RondaCerrada);
+        await F.Store.OpenNextRoundAsync(codigo, 0, 3);
+        (await Ask("0")).AssertOk();
+        (await Ask("1")).AssertRefused(Mensajes.RondaCerrada);
+        (await Ask("4")).AssertRefused(Mensajes.RondaNoValida);
+    }
+
+    [SkippableFact]
+    public async Task IsRoundOpen_with_the_id_of_a_removed_player_says_so()
+    {
+        var codigo = await F.NewCourseAsync();
+        var code = codigo.ToString();
+        await F.Store.OpenNextRoundAsync(codigo, 0, 3);
+        var id = await F.NewPlayerAsync(codigo, "Quitada");
+        Assert.True(await F.Store.RemoveParticipantAsync(id, codigo));
+
+        (await F.Player.PostAsync("api/user/isRoundOpen/", code, ("codigo", code), ("idRonda", "0"), ("id", id.ToString())))
+            .AssertRefused(Mensajes.ParticipanteQuitado);
+        (await F.Player.PostAsync("api/user/isRoundOpen/", code, ("codigo", code), ("idRonda", "0"), ("id", id.ToString()), ("id", id.ToString())))
+            .AssertRefused(Mensajes.CampoRepetido("id"));
+        (await F.Player.PostAsync("api/user/isRoundOpen/", code, ("codigo", code), ("idRonda", "0"), ("id", "")))
+            .AssertRefused(Mensajes.IdNoValido);
     }
 
     [SkippableFact]

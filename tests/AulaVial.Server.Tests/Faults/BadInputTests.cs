@@ -85,6 +85,30 @@ public abstract class BadInputTests(ServerFixture fixture) : ServerTests(fixture
         ["newRound largest int"] = new(Target.NextRound, (c, _) => NextRoundForm(c, int.MaxValue.ToString()), Mensajes.RondaNoValida),
         ["newRound 5"] = new(Target.NextRound, (c, _) => NextRoundForm(c, "5"), Mensajes.RondaNoValida),
         ["newRound -2"] = new(Target.NextRound, (c, _) => NextRoundForm(c, "-2"), Mensajes.RondaNoValida),
+        // A code is its eight digits and nothing else: another spelling of the number is not the code.
+        ["update with the code signed"] = new(Target.Update, (c, id) =>
+            Form($"id={id}&codigo=%2B{c}&ronda=0&estadoRonda=2&puntos=14500&datos=%7B%7D"), Mensajes.CodigoNoValido),
+        ["update with the code after a zero"] = new(Target.Update, (c, id) =>
+            Form($"id={id}&codigo=0{c}&ronda=0&estadoRonda=2&puntos=14500&datos=%7B%7D"), Mensajes.CodigoNoValido),
+        ["update with the points signed"] = new(Target.Update, (c, id) =>
+            Form($"id={id}&codigo={c}&ronda=0&estadoRonda=2&puntos=%2B14500&datos=%7B%7D"), Mensajes.CampoNoNumerico("puntos")),
+        ["update with the round after a zero"] = new(Target.Update, (c, id) =>
+            Form($"id={id}&codigo={c}&ronda=00&estadoRonda=2&puntos=14500&datos=%7B%7D"), Mensajes.CampoNoNumerico("ronda")),
+        ["update with the round state as minus zero"] = new(Target.Update, (c, id) =>
+            Form($"id={id}&codigo={c}&ronda=0&estadoRonda=-0&puntos=14500&datos=%7B%7D"), Mensajes.CampoNoNumerico("estadoRonda")),
+        ["newRound signed"] = new(Target.NextRound, (c, _) => NextRoundForm(c, "+0"), Mensajes.CampoNoNumerico("newRound")),
+        // Text that reorders or breaks the board's rows.
+        ["nickname with a right-to-left override"] = new(Target.Create, (c, _) => CreateForm(c, "Ana\u202Eodnum"), Mensajes.ApodoCaracteres),
+        ["nickname with a left-to-right embedding"] = new(Target.Create, (c, _) => CreateForm(c, "\u202AAna"), Mensajes.ApodoCaracteres),
+        ["nickname with a first-strong isolate"] = new(Target.Create, (c, _) => CreateForm(c, "Ana\u2068Bea\u2069"), Mensajes.ApodoCaracteres),
+        ["nickname with a line separator"] = new(Target.Create, (c, _) => CreateForm(c, "Ana\u2028Bea"), Mensajes.ApodoCaracteres),
+        ["nickname with a paragraph separator"] = new(Target.Create, (c, _) => CreateForm(c, "Ana\u2029"), Mensajes.ApodoCaracteres),
+        // Game data other readers would take differently: infinity, or one of two values for a name.
+        ["datos with a number past every double"] = new(Target.Update, (c, id) => UpdateForm(c, id, "{\"puntosAnteriores\":1e999999}"), Mensajes.DatosNoValidos),
+        ["datos with a number past every double, negative"] = new(Target.Create, (c, _) => CreateForm(c, datos: "{\"rondas\":[{\"score\":-1e400}]}"), Mensajes.DatosNoValidos),
+        ["datos with a name twice"] = new(Target.Update, (c, id) => UpdateForm(c, id, "{\"puntosAnteriores\":-1,\"puntosAnteriores\":15000}"), Mensajes.DatosNoValidos),
+        ["datos with a name twice, nested"] = new(Target.Update, (c, id) => UpdateForm(c, id, "{\"rondas\":[{\"id\":0,\"score\":1,\"score\":2}]}"), Mensajes.DatosNoValidos),
+        ["datos with a name twice, one escaped"] = new(Target.Update, (c, id) => UpdateForm(c, id, "{\"id\":1,\"\\u0069d\":2}"), Mensajes.DatosNoValidos),
         // A nickname nobody can see.
         ["nickname of spaces"] = new(Target.Create, (c, _) => CreateForm(c, "   "), Mensajes.ApodoVacio),
         ["nickname of no-break and ideographic spaces"] = new(Target.Create, (c, _) => CreateForm(c, "\u00a0\u3000\u2003"), Mensajes.ApodoVacio),

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using AulaVial.Server.Storage;
+using AulaVial.Server.Tests.Support;
 
 namespace AulaVial.Server.Tests.Scale;
 
@@ -108,15 +109,18 @@ public sealed class SqliteWalTests : IAsyncLifetime
 
         await using var store = await GameStores.OpenAsync(DbPath);
 
-        Assert.Equal(["id", "codigo", "apodo", "avatar", "ronda", "estado_ronda", "puntos", "rondas_terminadas", "actualizado", "created", "datos"],
+        Assert.Equal(["seq", "id", "codigo", "apodo", "avatar", "ronda", "estado_ronda", "puntos", "rondas_terminadas", "actualizado", "created", "datos"],
             await ColumnsAsync());
         // Dos has finished a round (counted from the stored game data): first, despite fewer points.
         var rows = await store.ListParticipantsAsync(11111111, withDatos: true);
         Assert.Equal([(2, "Dos", 14800, "{\"d\":2,\"rondas\":[{\"id\":0,\"isFinished\": true}]}", 7, "2026-03-01 10:01:00"),
                       (1, "Uno", 15200, "{\"u\":1}", 4, "2026-03-01 10:00:00")],
             rows.Select(r => (r.Id, r.Apodo, r.Puntos, r.Datos, r.Actualizado, r.Created)));
+        // New ids are drawn: one of a player there is drawn again.
+        store.DrawIds(1, 2, 4, 5);
         var next = await store.AddParticipantAsync(new NewParticipant(11111111, "Cuatro", "a4", -1, 0, 15000, "{}", "t"));
         Assert.Equal(4, next!.Id);
+        Assert.True(next.Seq > 3, "joins after every older player, the removed one included");
         Assert.Null(await store.AddParticipantAsync(new NewParticipant(11111111, "Uno", "a1", -1, 0, 15000, "{}", "t")));
     }
 
@@ -168,7 +172,9 @@ public sealed class SqliteWalTests : IAsyncLifetime
             (await store.ListParticipantsAsync(11111111, withDatos: true)).Select(r => (r.Id, r.Datos, r.Actualizado)));
         var page = await store.ListTopParticipantsAsync(11111111, 10);
         Assert.Equal([1, 2], page.Top.Select(p => p.Id));
-        Assert.Equal(4, (await store.AddParticipantAsync(new NewParticipant(11111111, "Cuatro", "a4", -1, 0, 15000, "{}", "t")))!.Id);
+        store.DrawIds(3, 2, 1_000_000_007);
+        Assert.Equal(1_000_000_007, (await store.AddParticipantAsync(new NewParticipant(11111111, "Cuatro", "a4", -1, 0, 15000, "{}", "t")))!.Id);
+        Assert.Equal([1, 2, 1_000_000_007], (await store.ListParticipantsAsync(11111111, withDatos: false)).Select(p => p.Id));
     }
 
     [Fact]

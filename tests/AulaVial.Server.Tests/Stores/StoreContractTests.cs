@@ -141,7 +141,7 @@ public abstract class StoreContractTests(StoreKind kind) : IAsyncLifetime
         var other = await Store.AddParticipantAsync(Player("Bea", datos: datos));
         Assert.True(await Store.UpdateProgressAsync(created.Id, 11111111, new ProgressUpdate(0, 1, 15000, updated)));
         Assert.Equal(updated, (await Store.GetParticipantAsync(created.Id))!.Datos);
-        Assert.Equal([(created.Id, updated), (other!.Id, datos)],
+        Assert.Equal(new[] { (created.Id, updated), (other!.Id, datos) }.OrderBy(p => p.Id),
             (await Store.ListParticipantsAsync(11111111, withDatos: true)).Select(p => (p.Id, p.Datos)).OrderBy(p => p.Id));
     }
 
@@ -305,6 +305,55 @@ public abstract class StoreContractTests(StoreKind kind) : IAsyncLifetime
         Assert.NotNull(again);
         Assert.NotEqual(gone.Id, again.Id);
         Assert.False(await Store.WasParticipantRemovedAsync(again.Id));
+    }
+
+    [SkippableFact]
+    public async Task New_ids_are_spread_over_every_positive_int()
+    {
+        var ids = new List<int>();
+        for (var i = 0; i < 64; i++) ids.Add((await Store.AddParticipantAsync(Player("J" + i)))!.Id);
+
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+        Assert.All(ids, id => Assert.InRange(id, 1, int.MaxValue));
+        // Sequential ids would all sit in one corner; 64 uniform draws miss either half once in 2^63.
+        Assert.Contains(ids, id => id < 1 << 30);
+        Assert.Contains(ids, id => id >= 1 << 30);
+        Assert.Contains(ids, id => ids.All(other => other == id || Math.Abs((long)other - id) > 1_000));
+    }
+
+    [SkippableFact]
+    public async Task A_drawn_id_that_someone_has_or_had_is_drawn_again()
+    {
+        Store.DrawIds(1, int.MaxValue, 4242);
+        var first = (await Store.AddParticipantAsync(Player("Primera")))!;
+        var last = (await Store.AddParticipantAsync(Player("Última")))!;
+        var gone = (await Store.AddParticipantAsync(Player("Quitada")))!;
+        Assert.Equal((1, int.MaxValue, 4242), (first.Id, last.Id, gone.Id));
+        Assert.True(await Store.RemoveParticipantAsync(gone.Id, 11111111));
+
+        // Someone's id, the removed player's, someone's again, then a free one.
+        Store.DrawIds(1, 4242, int.MaxValue, 777);
+        var next = (await Store.AddParticipantAsync(Player("Nueva")))!;
+
+        Assert.Equal(777, next.Id);
+        Assert.Equal(("Primera", "Última"), ((await Store.GetParticipantAsync(1))!.Apodo, (await Store.GetParticipantAsync(int.MaxValue))!.Apodo));
+        Assert.True(await Store.WasParticipantRemovedAsync(4242));
+        Assert.Null(await Store.GetParticipantAsync(4242));
+        // A taken nickname is still refused, whatever id was drawn for it.
+        Store.DrawIds(1, 5, 6);
+        Assert.Null(await Store.AddParticipantAsync(Player("Nueva")));
+        Assert.Equal(["Primera", "Última", "Nueva"], (await Store.ListParticipantsAsync(11111111, withDatos: false)).Select(p => p.Apodo));
+    }
+
+    [SkippableFact]
+    public async Task Players_level_on_rounds_and_points_rank_in_the_order_they_joined()
+    {
+        Store.DrawIds(900, 50, 2_000_000_000, 7);
+        foreach (var apodo in new[] { "Primera", "Segunda", "Tercera", "Cuarta" }) await Store.AddParticipantAsync(Player(apodo));
+
+        string[] joined = ["Primera", "Segunda", "Tercera", "Cuarta"];
+        Assert.Equal(joined, (await Store.ListParticipantsAsync(11111111, withDatos: false)).Select(p => p.Apodo));
+        Assert.Equal(joined, (await Store.ListTopParticipantsAsync(11111111, 10)).Top.Select(p => p.Apodo));
     }
 }
 

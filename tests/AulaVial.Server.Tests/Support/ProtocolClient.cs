@@ -9,11 +9,29 @@ public sealed class ProtocolClient : IDisposable
     readonly CookieContainer _cookies = new();
     readonly HttpClient _http;
 
-    public ProtocolClient(string baseUrl, string secret) : this(baseUrl, secret, 0) { }
+    public ProtocolClient(string baseUrl, string secret) : this(baseUrl, secret, null) { }
 
-    ProtocolClient(string baseUrl, string secret, int _)
+    /// <param name="from">A loopback address (127.x.y.z) to connect from, so the server sees another client address; null for the usual one.</param>
+    public ProtocolClient(string baseUrl, string secret, IPAddress? from)
     {
-        _http = new HttpClient(new SocketsHttpHandler { CookieContainer = _cookies, UseCookies = true });
+        var handler = new SocketsHttpHandler { CookieContainer = _cookies, UseCookies = true };
+        if (from is not null)
+            handler.ConnectCallback = async (context, ct) =>
+            {
+                var socket = new System.Net.Sockets.Socket(from.AddressFamily, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                try
+                {
+                    socket.Bind(new IPEndPoint(from, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, ct);
+                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            };
+        _http = new HttpClient(handler);
         BaseUrl = baseUrl;
         Secret = secret;
     }

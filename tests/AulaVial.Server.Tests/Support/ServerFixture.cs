@@ -53,6 +53,15 @@ public abstract class ServerFixture(StoreKind kind) : IAsyncLifetime
 
     public ProtocolClient NewClient() => new(Server.BaseUrl, Server.SealSecret);
 
+    static int _addressSeq;
+
+    /// <summary>A client that connects from a loopback address of its own (127.0.x.y): the server counts it as another device's address.</summary>
+    public ProtocolClient ClientOfItsOwnAddress()
+    {
+        var n = Interlocked.Increment(ref _addressSeq);
+        return new(Server.BaseUrl, Server.SealSecret, new System.Net.IPAddress([127, 0, (byte)(1 + n / 250), (byte)(2 + n % 250)]));
+    }
+
     /// <summary>A new course of the trainer (Ana by default).</summary>
     public async Task<int> NewCourseAsync(string trainer = Ana) =>
         (await Server.Courses.AddAsync(trainer, "2026-03-0" + (Interlocked.Increment(ref _courseSeq) % 9 + 1), "Curso de prueba")).Codigo;

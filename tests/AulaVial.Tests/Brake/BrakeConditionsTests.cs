@@ -33,7 +33,7 @@ public class BrakeConditionsTests
         Assert.Equal(label, s.TextOf(CarBrakeSceneHud.ModeText));
         Assert.Equal(sky, look.Sky!.Name);
         Assert.Equal(mode == Mode.NIGHT ? s.Ui.nightSkyBox : mode is Mode.NORMAL or Mode.DRUNK ? s.Ui.clearSkybox : s.Ui.cloudSkyBox, look.Sky);
-        Assert.Equal(mode is Mode.NORMAL or Mode.DRUNK ? s.Ui.dayLightColor : s.Ui.cloudyLightcolor, look.AmbientColor);
+        Assert.Equal(mode is Mode.NORMAL or Mode.DRUNK ? s.Ui.dayLightColor : mode == Mode.NIGHT ? s.Ui.nightLightColor : s.Ui.cloudyLightcolor, look.AmbientColor);
         Assert.Equal(fog, look.Fog);
         if (fog)
         {

@@ -83,6 +83,40 @@ public sealed class SignInFieldsTests : IAsyncLifetime
         Assert.Equal(kept, Assert.Single(server.Players()).Apodo);
     }
 
+    [Theory]
+    [InlineData("Ana\u202Eodnum")]
+    [InlineData("Ana\u2066Bea")]
+    [InlineData("Ana\u2028Bea")]
+    public void CharactersThatReorderOrBreakTheBoardAreLeftOutOfTheNickname(string text)
+    {
+        var cleaned = text.Remove(3, 1);
+        using var t = server.Device();
+        t.ReachNickname(server.Code);
+        var field = t.Find<PlayerLogInUiController>().inputApodo;
+        // Typed, the character is refused at the field.
+        t.Host.Input.Type(PlayerLogInScene.NicknameField, text);
+        t.Tick();
+        Assert.Equal(cleaned, field.Text);
+        Assert.Equal(AvatarSelector.MsgCaracterNoValido, Hint(t));
+
+        // One that reaches the field some other way never gets sent: nor with the field unaware of it.
+        field.SetTextWithoutNotify(text);
+        t.Find<PlayerLogInSceneController>().SendAvatarToServer();
+        t.Settle(1f);
+        Assert.DoesNotContain(t.Lines(), l => l.StartsWith("RespuestaCreate", StringComparison.Ordinal));
+        Assert.Empty(server.Players());
+
+        // Set as a paste would, it is left out, with the same word why; what is left is sent.
+        field.Text = "";
+        field.Text = text;
+        t.Tick();
+        Assert.Equal(cleaned, field.Text);
+        Assert.Equal(AvatarSelector.MsgCaracterNoValido, Hint(t));
+        t.Host.Input.Click(PlayerLogInScene.SendButton);
+        t.Until(() => t.SceneName == GameScenes.PlayerMain, "the hub opens");
+        Assert.Equal(cleaned, Assert.Single(server.Players()).Apodo);
+    }
+
     [Fact]
     public void AfterARefusedNicknameThePlayerCanGoBackToTheCodeBar()
     {

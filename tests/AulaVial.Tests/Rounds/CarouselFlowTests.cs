@@ -119,6 +119,108 @@ public sealed class CarouselFlowTests : IAsyncLifetime
         Assert.Equal(10, t.Count("updateUser"));
     }
 
+    /// <summary>What the player sees in one frame: the heading, the verdict, the picture on show (none under the ready card) and its badge.</summary>
+    private sealed record Seen(string Heading, bool Verdict, Texture? Picture, string? Badge);
+
+    private static Seen Look(CarousselController c)
+    {
+        Texture? picture = null;
+        if (!c.readyCard!.ActiveInHierarchy)
+        {
+            picture = c.inactiveImage.GameObject.ActiveInHierarchy ? c.inactiveImage.Texture
+                : c.activeImage.GameObject.ActiveInHierarchy ? c.activeImage.Texture : null;
+        }
+        return new Seen(c.roundText.Value, c.verdictCard!.GameObject.ActiveInHierarchy, picture,
+            c.versionBadge!.GameObject.ActiveInHierarchy ? c.versionText!.Value : null);
+    }
+
+    [Fact]
+    public void TheVerdictShowsOnlyThisPictureNamedAndTheNextOneComesAfterIt()
+    {
+        using var t = server.Device();
+        t.SignIn(server.Code, "Rocío", 3);
+        t.Enter(1);
+        var carousel = t.Carousel();
+        t.Until(() => carousel.numeroPregunta == 0, "picture 1", 30f);
+        // Picture 1 has a flat tyre: STOP, then the right answer.
+        PlayPicture(t, new Play(true, 2f, true, 4f));
+        var first = carousel.questionList[0];
+        var second = carousel.questionList[1];
+
+        var frames = new List<Seen>();
+        while (!(carousel.numeroPregunta == 1 && carousel.btnOk.Interactable))
+        {
+            t.Tick(RoundSteps.Dt);
+            frames.Add(Look(carousel));
+            Assert.True(frames.Count < 60 * 30, "the second picture never became playable");
+        }
+
+        var verdictFrames = frames.Where(f => f.Verdict).ToList();
+        Assert.NotEmpty(verdictFrames);
+        // Under the verdict only picture 1, each version named for what it is.
+        Assert.All(verdictFrames, f =>
+        {
+            Assert.Equal("Imagen 1", f.Heading);
+            Assert.True(f.Picture == first.imageInCorrect || f.Picture == first.imageCorrect, "another picture under the verdict");
+            Assert.Equal(f.Picture == first.imageInCorrect ? "Imagen 1 · TIENE DEFECTO" : "Imagen 1 · ESTÁ BIEN", f.Badge);
+        });
+        Assert.Contains(verdictFrames, f => f.Picture == first.imageCorrect);
+        Assert.Contains(verdictFrames, f => f.Picture == first.imageInCorrect);
+
+        // Picture 2 shows only once the verdict has gone, under its own heading, with no badge.
+        var lastVerdict = frames.FindLastIndex(f => f.Verdict);
+        var firstOfNext = frames.FindIndex(f => f.Picture == second.imageCorrect || f.Picture == second.imageInCorrect);
+        Assert.True(firstOfNext > lastVerdict, "picture 2 appeared while the verdict of picture 1 was up");
+        Assert.All(frames.Skip(lastVerdict + 1), f =>
+        {
+            Assert.False(f.Picture == first.imageCorrect || f.Picture == first.imageInCorrect, "picture 1 came back after its verdict");
+            Assert.Null(f.Badge);
+        });
+        Assert.All(frames.Skip(firstOfNext), f => Assert.Equal("Imagen 2", f.Heading));
+    }
+
+    [Fact]
+    public void TheJudgementGivenStaysMarkedUntilTheNextPicture()
+    {
+        using var t = server.Device();
+        t.SignIn(server.Code, "Telmo", 2);
+        t.Enter(1);
+        var carousel = t.Carousel();
+        (Button Button, string Label) Ok() => (carousel.btnOk, carousel.btnOk.Label!.Value);
+        (Button Button, string Label) Stop() => (carousel.btnStop, carousel.btnStop.Label!.Value);
+
+        // Picture 1 (a defect): STOP, marked through the follow-up question and its answer.
+        t.Until(() => carousel.numeroPregunta == 0, "picture 1", 30f);
+        PlayPicture(t, new Play(true, 2f));
+        t.Until(() => carousel.btnAnswer1.Interactable, "the follow-up question");
+        AssertMarked(chosen: Stop(), other: Ok());
+        t.Host.Input.Click(GamePanels.CarouselAnswerButtons[carousel.actualQuestion!.correctQuestionIndex]);
+        t.RunFor(3f);
+        AssertMarked(chosen: Stop(), other: Ok());
+
+        // Picture 2 (no defect): the marks are gone while it is judged; OK is marked once given.
+        t.Until(() => carousel.numeroPregunta == 1 && carousel.btnOk.Interactable, "picture 2 playable", 30f);
+        Assert.Equal((GamePanels.OkLabel, GamePanels.StopLabel), (Ok().Label, Stop().Label));
+        Assert.Equal(carousel.btnOk.CurrentTint, carousel.btnStop.CurrentTint);
+        PlayPicture(t, new Play(false, 1f));
+        AssertMarked(chosen: Ok(), other: Stop());
+
+        // Picture 3: nothing given before the time-out, nothing marked.
+        t.Until(() => carousel.numeroPregunta == 2, "picture 3", 30f);
+        PlayPicture(t, new Play(null, 0f));
+        Assert.Equal((GamePanels.OkLabel, GamePanels.StopLabel), (Ok().Label, Stop().Label));
+        Assert.Equal(carousel.btnOk.CurrentTint, carousel.btnStop.CurrentTint);
+    }
+
+    private static void AssertMarked((Button Button, string Label) chosen, (Button Button, string Label) other)
+    {
+        Assert.False(chosen.Button.Interactable || other.Button.Interactable);
+        Assert.Equal(Color.White, chosen.Button.CurrentTint);
+        Assert.True(other.Button.CurrentTint.a < 0.5f, "the judgement not given is not faded");
+        Assert.StartsWith("▶ ", chosen.Label);
+        Assert.DoesNotContain("▶", other.Label);
+    }
+
     [Fact]
     public void AHalfPlayedCarouselResumesAtTheNextPicture()
     {

@@ -173,11 +173,39 @@ public sealed class ConsoleScreenTests
             Assert.True(ui.videoExplanation!.IsPlaying);
             Assert.False(ui.videoExplanation.poster.ActiveSelf);
             Assert.False(ui.btnShowVideo.Interactable);
-            t.Host.RunFor(CarouselExplanation.Length);
+            // Large enough for the back of a room: most of the screen's width, the picture over half of it.
+            var screen = t.Scene.FindObjectOfType<Canvas>()!.GameObject.RectTransform!.WorldRect;
+            Assert.True(ui.videoExplanation.stage.RectTransform!.WorldRect.Width >= 0.7f * screen.Width, "the film is a small box");
+            Assert.True(ui.videoExplanation.pictureOk.WorldRect.Width >= 0.5f * screen.Width, "the film's picture is small");
+            // What the film says, frame by frame, in the words of the player's buttons.
+            var said = new HashSet<string>();
+            for (var f = 0; f < CarouselExplanation.Length * 60; f++)
+            {
+                said.Add(ui.videoExplanation.verdict.Value);
+                said.Add(ui.videoExplanation.caption.Value);
+                t.Host.Tick(1f / 60f);
+            }
+            Assert.Contains(said, line => line.Contains(GamePanels.StopLabel));
+            Assert.DoesNotContain(said, line => line.Contains("CON DEFECTO") || line.Contains("SIN DEFECTO"));
             Assert.False(ui.videoExplanation.IsPlaying);
             Assert.True(ui.btnNextRound.Interactable);
             // The last frame stays up; «VER EXPLICACIÓN» plays it again, and so does the symbol once the poster is back.
             Assert.True(ui.videoPlayMark.Interactable && ui.btnShowVideo.Interactable);
         }
+    }
+
+    [Fact]
+    public void TheTutorialsSayWhatTheClassWillPlay()
+    {
+        var simulator = string.Join(" ", AdminMainSceneTutorials.Steps[2]);
+        var runs = BrakeRuns.Create();
+        Assert.Single(runs, r => r.mode == Mode.DRUNK);
+        Assert.DoesNotContain("niveles", simulator);
+        Assert.Contains(runs.Count + " pruebas", simulator);
+        var carousel = string.Join(" ", AdminMainSceneTutorials.Steps[1]);
+        Assert.Contains("«" + GamePanels.StopLabel + "»", carousel);
+        Assert.Contains(ContentLibrary.LoadCarousel().Count + " vehículos", carousel);
+        // The class ends from the menu's last entry, not from TOP 3.
+        Assert.Contains("«" + AdminMainUiController.LabelClassEnd + "»", AdminMainSceneTutorials.Steps[3][^1]);
     }
 }

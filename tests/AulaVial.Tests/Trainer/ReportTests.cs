@@ -93,12 +93,15 @@ public class ReportTests
         var (t, ui, contenidos) = Screen(1);
         using (t)
         {
+            var pictures = Enumerable.Range(0, 5).Select(i => (ok: new Texture("ok" + i, 4, 4, new byte[64]), bad: new Texture("bad" + i, 4, 4, new byte[64]))).ToArray();
             contenidos.listaCarrusel = Enumerable.Range(0, 5).Select(i => new Caroussel
             {
                 id = i,
                 hasQuestion = i == 1,
                 answerArray = ["Le falta el retrovisor", "Tiene la rueda pinchada"],
                 correctQuestionIndex = 1,
+                imageCorrect = pictures[i].ok,
+                imageInCorrect = pictures[i].bad,
             }).ToList();
             // The records as the carousel writes them (CarouselPicture): right follow-up, wrong one,
             // "no defect" on the defect, time-out; on picture 5 a right OK and a wrong STOP.
@@ -114,10 +117,18 @@ public class ReportTests
 
             ui.ShowFeedbackWindow(players, contenidos);
             var rows = ui.feedbackWindow.Rows.ToList();
-            Assert.Equal(["Tiene la rueda pinchada", "Imagen 5 Correcta", "Imagen 1 Correcta", "Imagen 3 Correcta", "Imagen 4 Correcta"],
+            Assert.Equal(["Imagen 2 · Tiene la rueda pinchada", "Imagen 5 · ESTÁ BIEN", "Imagen 1 · ESTÁ BIEN", "Imagen 3 · ESTÁ BIEN", "Imagen 4 · ESTÁ BIEN"],
                 rows.Select(r => r.questionText.Value));
             Assert.Equal(["3", "1", "0", "0", "0"], rows.Select(r => r.errorsText.Value));
             Assert.All(rows, r => Assert.True(r.btnShow.Interactable));
+            Assert.Equal(("IMAGEN", FeedbackWindow.HintPictures), (ui.feedbackWindow.questionHeader!.Value, ui.feedbackWindow.hint!.Value));
+            // Each picture as the players saw it: the version with the defect where it has one.
+            Assert.Equal([pictures[1].bad, pictures[4].ok, pictures[0].ok, pictures[2].ok, pictures[3].ok], rows.Select(r => r.thumbnail!.Texture));
+            Assert.All(rows, r => Assert.True(r.thumbnail!.GameObject.ActiveInHierarchy && !r.idPregunta.GameObject.ActiveInHierarchy));
+            t.Host.Tick();
+            Assert.All(rows, r => Assert.True(r.thumbnail!.RectTransform!.WorldRect.Right <= r.questionText.RectTransform!.WorldRect.X, "the picture covers the row's text"));
+            // The summary names the answers as the players read them: no letters they never saw.
+            Assert.Equal("Le falta el retrovi… 1 · Tiene la rueda pinc… 1 · «ESTÁ BIEN» 1 · sin tiempo 1", rows[0].tallyText!.Value);
 
             var defect = rows[0];
             defect.show();
@@ -135,7 +146,8 @@ public class ReportTests
             Assert.Equal([true, true, false], clean.goAnswer.Select(a => a.ActiveSelf));
             Assert.False(clean.timedOutLine!.ActiveSelf);
             Assert.Equal([QuestionTally.SaidOk, QuestionTally.SaidDefectOrTimedOut], clean.goAnswer.Take(2).Select(a => a.GetComponentInChildren<Text>()!.VisibleText));
-            Assert.Equal("«SIN DEFECTO» 1 · «CON DEFECTO»… 1", clean.tallyText!.Value);
+            Assert.Equal(["«ESTÁ BIEN»", "«STOP: TIENE DEFECTO» o sin tiempo"], clean.goAnswer.Take(2).Select(a => a.GetComponentInChildren<Text>()!.VisibleText));
+            Assert.Equal("«ESTÁ BIEN» 1 · «STOP» o sin tiempo 1", clean.tallyText!.Value);
         }
     }
 
@@ -185,6 +197,7 @@ public class ReportTests
             Assert.Equal("Resultados - Ronda 4", ui.feedbackWindow.titulo.Value);
             Assert.Equal("Segunda", ui.feedbackWindow.Rows.Single().questionText.Value);
             Assert.Equal([true, true, true, false], ui.reportRoundButtons.Select(b => b.Interactable));
+            AssertChosenTab(ui.reportRoundButtons, 3);
 
             t.Host.Input.Click(AdminMainSceneReports.QuestionRoundPrefix + "1");
             t.Host.RunFor(0.2f);
@@ -192,6 +205,7 @@ public class ReportTests
             Assert.Equal("Primera", ui.feedbackWindow.Rows.Single().questionText.Value);
             Assert.Equal("A 0 · B 0 · C 1 · sin tiempo 0", ui.feedbackWindow.Rows.Single().tallyText!.Value);
             Assert.Equal([false, true, true, true], ui.reportRoundButtons.Select(b => b.Interactable));
+            AssertChosenTab(ui.reportRoundButtons, 0);
 
             // The brake test's round opens its own report, and from there the others again.
             t.Host.Input.Click(AdminMainSceneReports.QuestionRoundPrefix + "3");
@@ -215,8 +229,30 @@ public class ReportTests
         {
             ui.ShowFeedbackWindow([], contenidos);
             Assert.Equal([true, false, false, false], ui.reportRoundButtons.Select(b => b.Interactable));
+            AssertChosenTab(ui.reportRoundButtons, 1);
+            // Not reached: dimmed, unlike the chosen one.
+            Assert.All(ui.reportRoundButtons.Skip(2), b => Assert.True(b.CurrentTint.a < 0.5f));
             ui.ShowReportRound(3);
             Assert.Equal(1, ui.ReportRound);
+        }
+    }
+
+    /// <summary>The round shown is lit in the accent colour at full strength, unlike every other choice.</summary>
+    private static void AssertChosenTab(Button[] tabs, int chosen)
+    {
+        for (var r = 0; r < tabs.Length; r++)
+        {
+            var lit = tabs[r].BackgroundColor * tabs[r].CurrentTint;
+            if (r == chosen)
+            {
+                Assert.Equal(Theme.Accent, lit);
+                Assert.StartsWith("▶ ", tabs[r].Label!.Value);
+            }
+            else
+            {
+                Assert.NotEqual(Theme.Accent, lit);
+                Assert.DoesNotContain("▶", tabs[r].Label!.Value);
+            }
         }
     }
 

@@ -164,12 +164,16 @@ public sealed class RoundControlTests : IAsyncLifetime
         Assert.False(Active(t, AdminMainScene.RoundPanelName));
         Assert.True(ui.ClassEndedShown);
         Assert.Equal(AdminMainUiController.TitleClassEnded, ui.topThreeTitle!.Value);
+        Assert.Equal(AdminMainUiController.MainTitleClassEnded, ui.mainTitle.Value);
         t.Host.RunFor(0.6f);
         t.Host.Input.Click(AdminMainScene.TopThreeReportsButton);
         Assert.True(t.Host.RunUntil(() => ui.feedbackWindow.GameObject.ActiveInHierarchy, 10f), "no report from the end of class");
         Assert.Equal("Resultados - Ronda 4", ui.feedbackWindow.titulo.Value);
         t.Host.RunFor(0.5f);
         Assert.False(ui.globalRanking.ActiveSelf);
+        // The board's reloads go on under the ended class, and the title keeps saying so.
+        t.Host.RunFor(AdminMainSceneController.WAIT_TIME + 1f);
+        Assert.Equal(AdminMainUiController.MainTitleClassEnded, ui.mainTitle.Value);
     }
 
     [Fact]

@@ -95,6 +95,34 @@ public class UpdateResendTests
     }
 
     [Fact]
+    public void AnUpdateRefusedWhileItsAddressMustWaitIsSentAgainAfterTheBackOffNotAtOnce()
+    {
+        var (t, client) = Client();
+        using (t)
+        {
+            const string wait = "{\"status\":false,\"error\":\"" + ErrorCodes.TooManyAttempts +
+                "\",\"data\":{},\"message\":\"Demasiados intentos fallidos. Espera 2 s y vuelve a intentarlo.\"}";
+            Update(client, 42, 14500);
+            t.Http.Next.Reply(200, wait);
+            t.Host.Tick();
+            // Another request refused the same way is no sign that the update would get through now.
+            client.prepareIsRondaOpen("12345678", 0, _ => { });
+            client.post();
+            t.Http.Next.Reply(200, wait);
+            t.Host.RunFor(UpdateOutbox.BackOff[0] - 0.2f);
+            Assert.Single(Updates(t));
+
+            t.Host.RunFor(0.4f);
+            var again = t.Http.Next;
+            Assert.Equal(("42", "14500"), (again.Request.Field("id"), Points(again)));
+            again.Reply(200, Ok);
+            t.Host.RunFor(60f);
+            Assert.Equal(2, Updates(t).Count);
+            Assert.Equal(0, UpdateOutbox.Current.Unconfirmed);
+        }
+    }
+
+    [Fact]
     public void AnUpdateRefusedForItsContentIsNotSentAgain()
     {
         var (t, client) = Client();

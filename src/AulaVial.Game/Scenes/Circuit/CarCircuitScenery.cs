@@ -106,7 +106,17 @@ public static class CarCircuitScenery
     {
         var trees = new GameObject("Trees", root);
         var n = 0;
-        void Tree(Vector3 at) => TreeModel.Build(trees, "Tree" + n++, at, conifer: random.NextDouble() < 0.3, scale: Between(random, 0.85f, 1.3f), yawDegrees: Between(random, 0, 360));
+        void Tree(Vector3 at)
+        {
+            bool conifer = random.NextDouble() < 0.3;
+            float scale = Between(random, 0.85f, 1.3f), yaw = Between(random, 0, 360);
+            // The branches meet at a narrow angle: a tree beside one can stand on the other, where the
+            // chase camera rides through it.
+            if (ClearOfStreets(at))
+            {
+                TreeModel.Build(trees, "Tree" + n++, at, conifer, scale, yaw);
+            }
+        }
         // Along the avenue's open side and by both branches.
         for (var x = 60f; x < ForkX; x += Between(random, 9f, 14f))
         {
@@ -122,6 +132,26 @@ public static class CarCircuitScenery
                 }
             }
         }
+    }
+
+    /// <summary>Room a tree keeps from a street's edge: its canopy (about 2 m) and the camera swinging wide in a bend.</summary>
+    public const float TreeClearance = 4f;
+
+    /// <summary>True when a point is at least <see cref="TreeClearance"/> beyond the edges of the avenue and of both branches.</summary>
+    public static bool ClearOfStreets(Vector3 at)
+    {
+        var fork = new Vector3(ForkX, 0, J3.Y);
+        var room = StreetHalfWidth + TreeClearance;
+        return Distance(at, new Vector3(60f, 0, J3.Y), fork) >= room
+            && Distance(at, fork, fork + RightBranchDirection * BranchLength) >= room
+            && Distance(at, fork, fork + LeftBranchDirection * BranchLength) >= room;
+    }
+
+    private static float Distance(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return Vector3.Distance(p with { Y = 0 }, (a + ab * t) with { Y = 0 });
     }
 
     /// <summary>A blue direction sign before each junction, on the right-hand pavement; speed limits where the speed changes.</summary>

@@ -16,6 +16,10 @@ public static class CarModel
     public const float HalfWheelbase = 1.3f;
     public const float Length = 4.2f;
 
+    /// <summary>Degrees the headlights point below level, and how far (metres) their light carries.</summary>
+    public const float HeadlightDip = 2f;
+    public const float HeadlightRange = 55f;
+
     public static readonly string[] WheelNames = ["WheelFL", "WheelFR", "WheelRL", "WheelRR"];
 
     /// <summary>The car under <paramref name="parent"/>; children Body, Windows, Lamps, WheelFL/FR/RL/RR, HeadlightL/R.</summary>
@@ -38,13 +42,16 @@ public static class CarModel
         {
             var lamp = new GameObject(side < 0 ? "HeadlightL" : "HeadlightR", root);
             lamp.Transform.Position = new Vector3(side * 0.62f, 0.72f, Length / 2 + 0.02f);
-            lamp.Transform.Rotation = Quaternions.Euler(6, 0, 0); // a little down onto the road
+            // Dipped beams: aimed just below level, so the beam runs down the road ahead to
+            // about 50 m and the verges beside the car stay outside it.
+            lamp.Transform.Rotation = Quaternions.Euler(HeadlightDip, 0, 0);
             var light = lamp.AddComponent<Light>();
             light.Type = LightType.Spot;
             light.Color = new Color(1f, 0.96f, 0.86f);
-            light.Intensity = 2.2f;
-            light.Range = 45f;
-            light.SpotAngle = 50f;
+            light.Intensity = 3.4f;
+            light.Range = HeadlightRange;
+            light.SpotAngle = 30f;
+            light.SpotSoftness = 0.7f;
             light.Enabled = false;
         }
         return root;

@@ -14,7 +14,7 @@ public static class ConeModel
     public static GameObject Build(GameObject? parent, string name, Vector3 position)
     {
         var root = ModelKit.Root(parent, name, position);
-        ModelKit.Part(root, "ConeMesh", Shared.Value, ModelKit.Painted("Cone", specular: 0.25f));
+        ModelKit.Part(root, "ConeMesh", Shared.Value, new Material("Cone", Color.White) { Specular = 0.25f, Retroreflective = 0.8f });
         return root;
     }
 

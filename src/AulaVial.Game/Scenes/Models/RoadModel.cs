@@ -41,14 +41,16 @@ public static class RoadModel
     }
 
     /// <summary>
-    /// The same road at night: darker asphalt with a faint gloss, and markings that glow back in the
-    /// headlights (reflective paint), so the lanes read in the dark.
+    /// The same road at night: darker asphalt with a faint gloss, and markings that shine back in the
+    /// headlights (reflective paint): the lanes read as far as the beams reach, and no further.
     /// </summary>
     public static GameObject Night(GameObject? parent, string name, Vector3 position, float length, bool dashedCentre = true, int lanes = 2)
     {
         var road = Build(parent, name, position, length, dashedCentre, lanes);
         var asphalt = new Material("NightAsphalt", new Color(0.15f, 0.155f, 0.17f)) { Specular = 0.25f, Shininess = 24 };
-        var paint = new Material("NightPaint", ModelKit.Paint) { Emissive = new Color(0.42f, 0.42f, 0.36f) };
+        var paint = new Material("NightPaint", ModelKit.Paint) { Retroreflective = 1.2f };
+        // Grass at night is dull and dewy: in the beams it reads as grass, not as a lit lawn.
+        var grass = new Material("NightVerge", ModelKit.Grass * 0.55f);
         foreach (var child in road.Children)
         {
             if (child.GetComponent<MeshRenderer>() is not { } renderer)
@@ -62,6 +64,10 @@ public static class RoadModel
             else if (child.Name.StartsWith("Markings", StringComparison.Ordinal))
             {
                 renderer.Material = paint;
+            }
+            else if (child.Name.StartsWith("Verges", StringComparison.Ordinal))
+            {
+                renderer.Material = grass;
             }
         }
         return road;
@@ -131,7 +137,8 @@ public static class RoadModel
     {
         var root = ModelKit.Root(parent, name, position);
         float half = HalfWidth(lanes) - 0.45f;
-        var area = new Material("ScoreZone", new Color(0f, 0.77f, 0.42f, 0.28f)) { Transparent = true, Unlit = true };
+        // Lit paint: bright by day, dark at night until the headlights reach it.
+        var area = new Material("ScoreZone", new Color(0f, 0.68f, 0.37f, 0.32f)) { Transparent = true };
         ModelKit.Part(root, "Area", Mesh.Plane(half * 2, length, name: "ScoreArea").Moved(new Vector3(0, 0.008f, length / 2)), area);
         var b = new MeshBuilder();
         var y = ModelKit.SignYellow;
@@ -140,7 +147,7 @@ public static class RoadModel
         for (float z = 3; z < length - 2; z += 4)
             foreach (var s in new[] { -1f, 1f })
                 b.AddBox(new Vector3(s * 0.55f, 0.008f, z), new Vector3(1.3f, 0.004f, 0.3f), y, Quaternions.Euler(0, s * -35, 0));
-        ModelKit.Part(root, "Marks", b.Build("ScoreMarks"), new Material("ScoreMarks", Color.White) { Emissive = new Color(0.15f, 0.12f, 0f) });
+        ModelKit.Part(root, "Marks", b.Build("ScoreMarks"), new Material("ScoreMarks", Color.White) { Retroreflective = 1f });
         return root;
     }
 
@@ -148,16 +155,44 @@ public static class RoadModel
     /// A thin glazed sheet over the asphalt from z = 0 to <paramref name="length"/> (wet road:
     /// dark and glossy; ice: a pale blue sheen). Shown or hidden by the condition.
     /// </summary>
-    public static GameObject Sheen(GameObject? parent, string name, Vector3 position, float length, Color color, float specular, int lanes = 2)
+    public static GameObject Sheen(GameObject? parent, string name, Vector3 position, float length, Color color, float specular, int lanes = 2, float reflection = 0)
     {
         var root = ModelKit.Root(parent, name, position);
-        var m = new Material(name, color) { Transparent = true, Specular = specular, Shininess = 80 };
+        var m = new Material(name, color) { Transparent = true, Specular = specular, Shininess = 80, Reflection = reflection };
         float half = HalfWidth(lanes);
         int pieces = Math.Max(1, (int)MathF.Ceiling(length / PieceLength));
         for (int p = 0; p < pieces; p++)
         {
             float z0 = p * PieceLength, len = MathF.Min(PieceLength, length - z0);
             ModelKit.Part(root, $"Sheet{p}", Mesh.Plane(half * 2, len, name: "Sheet").Moved(new Vector3(0, 0.004f, len / 2)), m, new Vector3(0, 0, z0));
+        }
+        return root;
+    }
+
+    /// <summary>
+    /// An icy road from z = 0 to <paramref name="length"/>: a glazed sheet of pale rime with specks
+    /// that catch the light and a sky sheen far ahead, and hoar frost over both verges.
+    /// </summary>
+    public static GameObject Frost(GameObject? parent, string name, Vector3 position, float length, int lanes = 2)
+    {
+        var root = ModelKit.Root(parent, name, position);
+        var ice = new Material(name, Color.White)
+        {
+            Texture = FrostArt.Road, Transparent = true, Specular = 1.1f, Shininess = 90, Reflection = 0.9f,
+            Emissive = new Color(0.03f, 0.05f, 0.08f),
+        };
+        var hoar = new Material(name + "Verges", Color.White) { Texture = FrostArt.Verge, Transparent = true, Specular = 0.3f, Shininess = 40 };
+        float half = HalfWidth(lanes);
+        int pieces = Math.Max(1, (int)MathF.Ceiling(length / PieceLength));
+        for (int p = 0; p < pieces; p++)
+        {
+            float z0 = p * PieceLength, len = MathF.Min(PieceLength, length - z0);
+            var at = new Vector3(0, 0, z0);
+            ModelKit.Part(root, $"Sheet{p}", new MeshBuilder().AddPlane(new Vector3(0, 0.004f, len / 2), half * 2, len, Color.White, 0.25f).Build("Sheet"), ice, at);
+            var b = new MeshBuilder();
+            foreach (var s in new[] { -1f, 1f })
+                b.AddPlane(new Vector3(s * (half + KerbWidth + VergeWidth / 2), 0.03f, len / 2), VergeWidth, len, Color.White, 0.2f);
+            ModelKit.Part(root, $"Hoar{p}", b.Build("Hoar"), hoar, at);
         }
         return root;
     }

@@ -64,7 +64,9 @@ public static class SignModel
         ModelKit.Part(root, "Post", post, ModelKit.Painted("SignPost", specular: 0.3f));
         var b = new MeshBuilder();
         face(b);
-        var faceObj = ModelKit.Part(root, "Face", b.Build("SignFace"), ModelKit.Painted("SignFace", specular: 0.15f), new Vector3(0, PostHeight, 0));
+        // Matt sheeting that shines back in headlights from well beyond where they light the road.
+        var sheeting = new Material("SignFace", Color.White) { Retroreflective = 0.5f, RetroreflectiveReach = 2f };
+        var faceObj = ModelKit.Part(root, "Face", b.Build("SignFace"), sheeting, new Vector3(0, PostHeight, 0));
         if (legend is { } l)
         {
             var t = new GameObject("Legend", faceObj);
@@ -73,6 +75,7 @@ public static class SignModel
             text.Value = l.Text;
             text.Size = l.Size;
             text.Bold = true;
+            text.Lit = true;
             text.Color = l.Color;
         }
         return root;

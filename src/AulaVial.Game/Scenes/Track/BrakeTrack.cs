@@ -81,7 +81,7 @@ public sealed class BrakeTrack
         RoadCollider.Center = new Vector3(0, -0.5f, Length / 2);
         RoadCollider.Size = new Vector3(SurfaceHalfWidth * 2, 1, Length);
         RoadCollider.Material = DryRoad;
-        FrozenRoad = RoadModel.Sheen(Root, "FrozenRoad", new Vector3(0, 0, StartZ), Length, RoadModel.Ice with { a = 0.6f }, 1f);
+        FrozenRoad = RoadModel.Frost(Root, "FrozenRoad", new Vector3(0, 0, StartZ), Length);
         FrozenRoad.SetActive(false);
     }
 

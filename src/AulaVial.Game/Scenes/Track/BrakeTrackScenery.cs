@@ -6,13 +6,14 @@ namespace AulaVial;
 
 /// <summary>
 /// What stands beside the brake-test track: rows of trees past the verges, houses further out,
-/// hills on the horizon, and the signs: the speed limits, and boards counting down the metres to
+/// hills on the horizon, and the signs: the speed limit of the run, and boards counting down the metres to
 /// the score zone so the player can judge the brake. Placed from fixed seeds, so every load (and
 /// every test) sees the same landscape.
 /// </summary>
 public static class BrakeTrackScenery
 {
     private const int Seed = 2024;
+    public const string SpeedSignName = "SpeedLimit";
     private static readonly Color Hill = new(0.30f, 0.45f, 0.26f);
 
     private static readonly Color[] Walls =
@@ -32,6 +33,36 @@ public static class BrakeTrackScenery
         Buildings(root, random);
         Hills(root, random);
         Signs(root);
+        Posts(root);
+    }
+
+    /// <summary>Metres between the edge posts along each verge.</summary>
+    public const float PostSpacing = 50f;
+
+    /// <summary>
+    /// White edge posts a metre past each kerb, one every <see cref="PostSpacing"/> m on both sides,
+    /// each with a reflector facing the traffic: amber on the right, white on the left. At night the
+    /// reflectors shine in the headlights from beyond the beams and trace the road ahead.
+    /// </summary>
+    private static void Posts(GameObject root)
+    {
+        var posts = new MeshBuilder();
+        var reflectors = new MeshBuilder();
+        var x = RoadHalfWidth + RoadModel.KerbWidth + 1f;
+        for (var z = StartZ + 20f; z < BarrierZ - 10f; z += PostSpacing)
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var at = new Vector3(side * x, 0, z);
+                posts.AddBox(at + new Vector3(0, 0.5f, 0), new Vector3(0.1f, 1f, 0.1f), Color.White);
+                posts.AddBox(at + new Vector3(0, 0.92f, -0.001f), new Vector3(0.102f, 0.16f, 0.102f), new Color(0.08f, 0.08f, 0.08f));
+                reflectors.AddBox(at + new Vector3(0, 0.78f, -0.055f), new Vector3(0.07f, 0.14f, 0.01f),
+                    side > 0 ? new Color(1f, 0.62f, 0.1f) : Color.White);
+            }
+        }
+        ModelKit.Part(root, "EdgePosts", posts.Build("EdgePosts"), new Material("EdgePost", Color.White) { Retroreflective = 0.15f });
+        ModelKit.Part(root, "Reflectors", reflectors.Build("Reflectors"),
+            new Material("Reflector", Color.White) { Retroreflective = 3f, RetroreflectiveReach = 2.2f });
     }
 
     private static float Between(System.Random r, float a, float b) => a + (float)r.NextDouble() * (b - a);
@@ -68,8 +99,10 @@ public static class BrakeTrackScenery
     private static void Signs(GameObject root)
     {
         var x = SurfaceHalfWidth - 9f;
-        SignModel.SpeedLimit(root, "Limit80", new Vector3(x, 0, CloseSpawnZ + 15), 80);
-        SignModel.SpeedLimit(root, "Limit120", new Vector3(x, 0, MediumSpawnZ + 15), 120);
+        // One limit sign, stood by each run ahead of its start with the run's speed.
+        var limit = SignModel.SpeedLimit(root, SpeedSignName, new Vector3(x, 0, CloseSpawnZ + 15), 80);
+        var sign = limit.AddComponent<SpeedLimitSign>();
+        sign.legend = limit.GetComponentInChildren<WorldText>(includeInactive: true);
         SignModel.Warning(root, "Warning", new Vector3(x, 0, FinishZoneZ - 200));
         foreach (var metres in new[] { 150, 100, 50 })
         {

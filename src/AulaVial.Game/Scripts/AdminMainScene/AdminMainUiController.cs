@@ -99,6 +99,9 @@ public class AdminMainUiController : UiController
     private Contenidos? reportContent;
     public const string TitleClassEnded = "CLASE TERMINADA";
 
+    /// <summary>The console's title once the class has ended.</summary>
+    public const string MainTitleClassEnded = "Clase terminada";
+
     /// <summary>Over the board: how many players have joined and how many have finished the current round.</summary>
     public Text? boardSummary;
 
@@ -125,6 +128,9 @@ public class AdminMainUiController : UiController
 
     /// <summary>The end of the class is on the podium (opened from the next-round control after the last round).</summary>
     public bool ClassEndedShown { get; private set; }
+
+    /// <summary>The trainer has ended the class (after the last round): the title says so from then on.</summary>
+    public bool ClassEnded { get; private set; }
 
     /// <summary>The next-round control while its GPS query is out.</summary>
     public readonly PressGuard tutorialGuard = new();
@@ -156,7 +162,7 @@ public class AdminMainUiController : UiController
     public void setMainTitle()
     {
         var rondaMax = Curso?.rondaMax ?? -1;
-        mainTitle.Value = rondaMax == -1 ? "Arrancando..." : "Ronda " + Dec(rondaMax + 1);
+        mainTitle.Value = ClassEnded && rondaMax >= 3 ? MainTitleClassEnded : rondaMax == -1 ? "Arrancando..." : "Ronda " + Dec(rondaMax + 1);
         if (nextRoundMenuLabel is not null)
         {
             nextRoundMenuLabel.Value = rondaMax >= 3 ? LabelClassEnd : LabelNextRound;
@@ -200,6 +206,8 @@ public class AdminMainUiController : UiController
     public void ShowClassEnded(List<Participante> participantes)
     {
         BackgroundSound?.Stop();
+        ClassEnded = true;
+        setMainTitle();
         FillPodium(participantes);
         ShowPodium(ended: true);
     }
@@ -531,23 +539,31 @@ public class AdminMainUiController : UiController
         }
     }
 
-    /// <summary>Rounds not reached yet cannot be chosen; the one shown is marked.</summary>
+    /// <summary>Rounds not reached yet cannot be chosen and look it; the one shown is lit as chosen, not dimmed.</summary>
     private void MarkRoundChoices(Button[] buttons, int shown)
     {
         var reached = Curso?.rondaMax ?? -1;
         for (var r = 0; r < buttons.Length; r++)
         {
-            buttons[r].Interactable = r <= reached && r != shown;
-            if (buttons[r].GetComponentInChildren<Text>(includeInactive: true) is { } label)
+            var button = buttons[r];
+            var chosen = r == shown;
+            button.Interactable = r <= reached && !chosen;
+            button.DisabledTint = chosen ? Color.White : UnreachedTabTint;
+            button.BackgroundColor = chosen ? Theme.Accent : Theme.Info;
+            if (button.GetComponentInChildren<Text>(includeInactive: true) is { } label)
             {
                 // On one line: the marked label shrinks to fit rather than wrap.
                 label.Wrap = false;
                 label.BestFit = true;
                 label.MinSize = 12;
-                label.Value = (r == shown ? "▶ " : "") + "RONDA " + Dec(r + 1);
+                label.Color = chosen ? Theme.AccentText : Theme.Text;
+                label.Value = (chosen ? "▶ " : "") + "RONDA " + Dec(r + 1);
             }
         }
     }
+
+    // A round the course has not reached: clearly out of use beside the lit one.
+    private static readonly Color UnreachedTabTint = new(0.6f, 0.6f, 0.6f, 0.4f);
 
     public void HideFeedbackWindow() => feedbackWindow.Hide();
 

@@ -26,6 +26,8 @@ public class CarBrakeSceneController : CarSceneController
     public PhysicMaterial? wetRoadMaterial;
     public PhysicMaterial? iceRoadMaterial;
     public GameObject? rainObject;
+    /// <summary>The limit sign after the start; it shows the run's speed (the drunk run's too, as its speedometer does).</summary>
+    public SpeedLimitSign? speedSign;
     public CarBrakeSceneUiController? uiController;
     public PlayerController? player;
     public AttemptsManager? attemptsManager;
@@ -259,6 +261,7 @@ public class CarBrakeSceneController : CarSceneController
         uiController?.ChangeLayout(selectedMode, drunkLevel);
         var speed = selectedMode == Mode.DRUNK ? (int)Math.Round(maxSpeed * DrunkSpeedFactor, MidpointRounding.ToEven) : maxSpeed;
         player?.SwitchMode(selectedMode, speed);
+        speedSign?.Show(player?.SpawnerFor(selectedMode, speed), maxSpeed);
         SetRoad(selectedMode switch
         {
             Mode.WET_ROAD => wetRoadMaterial,

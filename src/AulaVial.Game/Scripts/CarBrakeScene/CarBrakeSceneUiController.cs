@@ -40,12 +40,18 @@ public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
     public Sky? nightSkyBox;
     public Color dayLightColor = new(0.52f, 0.55f, 0.60f);
     public Color cloudyLightcolor = new(0.34f, 0.36f, 0.40f);
+    /// <summary>The sky's light on a moonless night: the road and the country stay dark outside the headlights.</summary>
+    public Color nightLightColor = new(0.035f, 0.04f, 0.06f);
     public Animator? carAnimmator;
     public DrunkEffect? drunkEffect;
     public List<FadeByDistance> panelList = [];
 
-    /// <summary>How far the fog lets the player see, by day and at night (metres where it starts and where it hides all).</summary>
-    public (float Start, float End) dayFog = (6f, 95f);
+    /// <summary>
+    /// How thick the day's fog is (per metre, thickening with distance): clear round the car, the
+    /// zone hidden until about 60 m, where braking for it starts to matter at 80 km/h.
+    /// </summary>
+    public float dayFogDensity = 0.018f;
+    /// <summary>The night's haze, metres where it starts and where it hides all.</summary>
     public (float Start, float End) nightFog = (20f, 150f);
 
     /// <summary>The scene's look; the active one when not set.</summary>
@@ -56,6 +62,14 @@ public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
     public float clearSunIntensity = 1.05f;
     public float cloudySunIntensity = 0.5f;
     public float nightSunIntensity = 0.04f;
+
+    /// <summary>
+    /// The car's headlights and how strong they look: in the dark the eye sees their beams, by day
+    /// (rain, fog) they barely add to the daylight. Switching them on and off is the car's.
+    /// </summary>
+    public Light[] headlights = [];
+    public float dayHeadlightIntensity = 1.1f;
+    public float nightHeadlightIntensity = 4.5f;
 
     /// <summary>The introduction's "Prueba N de 7" and one marker per run, recorded ones marked as such.</summary>
     public Text? txtRoundNumber;
@@ -155,6 +169,7 @@ public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
         var look = renderSettings ?? RenderSettings.Active;
         SetLook(look, clearSkybox, dayLightColor);
         SetSun(clearSunIntensity);
+        SetHeadlights(selectedMode == Mode.NIGHT ? nightHeadlightIntensity : dayHeadlightIntensity);
         if (look is not null)
         {
             look.Fog = false;
@@ -190,14 +205,14 @@ public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
                 SetLabel(fogRoadModeMessage);
                 SetLook(look, cloudSkyBox, cloudyLightcolor);
                 SetSun(cloudySunIntensity);
-                SetFog(look, dayFogColor, dayFog);
+                SetFog(look, dayFogColor, FogMode.ExponentialSquared, (0, 0), dayFogDensity);
                 SetFadeForPanels(true);
                 break;
             case Mode.NIGHT:
                 // The label is left as the previous condition set it.
-                SetLook(look, nightSkyBox, cloudyLightcolor);
+                SetLook(look, nightSkyBox, nightLightColor);
                 SetSun(nightSunIntensity);
-                SetFog(look, nightFogColor, nightFog);
+                SetFog(look, nightFogColor, FogMode.Linear, nightFog, 0);
                 dayRoad?.SetActive(false);
                 nightRoad?.SetActive(true);
                 SetFadeForPanels(true);
@@ -211,6 +226,14 @@ public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
         if (sun is not null)
         {
             sun.Intensity = intensity;
+        }
+    }
+
+    private void SetHeadlights(float intensity)
+    {
+        foreach (var lamp in headlights)
+        {
+            lamp.Intensity = intensity;
         }
     }
 
@@ -232,7 +255,7 @@ public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
         look.AmbientColor = ambient;
     }
 
-    private static void SetFog(RenderSettings? look, Color color, (float Start, float End) range)
+    private static void SetFog(RenderSettings? look, Color color, FogMode mode, (float Start, float End) range, float density)
     {
         if (look is null)
         {
@@ -240,8 +263,9 @@ public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
         }
         look.Fog = true;
         look.FogColor = color;
-        look.FogMode = FogMode.Linear;
+        look.FogMode = mode;
         (look.FogStart, look.FogEnd) = range;
+        look.FogDensity = density;
     }
 
     private static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -50,7 +50,7 @@ public class PlayerController : ZeltaCar
     public void SwitchMode(Mode modeSelected, int maxSpeed)
     {
         SetFrontLights(false);
-        var spawner = modeSelected is Mode.ICE_ROAD or Mode.FOG ? mediumSpawner : SelectSpawner(maxSpeed);
+        var spawner = SpawnerFor(modeSelected, maxSpeed);
         if (spawner is not null)
         {
             StartRespawn(spawner);
@@ -74,6 +74,10 @@ public class PlayerController : ZeltaCar
             light.Enabled = state;
         }
     }
+
+    /// <summary>Where a condition starts the car: ice and fog always from the middle, the others by speed.</summary>
+    public Transform? SpawnerFor(Mode modeSelected, int maxSpeed) =>
+        modeSelected is Mode.ICE_ROAD or Mode.FOG ? mediumSpawner : SelectSpawner(maxSpeed);
 
     public Transform? SelectSpawner(int maxSpeed) => maxSpeed switch
     {

@@ -60,6 +60,24 @@ public class AutomaticCarController : ZeltaCar
         respawning = StartCoroutine(CircuitRespawn(spawnZone));
     }
 
+    /// <summary>
+    /// Holds the car at the start with the autopilot off until a respawn releases it: the
+    /// introduction and the recorded result are read over a car standing in town.
+    /// </summary>
+    public void Park()
+    {
+        if (spawnZone is null || respawning is not null)
+        {
+            return;
+        }
+        CarAutoController.canBrake = false;
+        HoldAt(spawnZone);
+        if (autoCarController is { } off)
+        {
+            off.Enabled = false;
+        }
+    }
+
     public void SetMaxSpeed() => Apply(normalModeVaules_100);
 
     public void SelectDirection(Direction selectedDirection)

@@ -62,6 +62,7 @@ public class CarCircuitSceneController : CarSceneController
             CircuitRecord.Activate(roundManager);
         }
         uiController?.SetDirectionButtonsActive(false);
+        carController?.Park();
         if (CircuitRecord.IsRecorded(Jugador))
         {
             ShowRecordedResult();

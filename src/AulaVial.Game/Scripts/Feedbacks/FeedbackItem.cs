@@ -37,6 +37,12 @@ public class FeedbackItem : Component
     public GameObject? timedOutLine;
     public Text? timedOutCount;
 
+    /// <summary>A carousel picture's row shows the picture in place of its number.</summary>
+    public Image? thumbnail;
+
+    /// <summary>How far the row's texts move right to make room for a thumbnail.</summary>
+    public const float ThumbnailShift = 72f;
+
     /// <summary>What the group answered, once shown.</summary>
     public QuestionTally? Tally { get; private set; }
 
@@ -129,6 +135,26 @@ public class FeedbackItem : Component
         if (timedOutCount is not null)
         {
             timedOutCount.Value = tally.TimedOut is { } t ? Dec(t) + (t == 1 ? " persona" : " personas") : "";
+        }
+    }
+
+    /// <summary>Shows the picture at the row's start, where the number badge was, and makes room for it.</summary>
+    public void ShowThumbnail(Texture? picture)
+    {
+        if (thumbnail is null || picture is null || thumbnail.GameObject.ActiveSelf)
+        {
+            return;
+        }
+        thumbnail.Texture = picture;
+        thumbnail.GameObject.SetActive(true);
+        idPregunta.GameObject.Parent?.SetActive(false);
+        foreach (var text in new[] { questionText, tallyText })
+        {
+            if (text?.RectTransform is { } rect)
+            {
+                rect.AnchoredPosition += new Vector2(ThumbnailShift, 0);
+                rect.SizeDelta -= new Vector2(ThumbnailShift, 0);
+            }
         }
     }
 

@@ -16,6 +16,14 @@ public class FeedbackWindow : FeedbackWindowBase
     public Prefab itemTemplate = null!;
     public Text titulo = null!;
 
+    /// <summary>The column headers and the hint over the rows: they speak of questions, or of pictures in the carousel.</summary>
+    public Text? numberHeader;
+    public Text? questionHeader;
+    public Text? hint;
+
+    public const string HintQuestions = "Preguntas con más fallos primero. Abre una pregunta para ver cuántos eligieron cada respuesta.";
+    public const string HintPictures = "Imágenes con más fallos primero. Abre una imagen para ver qué pulsaron y qué eligieron.";
+
     /// <summary>The rows currently listed, in order.</summary>
     public IEnumerable<FeedbackItem> Rows =>
         content.GameObject.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<FeedbackItem>()).OfType<FeedbackItem>();
@@ -32,6 +40,19 @@ public class FeedbackWindow : FeedbackWindowBase
     {
         Round = round;
         titulo.Value = "Resultados - Ronda " + Dec(round + 1);
+        var pictures = round == 1;
+        if (numberHeader is not null)
+        {
+            numberHeader.Value = pictures ? "" : "Nº";
+        }
+        if (questionHeader is not null)
+        {
+            questionHeader.Value = pictures ? "IMAGEN" : "PREGUNTA";
+        }
+        if (hint is not null)
+        {
+            hint.Value = pictures ? HintPictures : HintQuestions;
+        }
         ClearRankingList();
         // OrderByDescending is stable: equal counts keep the question list's order.
         var rows = CalculosFeedback(participantes, round, contenidos).OrderByDescending(r => r.noAcertados).ToList();
@@ -47,6 +68,11 @@ public class FeedbackWindow : FeedbackWindowBase
             }
             var question = quiz is not null ? quiz.FirstOrDefault(q => q.id == row.id) : null;
             item.FillWithInfo(row, question, this);
+            if (round == 1 && contenidos.listaCarrusel.FirstOrDefault(c => c.id == row.id) is { } picture)
+            {
+                // The picture as the players saw it.
+                item.ShowThumbnail(picture.hasQuestion ? picture.imageInCorrect : picture.imageCorrect);
+            }
             item.ShowTally(TallyOf(row.id, round, participantes, question, contenidos));
         }
         RecalculateContentSize();
@@ -110,9 +136,10 @@ public class FeedbackWindow : FeedbackWindowBase
         var rows = listaPreguntas.Select(c => new DatosFeedback
         {
             id = c.id,
-            dato = c.hasQuestion && c.correctQuestionIndex >= 0 && c.correctQuestionIndex < c.answerArray.Length
+            // Named as the players met it: its number, then its defect or that it was fine.
+            dato = "Imagen " + Dec(c.id + 1) + " · " + (c.hasQuestion && c.correctQuestionIndex >= 0 && c.correctQuestionIndex < c.answerArray.Length
                 ? c.answerArray[c.correctQuestionIndex]
-                : "Imagen " + Dec(c.id + 1) + " Correcta",
+                : CarousselController.VersionOk),
             noAcertados = 0,
         }).ToList();
         foreach (var p in participantes)

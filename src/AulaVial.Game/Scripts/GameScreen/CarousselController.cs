@@ -33,6 +33,17 @@ public class CarousselController : QuestionPanel
     public bool isRasPlas;
     public int numeroPregunta = -1;
 
+    /// <summary>Over the picture during the reveal: which version of this same picture shows, so nobody takes it for the next one.</summary>
+    public Image? versionBadge;
+    public Text? versionText;
+
+    public const string VersionOk = "ESTÁ BIEN";
+    public const string VersionDefect = "TIENE DEFECTO";
+
+    // The judgement given stays marked: the chosen button keeps its colour, the other one fades.
+    private static readonly Color UnchosenTint = new(0.55f, 0.55f, 0.55f, 0.35f);
+    private (Button Button, Color Tint, string Label)[]? judgementLooks;
+
     /// <summary>The picture on the panel: it takes its judgement, its follow-up answer or the time-out, and yields one outcome.</summary>
     public CarouselPicture? Current { get; private set; }
 
@@ -40,6 +51,7 @@ public class CarousselController : QuestionPanel
     private Coroutine? drawing;
     private Coroutine? followUp;
     private Coroutine? after;
+    private Coroutine? reveal;
 
     protected override void OnEnable() => _listaBtnAnswer ??= [answer1, answer2];
 
@@ -87,6 +99,7 @@ public class CarousselController : QuestionPanel
         }
         btnOk.Interactable = false;
         btnStop.Interactable = false;
+        MarkJudgement(answer);
         var picture = actualQuestion!;
         switch (outcome)
         {
@@ -183,6 +196,11 @@ public class CarousselController : QuestionPanel
         _listaBtnAnswer ??= [answer1, answer2];
         HideVerdict();
         isRasPlas = false;
+        // The last picture's reveal ends now, not up to a second later over the next picture.
+        StopCoroutine(reveal);
+        reveal = null;
+        versionBadge?.GameObject.SetActive(false);
+        UnmarkJudgement();
         foreach (var hidden in new[] { roundText.GameObject, activeImage.GameObject, inactiveImage.GameObject, answerLayout,
                      textEnunciado.GameObject, textStop.GameObject, btnOk.GameObject, btnStop.GameObject })
         {
@@ -256,7 +274,7 @@ public class CarousselController : QuestionPanel
 
     private IEnumerator AnimQuestionAnswered_OK()
     {
-        StartCoroutine(AnimRasPlas());
+        StartReveal();
         yield return waitForSeconds_2SEC;
         yield return waitForSeconds_2SEC;
         yield return waitForSeconds_2SEC;
@@ -265,7 +283,7 @@ public class CarousselController : QuestionPanel
 
     private IEnumerator AnimPonerSiguiente()
     {
-        StartCoroutine(AnimRasPlas());
+        StartReveal();
         for (var i = 0; i < 4; i++)
         {
             yield return waitForSeconds_2SEC;
@@ -279,7 +297,7 @@ public class CarousselController : QuestionPanel
         Log.Info(outcome.AnswerIdOk ? "From CarousselController.Question answered-> Respuesta correcta." : "From CarousselController.Question answered-> Respuesta incorrecta.");
         Record(outcome);
         ShowVerdict(model.Verdict(outcome));
-        StartCoroutine(AnimRasPlas());
+        StartReveal();
         yield return waitForSeconds_2SEC;
         yield return waitForSeconds_2SEC;
         yield return waitForSeconds_2SEC;
@@ -288,7 +306,7 @@ public class CarousselController : QuestionPanel
 
     private IEnumerator AnimQuizTimeout()
     {
-        StartCoroutine(AnimRasPlas());
+        StartReveal();
         for (var i = 0; i < 4; i++)
         {
             yield return waitForSeconds_2SEC;
@@ -314,10 +332,65 @@ public class CarousselController : QuestionPanel
         while (isRasPlas)
         {
             inactiveImage.GameObject.SetActive(!inactiveImage.GameObject.ActiveSelf);
+            ShowVersion();
             yield return waitForSeconds_1SEC;
         }
         activeImage.GameObject.SetActive(true);
         inactiveImage.GameObject.SetActive(false);
+        versionBadge?.GameObject.SetActive(false);
+        reveal = null;
+    }
+
+    private void StartReveal()
+    {
+        StopCoroutine(reveal);
+        reveal = StartCoroutine(AnimRasPlas());
+    }
+
+    /// <summary>"Imagen 1 · TIENE DEFECTO" or "Imagen 1 · ESTÁ BIEN": the version on show, named with its picture's number.</summary>
+    private string VersionLine(bool defectShown) =>
+        "Imagen " + (numeroPregunta + 1).ToString(CultureInfo.InvariantCulture) + " · " + (defectShown ? VersionDefect : VersionOk);
+
+    /// <summary>Whether the version on show is the one with the defect (the front one is, for a picture with a defect).</summary>
+    private bool DefectShown => actualQuestion is { } picture && picture.hasQuestion != inactiveImage.GameObject.ActiveSelf;
+
+    private void ShowVersion()
+    {
+        if (versionBadge is null || versionText is null || actualQuestion is null)
+        {
+            return;
+        }
+        var defect = DefectShown;
+        versionText.Value = VersionLine(defect);
+        versionBadge.Color = defect ? Theme.StopDark : Theme.GoDark;
+        versionBadge.GameObject.SetActive(true);
+    }
+
+    private void MarkJudgement(bool saidDefect)
+    {
+        judgementLooks ??= [(btnOk, btnOk.DisabledTint, btnOk.Label?.Value ?? ""), (btnStop, btnStop.DisabledTint, btnStop.Label?.Value ?? "")];
+        var chosen = saidDefect ? btnStop : btnOk;
+        foreach (var (button, _, label) in judgementLooks)
+        {
+            var marked = button == chosen;
+            button.DisabledTint = marked ? Color.White : UnchosenTint;
+            if (button.Label is { } text)
+            {
+                text.Value = marked ? "▶ " + label + " ◀" : label;
+            }
+        }
+    }
+
+    private void UnmarkJudgement()
+    {
+        foreach (var (button, tint, label) in judgementLooks ?? [])
+        {
+            button.DisabledTint = tint;
+            if (button.Label is { } text)
+            {
+                text.Value = label;
+            }
+        }
     }
 
     private static CanvasGroup Group(Button button) => button.GetComponent<CanvasGroup>()!;

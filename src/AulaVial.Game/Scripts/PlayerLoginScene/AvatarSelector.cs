@@ -1,5 +1,6 @@
 using System.Collections;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 using static AulaVial.Serialized;
 
 namespace AulaVial;
@@ -33,10 +34,21 @@ public class AvatarSelector : Component
         SelectAvatarId(1);
     }
 
-    /// <summary>The send button takes a nickname with something to read; blanks alone are refused here, before sending.</summary>
+    /// <summary>
+    /// The send button takes a nickname with something to read; blanks alone are refused here, before
+    /// sending. A text that reaches the field without being typed (as a paste would) loses what the
+    /// server refuses in a name, as a typed one does, with the same word why.
+    /// </summary>
     public void CheckIfInputIsEmpty()
     {
         var text = nameInputField.Text;
+        if (TextRules.HasRefusedChar(text))
+        {
+            // Setting the text checks the cleaned nickname again.
+            nameInputField.Text = new string(text.Where(c => !TextRules.IsRefusedInName(c)).ToArray());
+            ShowHint(MsgCaracterNoValido);
+            return;
+        }
         var blank = string.IsNullOrWhiteSpace(text);
         sendButton.Interactable = !blank;
         if (blank && text.Length > 0)

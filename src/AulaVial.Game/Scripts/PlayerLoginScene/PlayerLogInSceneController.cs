@@ -72,7 +72,7 @@ public class PlayerLogInSceneController : SceneController
         var codigo = uiController.inputCode.Text;
         var apodo = uiController.inputApodo.Text;
         var avatar = uiController.avatarSelector.selectedAvatar?.image?.Name;
-        if (string.IsNullOrWhiteSpace(apodo))
+        if (string.IsNullOrWhiteSpace(apodo) || TextRules.HasRefusedChar(apodo))
         {
             uiController.avatarSelector.CheckIfInputIsEmpty();
             return;

@@ -223,7 +223,7 @@ public class MyHttpServices
         {
             UpdateOutbox.Current.Confirmed(participant, ticket);
         }
-        else if (response.error == ErrorCodes.Unavailable)
+        else if (MaySucceedLater(response))
         {
             Undelivered(participant, ticket);
         }
@@ -232,6 +232,13 @@ public class MyHttpServices
             UpdateOutbox.Current.Refused(participant, ticket);
         }
     }
+
+    /// <summary>
+    /// Refused for now, not for what it says: the server could not store it, or this address must wait
+    /// (after many lookups that named nothing, as one prober behind a class's router can cause).
+    /// </summary>
+    private static bool MaySucceedLater(ResponseModel response) =>
+        response.error is ErrorCodes.Unavailable or ErrorCodes.TooManyAttempts;
 
     private void Undelivered(int participant, int ticket)
     {
@@ -285,7 +292,7 @@ public class MyHttpServices
     /// <summary>A request got through: whatever is unsent goes now rather than after the back-off.</summary>
     private void ThroughToServer(ResponseModel response)
     {
-        if (response.error != ErrorCodes.Unavailable && UpdateOutbox.Current.Unsent.Count > 0 && !flushScheduled)
+        if (!MaySucceedLater(response) && UpdateOutbox.Current.Unsent.Count > 0 && !flushScheduled)
         {
             flushScheduled = true;
             runner.StartCoroutine(ResendNextFrame());

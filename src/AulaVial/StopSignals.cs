@@ -5,14 +5,13 @@ namespace AulaVial;
 /// <summary>
 /// SIGTERM and SIGINT (Ctrl+C) as a request to stop: the first one cancels <see cref="Token"/> and
 /// keeps the process alive, so the window ends its frame, the preferences are saved and the
-/// embedded server stops before the program returns 0. A second one, while the first is still
-/// being handled, ends the process at once.
+/// embedded server stops before the program returns 0. Later ones ask for the same stop: a signal
+/// often comes twice (timeout(1) sends it to the program and to its process group).
 /// </summary>
 internal sealed class StopSignals : IDisposable
 {
     private readonly CancellationTokenSource _stop = new();
     private readonly PosixSignalRegistration[] _registrations;
-    private int _received;
 
     public StopSignals()
     {
@@ -27,15 +26,15 @@ internal sealed class StopSignals : IDisposable
 
     private void OnSignal(PosixSignalContext context)
     {
-        if (Interlocked.Increment(ref _received) > 1)
-        {
-            // The embedded server's host listens too and cancels every signal it sees, so the
-            // system's default never comes: end here, without waiting for anything.
-            System.Diagnostics.Process.GetCurrentProcess().Kill();
-            return;
-        }
         context.Cancel = true;
-        _stop.Cancel();
+        try
+        {
+            _stop.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The program is already past its end.
+        }
     }
 
     public void Dispose()

@@ -145,9 +145,10 @@ public sealed class GameWindowTests : WindowTest
     }
 
     [SkippableTheory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public void AStopSignalEndsTheGameWithinTwoSecondsAndExitCodeZero(string name)
+    [InlineData("TERM", 1)]
+    [InlineData("TERM", 2)] // as timeout(1) does: to the program, then to its process group
+    [InlineData("INT", 1)]
+    public void AStopSignalEndsTheGameWithinTwoSecondsAndExitCodeZero(string name, int times)
     {
         RequireDisplay();
         if (name == "INT" && InheritsIgnoredSigint())
@@ -183,8 +184,9 @@ public sealed class GameWindowTests : WindowTest
         {
             Assert.True(titleShown.Wait(60_000) && serverUp.Wait(60_000), "the title screen or the embedded server did not start:\n" + log);
 
-            using (var send = Process.Start("kill", ["-s", name, game.Id.ToString()])!)
+            for (var i = 0; i < times; i++)
             {
+                using var send = Process.Start("kill", ["-s", name, game.Id.ToString()])!;
                 send.WaitForExit();
                 Assert.Equal(0, send.ExitCode);
             }

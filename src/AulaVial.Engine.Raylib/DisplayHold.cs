@@ -17,7 +17,7 @@ internal sealed partial class DisplayHold : IDisposable
     private DisplayHold(nint display) => _display = display;
 
     /// <summary>Time given to a display that refuses connections before the window is given up.</summary>
-    public static TimeSpan Patience { get; set; } = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
     /// <summary>
     /// Opens the display (retrying for <see cref="Patience"/>); throws when it never answers.

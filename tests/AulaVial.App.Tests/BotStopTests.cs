@@ -22,16 +22,21 @@ public sealed class BotStopTests : IDisposable
         info.Environment.Remove("AULAVIAL_BASE_URL");
         using var bot = Process.Start(info)!;
         var output = new System.Text.StringBuilder();
-        var serving = new ManualResetEventSlim();
+        // Both players past their start-up and playing: each has printed a line of its own.
+        var playing = new CountdownEvent(2);
+        var started = new HashSet<string>();
         bot.OutputDataReceived += (_, e) =>
         {
             lock (output)
             {
                 output.AppendLine(e.Data);
-            }
-            if (e.Data?.StartsWith("Servidor propio en") == true)
-            {
-                serving.Set();
+                foreach (var nick in new[] { "Ana1", "Ana2" })
+                {
+                    if (e.Data?.StartsWith("Bot " + nick + " ") == true && started.Add(nick))
+                    {
+                        playing.Signal();
+                    }
+                }
             }
         };
         bot.ErrorDataReceived += (_, e) =>
@@ -45,7 +50,7 @@ public sealed class BotStopTests : IDisposable
         bot.BeginErrorReadLine();
         try
         {
-            Assert.True(serving.Wait(60_000), "the embedded server did not start:\n" + output);
+            Assert.True(playing.Wait(120_000), "the players did not start playing:\n" + output);
 
             using (var send = Process.Start("kill", ["-s", "TERM", bot.Id.ToString()])!)
             {

@@ -1,6 +1,9 @@
 #!/usr/bin/env bash
 # Two AulaVial server processes sharing one PostgreSQL database, behind HAProxy: what a class that
-# outgrows one process runs. Ctrl+C (or SIGTERM) stops all three.
+# outgrows one process runs. A server (or HAProxy) that ends is started again after a back-off of
+# 1, 2, 4 ... up to 30 s (1 s again once it has run for a minute); meanwhile HAProxy sends every
+# request to the other server. Only Ctrl+C (or SIGTERM) stops all three. For an installation that
+# starts with the machine, see tools/systemd/.
 #
 #   apt-get install haproxy                       # once (Debian's package)
 #   AULAVIAL_DATABASE='Host=127.0.0.1;Port=5432;Username=aulavial;Password=...;Database=aulavial' \
@@ -13,7 +16,9 @@
 #   AULAVIAL_LB_BIND      where HAProxy listens (default 127.0.0.1:5100); the game's base URL is http(s)://that/admin/
 #   AULAVIAL_LB_CERT      a PEM file (certificate and key) to serve HTTPS on AULAVIAL_LB_BIND; needed off loopback
 #   AULAVIAL_SERVER_PORTS the two servers' loopback ports (default "5101 5102")
-#   AULAVIAL_RUN_DIR      where the HAProxy configuration and the servers' data folders go (default a temp folder)
+#   AULAVIAL_RUN_DIR      where the HAProxy configuration, the servers' data folders, logs, pid files
+#                         (NAME.pid while NAME runs) and restarts.log go (default a temp folder)
+#   AULAVIAL_SERVER_DLL   a built AulaVial.Server.dll to run (default: build src/AulaVial.Server in Release)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -27,9 +32,13 @@ read -r -a ports <<< "${AULAVIAL_SERVER_PORTS:-5101 5102}"
 [ "${#ports[@]}" -eq 2 ] || { echo "AULAVIAL_SERVER_PORTS needs two ports" >&2; exit 1; }
 run=${AULAVIAL_RUN_DIR:-$(mktemp -d -t aulavial-two-servers-XXXXXX)}
 mkdir -p "$run"
+run=$(cd "$run" && pwd)
 
-dotnet build -c Release -v q -nologo src/AulaVial.Server >/dev/null
-server_dll=src/AulaVial.Server/bin/Release/net10.0/AulaVial.Server.dll
+server_dll=${AULAVIAL_SERVER_DLL:-}
+if [ -z "$server_dll" ]; then
+  dotnet build -c Release -v q -nologo src/AulaVial.Server >/dev/null
+  server_dll=src/AulaVial.Server/bin/Release/net10.0/AulaVial.Server.dll
+fi
 
 tls=""
 if [ -n "${AULAVIAL_LB_CERT:-}" ]; then
@@ -38,44 +47,46 @@ else
   case "$bind" in 127.*|localhost:*|\[::1\]:*) ;; *) echo "Plain HTTP off loopback: set AULAVIAL_LB_CERT" >&2; exit 1 ;; esac
 fi
 
-# Health check: the game's own connection check (GET /admin/ answers "AulaVial"). A server that stops
-# answering is taken out within two seconds; sessions live in the database, so either server serves
-# any console. The board of a large class takes seconds to send, hence the long server timeout.
-cat > "$run/haproxy.cfg" <<EOF
-global
-    maxconn 8000
-defaults
-    mode http
-    timeout connect 2s
-    timeout client 60s
-    timeout server 60s
-    timeout http-keep-alive 10s
-    option http-keep-alive
-frontend aulavial
-    bind ${bind}${tls}
-    default_backend servers
-backend servers
-    balance leastconn
-    option httpchk GET /admin/
-    http-check expect string AulaVial
-    default-server check inter 1s fall 2 rise 2 maxconn 2000
-    server s1 127.0.0.1:${ports[0]}
-    server s2 127.0.0.1:${ports[1]}
-EOF
+# The installation's configuration (health checks, retries on the other server), with this run's addresses.
+sed -e "s|^\( *bind \).*|\1${bind}${tls}|" \
+    -e "s|127\.0\.0\.1:5101\$|127.0.0.1:${ports[0]}|" \
+    -e "s|127\.0\.0\.1:5102\$|127.0.0.1:${ports[1]}|" tools/haproxy.cfg > "$run/haproxy.cfg"
 
-pids=()
+supervisors=()
+stopping=0
 stop() {
   trap - INT TERM EXIT
-  for pid in "${pids[@]}"; do kill -TERM "$pid" 2>/dev/null || true; done
+  stopping=1
+  for pid in "${supervisors[@]}"; do kill -TERM "$pid" 2>/dev/null || true; done
   wait 2>/dev/null || true
 }
 trap stop INT TERM EXIT
 
+# Runs one process again and again, with a growing pause between starts, until it is told to stop.
+supervise() {
+  local name=$1; shift
+  local child=0 delay=1 started code
+  trap '[ "$child" -gt 0 ] && kill -TERM "$child" 2>/dev/null; wait "$child" 2>/dev/null; rm -f "$run/$name.pid"; exit 0' TERM INT
+  while :; do
+    started=$SECONDS
+    "$@" >> "$run/$name.log" 2>&1 &
+    child=$!
+    echo "$child" > "$run/$name.pid"
+    code=0; wait "$child" || code=$?
+    rm -f "$run/$name.pid"
+    child=0
+    [ $((SECONDS - started)) -ge 60 ] && delay=1
+    echo "$(date -u '+%F %T') $name ended (code $code); starting it again in $delay s" | tee -a "$run/restarts.log" >&2
+    sleep "$delay" & wait $! || true
+    delay=$((delay * 2)); [ "$delay" -gt 30 ] && delay=30
+  done
+}
+
 for i in 0 1; do
   mkdir -p "$run/server$((i + 1))"
-  AULAVIAL_DATA_DIR="$run/server$((i + 1))" dotnet "$server_dll" --urls "http://127.0.0.1:${ports[$i]}" \
-    > "$run/server$((i + 1)).log" 2>&1 &
-  pids+=($!)
+  AULAVIAL_DATA_DIR="$run/server$((i + 1))" supervise "server$((i + 1))" \
+    dotnet "$server_dll" --urls "http://127.0.0.1:${ports[$i]}" &
+  supervisors+=($!)
 done
 for port in "${ports[@]}"; do
   for _ in $(seq 1 100); do
@@ -84,9 +95,13 @@ for port in "${ports[@]}"; do
   done
   curl -fs "http://127.0.0.1:$port/admin/" >/dev/null || { echo "server on port $port did not start; see $run" >&2; exit 1; }
 done
-haproxy -W -db -f "$run/haproxy.cfg" > "$run/haproxy.log" 2>&1 &
-pids+=($!)
+supervise haproxy haproxy -W -db -f "$run/haproxy.cfg" &
+supervisors+=($!)
 scheme=http; [ -n "$tls" ] && scheme=https
+for _ in $(seq 1 100); do
+  curl -fsk "$scheme://$bind/admin/" >/dev/null 2>&1 && break
+  sleep 0.1
+done
 echo "AulaVial: two servers (ports ${ports[*]}) behind HAProxy; base URL $scheme://$bind/admin/ (logs in $run)"
-wait -n "${pids[@]}" || true
-echo "a process ended; stopping the others (logs in $run)" >&2
+# The supervisors never end by themselves: only a signal ends this wait.
+while [ "$stopping" = 0 ]; do wait || true; done

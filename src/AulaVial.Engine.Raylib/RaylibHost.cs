@@ -33,7 +33,10 @@ public sealed class RaylibHost : GameHost
         FontMetrics = _fonts;
         _renderer = new RaylibRenderer(_fonts);
         Renderer = _renderer;
-        InputSource = new RaylibInput();
+        var input = new RaylibInput();
+        InputSource = input;
+        if (!input.Ordered)
+            Log.Warning($"Window input read once a frame ({RaylibInput.Unordered}): a click pressed and released between two frames is lost.");
         Audio = RaylibAudioDevice.TryCreate(Log);
         ScreenWidth = Raylib_cs.Raylib.GetScreenWidth();
         ScreenHeight = Raylib_cs.Raylib.GetScreenHeight();
@@ -82,6 +85,7 @@ public sealed class RaylibHost : GameHost
         base.Dispose();
         _renderer.Dispose();
         _fonts.Dispose();
+        GlfwEvents.Forget();
         Raylib_cs.Raylib.CloseWindow();
     }
 }

@@ -15,4 +15,6 @@ public static class Fields
     public const string Ronda = "ronda";
     public const string EstadoRonda = "estadoRonda";
     public const string Puntos = "puntos";
+    public const string Fecha = "fecha";
+    public const string Descripcion = "descripcion";
 }

@@ -16,6 +16,9 @@ public static class Requests
     /// <summary>The trainer ends the class (after the last round): from then on every player's place is final.</summary>
     public static readonly RequestShape EndClass = new(Routes.EndClass, Fields.Codigo, Fields.Codigo);
 
+    /// <summary>The trainer makes a course of their own; the server chooses its access code.</summary>
+    public static readonly RequestShape NewCourse = new(Routes.NewCourse, Fields.Fecha, Fields.Fecha, Fields.Descripcion);
+
     public static readonly RequestShape CodeExistsAndPlayable = new(Routes.CodeExistsAndPlayable, Fields.Codigo, Fields.Codigo);
     public static readonly RequestShape Create = new(Routes.Create, Fields.Codigo,
         Fields.Codigo, Fields.Apodo, Fields.Avatar, Fields.Datos);
@@ -28,7 +31,7 @@ public static class Requests
     public static readonly RequestShape IsGpsActivate = new(Routes.IsGpsActivate, Fields.Codigo, Fields.Codigo);
 
     /// <summary>The trainer's requests; all but the login need the session a login starts.</summary>
-    public static IReadOnlyList<RequestShape> Trainer { get; } = [LoginAdmin, ToCourse, LoadGamers, TopRanking, NextRound, ActivateGps, RemoveUser, EndClass];
+    public static IReadOnlyList<RequestShape> Trainer { get; } = [LoginAdmin, ToCourse, LoadGamers, TopRanking, NextRound, ActivateGps, RemoveUser, EndClass, NewCourse];
 
     public static IReadOnlyList<RequestShape> Player { get; } =
         [CodeExistsAndPlayable, Create, GetUser, IsRoundOpen, Update, GetUsers, IsGpsActivate];

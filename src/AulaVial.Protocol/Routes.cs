@@ -21,6 +21,7 @@ public static class Routes
     public const string ActivateGps = Api + Admin + "activateGPS/";
     public const string RemoveUser = Api + Admin + "removeUser/";
     public const string EndClass = Api + Admin + "endClass/";
+    public const string NewCourse = Api + Admin + "newCourse/";
 
     public const string CodeExistsAndPlayable = Api + User + "codeExistsAndPlayable/";
     public const string Create = Api + User + "create/";

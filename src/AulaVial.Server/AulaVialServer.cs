@@ -63,13 +63,13 @@ public sealed class AulaVialServer : IAsyncDisposable
                 .FirstOrDefault(ServerSettings.IsPlainHttpOffLoopback) is { } asked)
             throw PlainHttpRefused(asked);
         var clock = options.Clock ?? TimeProvider.System;
-        var logFile = new DailyLogFile(Path.Combine(settings.DataDir, "logs"));
+        var logFile = new DailyLogFile(Path.Combine(settings.DataDir, "logs"), options.LogFileBytes, options.LogTotalBytes);
         IGameStore? store = null;
         WebApplication? app = null;
         try
         {
-            store = await GameStores.OpenAsync(settings.Database, settings.PoolSize, ct);
-            var context = new ServerContext(store, settings.SealSecret, clock);
+            store = await GameStores.OpenAsync(settings.Database, settings.PoolSize, ct, options.DbStatementTimeout);
+            var context = new ServerContext(store, settings.SealSecret, clock, options.BodyMemory);
 
             string? generated = null;
             if (options.SeedDemo)

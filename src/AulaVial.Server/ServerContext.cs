@@ -5,8 +5,11 @@ using AulaVial.Server.Storage;
 namespace AulaVial.Server;
 
 /// <summary>What the endpoints share: the store, the seal secret, the clock and the trainer security pieces.</summary>
-public sealed class ServerContext(IGameStore store, string sealSecret, TimeProvider clock)
+public sealed class ServerContext(IGameStore store, string sealSecret, TimeProvider clock, RequestBodyMemory? bodyMemory = null)
 {
+    /// <summary>The memory every request body being read shares.</summary>
+    public RequestBodyMemory BodyMemory { get; } = bodyMemory ?? new();
+
     public IGameStore Store { get; } = store;
     public string SealSecret { get; } = sealSecret;
     public TimeProvider Clock { get; } = clock;

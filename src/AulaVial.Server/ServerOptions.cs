@@ -34,6 +34,16 @@ public sealed class ServerOptions
     /// <summary>Optional sink for the server's log lines (they also go to a file in the data folder).</summary>
     public Action<string>? Log { get; set; }
 
+    /// <summary>PostgreSQL's limit on one statement, lock waits included (null: 5 s; tests shorten it).</summary>
+    internal TimeSpan? DbStatementTimeout { get; set; }
+
+    /// <summary>The memory request bodies being read may hold (null: the defaults; tests shrink it).</summary>
+    internal Hosting.RequestBodyMemory? BodyMemory { get; set; }
+
+    /// <summary>Size at which a log file rolls over to the next, and the most the log folder holds (tests shrink them).</summary>
+    internal long LogFileBytes { get; set; } = Hosting.DailyLogFile.DefaultMaxFileBytes;
+    internal long LogTotalBytes { get; set; } = Hosting.DailyLogFile.DefaultMaxTotalBytes;
+
     /// <summary>Allows plain HTTP on addresses other than loopback (<c>AULAVIAL_ALLOW_HTTP=1</c> does too).</summary>
     public bool AllowPlainHttp { get; set; }
 

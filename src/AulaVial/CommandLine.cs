@@ -26,6 +26,8 @@ public sealed class CommandLine
     public int? Count { get; private set; }
     public bool RealTime { get; private set; }
     public bool StoppingTable { get; private set; }
+    public bool BrakeWindows { get; private set; }
+    public int? Fps { get; private set; }
 
     /// <summary>Most simulated players in one process: each is a thread with a host of its own.</summary>
     public const int MaxBots = 500;
@@ -46,6 +48,9 @@ public sealed class CommandLine
           --size ANCHOxALTO     tamaño de la ventana (por defecto 1280x720)
           --stopping-table      conduce el coche sin ventana en seco, mojado y hielo a 50, 80, 100 y
                                 120 km/h y escribe en CSV la velocidad, la frenada y el tiempo de parada
+          --brake-windows       juega sin ventana cada prueba de frenada y el circuito y escribe en CSV
+                                cuándo hay que frenar para parar en la zona
+          --fps N               con --brake-windows: imágenes por segundo (por defecto 60)
 
         Jugadores simulados (sin ventana):
           --bot                 juega sin ventana contra el servidor configurado
@@ -145,6 +150,14 @@ public sealed class CommandLine
                 case "--stopping-table":
                     line.StoppingTable = true;
                     break;
+                case "--brake-windows":
+                    line.BrakeWindows = true;
+                    break;
+                case "--fps":
+                    line.Fps = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var fps) && fps is >= 10 and <= 500
+                        ? fps
+                        : throw new ArgumentException("Imágenes por segundo no válidas: use un número de 10 a 500.");
+                    break;
                 case "--help" or "-h":
                     line.Help = true;
                     break;
@@ -155,6 +168,10 @@ public sealed class CommandLine
         if (line.Run is not null && line.Scene != GameScenes.CarBrake)
         {
             throw new ArgumentException("--run solo vale con --scene " + GameScenes.CarBrake + ".");
+        }
+        if (line.Fps is not null && !line.BrakeWindows)
+        {
+            throw new ArgumentException("--fps solo vale con --brake-windows.");
         }
         if (line.Bot && !line.Help && (line.Code is null || line.Nick is null))
         {

@@ -25,6 +25,11 @@ if (line.StoppingTable)
     Console.Write(StoppingTable.ToCsv(StoppingTable.Run()));
     return 0;
 }
+if (line.BrakeWindows)
+{
+    Console.Write(BrakeWindows.ToCsv(BrakeWindows.Run(line.Fps ?? BrakeWindows.DefaultFps)));
+    return 0;
+}
 
 // From here on a stop signal lets the program close in order instead of ending it mid-frame.
 using var stop = new StopSignals();

@@ -94,6 +94,9 @@ public sealed class BrakeTestWindowTests : WindowTest
                 rounds.SetActiveRound(i);
                 rounds.UpdateActualRoundData(results[i].Score, results[i].Attempt, results[i].Metres);
             }
+            // The two lost runs were braked: short of the zone at 120, past it at night.
+            (rounds.roundList[1].datosSimulador.lastBrakeMeters, rounds.roundList[1].datosSimulador.stopMeters) = (131, -9);
+            (rounds.roundList[6].datosSimulador.lastBrakeMeters, rounds.roundList[6].datosSimulador.stopMeters) = (84, 6);
             Controller.StopAllCoroutines();
             Scene.FindObjectOfType<StatsManager>(includeInactive: true)!.InstantiateStatsItem(rounds.GetDataList());
             Scene.FindObjectOfType<CarBrakeSceneUiController>()!.ShowStatsPanel();

@@ -48,6 +48,8 @@ public sealed class CircuitWindowTests : WindowTest
         foreach (var (run, score) in BrakeRuns.Create().Zip(new[] { 142, 0, 90, 58, 0, 200, 34 }))
         {
             (run.datosSimulador.score, run.datosSimulador.attempt, run.datosSimulador.brakeMeters) = (score, score > 0 ? 2 : 0, score > 0 ? 48 : -1);
+            // The lost runs were braked, and stopped short of the zone.
+            (run.datosSimulador.lastBrakeMeters, run.datosSimulador.stopMeters) = score > 0 ? (48, 0) : (97, -12);
             jugador.AddSimulatorRound(run.datosSimulador);
         }
         GameDataParticipante.getInstance().Participante = jugador;

@@ -8,7 +8,7 @@ public sealed class RuleTableTests
         "0000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000" +
         "0000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000000";
 
-    static readonly string[] TextFields = [Fields.User, Fields.Pass, Fields.Apodo, Fields.Avatar, Fields.Datos];
+    static readonly string[] TextFields = [Fields.User, Fields.Pass, Fields.Apodo, Fields.Avatar, Fields.Datos, Fields.Fecha, Fields.Descripcion];
 
     [Fact]
     public void Every_field_of_every_request_is_a_text_or_has_a_numeric_rule()

@@ -4,7 +4,9 @@ namespace AulaVial.Engine;
 
 /// <summary>
 /// The input of the current frame for one host: keys, mouse, wheel, typed characters and
-/// touches. An <see cref="IInputSource"/> fills it at the start of each frame. Positions are
+/// touches. An <see cref="IInputSource"/> fills it at the start of each frame with everything that
+/// happened since the last, in order (<see cref="Events"/>): a key pressed and released between two
+/// frames is down this frame (<see cref="GetKeyDown"/>) though no longer held. Positions are
 /// window pixels with the origin at the top left.
 /// </summary>
 public sealed class InputState
@@ -20,6 +22,7 @@ public sealed class InputState
     private readonly bool[] _mouseDown = new bool[MouseButtons];
     private readonly bool[] _mouseUp = new bool[MouseButtons];
     private readonly List<char> _typed = new(16);
+    private readonly List<InputEvent> _events = new(16);
     private readonly Touch[] _touches = new Touch[MaxTouches];
     private int _touchCount;
 
@@ -39,6 +42,18 @@ public sealed class InputState
 
     /// <summary>Characters typed this frame, in order (already composed, e.g. 'ñ').</summary>
     public IReadOnlyList<char> TypedChars => _typed;
+
+    /// <summary>Every key and button edge and typed character since the last frame, in the order they happened.</summary>
+    public IReadOnlyList<InputEvent> Events => _events;
+
+    /// <summary>How many times the key went down since the last frame (two quick taps are two).</summary>
+    public int KeyDownCount(Key key)
+    {
+        int n = 0;
+        foreach (var e in _events)
+            if (e.Kind == InputEventKind.KeyDown && e.Key == key) n++;
+        return n;
+    }
 
     /// <summary>When false only the first finger is reported.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
@@ -61,6 +76,7 @@ public sealed class InputState
         Array.Clear(_mouseDown);
         Array.Clear(_mouseUp);
         _typed.Clear();
+        _events.Clear();
         ScrollDelta = Vector2.Zero;
         // Ended touches leave; the others stay until the source reports them again.
         int n = 0;
@@ -75,24 +91,37 @@ public sealed class InputState
     {
         if (!Valid(key)) return;
         int k = (int)key;
-        if (held && !_held[k]) _down[k] = true;
-        if (!held && _held[k]) _up[k] = true;
+        if (held == _held[k]) return;
+        if (held) _down[k] = true;
+        else _up[k] = true;
         _held[k] = held;
+        _events.Add(new InputEvent(held ? InputEventKind.KeyDown : InputEventKind.KeyUp, key, -1, MousePosition, '\0'));
     }
 
-    public void SetMouseButton(int button, bool held)
+    /// <summary>Sets a button's state at the pointer's present position; a change records an edge.</summary>
+    public void SetMouseButton(int button, bool held) => SetMouseButton(button, held, MousePosition);
+
+    /// <summary>Sets a button's state where it changed (the pointer moves there); a change records an edge.</summary>
+    public void SetMouseButton(int button, bool held, Vector2 position)
     {
         if (!ValidButton(button)) return;
-        if (held && !_mouseHeld[button]) _mouseDown[button] = true;
-        if (!held && _mouseHeld[button]) _mouseUp[button] = true;
+        MousePosition = position;
+        if (held == _mouseHeld[button]) return;
+        if (held) _mouseDown[button] = true;
+        else _mouseUp[button] = true;
         _mouseHeld[button] = held;
+        _events.Add(new InputEvent(held ? InputEventKind.ButtonDown : InputEventKind.ButtonUp, Key.None, button, position, '\0'));
     }
 
     public void SetMousePosition(Vector2 position) => MousePosition = position;
 
     public void AddScroll(Vector2 delta) => ScrollDelta += delta;
 
-    public void AddTypedChar(char c) => _typed.Add(c);
+    public void AddTypedChar(char c)
+    {
+        _typed.Add(c);
+        _events.Add(new InputEvent(InputEventKind.Char, Key.None, -1, MousePosition, c));
+    }
 
     /// <summary>Adds or updates the finger with this id.</summary>
     public void SetTouch(Touch touch)

@@ -4,8 +4,9 @@ namespace AulaVial.Engine;
 
 /// <summary>
 /// Input for tests and simulated players. Every action is delivered on the next frame (a key
-/// press: down on the next frame, up on the one after; a click: press and release on the next
-/// free frame). <see cref="Click(string)"/> and <see cref="Type"/> find the widget by name in the
+/// press: down on the next frame, up on the one after; a tap: down and up both in the next frame,
+/// as a quick press between two slow frames; a click: press and release on the next free frame).
+/// Within a frame the actions reach the game in the order they were asked for. <see cref="Click(string)"/> and <see cref="Type"/> find the widget by name in the
 /// active scene and throw <see cref="InvalidOperationException"/> with a clear reason when it is
 /// missing, hidden, not interactable, or covered by another widget; <see cref="TryClick"/> returns
 /// false instead. Positions are reference-canvas units (1280x720).
@@ -19,13 +20,26 @@ public sealed class ScriptedInput : IInputSource
 
     private sealed class ScriptFrame
     {
-        public readonly List<(Key Key, bool Down)> Keys = new();
+        /// <summary>Edges and characters in order; button positions in canvas units.</summary>
+        public readonly List<InputEvent> Steps = new();
         public Vector2? PointerAt;
-        public bool PointerDown, PointerUp;
         public Touch? Touch;
-        public string Typed = "";
         public Vector2 Scroll;
         public bool PointerUsed => PointerAt != null || Touch != null;
+
+        public void Key(Key key, bool down) =>
+            Steps.Add(new InputEvent(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, key, -1, default, '\0'));
+
+        public void Button(Vector2 at, bool down)
+        {
+            Steps.Add(new InputEvent(down ? InputEventKind.ButtonDown : InputEventKind.ButtonUp, Engine.Key.None, 0, at, '\0'));
+            PointerAt = at;
+        }
+
+        public void Chars(string text)
+        {
+            foreach (var c in text) Steps.Add(new InputEvent(InputEventKind.Char, Engine.Key.None, -1, default, c));
+        }
     }
 
     internal ScriptedInput(GameHost host) => _host = host;
@@ -49,21 +63,28 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Key down on the next frame and up on the frame after.</summary>
     public void PressKey(Key key)
     {
-        At(0).Keys.Add((key, true));
-        At(1).Keys.Add((key, false));
+        At(0).Key(key, true);
+        At(1).Key(key, false);
+    }
+
+    /// <summary>Key down and up again both before the next frame: a quick tap the frame never sees held.</summary>
+    public void TapKey(Key key)
+    {
+        At(0).Key(key, true);
+        At(0).Key(key, false);
     }
 
     /// <summary>Key held from the next frame until <see cref="ReleaseKey"/>.</summary>
-    public void HoldKey(Key key) => At(0).Keys.Add((key, true));
+    public void HoldKey(Key key) => At(0).Key(key, true);
 
-    public void ReleaseKey(Key key) => At(0).Keys.Add((key, false));
+    public void ReleaseKey(Key key) => At(0).Key(key, false);
 
     /// <summary>Press and release at a canvas point on the next free frame.</summary>
     public void ClickAt(float x, float y)
     {
         var f = At(FirstFreePointerFrame());
-        f.PointerAt = new Vector2(x, y);
-        f.PointerDown = f.PointerUp = true;
+        f.Button(new Vector2(x, y), true);
+        f.Button(new Vector2(x, y), false);
     }
 
     /// <summary>A finger touches at a canvas point on the next free frame and lifts on the frame after.</summary>
@@ -79,10 +100,9 @@ public sealed class ScriptedInput : IInputSource
     public void Drag(Vector2 from, Vector2 to, int frames = 5)
     {
         int i = FirstFreePointerFrame();
-        At(i).PointerAt = from;
-        At(i).PointerDown = true;
-        for (int k = 1; k <= frames; k++) At(i + k).PointerAt = Vector2.Lerp(from, to, (float)k / frames);
-        At(i + frames).PointerUp = true;
+        At(i).Button(from, true);
+        for (int k = 1; k < frames; k++) At(i + k).PointerAt = Vector2.Lerp(from, to, (float)k / frames);
+        At(i + frames).Button(to, false);
     }
 
     /// <summary>Wheel notches at a canvas point on the next frame (positive: scroll up / towards the start).</summary>
@@ -117,13 +137,13 @@ public sealed class ScriptedInput : IInputSource
         if (sel is not InputField) throw new InvalidOperationException($"'{fieldName}' is a {sel.GetType().Name}, not an InputField.");
         int i = FirstFreePointerFrame();
         var f = At(i);
-        f.PointerAt = point;
-        f.PointerDown = f.PointerUp = true;
-        f.Typed += text;
+        f.Button(point, true);
+        f.Button(point, false);
+        f.Chars(text);
     }
 
     /// <summary>Types into whatever field has the keyboard, on the next frame.</summary>
-    public void TypeText(string text) => At(0).Typed += text;
+    public void TypeText(string text) => At(0).Chars(text);
 
     private bool TryLocate(string name, out Selectable selectable, out Vector2 point, out string reason)
     {
@@ -185,23 +205,33 @@ public sealed class ScriptedInput : IInputSource
         }
         var f = _frames[0];
         _frames.RemoveAt(0);
-        foreach (var (key, down) in f.Keys)
+        var mapping = _host.Ui.Mapping;
+        foreach (var e in f.Steps)
         {
-            state.SetKey(key, down);
-            if (down) _held.Add(key);
-            else _held.Remove(key);
+            switch (e.Kind)
+            {
+                case InputEventKind.KeyDown or InputEventKind.KeyUp:
+                    bool down = e.Kind == InputEventKind.KeyDown;
+                    state.SetKey(e.Key, down);
+                    if (down) _held.Add(e.Key);
+                    else _held.Remove(e.Key);
+                    break;
+                case InputEventKind.ButtonDown or InputEventKind.ButtonUp:
+                    state.SetMouseButton(e.Button, e.Kind == InputEventKind.ButtonDown, mapping.ToScreen(e.Position));
+                    break;
+                case InputEventKind.Char:
+                    state.AddTypedChar(e.Char);
+                    break;
+            }
         }
         if (f.PointerAt is Vector2 p) _mouse = p;
-        state.SetMousePosition(_host.Ui.Mapping.ToScreen(_mouse));
-        if (f.PointerDown) state.SetMouseButton(0, true);
-        if (f.PointerUp) state.SetMouseButton(0, false);
+        state.SetMousePosition(mapping.ToScreen(_mouse));
         if (f.Touch is Touch t)
         {
             state.SetTouch(t);
             state.SetMousePosition(t.Position);
             state.SetMouseButton(0, t.Phase == TouchPhase.Began || t.Phase == TouchPhase.Moved || t.Phase == TouchPhase.Stationary);
         }
-        foreach (var c in f.Typed) state.AddTypedChar(c);
         if (f.Scroll != Vector2.Zero) state.AddScroll(f.Scroll);
     }
 }

@@ -1,8 +1,9 @@
 namespace AulaVial.Engine;
 
 /// <summary>
-/// Root of a screen layer. Its rectangle is the reference canvas (1280x720), scaled to the window
-/// with letterboxing so every part shows at any aspect ratio. Canvases draw in order of
+/// Root of a screen layer. Its rectangle covers the window: the 1280x720 reference canvas, scaled to
+/// fit, grown along the window's longer side (<see cref="CanvasMapping"/>), so layouts anchored to its
+/// edges use the whole window at any aspect ratio. Canvases draw in order of
 /// (<see cref="Overlay"/>, <see cref="SortOrder"/>): an overlay canvas with sort order 100 is above everything.
 /// </summary>
 public sealed class Canvas : UiBehaviour

@@ -40,6 +40,7 @@ public sealed class UiSystem
     private bool _moved;
     private Scene? _laidScene;
     private IFontMetrics? _laidMetrics;
+    private System.Numerics.Vector2 _laidSize;
 
     private Selectable? _pressed;
     private ScrollList? _dragList;
@@ -74,7 +75,8 @@ public sealed class UiSystem
     {
         long before = LayoutChanges.Count;
         // Nothing the pass reads has changed since a pass that itself moved nothing: it would lay out the same.
-        if (SkipUnchangedPasses && cull && scene == _laidScene && before == _laidAt && _host.FontMetrics == _laidMetrics)
+        if (SkipUnchangedPasses && cull && scene == _laidScene && before == _laidAt && _host.FontMetrics == _laidMetrics
+            && Mapping.Size == _laidSize)
         {
             SkippedPasses++;
             return;
@@ -86,6 +88,7 @@ public sealed class UiSystem
         _laidAt = cull && after == before && !_moved ? after : -1;
         _laidScene = scene;
         _laidMetrics = _host.FontMetrics;
+        _laidSize = Mapping.Size;
         Passes++;
     }
 
@@ -196,7 +199,7 @@ public sealed class UiSystem
             _batches.Add(batch);
             if (frame.Canvas == null)
             {
-                // A root canvas always covers the whole reference canvas.
+                // A root canvas covers the whole window (the reference canvas grown to its shape).
                 var crt = go.RectTransform!;
                 crt.AnchorMin = Vector2.Zero;
                 crt.AnchorMax = Vector2.One;
@@ -205,7 +208,7 @@ public sealed class UiSystem
                 crt.Scale = Vector2.One;
                 frame.Origin = Vector2.Zero;
                 frame.Scale = Vector2.One;
-                frame.Size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+                frame.Size = Mapping.Size;
             }
             frame.Canvas = canvas;
             frame.Batch = batch;
@@ -407,28 +410,53 @@ public sealed class UiSystem
         if (_focused != null && (_focused.IsDestroyed || _focused.Scene != scene || !_focused.IsInteractable()))
             SetFocus(null);
 
-        bool down, up, held;
-        Vector2 screen;
-        if (input.TouchCount > 0)
+        var events = input.Events;
+        bool touch = input.TouchCount > 0;
+        if (touch)
         {
             var t = input.GetTouch(0);
-            screen = t.Position;
-            down = t.Phase == TouchPhase.Began;
-            up = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-            held = !up;
+            var p = Mapping.ToCanvas(t.Position);
+            bool up = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            if (t.Phase == TouchPhase.Began) PointerDown(p);
+            if (_pointerHeld && p != _lastPoint) PointerMove(p);
+            if (up && _pointerHeld) PointerUp(p);
         }
-        else
-        {
-            screen = input.MousePosition;
-            down = input.GetMouseButtonDown(0);
-            up = input.GetMouseButtonUp(0);
-            held = input.GetMouseButton(0);
-        }
-        var p = Mapping.ToCanvas(screen);
 
-        if (down) PointerDown(p);
-        if (_pointerHeld && (held || up) && p != _lastPoint) PointerMove(p);
-        if (up && _pointerHeld) PointerUp(p);
+        // Every edge and character since the last frame, in order: a press and release between two
+        // frames is a click, and typing after Enter no longer goes to the field Enter closed.
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (e.Kind)
+            {
+                case InputEventKind.ButtonDown when e.Button == 0 && !touch:
+                {
+                    var p = Mapping.ToCanvas(e.Position);
+                    PointerDown(p);
+                    break;
+                }
+                case InputEventKind.ButtonUp when e.Button == 0 && !touch:
+                {
+                    var p = Mapping.ToCanvas(e.Position);
+                    if (!_pointerHeld) break;
+                    if (p != _lastPoint) PointerMove(p);
+                    PointerUp(p);
+                    break;
+                }
+                case InputEventKind.Char:
+                    _focused?.TypeChar(e.Char);
+                    break;
+                case InputEventKind.KeyDown when _focused != null:
+                    if (e.Key == Key.Backspace) _focused.Backspace();
+                    else if (e.Key is Key.Enter or Key.KeypadEnter or Key.Escape) SetFocus(null);
+                    break;
+            }
+        }
+        if (!touch && _pointerHeld)
+        {
+            var p = Mapping.ToCanvas(input.MousePosition);
+            if (p != _lastPoint) PointerMove(p);
+        }
 
         if (input.ScrollDelta != Vector2.Zero)
         {
@@ -439,15 +467,6 @@ public sealed class UiSystem
                 // Wheel up (positive y) moves towards the start; sideways wheels move horizontally.
                 list.ScrollBy(new Vector2(list.Horizontal && !list.Vertical ? -d.Y - d.X : -d.X, -d.Y) * list.ScrollSensitivity);
             }
-        }
-
-        if (_focused != null)
-        {
-            var chars = input.TypedChars;
-            for (int i = 0; i < chars.Count && _focused != null; i++) _focused.TypeChar(chars[i]);
-            if (_focused != null && input.GetKeyDown(Key.Backspace)) _focused.Backspace();
-            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Escape))
-                SetFocus(null);
         }
     }
 

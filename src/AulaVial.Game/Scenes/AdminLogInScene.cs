@@ -16,6 +16,14 @@ public static class AdminLogInScene
     public const string LoginBarName = "LoginBar";
     public const string CourseListName = "CourseList";
     public const string CourseEntryPrefix = "Curso_";
+    public const string NewCourseButton = "BtnNuevoCurso";
+    public const string NewCourseCardName = "NewCourseCard";
+    public const string NewCourseDateField = "InputFecha";
+    public const string NewCourseDescriptionField = "InputDescripcion";
+    public const string CreateCourseButton = "BtnCrearCurso";
+    public const string CancelNewCourseButton = "BtnCancelarCurso";
+    public const string GoToNewCourseButton = "BtnIrAlCurso";
+    public const string NewCourseCodeText = "NuevoCodigo";
 
     public static void Build(Scene scene)
     {
@@ -49,15 +57,18 @@ public static class AdminLogInScene
                 Text("Heading", Heading, "Elige un curso").Size(600, 52).At(Anchor.TopLeft, Theme.Margin, 24),
                 Text("Hint", Theme.Hint, "Toca el curso que vas a dirigir ahora.").Size(700, 32).At(Anchor.TopLeft, Theme.Margin, 76),
                 Node("CourseScroll", parent => Widgets.NewScrollList(parent, "CourseScroll", spacing: 12).GameObject).Pin(32, 124, 32, 108),
-                Text("EmptyHint", Theme.Hint.Sized(26).Aligned(TextAnchor.MiddleCenter), "No tienes cursos asignados. Pide a la organización que cree uno.")
+                Text("EmptyHint", Theme.Hint.Sized(26).Aligned(TextAnchor.MiddleCenter), "No tienes cursos todavía. Crea uno con «Nuevo curso».")
                     .Size(900, 60).At(Anchor.Center).Hidden(),
-                Button(ChangeUserButton, "CAMBIAR DE USUARIO", Theme.Quiet.Sized(24)).Size(380, 64).At(Anchor.BottomLeft, 32, -22))
+                Button(ChangeUserButton, "CAMBIAR DE USUARIO", Theme.Quiet.Sized(24)).Size(380, 64).At(Anchor.BottomLeft, 32, -22),
+                Button(NewCourseButton, "Nuevo curso", Theme.Primary.Sized(26)).Size(300, 64).At(Anchor.BottomRight, -32, -22))
             .Size(1040, 500).At(Anchor.Center, 0, 50).Build(canvas);
         var listGroup = list.AddComponent<CanvasGroup>();
         var scroll = list.Get<ScrollList>("CourseScroll");
         var empty = list.GetChild("EmptyHint");
         var changeUser = list.Get<Button>(ChangeUserButton);
         list.SetActive(false);
+
+        var card = NewCourseCard(canvas);
 
         var error = ErrorPanel.Build(canvas);
 
@@ -71,6 +82,13 @@ public static class AdminLogInScene
         ui.checkingLabel = checking;
         ui.emptyListHint = empty;
         ui.loginBar = bar;
+        ui.newCourseCard = card;
+        ui.newCourseForm = card.GetChild("Form");
+        ui.newCourseDone = card.GetChild("Done");
+        ui.newCourseCode = card.Get<Text>(NewCourseCodeText);
+        ui.newCourseTitle = card.Get<Text>("Heading");
+        controller.inputFecha = card.Get<InputField>(NewCourseDateField);
+        controller.inputDescripcion = card.Get<InputField>(NewCourseDescriptionField);
         controller.inputUser = user;
         controller.inputPassword = password;
 
@@ -100,6 +118,10 @@ public static class AdminLogInScene
 
         enter.OnClick.AddListener(controller.SendUserToServer);
         changeUser.OnClick.AddListener(controller.ChangeUser);
+        list.Get<Button>(NewCourseButton).OnClick.AddListener(controller.OpenNewCourse);
+        card.Get<Button>(CreateCourseButton).OnClick.AddListener(controller.CreateCourse);
+        card.Get<Button>(CancelNewCourseButton).OnClick.AddListener(controller.CloseNewCourse);
+        card.Get<Button>(GoToNewCourseButton).OnClick.AddListener(controller.GoToNewCourse);
         error.Close.OnClick.AddListener(controller.CloseErrorMessage);
         ui.errorCloseLabel = error.Close.GetComponentInChildren<Text>(includeInactive: true);
         AdminLogInSceneDemo.AttachIfAsked(canvas, controller);
@@ -114,6 +136,39 @@ public static class AdminLogInScene
             Text("Title", Theme.Title, "Consola del formador").Size(900, 62).At(Anchor.TopLeft, 168, 34),
             Text("Subtitle", new TextStyle(26, Theme.Accent), "AulaVial · dirige las cuatro rondas de tu clase").Size(900, 36).At(Anchor.TopLeft, 170, 96))
         .Named("Header").Build(canvas);
+
+    /// <summary>
+    /// "Nuevo curso": the date and description, then the fresh access code in large figures and the
+    /// way into the course. It covers the course list while open.
+    /// </summary>
+    private static GameObject NewCourseCard(GameObject canvas)
+    {
+        var card = Panel(NewCourseCardName, Theme.Surface,
+                Text("Heading", Heading, "Nuevo curso").Size(900, 52).At(Anchor.TopLeft, Theme.Margin, 24),
+                Stack(
+                    Text("Hint", Theme.Hint, "La fecha y una descripción para reconocerlo en tu lista.").Size(900, 32).At(Anchor.TopLeft, Theme.Margin, 76),
+                    Column(gap: 2,
+                        Text("DateLabel", Theme.ColumnHeader.Colored(Theme.Accent), "FECHA").Size(380, 26),
+                        Field(NewCourseDateField, "dd/mm/aaaa").Size(390, Theme.ButtonHeight)).FitContent().Width(390).At(Anchor.TopLeft, Theme.Margin, 130),
+                    Column(gap: 2,
+                        Text("DescriptionLabel", Theme.ColumnHeader.Colored(Theme.Accent), "DESCRIPCIÓN").Size(500, 26),
+                        Field(NewCourseDescriptionField, "grupo, centro, horario…").Size(520, Theme.ButtonHeight)).FitContent().Width(520).At(Anchor.TopLeft, 460, 130),
+                    Button(CancelNewCourseButton, "CANCELAR", Theme.Quiet.Sized(24)).Size(260, 64).At(Anchor.BottomLeft, 32, -22),
+                    Button(CreateCourseButton, "CREAR CURSO", Theme.Primary.Sized(26)).Size(300, 64).At(Anchor.BottomRight, -32, -22))
+                    .Named("Form").Inset(0),
+                Stack(
+                    Text("CodeLabel", Theme.ColumnHeader.Colored(Theme.Accent).Aligned(TextAnchor.MiddleCenter), "CÓDIGO DE ACCESO").Size(900, 30).At(Anchor.Top, 0, 96),
+                    Text(NewCourseCodeText, new TextStyle(132, Theme.Text, Bold: true, TextAnchor.MiddleCenter)).Size(960, 160).At(Anchor.Top, 0, 130),
+                    Text("CodeHint", Theme.Hint.Aligned(TextAnchor.MiddleCenter), "Los participantes entran con este código.").Size(900, 32).At(Anchor.Top, 0, 296),
+                    Button(GoToNewCourseButton, "IR AL CURSO ▶", Theme.Primary.Sized(26)).Size(320, 64).At(Anchor.BottomRight, -32, -22))
+                    .Named("Done").Inset(0).Hidden())
+            .Size(1040, 500).At(Anchor.Center, 0, 50).Build(canvas);
+        var date = card.Get<InputField>(NewCourseDateField);
+        date.CharacterLimit = FieldLimits.Fecha;
+        card.Get<InputField>(NewCourseDescriptionField).CharacterLimit = FieldLimits.Descripcion;
+        card.SetActive(false);
+        return card;
+    }
 
     /// <summary>A field with its label in capitals above it.</summary>
     private static UiNode LabelledField(string labelName, string label, string name, string placeholder) =>

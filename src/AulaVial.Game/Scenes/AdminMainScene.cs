@@ -16,6 +16,7 @@ public static class AdminMainScene
     public const string ReportButton = "BtnInforme";
     public const string ReloadButton = "BtnActualizar";
     public const string LeaveButton = "BtnCambiarCurso";
+    public const string ExportButton = "BtnExportarResultados";
     public const string StartRoundButton = "BtnEmpezarRonda";
     public const string VideoButton = "BtnVerExplicacion";
     public const string CancelRoundButton = "BtnCancelarRonda";
@@ -140,7 +141,7 @@ public static class AdminMainScene
                 Panel(BoardOfflineName, Theme.Surface.Colored(Theme.Stop).Rounded(Theme.RowRadius),
                     Text("BoardOfflineText", new TextStyle(22, Theme.Text, Bold: true, TextAnchor.MiddleCenter)).Size(700, 40).At(Anchor.Center))
                     .Size(720, 44).At(Anchor.Bottom, 0, -16).Hidden())
-            .Size(1232, 588).At(Anchor.TopLeft, 24, 112).Build(canvas);
+            .Pin(left: 24, top: 112, right: 24, bottom: 20).Build(canvas);
         var scroll = board.Get<ScrollList>("BoardScroll");
         var list = board.AddComponent<AdminRankingList>();
         list.scrollView = scroll;
@@ -206,11 +207,12 @@ public static class AdminMainScene
             (TopThreeButton, "TOP 3", Theme.Secondary, controller.ShowGlobalRanking),
             (ReportButton, "INFORME DE LA RONDA", Theme.Secondary, controller.ShowFedbackWindow),
             (ReloadButton, "ACTUALIZAR TABLERO", Theme.Quiet, controller.ReloadBoard),
+            (ExportButton, "Exportar resultados", Theme.Secondary, controller.ExportResults),
             (LeaveButton, "CAMBIAR DE CURSO", Theme.Quiet, controller.LeaveCourse),
         ];
         var menu = Panel(SideMenuName, Theme.Strip,
                 Image("Edge", Theme.Accent).Pin(right: 0).Width(6),
-                Column(gap: 20, entries.Select(e => Button(e.Name, e.Label, e.Style.Sized(26)).Size(338, Theme.ButtonHeight)).ToArray()).Pad(28),
+                Column(gap: 12, entries.Select(e => Button(e.Name, e.Label, e.Style.Sized(26)).Size(338, Theme.ButtonHeight)).ToArray()).Pad(28),
                 Text("SpaceHint", Theme.Caption, "El tablero se actualiza solo cada 5 s;\nla barra espaciadora lo actualiza ya.").Size(350, 60).At(Anchor.BottomLeft, 28, -24))
             .Pin(left: 0, top: 96, bottom: 0).Width(400).Build(canvas);
         ui.nextRoundMenuLabel = menu.Get<Button>(NextRoundButton).GetComponentInChildren<Text>(includeInactive: true);

@@ -5,7 +5,7 @@ namespace AulaVial;
 
 /// <summary>
 /// For looking at the main screen deep in its flow without a class: AULAVIAL_TRAINER_DEMO names what
-/// to show (board, menu, tutorial, video, round, top3, report, carousel, brake, ended, remove, gpson) over a board of twelve sample
+/// to show (board, menu, tutorial, video, round, top3, report, carousel, brake, ended, remove, gpson, export) over a board of twelve sample
 /// players; AULAVIAL_TRAINER_DEMO_ROUND sets the course's round for the tutorial (default -1).
 /// </summary>
 public sealed class AdminMainSceneDemo : Component
@@ -101,6 +101,15 @@ public sealed class AdminMainSceneDemo : Component
                 curso.rondaMax = 2;
                 ui.setMainTitle();
                 ui.ShowConfirm(AdminMainSceneController.MsgGpsOnTitle, AdminMainSceneController.MsgGpsOn, "ENTENDIDO", null, withCancel: false);
+                break;
+            case "export":
+                // The sample players as the server would answer them, written to AULAVIAL_EXPORT_DIR.
+                var answered = WithQuizAnswers(players, controller.contenidos!);
+                foreach (var p in answered)
+                {
+                    p.datosStringJson = p.getJsonDatos();
+                }
+                controller.RespuestaHttpExport(new ResponseModel { status = true, data = { participantes = answered } });
                 break;
             case "brake":
                 curso.rondaMax = 2;

@@ -94,7 +94,6 @@ public static class CarBrakeScene
         root.AddComponent<InputManager>();
 
         hud.Brake.GameObject.AddComponent<MouseDown>().cbsc = controller;
-        hud.BrakeButton.OnClick.AddListener(controller.Brake);
         panels.Start.OnClick.AddListener(controller.StartRound);
         panels.Continue.OnClick.AddListener(controller.LoadGpsScene);
         ModeButtons(hud.ModeButtons, controller);

@@ -14,10 +14,14 @@ public static class CarBrakeSceneHud
     public const string BrakeDistanceText = "TxtBrakeDistance";
     public const string ResultText = "TxtResult";
     public const string ModeText = "TxtModo";
-    public const string BrakeButton = "BtnFrenarIzquierda";
+    /// <summary>The one brake control on screen is the brake area; the name stays for those who press it by name.</summary>
+    public const string BrakeButton = BrakeArea;
+    public const string HintPanel = "HintPanel";
+    public const string HintText = "Hint";
+    public const string Hint = "Frena con ESPACIO o FRENAR y para en la zona verde";
     public const string ModeButtons = "ModeButtons";
 
-    public sealed record Parts(Text Velocity, Text BrakeDistance, Text Result, Text Mode, Image Brake, Button BrakeButton, GameObject ModeButtons, Attempts[] Lights);
+    public sealed record Parts(Text Velocity, Text BrakeDistance, Text Result, Text Mode, Image Brake, GameObject ModeButtons, Attempts[] Lights);
 
     public static Parts Build(GameObject canvas)
     {
@@ -38,7 +42,8 @@ public static class CarBrakeSceneHud
         mode.OutlineWidth = 2;
 
         var result = Widgets.NewText(canvas, ResultText, "", Theme.BodySize + 4, TextAnchor.MiddleCenter, Theme.Text, bold: true);
-        result.RectTransform.Place(Anchor.Top, 0, 150, 760, 56);
+        // The verdict, and under it what the meter read and where the car stopped.
+        result.RectTransform.Place(Anchor.Top, 0, 150, 760, 92);
         result.OutlineColor = Color.Black;
         result.OutlineWidth = 2;
         result.GameObject.SetActive(false);
@@ -49,13 +54,15 @@ public static class CarBrakeSceneHud
         brake.RectTransform.Place(Anchor.BottomRight, -36, -36, 180, 180);
         var label = Widgets.NewText(brake.GameObject, "Label", "FRENAR", 34, TextAnchor.MiddleCenter, Theme.Text, bold: true);
         label.RectTransform.Stretch();
-        var hint = Widgets.NewText(canvas, "Hint", "Frena con ESPACIO o FRENAR y para en la zona verde", Theme.SmallSize, TextAnchor.MiddleLeft, Theme.TextSecondary);
-        hint.RectTransform.Place(Anchor.BottomLeft, 24, -124, 620, 30);
-        // A second brake for the left thumb: a plain control that calls the controller's Brake.
-        var left = UiTree.Button(BrakeButton, "FRENAR", Theme.Wrong.Sized(30)).Size(200, 88).At(Anchor.BottomLeft, 24, -24)
-            .Build(canvas).GetComponent<Button>()!;
-        hint.OutlineColor = Color.Black;
-        hint.OutlineWidth = 1;
+        // On its own dark panel: white letters straight on the grey road could not be read.
+        var hintPanel = Widgets.NewPanel(canvas, HintPanel, Theme.Glass, cornerRadius: 14);
+        hintPanel.RectTransform.Place(Anchor.BottomLeft, 24, -36, 500, 72);
+        var hint = Widgets.NewText(hintPanel.GameObject, HintText, Hint, Theme.BodySize, TextAnchor.MiddleLeft, Theme.Text, bold: true);
+        hint.Wrap = true;
+        hint.BestFit = true;
+        hint.MinSize = Theme.SmallSize;
+        hint.MaxSize = Theme.BodySize;
+        hint.RectTransform.Stretch(20, 8, 20, 8);
 
         var modes = Widgets.NewRect(canvas, ModeButtons);
         modes.Place(Anchor.TopLeft, 24, 152, 2 * ModeButtonWidth + 8, 5 * 64 + 4 * 8);
@@ -64,7 +71,7 @@ public static class CarBrakeSceneHud
         grid.CellSpacing = new System.Numerics.Vector2(8, 8);
         grid.Columns = 2;
         modes.GameObject.SetActive(false);
-        return new Parts(velocity, distance, result, mode, brake, left, modes.GameObject, attempts);
+        return new Parts(velocity, distance, result, mode, brake, modes.GameObject, attempts);
     }
 
     private const float ModeButtonWidth = 150;

@@ -74,9 +74,14 @@ public sealed class StartupClick : Component
         {
             return;
         }
-        if (Scene.Find(target)?.GetComponent<Button>() is { } button)
+        var control = Scene.Find(target);
+        if (control?.GetComponent<Button>() is { } button)
         {
             button.Press();
+        }
+        else if (control?.GetComponent<MouseDown>() is { } area)
+        {
+            area.Press();
         }
         else
         {

@@ -158,7 +158,7 @@ public static class GamePanels
                     Text("Total", new TextStyle(56, Theme.Accent, Bold: true, TextAnchor.MiddleRight)).Size(360, 80).At(Anchor.Right, -28))
                     .Size(680, 96).At(Anchor.Top, 0, 330),
                 Button(SummaryClose, "VOLVER A LAS RONDAS", Theme.Primary).Size(440, Theme.ButtonHeight).At(Anchor.Bottom, 0, -28))
-            .Size(760, 568).At(Anchor.Top, 0, 138).Build(parent);
+            .Width(760).Pin(top: 138, bottom: 14).Build(parent);
         var summary = go.AddComponent<ResumenPuntosController>();
         summary.yo = go.AddComponent<CanvasGroup>();
         summary.aciertos = go.Get<Text>("Aciertos");
@@ -181,7 +181,7 @@ public static class GamePanels
             Column(gap: 8,
                 Text("RoundText", Theme.Heading).Size(600, 52),
                 Box("Body", body.Inset(0), ReadyCard()).Grow()).Pad(new Padding(Theme.Margin, 16, Theme.Margin, 0)).KeepSlots())
-        .Size(1200, 568).At(Anchor.Top, 0, 138);
+        .Pin(left: 40, top: 138, right: 40, bottom: 14);
 
     private static UiNode ReadyCard() =>
         Panel("ReadyCard", Theme.Well,

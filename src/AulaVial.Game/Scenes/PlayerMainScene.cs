@@ -151,7 +151,7 @@ public static class PlayerMainScene
             Panel(RoundList, Theme.Surface,
                 Text("RoundListTitle", Theme.Heading.Sized(36), "Tus rondas").Size(660, 52).At(Anchor.TopLeft, 28, 18),
                 Column(gap: 12).Named("RoundListContent").Size(680, 400).At(Anchor.TopLeft, 20, 84))
-                .Size(720, 496).At(Anchor.TopLeft, Theme.Margin, 140),
+                .Width(720).Pin(left: Theme.Margin, top: 140, bottom: 84),
             Panel("HowItWorks", Theme.Surface.Colored(Theme.Info),
                 Column(gap: 24,
                     Row(gap: 16,
@@ -161,7 +161,7 @@ public static class PlayerMainScene
                         "Tu formador abre cada ronda. Cuando esté abierta, pulsa JUGAR. Cada ronda se juega una sola vez.").Height(110),
                     Text(PointsRule, new TextStyle(24, Theme.Accent, Bold: true, TextAnchor.UpperLeft), MsgPuntos).Height(64)).Pad(28))
                 .Size(420, 340).At(Anchor.TopRight, -Theme.Margin, 140),
-            FinalCardNode().Size(420, 496).At(Anchor.TopRight, -Theme.Margin, 140));
+            FinalCardNode().Width(420).Pin(right: Theme.Margin, top: 140, bottom: 84));
         tree.Build(view);
         var final = view.GetChild(FinalCard);
         var standing = final.AddComponent<FinalStanding>();
@@ -256,7 +256,7 @@ public static class PlayerMainScene
                     Text("SimulatorReadyTitle", new TextStyle(64, Theme.Accent, Bold: true, TextAnchor.MiddleCenter), QuestionPanel.MsgPreparate).Height(90),
                     Text("SimulatorReadyDetail", Theme.Body.Sized(32).Aligned(TextAnchor.MiddleCenter), "El simulador de frenada se está cargando.").Height(48))
                     .Align(TextAnchor.MiddleCenter).Inset(24))
-            .Size(1200, 568).At(Anchor.Top, 0, 138).Hidden().Build(screen);
+            .Pin(left: 40, top: 138, right: 40, bottom: 14).Hidden().Build(screen);
         screen.SetActive(false);
         return screen;
     }

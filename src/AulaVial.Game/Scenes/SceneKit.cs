@@ -24,10 +24,10 @@ public static class SceneKit
     {
         var road = Widgets.NewImage(parent, "Road", Theme.Road);
         road.RaycastTarget = false;
-        road.RectTransform.Place(Anchor.Bottom, 0, 0, Canvas.ReferenceWidth, height);
+        road.RectTransform.Pin(left: 0, right: 0, bottom: 0, height: height);
         var edge = Widgets.NewImage(road.GameObject, "RoadEdge", Theme.Accent);
         edge.RaycastTarget = false;
-        edge.RectTransform.Place(Anchor.Top, 0, 10, Canvas.ReferenceWidth, 6);
+        edge.RectTransform.Pin(left: 0, top: 10, right: 0, height: 6);
         for (var x = 20f; x < Canvas.ReferenceWidth; x += 160f)
         {
             var dash = Widgets.NewImage(road.GameObject, "Dash", Theme.RoadLine);

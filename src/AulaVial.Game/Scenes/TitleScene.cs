@@ -25,7 +25,8 @@ public static class TitleScene
                 Row(gap: 40,
                     Button(TrainerButton, "Soy formador", Theme.Primary.Sized(32)).Size(360, 80),
                     Button(PlayerButton, "Soy participante", Theme.Secondary.Sized(32)).Size(360, 80)).FitContent().Height(80).At(Anchor.Top, 0, 480))
-            .Named("Title").Build(canvas);
+            // The reference height less the road, centred over the road in any window shape.
+            .Named("Title").Size(Canvas.ReferenceWidth, 600).At(Anchor.Center, 0, -60).Build(canvas);
         title.Get<Button>(TrainerButton).OnClick.AddListener(() => controller.SceneLoader.LoadAdminLogInScene());
         title.Get<Button>(PlayerButton).OnClick.AddListener(() => controller.SceneLoader.LoadPlayerLogInScene());
     }

@@ -16,9 +16,8 @@ public sealed class CourseAdmin(IGameStore store)
     public async Task<CourseRecord> AddAsync(string profesor, string fecha, string descripcion, string zona = "",
         CancellationToken ct = default)
     {
-        CheckText(fecha, FieldLimits.Fecha, nameof(fecha));
-        CheckText(descripcion, FieldLimits.Descripcion, nameof(descripcion));
-        CheckText(zona, FieldLimits.Zona, nameof(zona));
+        if (InvalidField(fecha, descripcion, zona) is { } field)
+            throw new ArgumentException($"'{field}' is at most {Limit(field)} characters, without control characters.", field);
         if (await store.GetTrainerAsync(profesor, ct) is null)
             throw new ArgumentException($"There is no trainer '{profesor}'.", nameof(profesor));
 
@@ -32,6 +31,13 @@ public sealed class CourseAdmin(IGameStore store)
         }
         throw new InvalidOperationException("No free access code was found.");
     }
+
+    /// <summary>The first of a new course's texts that breaks its bounds (too long, or with control characters), or null.</summary>
+    public static string? InvalidField(string fecha, string descripcion, string zona) =>
+        !Validate.IsBoundedText(fecha, FieldLimits.Fecha, allowEmpty: true) ? Fields.Fecha
+        : !Validate.IsBoundedText(descripcion, FieldLimits.Descripcion, allowEmpty: true) ? Fields.Descripcion
+        : !Validate.IsBoundedText(zona, FieldLimits.Zona, allowEmpty: true) ? "zona"
+        : null;
 
     /// <summary>Creates a course with a given code.</summary>
     /// <returns>The course, or null when the code is taken.</returns>
@@ -48,9 +54,10 @@ public sealed class CourseAdmin(IGameStore store)
     public Task<IReadOnlyList<CourseRecord>> ListAsync(string? profesor = null, CancellationToken ct = default) =>
         store.ListCoursesAsync(profesor, ct);
 
-    static void CheckText(string text, int max, string name)
+    static int Limit(string field) => field switch
     {
-        if (!Validate.IsBoundedText(text, max, allowEmpty: true))
-            throw new ArgumentException($"'{name}' is at most {max} characters, without control characters.", name);
-    }
+        Fields.Fecha => FieldLimits.Fecha,
+        Fields.Descripcion => FieldLimits.Descripcion,
+        _ => FieldLimits.Zona,
+    };
 }

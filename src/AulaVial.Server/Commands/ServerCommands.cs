@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using AulaVial.Export;
+using AulaVial.Protocol;
 using AulaVial.Server.Admin;
 using AulaVial.Server.Hosting;
 using AulaVial.Server.Storage;
@@ -24,6 +26,7 @@ public static class ServerCommands
           AulaVial.Server course add USER --fecha TEXT --descripcion TEXT [--zona TEXT]
                                                         add a course; prints its access code
           AulaVial.Server course list [USER]            list courses
+          AulaVial.Server course export CODE --out DIR  write the course's results (workbook and CSV) into DIR
         Settings: AULAVIAL_SEAL_SECRET, AULAVIAL_DATA_DIR, AULAVIAL_DATABASE, AULAVIAL_DEMO_PASSWORD.
         """;
 
@@ -42,6 +45,7 @@ public static class ServerCommands
                 ["trainer", "passwd", var user] => await WithStoreAsync(env, s => SetPasswordAsync(s, user, input, output, error, env)),
                 ["trainer", "disable" or "enable", var user] => await WithStoreAsync(env, s => SetActiveAsync(s, user, args[1] == "enable", output, error)),
                 ["course", "add", var user, .. var rest] => await WithStoreAsync(env, s => AddCourseAsync(s, user, rest, output, error)),
+                ["course", "export", var code, .. var rest] => await WithStoreAsync(env, s => ExportCourseAsync(s, code, rest, output, error)),
                 ["course", "list"] => await WithStoreAsync(env, s => ListCoursesAsync(s, null, output)),
                 ["course", "list", var user] => await WithStoreAsync(env, s => ListCoursesAsync(s, user, output)),
                 ["help" or "--help" or "-h"] => Help(output, 0),
@@ -172,6 +176,27 @@ public static class ServerCommands
         if (fecha is null || descripcion is null) return Help(error, 2);
         var course = await new CourseAdmin(store).AddAsync(user, fecha, descripcion, ValueOf(rest, "--zona") ?? "");
         output.WriteLine(course.Codigo);
+        return 0;
+    }
+
+    static async Task<int> ExportCourseAsync(IGameStore store, string code, string[] rest, TextWriter output, TextWriter error)
+    {
+        var folder = ValueOf(rest, "--out");
+        if (folder is null) return Help(error, 2);
+        if (!int.TryParse(code, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var codigo)
+            || codigo is < FieldLimits.MinCodigo or > FieldLimits.MaxCodigo)
+        {
+            error.WriteLine($"'{code}' is not a course access code (eight digits).");
+            return 1;
+        }
+        var course = await store.GetCourseAsync(codigo);
+        if (course is null) { error.WriteLine($"There is no course {codigo}."); return 1; }
+        var players = await store.ListParticipantsAsync(codigo, withDatos: true);
+        var files = ResultsExport.Write(folder,
+            new ExportCourse(course.Codigo, course.Fecha, course.Descripcion),
+            players.Select(p => new ExportPlayer(p.Id, p.Apodo, p.Avatar, p.Ronda, p.EstadoRonda, p.Puntos, p.Datos)).ToList(),
+            DateOnly.FromDateTime(DateTime.Now));
+        foreach (var file in files) output.WriteLine(file);
         return 0;
     }
 

@@ -1,4 +1,5 @@
 using AulaVial.Protocol;
+using AulaVial.Server.Admin;
 using AulaVial.Server.Protocol;
 using AulaVial.Server.Security;
 using AulaVial.Server.Storage;
@@ -28,6 +29,7 @@ public static class TrainerEndpoints
         withSession.MapAction(Requests.ActivateGps, ActivateGps);
         withSession.MapAction(Requests.RemoveUser, RemoveUser);
         withSession.MapAction(Requests.EndClass, EndClass);
+        withSession.MapAction(Requests.NewCourse, NewCourse);
         return api;
     }
 
@@ -128,6 +130,21 @@ public static class TrainerEndpoints
             return ProtocolJson.Ok(new EnvelopeData { Filas = 0 }, Mensajes.ClaseSinUltimaRonda);
         await server.Store.EndClassAsync(course.Codigo, http.RequestAborted);
         return ProtocolJson.Ok(new EnvelopeData { Filas = 1 });
+    }
+
+    /// <summary>
+    /// A new course of the session's trainer, under the same rules as the "course add" command (a
+    /// fresh random code, never the demo one, its first round not yet open).
+    /// </summary>
+    static async Task<IResult> NewCourse(HttpContext http, ServerContext server)
+    {
+        var req = ProtocolRequest.Of(http);
+        var fecha = req.ParamField();
+        var descripcion = req.Text(Fields.Descripcion);
+        if (CourseAdmin.InvalidField(fecha, descripcion, "") is { } field)
+            throw RefusalException.BadRequest(Mensajes.CampoNoValido(field));
+        var course = await new CourseAdmin(server.Store).AddAsync(TrainerSessionFilter.Trainer(http), fecha, descripcion, "", http.RequestAborted);
+        return ProtocolJson.Ok(new EnvelopeData { Curso = course.ToJson() });
     }
 
     /// <summary>The course the request names, when it belongs to the session's trainer.</summary>

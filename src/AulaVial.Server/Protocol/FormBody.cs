@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Text;
 using AulaVial.Protocol;
+using AulaVial.Server.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
@@ -16,11 +18,12 @@ public static class FormBody
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <exception cref="RefusalException">The body is not such a form, or is over a bound.</exception>
-    public static async Task<IFormCollection> ReadAsync(HttpRequest request, CancellationToken ct)
+    /// <exception cref="BodyMemoryFullException">The bodies being read hold all the memory they may.</exception>
+    public static async Task<IFormCollection> ReadAsync(HttpRequest request, RequestBodyMemory memory, CancellationToken ct)
     {
         if (!IsUrlEncodedUtf8(request.ContentType)) throw RefusalException.BadRequest(Mensajes.FormularioNoValido);
         if (request.ContentLength > DrainLimit) throw RefusalException.BadRequest(Mensajes.FormularioDemasiadoGrande);
-        return Parse(await ReadBoundedAsync(request.Body, ct));
+        return Parse(await ReadBoundedAsync(request.Body, memory, ct));
     }
 
     /// <summary>Parses a urlencoded body; fields keep their order and repeats (the handlers refuse repeats).</summary>
@@ -60,19 +63,41 @@ public static class FormBody
     /// </summary>
     public const long DrainLimit = 2L * FieldLimits.RequestBody;
 
-    static async Task<byte[]> ReadBoundedAsync(Stream body, CancellationToken ct)
+    const int ChunkSize = 16 * 1024;
+
+    /// <summary>
+    /// Reads the body into pooled chunks, each taken from the memory all bodies share before it is
+    /// filled, and copies it into one array once complete. What a body held is given back when it ends,
+    /// however it ends (finished, refused, or its client gone).
+    /// </summary>
+    static async Task<byte[]> ReadBoundedAsync(Stream body, RequestBodyMemory memory, CancellationToken ct)
     {
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
+        var chunks = new List<byte[]>();
+        long length = 0, taken = 0;
         var tooLarge = false;
         try
         {
-            int n;
-            while ((n = await body.ReadAsync(chunk, ct)) > 0)
+            while (true)
             {
-                tooLarge |= buffer.Length + n > FieldLimits.RequestBody;
-                if (!tooLarge) buffer.Write(chunk, 0, n);
+                if (length == taken && !tooLarge)
+                {
+                    if (!memory.TryTake(taken, ChunkSize)) throw new BodyMemoryFullException();
+                    taken += ChunkSize;
+                    chunks.Add(ArrayPool<byte>.Shared.Rent(ChunkSize));
+                }
+                // Past the limit the rest is read into the last chunk and dropped.
+                var into = tooLarge ? chunks[^1].AsMemory(0, ChunkSize) : chunks[^1].AsMemory((int)(length % ChunkSize), ChunkSize - (int)(length % ChunkSize));
+                var n = await body.ReadAsync(into, ct);
+                if (n == 0) break;
+                if (tooLarge) continue;
+                length += n;
+                tooLarge = length > FieldLimits.RequestBody;
             }
+            if (tooLarge) throw RefusalException.BadRequest(Mensajes.FormularioDemasiadoGrande);
+            var whole = new byte[length];
+            for (var i = 0; i < chunks.Count && i * (long)ChunkSize < length; i++)
+                chunks[i].AsSpan(0, (int)Math.Min(ChunkSize, length - i * (long)ChunkSize)).CopyTo(whole.AsSpan(i * ChunkSize));
+            return whole;
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
@@ -83,8 +108,11 @@ public static class FormBody
             // A body that ended early or broke its own framing.
             throw RefusalException.BadRequest(Mensajes.FormularioNoValido);
         }
-        if (tooLarge) throw RefusalException.BadRequest(Mensajes.FormularioDemasiadoGrande);
-        return buffer.ToArray();
+        finally
+        {
+            foreach (var chunk in chunks) ArrayPool<byte>.Shared.Return(chunk);
+            memory.Release(taken);
+        }
     }
 
     static string Decode(ReadOnlySpan<byte> encoded)

@@ -17,6 +17,9 @@ public static class Mensajes
     public static string CampoFueraDeRango(string campo) => $"El valor del campo «{campo}» está fuera de rango.";
     public static string CampoDemasiadoLargo(string campo) => $"El campo «{campo}» es demasiado largo.";
 
+    /// <summary>A course's date or description that is empty where it may not be, too long, or holds control characters.</summary>
+    public static string CampoNoValido(string campo) => $"El campo «{campo}» no es válido.";
+
     public const string CredencialesIncorrectas = "Usuario o contraseña incorrectos.";
     public const string DemasiadosIntentos = "Demasiados intentos fallidos.";
 

@@ -34,11 +34,19 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
         IFormCollection form;
         try
         {
-            form = await FormBody.ReadAsync(http.Request, http.RequestAborted);
+            form = await FormBody.ReadAsync(http.Request, server.BodyMemory, http.RequestAborted);
         }
         catch (RefusalException e)
         {
             return Refuse(action, e);
+        }
+        catch (BodyMemoryFullException)
+        {
+            // Large bodies being sent slowly hold all the room: this one is dropped unread, and the same
+            // request may pass in a moment. Its client is told, as with a full pool.
+            _failures.Log(LogLevel.Warning, "Refused {Action}, request bodies hold all their memory, from {Remote}", action, http.Connection.RemoteIpAddress);
+            http.Response.Headers.RetryAfter = "1";
+            return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.Unavailable, Mensajes.ServidorOcupado));
         }
 
         http.Items[typeof(ProtocolRequest)] = new ProtocolRequest(shape, param, form);
@@ -50,9 +58,10 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
         {
             return Refuse(action, e);
         }
-        catch (StoreBusyException e) when (!http.RequestAborted.IsCancellationRequested)
+        catch (Exception e) when (StoreFailure.IsBusy(e) && !http.RequestAborted.IsCancellationRequested)
         {
-            // Every database connection is taken: nothing was done, and the same request may pass in a moment.
+            // Every database connection is taken, or a statement waited on a lock past its limit:
+            // nothing was done, and the same request may pass in a moment.
             _failures.Log(LogLevel.Warning, "Refused {Action}, store busy: {Message}", action, e.Message);
             http.Response.Headers.RetryAfter = "1";
             return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.Unavailable, Mensajes.ServidorOcupado));
@@ -73,7 +82,8 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
 
     IResult Refuse(string action, RefusalException e)
     {
-        logger.LogInformation("Refused {Action}: {Error} {Message}", action, e.Error, e.Message);
+        // A client can repeat a refused request at will: sampled like bad seals.
+        server.LogSampler(logger, "refused requests to " + action).Log(LogLevel.Information, "Refused {Action}: {Error} {Message}", action, e.Error, e.Message);
         return ProtocolJson.Answer(Envelope.Refused(e.Error, e.Message));
     }
 

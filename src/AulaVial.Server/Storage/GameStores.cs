@@ -30,9 +30,10 @@ public static class GameStores
         await OpenAsync(database, PostgresGameStore.DefaultPoolSize, ct);
 
     /// <param name="poolSize">PostgreSQL connections kept at most (SQLite has no pool to size).</param>
-    public static async Task<IGameStore> OpenAsync(string database, int poolSize, CancellationToken ct = default)
+    /// <param name="statementTimeout">PostgreSQL's limit on one statement (null: <see cref="PostgresGameStore.StatementTimeout"/>).</param>
+    public static async Task<IGameStore> OpenAsync(string database, int poolSize, CancellationToken ct = default, TimeSpan? statementTimeout = null)
     {
-        IGameStore store = IsPostgres(database) ? new PostgresGameStore(database, poolSize) : new SqliteGameStore(database);
+        IGameStore store = IsPostgres(database) ? new PostgresGameStore(database, poolSize, statementTimeout) : new SqliteGameStore(database);
         try
         {
             await store.InitializeAsync(ct);

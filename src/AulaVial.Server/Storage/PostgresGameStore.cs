@@ -22,13 +22,23 @@ public sealed class PostgresGameStore : SqlGameStore
     /// <summary>How long a request waits for a free connection before it is refused as busy.</summary>
     public static readonly TimeSpan PoolWait = TimeSpan.FromSeconds(2);
 
+    /// <summary>
+    /// The longest any one statement may run, lock waits included. The game gives up on an answer after
+    /// 10 s; a statement stuck behind a lock held that long kept its pool connection while the client was
+    /// gone. With the pool wait before it, a request is answered within 7 s: done, or busy.
+    /// </summary>
+    public static readonly TimeSpan StatementTimeout = TimeSpan.FromSeconds(5);
+
     readonly NpgsqlDataSource _dataSource;
 
-    public PostgresGameStore(string connectionString, int poolSize = DefaultPoolSize)
+    public PostgresGameStore(string connectionString, int poolSize = DefaultPoolSize, TimeSpan? statementTimeout = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(poolSize, 1);
         var builder = new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = poolSize };
         if (builder.MinPoolSize > poolSize) builder.MinPoolSize = poolSize;
+        // Set by the server for each session, so a statement is cut even when this process is stuck.
+        var timeout = (long)(statementTimeout ?? StatementTimeout).TotalMilliseconds;
+        builder.Options = ((builder.Options ?? "") + $" -c statement_timeout={timeout}").Trim();
         PoolSize = poolSize;
         _dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
@@ -45,6 +55,9 @@ public sealed class PostgresGameStore : SqlGameStore
     {
         await using var c = await _dataSource.OpenConnectionAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
+        // Counting an older database's finished rounds may take longer than any request may.
+        await using (var noLimit = new NpgsqlCommand("SET LOCAL statement_timeout = 0", c, tx))
+            await noLimit.ExecuteNonQueryAsync(ct);
         await using (var lockCmd = new NpgsqlCommand("SELECT pg_advisory_xact_lock(@key)", c, tx))
         {
             lockCmd.Parameters.AddWithValue("key", SchemaLockKey);

@@ -128,22 +128,41 @@ public class LayoutTreeTests
         Assert.True(expected.SequenceEqual(laid), what + ": " + string.Join(" ", laid));
     }
 
-    [Fact]
-    public void ALetterboxedWindowKeepsTheLayoutInCanvasUnits()
+    public static TheoryData<int, int, float, float, float> WindowShapes => new()
     {
-        var tree = Column(gap: 12, Row(gap: 32, Box("Picture").Size(384, 216), Box("Question").Grow()).Height(216), Box("Bar").Height(40))
+        // window, scale, canvas size: the reference 1280x720 always fits, the canvas covers the window
+        { 1280, 720, 1f, 1280, 720 },
+        { 1024, 768, 0.8f, 1280, 960 },
+        { 1280, 800, 1f, 1280, 800 },
+        { 1920, 1200, 1.5f, 1280, 800 },
+        { 2560, 1080, 1.5f, 2560 / 1.5f, 720 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowShapes))]
+    public void EveryWindowShapeIsCoveredByTheCanvasAndPinnedLayoutsStretchToIt(int w, int h, float scale, float cw, float ch)
+    {
+        var tree = Column(gap: 12, Row(gap: 32, Box("Picture").Size(384, 216), Box("Question").Grow()).Height(216), Box("Bar").Grow())
             .Pad(40).Pin(left: 0, right: 0, top: 138, bottom: 0);
         using var host = TestHost.With(s => tree.Build(Widgets.NewCanvas(s).GameObject));
+        host.SetScreenSize(w, h);
         host.Tick();
         var scene = host.Scenes.ActiveScene!;
-        string[] names = ["Picture", "Question", "Bar"];
-        var wide = names.Select(n => scene.Get(n).RectTransform!.WorldRect).ToArray();
-        host.SetScreenSize(1024, 768);
-        host.Tick();
-        Assert.Equal(wide, names.Select(n => scene.Get(n).RectTransform!.WorldRect));
-        var mapping = host.Ui.Mapping;
-        Assert.Equal((0.8f, new Vector2(0, 96)), (mapping.Scale, mapping.Offset));
-        Assert.Equal(new Vector2(32, 96 + 178 * 0.8f), mapping.ToScreen(wide[0].Position));
+        var m = host.Ui.Mapping;
+        Assert.Equal(scale, m.Scale, 4);
+        Assert.Equal(cw, m.Size.X, 2);
+        Assert.Equal(ch, m.Size.Y, 2);
+        // The canvas's corners are the window's corners: nothing of the window is left as a strip.
+        Assert.Equal(Vector2.Zero, m.ToScreen(Vector2.Zero));
+        var far = m.ToScreen(m.Size);
+        Assert.Equal(w, far.X, 1);
+        Assert.Equal(h, far.Y, 1);
+        var picture = scene.Get("Picture").RectTransform!.WorldRect;
+        var question = scene.Get("Question").RectTransform!.WorldRect;
+        var bar = scene.Get("Bar").RectTransform!.WorldRect;
+        Assert.Equal(new Rect(40, 178, 384, 216), picture);
+        Assert.Equal(cw - 40, question.Right, 2);
+        Assert.Equal(ch - 40, bar.Bottom, 2);
     }
 
     [Fact]

@@ -305,13 +305,13 @@ public class WidgetInputTests
     }
 
     [Fact]
-    public void LetterboxedScreenMapsPointerToCanvas()
+    public void AFourThreeScreenMapsPointerToCanvas()
     {
         using var host = LoginScreen(out var ok, out _, out _);
-        host.SetScreenSize(1024, 768);    // 4:3: scale 0.8, bars of 96 px top and bottom
+        host.SetScreenSize(1024, 768);    // 4:3: scale 0.8, the canvas grown to 1280x960, no bars
         var m = host.Ui.Mapping;
         Assert.Equal(0.8f, m.Scale, 4);
-        Assert.Equal(new Vector2(0, 96), m.Offset);
+        Assert.Equal((Vector2.Zero, new Vector2(1280, 960)), (m.Offset, m.Size));
         int clicks = 0;
         ok.OnClick.AddListener(() => clicks++);
         host.Input.Click("BtnOk");

@@ -18,6 +18,42 @@ public abstract class TrainerEndpointTests(ServerFixture fixture) : ServerTests(
     static (string, string)[] CourseForm(int codigo) => [("codigo", codigo.ToString()), ("newRound", "0"), ("id", "1")];
 
     [SkippableFact]
+    public async Task A_new_course_needs_a_session_and_is_made_for_its_trainer_with_a_fresh_code()
+    {
+        var f = F;
+        using var stranger = f.NewClient();
+        (await stranger.PostAsync("api/admin/newCourse/", "04/01/2027", ("fecha", "04/01/2027"), ("descripcion", "Sin sesión")))
+            .AssertRefused(Mensajes.SesionNoIniciada);
+
+        var made = await f.AnaClient.PostAsync("api/admin/newCourse/", "04/01/2027", ("fecha", "04/01/2027"), ("descripcion", "Grupo de Ávila"));
+
+        made.AssertOk();
+        var curso = made.Data.GetProperty("curso");
+        Assert.Equal(CourseMembers, Answer.Members(curso));
+        var codigo = curso.GetProperty("codigo").GetInt32();
+        Assert.InRange(codigo, FieldLimits.MinCodigo, FieldLimits.MaxCodigo);
+        Assert.NotEqual(AulaVial.Server.Admin.CourseAdmin.DemoCourseCode, codigo);
+        var stored = await f.Store.GetCourseAsync(codigo);
+        Assert.Equal((ServerFixture.Ana, "04/01/2027", "Grupo de Ávila", -1), (stored!.Profesor, stored.Fecha, stored.Descripcion, stored.RondaMax));
+        Assert.DoesNotContain(await f.Store.ListCoursesAsync(null), c => c.Descripcion == "Sin sesión");
+    }
+
+    [SkippableTheory]
+    [InlineData("fecha", 65, "descripcion", 1)]
+    [InlineData("descripcion", 257, "fecha", 10)]
+    public async Task A_new_course_with_a_text_out_of_bounds_is_refused(string longField, int length, string otherField, int otherLength)
+    {
+        var f = F;
+        var before = (await f.Store.ListCoursesAsync(ServerFixture.Ana)).Count;
+        var fields = new[] { (longField, new string('x', length)), (otherField, new string('y', otherLength)) }.OrderBy(p => p.Item1 != "fecha").ToArray();
+
+        var answer = await f.AnaClient.PostAsync("api/admin/newCourse/", fields[0].Item2, fields);
+
+        answer.AssertRefused(Mensajes.CampoNoValido(longField));
+        Assert.Equal(before, (await f.Store.ListCoursesAsync(ServerFixture.Ana)).Count);
+    }
+
+    [SkippableFact]
     public async Task Login_answers_only_the_trainers_own_courses_and_sets_a_strict_httponly_cookie()
     {
         var f = F;

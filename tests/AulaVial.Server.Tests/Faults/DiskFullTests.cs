@@ -33,11 +33,14 @@ public sealed class DiskFullTests
 
         var filler = disk.Fill();
         var (ok, refused) = (0, 0);
+        var letters = new Random(7);
         for (var i = 1; i <= 120; i++)
         {
             var id = players[i % players.Count];
-            // Large, changing game data, so every update needs new pages.
-            var datos = "{\"n\":" + i + ",\"relleno\":\"" + new string((char)('a' + i % 26), 20_000 + i) + "\"}";
+            // Large, changing game data that does not pack small, so every update needs new pages: with
+            // one repeated letter an update was a single page, and checkpoints that kept up (a busy
+            // test process) let the WAL reuse its space, so the disk never filled.
+            var datos = "{\"n\":" + i + ",\"relleno\":\"" + new string(Enumerable.Range(0, 20_000 + i).Select(_ => (char)('a' + letters.Next(26))).ToArray()) + "\"}";
             var answer = await client.PostAsync(Routes.Update, id.ToString(), ("id", id.ToString()), ("codigo", codigo.ToString()),
                 ("ronda", "0"), ("estadoRonda", "2"), ("puntos", (10_000 + i).ToString()), ("datos", datos));
             if (answer.HttpStatus == 200 && answer.Status) { ok++; acked[id] = 10_000 + i; continue; }

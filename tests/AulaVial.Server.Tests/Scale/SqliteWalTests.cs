@@ -69,9 +69,13 @@ public sealed class SqliteWalTests : IAsyncLifetime
         // A pass gives up at once when a reader is in the way (the next pass tries again); on a busy
         // machine the background pass may be that reader, or may already have started the WAL over
         // itself once the old snapshot closed: either pass counts.
+        // Under load the background pass can hold the way for a while: give it room rather than tries.
         var restarted = false;
-        for (var i = 0; i < 50 && !restarted; i++)
+        for (var i = 0; i < 200 && !restarted; i++)
+        {
             restarted = await store.CheckpointNowAsync() || store.WalRestarts > restartsBefore;
+            if (!restarted) await Task.Delay(25);
+        }
         Assert.True(restarted, "a pass started the WAL over");
         Assert.True(await store.UpdateProgressAsync(p.Id, 11111111, new ProgressUpdate(0, 2, 1, "{}")));
 

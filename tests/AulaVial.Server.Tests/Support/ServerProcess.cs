@@ -18,6 +18,17 @@ public sealed class ServerProcess : IDisposable
 
     public string BaseUrl { get; }
 
+    public int Pid => _process.Id;
+
+    /// <summary>The process's resident memory now, from /proc (Linux).</summary>
+    public long ResidentBytes()
+    {
+        foreach (var line in File.ReadLines($"/proc/{_process.Id}/status"))
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
+        throw new InvalidOperationException("no VmRSS for the server process");
+    }
+
     public static async Task<ServerProcess> StartAsync(string dataDir, string database, string secret)
     {
         var psi = new ProcessStartInfo("dotnet")

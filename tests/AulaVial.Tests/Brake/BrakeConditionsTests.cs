@@ -19,7 +19,7 @@ public class BrakeConditionsTests
     [InlineData(Mode.ICE_ROAD, 80, 2250, 650, BrakeTrackLayout.MediumSpawnZ, false, "MODO HELADO", "Cloudy", false, false, false, false, true, "ice", "Idle")]
     [InlineData(Mode.ICE_ROAD, 150, 2250, 650, BrakeTrackLayout.MediumSpawnZ, false, "MODO HELADO", "Cloudy", false, false, false, false, true, "ice", "Idle")]
     [InlineData(Mode.FOG, 80, 2000, 650, BrakeTrackLayout.MediumSpawnZ, true, "MODO NIEBLA", "Cloudy", true, false, true, false, false, "dry", "Idle")]
-    [InlineData(Mode.NIGHT, 100, 2000, 650, BrakeTrackLayout.MediumSpawnZ, true, "", "Night", true, true, true, false, false, "dry", "Idle")]
+    [InlineData(Mode.NIGHT, 100, 2000, 650, BrakeTrackLayout.MediumSpawnZ, true, "MODO NOCHE", "Night", true, true, true, false, false, "dry", "Idle")]
     public void EachConditionSetsUpTheCarTheRoadAndTheLook(Mode mode, int speed, float wheelTorque, float brakeTorque, float spawnZ, bool headlights,
         string label, string sky, bool fog, bool nightRoad, bool fading, bool rain, bool ice, string surface, string carState)
     {
@@ -51,12 +51,13 @@ public class BrakeConditionsTests
     }
 
     [Fact]
-    public void NightRightAfterFogKeepsTheFogLabelAndEveryAttemptReappliesTheWholeCondition()
+    public void NightRightAfterFogSaysNightAndEveryAttemptReappliesTheWholeCondition()
     {
         using var s = new BrakeTestScene();
         s.Controller.StartNewMode(Mode.FOG, 80, 0);
         s.Controller.StartNewMode(Mode.NIGHT, 100, 0);
-        Assert.Equal("MODO NIEBLA", s.TextOf(CarBrakeSceneHud.ModeText));
+        // The night run names its own condition, not the one played before it.
+        Assert.Equal("MODO NOCHE", s.TextOf(CarBrakeSceneHud.ModeText));
 
         s.Controller.StartNewMode(Mode.WET_ROAD, 80, 0);
         s.Run(1.5f);

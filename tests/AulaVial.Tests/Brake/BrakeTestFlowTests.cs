@@ -32,6 +32,27 @@ public class BrakeTestFlowTests
     }
 
     [Fact]
+    public void TheNextRunsIntroductionShowsBlankDisplaysNotTheLastRunsFigures()
+    {
+        using var s = new BrakeTestScene();
+        s.Controller.StartRound();
+        s.Run(2f);
+        s.Ui.UpdateVelocity(4);
+        s.Ui.UpdateBrakeDistance("41");
+        s.Stop(500);
+        Assert.True(s.Shown(CarBrakeScenePanels.RoundInitPanel));
+        // The car still rolls behind the introduction (its stops are scripted here): nothing of it reaches the displays.
+        for (var i = 0; i < 4; i++)
+        {
+            s.Run(0.3f);
+            Assert.Equal(("0", "---"), (s.TextOf(CarBrakeSceneHud.VelocityText), s.TextOf(CarBrakeSceneHud.BrakeDistanceText)));
+        }
+        s.T.Host.Input.Click(CarBrakeScenePanels.StartButton);
+        s.Run(1.5f);
+        Assert.NotEqual("0", s.TextOf(CarBrakeSceneHud.VelocityText));
+    }
+
+    [Fact]
     public void AFailThenASuccessRecordsAttemptTwoAndIntroducesTheNextRunAtOnce()
     {
         using var s = new BrakeTestScene();

@@ -6,13 +6,13 @@ namespace AulaVial.Tests.Brake;
 /// <summary>The statistics panel: one row per record, filled when its frame ends, and the distance chart beside it.</summary>
 public class StatsPanelTests
 {
-    private static (BrakeStage, StatsManager) Panel()
+    private static (BrakeStage, StatsManager) Panel(int rows = 7)
     {
         StatsManager? manager = null;
         var stage = new BrakeStage((scene, _) =>
         {
             var canvas = Widgets.NewCanvas(scene);
-            manager = StatsPanel.Build(canvas.GameObject);
+            manager = StatsPanel.Build(canvas.GameObject, rows);
         });
         stage.Host.Tick();
         return (stage, manager!);
@@ -51,7 +51,8 @@ public class StatsPanelTests
             Assert.All(rows, r => Assert.Equal("", r.txtTitle.Value));
             stage.Host.Tick();
 
-            Assert.Equal(["1.-Frenada a 80 km/h", "2.-Frenada a 120 km/h", "3.-Alcohol al volante", "-1.-Circuito GPS"], rows.Select(r => r.txtTitle.Value));
+            // A record without a run number (the circuit's, id -1) is numbered by its place.
+            Assert.Equal(["1.-Frenada a 80 km/h", "2.-Frenada a 120 km/h", "3.-Alcohol al volante", "4.-Circuito GPS"], rows.Select(r => r.txtTitle.Value));
             // A failed run: three reds, no distance, a yellow outline round its 0.
             Assert.Equal(("RRR", "17m", "---", "60m", "0", StatsItem.yellowCode), (Lights(rows[0]), rows[0].txtReactionDistance.Value,
                 rows[0].txtBrakeDistance.Value, rows[0].txtTheoricalDistance.Value, rows[0].txtScore.Value, Outline(rows[0])));
@@ -122,6 +123,36 @@ public class StatsPanelTests
                 var row = manager.Rows[i].GameObject.RectTransform!.WorldRect;
                 Assert.Equal(row.Y, line.Y, 1);
             }
+        }
+    }
+
+    [Fact]
+    public void EightRowsShareTheTablesHeightInTheSameLettersAsSeven()
+    {
+        var records = Enumerable.Range(1, 7).Select(i => Record(i, "Prueba " + i, 100, 1, 50, 17, 60)).Append(Record(-1, "Circuito GPS", 300, 1, 55, 17, 60)).ToList();
+        var (seven, sevenRows) = Panel(7);
+        var (eight, eightRows) = Panel(8);
+        using (seven)
+        using (eight)
+        {
+            sevenRows.InstantiateStatsItem(records.Take(7).ToList());
+            eightRows.InstantiateStatsItem(records);
+            seven.Host.Tick();
+            eight.Host.Tick();
+            var table = eightRows.spawnPoint.RectTransform!.WorldRect;
+            var rows = eightRows.Rows;
+            Assert.Equal(8, rows.Count);
+            // Every row inside the table, the last one included, and the chart beside it.
+            Assert.All(rows, r => Assert.InRange(r.GameObject.RectTransform!.WorldRect.Bottom, table.Y, table.Bottom + 0.5f));
+            Assert.Equal(rows[^1].GameObject.RectTransform!.WorldRect.Y, eightRows.chart!.Lines[^1].Value.GameObject.Parent!.RectTransform!.WorldRect.Y, 1);
+            // Drawn at the same scale and letter size as the seven-row table: no squeezed or stretched letters.
+            foreach (var (a, b) in sevenRows.Rows.Zip(rows))
+            {
+                Assert.Equal(a.txtScore.RectTransform.WorldScale, b.txtScore.RectTransform.WorldScale);
+                Assert.Equal(a.txtScore.FontSize, b.txtScore.FontSize);
+                Assert.Equal(a.txtTitle.RectTransform.WorldScale, b.txtTitle.RectTransform.WorldScale);
+            }
+            Assert.Equal("8.-Circuito GPS", rows[^1].txtTitle.Value);
         }
     }
 }

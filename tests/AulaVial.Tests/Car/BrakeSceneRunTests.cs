@@ -5,8 +5,8 @@ namespace AulaVial.Tests.Car;
 
 /// <summary>
 /// The brake scene's first run as a player drives it: normal at 80 km/h, started from its
-/// introduction, with the three attempt lights, the brake by key, by the brake area or by the
-/// left-hand FRENAR control, and the demo way out.
+/// introduction, with the three attempt lights, the brake by key, by the one FRENAR area,
+/// and the demo way out.
 /// </summary>
 public class BrakeSceneRunTests
 {
@@ -63,7 +63,9 @@ public class BrakeSceneRunTests
         Assert.Equal("Success,NotTaken,NotTaken", Lights(t));
         Assert.StartsWith("¡Dentro de la zona! ", t.Scene.Find(CarBrakeSceneHud.ResultText)!.GetComponent<Text>()!.Value);
         Assert.InRange(Player(t).GetTotalBrakeDistance(), 35, 50);
-        Assert.Equal(Player(t).GetCurrentBrakeDistance(), t.Scene.Find(CarBrakeSceneHud.BrakeDistanceText)!.GetComponent<Text>()!.Value);
+        // The next run's introduction blanks the meter at once: the verdict keeps what it read.
+        Assert.EndsWith("\nFrenada: " + Player(t).GetCurrentBrakeDistance() + " m", t.Scene.Find(CarBrakeSceneHud.ResultText)!.GetComponent<Text>()!.Value);
+        Assert.Equal("---", t.Scene.Find(CarBrakeSceneHud.BrakeDistanceText)!.GetComponent<Text>()!.Value);
 
         // A success ends the run: the next one is introduced at once, and its lights start over when it starts.
         t.Host.RunFor(0.5f);
@@ -74,21 +76,38 @@ public class BrakeSceneRunTests
         Assert.Equal("NotTaken,NotTaken,NotTaken", Lights(t));
     }
 
+    [Fact]
+    public void ASpaceTapPressedAndReleasedBetweenTwoSlowFramesBrakes()
+    {
+        using var t = Scene();
+        var front = t.Find<ScoreManager>().playerFrontPosition!;
+        Until(t, () => front.WorldPosition.Z >= CarDriveZ, 20);
+        // Software drawing: frames of 90 ms, and the key is up again before the next one begins.
+        t.Host.Input.TapKey(Key.Space);
+        t.Host.Tick(0.09f);
+        Assert.False(t.Host.InputState.GetKey(Key.Space));
+        Assert.True(t.Host.RunUntil(() => t.Lines().Any(l => l.StartsWith("ObtainScore-> ", StringComparison.Ordinal)), 10, 0.09f));
+        Assert.Equal("Success,NotTaken,NotTaken", Lights(t));
+        Assert.InRange(Player(t).GetTotalBrakeDistance(), 35, 50);
+    }
+
     // Braking here from 80 km/h stops the car about ten metres before the cones.
     private const float CarDriveZ = BrakeTrackLayout.ConeZ - 10f - 34f;
 
-    [Theory]
-    [InlineData(CarBrakeSceneHud.BrakeArea, true)]
-    [InlineData(CarBrakeSceneHud.BrakeButton, false)]
-    public void APressOnEitherBrakeControlBrakes(string control, bool touchArea)
+    [Fact]
+    public void TheOneFrenarControlOnScreenBrakes()
     {
         using var t = Scene();
         t.Host.RunFor(4f);
         Assert.False(CarUserControl.isBraking);
-        var area = t.Scene.Find(control)!.RectTransform!.WorldRect;
+        // One brake control: two on one screen left the trainee asking which one counts.
+        var frenar = t.Scene.FindObjectsOfType<Text>().Where(x => x.Value == "FRENAR").ToList();
+        Assert.Single(frenar);
+        Assert.Equal(CarBrakeSceneHud.BrakeArea, frenar[0].GameObject.Parent!.Name);
+        var area = t.Scene.Find(CarBrakeSceneHud.BrakeArea)!.RectTransform!.WorldRect;
         t.Host.Input.ClickAt(area.X + area.Width / 2, area.Y + area.Height / 2);
         t.Host.RunFor(0.2f);
-        Assert.Equal(touchArea, t.Lines().Contains("BRAKE 2"));
+        Assert.Contains("BRAKE 2", t.Lines());
         Assert.True(CarUserControl.isBraking);
         Assert.NotEqual("---", Player(t).GetCurrentBrakeDistance());
     }

@@ -57,7 +57,8 @@ public class MotionEffectsTests
         // One skid only: the second command started no turn of its own.
         t.Host.RunFor(1.05f);
         Assert.True(skid.canRotate);
-        Assert.Equal(0.05f, skid.timePassed, 1);
+        // The turn runs in the physics step: two 0.02 s steps of it so far.
+        Assert.Equal(0.04f, skid.timePassed, 3);
 
         skid.StopRotation();
         Assert.Equal((false, false, 8f), (skid.isRotating, skid.canRotate, skid.rotationSpeed));

@@ -159,7 +159,8 @@ public class RespawnAndZoneTests : IDisposable
             t.Host.Tick(Step);
             if (skid.canRotate)
             {
-                Assert.True(player.carController!.CurrentSpeed >= 0.99f);
+                // Stopped at the first physics step that starts under 1 mph; on ice one step slows the car 0.05 mph.
+                Assert.True(player.carController!.CurrentSpeed >= 0.94f);
             }
         }
         Assert.Equal(1, brakes);

@@ -45,7 +45,12 @@ public class CircuitResultTests
         Assert.True(s.T.Shown(CarCircuitHud.StatsLayout));
         var rows = s.Controller.statsManager!.Rows;
         Assert.Equal(BrakeRuns.Count + 1, rows.Count);
-        Assert.Equal("-1.-Distracciones al volante", rows[^1].txtTitle.Value);
+        Assert.Equal("8.-Distracciones al volante", rows[^1].txtTitle.Value);
+        // The eight rows are drawn at the panel's own scale (a squeezed table drew its letters apart), inside the table.
+        var panelTitle = s.T.Scene.Get("StatsTitle").RectTransform!;
+        var table = s.Controller.statsManager.spawnPoint.RectTransform!.WorldRect;
+        Assert.All(rows, r => Assert.Equal(panelTitle.WorldScale, r.txtTitle.RectTransform.WorldScale));
+        Assert.InRange(rows[^1].GameObject.RectTransform!.WorldRect.Bottom, table.Y, table.Bottom + 0.5f);
     }
 
     [Fact]
@@ -127,7 +132,8 @@ public class CircuitResultTests
 
     [Theory]
     [InlineData(0.7f, true)]
-    [InlineData(1.6f, false)]
+    [InlineData(1.4f, true)]
+    [InlineData(2.0f, false)]
     public void ABrakeSoonAfterTheObstacleAppearsStopsInsideTheZoneALateOneDoesNot(float reaction, bool inside)
     {
         using var s = new CircuitStage();

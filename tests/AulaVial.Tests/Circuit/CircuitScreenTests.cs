@@ -65,10 +65,11 @@ public class CircuitScreenTests
     }
 
     [Theory]
-    [InlineData(1.2f, 80f, true, "Has tardado 1,2 s en frenar: 27 m a 80 km/h")]
-    [InlineData(0.84f, 76.4f, true, "Has tardado 0,8 s en frenar: 18 m a 76 km/h")]
-    [InlineData(-1f, 0f, true, "No has frenado ante el coche averiado: el coche ha seguido solo hasta la zona.")]
-    [InlineData(-1f, 0f, false, "No has llegado hasta el coche averiado: el intento terminó antes.")]
-    public void TheReactionLineSaysWhatTheDelayCost(float seconds, float kmh, bool shown, string line) =>
-        Assert.Equal(line, ReactionTimer.Line(seconds, kmh, shown));
+    [InlineData(1.2f, 100f, 41.4f, 18.9f, true, "Has tardado 1,2 s en frenar: a 100 km/h son 41 m sin frenar. Te has parado a 18 m del coche averiado.")]
+    [InlineData(0.84f, 99.6f, 28.6f, 0.4f, true, "Has tardado 0,8 s en frenar: a 100 km/h son 29 m sin frenar. No has podido parar antes del coche averiado.")]
+    [InlineData(0.3f, 100f, 10.2f, -1f, true, "Has tardado 0,3 s en frenar: a 100 km/h son 10 m sin frenar.")]
+    [InlineData(-1f, 0f, -1f, 12f, true, "No has frenado ante el coche averiado: el coche ha seguido solo hasta la zona.")]
+    [InlineData(-1f, 0f, -1f, 70f, false, "No has llegado hasta el coche averiado: el intento terminó antes.")]
+    public void TheReactionLineSaysWhatTheDelayCostAndWhatWasLeft(float seconds, float kmh, float covered, float left, bool shown, string line) =>
+        Assert.Equal(line, ReactionTimer.Line(seconds, kmh, covered, left, shown));
 }

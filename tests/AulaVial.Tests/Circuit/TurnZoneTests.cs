@@ -86,14 +86,17 @@ public class TurnZoneTests
     }
 
     [Fact]
-    public void TheRightChoicesTakeTheCarThroughTheTownToTheScoreZoneAndTheLastExitPutsTheObstacleOnTheRoad()
+    public void TheRightChoicesTakeTheCarThroughTheTownToTheScoreZoneAndTheLastStretchPutsTheObstacleOnTheRoad()
     {
         using var s = new CircuitStage();
         s.Start();
         var obstacle = s.Controller.roadObstacle!;
 
         s.Drive(CircuitStage.Right, () => s.Count("Exit turn zone") == 4);
-        Assert.True(obstacle.ActiveSelf);
+        // It appears once the car is well down the last stretch, at its top speed.
+        Assert.False(obstacle.ActiveSelf);
+        Assert.True(s.RunUntil(() => obstacle.ActiveSelf, 5));
+        Assert.InRange(s.Controller.carController!.GetCurrentVelocity(), 95f, 100.5f);
         Assert.Equal(4, s.Count("Correct direction"));
         Assert.Equal(1, s.Count("Exit MessageZone"));
         Assert.True(s.Gps.messageLayout!.ActiveSelf && !s.Gps.mapLayout!.ActiveSelf);

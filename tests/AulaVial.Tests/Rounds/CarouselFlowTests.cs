@@ -162,7 +162,7 @@ public sealed class CarouselFlowTests : IAsyncLifetime
         {
             Assert.Equal("Imagen 1", f.Heading);
             Assert.True(f.Picture == first.imageInCorrect || f.Picture == first.imageCorrect, "another picture under the verdict");
-            Assert.Equal(f.Picture == first.imageInCorrect ? "Imagen 1 · TIENE DEFECTO" : "Imagen 1 · ESTÁ BIEN", f.Badge);
+            Assert.Equal(f.Picture == first.imageInCorrect ? "Imagen 1 · TIENE DEFECTO" : "Imagen 1 · ASÍ, SIN EL DEFECTO", f.Badge);
         });
         Assert.Contains(verdictFrames, f => f.Picture == first.imageCorrect);
         Assert.Contains(verdictFrames, f => f.Picture == first.imageInCorrect);

@@ -25,6 +25,9 @@ internal sealed class TrainerClass : IAsyncDisposable
     }
 
     public AulaVialServer Server { get; }
+
+    /// <summary>The server's data folder (its SQLite file), for the server's own commands.</summary>
+    public string DataDir => dataDir;
     public int Morning { get; }
     public int Evening { get; }
     public int OtherTrainersCourse { get; }

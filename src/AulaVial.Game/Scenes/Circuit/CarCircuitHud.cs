@@ -233,19 +233,19 @@ public static class CarCircuitHud
         var shade = Widgets.NewImage(canvas, StatsLayout, new Color(0, 0, 0, 0.6f));
         shade.RectTransform.Stretch();
         shade.GameObject.AddComponent<CanvasGroup>();
-        var stats = StatsPanel.Build(shade.GameObject);
+        // Eight rows: the seven brake runs and the circuit, in the table's height at full letter size.
+        var stats = StatsPanel.Build(shade.GameObject, BrakeRuns.Count + 1);
         var panel = stats.GameObject;
         panel.FindChild("StatsTitle")!.GetComponent<Text>()!.Value = StatsTitle;
-        // Eight rows (seven brake runs and the circuit) in the height the panel keeps for seven.
-        foreach (var name in new[] { StatsPanel.RowsName, "ChartBars" })
-        {
-            panel.FindChild(name)!.RectTransform!.Scale = new System.Numerics.Vector2(1f, 0.875f);
-        }
         var footer = panel.FindChild(StatsPanel.FooterName)!;
-        var reaction = Widgets.NewText(footer, ReactionText, "", 24, TextAnchor.MiddleLeft, Theme.Caution, bold: true);
+        // The lesson of the obstacle takes up to three lines: the reaction, the metres it cost, the metres left.
+        var reaction = Widgets.NewText(footer, ReactionText, "", 22, TextAnchor.MiddleLeft, Theme.Caution, bold: true);
         reaction.Wrap = true;
-        reaction.RectTransform.Place(Anchor.Left, 0, 0, 500, 80);
-        var back = UiTree.Button(BackButton, "VOLVER AL PANEL", Theme.Primary.Sized(26)).Size(320, 68).At(Anchor.Right, 0, 0)
+        reaction.BestFit = true;
+        reaction.MinSize = 17;
+        reaction.MaxSize = 22;
+        reaction.RectTransform.Place(Anchor.Left, 0, 0, 540, 84);
+        var back = UiTree.Button(BackButton, "VOLVER AL PANEL", Theme.Primary.Sized(26)).Size(280, 68).At(Anchor.Right, 0, 0)
             .Build(footer).GetComponent<Button>()!;
         shade.GameObject.SetActive(false);
         return (stats, back, reaction, shade.GameObject);

@@ -45,11 +45,26 @@ public static class CarCircuitLayout
 
     /// <summary>The last stretch, in metres along the right branch's lane from where the car has finished bearing.</summary>
     public static readonly Vector3 BranchLaneStart = new(232.15f, 0, 15.75f);
-    public const float FinishZoneS = 16f;
-    public const float ConeS = 50f;
-    public const float CrashZoneS = 55f;
-    public const float ObstacleS = 66f;
-    public const float BranchLength = 170f;
+    /// <summary>
+    /// Where the broken-down car comes into view: the car's front crossing this point shows it. The
+    /// car runs at its top 100 km/h by then, so every trainee meets the same hazard.
+    /// </summary>
+    public const float HazardS = 60f;
+    /// <summary>
+    /// From the hazard to the zone: a brake 0.3 s after the hazard still reaches the zone, one
+    /// 1.5 s after it still stops before the cones (see the circuit's brake windows).
+    /// </summary>
+    public const float HazardLead = 51.5f;
+    /// <summary>
+    /// The zone is shorter than the car's stop from its own speed: a car that reaches the zone
+    /// unbraked (a reaction of 2 s or more) is held by the zone's handbrake too late and passes the cones.
+    /// </summary>
+    public const float ZoneLength = 44f;
+    public const float FinishZoneS = HazardS + HazardLead;
+    public const float ConeS = FinishZoneS + ZoneLength;
+    public const float CrashZoneS = ConeS + 5f;
+    public const float ObstacleS = ConeS + 16f;
+    public const float BranchLength = ObstacleS + 80f;
 
     public static Vector3 RightBranchDirection => Direction(90f + ForkAngle);
 

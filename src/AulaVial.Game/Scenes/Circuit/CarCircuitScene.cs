@@ -36,7 +36,9 @@ public static class CarCircuitScene
         score.coneZone = town.ConeLine;
         score.playerFrontPosition = car.FindChild(CarSetup.FrontPointName)!.Transform;
         root.AddComponent<RoundManager>().roundList = CircuitRecord.Rounds();
-        root.AddComponent<ReactionTimer>();
+        var reaction = root.AddComponent<ReactionTimer>();
+        reaction.carFront = score.playerFrontPosition;
+        reaction.obstacle = town.Obstacle.Transform;
 
         var controller = root.AddComponent<CarCircuitSceneController>();
         controller.roadObstacle = town.Obstacle;
@@ -51,7 +53,8 @@ public static class CarCircuitScene
 
     private static void BindZones(CarCircuitTown town, CarCircuitSceneController controller, LookAtTarget lookAt, GpsController gps)
     {
-        town.TurnZones[^1].onExitEvent!.AddListener(() => controller.AppearObstacle(true));
+        // Only a car that took the right branch at the fork meets it.
+        town.HazardZone.onEnter.AddListener(() => controller.AppearObstacle(true));
         town.SpeedZone.onEnter.AddListener(controller.SetupMaxSpeed);
         town.MessageRing.onEnter.AddListener(() => gps.PlayAudio(GpsController.Voice.Message));
         foreach (var (zone, target) in town.Guides)

@@ -45,6 +45,9 @@ public sealed class CarCircuitTown
     public GameObject CrashZone { get; private set; } = null!;
     public Transform ConeLine { get; private set; } = null!;
     public GameObject Obstacle { get; private set; } = null!;
+
+    /// <summary>The volume on the last stretch whose entry shows the obstacle.</summary>
+    public ZoneEvent HazardZone { get; private set; } = null!;
     public List<GameObject> Cones { get; } = [];
 
     public static readonly PhysicMaterial Road = new("dry", 0.9f, 0.8f);
@@ -284,6 +287,7 @@ public sealed class CarCircuitTown
         Strip(stop, OnBranch(ConeS - 0.6f, centreAside), OnBranch(ConeS, centreAside), StreetHalfWidth * 2 - 1, Color.White, 0.018f);
         Part("ConeMark", stop.Build("ConeMark"), new Material("ConeMark", Theme.Stop));
 
+        HazardZone = Volume("HazardZone", OnBranch(HazardS + 0.5f) + Vector3.UnitY, across, facing).AddComponent<ZoneEvent>();
         FinishZone = Volume(CarAutoController.FinishZoneTag, OnBranch(FinishZoneS + 0.5f) + Vector3.UnitY, across, facing, CarAutoController.FinishZoneTag);
         ConeZone = Volume(CarAutoController.ConeZoneTag, OnBranch(ConeS) + Vector3.UnitY, across, facing, CarAutoController.ConeZoneTag);
         CrashZone = Volume(BrakeTrack.CrashZoneTag, OnBranch(CrashZoneS) + Vector3.UnitY, across, facing, BrakeTrack.CrashZoneTag);

@@ -60,6 +60,15 @@ public sealed class BrakeTrack
 
     private static float MidZ => (StartZ + EndZ) / 2;
 
+    /// <summary>What one frame at 60 fps carries a car at 80 km/h on: the brake acts a frame after the press.</summary>
+    public const float BrakeLatencyMetres = 80f / 3.6f / 60f;
+
+    /// <summary>
+    /// The painted "FRENA" mark: braking as the car's front passes it at 80 km/h on a dry road stops
+    /// the car in the middle of the zone, by the car's own measured stop.
+    /// </summary>
+    public static float FrenaMarkZ => FinishZoneZ + ZoneLength / 2 - CarFigures.Current.Dry80Track - BrakeLatencyMetres;
+
     private void BuildGround()
     {
         var ground = ModelKit.Part(Root, "Ground", Mesh.Plane(900, Length + 900), new Material("Ground", ModelKit.Grass * 0.92f), new Vector3(0, -0.01f, MidZ));
@@ -109,7 +118,7 @@ public sealed class BrakeTrack
         ConeLine = line.Transform;
 
         var label = new GameObject("ZoneLabel", Root);
-        label.Transform.Position = new Vector3(LaneX, 0.02f, FinishZoneZ - 8f);
+        label.Transform.Position = new Vector3(LaneX, 0.02f, FrenaMarkZ);
         label.Transform.Rotation = Quaternions.Euler(90, 0, 0);
         var text = label.AddComponent<WorldText>();
         text.Value = "FRENA";

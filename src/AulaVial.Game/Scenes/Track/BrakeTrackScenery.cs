@@ -96,6 +96,15 @@ public static class BrakeTrackScenery
         ModelKit.Part(root, "Hills", b.Build("Hills"), ModelKit.Painted("Hills"));
     }
 
+    /// <summary>The distance boards before the zone, in the meter's metres.</summary>
+    public static readonly int[] BoardMetres = [150, 100, 50];
+
+    /// <summary>
+    /// Where a board stands: as far before the zone as the braking meter would count from there,
+    /// so a brake at the "50 m" board reads 50 on the meter when the car reaches the zone.
+    /// </summary>
+    public static float BoardZ(int metres) => FinishZoneZ - metres / BrakeDistance.scaleNormalizedConstant;
+
     private static void Signs(GameObject root)
     {
         var x = SurfaceHalfWidth - 9f;
@@ -104,9 +113,9 @@ public static class BrakeTrackScenery
         var sign = limit.AddComponent<SpeedLimitSign>();
         sign.legend = limit.GetComponentInChildren<WorldText>(includeInactive: true);
         SignModel.Warning(root, "Warning", new Vector3(x, 0, FinishZoneZ - 200));
-        foreach (var metres in new[] { 150, 100, 50 })
+        foreach (var metres in BoardMetres)
         {
-            SignModel.Information(root, "Board" + metres, new Vector3(x, 0, FinishZoneZ - metres), metres + " m", 1.1f);
+            SignModel.Information(root, "Board" + metres, new Vector3(x, 0, BoardZ(metres)), metres + " m", 1.1f);
         }
         SignModel.Information(root, "ZoneBoard", new Vector3(x, 0, FinishZoneZ - 15), "ZONA DE FRENADA", 2.6f);
         SignModel.Stop(root, "Stop", new Vector3(x, 0, CrashZoneZ - 30));

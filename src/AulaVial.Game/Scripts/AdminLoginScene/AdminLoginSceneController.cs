@@ -101,6 +101,86 @@ public class AdminLoginSceneController : SceneController
         uiController.AppearCourseListLayout();
     }
 
+    /// <summary>The "Nuevo curso" form's fields.</summary>
+    public InputField? inputFecha;
+    public InputField? inputDescripcion;
+
+    /// <summary>The create control: one new course per press, until the server answers.</summary>
+    public readonly PressGuard newCourseGuard = new();
+
+    /// <summary>The course the card made, once the server has answered.</summary>
+    public Serialized.CourseItem? NewCourse { get; private set; }
+
+    public const string MsgFechaVacia = "Escribe la fecha del curso.";
+
+    /// <summary>"Nuevo curso": the form, with today's date filled in.</summary>
+    public void OpenNewCourse()
+    {
+        NewCourse = null;
+        if (inputFecha is not null)
+        {
+            inputFecha.Text = DateTime.Now.ToString("dd/MM/yyyy", CultureInfo.InvariantCulture);
+        }
+        if (inputDescripcion is not null)
+        {
+            inputDescripcion.Text = "";
+        }
+        uiController.ShowNewCourseForm();
+    }
+
+    public void CloseNewCourse()
+    {
+        if (!newCourseGuard.Busy)
+        {
+            uiController.HideNewCourse();
+        }
+    }
+
+    /// <summary>Asks the server for the course; the server chooses the code, under the rules of "course add".</summary>
+    public void CreateCourse()
+    {
+        var fecha = (inputFecha?.Text ?? "").Trim();
+        var descripcion = (inputDescripcion?.Text ?? "").Trim();
+        // The date names the request, so it cannot be empty; the rest the server checks as it checks any course.
+        if (fecha.Length == 0)
+        {
+            uiController.AppearErrorMessage(UiController.ErrorType.Other, MsgFechaVacia);
+            return;
+        }
+        if (!newCourseGuard.TryBegin())
+        {
+            return;
+        }
+        myHttpServices.prepareNewCourse(fecha, descripcion, RespuestaNewCourse);
+        myHttpServices.post(failure => Failed(newCourseGuard, failure));
+    }
+
+    public void RespuestaNewCourse(ResponseModel response)
+    {
+        newCourseGuard.Release();
+        Log.Info("RespuestaNewCourse :: " + (response.status ? "True" : "False"));
+        if (!response.status || response.data.curso is not { } course)
+        {
+            uiController.AppearErrorMessage(UiController.ErrorType.Other, response.message);
+            return;
+        }
+        NewCourse = course;
+        var courses = TrainerSignIn.Courses ?? [];
+        courses.Add(course);
+        TrainerSignIn.Courses = courses;
+        uiController.InstantiateCourseItems(courses);
+        uiController.ShowNewCourseCode(course);
+    }
+
+    /// <summary>"IR AL CURSO": the new course, as if chosen from the list.</summary>
+    public void GoToNewCourse()
+    {
+        if (NewCourse is { } course)
+        {
+            LoadCourse(course.codigo);
+        }
+    }
+
     public void LoadCourse(int courseId)
     {
         if (!courseGuard.TryBegin())

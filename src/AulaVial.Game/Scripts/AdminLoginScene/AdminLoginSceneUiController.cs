@@ -30,6 +30,43 @@ public class AdminLoginSceneUiController : UiController
     /// <summary>Shown in the list when the trainer has no course.</summary>
     public GameObject? emptyListHint;
 
+    /// <summary>The "Nuevo curso" card: its form, and the part that shows the new code.</summary>
+    public GameObject? newCourseCard;
+    public GameObject? newCourseForm;
+    public GameObject? newCourseDone;
+    public Text? newCourseCode;
+    public Text? newCourseTitle;
+
+    /// <summary>Opens the card on its form.</summary>
+    public void ShowNewCourseForm()
+    {
+        newCourseForm?.SetActive(true);
+        newCourseDone?.SetActive(false);
+        if (newCourseTitle is not null)
+        {
+            newCourseTitle.Value = "Nuevo curso";
+        }
+        newCourseCard?.SetActive(true);
+        newCourseCard?.SetAsLastSibling();
+    }
+
+    /// <summary>The course made: its access code large, and the way in.</summary>
+    public void ShowNewCourseCode(Serialized.CourseItem course)
+    {
+        if (newCourseTitle is not null)
+        {
+            newCourseTitle.Value = string.IsNullOrWhiteSpace(course.descripcion) ? "Curso creado" : "Curso creado: " + course.descripcion;
+        }
+        if (newCourseCode is not null)
+        {
+            newCourseCode.Value = course.codigo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        newCourseForm?.SetActive(false);
+        newCourseDone?.SetActive(true);
+    }
+
+    public void HideNewCourse() => newCourseCard?.SetActive(false);
+
     public GameObject? loginBar;
 
     /// <summary>The error panel's control's label: "REINTENTAR" after a failed start, else "CERRAR".</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Export;
 using static AulaVial.Serialized;
 
 namespace AulaVial;
@@ -38,6 +39,22 @@ public class AdminMainSceneController : SceneController
 
     /// <summary>The control that goes back to the course list.</summary>
     public readonly PressGuard leaveGuard = new();
+
+    /// <summary>The export control: one export (fetch and write) at a time.</summary>
+    public readonly PressGuard exportGuard = new();
+
+    /// <summary>Where "Exportar resultados" writes; chosen by AULAVIAL_EXPORT_DIR, else the user's documents.</summary>
+    public string exportFolder = ResultsExport.DefaultFolder(Environment.GetEnvironmentVariable);
+
+    /// <summary>The day the export's file names carry.</summary>
+    public Func<DateOnly> exportDay = () => DateOnly.FromDateTime(DateTime.Now);
+
+    public const string ExportedTitle = "Resultados exportados";
+    public const string ExportFailedTitle = "No se pudieron exportar los resultados";
+
+    /// <summary>The confirmation of an export: the folder and the files written in it.</summary>
+    public static string ExportedMessage(string folder, IEnumerable<string> files) =>
+        "En la carpeta " + folder + ":\n" + string.Join("\n", files.Select(Path.GetFileName));
 
     /// <summary>A removal the trainer confirmed: one at a time.</summary>
     public readonly PressGuard removeGuard = new();
@@ -424,6 +441,59 @@ public class AdminMainSceneController : SceneController
         }
         uiController?.ShowFeedbackWindow(response.data.participantes, contenidos);
     }
+
+    /// <summary>
+    /// Fetches the course's players with their game data and writes the results files into
+    /// <see cref="exportFolder"/>, with the same code as the server's "course export".
+    /// </summary>
+    public void ExportResults()
+    {
+        if (Curso is not { } curso || !exportGuard.TryBegin())
+        {
+            return;
+        }
+        myHttpServices.prepareLoadGamers(curso.codigo, RespuestaHttpExport);
+        myHttpServices.post(failure => Failed(exportGuard, failure));
+    }
+
+    public void RespuestaHttpExport(ResponseModel response)
+    {
+        exportGuard.Release();
+        Log.Info("RespuestaHttpExport :: " + TrueFalse(response.status));
+        if (!response.status)
+        {
+            ShowError(response.message);
+            return;
+        }
+        if (Curso is not { } curso)
+        {
+            return;
+        }
+        var players = response.data.participantes
+            .Select(p => new ExportPlayer(p.id, p.apodo ?? "", p.avatar ?? "", p.ronda, p.estadoRonda, p.puntos, p.datosStringJson ?? ""))
+            .ToList();
+        try
+        {
+            var files = ResultsExport.Write(exportFolder, new ExportCourse(curso.codigo, curso.fecha ?? "", curso.descripcion ?? ""), players, exportDay());
+            uiController?.ShowConfirm(ExportedTitle, ExportedMessage(exportFolder, files), "ENTENDIDO", null, withCancel: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Warning("From AdminMainSceneController.RespuestaHttpExport-> No se pudo escribir en " + exportFolder + ": " + e.Message);
+            uiController?.ShowConfirm(ExportFailedTitle,
+                "No se pudo escribir en la carpeta " + exportFolder + ".\n" + ExportFailure(e), "ENTENDIDO", null, withCancel: false, danger: true);
+        }
+    }
+
+    /// <summary>Why an export could not be written, in words for the trainer (the system's own text goes to the log).</summary>
+    public static string ExportFailure(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "No hay permiso para escribir en ella.",
+        DirectoryNotFoundException => "La carpeta no existe y no se pudo crear.",
+        IOException io when (io.HResult & 0xFFFF) is 28 or 112 => "El disco está lleno.",
+        IOException => "Comprueba que es una carpeta, que se puede escribir en ella y que ningún archivo de la exportación está abierto en otro programa.",
+        _ => "El nombre de la carpeta no es válido.",
+    };
 
     public void ShowRoundNumber() => uiController?.ShowRoundNumber();
 

@@ -14,7 +14,7 @@ public sealed class BotCircuitStrategy
     /// <summary>Reactions that stop the car inside the zone, and ones that come too late (seconds).</summary>
     public const float TimelyFrom = 0.5f;
     public const float TimelyTo = 0.9f;
-    public const float LateFrom = 1.8f;
+    public const float LateFrom = 2.0f;
     public const float LateTo = 2.4f;
 
     private readonly Random random;

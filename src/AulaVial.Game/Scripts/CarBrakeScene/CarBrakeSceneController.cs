@@ -51,6 +51,9 @@ public class CarBrakeSceneController : CarSceneController
     /// <summary>Runs whose record has gone into the participant's progress: none is recorded twice.</summary>
     private readonly HashSet<Serialized.DatosSimulador> recorded = new(ReferenceEqualityComparer.Instance);
 
+    private Coroutine? velocityDisplay;
+    private Coroutine? distanceDisplay;
+
     protected override void Awake()
     {
         base.Awake();
@@ -166,7 +169,8 @@ public class CarBrakeSceneController : CarSceneController
             Log.Warning("From CarBrakeScene.ObtainScore-> error puntuación: " + Dec(score));
             return;
         }
-        ShowResult(score);
+        var braked = RecordStop(score);
+        ShowResult(score, braked);
         if (score == 0)
         {
             // Started first: on the third failure GameLost stops it again before it switches anything.
@@ -236,8 +240,8 @@ public class CarBrakeSceneController : CarSceneController
         actualMaxSpeed = maxSpeed;
         actualDrunkLevel = drunkLevel;
         StopAllCoroutines();
-        StartCoroutine(VelocityDisplay());
-        StartCoroutine(DistanceDisplay());
+        velocityDisplay = StartCoroutine(VelocityDisplay());
+        distanceDisplay = StartCoroutine(DistanceDisplay());
         attemptsManager?.ResetAttempts();
         SwitchMode(selectedMode, maxSpeed, drunkLevel);
     }
@@ -320,9 +324,19 @@ public class CarBrakeSceneController : CarSceneController
         {
             yield return null;
         }
+        ApplyBrake(player, carRotation, actualMode);
+    }
+
+    /// <summary>
+    /// What a brake command does once its wait is over: the meter starts, throttle off and
+    /// handbrake on, and on a wet or icy road above 10 km/h the skid. The stopping table brakes
+    /// its car through here too, so its figures are the scene's.
+    /// </summary>
+    public static void ApplyBrake(PlayerController? player, RotateCar? carRotation, Mode mode)
+    {
         player?.brakeDistance?.StartCountingBrakeDistance();
         CarUserControl.isBraking = true;
-        if (actualMode is Mode.WET_ROAD or Mode.ICE_ROAD && carRotation is { canRotate: false } rotation
+        if (mode is Mode.WET_ROAD or Mode.ICE_ROAD && carRotation is { canRotate: false } rotation
             && player is not null && player.GetCurrentVelocity() > SkidMinSpeed)
         {
             rotation.StartRotation();
@@ -364,6 +378,11 @@ public class CarBrakeSceneController : CarSceneController
 
     private void ShowActualRoundInitPanel()
     {
+        // The next run's introduction shows nothing of the last run's speed or braking distance.
+        StopCoroutine(velocityDisplay);
+        StopCoroutine(distanceDisplay);
+        velocityDisplay = distanceDisplay = null;
+        uiController?.ResetDisplays();
         var round = roundManager!.actualRound;
         uiController?.ShowProgress(roundManager.IndexOf(round), roundManager.GetDataList(), recorded);
         uiController?.ShowRoundInitPanel(round.datosSimulador.title ?? "", round.roundDescription);
@@ -375,13 +394,39 @@ public class CarBrakeSceneController : CarSceneController
         uiController?.ShowStatsPanel();
     }
 
-    private void ShowResult(int score)
+    /// <summary>
+    /// What the statistics tell of a braked attempt, won or lost: its braking distance and where
+    /// the car stopped, kept on the run's record (shown only; the stored record keeps its rule).
+    /// </summary>
+    private Serialized.DatosSimulador? RecordStop(int score)
+    {
+        if (roundManager?.actualRound?.datosSimulador is not { } datos || player?.brakeDistance is not { } meter
+            || meter.brakeStartMarker is null || meter.brakeStartMarker.GameObject.Parent is not null
+            || scoreManager is not { playerFrontPosition: { } front, coneZone: { } cones })
+        {
+            return null;
+        }
+        // The meter reads "---" once the car has run into the end of the track: braked, but no distance to show.
+        datos.lastBrakeMeters = Math.Max(0, player.GetTotalBrakeDistance());
+        var verdict = score > 0 ? ZeltaCar.PlayerStatus.InScoreZone : player.playerStatus;
+        var end = cones.WorldPosition.Z;
+        datos.stopMeters = StopPlace.Offset(front.WorldPosition.Z, end - BrakeTrackLayout.ZoneLength, end, BrakeDistance.scaleNormalizedConstant, verdict);
+        return datos;
+    }
+
+    /// <summary>The verdict, with what the meter read: the next run's introduction blanks the meter at once.</summary>
+    private void ShowResult(int score, Serialized.DatosSimulador? braked)
     {
         if (txtResult is null)
         {
             return;
         }
-        txtResult.Value = score > 0 ? "¡Dentro de la zona! " + Dec(score) + " puntos" : "Fuera de la zona: 0 puntos";
+        var verdict = score > 0 ? "¡Dentro de la zona! " + Dec(score) + " puntos" : "Fuera de la zona: 0 puntos";
+        if (braked is { lastBrakeMeters: > 0 } b)
+        {
+            verdict += "\nFrenada: " + Dec(b.lastBrakeMeters) + " m" + (score > 0 ? "" : ", " + StopPlace.Words(b.stopMeters));
+        }
+        txtResult.Value = verdict;
         txtResult.GameObject.SetActive(true);
     }
 

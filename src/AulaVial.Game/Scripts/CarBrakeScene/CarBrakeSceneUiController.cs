@@ -23,6 +23,7 @@ public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
     public const string wetRoadModeMessage = "MODO MOJADO";
     public const string iceRoadModeMessage = "MODO HELADO";
     public const string fogRoadModeMessage = "MODO NIEBLA";
+    public const string nightModeMessage = "MODO NOCHE";
 
     public Text txtRoundTitle = null!;
     public Text txtDescription = null!;
@@ -149,6 +150,13 @@ public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
         }
     }
 
+    /// <summary>The speed at 0 and the meter blank: what a run that has not started shows.</summary>
+    public void ResetDisplays()
+    {
+        UpdateVelocity(0);
+        UpdateBrakeDistance("---");
+    }
+
     public void SetFadeForPanels(bool state)
     {
         foreach (var text in panelList)
@@ -209,7 +217,7 @@ public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
                 SetFadeForPanels(true);
                 break;
             case Mode.NIGHT:
-                // The label is left as the previous condition set it.
+                SetLabel(nightModeMessage);
                 SetLook(look, nightSkyBox, nightLightColor);
                 SetSun(nightSunIntensity);
                 SetFog(look, nightFogColor, FogMode.Linear, nightFog, 0);

@@ -20,7 +20,10 @@ public class MouseDown : Component
         }
     }
 
-    protected override void OnPointerDown(PointerEvent e)
+    protected override void OnPointerDown(PointerEvent e) => Press();
+
+    /// <summary>The area pressed as a screen control (a pointer, or a press by the control's name).</summary>
+    public void Press()
     {
         Log.Info("BRAKE 2");
         cbsc?.Brake();

@@ -123,7 +123,7 @@ public class CarCircuitSceneController : CarSceneController
         {
             return;
         }
-        reactionTimer?.Braked(carController.GetCurrentVelocity());
+        reactionTimer?.Braked();
         auto.Brake();
     }
 

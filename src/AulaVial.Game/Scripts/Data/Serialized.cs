@@ -144,6 +144,14 @@ public static partial class Serialized
         public int brakeMeters = -1;
         public int theoricalBrakeDistance;
         public int reactionMeters;
+
+        /// <summary>Braking distance of the run's last braked attempt, won or lost; -1 when none braked.
+        /// Shown on the statistics only: the stored form keeps its seven members.</summary>
+        [NotInJson]
+        public int lastBrakeMeters = -1;
+        /// <summary>Where that attempt stopped, in the meter's metres: short of the zone negative, past the cones positive, 0 inside.</summary>
+        [NotInJson]
+        public int stopMeters;
     }
 
     public class Quiz

@@ -40,6 +40,9 @@ public class CarousselController : QuestionPanel
     public const string VersionOk = "ESTÁ BIEN";
     public const string VersionDefect = "TIENE DEFECTO";
 
+    /// <summary>The mended version of a picture with a defect: "ESTÁ BIEN" there read as the verdict.</summary>
+    public const string VersionMended = "ASÍ, SIN EL DEFECTO";
+
     // The judgement given stays marked: the chosen button keeps its colour, the other one fades.
     private static readonly Color UnchosenTint = new(0.55f, 0.55f, 0.55f, 0.35f);
     private (Button Button, Color Tint, string Label)[]? judgementLooks;
@@ -347,9 +350,10 @@ public class CarousselController : QuestionPanel
         reveal = StartCoroutine(AnimRasPlas());
     }
 
-    /// <summary>"Imagen 1 · TIENE DEFECTO" or "Imagen 1 · ESTÁ BIEN": the version on show, named with its picture's number.</summary>
+    /// <summary>"Imagen 1 · TIENE DEFECTO", "Imagen 1 · ASÍ, SIN EL DEFECTO" or "Imagen 1 · ESTÁ BIEN": the version on show, named with its picture's number.</summary>
     private string VersionLine(bool defectShown) =>
-        "Imagen " + (numeroPregunta + 1).ToString(CultureInfo.InvariantCulture) + " · " + (defectShown ? VersionDefect : VersionOk);
+        "Imagen " + (numeroPregunta + 1).ToString(CultureInfo.InvariantCulture) + " · "
+        + (defectShown ? VersionDefect : actualQuestion is { hasQuestion: true } ? VersionMended : VersionOk);
 
     /// <summary>Whether the version on show is the one with the defect (the front one is, for a picture with a defect).</summary>
     private bool DefectShown => actualQuestion is { } picture && picture.hasQuestion != inactiveImage.GameObject.ActiveSelf;

@@ -28,7 +28,7 @@ public class StatsChart : Component
     public int ScaleMeters { get; private set; }
 
     /// <summary>Theoretical distance: a stop at or under it is as good as the car allows.</summary>
-    public static bool StoppedShort(DatosSimulador x) => x.brakeMeters > 0 && x.brakeMeters <= x.theoricalBrakeDistance;
+    public static bool StoppedShort(DatosSimulador x) => StopPlace.ShownBrakeMeters(x) is > 0 and var m && m <= x.theoricalBrakeDistance;
 
     public void Show(List<DatosSimulador> records)
     {
@@ -37,7 +37,7 @@ public class StatsChart : Component
             Destroy(child);
         }
         lines.Clear();
-        ScaleMeters = Math.Max(1, records.Count == 0 ? 1 : records.Max(x => Math.Max(x.theoricalBrakeDistance, x.brakeMeters)));
+        ScaleMeters = Math.Max(1, records.Count == 0 ? 1 : records.Max(x => Math.Max(x.theoricalBrakeDistance, StopPlace.ShownBrakeMeters(x))));
         for (var i = 0; i < records.Count; i++)
         {
             lines.Add(DrawLine(records[i], i));
@@ -53,17 +53,19 @@ public class StatsChart : Component
         theory.CornerRadius = 4;
         theory.RectTransform.Place(Anchor.Left, 0, 12, Width(x.theoricalBrakeDistance), 10);
 
+        // A lost run that was braked still has a distance worth seeing beside the rule's.
+        var meters = StopPlace.ShownBrakeMeters(x);
         Image? measured = null;
-        if (x.brakeMeters > 0)
+        if (meters > 0)
         {
             measured = Widgets.NewImage(line.GameObject, "Measured", StoppedShort(x) ? Theme.Go : Theme.Caution);
             measured.CornerRadius = 6;
-            measured.RectTransform.Place(Anchor.Left, 0, -6, Width(x.brakeMeters), 22);
+            measured.RectTransform.Place(Anchor.Left, 0, -6, Width(meters), 22);
         }
 
-        var text = x.brakeMeters > 0 ? Dec(x.brakeMeters) + "m" : "---";
+        var text = meters > 0 ? Dec(meters) + "m" : "---";
         var value = Widgets.NewText(line.GameObject, "Value", text, 22, TextAnchor.MiddleRight,
-            x.brakeMeters > 0 ? Theme.Text : Theme.TextSecondary, bold: true);
+            meters > 0 ? Theme.Text : Theme.TextSecondary, bold: true);
         value.RectTransform.Place(Anchor.Right, 0, 0, valueWidth, rowHeight);
         return new Line(theory, measured, value);
     }

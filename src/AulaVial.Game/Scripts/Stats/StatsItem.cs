@@ -24,6 +24,9 @@ public class StatsItem : Component
     public Text txtTheoricalDistance = null!;
     public Text txtScore = null!;
 
+    /// <summary>Under the title: where the last braked attempt stopped ("9 m antes de la zona"); optional.</summary>
+    public Text? txtStop;
+
     /// <summary>The outline of <see cref="txtScore"/>: the engine draws outlines on the text itself.</summary>
     public Text? scoreOutline;
 
@@ -38,6 +41,30 @@ public class StatsItem : Component
         txtTheoricalDistance.Value = Dec(theoricalDistance) + "m";
         txtScore.Value = Dec(score);
         OutlineScoreText(score);
+    }
+
+    /// <summary>
+    /// What the stored figures leave out of a run that was braked: a lost run's braking distance and,
+    /// for every braked run, where the car stopped. A run never braked keeps "---" and no words.
+    /// </summary>
+    public void ShowStop(Serialized.DatosSimulador x)
+    {
+        var braked = StopPlace.Braked(x);
+        var metres = StopPlace.ShownBrakeMeters(x);
+        if (x.brakeMeters <= 0 && metres > 0)
+        {
+            txtBrakeDistance.Value = Dec(metres) + "m";
+        }
+        if (txtStop is null)
+        {
+            return;
+        }
+        // A won run stopped in the zone, whatever its record says of the last attempt.
+        var stop = x.score > 0 ? 0 : x.stopMeters;
+        txtStop.Value = braked ? StopPlace.Words(stop) : "";
+        txtStop.Color = stop == 0 ? Theme.Go : Theme.Caution;
+        txtStop.GameObject.SetActive(braked);
+        txtTitle.Alignment = braked ? TextAnchor.UpperLeft : TextAnchor.MiddleLeft;
     }
 
     /// <summary>All three lights white: a row that stands for no attempt at all.</summary>

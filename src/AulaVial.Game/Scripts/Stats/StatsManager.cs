@@ -37,7 +37,9 @@ public class StatsManager : Component
             }
             row.GameObject.SetAsLastSibling();
             rows.Add(row);
-            filling.Add((row, x.id.ToString(CultureInfo.InvariantCulture) + ".-" + x.title, x));
+            // A record without a run number (the circuit's, id -1) is numbered by its place in the table.
+            var number = x.id > 0 ? x.id : rows.Count;
+            filling.Add((row, number.ToString(CultureInfo.InvariantCulture) + ".-" + x.title, x));
         }
         chart?.Show(inputList);
         // The rows are filled once the frame that made them ends; on a hidden panel no sequence runs, so at once.
@@ -64,6 +66,7 @@ public class StatsManager : Component
             if (!row.IsDestroyed)
             {
                 row.FillInfo(title, x.attempt, x.reactionMeters, x.brakeMeters, x.theoricalBrakeDistance, x.score);
+                row.ShowStop(x);
             }
         }
     }

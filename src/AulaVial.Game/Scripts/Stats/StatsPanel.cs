@@ -16,67 +16,83 @@ public static class StatsPanel
     public const float Height = 680;
 
     private const float RowWidth = 840;
-    private const float RowHeight = 56;
     private const float RowSpacing = 8;
     private const float TableTop = 118;
+
+    /// <summary>The table's height: seven rows of 56, and any other count shares it at full letter size.</summary>
+    private const float TableHeight = 7 * (56 + RowSpacing);
     private const float ChartLeft = 888;
     private const float ChartWidth = 328;
 
     // Column starts and widths inside a row; the header uses the same ones.
     private static readonly (string Header, float X, float W)[] Columns =
     [
-        ("PRUEBA", 14, 260), ("INTENTOS", 276, 118), ("REACCIÓN", 396, 110), ("FRENADA", 510, 110), ("TEÓRICA", 624, 110), ("PUNTOS", 738, 98),
+        ("PRUEBA", 14, 250), ("INTENTOS", 266, 118), ("REACCIÓN", 386, 110), ("TU COCHE", 498, 116), ("AUTOESCUELA", 616, 124), ("PUNTOS", 742, 94),
     ];
 
     private static readonly Color White = Color.FromHex("#E8E8E8");
 
-    /// <summary>Builds the panel under <paramref name="parent"/>, centred; returns its manager (on the panel's root).</summary>
-    public static StatsManager Build(GameObject parent)
+    /// <summary>What the two distance columns are, in the trainee's words.</summary>
+    public const string DistancesNote = "AUTOESCUELA: la distancia de la regla que se enseña en la autoescuela. TU COCHE: lo que frenó tu coche.";
+
+    /// <summary>The height of one row when <paramref name="rows"/> share the table.</summary>
+    public static float RowHeightFor(int rows) => MathF.Floor(TableHeight / Math.Max(rows, 1)) - RowSpacing;
+
+    /// <summary>Builds the panel under <paramref name="parent"/>, centred, for <paramref name="rows"/> rows; returns its manager (on the panel's root).</summary>
+    public static StatsManager Build(GameObject parent, int rows = 7)
     {
+        var rowHeight = RowHeightFor(rows);
         var card = Widgets.NewPanel(parent, PanelName, Theme.Panel, 16);
         card.RectTransform.Place(Anchor.Center, 0, 0, Width, Height);
         var root = card.GameObject;
-        Label(root, "StatsTitle", "RESULTADOS DE LA FRENADA", 44, 24, 18, 800, 56, TextAnchor.MiddleLeft, Theme.Accent, true);
+        Label(root, "StatsTitle", "RESULTADOS DE LA FRENADA", 44, 24, 14, 800, 52, TextAnchor.MiddleLeft, Theme.Accent, true);
+        var note = Label(root, "StatsNote", DistancesNote, 18, 24, 62, Width - 48, 24, TextAnchor.MiddleLeft, Theme.TextSecondary);
+        note.Wrap = false;
         foreach (var (header, x, w) in Columns)
         {
-            Label(root, "H" + header, header, 20, 24 + x, 84, w, 28, header == "PRUEBA" ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter,
+            var label = Label(root, "H" + header, header, 18, 24 + x, 88, w, 26, header == "PRUEBA" ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter,
                 Theme.TextSecondary, true);
+            // One line each: a header broken in two reads as two words.
+            label.Wrap = false;
+            label.BestFit = true;
+            label.MinSize = 13;
+            label.MaxSize = 18;
         }
 
-        var rows = Widgets.NewRect(root, RowsName);
-        rows.Place(Anchor.TopLeft, 24, TableTop, RowWidth, 7 * (RowHeight + RowSpacing));
-        rows.GameObject.AddComponent<VerticalLayoutGroup>().Spacing = RowSpacing;
+        var table = Widgets.NewRect(root, RowsName);
+        table.Place(Anchor.TopLeft, 24, TableTop, RowWidth, TableHeight);
+        table.GameObject.AddComponent<VerticalLayoutGroup>().Spacing = RowSpacing;
 
         var manager = root.AddComponent<StatsManager>();
-        manager.spawnPoint = rows.GameObject;
-        manager.statsItemTemplate = RowTemplate();
-        manager.chart = Chart(root);
+        manager.spawnPoint = table.GameObject;
+        manager.statsItemTemplate = RowTemplate(rowHeight);
+        manager.chart = Chart(root, rowHeight);
 
         var footer = Widgets.NewRect(root, FooterName);
         footer.Place(Anchor.BottomLeft, 24, -20, RowWidth, 80);
         return manager;
     }
 
-    private static StatsChart Chart(GameObject root)
+    private static StatsChart Chart(GameObject root, float rowHeight)
     {
-        Label(root, "HChart", "DISTANCIA DE FRENADA", 20, ChartLeft, 84, ChartWidth, 28, TextAnchor.MiddleLeft, Theme.TextSecondary, true);
+        Label(root, "HChart", "DISTANCIA DE FRENADA", 18, ChartLeft, 88, ChartWidth, 26, TextAnchor.MiddleLeft, Theme.TextSecondary, true);
         var area = Widgets.NewRect(root, "ChartBars");
-        area.Place(Anchor.TopLeft, ChartLeft, TableTop, ChartWidth, 7 * (RowHeight + RowSpacing));
+        area.Place(Anchor.TopLeft, ChartLeft, TableTop, ChartWidth, TableHeight);
         var chart = area.GameObject.AddComponent<StatsChart>();
         chart.barsArea = area.GameObject;
-        chart.rowHeight = RowHeight;
+        chart.rowHeight = rowHeight;
         chart.rowSpacing = RowSpacing;
         chart.maxBarWidth = 238;
         chart.valueWidth = 90;
 
         // The legend says in words what the colours say.
-        var top = TableTop + 7 * (RowHeight + RowSpacing) + 6;
+        var top = TableTop + TableHeight + 6;
         Swatch(root, "LegendTheory", Theme.TextSecondary, ChartLeft, top + 11, 10);
-        Label(root, "LegendTheoryText", "Frenada teórica", 20, ChartLeft + 34, top, ChartWidth - 34, 32, TextAnchor.MiddleLeft, Theme.TextSecondary);
+        Label(root, "LegendTheoryText", "Regla de la autoescuela", 20, ChartLeft + 34, top, ChartWidth - 34, 32, TextAnchor.MiddleLeft, Theme.TextSecondary);
         Swatch(root, "LegendShort", Theme.Go, ChartLeft, top + 40, 18);
-        Label(root, "LegendShortText", "La tuya: igual o más corta", 20, ChartLeft + 34, top + 33, ChartWidth - 34, 32, TextAnchor.MiddleLeft);
+        Label(root, "LegendShortText", "Tu coche: igual o más corta", 20, ChartLeft + 34, top + 33, ChartWidth - 34, 32, TextAnchor.MiddleLeft);
         Swatch(root, "LegendLong", Theme.Caution, ChartLeft, top + 73, 18);
-        Label(root, "LegendLongText", "La tuya: más larga", 20, ChartLeft + 34, top + 66, ChartWidth - 34, 32, TextAnchor.MiddleLeft);
+        Label(root, "LegendLongText", "Tu coche: más larga", 20, ChartLeft + 34, top + 66, ChartWidth - 34, 32, TextAnchor.MiddleLeft);
         return chart;
     }
 
@@ -87,17 +103,22 @@ public static class StatsPanel
         swatch.RectTransform.Place(Anchor.TopLeft, x, y, 24, h);
     }
 
-    private static Prefab RowTemplate() => new(parent =>
+    private static Prefab RowTemplate(float rowHeight) => new(parent =>
     {
         var row = Widgets.NewPanel(parent!, "StatsItem", Theme.Card, 10, shadow: false);
-        row.RectTransform.Place(Anchor.TopLeft, 0, 0, RowWidth, RowHeight);
+        row.RectTransform.Place(Anchor.TopLeft, 0, 0, RowWidth, rowHeight);
         var item = row.GameObject.AddComponent<StatsItem>();
         var go = row.GameObject;
-        item.txtTitle = Label(go, "Title", "", 22, Columns[0].X, 0, Columns[0].W, RowHeight, TextAnchor.MiddleLeft, Theme.Text, true);
-        item.txtTitle.Wrap = true;
+        // The title over the line that says where the car stopped; alone, it stands in the middle.
+        item.txtTitle = Label(go, "Title", "", 22, Columns[0].X, 3, Columns[0].W, rowHeight - 6, TextAnchor.MiddleLeft, Theme.Text, true);
         item.txtTitle.BestFit = true;
-        item.txtTitle.MinSize = 20;
+        item.txtTitle.MinSize = 16;
         item.txtTitle.MaxSize = 22;
+        item.txtStop = Label(go, "Stop", "", 18, Columns[0].X, 3, Columns[0].W, rowHeight - 6, TextAnchor.LowerLeft, Theme.Caution, true);
+        item.txtStop.BestFit = true;
+        item.txtStop.MinSize = 14;
+        item.txtStop.MaxSize = 18;
+        item.txtStop.GameObject.SetActive(false);
         float[] xs = [Columns[1].X + 6, Columns[1].X + 44, Columns[1].X + 82];
         item.whiteLightFirst = Light(go, "WhiteLight1", White, "", xs[0], Theme.AccentText);
         item.whiteLightSecond = Light(go, "WhiteLight2", White, "", xs[1], Theme.AccentText);
@@ -108,10 +129,10 @@ public static class StatsPanel
         item.greenLightFirst = Light(go, "GreenLight1", Theme.Go, "✔", xs[0], Theme.AccentText);
         item.greenLightSecond = Light(go, "GreenLight2", Theme.Go, "✔", xs[1], Theme.AccentText);
         item.greenLightThird = Light(go, "GreenLight3", Theme.Go, "✔", xs[2], Theme.AccentText);
-        item.txtReactionDistance = Label(go, "Reaction", "", 24, Columns[2].X, 0, Columns[2].W, RowHeight, TextAnchor.MiddleCenter, Theme.Text, false);
-        item.txtBrakeDistance = Label(go, "Brake", "", 26, Columns[3].X, 0, Columns[3].W, RowHeight, TextAnchor.MiddleCenter, Theme.Text, true);
-        item.txtTheoricalDistance = Label(go, "Theorical", "", 24, Columns[4].X, 0, Columns[4].W, RowHeight, TextAnchor.MiddleCenter, Theme.TextSecondary, false);
-        item.txtScore = Label(go, "Score", "", 28, Columns[5].X, 0, Columns[5].W, RowHeight, TextAnchor.MiddleCenter, Theme.Text, true);
+        item.txtReactionDistance = Label(go, "Reaction", "", 24, Columns[2].X, 0, Columns[2].W, rowHeight, TextAnchor.MiddleCenter, Theme.Text, false);
+        item.txtBrakeDistance = Label(go, "Brake", "", 26, Columns[3].X, 0, Columns[3].W, rowHeight, TextAnchor.MiddleCenter, Theme.Text, true);
+        item.txtTheoricalDistance = Label(go, "Theorical", "", 24, Columns[4].X, 0, Columns[4].W, rowHeight, TextAnchor.MiddleCenter, Theme.TextSecondary, false);
+        item.txtScore = Label(go, "Score", "", 28, Columns[5].X, 0, Columns[5].W, rowHeight, TextAnchor.MiddleCenter, Theme.Text, true);
         return go;
     }, "StatsItem");
 

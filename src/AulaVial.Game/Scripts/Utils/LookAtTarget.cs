@@ -4,7 +4,11 @@ using AulaVial.Engine;
 
 namespace AulaVial;
 
-/// <summary>Turns its object smoothly towards <see cref="target"/>, 1.75 s after <see cref="LookAt"/>.</summary>
+/// <summary>
+/// Turns its object smoothly towards <see cref="target"/>, 1.75 s after <see cref="LookAt"/>. The
+/// object is a car's body: the wait and the turn both run in the physics step, so the car takes
+/// the same line at every frame rate.
+/// </summary>
 public class LookAtTarget : Component
 {
     public const float speed = 15f;
@@ -15,7 +19,7 @@ public class LookAtTarget : Component
 
     public void LookAt() => StartCoroutine(TurnOnLater());
 
-    protected override void Update()
+    protected override void FixedUpdate()
     {
         if (!flag || target is null)
         {
@@ -30,7 +34,10 @@ public class LookAtTarget : Component
 
     private IEnumerator TurnOnLater()
     {
-        yield return delay;
+        for (var left = delay.Seconds; left > 1e-4f; left -= Time.FixedDeltaTime)
+        {
+            yield return WaitForFixedUpdate.Instance;
+        }
         flag = true;
     }
 }

@@ -2,7 +2,10 @@ using AulaVial.Engine;
 
 namespace AulaVial;
 
-/// <summary>The only way scenes change: a fade to <see cref="transitionColor"/>, the load, a fade back.</summary>
+/// <summary>
+/// The only way scenes change: a fade to <see cref="transitionColor"/>, the load, a fade back; the
+/// car scenes fade to the loading card instead, and open under it.
+/// </summary>
 public class SceneLoader : Component
 {
     public const float transitionTime = 0.5f;
@@ -33,7 +36,10 @@ public class SceneLoader : Component
     protected override void Start()
     {
         Log.Dev("From SceneLoader.Start-> Escena cargada: " + actualSceneName);
-        CameraEffects.FadeToAlpha(transitionColor, transitionTime);
+        if (!LoadingCard.Uncover(transitionTime))
+        {
+            CameraEffects.FadeToAlpha(transitionColor, transitionTime);
+        }
     }
 
     public void LoadPlayerLogInScene() => Leave(sceneNameDictionary[KeyPlayerLogIn]);
@@ -44,17 +50,23 @@ public class SceneLoader : Component
 
     public void LoadAdminMainScene() => Leave(sceneNameDictionary[KeyAdminMain]);
 
-    public void LoadPlayerBrakeScene() => Leave(sceneNameDictionary[KeyPlayerBrake]);
+    // The car scenes are slow to build and to draw the first time: their load shows the card.
+    public void LoadPlayerBrakeScene() => Leave(sceneNameDictionary[KeyPlayerBrake], LoadingCard.BrakeDetail);
 
-    public void LoadPlayerGpsScene() => Leave(sceneNameDictionary[KeyPlayerGps]);
+    public void LoadPlayerGpsScene() => Leave(sceneNameDictionary[KeyPlayerGps], LoadingCard.CircuitDetail);
 
     public void ReloadScene() => Leave(actualSceneName);
 
     /// <summary>Back to the opening screen, where the role is chosen.</summary>
     public void LoadTitleScene() => Leave(GameScenes.Title);
 
-    private void Leave(string sceneName) =>
-        CameraEffects.FadeToColor(transitionColor, transitionTime, () => LoadScene(sceneName));
+    private void Leave(string sceneName, string? card = null)
+    {
+        if (card is null || !LoadingCard.Cover(card, transitionTime, () => LoadScene(sceneName)))
+        {
+            CameraEffects.FadeToColor(transitionColor, transitionTime, () => LoadScene(sceneName));
+        }
+    }
 
     private void LoadScene(string sceneName)
     {
@@ -65,6 +77,12 @@ public class SceneLoader : Component
         catch (Exception e)
         {
             Log.Warning("From SceneLoader.LoadScene-> No se pudo cargar la escena: " + sceneName + "." + "\n" + e.Message);
+            // The card would go on saying something loads: the plain cover stands instead, as for any other scene.
+            if (LoadingCard.Pending is not null)
+            {
+                LoadingCard.Cancel();
+                CameraEffects.FadeToColor(transitionColor, transitionTime);
+            }
         }
     }
 }

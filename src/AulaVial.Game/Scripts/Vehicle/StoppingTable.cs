@@ -6,8 +6,8 @@ namespace AulaVial;
 
 /// <summary>
 /// Drives the brake-test car headless on each road surface with that condition's torques, up to
-/// each speed setting, brakes at full speed and records what the meter shows and how long the
-/// stop took. Trainers compare it with the stopping-distance tables of the driving-school book.
+/// each speed setting, brakes at full speed the way the brake test does (skid included on wet and
+/// ice) and records what the meter shows and how long the stop took. Trainers compare it with the stopping-distance tables of the driving-school book.
 /// </summary>
 public static class StoppingTable
 {
@@ -44,6 +44,20 @@ public static class StoppingTable
     /// <summary>One row, in a host of its own: the same inputs always give the same row.</summary>
     public static Row Drive(string surfaceName, Mode mode, PhysicMaterial surface, int speedSetting)
     {
+        // Asked for while another host builds a scene (the figures the texts quote): that host is current again after.
+        var caller = GameHost.Current;
+        try
+        {
+            return DriveInOwnHost(surfaceName, mode, surface, speedSetting);
+        }
+        finally
+        {
+            caller?.MakeCurrent();
+        }
+    }
+
+    private static Row DriveInOwnHost(string surfaceName, Mode mode, PhysicMaterial surface, int speedSetting)
+    {
         using var host = new HeadlessHost(new HostOptions { RandomSeed = 1, LogToConsole = false });
         host.Scenes.Register(StoppingStraight.SceneName, scene => StoppingStraight.Build(scene, surface));
         var scene = host.LoadFirstScene(StoppingStraight.SceneName);
@@ -75,8 +89,8 @@ public static class StoppingTable
         var stopped = false;
         void Stopped() => stopped = true;
         CarSceneController.OnBrake += Stopped;
-        wrapper.StartBraking();
-        CarUserControl.isBraking = true;
+        var skid = scene.FindObjectOfType<RotateCar>();
+        CarBrakeSceneController.ApplyBrake(wrapper, skid, mode);
         var steps = 0;
         while (!stopped && steps * Step < MaxSeconds)
         {
@@ -84,6 +98,7 @@ public static class StoppingTable
             steps++;
         }
         CarSceneController.OnBrake -= Stopped;
+        skid?.StopRotation();
         return new Row(surfaceName, speedSetting, reached, wrapper.GetTotalBrakeDistance(), steps * Step);
     }
 

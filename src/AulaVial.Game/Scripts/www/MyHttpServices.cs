@@ -105,6 +105,10 @@ public class MyHttpServices
     public void prepareNextRound(int codigo, int newRound, ServicesCallbacks callback) =>
         Prepare(Requests.NextRound, Dec(codigo), callback, Dec(codigo), Dec(newRound));
 
+    /// <summary>A new course of the signed-in trainer; the server chooses its code.</summary>
+    public void prepareNewCourse(string fecha, string descripcion, ServicesCallbacks callback) =>
+        Prepare(Requests.NewCourse, fecha, callback, fecha, descripcion);
+
     public void prepareActivateGPS(int codigo, ServicesCallbacks callback) =>
         Prepare(Requests.ActivateGps, Dec(codigo), callback, Dec(codigo));
 

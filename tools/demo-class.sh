@@ -42,7 +42,7 @@ stop() {
 }
 trap stop INT TERM EXIT
 
-server --urls "http://127.0.0.1:$port" >"$run/server.log" 2>&1 &
+(export AULAVIAL_DATA_DIR="$run/server"; exec dotnet "$server_dll" --urls "http://127.0.0.1:$port") >"$run/server.log" 2>&1 &
 pids+=($!)
 base="http://127.0.0.1:$port/admin/"
 for _ in $(seq 1 100); do

@@ -175,8 +175,12 @@ internal static unsafe class BrakeSceneBenchmark
         }
     }
 
-    /// <summary>The reference: upload the meshes once, then per frame clear, sky, BeginMode3D, DrawMesh each, EndDrawing.</summary>
-    internal static double BareLoop(RenderFrame frame, int frames)
+    /// <summary>
+    /// The reference: upload the meshes once, then per frame clear, sky, BeginMode3D, DrawMesh each, EndDrawing.
+    /// With <paramref name="plain"/>, no sky and one plain lit shader (<see cref="PlainLit"/>) instead of the
+    /// project's lit and sky shaders, so what those cost per pixel shows in the ratio instead of cancelling out.
+    /// </summary>
+    internal static double BareLoop(RenderFrame frame, int frames, bool plain = false)
     {
         var items = frame.Opaque.Concat(frame.Blended).ToList();
         var gpu = new Dictionary<Mesh, Raylib_cs.Mesh>();
@@ -189,7 +193,7 @@ internal static unsafe class BrakeSceneBenchmark
         }
         var cam = frame.Camera!;
         var material = Raylib_cs.Raylib.LoadMaterialDefault();
-        var lit = RaylibShaders.LoadLit();
+        var lit = plain ? PlainLit.Load() : RaylibShaders.LoadLit();
         material.Shader = lit;
         // The engine's picture has +X on the right: mirror the world (as the renderer does).
         var mirror = Matrix4x4.CreateScale(-1, 1, 1);
@@ -238,9 +242,12 @@ internal static unsafe class BrakeSceneBenchmark
             }
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(new RColor(43, 47, 54, 255));
-            Raylib_cs.Raylib.BeginShaderMode(sky);
-            Raylib_cs.Raylib.DrawRectangle(0, 0, 1280, 720, RColor.White);
-            Raylib_cs.Raylib.EndShaderMode();
+            if (!plain)
+            {
+                Raylib_cs.Raylib.BeginShaderMode(sky);
+                Raylib_cs.Raylib.DrawRectangle(0, 0, 1280, 720, RColor.White);
+                Raylib_cs.Raylib.EndShaderMode();
+            }
             Raylib_cs.Raylib.BeginMode3D(camera);
             Rlgl.SetCullFace(0);
             for (int i = 0; i < items.Count; i++)

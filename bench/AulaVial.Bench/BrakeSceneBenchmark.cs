@@ -14,8 +14,9 @@ namespace AulaVial.Bench;
 /// The brake scene as the game builds it ("CarBrakeScene"): (1) its physics step alone — the car
 /// at full throttle down the track, through the zones and into the cones, put back every lap —
 /// beside the same car alone on a flat box; (2) with a display, a whole drawn frame of the scene
-/// (frame loop, scene controller, HUD, RaylibRenderer) beside a bare Raylib-cs loop drawing the
-/// same meshes with the same lighting shader and sky, in turns in one window.
+/// (frame loop, scene controller, HUD, RaylibRenderer) beside two bare Raylib-cs loops drawing the
+/// same meshes, one with one plain lit shader and no sky, one with the project's lighting shader and
+/// sky, in turns in one window.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/AulaVial.Bench -- brake
 /// </summary>
 internal static unsafe class BrakeSceneBenchmark
@@ -129,11 +130,15 @@ internal static unsafe class BrakeSceneBenchmark
         timer.Window = host;
         host.Run();
         var ratios = timer.Engine.Zip(timer.Bare, (e, b) => e / b).Order().ToList();
-        Console.WriteLine($"Brake scene drawn, 1280x720, {timer.MeshCount} meshes in view, {Rounds} rounds of {frames} frames, bare and engine in turn:");
+        var plainRatios = timer.Engine.Zip(timer.Plain, (e, b) => e / b).Order().ToList();
+        Console.WriteLine($"Brake scene drawn, 1280x720, {timer.MeshCount} meshes in view, {Rounds} rounds of {frames} frames, both bare loops and engine in turn:");
+        Console.WriteLine($"  bare Raylib-cs, same meshes, plain lit, no sky:  {timer.Plain.Min(),7:0.000} ms/frame best, {Median(timer.Plain),7:0.000} median");
         Console.WriteLine($"  bare Raylib-cs, same meshes, lit shader and sky: {timer.Bare.Min(),7:0.000} ms/frame best, {Median(timer.Bare),7:0.000} median");
         Console.WriteLine($"  engine (brake scene, HUD, frame loop, renderer): {timer.Engine.Min(),7:0.000} ms/frame best, {Median(timer.Engine),7:0.000} median");
         Console.WriteLine($"  ratio engine / bare, per round:                  {string.Join("  ", ratios.Select(r => r.ToString("0.00")))}");
         Console.WriteLine($"  ratio engine / bare, median round:               {Median(ratios),7:0.00}x (goal <= 1.5x)");
+        Console.WriteLine($"  ratio engine / plain bare, per round:            {string.Join("  ", plainRatios.Select(r => r.ToString("0.00")))}");
+        Console.WriteLine($"  ratio engine / plain bare, median round:         {Median(plainRatios),7:0.00}x (goal <= 1.3x)");
     }
 
     /// <summary>
@@ -147,7 +152,7 @@ internal static unsafe class BrakeSceneBenchmark
         public int Frames;
         public RaylibHost Window = null!;
         public int MeshCount;
-        public readonly List<double> Engine = new(), Bare = new();
+        public readonly List<double> Engine = new(), Bare = new(), Plain = new();
         private int _count = -Warmup;
         private readonly Stopwatch _watch = new();
 
@@ -170,6 +175,7 @@ internal static unsafe class BrakeSceneBenchmark
             var frame = new RenderFrame();
             frame.Collect(Window);
             MeshCount = frame.Opaque.Count + frame.Blended.Count;
+            Plain.Add(BareLoop(frame, Frames, plain: true));
             Bare.Add(BareLoop(frame, Frames));
             _watch.Restart();
         }

@@ -186,6 +186,8 @@ internal static unsafe class BrakeSceneBenchmark
     /// With <paramref name="plain"/>, no sky and one plain lit shader (<see cref="PlainLit"/>) instead of the
     /// project's lit and sky shaders, so what those cost per pixel shows in the ratio instead of cancelling out.
     /// </summary>
+    private static int _shot;
+
     internal static double BareLoop(RenderFrame frame, int frames, bool plain = false)
     {
         var items = frame.Opaque.Concat(frame.Blended).ToList();
@@ -264,6 +266,15 @@ internal static unsafe class BrakeSceneBenchmark
             }
             Rlgl.SetCullFace(1);
             Raylib_cs.Raylib.EndMode3D();
+            if (f == settle + frames - 1 && Environment.GetEnvironmentVariable("AULAVIAL_BENCH_SHOTS") is { Length: > 0 } shots)
+            {
+                // To look at what each reference draws: its last frame as a picture.
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib_cs.Raylib.LoadImageFromScreen();
+                Directory.CreateDirectory(shots);
+                Raylib_cs.Raylib.ExportImage(image, Path.Combine(shots, $"bare-{(plain ? "plain" : "current")}-{++_shot:00}.png"));
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
             Raylib_cs.Raylib.EndDrawing();
         }
         watch.Stop();

@@ -80,6 +80,10 @@ public sealed partial class BotPlayer : IDisposable
         {
             host.LoadFirstScene(GameScenes.PlayerLogIn);
             SignIn();
+            if (Me is { } me)
+            {
+                options.SignedIn?.Invoke(Nick, me.id);
+            }
             PlayRounds();
             return Result(stopped: false, error: null);
         }

@@ -65,7 +65,8 @@ public sealed class RehearsalDialog : Component
 
     public void Close() => layer.SetActive(false);
 
-    protected override void Update()
+    /// <summary>Called by the screen's controller each frame (the dialog's own layer is mostly hidden).</summary>
+    public void RefreshMenuLabel()
     {
         if (menuLabel is not null && menuLabel.Value != AdminMainSceneController.RehearsalMenuLabel)
         {

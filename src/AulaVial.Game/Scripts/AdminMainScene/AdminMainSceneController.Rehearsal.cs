@@ -9,8 +9,8 @@ public partial class AdminMainSceneController
     public const string EndRehearsalLabel = "Terminar ensayo";
     public const string RehearsalEndFailedTitle = "No se pudo terminar el ensayo";
 
-    /// <summary>Keep real time (a trainer's rehearsal); tests run the simulated players' clocks fast.</summary>
-    public bool rehearsalRealTime = true;
+    /// <summary>The simulated players' game seconds per wall second: a person's pace; tests run it faster.</summary>
+    public double rehearsalSpeed = 1;
 
     /// <summary>Real time between a simulated player's checks whether a closed round has opened.</summary>
     public TimeSpan rehearsalHubCheck = TimeSpan.FromSeconds(3);
@@ -51,7 +51,7 @@ public partial class AdminMainSceneController
             return false;
         }
         // One rehearsal at a time: a second start while one runs does nothing.
-        var started = Rehearsal.Start(AppServices.Settings, curso.codigo, n, rehearsalRealTime, rehearsalHubCheck);
+        var started = Rehearsal.Start(AppServices.Settings, curso.codigo, n, rehearsalSpeed, rehearsalHubCheck);
         rehearsalDialog?.Close();
         if (started is not null)
         {
@@ -72,6 +72,7 @@ public partial class AdminMainSceneController
 
     private void UpdateRehearsal()
     {
+        rehearsalDialog?.RefreshMenuLabel();
         // Removal waits until no simulated player can send anything any more.
         if (endRehearsalGuard.Busy && !removingSims && Rehearsal.Current is { Stopped: true } rehearsal)
         {

@@ -21,20 +21,22 @@ public sealed class Rehearsal
     private readonly CancellationTokenSource stop = new();
     private readonly ConcurrentDictionary<string, int> ids = new();
     private readonly Thread runner;
+    private readonly BotOptions options;
     private volatile BotReport? report;
 
-    private Rehearsal(ClientSettings settings, int codigo, int count, bool realTime, TimeSpan hubCheckEvery)
+    private Rehearsal(ClientSettings settings, int codigo, int count, double speed, TimeSpan hubCheckEvery)
     {
         Codigo = codigo;
         Count = count;
-        var options = new BotOptions
+        options = new BotOptions
         {
             Code = codigo.ToString(CultureInfo.InvariantCulture),
             Nick = "Sim",
             Names = Enumerable.Range(1, count).Select(Nickname).ToList(),
             // A different strategy seed per course, so two rehearsals do not play alike.
             Seed = codigo % 1000 + 1,
-            RealTime = realTime,
+            RealTime = true,
+            Speed = speed,
             HubCheckEvery = hubCheckEvery,
             Settings = settings,
             Priority = ThreadPriority.BelowNormal,
@@ -57,6 +59,13 @@ public sealed class Rehearsal
     {
         get => current.Value;
         private set => current.Value = value;
+    }
+
+    /// <summary>The players' game seconds per wall second.</summary>
+    public double Speed
+    {
+        get => options.Speed;
+        set => options.Speed = value;
     }
 
     /// <summary>The course the simulated players fill.</summary>
@@ -85,13 +94,13 @@ public sealed class Rehearsal
     public static string MsgBadCount => $"Escribe un número de {MinPlayers} a {MaxPlayers}.";
 
     /// <summary>Starts a rehearsal unless one is already under way (it answers null then).</summary>
-    public static Rehearsal? Start(ClientSettings settings, int codigo, int count, bool realTime, TimeSpan hubCheckEvery)
+    public static Rehearsal? Start(ClientSettings settings, int codigo, int count, double speed, TimeSpan hubCheckEvery)
     {
         if (Current is not null || count is < MinPlayers or > MaxPlayers)
         {
             return null;
         }
-        return Current = new Rehearsal(settings, codigo, count, realTime, hubCheckEvery);
+        return Current = new Rehearsal(settings, codigo, count, speed, hubCheckEvery);
     }
 
     /// <summary>Asks every player to stop; <see cref="Stopped"/> says when they all have.</summary>

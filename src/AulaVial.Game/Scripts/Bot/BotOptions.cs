@@ -21,6 +21,10 @@ public sealed class BotOptions
     /// <summary>Keep real time instead of running the clock as fast as the machine allows.</summary>
     public bool RealTime { get; init; }
 
+    /// <summary>With <see cref="RealTime"/>, game seconds per wall second (1 keeps a person's pace; a rehearsal's test runs faster).
+    /// It may change while the players run: it paces the frames from then on.</summary>
+    public double Speed { get; set; } = 1;
+
     /// <summary>Where the backend is.</summary>
     public required ClientSettings Settings { get; init; }
 

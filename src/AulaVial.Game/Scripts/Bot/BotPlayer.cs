@@ -33,6 +33,7 @@ public sealed partial class BotPlayer : IDisposable
     private readonly List<int> finished = [];
     private CancellationToken token;
     private long frames;
+    private double due;
 
     public BotPlayer(BotOptions options, string nick, int seed, BotAnswerKey? key = null)
     {
@@ -381,7 +382,9 @@ public sealed partial class BotPlayer : IDisposable
         frames++;
         if (options.RealTime)
         {
-            Sleep(TimeSpan.FromSeconds(frames * (double)options.FrameTime) - wall.Elapsed);
+            // A frame that ran late is not made up by rushing the next ones.
+            due = Math.Max(due, wall.Elapsed.TotalSeconds) + options.FrameTime / options.Speed;
+            Sleep(TimeSpan.FromSeconds(due) - wall.Elapsed);
         }
     }
 

@@ -213,7 +213,8 @@ public static class AdminMainScene
         ];
         var menu = Panel(SideMenuName, Theme.Strip,
                 Image("Edge", Theme.Accent).Pin(right: 0).Width(6),
-                Column(gap: 12, entries.Select(e => Button(e.Name, e.Label, e.Style.Sized(e.Name == RehearsalDialog.MenuButton ? 19 : 26)).Size(338, Theme.ButtonHeight)).ToArray()).Pad(28),
+                // Seven entries and the hint fit a 720-pixel window.
+                Column(gap: 10, entries.Select(e => Button(e.Name, e.Label, e.Style.Sized(e.Name == RehearsalDialog.MenuButton ? 19 : 26)).Size(338, 64)).ToArray()).Pad(28),
                 Text("SpaceHint", Theme.Caption, "El tablero se actualiza solo cada 5 s;\nla barra espaciadora lo actualiza ya.").Size(350, 60).At(Anchor.BottomLeft, 28, -24))
             .Pin(left: 0, top: 96, bottom: 0).Width(400).Build(canvas);
         ui.nextRoundMenuLabel = menu.Get<Button>(NextRoundButton).GetComponentInChildren<Text>(includeInactive: true);

@@ -35,7 +35,7 @@ public sealed class RehearsalTests : IAsyncLifetime
         var controller = console.Find<AdminMainSceneController>();
         var dialog = controller.rehearsalDialog!;
         // Fast enough for a test, slow enough that each lamp stays lit over several reloads.
-        controller.rehearsalSpeed = 12;
+        controller.rehearsalSpeed = 30;
         controller.rehearsalHubCheck = TimeSpan.FromMilliseconds(100);
 
         // The dialog refuses what is outside the limits, on the screen, and starts nothing.
@@ -76,7 +76,7 @@ public sealed class RehearsalTests : IAsyncLifetime
         for (var round = 0; round < 4; round++)
         {
             // The car round is long: the players drive it faster, and the board still sees each lamp.
-            rehearsal.Speed = round == 2 ? 60 : 12;
+            rehearsal.Speed = round == 2 ? 80 : 30;
             room.OpenNextRound();
             var shown = (round + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var seen = names.ToDictionary(n => n, _ => new List<Light>());

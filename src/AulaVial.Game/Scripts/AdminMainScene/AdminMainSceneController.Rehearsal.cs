@@ -77,6 +77,11 @@ public partial class AdminMainSceneController
         if (endRehearsalGuard.Busy && !removingSims && Rehearsal.Current is { Stopped: true } rehearsal)
         {
             removingSims = true;
+            // A player that could not join or play (a nickname already taken, say) is told in the log.
+            foreach (var failed in rehearsal.Report?.Players.Where(p => p.Failed) ?? [])
+            {
+                Log.Warning("Ensayo: " + Bot.BotRun.FinalLine(failed));
+            }
             RemoveNextSim(rehearsal);
         }
     }

@@ -80,6 +80,9 @@ public sealed class Rehearsal
     /// <summary>Every player has stopped (none of them will send anything any more).</summary>
     public bool Stopped => report is not null;
 
+    /// <summary>How each player ended, once they all have.</summary>
+    public BotReport? Report => report;
+
     /// <summary>The ids of the players who got into the course, by nickname.</summary>
     public IReadOnlyDictionary<string, int> Players => ids;
 

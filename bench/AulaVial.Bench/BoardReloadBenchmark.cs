@@ -124,7 +124,7 @@ internal static class BoardReloadBenchmark
             var m0 = GC.GetAllocatedBytesForCurrentThread();
             var a0 = GC.GetTotalAllocatedBytes(precise: true);
             int c0 = GC.CollectionCount(0), c1 = GC.CollectionCount(1), c2 = GC.CollectionCount(2);
-            client.postGetUsers(12345678, "12345678", admin);
+            admin.PollBoard(client, 12345678);
             if (bytes is not null) http.Next.Reply(200, bytes);
             else http.Next.Reply(200, answer);
             var worst = 0.0;

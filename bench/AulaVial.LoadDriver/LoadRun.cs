@@ -179,21 +179,19 @@ sealed class LoadRun(LoadOptions options)
 
     TrafficStream ListStream(double rate) => new("player list", rate, async (_, due, r) =>
     {
-        var codigo = _codigo.ToString(CultureInfo.InvariantCulture);
-        Check(await PostAsync(_http, Requests.GetUsers, codigo, codigo), due, r);
+        Check(await PostAsync(_http, new GetUsersRequest(_codigo)), due, r);
     });
 
     TrafficStream BoardStream(double rate) => new("board", rate, async (_, due, r) =>
     {
-        var codigo = _codigo.ToString(CultureInfo.InvariantCulture);
-        var text = await PostAsync(_console, Requests.LoadGamers, codigo, codigo);
+        var text = await PostAsync(_console, new LoadGamersRequest(_codigo));
         Check(text, due, r);
         r.Bytes(text.Length);
     });
 
     TrafficStream BareStream(double rate) => new("bare", rate, async (i, due, r) =>
     {
-        var form = Requests.Update.Form(["1", _codigo.ToString(CultureInfo.InvariantCulture), "0", "2", "15000", _datos[i % _datos.Length]]);
+        var form = new UpdateRequest(1, _codigo, 0, 2, 15000, _datos[i % _datos.Length]).Form();
         using var response = await _http.PostAsync(_bareUrl, new FormUrlEncodedContent(form));
         response.EnsureSuccessStatusCode();
         Check(await response.Content.ReadAsStringAsync(), due, r);
@@ -207,14 +205,12 @@ sealed class LoadRun(LoadOptions options)
 
     Task<string> UpdateAsync(int id, int puntos, string datos)
     {
-        var idText = id.ToString(CultureInfo.InvariantCulture);
-        return PostAsync(_http, Requests.Update, idText,
-            idText, _codigo.ToString(CultureInfo.InvariantCulture), "0", "2", puntos.ToString(CultureInfo.InvariantCulture), datos);
+        return PostAsync(_http, new UpdateRequest(id, _codigo, 0, 2, puntos, datos));
     }
 
     async Task LoginConsoleAsync(string trainer, string password)
     {
-        var answer = await PostAsync(_console, Requests.LoginAdmin, trainer, trainer, password);
+        var answer = await PostAsync(_console, new LoginAdminRequest(trainer, password));
         if (!answer.StartsWith("{\"status\":true", StringComparison.Ordinal)) throw new InvalidOperationException("Console login refused: " + answer);
     }
 
@@ -224,7 +220,7 @@ sealed class LoadRun(LoadOptions options)
         await Parallel.ForAsync(0, options.Players, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, ct) =>
         {
             var codigo = _codigo.ToString(CultureInfo.InvariantCulture);
-            var text = await PostAsync(_http, Requests.Create, codigo, codigo, "Jugador " + i, "avatar_" + (i % 12 + 1), "{}");
+            var text = await PostAsync(_http, new CreateRequest(codigo, "Jugador " + i, "avatar_" + (i % 12 + 1), "{}"));
             using var doc = JsonDocument.Parse(text);
             if (!doc.RootElement.GetProperty("status").GetBoolean()) throw new InvalidOperationException("Sign-in refused: " + text);
             ids[i] = doc.RootElement.GetProperty("data").GetProperty("participante").GetProperty("id").GetInt32();
@@ -310,12 +306,12 @@ sealed class LoadRun(LoadOptions options)
         return max;
     }
 
-    async Task<string> PostAsync(HttpClient client, RequestShape request, string param, params string[] values)
+    async Task<string> PostAsync(HttpClient client, SealedRequest request)
     {
         int n;
         lock (_random) n = _random.Next(Seal.MinNumber, Seal.NumberBound);
-        var url = _baseUrl + request.Action + Seal.Suffix(param, n, _secret);
-        using var response = await client.PostAsync(url, new FormUrlEncodedContent(request.Form(values)));
+        var url = _baseUrl + request.Shape.Action + Seal.Suffix(request.SealParam, n, _secret);
+        using var response = await client.PostAsync(url, new FormUrlEncodedContent(request.Form()));
         response.EnsureSuccessStatusCode();
         return await response.Content.ReadAsStringAsync();
     }

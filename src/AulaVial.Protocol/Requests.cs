@@ -1,38 +1,35 @@
 namespace AulaVial.Protocol;
 
-/// <summary>Every request the game sends, with its fields in order.</summary>
+/// <summary>Every request the game sends, with its fields in order, as its record declares them.</summary>
 public static class Requests
 {
-    public static readonly RequestShape LoginAdmin = new(Routes.LoginAdmin, Fields.User, Fields.User, Fields.Pass);
-    public static readonly RequestShape ToCourse = new(Routes.ToCourse, Fields.Codigo, Fields.Codigo);
-    public static readonly RequestShape LoadGamers = new(Routes.LoadGamers, Fields.Codigo, Fields.Codigo);
-    public static readonly RequestShape TopRanking = new(Routes.TopRanking, Fields.Codigo, Fields.Codigo);
-    public static readonly RequestShape NextRound = new(Routes.NextRound, Fields.Codigo, Fields.Codigo, Fields.NewRound);
-    public static readonly RequestShape ActivateGps = new(Routes.ActivateGps, Fields.Codigo, Fields.Codigo);
+    public static readonly RequestShape LoginAdmin = RequestRecords.Of<LoginAdminRequest>().Shape;
+    public static readonly RequestShape ToCourse = RequestRecords.Of<ToCourseRequest>().Shape;
+    public static readonly RequestShape LoadGamers = RequestRecords.Of<LoadGamersRequest>().Shape;
+    public static readonly RequestShape TopRanking = RequestRecords.Of<TopRankingRequest>().Shape;
+    public static readonly RequestShape NextRound = RequestRecords.Of<NextRoundRequest>().Shape;
+    public static readonly RequestShape ActivateGps = RequestRecords.Of<ActivateGpsRequest>().Shape;
+    public static readonly RequestShape RemoveUser = RequestRecords.Of<RemoveUserRequest>().Shape;
+    public static readonly RequestShape EndClass = RequestRecords.Of<EndClassRequest>().Shape;
+    public static readonly RequestShape NewCourse = RequestRecords.Of<NewCourseRequest>().Shape;
 
-    /// <summary>Takes a player out of one of the trainer's courses; the player's device is told on its next request that names them.</summary>
-    public static readonly RequestShape RemoveUser = new(Routes.RemoveUser, Fields.Codigo, Fields.Codigo, Fields.Id);
+    public static readonly RequestShape CodeExistsAndPlayable = RequestRecords.Of<CodeExistsAndPlayableRequest>().Shape;
+    public static readonly RequestShape Create = RequestRecords.Of<CreateRequest>().Shape;
+    public static readonly RequestShape GetUser = RequestRecords.Of<GetUserRequest>().Shape;
+    public static readonly RequestShape IsRoundOpen = RequestRecords.Of<IsRoundOpenRequest>().Shape;
+    public static readonly RequestShape Update = RequestRecords.Of<UpdateRequest>().Shape;
+    public static readonly RequestShape GetUsers = RequestRecords.Of<GetUsersRequest>().Shape;
+    public static readonly RequestShape IsGpsActivate = RequestRecords.Of<IsGpsActivateRequest>().Shape;
 
-    /// <summary>The trainer ends the class (after the last round): from then on every player's place is final.</summary>
-    public static readonly RequestShape EndClass = new(Routes.EndClass, Fields.Codigo, Fields.Codigo);
-
-    /// <summary>The trainer makes a course of their own; the server chooses its access code.</summary>
-    public static readonly RequestShape NewCourse = new(Routes.NewCourse, Fields.Fecha, Fields.Fecha, Fields.Descripcion);
-
-    public static readonly RequestShape CodeExistsAndPlayable = new(Routes.CodeExistsAndPlayable, Fields.Codigo, Fields.Codigo);
-    public static readonly RequestShape Create = new(Routes.Create, Fields.Codigo,
-        Fields.Codigo, Fields.Apodo, Fields.Avatar, Fields.Datos);
-    public static readonly RequestShape GetUser = new(Routes.GetUser, Fields.Id, Fields.Id);
-    /// <summary>Names the asking player too, so a player the trainer removed is told so.</summary>
-    public static readonly RequestShape IsRoundOpen = new(Routes.IsRoundOpen, Fields.Codigo, Fields.Codigo, Fields.IdRonda, Fields.Id);
-    public static readonly RequestShape Update = new(Routes.Update, Fields.Id,
-        Fields.Id, Fields.Codigo, Fields.Ronda, Fields.EstadoRonda, Fields.Puntos, Fields.Datos);
-    public static readonly RequestShape GetUsers = new(Routes.GetUsers, Fields.Codigo, Fields.Codigo);
-    public static readonly RequestShape IsGpsActivate = new(Routes.IsGpsActivate, Fields.Codigo, Fields.Codigo);
+    /// <summary>Every request record of the contract, in declaration order: a new record is in these lists by being declared.</summary>
+    public static IReadOnlyList<RequestShape> All { get; } = typeof(SealedRequest).Assembly.GetTypes()
+        .Where(t => t.IsSubclassOf(typeof(SealedRequest)) && !t.IsAbstract)
+        .OrderBy(t => t.MetadataToken)
+        .Select(t => RequestRecords.Of(t).Shape)
+        .ToArray();
 
     /// <summary>The trainer's requests; all but the login need the session a login starts.</summary>
-    public static IReadOnlyList<RequestShape> Trainer { get; } = [LoginAdmin, ToCourse, LoadGamers, TopRanking, NextRound, ActivateGps, RemoveUser, EndClass, NewCourse];
+    public static IReadOnlyList<RequestShape> Trainer { get; } = All.Where(r => r.Action.StartsWith(Routes.Api + Routes.Admin, StringComparison.Ordinal)).ToArray();
 
-    public static IReadOnlyList<RequestShape> Player { get; } =
-        [CodeExistsAndPlayable, Create, GetUser, IsRoundOpen, Update, GetUsers, IsGpsActivate];
+    public static IReadOnlyList<RequestShape> Player { get; } = All.Where(r => r.Action.StartsWith(Routes.Api + Routes.User, StringComparison.Ordinal)).ToArray();
 }

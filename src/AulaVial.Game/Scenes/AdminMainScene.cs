@@ -17,6 +17,8 @@ public static class AdminMainScene
     public const string ReloadButton = "BtnActualizar";
     public const string LeaveButton = "BtnCambiarCurso";
     public const string ExportButton = "BtnExportarResultados";
+    public const string ProjectorButton = "BtnVistaProyector";
+    public const string BoardMissingName = "BoardMissing";
     public const string StartRoundButton = "BtnEmpezarRonda";
     public const string VideoButton = "BtnVerExplicacion";
     public const string CancelRoundButton = "BtnCancelarRonda";
@@ -65,6 +67,10 @@ public static class AdminMainScene
         ConfirmPanel(canvas, ui, animator);
         ui.feedbackWindow = AdminMainSceneReports.QuestionReport(canvas, ui);
         ui.feedbackWindowBrake = AdminMainSceneReports.BrakeReport(canvas, ui);
+        ui.playerDetail = AdminMainSceneCharts.DetailPanel(canvas);
+        ui.feedbackWindow.detail = ui.playerDetail;
+        ui.feedbackWindowBrake.detail = ui.playerDetail;
+        ui.projector = AdminMainSceneCharts.Projector(canvas);
 
         var error = ErrorPanel.Build(canvas);
         ui.errorMessageText = error.Message;
@@ -124,7 +130,8 @@ public static class AdminMainScene
                 Box("Headers", BoardColumns.Select(c =>
                     Text(c.Name, Theme.ColumnHeader.Aligned(c.Align), c.Header).Size(c.Width, 30).At(Anchor.TopLeft, BoardInset + c.X, 44)).ToArray()),
                 Node("BoardScroll", parent => Widgets.NewScrollList(parent, "BoardScroll", spacing: 5).GameObject)
-                    .Pin(BoardInset, 80, BoardInset + ScrollBarWidth + 8, 10),
+                    .Pin(BoardInset, 80, BoardInset + ScrollBarWidth + 8, 52),
+                Text(BoardMissingName, new TextStyle(24, Theme.Caution, Bold: true).Fit(Theme.SmallSize, 24)).Height(36).Pin(left: BoardInset + 8, right: BoardInset + 8, bottom: 8),
                 Node(BoardScrollBarName, parent =>
                 {
                     // Filled from the top as far as the board is scrolled; a little even at the top, so it shows.
@@ -134,7 +141,7 @@ public static class AdminMainScene
                     bar.FillColor = Theme.Accent.WithAlpha(0.8f);
                     bar.CornerRadius = ScrollBarWidth / 2;
                     return bar.GameObject;
-                }).Pin(right: BoardInset, top: 80, bottom: 10).Width(ScrollBarWidth),
+                }).Pin(right: BoardInset, top: 80, bottom: 52).Width(ScrollBarWidth),
                 Text("EmptyBoardHint", Theme.Body.Sized(30).Colored(Theme.TextSecondary).Aligned(TextAnchor.MiddleCenter),
                     "Aún no se ha unido nadie.\nLos participantes entran con el código " + code + ".").Size(1000, 120).At(Anchor.Center, 0, 20),
                 // Over the board's foot while its reloads fail.
@@ -152,6 +159,7 @@ public static class AdminMainScene
         list.itemTemplate = BoardRow("generic", null, controller);
         ui.rankingList = list;
         ui.boardSummary = board.Get<Text>(BoardSummaryName);
+        ui.boardMissing = board.Get<Text>(BoardMissingName);
         ui.emptyBoardHint = board.GetChild("EmptyBoardHint");
         ui.boardOffline = board.GetChild(BoardOfflineName);
         ui.boardOfflineText = board.Get<Text>("BoardOfflineText");
@@ -207,14 +215,15 @@ public static class AdminMainScene
             (TopThreeButton, "TOP 3", Theme.Secondary, controller.ShowGlobalRanking),
             (ReportButton, "INFORME DE LA RONDA", Theme.Secondary, controller.ShowFedbackWindow),
             (ReloadButton, "ACTUALIZAR TABLERO", Theme.Quiet, controller.ReloadBoard),
+            (ProjectorButton, "VISTA PROYECTOR", Theme.Secondary, ui.ShowProjector),
             (ExportButton, "Exportar resultados", Theme.Secondary, controller.ExportResults),
             (RehearsalDialog.MenuButton, AdminMainSceneController.RehearsalMenuLabel, Theme.Secondary, controller.RehearsalMenu),
             (LeaveButton, "CAMBIAR DE CURSO", Theme.Quiet, controller.LeaveCourse),
         ];
         var menu = Panel(SideMenuName, Theme.Strip,
                 Image("Edge", Theme.Accent).Pin(right: 0).Width(6),
-                // Seven entries and the hint fit a 720-pixel window.
-                Column(gap: 10, entries.Select(e => Button(e.Name, e.Label, e.Style.Sized(e.Name == RehearsalDialog.MenuButton ? 19 : 26)).Size(338, 64)).ToArray()).Pad(28),
+                // Eight entries and the hint fit a 720-pixel window.
+                Column(gap: 8, entries.Select(e => Button(e.Name, e.Label, e.Style.Sized(e.Name == RehearsalDialog.MenuButton ? 19 : 26)).Size(338, 56)).ToArray()).Pad(28),
                 Text("SpaceHint", Theme.Caption, "El tablero se actualiza solo cada 5 s;\nla barra espaciadora lo actualiza ya.").Size(350, 60).At(Anchor.BottomLeft, 28, -24))
             .Pin(left: 0, top: 96, bottom: 0).Width(400).Build(canvas);
         ui.nextRoundMenuLabel = menu.Get<Button>(NextRoundButton).GetComponentInChildren<Text>(includeInactive: true);
@@ -365,6 +374,9 @@ public static class AdminMainScene
                 .FadeGraphic(points, 0, 1, 0.3f, Ease.OutCubic, delay + 0.3f);
         }
         card.Get<Button>(CloseTopThreeButton).OnClick.AddListener(controller.HideGlobalRanking);
+        (ui.topTenChart, ui.topTenToggle) = AdminMainSceneCharts.TopTen(card);
+        ui.topTenToggle.OnClick.AddListener(ui.ToggleTopTen);
+        ui.topTenToggle.GameObject.SetActive(false);
         layer.SetActive(false);
         animator.AddState(AdminMainUiController.StateShowGlobalRanking, recipe, layer: 2);
         animator.AddState(AdminMainUiController.StateHideGlobalRanking, TrainerLook.Disappear(layer, group), layer: 2);

@@ -5,7 +5,7 @@ namespace AulaVial;
 
 /// <summary>
 /// For looking at the main screen deep in its flow without a class: AULAVIAL_TRAINER_DEMO names what
-/// to show (board, menu, tutorial, video, round, top3, report, carousel, brake, ended, remove, gpson, export) over a board of twelve sample
+/// to show (board, menu, tutorial, video, round, top3, report, carousel, brake, brakechart, brakedetail, chart, detail, topten, projector, missing, ended, remove, gpson, export) over a board of twelve sample
 /// players; AULAVIAL_TRAINER_DEMO_ROUND sets the course's round for the tutorial (default -1).
 /// </summary>
 public sealed class AdminMainSceneDemo : Component
@@ -111,10 +111,48 @@ public sealed class AdminMainSceneDemo : Component
                 }
                 controller.RespuestaHttpExport(new ResponseModel { status = true, data = { participantes = answered } });
                 break;
-            case "brake":
+            case "brake" or "brakechart" or "brakedetail":
                 curso.rondaMax = 2;
                 ui.setMainTitle();
                 ui.ShowFeedbackWindow(WithBrakeRuns(players), controller.contenidos!);
+                if (mode == "brakechart")
+                {
+                    ui.feedbackWindowBrake.ShowChart(true);
+                }
+                else if (mode == "brakedetail")
+                {
+                    ui.feedbackWindowBrake.ShowDetail(1);
+                }
+                break;
+            case "chart" or "detail":
+                curso.rondaMax = 0;
+                ui.setMainTitle();
+                ui.ShowFeedbackWindow(WithQuizAnswers(players, controller.contenidos!), controller.contenidos!);
+                if (mode == "chart")
+                {
+                    ui.feedbackWindow.ShowChart(true);
+                }
+                else
+                {
+                    ui.feedbackWindow.Rows.First().ShowDetail();
+                }
+                break;
+            case "topten":
+                curso.rondaMax = 3;
+                ui.setMainTitle();
+                ui.ShowClassEnded(WithFinishedRound(players));
+                ui.ShowTopTen(true);
+                break;
+            case "projector":
+                curso.rondaMax = 1;
+                ui.setMainTitle();
+                ui.InstantiateRankingElements(WithFinishedRound(players));
+                ui.rankingList.ApplyNow();
+                ui.ShowProjector();
+                break;
+            case "missing":
+                curso.rondaMax = 1;
+                ui.setMainTitle();
                 break;
         }
     }
@@ -162,8 +200,10 @@ public sealed class AdminMainSceneDemo : Component
 
     private static List<Participante> WithBrakeRuns(List<Participante> players)
     {
-        string[] titles = ["Frenada normal", "Alcohol: nivel 1", "Alcohol: nivel 2", "Alcohol: nivel 3", "Lluvia", "Hielo", "Niebla"];
-        int[] theory = [60, 150, 60, 90, 175, 60, 95];
+        // The sample's tests are the class's own runs, so the report reads as a real one.
+        var runs = BrakeRuns.Create();
+        var titles = runs.Select(r => r.datosSimulador.title).ToArray();
+        var theory = runs.Select(r => r.datosSimulador.theoricalBrakeDistance).ToArray();
         for (var i = 0; i < players.Count; i++)
         {
             for (var t = 0; t < titles.Length; t++)
@@ -179,7 +219,7 @@ public sealed class AdminMainSceneDemo : Component
                     theoricalBrakeDistance = theory[t],
                 });
             }
-            players[i].datos.datosSimulador.Add(new DatosSimulador { id = -1, title = "Circuito GPS", score = 300 + i * 40, attempt = 1, brakeMeters = 55, theoricalBrakeDistance = 60 });
+            players[i].datos.datosSimulador.Add(new DatosSimulador { id = -1, title = "Distracciones al volante", score = 300 + i * 40, attempt = 1, brakeMeters = 55, theoricalBrakeDistance = 60 });
         }
         return players;
     }

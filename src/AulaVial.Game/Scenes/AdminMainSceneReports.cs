@@ -36,6 +36,11 @@ public static class AdminMainSceneReports
         window.scrollView = scroll;
         window.content = scroll.Content!;
         window.itemTemplate = new Prefab(parent => QuestionRow.Build(parent!), "FeedbackItem");
+        (window.chart, window.chartToggle) = AdminMainSceneCharts.ReportChart(card, 150, 98);
+        window.chart.mainColor = Theme.Stop;
+        window.chart.format = v => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        window.chartToggle.OnClick.AddListener(window.ToggleChart);
+        window.tablePart = [scroll.GameObject, card.GetChild("HNum"), card.GetChild("HQuestion"), card.GetChild("HErrors")];
         layer.SetActive(false);
         return window;
     }
@@ -78,8 +83,9 @@ public static class AdminMainSceneReports
                     .Size(56, 56).At(Anchor.TopLeft, 16, 22),
                 Image("Thumb", Color.White, 6).Then(go => go.GetComponent<Image>()!.PreserveAspect = true)
                     .Size(128, 72).At(Anchor.TopLeft, 12, 14).Hidden(),
-                Text("Question", new TextStyle(24, Theme.Text)).Size(760, 66).At(Anchor.TopLeft, 90, 4),
-                Text("Tally", Theme.Caption).Size(760, 28).At(Anchor.TopLeft, 90, 68),
+                Text("Question", new TextStyle(24, Theme.Text).Fit(20, 24)).Size(630, 66).At(Anchor.TopLeft, 90, 4),
+                Text("Tally", Theme.Caption).Size(630, 28).At(Anchor.TopLeft, 90, 68),
+                Button(AdminMainSceneCharts.DetailButton, "QUIÉN", Theme.Quiet.Sized(22)).Size(116, 60).At(Anchor.TopLeft, 734, 20),
                 Text("Errors", new TextStyle(38, Theme.Stop, Bold: true, TextAnchor.MiddleCenter)).Size(100, 50).At(Anchor.TopLeft, 860, 10),
                 Text("ErrorsUnit", Theme.Caption.Aligned(TextAnchor.MiddleCenter), "✘ fallos").Size(100, 28).At(Anchor.TopLeft, 860, 60),
                 Button("BtnVerRespuestas", "VER", Theme.Secondary.Sized(22)).Size(110, 60).At(Anchor.TopLeft, 970, 20),
@@ -113,6 +119,8 @@ public static class AdminMainSceneReports
                 item.btnShow.OnClick.AddListener(item.show);
                 item.btnHide = go.Get<Button>("BtnOcultarRespuestas");
                 item.btnHide.OnClick.AddListener(item.hide);
+                item.btnDetail = go.Get<Button>(AdminMainSceneCharts.DetailButton);
+                item.btnDetail.OnClick.AddListener(item.ShowDetail);
                 item.goAnswer = Enumerable.Range(0, 3).Select(j => go.GetChild("Answer" + j)).ToArray();
                 item.answerMarks = item.goAnswer.Select(line => line.Get<Text>("Mark")).ToArray();
                 item.answerCounts = item.goAnswer.Select(line => line.Get<Text>("Count")).ToArray();
@@ -132,7 +140,7 @@ public static class AdminMainSceneReports
         var window = layer.AddComponent<FeedbackWindowBrake>();
         window.Sound.Clip = TrainerSounds.Chime();
         var card = ReportCard("BrakeCard", "Resultados - Ronda 3 · Simulador", 20, AdminMainScene.CloseBrakeReportButton, BrakeRoundPrefix,
-                "Medias del grupo por prueba: fallos antes de acertar (✘ fallo, ✔ acierto) y distancias en metros.",
+                "Medias del grupo (✘ fallo, ✔ acierto), metros. Pulsa una prueba: cada participante.",
                 [
                     .. BrakeColumns.Select(c => Header("H" + c.Header, c.Header, c.X, c.Width,
                         c.Header == "PRUEBA" ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter, top: 118)),
@@ -143,6 +151,22 @@ public static class AdminMainSceneReports
         ui.brakeReportRoundButtons = RoundButtons(card, BrakeRoundPrefix, ui);
         window.tStartsItem = Enumerable.Range(0, FeedbackWindowBrake.ROWS).Select(i => card.Get<StatsItem>("StatsItem" + i)).ToArray();
         window.txtFallosMedia = window.tStartsItem.Select(row => row.GameObject.Get<Text>("FallosMedia")).ToArray();
+        (window.chart, window.chartToggle) = AdminMainSceneCharts.ReportChart(card, 140, 90);
+        window.chart.labelWidth = 380;
+        window.chart.maxLineHeight = 62;
+        window.chart.format = v => v.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " m";
+        window.chart.legend!.Value = "barra amarilla: medida · gris: teórica";
+        window.chartToggle.OnClick.AddListener(window.ToggleChart);
+        window.tablePart = [card.GetChild("StatsRows"), .. BrakeColumns.Select(c => card.GetChild("H" + c.Header))];
+        for (var i = 0; i < window.tStartsItem.Length; i++)
+        {
+            // A test's row opens each player's run of it.
+            var row = i;
+            var go = window.tStartsItem[i].GameObject;
+            var press = go.AddComponent<Button>();
+            press.TargetGraphic = go.GetComponent<Image>();
+            press.OnClick.AddListener(() => window.ShowDetail(row));
+        }
         layer.SetActive(false);
         return window;
     }

@@ -17,6 +17,8 @@ public class RoundManager : Component
         public Mode mode = Mode.NORMAL;
         public int maxSpeed = 80;
         public int drunkLevel;
+        /// <summary>Where the run starts the car; its condition's rule when not set.</summary>
+        public SpawnPoint? spawn;
     }
 
     private const int SimulatorRound = 2;

@@ -13,40 +13,38 @@ public static class PlayerEndpoints
 {
     public static RouteGroupBuilder MapPlayerEndpoints(this RouteGroupBuilder api)
     {
-        api.MapAction(Requests.CodeExistsAndPlayable, CodeExistsAndPlayable);
-        api.MapAction(Requests.Create, Create);
-        api.MapAction(Requests.GetUser, GetUser);
-        api.MapAction(Requests.IsRoundOpen, IsRoundOpen);
-        api.MapAction(Requests.Update, Update);
-        api.MapAction(Requests.GetUsers, GetUsers);
-        api.MapAction(Requests.IsGpsActivate, IsGpsActivate);
+        api.MapAction<CodeExistsAndPlayableRequest>(CodeExistsAndPlayable);
+        api.MapAction<CreateRequest>(Create);
+        api.MapAction<GetUserRequest>(GetUser);
+        api.MapAction<IsRoundOpenRequest>(IsRoundOpen);
+        api.MapAction<UpdateRequest>(Update);
+        api.MapAction<GetUsersRequest>(GetUsers);
+        api.MapAction<IsGpsActivateRequest>(IsGpsActivate);
         return api;
     }
 
     static async Task<IResult> CodeExistsAndPlayable(HttpContext http, ServerContext server)
     {
-        await CourseAsync(http, server);
+        var req = ProtocolRequest.Of(http).Bind<CodeExistsAndPlayableRequest>();
+        await CourseAsync(http, server, Validate.Codigo(req.Codigo));
         return ProtocolJson.Ok(new EnvelopeData());
     }
 
     static async Task<IResult> Create(HttpContext http, ServerContext server, CourseRankings rankings)
     {
-        var req = ProtocolRequest.Of(http);
-        var codigo = Validate.Codigo(req.ParamField());
-        var apodo = Validate.Apodo(req.Text(Fields.Apodo));
-        var avatar = Validate.Avatar(req.Text(Fields.Avatar));
-        var datos = Validate.Datos(req.Text(Fields.Datos));
+        var req = ProtocolRequest.Of(http).Bind<CreateRequest>();
+        var codigo = Validate.Codigo(req.Codigo);
         await CourseAsync(http, server, codigo);
 
         var created = await server.Store.AddParticipantAsync(
-            new NewParticipant(codigo, apodo, avatar, FieldLimits.MinRound, 0, Scoring.InitPoints, datos, server.NowText()), http.RequestAborted)
+            new NewParticipant(codigo, req.Apodo, req.Avatar, FieldLimits.MinRound, 0, Scoring.InitPoints, req.Datos, server.NowText()), http.RequestAborted)
             ?? throw RefusalException.Conflict(Mensajes.ApodoEnUso);
         return await SignedInAsync(server, rankings, created, isNew: true, http.RequestAborted);
     }
 
     static async Task<IResult> GetUser(HttpContext http, ServerContext server, CourseRankings rankings)
     {
-        var id = Validate.Id(ProtocolRequest.Of(http).ParamField());
+        var id = ProtocolRequest.Of(http).Bind<GetUserRequest>().Id;
         using var lookup = BeginLookup(http, server.IdLookups);
         var participant = await server.Store.GetParticipantAsync(id, http.RequestAborted)
             ?? throw await MissingAsync(http, server, id, lookup);
@@ -61,11 +59,10 @@ public static class PlayerEndpoints
     static async Task<IResult> IsRoundOpen(HttpContext http, ServerContext server)
     {
         var course = await CourseAsync(http, server);
-        var req = ProtocolRequest.Of(http);
-        var idRonda = req.Int(Fields.IdRonda);
-        if (req.Has(Fields.Id))
+        var req = ProtocolRequest.Of(http).Bind<IsRoundOpenRequest>();
+        var idRonda = req.IdRonda;
+        if (req.Id is { } id)
         {
-            var id = Validate.Id(req.Text(Fields.Id));
             using var lookup = BeginLookup(http, server.IdLookups);
             var player = await server.Store.GetParticipantAsync(id, http.RequestAborted) ?? throw await MissingAsync(http, server, id, lookup);
             if (player.Codigo != course.Codigo) throw RefusalException.Forbidden(Mensajes.ParticipanteDeOtroCurso);
@@ -76,11 +73,9 @@ public static class PlayerEndpoints
 
     static async Task<IResult> Update(HttpContext http, ServerContext server)
     {
-        var req = ProtocolRequest.Of(http);
-        var id = Validate.Id(req.ParamField());
-        var codigo = req.Int(Fields.Codigo);
-        var progress = new ProgressUpdate(req.Int(Fields.Ronda), req.Int(Fields.EstadoRonda), req.Int(Fields.Puntos),
-            Validate.Datos(req.Text(Fields.Datos)));
+        var req = ProtocolRequest.Of(http).Bind<UpdateRequest>();
+        var (id, codigo) = (req.Id, req.Codigo);
+        var progress = new ProgressUpdate(req.Ronda, req.EstadoRonda, req.Puntos, req.Datos);
 
         using var lookup = BeginLookup(http, server.IdLookups);
         if (await server.Store.UpdateProgressAsync(id, codigo, progress, http.RequestAborted))
@@ -104,14 +99,14 @@ public static class PlayerEndpoints
 
     static async Task<IResult> GetUsers(HttpContext http, ServerContext server, CourseRankings rankings)
     {
-        var course = await CourseAsync(http, server);
+        var course = await CourseAsync(http, server, ProtocolRequest.Of(http).Bind<GetUsersRequest>().Codigo);
         var ranking = await rankings.GetAsync(course.Codigo);
         return ProtocolJson.Ok(WithClassState(new EnvelopeData { Participantes = ranking.Participantes, TotalParticipantes = ranking.Total }, course, ranking));
     }
 
     static async Task<IResult> IsGpsActivate(HttpContext http, ServerContext server)
     {
-        var course = await CourseAsync(http, server);
+        var course = await CourseAsync(http, server, ProtocolRequest.Of(http).Bind<IsGpsActivateRequest>().Codigo);
         return ProtocolJson.Ok(new EnvelopeData { Curso = course.ToJson(withOwner: false) });
     }
 

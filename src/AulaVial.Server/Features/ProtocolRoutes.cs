@@ -24,6 +24,10 @@ public static class ProtocolRoutes
         return app;
     }
 
+    /// <summary>Maps the request whose record is <typeparamref name="T"/>; its handler binds that record.</summary>
+    public static RouteHandlerBuilder MapAction<T>(this IEndpointRouteBuilder group, Delegate handler) where T : SealedRequest =>
+        group.MapAction(RequestRecords.Of<T>().Shape, handler);
+
     /// <summary>Maps one sealed request: a POST to its action path followed by param/n/seal.</summary>
     public static RouteHandlerBuilder MapAction(this IEndpointRouteBuilder group, RequestShape request, Delegate handler) =>
         group.MapPost(request.Action + "{**suffix}", handler).WithMetadata(new ProtocolAction(request));

@@ -19,25 +19,23 @@ public static class TrainerEndpoints
 
     public static RouteGroupBuilder MapTrainerEndpoints(this RouteGroupBuilder api)
     {
-        api.MapAction(Requests.LoginAdmin, Login);
+        api.MapAction<LoginAdminRequest>(Login);
 
         var withSession = api.MapGroup("/").AddEndpointFilter<TrainerSessionFilter>();
-        withSession.MapAction(Requests.ToCourse, ToCourse);
-        withSession.MapAction(Requests.LoadGamers, GetFormationUsers);
-        withSession.MapAction(Requests.TopRanking, GetTopRanking);
-        withSession.MapAction(Requests.NextRound, UpdateRound);
-        withSession.MapAction(Requests.ActivateGps, ActivateGps);
-        withSession.MapAction(Requests.RemoveUser, RemoveUser);
-        withSession.MapAction(Requests.EndClass, EndClass);
-        withSession.MapAction(Requests.NewCourse, NewCourse);
+        withSession.MapAction<ToCourseRequest>(ToCourse);
+        withSession.MapAction<LoadGamersRequest>(GetFormationUsers);
+        withSession.MapAction<TopRankingRequest>(GetTopRanking);
+        withSession.MapAction<NextRoundRequest>(UpdateRound);
+        withSession.MapAction<ActivateGpsRequest>(ActivateGps);
+        withSession.MapAction<RemoveUserRequest>(RemoveUser);
+        withSession.MapAction<EndClassRequest>(EndClass);
+        withSession.MapAction<NewCourseRequest>(NewCourse);
         return api;
     }
 
     static async Task<IResult> Login(HttpContext http, ServerContext server)
     {
-        var req = ProtocolRequest.Of(http);
-        var user = req.ParamField();
-        var pass = req.Text(Fields.Pass);
+        var (user, pass) = ProtocolRequest.Of(http).Bind<LoginAdminRequest>();
         // No stored name or password is longer, so these are refused before any hashing.
         if (FieldLimits.CountChars(user) > FieldLimits.Usuario) throw RefusalException.BadRequest(Mensajes.CampoDemasiadoLargo(Fields.User));
         if (pass.Length > FieldLimits.Password) throw RefusalException.BadRequest(Mensajes.CampoDemasiadoLargo(Fields.Pass));
@@ -65,20 +63,20 @@ public static class TrainerEndpoints
 
     static async Task<IResult> ToCourse(HttpContext http, ServerContext server)
     {
-        var course = await OwnCourseAsync(http, server);
+        var course = await OwnCourseAsync(http, server, ProtocolRequest.Of(http).Bind<ToCourseRequest>().Codigo);
         return ProtocolJson.Ok(new EnvelopeData { Curso = course.ToJson() });
     }
 
     static async Task<IResult> GetFormationUsers(HttpContext http, ServerContext server)
     {
-        var course = await OwnCourseAsync(http, server);
+        var course = await OwnCourseAsync(http, server, ProtocolRequest.Of(http).Bind<LoadGamersRequest>().Codigo);
         var players = await server.Store.ListParticipantsAsync(course.Codigo, withDatos: true, http.RequestAborted);
         return ProtocolJson.Ok(new EnvelopeData { Participantes = players.Select(p => p.ToFullJson()).ToList() });
     }
 
     static async Task<IResult> GetTopRanking(HttpContext http, ServerContext server)
     {
-        var course = await OwnCourseAsync(http, server);
+        var course = await OwnCourseAsync(http, server, ProtocolRequest.Of(http).Bind<TopRankingRequest>().Codigo);
         var players = await server.Store.ListParticipantsAsync(course.Codigo, withDatos: false, http.RequestAborted);
         return ProtocolJson.Ok(new EnvelopeData
         {
@@ -92,15 +90,16 @@ public static class TrainerEndpoints
     /// </summary>
     static async Task<IResult> UpdateRound(HttpContext http, ServerContext server)
     {
+        // The course is checked before the round, as it always was.
         var course = await OwnCourseAsync(http, server);
-        var newRound = ProtocolRequest.Of(http).Int(Fields.NewRound);
+        var newRound = ProtocolRequest.Of(http).Bind<NextRoundRequest>().NewRound;
         var filas = await server.Store.OpenNextRoundAsync(course.Codigo, newRound, LastRound, http.RequestAborted);
         return ProtocolJson.Ok(new EnvelopeData { Filas = filas }, filas > 0 ? "" : Mensajes.SoloSiguienteRonda);
     }
 
     static async Task<IResult> ActivateGps(HttpContext http, ServerContext server)
     {
-        var course = await OwnCourseAsync(http, server);
+        var course = await OwnCourseAsync(http, server, ProtocolRequest.Of(http).Bind<ActivateGpsRequest>().Codigo);
         var updated = await server.Store.ActivateGpsAsync(course.Codigo, http.RequestAborted)
             ?? throw RefusalException.Forbidden(Mensajes.CursoAjeno);
         return ProtocolJson.Ok(new EnvelopeData { Curso = updated.ToJson() });
@@ -113,7 +112,7 @@ public static class TrainerEndpoints
     static async Task<IResult> RemoveUser(HttpContext http, ServerContext server)
     {
         var course = await OwnCourseAsync(http, server);
-        var id = Validate.Id(ProtocolRequest.Of(http).Text(Fields.Id));
+        var id = ProtocolRequest.Of(http).Bind<RemoveUserRequest>().Id;
         if (!await server.Store.RemoveParticipantAsync(id, course.Codigo, http.RequestAborted))
             throw RefusalException.NotFound(Mensajes.ParticipanteNoExiste);
         return ProtocolJson.Ok(new EnvelopeData { Filas = 1 });
@@ -125,7 +124,7 @@ public static class TrainerEndpoints
     /// </summary>
     static async Task<IResult> EndClass(HttpContext http, ServerContext server)
     {
-        var course = await OwnCourseAsync(http, server);
+        var course = await OwnCourseAsync(http, server, ProtocolRequest.Of(http).Bind<EndClassRequest>().Codigo);
         if (course.RondaMax < LastRound)
             return ProtocolJson.Ok(new EnvelopeData { Filas = 0 }, Mensajes.ClaseSinUltimaRonda);
         await server.Store.EndClassAsync(course.Codigo, http.RequestAborted);
@@ -138,9 +137,7 @@ public static class TrainerEndpoints
     /// </summary>
     static async Task<IResult> NewCourse(HttpContext http, ServerContext server)
     {
-        var req = ProtocolRequest.Of(http);
-        var fecha = req.ParamField();
-        var descripcion = req.Text(Fields.Descripcion);
+        var (fecha, descripcion) = ProtocolRequest.Of(http).Bind<NewCourseRequest>();
         if (CourseAdmin.InvalidField(fecha, descripcion, "") is { } field)
             throw RefusalException.BadRequest(Mensajes.CampoNoValido(field));
         var course = await new CourseAdmin(server.Store).AddAsync(TrainerSessionFilter.Trainer(http), fecha, descripcion, "", http.RequestAborted);
@@ -148,9 +145,11 @@ public static class TrainerEndpoints
     }
 
     /// <summary>The course the request names, when it belongs to the session's trainer.</summary>
-    static async Task<CourseRecord> OwnCourseAsync(HttpContext http, ServerContext server)
+    static Task<CourseRecord> OwnCourseAsync(HttpContext http, ServerContext server) =>
+        OwnCourseAsync(http, server, Validate.Codigo(ProtocolRequest.Of(http).ParamField()));
+
+    static async Task<CourseRecord> OwnCourseAsync(HttpContext http, ServerContext server, int codigo)
     {
-        var codigo = Validate.Codigo(ProtocolRequest.Of(http).ParamField());
         var course = await server.Store.GetCourseAsync(codigo, http.RequestAborted);
         // A missing course and another trainer's course look the same, so codes cannot be probed.
         if (course is null || course.Profesor != TrainerSessionFilter.Trainer(http))

@@ -33,6 +33,29 @@ public sealed class ProtocolRequest(RequestShape shape, string param, IFormColle
     public bool Has(string name) => Form.TryGetValue(name, out var values) && values.Count > 0;
 
     /// <summary>
+    /// The request's record, read field by field in its order with the same checks the fields always
+    /// had: the sealed field first against the seal's parameter, each number against its rule, and the
+    /// nickname, avatar and game data texts against theirs. An absent optional number is null.
+    /// </summary>
+    public T Bind<T>() where T : SealedRequest
+    {
+        var record = RequestRecords.Of<T>();
+        if (record.Shape.Action != Shape.Action)
+            throw new InvalidOperationException($"{typeof(T).Name} is not the record of {Shape.Action}.");
+        var values = new object?[record.Shape.Fields.Count];
+        for (var i = 0; i < values.Length; i++)
+        {
+            var name = record.Shape.Fields[i];
+            if (record.IsOptional(i) && !Has(name)) continue;
+            var text = name == Shape.ParamField ? ParamField() : Text(name);
+            values[i] = record.IsNumber(i)
+                ? Validate.Integer(IntegerRules.For(name) ?? throw new InvalidOperationException($"«{name}» has no rule."), text)
+                : Validate.Field(name, text);
+        }
+        return (T)record.Create(values);
+    }
+
+    /// <summary>
     /// The text of the field the seal parameter stands for. The seal covers only the URL's parameter, so
     /// that field must carry the same text; otherwise a sealed URL could be replayed with another body.
     /// </summary>

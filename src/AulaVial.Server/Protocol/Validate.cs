@@ -36,6 +36,15 @@ public static class Validate
         _ => (Mensajes.CampoNoNumerico(rule.Field), Mensajes.CampoFueraDeRango(rule.Field)),
     };
 
+    /// <summary>A text field by its name: the nickname, avatar and game data have their checks, other texts pass as sent.</summary>
+    public static string Field(string name, string text) => name switch
+    {
+        Fields.Apodo => Apodo(text),
+        Fields.Avatar => Avatar(text),
+        Fields.Datos => Datos(text),
+        _ => text,
+    };
+
     /// <summary>A nickname, kept verbatim: blanks and case are part of it. Control and layout characters are refused.</summary>
     public static string Apodo(string text)
     {

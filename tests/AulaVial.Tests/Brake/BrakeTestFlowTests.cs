@@ -28,7 +28,7 @@ public class BrakeTestFlowTests
         Assert.False(s.Shown(CarBrakeScenePanels.RoundInitPanel));
         Assert.Equal(1, s.Switches);
         Assert.Equal("NotTaken,NotTaken,NotTaken", s.Lights);
-        Assert.Equal(CarBrakeSceneUiController.normalModeMessage, s.TextOf(CarBrakeSceneHud.ModeText));
+        Assert.Equal(BrakeConditions.normalModeMessage, s.TextOf(CarBrakeSceneHud.ModeText));
     }
 
     [Fact]
@@ -181,7 +181,7 @@ public class BrakeTestFlowTests
         Assert.Equal(CarBrakeSceneUiController.MarkCurrent, s.Ui.progressMarks[3].Color);
 
         s.Controller.StartRound();
-        Assert.Equal(CarBrakeSceneUiController.wetRoadModeMessage, s.TextOf(CarBrakeSceneHud.ModeText));
+        Assert.Equal(BrakeConditions.wetRoadModeMessage, s.TextOf(CarBrakeSceneHud.ModeText));
         s.Stop(200);
         Assert.Equal([1, 2, 3, 4], s.Participante.datos.datosSimulador.Select(d => d.id));
         Assert.Equal(15000 + 500 + 250 + 200, s.Participante.puntos);

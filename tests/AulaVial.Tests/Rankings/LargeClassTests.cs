@@ -55,7 +55,7 @@ public class LargeClassTests
             var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent<AdminMainSceneController>();
             var body = Board(300);
             Assert.True(body.Length > AnswerReading.AsideChars);
-            client.postGetUsers(123, "123", admin);
+            admin.PollBoard(client, 123);
             // As text, or as the real transport gives a long answer: its bytes, never made into text.
             var exchange = t.Http.Next;
             var response = asBytes ? new HttpResponse(200, System.Text.Encoding.UTF8.GetBytes(body), System.Text.Encoding.UTF8.GetByteCount(body), "OK") : null;
@@ -86,7 +86,7 @@ public class LargeClassTests
         using (t)
         {
             var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent<AdminMainSceneController>();
-            client.postGetUsers(123, "123", admin);
+            admin.PollBoard(client, 123);
             t.Http.Next.Reply(200, Board(300)[..^10]);
             Assert.True(FramesUntil(t, () => t.Host.Log.Contains(Engine.LogLevel.Warning, "api/admin/getFormationUsers/")));
             t.Host.RunFor(0.5f);
@@ -124,13 +124,13 @@ public class LargeClassTests
         using (t)
         {
             var hub = t.Scene.Find(SceneKit.CanvasName)!.AddComponent<PlayerMainSceneController>();
-            client.postGetUsers(123, "123", hub);
+            hub.PollList(client, 123);
             t.Http.Next.Reply(200, "{\"status\":true,\"data\":{\"participantes\":[{\"id\":5,\"apodo\":\"Leo\"}],\"totalParticipantes\":2500}}");
             t.Host.Tick();
             Assert.Equal(2500, CoursePlayers.Total);
 
             // An answer without the count (an older server) leaves the last one known.
-            client.postGetUsers(123, "123", hub);
+            hub.PollList(client, 123);
             t.Http.Next.Reply(200, "{\"status\":true,\"data\":{\"participantes\":[{\"id\":5,\"apodo\":\"Leo\"}]}}");
             t.Host.Tick();
             Assert.Equal(2500, CoursePlayers.Total);

@@ -95,10 +95,10 @@ public sealed class ClientAgainstServerTests : IAsyncLifetime
 
         var canvas = t.Scene.Find(SceneKit.CanvasName)!;
         var admin = canvas.AddComponent<AdminMainSceneController>();
-        t.Find<TitleSceneController>().HttpServices.postGetUsers(codigo, code, admin);
+        admin.PollBoard(t.Find<TitleSceneController>().HttpServices, codigo);
         Assert.True(t.Host.RunUntil(() => admin.LastBoard.Count == 1, 10f));
         var hub = canvas.AddComponent<PlayerMainSceneController>();
-        t.Find<TitleSceneController>().HttpServices.postGetUsers(codigo, code, hub);
+        hub.PollList(t.Find<TitleSceneController>().HttpServices, codigo);
         Assert.True(t.Host.RunUntil(() => GameDataParticipante.getInstance().ListaParticipantes.Count == 1, 10f));
         Assert.Equal(14880, GameDataParticipante.getInstance().ListaParticipantes[0].puntos);
 

@@ -272,7 +272,7 @@ public class MyHttpServicesTests
         {
             var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent<AdminMainSceneController>();
             admin.InstantiateRankingElements([new Serialized.Participante { id = 99 }]);
-            client.postGetUsers(123, "123", admin);
+            admin.PollBoard(client, 123);
             var exchange = t.Http.Next;
             Assert.StartsWith(Base + "api/admin/getFormationUsers/123/", exchange.Request.Url);
             Assert.Equal([("codigo", "123")], exchange.Request.Form!.Select(kv => (kv.Key, kv.Value)));
@@ -295,7 +295,7 @@ public class MyHttpServicesTests
         {
             RequestLog.Debug = true;
             var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent<AdminMainSceneController>();
-            client.postGetUsers(123, "123", admin);
+            admin.PollBoard(client, 123);
             var exchange = t.Http.Next;
             const string body = "{\"status\":true,\"data\":{\"participantes\":[{\"id\":1,\"apodo\":\"Ana\"}]}}";
             exchange.Reply(200, body);
@@ -315,7 +315,7 @@ public class MyHttpServicesTests
         using (t)
         {
             var hub = t.Scene.Find(SceneKit.CanvasName)!.AddComponent<PlayerMainSceneController>();
-            client.postGetUsers(123, "123", hub);
+            hub.PollList(client, 123);
             var exchange = t.Http.Next;
             Assert.StartsWith(Base + "api/user/getUsers/123/", exchange.Request.Url);
             exchange.Reply(200, "{\"status\":true,\"data\":{\"participantes\":[{\"id\":5,\"apodo\":\"Leo\"}]}}");

@@ -148,8 +148,8 @@ public class RequestFailureTests
             var admin = canvas.AddComponent<AdminMainSceneController>();
             var hub = canvas.AddComponent<PlayerMainSceneController>();
             var failed = new List<string>();
-            client.postGetUsers(123, "123", admin, _ => failed.Add("board"));
-            client.postGetUsers(123, "123", hub, _ => failed.Add("hub"));
+            admin.PollBoard(client, 123, _ => failed.Add("board"));
+            hub.PollList(client, 123, _ => failed.Add("hub"));
             foreach (var exchange in t.Http.Pending.ToList())
             {
                 exchange.Fail();

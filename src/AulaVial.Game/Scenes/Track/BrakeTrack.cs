@@ -21,6 +21,14 @@ public sealed class BrakeTrack
     public static readonly PhysicMaterial WetRoad = new("wet", 0.5f, 0.45f);
     public static readonly PhysicMaterial IceRoad = new("ice", 0.12f, 0.1f);
 
+    /// <summary>The road material of a surface.</summary>
+    public static PhysicMaterial Surface(RoadSurface road) => road switch
+    {
+        RoadSurface.Wet => WetRoad,
+        RoadSurface.Ice => IceRoad,
+        _ => DryRoad,
+    };
+
     private BrakeTrack(GameObject root) => Root = root;
 
     public GameObject Root { get; }

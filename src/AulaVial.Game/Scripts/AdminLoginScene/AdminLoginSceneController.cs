@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 using static AulaVial.Serialized;
 
 namespace AulaVial;
@@ -83,8 +84,7 @@ public class AdminLoginSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareLogin(inputUser.Text, inputPassword.Text, RespuestaLogin);
-        myHttpServices.post(failure => Failed(loginGuard, failure));
+        myHttpServices.Send(new LoginAdminRequest(inputUser.Text, inputPassword.Text), RespuestaLogin, failure => Failed(loginGuard, failure));
     }
 
     public void RespuestaLogin(ResponseModel response)
@@ -151,8 +151,7 @@ public class AdminLoginSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareNewCourse(fecha, descripcion, RespuestaNewCourse);
-        myHttpServices.post(failure => Failed(newCourseGuard, failure));
+        myHttpServices.Send(new NewCourseRequest(fecha, descripcion), RespuestaNewCourse, failure => Failed(newCourseGuard, failure));
     }
 
     public void RespuestaNewCourse(ResponseModel response)
@@ -187,8 +186,7 @@ public class AdminLoginSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareToCourse(courseId, RespuestaToCourse);
-        myHttpServices.post(failure => Failed(courseGuard, failure));
+        myHttpServices.Send(new ToCourseRequest(courseId), RespuestaToCourse, failure => Failed(courseGuard, failure));
     }
 
     public void RespuestaToCourse(ResponseModel response)

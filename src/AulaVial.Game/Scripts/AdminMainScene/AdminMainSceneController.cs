@@ -1,6 +1,6 @@
-using System.Globalization;
 using AulaVial.Engine;
 using AulaVial.Export;
+using AulaVial.Protocol;
 using static AulaVial.Serialized;
 
 namespace AulaVial;
@@ -130,7 +130,7 @@ public partial class AdminMainSceneController : SceneController
             return;
         }
         var sent = Time.FrameCount;
-        myHttpServices.postGetUsers(curso.codigo, Dec(curso.codigo), this, _ =>
+        PollBoard(myHttpServices, curso.codigo, _ =>
         {
             guard?.Release();
             // Reloads overlap: a failure is old news once a reload sent after it has answered.
@@ -141,6 +141,11 @@ public partial class AdminMainSceneController : SceneController
             }
         });
     }
+
+    /// <summary>The board's poll: the list is handed on whatever the answer's <c>status</c>.</summary>
+    public Coroutine PollBoard(MyHttpServices client, int codigo, ServicesFailure? onFailure = null) =>
+        client.Send(new LoadGamersRequest(codigo), response => InstantiateRankingElements(response.data.participantes), onFailure,
+            SendOptions.Poll | SendOptions.LogAnswer);
 
     public void InstantiateRankingElements(List<Participante> participantes)
     {
@@ -188,8 +193,7 @@ public partial class AdminMainSceneController : SceneController
         }
         if (curso.rondaMax == 2)
         {
-            myHttpServices.prepareIsGPSActivate(curso.codigo, RespuestaObtenerCursoIsGPS);
-            myHttpServices.post(StartFailed);
+            myHttpServices.Send(new IsGpsActivateRequest(curso.codigo), RespuestaObtenerCursoIsGPS, StartFailed);
             return;
         }
         AskNextRound(curso);
@@ -197,8 +201,7 @@ public partial class AdminMainSceneController : SceneController
 
     private void AskNextRound(Serialized.CourseItem curso)
     {
-        myHttpServices.prepareNextRound(curso.codigo, curso.rondaMax + 1, RespuestaHttpNextRound);
-        myHttpServices.post(StartFailed);
+        myHttpServices.Send(new NextRoundRequest(curso.codigo, curso.rondaMax + 1), RespuestaHttpNextRound, StartFailed);
     }
 
     public void RespuestaObtenerCursoIsGPS(ResponseModel response)
@@ -212,8 +215,7 @@ public partial class AdminMainSceneController : SceneController
             AskNextRound(curso);
             return;
         }
-        myHttpServices.prepareActivateGPS(curso.codigo, RespuestaObtenerCursoIsGPSActivado);
-        myHttpServices.post(StartFailed);
+        myHttpServices.Send(new ActivateGpsRequest(curso.codigo), RespuestaObtenerCursoIsGPSActivado, StartFailed);
     }
 
     public void RespuestaObtenerCursoIsGPSActivado(ResponseModel response)
@@ -291,8 +293,7 @@ public partial class AdminMainSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareTopRanking(curso.codigo, RespuestaHttpTopRanking);
-        myHttpServices.post(failure => Failed(rankingGuard, failure));
+        myHttpServices.Send(new TopRankingRequest(curso.codigo), RespuestaHttpTopRanking, failure => Failed(rankingGuard, failure));
     }
 
     public void RespuestaHttpTopRanking(ResponseModel response)
@@ -321,7 +322,7 @@ public partial class AdminMainSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareEndClass(curso.codigo, response =>
+        myHttpServices.Send(new EndClassRequest(curso.codigo), response =>
         {
             Log.Info("RespuestaTerminarClase :: " + TrueFalse(response.status));
             if (!response.status)
@@ -331,13 +332,12 @@ public partial class AdminMainSceneController : SceneController
                 return;
             }
             AskFinalTopThree(curso);
-        });
-        myHttpServices.post(failure => Failed(rankingGuard, failure));
+        }, failure => Failed(rankingGuard, failure));
     }
 
     private void AskFinalTopThree(Serialized.CourseItem curso)
     {
-        myHttpServices.prepareTopRanking(curso.codigo, response =>
+        myHttpServices.Send(new TopRankingRequest(curso.codigo), response =>
         {
             rankingGuard.Release();
             Log.Info("RespuestaClaseTerminada :: " + TrueFalse(response.status));
@@ -349,8 +349,7 @@ public partial class AdminMainSceneController : SceneController
             {
                 ShowError(response.message);
             }
-        });
-        myHttpServices.post(failure => Failed(rankingGuard, failure));
+        }, failure => Failed(rankingGuard, failure));
     }
 
     /// <summary>The end-of-class podium's control: it closes and the report of the last round opens (earlier ones from there).</summary>
@@ -377,7 +376,7 @@ public partial class AdminMainSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareRemoveUser(curso.codigo, player.id, response =>
+        myHttpServices.Send(new RemoveUserRequest(curso.codigo, player.id), response =>
         {
             removeGuard.Release();
             Log.Info("RespuestaRemoveUser :: " + TrueFalse(response.status));
@@ -396,8 +395,7 @@ public partial class AdminMainSceneController : SceneController
             {
                 InstantiateRankingElements(rest);
             }
-        });
-        myHttpServices.post(failure => Failed(removeGuard, failure));
+        }, failure => Failed(removeGuard, failure));
     }
 
     public void ShowFedbackWindow()
@@ -415,8 +413,7 @@ public partial class AdminMainSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareLoadGamers(curso.codigo, RespuestaHttpLoadFeedback);
-        myHttpServices.post(failure => Failed(reportGuard, failure));
+        myHttpServices.Send(new LoadGamersRequest(curso.codigo), RespuestaHttpLoadFeedback, failure => Failed(reportGuard, failure));
     }
 
     public void RespuestaHttpLoadFeedback(ResponseModel response)
@@ -453,8 +450,7 @@ public partial class AdminMainSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareLoadGamers(curso.codigo, RespuestaHttpExport);
-        myHttpServices.post(failure => Failed(exportGuard, failure));
+        myHttpServices.Send(new LoadGamersRequest(curso.codigo), RespuestaHttpExport, failure => Failed(exportGuard, failure));
     }
 
     public void RespuestaHttpExport(ResponseModel response)
@@ -525,5 +521,4 @@ public partial class AdminMainSceneController : SceneController
 
     private static string TrueFalse(bool value) => value ? "True" : "False";
 
-    private static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

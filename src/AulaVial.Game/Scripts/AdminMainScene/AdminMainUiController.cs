@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 using static AulaVial.Serialized;
 
 namespace AulaVial;
@@ -104,6 +105,22 @@ public class AdminMainUiController : UiController
 
     /// <summary>Over the board: how many players have joined and how many have finished the current round.</summary>
     public Text? boardSummary;
+
+    /// <summary>At the board's foot: who has not finished the open round ("Faltan …").</summary>
+    public Text? boardMissing;
+
+    /// <summary>Who answered what to a question, a picture or a brake test, over the reports.</summary>
+    public PlayerDetail? playerDetail;
+
+    /// <summary>The board and the top three for the room's screen, from the side menu.</summary>
+    public ProjectorView? projector;
+
+    /// <summary>On the podium at the end of the class: the points of the first ten, and its control.</summary>
+    public BarChart? topTenChart;
+    public Button? topTenToggle;
+
+    /// <summary>The players the board shows now, in its order.</summary>
+    public IReadOnlyList<Participante> BoardPlayers => boardPlayers;
 
     /// <summary>Each place's avatar picture on the podium, in place order.</summary>
     public Image[] topRankingAvatars = [];
@@ -209,6 +226,8 @@ public class AdminMainUiController : UiController
         ClassEnded = true;
         setMainTitle();
         FillPodium(participantes);
+        var ten = ReportFigures.TopTen(participantes);
+        topTenChart?.Show(ten.Select(t => new BarChart.Bar(t.Apodo, t.Puntos)).ToList(), "Puntos de los diez primeros");
         ShowPodium(ended: true);
     }
 
@@ -237,6 +256,8 @@ public class AdminMainUiController : UiController
             topThreeTitle.Value = ended ? TitleClassEnded : TitleTopThree;
         }
         topThreeReports?.GameObject.SetActive(ended);
+        topTenToggle?.GameObject.SetActive(ended);
+        ShowTopTen(false);
         AnimAudioShow(GlobalRankingSound);
         uiAnimator.Play(StateShowGlobalRanking);
     }
@@ -302,9 +323,39 @@ public class AdminMainUiController : UiController
 
     private void UpdateBoardSummary()
     {
+        var rondaMax = Curso?.rondaMax ?? -1;
         if (boardSummary is not null)
         {
-            boardSummary.Value = BoardSummaryText(boardPlayers, Curso?.rondaMax ?? -1);
+            boardSummary.Value = BoardSummaryText(boardPlayers, rondaMax);
+        }
+        if (boardMissing is not null)
+        {
+            boardMissing.Value = MissingList.Text(boardPlayers, rondaMax);
+        }
+        if (projector is { IsOpen: true })
+        {
+            projector.Refresh(boardPlayers, rondaMax, CourseCode, ClassEnded);
+        }
+    }
+
+    private string CourseCode => Curso?.codigo.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
+
+    /// <summary>The projector view, from the side menu: what the board shows now, in large type.</summary>
+    public void ShowProjector() => projector?.Open(boardPlayers, Curso?.rondaMax ?? -1, CourseCode, ClassEnded);
+
+    /// <summary>The podium's end-of-class chart of the first ten, or the podium again.</summary>
+    public void ToggleTopTen() => ShowTopTen(!(topTenChart?.GameObject.ActiveSelf ?? false));
+
+    public void ShowTopTen(bool shown)
+    {
+        if (topTenChart is null)
+        {
+            return;
+        }
+        topTenChart.GameObject.SetActive(shown);
+        if (topTenToggle?.Label is { } label)
+        {
+            label.Value = shown ? "PODIO" : "TOP 10";
         }
     }
 
@@ -374,8 +425,7 @@ public class AdminMainUiController : UiController
             {
                 return;
             }
-            myHttpServices.prepareIsGPSActivate(curso.codigo, RespuestaObtenerCursoIsGPS);
-            myHttpServices.post(failure =>
+            myHttpServices.Send(new IsGpsActivateRequest(curso.codigo), RespuestaObtenerCursoIsGPS, failure =>
             {
                 tutorialGuard.Release();
                 ShowErrorMessage(ErrorType.NoConnection, failure.Message);

@@ -114,11 +114,11 @@ public sealed class BotBrakeTest
         return frontZ + stop >= BrakeTrackLayout.ConeZ - AimBeforeCones + miss;
     }
 
-    /// <summary>What the bot expects from the brakes, by the road the label names (m/s²).</summary>
-    private static float Deceleration(string label) => label switch
+    /// <summary>What the bot expects from the brakes, by the road of the condition the label names (m/s²).</summary>
+    private static float Deceleration(string label) => BrakeConditions.All.FirstOrDefault(c => c.Label == label)?.Road switch
     {
-        CarBrakeSceneUiController.wetRoadModeMessage => 3.7f,
-        CarBrakeSceneUiController.iceRoadModeMessage => 1.4f,
+        RoadSurface.Wet => 3.7f,
+        RoadSurface.Ice => 1.4f,
         _ => 6.9f,
     };
 }

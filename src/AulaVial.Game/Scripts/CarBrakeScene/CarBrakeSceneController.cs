@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 using static AulaVial.Attempts;
 using Random = AulaVial.Engine.Random;
 
@@ -37,6 +38,8 @@ public class CarBrakeSceneController : CarSceneController
     public Mode actualMode = Mode.NORMAL;
     public int actualMaxSpeed = 80;
     public int actualDrunkLevel;
+    /// <summary>Where the run being played starts the car; its condition's rule when not set.</summary>
+    public SpawnPoint? actualSpawn;
     public WaitForSeconds? drunkDelay;
     public RotateCar? carRotation;
     public RoundManager? roundManager;
@@ -45,11 +48,18 @@ public class CarBrakeSceneController : CarSceneController
     /// <summary>The scene's look, whose fog the conditions switch; the active one when not set.</summary>
     public RenderSettings? renderSettings;
 
+    /// <summary>The conditions a mode is looked up in: the game's table unless a scene gives its own.</summary>
+    public IReadOnlyList<BrakeCondition> conditions = BrakeConditions.All;
+
     /// <summary>The banner that tells the player how the last stop went (optional).</summary>
     public Text? txtResult;
 
     /// <summary>Runs whose record has gone into the participant's progress: none is recorded twice.</summary>
     private readonly HashSet<Serialized.DatosSimulador> recorded = new(ReferenceEqualityComparer.Instance);
+
+    // What the condition being played does to the brake and the speedometer.
+    private bool skids;
+    private float display = 1f;
 
     private Coroutine? velocityDisplay;
     private Coroutine? distanceDisplay;
@@ -124,7 +134,7 @@ public class CarBrakeSceneController : CarSceneController
             return;
         }
         uiController?.HideRoundInitPanel();
-        StartNewMode(round.mode, round.maxSpeed, round.drunkLevel);
+        StartNewMode(round.mode, round.maxSpeed, round.drunkLevel, round.spawn);
     }
 
     /// <summary>Starts the run at <paramref name="index"/> of the round list at once, without its introduction.</summary>
@@ -227,18 +237,20 @@ public class CarBrakeSceneController : CarSceneController
     {
         Log.Info("updateUser");
         var p = GameDataParticipante.getInstance().Participante ?? throw new InvalidOperationException("No hay participante.");
-        myHttpServices.prepareUpdate(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos(), RespuestaUpdateUser);
-        myHttpServices.post();
+        myHttpServices.Send(new UpdateRequest(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos()), RespuestaUpdateUser);
     }
 
     public void RespuestaUpdateUser(ResponseModel response) =>
         Log.Info("FRom CarBrakeSceneController.RespuestaUpdateUser->  respuesta: " + (response.status ? "True" : "False"));
 
-    public void StartNewMode(Mode selectedMode, int maxSpeed, int drunkLevel)
+    public void StartNewMode(Mode selectedMode, int maxSpeed, int drunkLevel) => StartNewMode(selectedMode, maxSpeed, drunkLevel, null);
+
+    public void StartNewMode(Mode selectedMode, int maxSpeed, int drunkLevel, SpawnPoint? spawn)
     {
         actualMode = selectedMode;
         actualMaxSpeed = maxSpeed;
         actualDrunkLevel = drunkLevel;
+        actualSpawn = spawn;
         StopAllCoroutines();
         velocityDisplay = StartCoroutine(VelocityDisplay());
         distanceDisplay = StartCoroutine(DistanceDisplay());
@@ -256,37 +268,41 @@ public class CarBrakeSceneController : CarSceneController
         drunkDelay = null;
         txtResult?.GameObject.SetActive(false);
 
-        if (!Enum.IsDefined(selectedMode))
+        if (BrakeConditions.Find(selectedMode, conditions) is not { } condition)
         {
             Log.Warning("From MainSceneController.SwitchMode-> Modo " + ((int)selectedMode).ToString(CultureInfo.InvariantCulture)
                 + " no reconocido. Cambiamos a " + nameof(Mode.NORMAL) + " por defecto.");
-            selectedMode = Mode.NORMAL;
+            condition = BrakeConditions.For(Mode.NORMAL, conditions);
         }
-        uiController?.ChangeLayout(selectedMode, drunkLevel);
-        var speed = selectedMode == Mode.DRUNK ? (int)Math.Round(maxSpeed * DrunkSpeedFactor, MidpointRounding.ToEven) : maxSpeed;
-        player?.SwitchMode(selectedMode, speed);
-        speedSign?.Show(player?.SpawnerFor(selectedMode, speed), maxSpeed);
-        SetRoad(selectedMode switch
+        uiController?.ChangeLayout(condition, drunkLevel);
+        var speed = condition.SpeedFactor == 1f ? maxSpeed : (int)Math.Round(maxSpeed * condition.SpeedFactor, MidpointRounding.ToEven);
+        var spawn = actualSpawn ?? condition.Spawn;
+        player?.SwitchMode(condition, speed, spawn);
+        speedSign?.Show(player?.SpawnerFor(spawn, speed), maxSpeed);
+        SetRoad(condition.Road switch
         {
-            Mode.WET_ROAD => wetRoadMaterial,
-            Mode.ICE_ROAD => iceRoadMaterial,
+            RoadSurface.Wet => wetRoadMaterial,
+            RoadSurface.Ice => iceRoadMaterial,
             _ => dryRoadMaterial,
         });
-        switch (selectedMode)
+        if (condition.ReactionDelay is { } delay)
         {
-            case Mode.DRUNK:
-                drunkDelay = new WaitForSeconds(Random.Range(DrunkDelayMin, DrunkDelayMax));
-                break;
-            case Mode.WET_ROAD:
-                rainObject?.SetActive(true);
-                break;
-            case Mode.ICE_ROAD:
-                frozenRoad?.SetActive(true);
-                break;
-            case Mode.FOG or Mode.NIGHT:
-                SetFog(true);
-                break;
+            drunkDelay = new WaitForSeconds(Random.Range(delay.Min, delay.Max));
         }
+        if (condition.Rain)
+        {
+            rainObject?.SetActive(true);
+        }
+        if (condition.Frost)
+        {
+            frozenRoad?.SetActive(true);
+        }
+        if (condition.Fog != FogLook.None)
+        {
+            SetFog(true);
+        }
+        skids = condition.Skids;
+        display = condition.DisplayFactor;
     }
 
     public void ContinueMode() => SwitchMode(actualMode, actualMaxSpeed, actualDrunkLevel);
@@ -306,7 +322,7 @@ public class CarBrakeSceneController : CarSceneController
 
     public void StopRotation()
     {
-        if (actualMode is Mode.WET_ROAD or Mode.ICE_ROAD)
+        if (skids)
         {
             carRotation?.StopRotation();
         }
@@ -324,7 +340,7 @@ public class CarBrakeSceneController : CarSceneController
         {
             yield return null;
         }
-        ApplyBrake(player, carRotation, actualMode);
+        ApplyBrake(player, carRotation, skids);
     }
 
     /// <summary>
@@ -332,11 +348,14 @@ public class CarBrakeSceneController : CarSceneController
     /// handbrake on, and on a wet or icy road above 10 km/h the skid. The stopping table brakes
     /// its car through here too, so its figures are the scene's.
     /// </summary>
-    public static void ApplyBrake(PlayerController? player, RotateCar? carRotation, Mode mode)
+    public static void ApplyBrake(PlayerController? player, RotateCar? carRotation, Mode mode) =>
+        ApplyBrake(player, carRotation, BrakeConditions.For(mode).Skids);
+
+    public static void ApplyBrake(PlayerController? player, RotateCar? carRotation, bool skids)
     {
         player?.brakeDistance?.StartCountingBrakeDistance();
         CarUserControl.isBraking = true;
-        if (mode is Mode.WET_ROAD or Mode.ICE_ROAD && carRotation is { canRotate: false } rotation
+        if (skids && carRotation is { canRotate: false } rotation
             && player is not null && player.GetCurrentVelocity() > SkidMinSpeed)
         {
             rotation.StartRotation();
@@ -357,7 +376,7 @@ public class CarBrakeSceneController : CarSceneController
             if (player is not null)
             {
                 var speed = player.GetCurrentVelocity();
-                uiController?.UpdateVelocity(actualMode == Mode.DRUNK ? speed * DrunkDisplayFactor : speed);
+                uiController?.UpdateVelocity(display == 1f ? speed : speed * display);
             }
         }
     }

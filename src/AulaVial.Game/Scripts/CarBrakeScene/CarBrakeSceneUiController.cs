@@ -18,13 +18,6 @@ public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
     public const string IdleAnimation = "Idle";
     public const string WipersAnimation = "Limpiaparabrisas";
 
-    public const string normalModeMessage = "MODO NORMAL";
-    public const string drunkModeMessage = "MODO ÉBRIO";
-    public const string wetRoadModeMessage = "MODO MOJADO";
-    public const string iceRoadModeMessage = "MODO HELADO";
-    public const string fogRoadModeMessage = "MODO NIEBLA";
-    public const string nightModeMessage = "MODO NOCHE";
-
     public Text txtRoundTitle = null!;
     public Text txtDescription = null!;
     public Text? txtBrakeDistance;
@@ -165,7 +158,10 @@ public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
         }
     }
 
-    public void ChangeLayout(Mode selectedMode, int drunkLevel)
+    public void ChangeLayout(Mode selectedMode, int drunkLevel) => ChangeLayout(BrakeConditions.For(selectedMode), drunkLevel);
+
+    /// <summary>The screen's side of a condition: its label, sky, light, fog, road, wipers, vision and fading texts.</summary>
+    public void ChangeLayout(BrakeCondition condition, int drunkLevel)
     {
         if (drunkEffect is not null)
         {
@@ -173,60 +169,50 @@ public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
             drunkEffect.SetDrunkLevel(drunkLevel);
         }
         UpdateVelocity(0);
+        // Everything back to the clear day first, so each switch re-applies the whole condition.
         SetFadeForPanels(false);
-        var look = renderSettings ?? RenderSettings.Active;
-        SetLook(look, clearSkybox, dayLightColor);
-        SetSun(clearSunIntensity);
-        SetHeadlights(selectedMode == Mode.NIGHT ? nightHeadlightIntensity : dayHeadlightIntensity);
-        if (look is not null)
-        {
-            look.Fog = false;
-        }
         dayRoad?.SetActive(true);
         nightRoad?.SetActive(false);
-
-        var animation = IdleAnimation;
-        switch (selectedMode)
+        var look = renderSettings ?? RenderSettings.Active;
+        SetLabel(condition.Label);
+        if (drunkEffect is not null)
         {
-            case Mode.NORMAL:
-                SetLabel(normalModeMessage);
+            drunkEffect.Enabled = condition.DrunkVision;
+        }
+        var (sky, ambient, sunIntensity) = condition.Sky switch
+        {
+            SkyLook.Overcast => (cloudSkyBox, cloudyLightcolor, cloudySunIntensity),
+            SkyLook.Night => (nightSkyBox, nightLightColor, nightSunIntensity),
+            _ => (clearSkybox, dayLightColor, clearSunIntensity),
+        };
+        SetLook(look, sky, ambient);
+        SetSun(sunIntensity);
+        SetHeadlights(condition.Headlights == HeadlightLook.Night ? nightHeadlightIntensity : dayHeadlightIntensity);
+        switch (condition.Fog)
+        {
+            case FogLook.Day:
+                SetFog(look, dayFogColor, FogMode.ExponentialSquared, (0, 0), dayFogDensity);
                 break;
-            case Mode.DRUNK:
-                SetLabel(drunkModeMessage);
-                if (drunkEffect is not null)
+            case FogLook.Night:
+                SetFog(look, nightFogColor, FogMode.Linear, nightFog, 0);
+                break;
+            default:
+                if (look is not null)
                 {
-                    drunkEffect.Enabled = true;
+                    look.Fog = false;
                 }
                 break;
-            case Mode.WET_ROAD:
-                SetLabel(wetRoadModeMessage);
-                SetLook(look, cloudSkyBox, cloudyLightcolor);
-                SetSun(cloudySunIntensity);
-                animation = WipersAnimation;
-                break;
-            case Mode.ICE_ROAD:
-                SetLabel(iceRoadModeMessage);
-                SetLook(look, cloudSkyBox, cloudyLightcolor);
-                SetSun(cloudySunIntensity);
-                break;
-            case Mode.FOG:
-                SetLabel(fogRoadModeMessage);
-                SetLook(look, cloudSkyBox, cloudyLightcolor);
-                SetSun(cloudySunIntensity);
-                SetFog(look, dayFogColor, FogMode.ExponentialSquared, (0, 0), dayFogDensity);
-                SetFadeForPanels(true);
-                break;
-            case Mode.NIGHT:
-                SetLabel(nightModeMessage);
-                SetLook(look, nightSkyBox, nightLightColor);
-                SetSun(nightSunIntensity);
-                SetFog(look, nightFogColor, FogMode.Linear, nightFog, 0);
-                dayRoad?.SetActive(false);
-                nightRoad?.SetActive(true);
-                SetFadeForPanels(true);
-                break;
         }
-        carAnimmator?.Play(animation);
+        if (condition.NightRoad)
+        {
+            dayRoad?.SetActive(false);
+            nightRoad?.SetActive(true);
+        }
+        if (condition.FadingTexts)
+        {
+            SetFadeForPanels(true);
+        }
+        carAnimmator?.Play(condition.Wipers ? WipersAnimation : IdleAnimation);
     }
 
     private void SetSun(float intensity)

@@ -13,12 +13,13 @@ public class PlayerController : ZeltaCar
     public Transform? mediumSpawner;
     public Transform? farSpawner;
 
-    public readonly Dictionary<string, float> normalModeVaules_80 = Settings(2000, 650);
-    public readonly Dictionary<string, float> drunkModeVaules = Settings(2500, 650);
-    public readonly Dictionary<string, float> wetModeVaules = Settings(2200, 350);
-    public readonly Dictionary<string, float> iceModeVaules = Settings(2250, 650);
-    public readonly Dictionary<string, float> fogModeVaules = Settings(2000, 650);
-    public readonly Dictionary<string, float> nightModeVaules = Settings(2000, 650);
+    // The car settings per condition, as the condition rows give them.
+    public readonly Dictionary<string, float> normalModeVaules_80 = Settings(BrakeConditions.For(Mode.NORMAL));
+    public readonly Dictionary<string, float> drunkModeVaules = Settings(BrakeConditions.For(Mode.DRUNK));
+    public readonly Dictionary<string, float> wetModeVaules = Settings(BrakeConditions.For(Mode.WET_ROAD));
+    public readonly Dictionary<string, float> iceModeVaules = Settings(BrakeConditions.For(Mode.ICE_ROAD));
+    public readonly Dictionary<string, float> fogModeVaules = Settings(BrakeConditions.For(Mode.FOG));
+    public readonly Dictionary<string, float> nightModeVaules = Settings(BrakeConditions.For(Mode.NIGHT));
 
     public const string WheelTorqueKey = "wheelTorque";
     public const string BrakeTorqueKey = "brakeTorque";
@@ -36,29 +37,22 @@ public class PlayerController : ZeltaCar
         CarSceneController.OnPassZone -= SetOutsideScoreZone;
     }
 
-    /// <summary>The car settings of a condition (the normal ones for anything else).</summary>
-    public Dictionary<string, float> SettingsFor(Mode mode) => mode switch
-    {
-        Mode.DRUNK => drunkModeVaules,
-        Mode.WET_ROAD => wetModeVaules,
-        Mode.ICE_ROAD => iceModeVaules,
-        Mode.FOG => fogModeVaules,
-        Mode.NIGHT => nightModeVaules,
-        _ => normalModeVaules_80,
-    };
+    public void SwitchMode(Mode modeSelected, int maxSpeed) => SwitchMode(BrakeConditions.For(modeSelected), maxSpeed);
 
-    public void SwitchMode(Mode modeSelected, int maxSpeed)
+    /// <summary>
+    /// Sets the car up for <paramref name="condition"/> at the speed setting <paramref name="maxSpeed"/>
+    /// and respawns it at <paramref name="spawn"/> (the condition's own spawn point when not given).
+    /// </summary>
+    public void SwitchMode(BrakeCondition condition, int maxSpeed, SpawnPoint? spawn = null)
     {
         SetFrontLights(false);
-        var spawner = SpawnerFor(modeSelected, maxSpeed);
-        if (spawner is not null)
+        if (SpawnerFor(spawn ?? condition.Spawn, maxSpeed) is { } spawner)
         {
             StartRespawn(spawner);
         }
-        var settings = SettingsFor(modeSelected);
-        carController?.SetFullTorque(settings[WheelTorqueKey]);
-        carController?.SetMaxHandbrakeTorque(settings[BrakeTorqueKey]);
-        if (modeSelected is Mode.WET_ROAD or Mode.FOG or Mode.NIGHT)
+        carController?.SetFullTorque(condition.WheelTorque);
+        carController?.SetMaxHandbrakeTorque(condition.BrakeTorque);
+        if (condition.Headlights != HeadlightLook.Off)
         {
             SetFrontLights(true);
         }
@@ -75,9 +69,16 @@ public class PlayerController : ZeltaCar
         }
     }
 
-    /// <summary>Where a condition starts the car: ice and fog always from the middle, the others by speed.</summary>
-    public Transform? SpawnerFor(Mode modeSelected, int maxSpeed) =>
-        modeSelected is Mode.ICE_ROAD or Mode.FOG ? mediumSpawner : SelectSpawner(maxSpeed);
+    /// <summary>Where a condition starts the car at a speed setting.</summary>
+    public Transform? SpawnerFor(Mode modeSelected, int maxSpeed) => SpawnerFor(BrakeConditions.For(modeSelected).Spawn, maxSpeed);
+
+    public Transform? SpawnerFor(SpawnPoint spawn, int maxSpeed) => spawn switch
+    {
+        SpawnPoint.Close => closeSpawner,
+        SpawnPoint.Medium => mediumSpawner,
+        SpawnPoint.Far => farSpawner,
+        _ => SelectSpawner(maxSpeed),
+    };
 
     public Transform? SelectSpawner(int maxSpeed) => maxSpeed switch
     {
@@ -86,6 +87,6 @@ public class PlayerController : ZeltaCar
         _ => farSpawner,
     };
 
-    private static Dictionary<string, float> Settings(float wheelTorque, float brakeTorque) =>
-        new() { [WheelTorqueKey] = wheelTorque, [BrakeTorqueKey] = brakeTorque };
+    private static Dictionary<string, float> Settings(BrakeCondition condition) =>
+        new() { [WheelTorqueKey] = condition.WheelTorque, [BrakeTorqueKey] = condition.BrakeTorque };
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 using static AulaVial.Attempts;
 using static AulaVial.Serialized;
 using static AulaVial.TurnZone;
@@ -101,12 +102,11 @@ public class CarCircuitSceneController : CarSceneController
             return;
         }
         asking = true;
-        myHttpServices.prepareIsGPSActivate(p.codigo, response =>
+        myHttpServices.Send(new IsGpsActivateRequest(p.codigo), response =>
         {
             asking = false;
             RespuestaIsGPSActivate(response);
-        });
-        myHttpServices.post(failure =>
+        }, failure =>
         {
             asking = false;
             uiController?.ShowNotice(failure.Message + " Pulsa EMPEZAR otra vez.");
@@ -229,8 +229,7 @@ public class CarCircuitSceneController : CarSceneController
             return;
         }
         Log.Info("updateUser");
-        myHttpServices.prepareUpdate(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos(), RespuestaUpdateUser);
-        myHttpServices.post();
+        myHttpServices.Send(new UpdateRequest(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos()), RespuestaUpdateUser);
     }
 
     public void RespuestaUpdateUser(ResponseModel response) =>

@@ -21,6 +21,12 @@ public class FeedbackItem : Component
     public GameObject[] goAnswer = [];
     public Button btnShow = null!;
 
+    /// <summary>Opens who answered what to this question or picture.</summary>
+    public Button? btnDetail;
+
+    /// <summary>The question's or picture's id.</summary>
+    public int Id { get; private set; }
+
     /// <summary>The control that closes an opened row (layout choice: the open control turns into it).</summary>
     public Button? btnHide;
 
@@ -54,6 +60,7 @@ public class FeedbackItem : Component
     public void FillWithInfo(DatosFeedback datos, Quiz? quiz, FeedbackWindow window)
     {
         feedbackWindow = window;
+        Id = datos.id;
         idPregunta.Value = (datos.id + 1).ToString(CultureInfo.InvariantCulture);
         questionText.Value = datos.dato ?? "";
         errorsText.Value = datos.noAcertados.ToString(CultureInfo.InvariantCulture);
@@ -157,6 +164,10 @@ public class FeedbackItem : Component
             }
         }
     }
+
+    public void ShowDetail() => feedbackWindow?.ShowDetail(Id, Short(questionText.Value));
+
+    private static string Short(string text) => text.Length <= 60 ? text : text[..59].TrimEnd() + "…";
 
     public void hide()
     {

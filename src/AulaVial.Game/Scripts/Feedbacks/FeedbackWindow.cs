@@ -21,8 +21,23 @@ public class FeedbackWindow : FeedbackWindowBase
     public Text? questionHeader;
     public Text? hint;
 
-    public const string HintQuestions = "Preguntas con más fallos primero. Abre una pregunta para ver cuántos eligieron cada respuesta.";
-    public const string HintPictures = "Imágenes con más fallos primero. Abre una imagen para ver qué pulsaron y qué eligieron.";
+    public const string HintQuestions = "Más fallos primero. VER: cuántos eligieron cada respuesta; QUIÉN: cada participante.";
+    public const string HintPictures = "Más fallos primero. VER: qué pulsaron y eligieron; QUIÉN: cada participante.";
+
+    /// <summary>The chart of how many players missed each question, shown instead of the rows on demand.</summary>
+    public BarChart? chart;
+    public Button? chartToggle;
+
+    /// <summary>What the chart hides: the rows and their headers.</summary>
+    public GameObject[] tablePart = [];
+
+    /// <summary>Who answered what, opened from a row.</summary>
+    public PlayerDetail? detail;
+
+    public bool ChartShown { get; private set; }
+
+    private List<Participante> players = [];
+    private Contenidos? shownContent;
 
     /// <summary>The rows currently listed, in order.</summary>
     public IEnumerable<FeedbackItem> Rows =>
@@ -39,6 +54,8 @@ public class FeedbackWindow : FeedbackWindowBase
     public void InstantiateInformation(List<Participante> participantes, Contenidos contenidos, int round)
     {
         Round = round;
+        players = participantes;
+        shownContent = contenidos;
         titulo.Value = "Resultados - Ronda " + Dec(round + 1);
         var pictures = round == 1;
         if (numberHeader is not null)
@@ -76,6 +93,38 @@ public class FeedbackWindow : FeedbackWindowBase
             item.ShowTally(TallyOf(row.id, round, participantes, question, contenidos));
         }
         RecalculateContentSize();
+        chart?.Show(ReportFigures.MissedPerQuestion(participantes, round, contenidos)
+                .Select(m => new BarChart.Bar(m.Label, m.Players.Count)).ToList(),
+            pictures ? "Participantes que fallaron cada imagen" : "Participantes que fallaron cada pregunta");
+        ShowChart(ChartShown);
+    }
+
+    /// <summary>The chart in the place of the rows, or the rows again.</summary>
+    public void ShowChart(bool shown)
+    {
+        ChartShown = shown && chart is not null;
+        chart?.GameObject.SetActive(ChartShown);
+        foreach (var part in tablePart)
+        {
+            part.SetActive(!ChartShown);
+        }
+        if (chartToggle?.Label is { } label)
+        {
+            label.Value = ChartShown ? AdminMainSceneCharts.LabelTable : AdminMainSceneCharts.LabelChart;
+        }
+    }
+
+    public void ToggleChart() => ShowChart(!ChartShown);
+
+    /// <summary>Each player's answer to one question or picture of the round shown, those who missed it first.</summary>
+    public void ShowDetail(int id, string label)
+    {
+        if (detail is null || shownContent is null)
+        {
+            return;
+        }
+        var heading = (Round == 1 ? "Imagen " : "Pregunta ") + Dec(id + 1) + " · " + label;
+        detail.Show(heading, ReportFigures.AnswersTo(players, Round, id, shownContent), "Fallaron");
     }
 
     /// <summary>The quiz of a round: the first for round 0, the second for round 3.</summary>

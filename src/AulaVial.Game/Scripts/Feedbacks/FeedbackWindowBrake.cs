@@ -22,11 +22,27 @@ public class FeedbackWindowBrake : FeedbackWindowBase
     /// <summary>The average failures of each row as text ("0,4 fallos de media"), in row order.</summary>
     public Text[] txtFallosMedia = [];
 
+    /// <summary>Per test, the group's average braked distance beside the theoretical one, shown instead of the rows on demand.</summary>
+    public BarChart? chart;
+    public Button? chartToggle;
+    public GameObject[] tablePart = [];
+    public PlayerDetail? detail;
+
+    public bool ChartShown { get; private set; }
+
+    /// <summary>The tests as the chart and the detail read them, from the last report's players.</summary>
+    public List<ReportFigures.BrakeTest> Tests { get; private set; } = [];
+
     // Spanish decimals with a comma, whatever the machine's culture data.
     private static readonly NumberFormatInfo Spanish = new() { NumberDecimalSeparator = "," };
 
     public void CalculosFeedbackSimulador(List<Participante> participantes)
     {
+        Tests = ReportFigures.BrakeTests(participantes);
+        chart?.Show(Tests.Where(t => t.Players.Count > 0)
+                .Select(t => new BarChart.Bar(t.Title, t.Measured ?? 0, t.Theoretical)).ToList(),
+            "Frenada media del grupo y teórica");
+        ShowChart(ChartShown);
         if (participantes.Count == 0)
         {
             return;
@@ -82,6 +98,34 @@ public class FeedbackWindowBrake : FeedbackWindowBase
                 txtFallosMedia[i].Value = records[i] == 0 ? "" : FallosMediaText(failures);
             }
         }
+    }
+
+    public void ShowChart(bool shown)
+    {
+        ChartShown = shown && chart is not null;
+        chart?.GameObject.SetActive(ChartShown);
+        foreach (var part in tablePart)
+        {
+            part.SetActive(!ChartShown);
+        }
+        if (chartToggle?.Label is { } label)
+        {
+            label.Value = ChartShown ? AdminMainSceneCharts.LabelTable : AdminMainSceneCharts.LabelChart;
+        }
+    }
+
+    public void ToggleChart() => ShowChart(!ChartShown);
+
+    /// <summary>Each player's run of one test (a row of the report), those who did not pass it first.</summary>
+    public void ShowDetail(int row)
+    {
+        if (detail is null || row < 0 || row >= Tests.Count)
+        {
+            return;
+        }
+        var test = Tests[row];
+        var title = test.Title.Length > 0 ? test.Title : tStartsItem.Length > row ? tStartsItem[row].txtTitle.Value : "";
+        detail.Show("Prueba " + (row + 1).ToString(CultureInfo.InvariantCulture) + " · " + title, test.Players, "No la superaron");
     }
 
     /// <summary>The run lights of an average of f failed attempts: f rounded, then that many failures before a success.</summary>

@@ -49,8 +49,7 @@ public class PlayerLogInSceneController : SceneController
         {
             return;
         }
-        myHttpServices.prepareCodeExistsAndPlayable(uiController.inputCode.Text, RespuestaCodeExistsAndPlayable);
-        myHttpServices.post(failure => Failed(codeGuard, failure));
+        myHttpServices.Send(new CodeExistsAndPlayableRequest(uiController.inputCode.Text), RespuestaCodeExistsAndPlayable, failure => Failed(codeGuard, failure));
     }
 
     public void RespuestaCodeExistsAndPlayable(ResponseModel response)
@@ -88,15 +87,8 @@ public class PlayerLogInSceneController : SceneController
         }
         const string datos = "{}";
         var storedId = GameDataParticipante.StoredId(apodo, codigo);
-        if (storedId == -1)
-        {
-            myHttpServices.prepareCreate(codigo, apodo, avatar, datos, RespuestaCreate);
-        }
-        else
-        {
-            myHttpServices.prepareGetUser(storedId, RespuestaCreate);
-        }
-        myHttpServices.post(failure => Failed(sendGuard, failure));
+        SealedRequest request = storedId == -1 ? new CreateRequest(codigo, apodo, avatar, datos) : new GetUserRequest(storedId);
+        myHttpServices.Send(request, RespuestaCreate, failure => Failed(sendGuard, failure));
     }
 
     public void RespuestaCreate(ResponseModel response)
@@ -148,8 +140,7 @@ public class PlayerLogInSceneController : SceneController
         // The refusal paths read the code and nickname from the fields, as after typing them.
         uiController.inputCode.Text = entry.Codigo;
         uiController.inputApodo.Text = entry.Apodo;
-        myHttpServices.prepareGetUser(entry.Id, RespuestaCreate);
-        myHttpServices.post(failure =>
+        myHttpServices.Send(new GetUserRequest(entry.Id), RespuestaCreate, failure =>
         {
             continuing = null;
             Failed(sendGuard, failure);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 using static AulaVial.Serialized;
 
 namespace AulaVial;
@@ -112,7 +113,7 @@ public class PlayerMainSceneController : SceneController
         {
             return;
         }
-        myHttpServices.postGetUsers(player.codigo, Dec(player.codigo), this, _ =>
+        PollList(myHttpServices, player.codigo, _ =>
         {
             if (standingGuard.Busy)
             {
@@ -134,6 +135,10 @@ public class PlayerMainSceneController : SceneController
     }
 
     /// <summary>The course's players for the avatar ranking, polled while the side menu is open.</summary>
+    /// <summary>The hub's ranking poll: the answer comes here, which checks <c>status</c>.</summary>
+    public Coroutine PollList(MyHttpServices client, int codigo, ServicesFailure? onFailure = null) =>
+        client.Send(new GetUsersRequest(codigo), RespuestaGetUsers, onFailure, SendOptions.Poll);
+
     public void RespuestaGetUsers(ResponseModel response)
     {
         Log.Info("RespuestaGetUsers :: " + (response.status ? "True" : "False"));
@@ -164,12 +169,11 @@ public class PlayerMainSceneController : SceneController
         }
         lastSelectedIdRonda = idRonda;
         // Each answer starts the round its own request asked for.
-        myHttpServices.prepareIsRondaOpen(Dec(player.codigo), idRonda, response =>
+        myHttpServices.Send(new IsRoundOpenRequest(Dec(player.codigo), idRonda, GameDataParticipante.getInstance().Participante?.id ?? 0), response =>
         {
             lastSelectedIdRonda = idRonda;
             RespuestaIsRondaOpen(response);
-        });
-        myHttpServices.post(failure =>
+        }, failure =>
         {
             roundGuard.Release();
             uiController.ShowErrorMessage(UiController.ErrorType.NoConnection, failure.Message);
@@ -264,12 +268,11 @@ public class PlayerMainSceneController : SceneController
         }
         Log.Info("updateUser");
         var n = ++savesSent;
-        myHttpServices.prepareUpdate(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos(), response =>
+        myHttpServices.Send(new UpdateRequest(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos()), response =>
         {
             SaveSettled(n, offline: false);
             RespuestaUpdateUser(response);
-        });
-        myHttpServices.post(_ => SaveSettled(n, offline: true));
+        }, _ => SaveSettled(n, offline: true));
     }
 
     public void RespuestaUpdateUser(ResponseModel response) =>

@@ -98,16 +98,7 @@ public static class BrakeWindows
     private static int Edge(int run, float fps, int guess, int lo, int hi, Func<BrakeSceneDrive.Stop, bool> reached) =>
         Edge(frame => reached(Outcome(run, frame, fps)), guess, lo, hi);
 
-    public static string Name(Mode mode) => mode switch
-    {
-        Mode.NORMAL => "dry",
-        Mode.DRUNK => "drunk",
-        Mode.WET_ROAD => "wet",
-        Mode.ICE_ROAD => "ice",
-        Mode.FOG => "fog",
-        Mode.NIGHT => "night",
-        _ => mode.ToString().ToLowerInvariant(),
-    };
+    public static string Name(Mode mode) => BrakeConditions.Find(mode)?.Name ?? mode.ToString().ToLowerInvariant();
 
     public static string ToCsv(IEnumerable<Row> rows)
     {

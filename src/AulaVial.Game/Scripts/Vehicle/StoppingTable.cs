@@ -15,12 +15,9 @@ public static class StoppingTable
 
     public static readonly int[] Speeds = [50, 80, 100, 120];
 
+    /// <summary>The conditions that only change the road, each named and with its torques as the condition's row gives them.</summary>
     public static readonly (string Name, Mode Mode, PhysicMaterial Surface)[] Surfaces =
-    [
-        ("dry", Mode.NORMAL, BrakeTrack.DryRoad),
-        ("wet", Mode.WET_ROAD, BrakeTrack.WetRoad),
-        ("ice", Mode.ICE_ROAD, BrakeTrack.IceRoad),
-    ];
+        [.. new[] { Mode.NORMAL, Mode.WET_ROAD, Mode.ICE_ROAD }.Select(m => BrakeConditions.For(m)).Select(c => (c.Name, c.Mode, BrakeTrack.Surface(c.Road)))];
 
     /// <summary>One stop: the speed when the brake went on (km/h), the meter's reading and the seconds to standstill.</summary>
     public sealed record Row(string Surface, int SpeedSetting, float SpeedReached, int Meter, float StopTime);

@@ -7,34 +7,15 @@ namespace AulaVial;
 public delegate void ServicesCallbacks(ResponseModel response);
 
 /// <summary>
-/// The scene's backend client: prepares one sealed form post at a time and runs each started
-/// request as a sequence of its own, so its answer reaches the callbacks it started with. A request
+/// The scene's backend client. <see cref="Send"/> seals any of the contract's request records, posts
+/// its form and runs it as a sequence of its own, polled per frame, so its answer reaches the
+/// callbacks it started with (the prepare/post pairs are the same call in two steps). A request
 /// that fails, or that gets no answer within <see cref="TIMEOUT"/> seconds, goes to the failure
 /// callbacks it started with instead, so no screen waits for ever. A progress update that does not
 /// get through is kept in the <see cref="UpdateOutbox"/> and sent again (see there).
 /// </summary>
 public class MyHttpServices
 {
-    public const string ACTION_API = Routes.Api;
-    public const string ACTION_API_ADMIN = Routes.Admin;
-    public const string ACTION_API_USER = Routes.User;
-
-    public const string ACTION_LOGIN_ADMIN = Routes.LoginAdmin;
-    public const string ACTION_TO_COURSE = Routes.ToCourse;
-    public const string ACTION_LOAD_GAMERS = Routes.LoadGamers;
-    public const string ACTION_TOP_RANKING = Routes.TopRanking;
-    public const string ACTION_NEXT_ROUND = Routes.NextRound;
-    public const string ACTION_ACTIVATE_GPS = Routes.ActivateGps;
-    public const string ACTION_REMOVE_USER = Routes.RemoveUser;
-    public const string ACTION_END_CLASS = Routes.EndClass;
-    public const string ACTION_CODE_EXISTS_AND_PLAYABLE = Routes.CodeExistsAndPlayable;
-    public const string ACTION_CODE_CREATE = Routes.Create;
-    public const string ACTION_CODE_GETUSER = Routes.GetUser;
-    public const string ACTION_CODE_IS_RONDA_OPEN = Routes.IsRoundOpen;
-    public const string ACTION_CODE_UPDATE = Routes.Update;
-    public const string ACTION_CODE_GET_USERS = Routes.GetUsers;
-    public const string ACTION_CODE_GPS_ACTIVATE = Routes.IsGpsActivate;
-
     /// <summary>Seconds of game time (unscaled, so a pause does not hold it) a request may take before it counts as failed.</summary>
     public const float TIMEOUT = 10f;
 
@@ -87,113 +68,88 @@ public class MyHttpServices
 
     private static string Secret => AppServices.Settings.SealSecret ?? "";
 
+    // The prepare/post pairs: each names its record, and post sends it through Send.
+
     public void prepareLogin(string user, string password, ServicesCallbacks callback) =>
-        Prepare(Requests.LoginAdmin, user, callback, user, password);
+        Prepare(new LoginAdminRequest(user, password), callback);
 
-    public void prepareToCourse(int codigo, ServicesCallbacks callback) =>
-        Prepare(Requests.ToCourse, Dec(codigo), callback, Dec(codigo));
+    public void prepareToCourse(int codigo, ServicesCallbacks callback) => Prepare(new ToCourseRequest(codigo), callback);
 
-    public void prepareLoadGamers(int codigo, ServicesCallbacks callback) =>
-        Prepare(Requests.LoadGamers, Dec(codigo), callback, Dec(codigo));
+    public void prepareLoadGamers(int codigo, ServicesCallbacks callback) => Prepare(new LoadGamersRequest(codigo), callback);
 
-    public void prepareGamersFeedback(int codigo, ServicesCallbacks callback) =>
-        Prepare(Requests.LoadGamers, Dec(codigo), callback, Dec(codigo));
+    public void prepareGamersFeedback(int codigo, ServicesCallbacks callback) => Prepare(new LoadGamersRequest(codigo), callback);
 
-    public void prepareTopRanking(int codigo, ServicesCallbacks callback) =>
-        Prepare(Requests.TopRanking, Dec(codigo), callback, Dec(codigo));
+    public void prepareTopRanking(int codigo, ServicesCallbacks callback) => Prepare(new TopRankingRequest(codigo), callback);
 
     public void prepareNextRound(int codigo, int newRound, ServicesCallbacks callback) =>
-        Prepare(Requests.NextRound, Dec(codigo), callback, Dec(codigo), Dec(newRound));
+        Prepare(new NextRoundRequest(codigo, newRound), callback);
 
     /// <summary>A new course of the signed-in trainer; the server chooses its code.</summary>
     public void prepareNewCourse(string fecha, string descripcion, ServicesCallbacks callback) =>
-        Prepare(Requests.NewCourse, fecha, callback, fecha, descripcion);
+        Prepare(new NewCourseRequest(fecha, descripcion), callback);
 
-    public void prepareActivateGPS(int codigo, ServicesCallbacks callback) =>
-        Prepare(Requests.ActivateGps, Dec(codigo), callback, Dec(codigo));
+    public void prepareActivateGPS(int codigo, ServicesCallbacks callback) => Prepare(new ActivateGpsRequest(codigo), callback);
 
     /// <param name="codigo">The code exactly as the player typed it.</param>
     public void prepareCodeExistsAndPlayable(string codigo, ServicesCallbacks callback) =>
-        Prepare(Requests.CodeExistsAndPlayable, codigo, callback, codigo);
+        Prepare(new CodeExistsAndPlayableRequest(codigo), callback);
 
     public void prepareCreate(string codigo, string apodo, string avatar, string datos, ServicesCallbacks callback) =>
-        Prepare(Requests.Create, codigo, callback, codigo, apodo, avatar, datos);
+        Prepare(new CreateRequest(codigo, apodo, avatar, datos), callback);
 
-    public void prepareGetUser(int id, ServicesCallbacks callback) =>
-        Prepare(Requests.GetUser, Dec(id), callback, Dec(id));
+    public void prepareGetUser(int id, ServicesCallbacks callback) => Prepare(new GetUserRequest(id), callback);
 
     /// <summary>Asks whether a round is open for the signed-in player (the server checks they are still in the course).</summary>
     public void prepareIsRondaOpen(string codigo, int idRonda, ServicesCallbacks callback) =>
         prepareIsRondaOpen(codigo, idRonda, GameDataParticipante.getInstance().Participante?.id ?? 0, callback);
 
     public void prepareIsRondaOpen(string codigo, int idRonda, int id, ServicesCallbacks callback) =>
-        Prepare(Requests.IsRoundOpen, codigo, callback, codigo, Dec(idRonda), Dec(id));
+        Prepare(new IsRoundOpenRequest(codigo, idRonda, id), callback);
 
     /// <summary>Takes a player out of the trainer's course.</summary>
-    public void prepareRemoveUser(int codigo, int id, ServicesCallbacks callback) =>
-        Prepare(Requests.RemoveUser, Dec(codigo), callback, Dec(codigo), Dec(id));
+    public void prepareRemoveUser(int codigo, int id, ServicesCallbacks callback) => Prepare(new RemoveUserRequest(codigo, id), callback);
 
     /// <summary>Ends the course's class: the players' hubs then show their final place.</summary>
-    public void prepareEndClass(int codigo, ServicesCallbacks callback) =>
-        Prepare(Requests.EndClass, Dec(codigo), callback, Dec(codigo));
+    public void prepareEndClass(int codigo, ServicesCallbacks callback) => Prepare(new EndClassRequest(codigo), callback);
 
     public void prepareUpdate(int id, int codigo, int ronda, int estadoRonda, int puntos, string datos, ServicesCallbacks callback) =>
-        Prepare(Requests.Update, Dec(id), callback, Dec(id), Dec(codigo), Dec(ronda), Dec(estadoRonda), Dec(puntos), datos);
+        Prepare(new UpdateRequest(id, codigo, ronda, estadoRonda, puntos, datos), callback);
 
-    public void prepareIsGPSActivate(int codigo, ServicesCallbacks callback) =>
-        Prepare(Requests.IsGpsActivate, Dec(codigo), callback, Dec(codigo));
+    public void prepareIsGPSActivate(int codigo, ServicesCallbacks callback) => Prepare(new IsGpsActivateRequest(codigo), callback);
 
-    public void prepareDefault(string _param, ServicesCallbacks callback, string _action, List<KeyValuePair<string, string>> _form)
+    /// <summary>The request the next <see cref="post()"/> sends.</summary>
+    public SealedRequest? Prepared { get; private set; }
+
+    private void Prepare(SealedRequest request, ServicesCallbacks callback)
     {
-        param = _param;
+        Prepared = request;
+        param = request.SealParam;
         callbacks.Clear();
         failures.Clear();
-        form = _form;
-        action = _action;
+        form = request.Form();
+        action = request.Shape.Action;
         ServiceCallback += callback;
     }
-
-    private void Prepare(RequestShape request, string sealParam, ServicesCallbacks callback, params string[] values) =>
-        prepareDefault(sealParam, callback, request.Action, request.Form(values));
 
     /// <summary>Starts the prepared request; later prepares do not touch it.</summary>
     public Coroutine post()
     {
-        var url = BaseUrl + action + calculateSecurity(param);
+        var request = Prepared ?? throw new InvalidOperationException("No request was prepared.");
         var handlers = callbacks.ToArray();
         var failed = failures.ToArray();
-        var sent = form.ToArray();
-        Action<ResponseModel> answered = response =>
+        return Send(request, response =>
         {
             foreach (var handler in handlers)
             {
                 handler(response);
             }
-        };
-        Action<RequestFailure> failedAll = failure =>
+        }, failure =>
         {
             foreach (var handler in failed)
             {
                 handler(failure);
             }
-        };
-        if (action == Routes.Update && int.TryParse(param, out var participant))
-        {
-            var ticket = UpdateOutbox.Current.Started(participant, sent);
-            var toCaller = answered;
-            var failureToCaller = failedAll;
-            answered = response =>
-            {
-                Settle(participant, ticket, response);
-                toCaller(response);
-            };
-            failedAll = failure =>
-            {
-                Undelivered(participant, ticket);
-                failureToCaller(failure);
-            };
-        }
-        return runner.StartCoroutine(Send(url, sent, answered, failedAll, keepJson: true, logTraffic: false));
+        });
     }
 
     /// <summary>Starts the prepared request with one more failure callback.</summary>
@@ -203,21 +159,36 @@ public class MyHttpServices
         return post();
     }
 
-    /// <summary>The player hub's ranking poll: the answer goes to the hub, which checks <c>status</c>.</summary>
-    public Coroutine postGetUsers(int codigo, string param, PlayerMainSceneController playerMain, ServicesFailure? onFailure = null)
+    /// <summary>
+    /// Seals the request over its sealed field, posts its form and hands the answer to
+    /// <paramref name="answered"/>, or why there is none to <paramref name="failed"/>; polled each frame
+    /// as a sequence of the runner's. A progress update also goes through the outbox.
+    /// </summary>
+    public Coroutine Send(SealedRequest request, ServicesCallbacks answered, ServicesFailure? failed = null, SendOptions options = SendOptions.None)
     {
-        var url = BaseUrl + ACTION_CODE_GET_USERS + calculateSecurity(param);
-        return runner.StartCoroutine(Send(url, [.. Requests.GetUsers.Form(Dec(codigo))], playerMain.RespuestaGetUsers, f => onFailure?.Invoke(f),
-            keepJson: false, logTraffic: false));
-    }
-
-    /// <summary>The trainer board's poll: the list is handed on whatever the answer's <c>status</c>.</summary>
-    public Coroutine postGetUsers(int codigo, string param, AdminMainSceneController adminMain, ServicesFailure? onFailure = null)
-    {
-        var url = BaseUrl + ACTION_LOAD_GAMERS + calculateSecurity(param);
-        return runner.StartCoroutine(Send(url, [.. Requests.LoadGamers.Form(Dec(codigo))],
-            response => adminMain.InstantiateRankingElements(response.data.participantes), f => onFailure?.Invoke(f),
-            keepJson: false, logTraffic: true));
+        var url = BaseUrl + request.Shape.Action + calculateSecurity(request.SealParam);
+        var sent = request.Form().ToArray();
+        Action<ResponseModel> toCaller = response => answered(response);
+        Action<RequestFailure> failureToCaller = failure => failed?.Invoke(failure);
+        if (request is UpdateRequest update)
+        {
+            var participant = update.Id;
+            var ticket = UpdateOutbox.Current.Started(participant, sent);
+            var answeredFirst = toCaller;
+            var failedFirst = failureToCaller;
+            toCaller = response =>
+            {
+                Settle(participant, ticket, response);
+                answeredFirst(response);
+            };
+            failureToCaller = failure =>
+            {
+                Undelivered(participant, ticket);
+                failedFirst(failure);
+            };
+        }
+        return runner.StartCoroutine(Send(url, sent, toCaller, failureToCaller,
+            keepJson: (options & SendOptions.Poll) == 0, logTraffic: (options & SendOptions.LogAnswer) != 0));
     }
 
     /// <summary>An update's answer: stored, refused for good, or not storable now (kept for later).</summary>
@@ -260,7 +231,7 @@ public class MyHttpServices
         {
             Log.Info("From MyHttpServices.ResendUnsent-> Se reenvía el último progreso sin guardar del participante " + Dec(participant));
             var ticket = UpdateOutbox.Current.Started(participant, fields, resend: true);
-            var url = BaseUrl + ACTION_CODE_UPDATE + calculateSecurity(Dec(participant));
+            var url = BaseUrl + Routes.Update + calculateSecurity(Dec(participant));
             runner.StartCoroutine(Send(url, fields, response => Settle(participant, ticket, response), _ => Undelivered(participant, ticket),
                 keepJson: false, logTraffic: false));
         }
@@ -413,4 +384,15 @@ public class MyHttpServices
     public static string createSeal(string data, int timestamp, string secret) => Seal.Create(data, timestamp, secret);
 
     private static string Dec(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>How a request's answer is kept and logged.</summary>
+[Flags]
+public enum SendOptions
+{
+    None = 0,
+    /// <summary>A repeated poll: the answer's text is not kept beside the decoded answer.</summary>
+    Poll = 1,
+    /// <summary>While debugging, the whole answer is written too.</summary>
+    LogAnswer = 2,
 }

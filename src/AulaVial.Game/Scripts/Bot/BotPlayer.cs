@@ -32,7 +32,6 @@ public sealed partial class BotPlayer : IDisposable
     private readonly Stopwatch wall = new();
     private readonly List<int> finished = [];
     private CancellationToken token;
-    private long frames;
     private double due;
 
     public BotPlayer(BotOptions options, string nick, int seed, BotAnswerKey? key = null)
@@ -379,7 +378,6 @@ public sealed partial class BotPlayer : IDisposable
         // One frame; while a request is in flight it waits for the answer first, so a slow server
         // does not turn into time-outs on a clock that runs faster than the wall.
         host.RunUntil(static () => false, options.FrameTime, options.FrameTime);
-        frames++;
         if (options.RealTime)
         {
             // A frame that ran late is not made up by rushing the next ones.

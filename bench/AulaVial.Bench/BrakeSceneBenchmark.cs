@@ -189,8 +189,7 @@ internal static unsafe class BrakeSceneBenchmark
         }
         var cam = frame.Camera!;
         var material = Raylib_cs.Raylib.LoadMaterialDefault();
-        var lit = Raylib_cs.Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib_cs.Raylib.GetShaderLocation(lit, "matNormal");
+        var lit = RaylibShaders.LoadLit();
         material.Shader = lit;
         // The engine's picture has +X on the right: mirror the world (as the renderer does).
         var mirror = Matrix4x4.CreateScale(-1, 1, 1);
@@ -207,7 +206,7 @@ internal static unsafe class BrakeSceneBenchmark
         Raylib_cs.Raylib.SetShaderValue(lit, Raylib_cs.Raylib.GetShaderLocation(lit, "lightCount"), 0, ShaderUniformDataType.Int);
         Raylib_cs.Raylib.SetShaderValue(lit, Raylib_cs.Raylib.GetShaderLocation(lit, "texScale"), Vector2.One, ShaderUniformDataType.Vec2);
 
-        var sky = Raylib_cs.Raylib.LoadShaderFromMemory(null, SkyShaderSource.Fragment);
+        var sky = RaylibShaders.LoadSky();
         var s = frame.Settings?.Sky ?? Sky.Clear();
         var rot = cam.Transform.WorldRotation;
         float tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360);

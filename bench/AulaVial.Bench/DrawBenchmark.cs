@@ -132,8 +132,7 @@ internal static unsafe class DrawBenchmark
         Shader litShader = default, sky = default;
         if (lit)
         {
-            litShader = Raylib_cs.Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-            litShader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib_cs.Raylib.GetShaderLocation(litShader, "matNormal");
+            litShader = RaylibShaders.LoadLit();
             material.Shader = litShader;
             void V(string name, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(litShader, Raylib_cs.Raylib.GetShaderLocation(litShader, name), v, ShaderUniformDataType.Vec3);
             V("viewPos", DrawScene.CameraAt);
@@ -151,7 +150,7 @@ internal static unsafe class DrawBenchmark
             Raylib_cs.Raylib.SetShaderValueV(litShader, Raylib_cs.Raylib.GetShaderLocation(litShader, "lightDir"), dir, ShaderUniformDataType.Vec4, 2);
             Raylib_cs.Raylib.SetShaderValueV(litShader, Raylib_cs.Raylib.GetShaderLocation(litShader, "lightColor"), col, ShaderUniformDataType.Vec4, 2);
             Raylib_cs.Raylib.SetShaderValue(litShader, Raylib_cs.Raylib.GetShaderLocation(litShader, "texScale"), Vector2.One, ShaderUniformDataType.Vec2);
-            sky = Raylib_cs.Raylib.LoadShaderFromMemory(null, SkyShaderSource.Fragment);
+            sky = RaylibShaders.LoadSky();
             SetSky(sky);
         }
         var camera = new Camera3D(DrawScene.CameraAt, DrawScene.LookAt, Vector3.UnitY, 60, CameraProjection.Perspective);

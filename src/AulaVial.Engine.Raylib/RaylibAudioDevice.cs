@@ -84,7 +84,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void Dispose()
     {
-        foreach (var v in _voices) Raylib_cs.Raylib.UnloadSoundAlias(v.Sound);
+        foreach (var v in _voices)
+        {
+            Raylib_cs.Raylib.UnloadSoundAlias(v.Sound);
+            // A component still holding the voice must not reach the freed buffer through it.
+            v.Released = true;
+        }
         _voices.Clear();
         foreach (var s in _sounds.Values) Raylib_cs.Raylib.UnloadSound(s);
         _sounds.Clear();

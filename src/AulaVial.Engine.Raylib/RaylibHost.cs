@@ -14,14 +14,18 @@ public sealed class RaylibHost : GameHost
 {
     private readonly RaylibFonts _fonts;
     private readonly RaylibRenderer _renderer;
-    private bool _closeRequested;
+    private volatile bool _closeRequested; // set from a signal's thread too
     private bool _disposed;
 
     public RaylibHost(HostOptions options) : base(options)
     {
+        RaylibLog.Install();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        using (DisplayHold.Open(Log))
+        {
+            Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
         Raylib_cs.Raylib.SetWindowMinSize(320, 240);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);
@@ -44,7 +48,7 @@ public sealed class RaylibHost : GameHost
     /// <summary>Path of the screenshot saved by the run, or null.</summary>
     public string? SavedScreenshot => _renderer.LastCapture;
 
-    /// <summary>Asks the loop to close the window after the current frame.</summary>
+    /// <summary>Asks the loop to close the window after the current frame. Safe from any thread.</summary>
     public void RequestClose() => _closeRequested = true;
 
     /// <summary>

@@ -6,7 +6,7 @@ namespace AulaVial.Engine.Raylib;
 /// <summary>The lighting shader with its uniform locations; per-frame and per-material values are set here.</summary>
 internal sealed unsafe class RaylibLitShader : IDisposable
 {
-    private const int Max = LitShaderSource.MaxLights;
+    private const int Max = Light.MaxLocalLights;
     private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightCount, _lightPos, _lightDir, _lightColor;
     private readonly int _fogParams, _fogColor, _matParams, _emissive, _matFlags, _texScale, _surface;
     private readonly Vector4[] _pos = new Vector4[Max];
@@ -15,24 +15,22 @@ internal sealed unsafe class RaylibLitShader : IDisposable
 
     public RaylibLitShader()
     {
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        _viewPos = Loc("viewPos");
-        _ambient = Loc("ambient");
-        _sunDir = Loc("sunDir");
-        _sunColor = Loc("sunColor");
-        _lightCount = Loc("lightCount");
-        _lightPos = Loc("lightPos");
-        _lightDir = Loc("lightDir");
-        _lightColor = Loc("lightColor");
-        _fogParams = Loc("fogParams");
-        _fogColor = Loc("fogColor");
-        _matParams = Loc("matParams");
-        _emissive = Loc("emissive");
-        _matFlags = Loc("matFlags");
-        _texScale = Loc("texScale");
-        _surface = Loc("surface");
-        // Raylib finds the matrices and colDiffuse by their default names; matNormal it sets when present.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
+        Shader = RaylibShaders.LoadLit();
+        _viewPos = Loc(MaterialInputs.ViewPosition);
+        _ambient = Loc(MaterialInputs.Ambient);
+        _sunDir = Loc(MaterialInputs.SunDirection);
+        _sunColor = Loc(MaterialInputs.SunColor);
+        _lightCount = Loc(MaterialInputs.LightCount);
+        _lightPos = Loc(MaterialInputs.LightPosition);
+        _lightDir = Loc(MaterialInputs.LightDirection);
+        _lightColor = Loc(MaterialInputs.LightColor);
+        _fogParams = Loc(MaterialInputs.FogParams);
+        _fogColor = Loc(MaterialInputs.FogColor);
+        _matParams = Loc(MaterialInputs.MaterialParams);
+        _emissive = Loc(MaterialInputs.Emissive);
+        _matFlags = Loc(MaterialInputs.MaterialFlags);
+        _texScale = Loc(MaterialInputs.TextureScale);
+        _surface = Loc(MaterialInputs.Surface);
     }
 
     public Shader Shader { get; }

@@ -5,9 +5,9 @@ namespace AulaVial.Engine.Raylib;
 
 /// <summary>
 /// Runs post effects: the scene is drawn into a screen-size image, then each effect's steps draw
-/// one image into another with a pass's fragment shader (its parameters, _Time and _Resolution
-/// set first), the last effect's screen step drawing into the window. Images are made at the
-/// window's size and remade when it changes; pass shaders are compiled once per material and
+/// one image into another with a pass's fragment shader (its parameters and the time and size of
+/// <see cref="PostInputs"/> set first), the last effect's screen step drawing into the window.
+/// Images are made at the window's size and remade when it changes; pass shaders are compiled once per material and
 /// pass. A pass that does not compile is logged once and its effect skipped from then on.
 /// </summary>
 internal sealed class RaylibPost : IDisposable
@@ -90,17 +90,28 @@ internal sealed class RaylibPost : IDisposable
         for (int p = 0; p < mat.PassCount; p++)
         {
             if (_shaders.ContainsKey((mat.Id, p))) continue;
-            var ps = new PassShader { Shader = Raylib_cs.Raylib.LoadShaderFromMemory(null, mat.Passes[p]) };
-            ps.Failed = ps.Shader.Id == Rlgl.GetShaderIdDefault();
-            ps.Time = Raylib_cs.Raylib.GetShaderLocation(ps.Shader, "_Time");
-            ps.Resolution = Raylib_cs.Raylib.GetShaderLocation(ps.Shader, "_Resolution");
+            var ps = new PassShader();
+            string? why = null;
+            try
+            {
+                ps.Shader = RaylibShaders.LoadPost($"{mat.Name} pass {p}", mat.Passes[p]);
+                ps.Failed = ps.Shader.Id == Rlgl.GetShaderIdDefault();
+            }
+            catch (ShaderSourceException e)
+            {
+                ps.Failed = true;
+                why = e.Message;
+            }
             _shaders[(mat.Id, p)] = ps;
             if (ps.Failed)
             {
                 _broken.Add(mat.Id);
+                if (why != null) _log.Error(why);
                 _log.Error($"Post effect on '{fx.GameObject.Name}': pass {p} of '{mat.Name}' did not compile; the effect is off.");
                 return false;
             }
+            ps.Time = Raylib_cs.Raylib.GetShaderLocation(ps.Shader, PostInputs.Time);
+            ps.Resolution = Raylib_cs.Raylib.GetShaderLocation(ps.Shader, PostInputs.Resolution);
         }
         return true;
     }

@@ -12,26 +12,26 @@ internal sealed class RaylibSky : IDisposable
 
     public RaylibSky()
     {
-        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(null, SkyShaderSource.Fragment);
+        _shader = RaylibShaders.LoadSky();
         int L(string n) => Raylib_cs.Raylib.GetShaderLocation(_shader, n);
-        _resolution = L("resolution");
-        _right = L("camRight");
-        _up = L("camUp");
-        _forward = L("camForward");
-        _tanHalf = L("tanHalf");
-        _zenith = L("zenith");
-        _horizon = L("horizon");
-        _ground = L("ground");
-        _curve = L("curve");
-        _clouds = L("clouds");
-        _cloudColor = L("cloudColor");
-        _stars = L("stars");
-        _sunDir = L("sunDir");
-        _sunColor = L("sunColor");
-        _sunGlow = L("sunGlow");
-        _fogColor = L("fogColor");
-        _fogAmount = L("fogAmount");
-        _time = L("time");
+        _resolution = L(SkyInputs.Resolution);
+        _right = L(SkyInputs.CameraRight);
+        _up = L(SkyInputs.CameraUp);
+        _forward = L(SkyInputs.CameraForward);
+        _tanHalf = L(SkyInputs.TanHalf);
+        _zenith = L(SkyInputs.Zenith);
+        _horizon = L(SkyInputs.Horizon);
+        _ground = L(SkyInputs.Ground);
+        _curve = L(SkyInputs.Curve);
+        _clouds = L(SkyInputs.Clouds);
+        _cloudColor = L(SkyInputs.CloudColor);
+        _stars = L(SkyInputs.Stars);
+        _sunDir = L(SkyInputs.SunDirection);
+        _sunColor = L(SkyInputs.SunColor);
+        _sunGlow = L(SkyInputs.SunGlow);
+        _fogColor = L(SkyInputs.FogColor);
+        _fogAmount = L(SkyInputs.FogAmount);
+        _time = L(SkyInputs.Time);
     }
 
     public void Draw(RenderFrame f, Sky sky, int width, int height, float time)

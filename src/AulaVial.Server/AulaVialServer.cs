@@ -127,6 +127,10 @@ public sealed class AulaVialServer : IAsyncDisposable
         builder.Logging.AddProvider(new LineLoggerProvider(logFile.Write));
         if (options.Log is { } sink) builder.Logging.AddProvider(new LineLoggerProvider(sink, withStackTraces: false));
 
+        // Whoever starts the server owns the process's stop signals (the server command, or the game
+        // around its embedded server) and stops it in its own order; the default console lifetime
+        // would swallow SIGTERM and SIGINT and stop the server under a game still running.
+        builder.Services.AddSingleton<IHostLifetime, StartedByCaller>();
         builder.Services.AddSingleton(context);
         builder.Services.AddSingleton(new CourseRankings(context.Store, context.Clock, options.ShortListLifetime));
         builder.Services.AddListCompression();
@@ -150,5 +154,12 @@ public sealed class AulaVialServer : IAsyncDisposable
         await _app.DisposeAsync();
         await Store.DisposeAsync();
         _logFile.Dispose();
+    }
+
+    sealed class StartedByCaller : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }

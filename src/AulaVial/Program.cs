@@ -31,6 +31,9 @@ if (line.BrakeWindows)
     return 0;
 }
 
+// From here on a stop signal lets the program close in order instead of ending it mid-frame.
+using var stop = new StopSignals();
+
 var dataDir = ClientSettings.DefaultDataDir();
 Directory.CreateDirectory(dataDir);
 ClientSettings settings;
@@ -99,13 +102,7 @@ if (!titleFirst)
 
 if (line.Bot)
 {
-    // Ctrl+C stops the players where they are and each still prints its final line; a second one ends the process.
-    using var stop = new CancellationTokenSource();
-    Console.CancelKeyPress += (_, e) =>
-    {
-        e.Cancel = !stop.IsCancellationRequested;
-        stop.Cancel();
-    };
+    // Ctrl+C or SIGTERM stops the players where they are and each still prints its final line.
     var report = BotRun.Run(new BotOptions
     {
         Code = line.Code!,
@@ -123,17 +120,31 @@ if (line.Bot)
 }
 
 var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
-using (var host = new RaylibHost(new HostOptions
+RaylibHost window;
+try
 {
-    Title = "AulaVial",
-    Width = line.Width,
-    Height = line.Height,
-    FontPath = Path.Combine(fonts, "DejaVuSans.ttf"),
-    BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
-    ScreenshotFile = line.ScreenshotFile,
-    ScreenshotAfterSeconds = line.ScreenshotAfter ?? 0.6f,
-    PreferencesPath = Path.Combine(dataDir, "prefs.json"),
-}))
+    window = new RaylibHost(new HostOptions
+    {
+        Title = "AulaVial",
+        Width = line.Width,
+        Height = line.Height,
+        FontPath = Path.Combine(fonts, "DejaVuSans.ttf"),
+        BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+        ScreenshotFile = line.ScreenshotFile,
+        ScreenshotAfterSeconds = line.ScreenshotAfter ?? 0.6f,
+        PreferencesPath = Path.Combine(dataDir, "prefs.json"),
+    });
+}
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine("AulaVial: no se pudo abrir la ventana: " + e.Message);
+    if (ServerReady() is { } started)
+    {
+        await started.StopAsync();
+    }
+    return 1;
+}
+using (var host = window)
 {
     host.MakeCurrent();
     AppServices.Settings = settings;
@@ -162,7 +173,11 @@ using (var host = new RaylibHost(new HostOptions
     {
         StartupReport.Add(first, host, () => { UseServer(); return server; });
     }
-    host.Run();
+    // A signal handled on another thread: the loop sees the request at the end of its frame.
+    using (stop.Token.Register(host.RequestClose))
+    {
+        host.Run();
+    }
 }
 
 if (ServerReady() is { } running)

@@ -12,7 +12,7 @@ public sealed class GameWindowTests : WindowTest
     private static string? Xdotool() =>
         new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
 
-    private static string GameDll()
+    internal static string GameDll()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory);
         while (here is not null && !File.Exists(Path.Combine(here.FullName, "AulaVial.slnx")))
@@ -142,5 +142,90 @@ public sealed class GameWindowTests : WindowTest
         game.WaitForExit();
         var text = log.ToString();
         Assert.Contains("From SceneLoader.Start-> Escena cargada: " + scene, text);
+    }
+
+    [SkippableTheory]
+    [InlineData("TERM", 1)]
+    [InlineData("TERM", 2)] // as timeout(1) does: to the program, then to its process group
+    [InlineData("INT", 1)]
+    public void AStopSignalEndsTheGameWithinTwoSecondsAndExitCodeZero(string name, int times)
+    {
+        RequireDisplay();
+        if (name == "INT" && InheritsIgnoredSigint())
+        {
+            // Started in the background (nohup, "&"): the game inherits SIGINT ignored and rightly
+            // keeps ignoring it; there is no Ctrl+C to answer.
+            return;
+        }
+        // No screenshot: left alone, this game would draw its title screen for ever.
+        var game = Start("--scene", "TitleScene");
+        var log = new System.Text.StringBuilder();
+        var titleShown = new ManualResetEventSlim();
+        var serverUp = new ManualResetEventSlim();
+        game.ErrorDataReceived += (_, e) =>
+        {
+            lock (log)
+            {
+                log.AppendLine(e.Data);
+            }
+            if (e.Data?.Contains("Escena cargada: TitleScene") == true)
+            {
+                titleShown.Set();
+            }
+            if (e.Data?.Contains("AulaVial server listening") == true)
+            {
+                serverUp.Set();
+            }
+        };
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        try
+        {
+            Assert.True(titleShown.Wait(60_000) && serverUp.Wait(60_000), "the title screen or the embedded server did not start:\n" + log);
+
+            for (var i = 0; i < times; i++)
+            {
+                using var send = Process.Start("kill", ["-s", name, game.Id.ToString()])!;
+                send.WaitForExit();
+                Assert.Equal(0, send.ExitCode);
+            }
+            var stopwatch = Stopwatch.StartNew();
+            var ended = game.WaitForExit(2_000);
+            var took = stopwatch.Elapsed;
+
+            Assert.True(ended, $"the game was still running {took.TotalSeconds:0.0} s after SIG{name}:\n{log}");
+            game.WaitForExit();
+            Assert.True(game.ExitCode == 0, $"after SIG{name} the game ended with {game.ExitCode}:\n{log}");
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+            }
+        }
+    }
+
+    /// <summary>Whether this process ignores SIGINT (its children are born ignoring it too).</summary>
+    private static bool InheritsIgnoredSigint()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:"));
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (2 - 1))) != 0;
+    }
+
+    [SkippableFact]
+    public void ADisplayThatDoesNotAnswerEndsTheGameWithAMessageNotACrash()
+    {
+        RequireDisplay();
+        // A display number nothing listens on.
+        var game = StartOn(":4917", "--scene", "TitleScene");
+        var stderr = game.StandardError.ReadToEndAsync();
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        Assert.True(game.WaitForExit(60_000), "the game neither opened a window nor gave up");
+        var text = stderr.Result + stdout.Result;
+
+        Assert.True(game.ExitCode == 1, "the game ended with " + game.ExitCode + ":\n" + text);
+        Assert.Contains("AulaVial: no se pudo abrir la ventana", text);
     }
 }

@@ -177,6 +177,8 @@ public abstract class GameHost : IDisposable
     public virtual void Dispose()
     {
         if (Scenes.ActiveScene != null) Lifecycle.UnloadScene(Scenes.ActiveScene);
+        // A preference changed and not yet written (the window closed or the program was told to stop) is kept.
+        if (_preferences?.HasUnsavedChanges == true) _preferences.Save();
         Audio.Dispose();
         (Http.Transport as IDisposable)?.Dispose();
         if (_current == this) _current = null;

@@ -40,25 +40,44 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => Values.ContainsKey(key);
 
-    public void DeleteKey(string key) => Values.Remove(key);
+    /// <summary>True after a change that <see cref="Save"/> has not yet written.</summary>
+    public bool HasUnsavedChanges { get; private set; }
 
-    public void DeleteAll() => Values.Clear();
+    public void DeleteKey(string key) => Changed(Values.Remove(key));
+
+    public void DeleteAll()
+    {
+        Changed(Values.Count > 0);
+        Values.Clear();
+    }
 
     /// <summary>The integer under <paramref name="key"/>, or <paramref name="defaultValue"/> when missing or not an integer.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
         Values[key] is JsonValue v && v.TryGetValue<int>(out var i) ? i : defaultValue;
 
-    public void SetInt(string key, int value) => Values[key] = value;
+    public void SetInt(string key, int value)
+    {
+        Values[key] = value;
+        HasUnsavedChanges = true;
+    }
 
     public float GetFloat(string key, float defaultValue = 0) =>
         Values[key] is JsonValue v && v.TryGetValue<double>(out var d) ? (float)d : defaultValue;
 
-    public void SetFloat(string key, float value) => Values[key] = value;
+    public void SetFloat(string key, float value)
+    {
+        Values[key] = value;
+        HasUnsavedChanges = true;
+    }
 
     public string GetString(string key, string defaultValue = "") =>
         Values[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : defaultValue;
 
-    public void SetString(string key, string value) => Values[key] = value;
+    public void SetString(string key, string value)
+    {
+        Values[key] = value;
+        HasUnsavedChanges = true;
+    }
 
     /// <summary>Writes the store to its file. Returns false (and logs) when the file cannot be written.</summary>
     public bool Save()
@@ -77,6 +96,7 @@ public sealed class PreferenceStore
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, FilePath, overwrite: true);
+            HasUnsavedChanges = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -86,6 +106,8 @@ public sealed class PreferenceStore
             return false;
         }
     }
+
+    private void Changed(bool changed) => HasUnsavedChanges |= changed;
 
     private JsonObject Read()
     {

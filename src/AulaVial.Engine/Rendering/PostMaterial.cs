@@ -5,15 +5,12 @@ namespace AulaVial.Engine;
 /// <summary>
 /// A full-screen shader with numbered passes and named parameters (a screen effect's material).
 /// Each pass is the source of a GLSL 330 fragment shader that reads the source image and writes
-/// the target:
+/// the target; the shared <c>post.glsl</c> declares what every pass reads and writes
+/// (<see cref="PostInputs"/>), and <see cref="ShaderSource"/> resolves the include:
 /// <code>
 /// #version 330
-/// in vec2 fragTexCoord;          // 0..1 over the image, (0,0) bottom-left
-/// uniform sampler2D texture0;    // the source image
-/// uniform float _Time;           // game seconds (set by the renderer)
-/// uniform vec2 _Resolution;      // image size in pixels (set by the renderer)
+/// #include "post.glsl"           // fragTexCoord, texture0 (the source image), _Time, _Resolution, finalColor
 /// uniform float _MyValue;        // any parameter set with SetFloat / SetVector
-/// out vec4 finalColor;
 /// void main() { finalColor = texture(texture0, fragTexCoord); }
 /// </code>
 /// Parameters are shared by all passes; set them with the overload matching the uniform's type

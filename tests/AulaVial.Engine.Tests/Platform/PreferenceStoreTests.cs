@@ -32,6 +32,36 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));   // the temporary file was renamed away
     }
 
+    [Theory]
+    [InlineData("set")]
+    [InlineData("delete")]
+    public void AHostThatEndsWritesTheChangesNotYetSaved(string change)
+    {
+        var seeded = new PreferenceStore(File);
+        seeded.SetString("keep", "a");
+        seeded.SetString("gone", "b");
+        Assert.True(seeded.Save());
+
+        var host = new HeadlessHost(new HostOptions { PreferencesPath = File, LogToConsole = false });
+        if (change == "set") host.Preferences.SetString("keep", "changed");
+        else host.Preferences.DeleteKey("gone");
+        host.Dispose();
+
+        var after = new PreferenceStore(File);
+        Assert.Equal(change == "set" ? "changed" : "a", after.GetString("keep"));
+        Assert.Equal(change == "set", after.HasKey("gone"));
+    }
+
+    [Fact]
+    public void AHostThatNeverChangedItsPreferencesLeavesNoFile()
+    {
+        var host = new HeadlessHost(new HostOptions { PreferencesPath = File, LogToConsole = false });
+        Assert.Equal("", host.Preferences.GetString("anything"));
+        host.Dispose();
+
+        Assert.False(System.IO.File.Exists(File));
+    }
+
     [Fact]
     public void UnsavedChangesAreNotOnDisk()
     {

@@ -102,10 +102,6 @@ public class WindowInputTests
         });
         host.Run("Input");
         host.Dispose();
-        // A window opened straight after this short one closed crashed in Raylib's GL setup
-        // (Mesa's software renderer still tearing the last one down, seen one run in three);
-        // the other window tests leave that time anyway.
-        Thread.Sleep(500);
 
         Assert.Equal("", probe.Failure);
         Assert.DoesNotContain(host.Log.Entries, e => e.Text.Contains("Window input read once a frame"));

@@ -1,12 +1,9 @@
 #version 330
 // Drunk vision, pass 0: colour shift. Red and blue drift apart from the centre outwards, more
 // strongly towards the edges (_RGBShiftPower shapes how fast the shift grows).
-in vec2 fragTexCoord;
-uniform sampler2D texture0;
-uniform float _Time;
+#include "post.glsl"
 uniform float _RGBShiftFactor;
 uniform float _RGBShiftPower;
-out vec4 finalColor;
 
 void main()
 {

@@ -2,20 +2,11 @@
 // Drunk vision, pass 1: rotated double image. A second picture, turned about a point near the
 // centre by an angle that grows with _GhostSeeRadius and swings by _GhostSeeAmplitude, is laid
 // over the first with weight _GhostSeeMix: sharp in the middle, doubled towards the edges.
-in vec2 fragTexCoord;
-uniform sampler2D texture0;
-uniform vec2 _Resolution;
-uniform float _Time;
+#include "post.glsl"
+#include "turn.glsl"
 uniform float _GhostSeeRadius;
 uniform float _GhostSeeMix;
 uniform float _GhostSeeAmplitude;
-out vec4 finalColor;
-
-vec2 turn(vec2 p, float a)
-{
-    float c = cos(a), s = sin(a);
-    return vec2(c * p.x - s * p.y, s * p.x + c * p.y);
-}
 
 void main()
 {

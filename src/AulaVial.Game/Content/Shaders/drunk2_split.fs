@@ -1,13 +1,10 @@
 #version 330
 // Drunk vision, pass 2: split double image. The picture is seen twice, side by side and a little
 // apart in height, the two copies _GhostSeeRadius apart and drifting by _GhostSeeAmplitude.
-in vec2 fragTexCoord;
-uniform sampler2D texture0;
-uniform float _Time;
+#include "post.glsl"
 uniform float _GhostSeeRadius;
 uniform float _GhostSeeMix;
 uniform float _GhostSeeAmplitude;
-out vec4 finalColor;
 
 void main()
 {

@@ -2,10 +2,8 @@
 // Drunk vision, pass 3: heavy eyelids. Dark lids close from the top and the bottom;
 // _Dimensions.y is how open the eyes are (0 shut, 1 or more wide open) and _Dimensions.x how
 // much of the lid's height is left at the sides, which gives the lids their curve.
-in vec2 fragTexCoord;
-uniform sampler2D texture0;
+#include "post.glsl"
 uniform vec4 _Dimensions;
-out vec4 finalColor;
 
 void main()
 {

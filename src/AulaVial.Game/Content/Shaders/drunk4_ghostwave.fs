@@ -2,10 +2,8 @@
 // Drunk vision, pass 4: ghosting and waving. The world sways and ripples slowly (one swing every
 // _Period / _Frequency seconds, as far as _Amplitude says; no sway at frequency 0), and a ring of
 // faint copies of radius _GhostSeeRadius, breathing by _GhostSeeAmplitude, smears every edge.
-in vec2 fragTexCoord;
-uniform sampler2D texture0;
-uniform vec2 _Resolution;
-uniform float _Time;
+#include "post.glsl"
+#include "turn.glsl"
 uniform float _GhostSeeRadius;
 uniform float _GhostSeeMix;
 uniform float _GhostSeeAmplitude;
@@ -13,13 +11,6 @@ uniform float _Frequency;
 uniform float _Period;
 uniform float _Amplitude;
 uniform float _RandomNumber;
-out vec4 finalColor;
-
-vec2 turn(vec2 p, float a)
-{
-    float c = cos(a), s = sin(a);
-    return vec2(c * p.x - s * p.y, s * p.x + c * p.y);
-}
 
 void main()
 {

@@ -16,7 +16,7 @@ public static class DrunkShader
     ];
 
     private static readonly Lazy<string[]> Sources = new(() =>
-        PassFiles.Select(f => File.ReadAllText(Path.Combine(ContentLibrary.Root, "Shaders", f))).ToArray());
+        PassFiles.Select(f => ShaderSource.Load(Path.Combine(ContentLibrary.Root, "Shaders", f))).ToArray());
 
     /// <summary>A new material (its parameters are its own) over the shared pass sources.</summary>
     public static PostMaterial Create() => new(MaterialName, Sources.Value);

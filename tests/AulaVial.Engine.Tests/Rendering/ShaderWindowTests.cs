@@ -1,0 +1,58 @@
+using AulaVial.Engine.Raylib;
+using Raylib_cs;
+
+namespace AulaVial.Engine.Tests.Rendering;
+
+/// <summary>The renderer's shaders compile and every slot Raylib draws through is bound to the engine's name. Needs a display.</summary>
+[Collection(WindowCollection.Name)]
+public class ShaderWindowTests
+{
+    private const string FontDir = "/usr/share/fonts/truetype/dejavu/";
+
+    private sealed class Probe : Component
+    {
+        public RaylibHost Host2 = null!;
+        public readonly List<string> Found = [];
+
+        protected override void Start()
+        {
+            void Check(string what, Shader s, params ShaderLocationIndex[] slots)
+            {
+                Found.Add($"{what} compiled: {s.Id != Rlgl.GetShaderIdDefault()}");
+                foreach (var slot in slots) Found.Add($"{what} {slot}: {RaylibShaders.Slot(s, slot) >= 0}");
+                Raylib_cs.Raylib.UnloadShader(s);
+            }
+            Check("lit", RaylibShaders.LoadLit(), ShaderLocationIndex.MatrixMvp, ShaderLocationIndex.MatrixModel,
+                ShaderLocationIndex.MatrixNormal, ShaderLocationIndex.ColorDiffuse, ShaderLocationIndex.MapAlbedo);
+            Check("sky", RaylibShaders.LoadSky(), ShaderLocationIndex.MatrixMvp);
+            Check("post", RaylibShaders.LoadPost("copy", "#version 330\n#include \"post.glsl\"\nvoid main() { finalColor = texture(texture0, fragTexCoord); }\n"),
+                ShaderLocationIndex.MatrixMvp, ShaderLocationIndex.MapAlbedo);
+            Host2.RequestClose();
+        }
+    }
+
+    [SkippableFact]
+    public void TheRenderersShadersCompileWithTheirInputsBound()
+    {
+        WindowCollection.SkipWithoutDisplay();
+        Probe? probe = null;
+        using (var host = new RaylibHost(new HostOptions
+        {
+            Title = "AulaVial shader test", Width = 320, Height = 180, LogToConsole = false,
+            FontPath = FontDir + "DejaVuSans.ttf", BoldFontPath = FontDir + "DejaVuSans-Bold.ttf",
+            HttpTransport = new FakeHttpTransport(), PingTransport = new FakePingTransport(),
+        }))
+        {
+            host.Scenes.Register("Probe", s =>
+            {
+                probe = s.CreateObject("Probe").AddComponent<Probe>();
+                probe.Host2 = host;
+            });
+            host.LoadFirstScene("Probe");
+            host.Run();
+        }
+        Assert.NotNull(probe);
+        Assert.All(probe!.Found, line => Assert.EndsWith(": True", line));
+        Assert.Equal(11, probe.Found.Count);
+    }
+}

@@ -48,8 +48,8 @@ internal static class BoardReloadBenchmark
     {
         var reloads = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 100;
         Console.WriteLine($"Board reload, {reloads} reloads per size, answers with {DatosBytes} B of game data per player (main-thread ms):");
-        Console.WriteLine("| Players | answer | plain records | frame, no reload | reload frame p50 / p99 / max (collecting in max) | its CPU time p50 / p99 / max | placing frame p50 | frames | allocated per reload: main / all threads | collections: all / gen 1+ / gen 2 / in reload frames | quiet frame after: max / taking a due collection: count, max | read and applied in one frame (before): p50 / max |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| Players | answer | plain records | frame, no reload | reload frame p50 / p99 / max (collecting in max) | ratio p50 / no reload | its CPU time p50 / p99 / max | placing frame p50 | frames | allocated per reload: main / all threads | collections: all / gen 1+ / gen 2 / in reload frames | quiet frame after: max / taking a due collection: count, max | read and applied in one frame (before): p50 / max |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var players in new[] { 10, 100, 1000 }) Measure(players, reloads);
         return 0;
     }
@@ -280,7 +280,7 @@ internal static class BoardReloadBenchmark
             for (var k = 0; k < 3; k++)
                 if (byKind[k].Count > 0)
                     Console.WriteLine($"  {kinds[k]} frames: {byKind[k].Count}, p50 {Median(byKind[k]):0.00} / p99 {Percentile(byKind[k], 0.99):0.00} / max {byKind[k].Max():0.00} ms");
-        Console.WriteLine($"| {n:N0} | {answers[0].Length / 1e6:0.00} MB | {Median(plain):0.000} | {Median(idle):0.00} | {Median(aside):0.00} / {Percentile(aside, 0.99):0.00} / {aside.Max():0.00} ({pauses[maxAt]:0.0}) | {Median(cpus):0.00} / {Percentile(cpus, 0.99):0.00} / {cpus.Max():0.00} | " +
+        Console.WriteLine($"| {n:N0} | {answers[0].Length / 1e6:0.00} MB | {Median(plain):0.000} | {Median(idle):0.00} | {Median(aside):0.00} / {Percentile(aside, 0.99):0.00} / {aside.Max():0.00} ({pauses[maxAt]:0.0}) | {Median(aside) / Median(idle):0.00}x | {Median(cpus):0.00} / {Percentile(cpus, 0.99):0.00} / {cpus.Max():0.00} | " +
             $"{Median(placing):0.00} | {Median(frameCounts):0} | {mainBytes / reloads / 1024.0:0} KB / {allBytes / reloads / 1e6:0.00} MB | {gc0}/{gc1}/{gc2}/{inReloadFrames} in {reloads} | {(quietFrames.Count > 0 ? quietFrames.Max() : 0):0.00} / {collecting.Count}, {(collecting.Count > 0 ? collecting.Max() : 0):0.00} | {Median(inline):0.00} / {inline.Max():0.00} |");
     }
 

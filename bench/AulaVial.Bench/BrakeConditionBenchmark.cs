@@ -5,9 +5,10 @@ using AulaVial.Engine.Raylib;
 namespace AulaVial.Bench;
 
 /// <summary>
-/// The brake test's drawn frame under each driving condition (rain, fog, night lights, the drunk
-/// vision's post passes at levels 2 and 3), each beside the bare Raylib-cs loop of the same
-/// meshes, lit shader and sky, in turns in one window and one run.
+/// The car scenes' drawn frames: the brake test under each driving condition (rain, fog, night
+/// lights, the drunk vision at levels 2 and 3) and the circuit while driving, each beside two bare
+/// Raylib-cs loops of the same meshes (one plain lit shader and no sky; the project's lit shader and
+/// sky), in turns in one window; then the drunk vision's post passes alone beside as many bare passes.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/AulaVial.Bench -- conditions [frames]
 /// </summary>
 internal static class BrakeConditionBenchmark
@@ -33,42 +34,63 @@ internal static class BrakeConditionBenchmark
             Console.WriteLine("No display: the drawn frames need xvfb-run.");
             return 0;
         }
-        var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 150;
-        using var host = new RaylibHost(BrakeSceneBenchmark.Options("AulaVial brake conditions benchmark"));
-        Raylib_cs.Raylib.SetTargetFPS(0);
-        BrakeSceneBenchmark.Game(host);
-        var scene = host.LoadFirstScene(GameScenes.CarBrake);
-        var timer = scene.CreateObject("ConditionTimer").AddComponent<ConditionTimer>();
-        timer.Frames = frames;
-        timer.Window = host;
-        host.Run();
+        var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 60;
+        var timer = new ConditionTimer();
+        using (var host = new RaylibHost(BrakeSceneBenchmark.Options("AulaVial brake conditions benchmark")))
+        {
+            Raylib_cs.Raylib.SetTargetFPS(0);
+            BrakeSceneBenchmark.Game(host);
+            var scene = host.LoadFirstScene(GameScenes.CarBrake);
+            timer = scene.CreateObject("ConditionTimer").AddComponent<ConditionTimer>();
+            timer.Frames = frames;
+            timer.Window = host;
+            host.Run();
+        }
+        var circuit = CircuitDrawBenchmark.Measure(frames);
 
-        Console.WriteLine($"Brake test drawn per condition, 1280x720, {Rounds} rounds of {frames} frames each, bare and engine in turn (ms/frame, median):");
-        Console.WriteLine($"  {"condition",-26} {"bare",8} {"engine",8} {"ratio",7}");
+        Console.WriteLine($"Car scenes drawn, 1280x720, {Rounds} rounds of {frames} frames each: plain bare, current bare and engine in turn.");
+        Console.WriteLine("Plain bare: the same meshes (same triangle counts, same camera) with one plain lit shader (ambient and sun) and no sky.");
+        Console.WriteLine("Current bare: the same meshes with the project's lit shader (no local lights) and its sky.");
+        Console.WriteLine("ms/frame and ratio engine / bare, median of the rounds (min–max):");
+        Console.WriteLine(CarRounds.Header);
         for (var i = 0; i < timer.Results.Count; i++)
         {
-            var (bare, engine) = timer.Results[i];
-            var ratio = Stats.Median(engine.Zip(bare, (e, b) => e / b));
-            Console.WriteLine($"  {Conditions[i].Name,-26} {Stats.Median(bare),8:0.000} {Stats.Median(engine),8:0.000} {ratio,6:0.00}x");
+            Console.WriteLine(CarRounds.Line(Conditions[i].Name, timer.Results[i]));
         }
-        Console.WriteLine("  goal: ratio <= 1.5x, engine <= 4 ms");
+        Console.WriteLine(CarRounds.Line("circuit, driving", circuit));
+        Console.WriteLine();
+        Console.WriteLine("Drunk post passes alone (the engine's chain of full-screen steps with the project's pass shaders)");
+        Console.WriteLine($"beside as many bare passes that copy their source, {Rounds} pairs of {frames} frames:");
+        Console.WriteLine($"  {"",-26} {"passes",6} {"drunk passes",-22} {"bare passes",-22} {"ratio",-18}");
+        foreach (var (name, passes, pairs) in timer.Passes)
+        {
+            Console.WriteLine($"  {name,-26} {passes,6} {CarRounds.Spread(pairs.Select(p => p.Engine)),-22} " +
+                $"{CarRounds.Spread(pairs.Select(p => p.Bare)),-22} {CarRounds.Spread(pairs.Select(p => p.Engine / p.Bare), "0.00", "x"),-18}");
+        }
+        Console.WriteLine("  goals: car scenes <= 1.3x the plain bare scene, drunk passes <= 1.2x the bare passes");
         return 0;
     }
 
-    /// <summary>Per condition: start it, let the car get going, then rounds of bare frames and engine frames.</summary>
+    /// <summary>Per condition: start it, let the car get going, then rounds of both references and engine frames.</summary>
     private sealed class ConditionTimer : Component
     {
         public int Frames;
         public RaylibHost Window = null!;
-        public readonly List<(List<double> Bare, List<double> Engine)> Results = [];
+        public readonly List<List<CarRound>> Results = [];
+        public readonly List<(string Name, int Passes, List<(double Engine, double Bare)> Pairs)> Passes = [];
+        private (double Plain, double Current) pending;
         private int condition = -1;
         private int count;
         private readonly Stopwatch watch = new();
 
         protected override void LateUpdate()
         {
-            if (condition < 0 || Results[condition].Engine.Count == Rounds)
+            if (condition < 0 || Results[condition].Count == Rounds)
             {
+                if (condition >= 0 && Conditions[condition].Mode == Mode.DRUNK)
+                {
+                    MeasurePasses();
+                }
                 if (++condition == Conditions.Length)
                 {
                     Window.RequestClose();
@@ -77,7 +99,7 @@ internal static class BrakeConditionBenchmark
                 var (_, mode, speed, level) = Conditions[condition];
                 Scene.FindObjectOfType<CarBrakeSceneController>()!.StartNewMode(mode, speed, level);
                 Scene.Find(CarBrakeScenePanels.RoundInitPanel)?.SetActive(false);
-                Results.Add(([], []));
+                Results.Add([]);
                 count = 0;
                 return;
             }
@@ -88,15 +110,96 @@ internal static class BrakeConditionBenchmark
             }
             if (count > Warmup)
             {
-                Results[condition].Engine.Add(watch.Elapsed.TotalMilliseconds / Frames);
+                Results[condition].Add(new CarRound(pending.Plain, pending.Current, watch.Elapsed.TotalMilliseconds / Frames));
             }
-            if (Results[condition].Engine.Count == Rounds)
+            if (Results[condition].Count == Rounds)
             {
                 return;
             }
+            pending = CarRounds.References(Window, Frames);
+            watch.Restart();
+        }
+
+        private void MeasurePasses()
+        {
             var frame = new RenderFrame();
             frame.Collect(Window);
-            Results[condition].Bare.Add(BrakeSceneBenchmark.BareLoop(frame, Frames));
+            var pairs = new List<(double, double)>();
+            for (int r = 0; r < Rounds; r++)
+            {
+                pairs.Add((PassChain.Run(frame, Frames, bare: false), PassChain.Run(frame, Frames, bare: true)));
+            }
+            Passes.Add((Conditions[condition].Name, PassChain.PassCount(frame), pairs));
+        }
+    }
+}
+
+/// <summary>
+/// The circuit while the car drives through the town (past the introduction, the first junction
+/// answered to the right), in rounds beside both bare references of what it draws.
+/// </summary>
+internal static class CircuitDrawBenchmark
+{
+    private const int Rounds = 3;
+
+    public static List<CarRound> Measure(int frames)
+    {
+        using var host = new RaylibHost(BrakeSceneBenchmark.Options("AulaVial circuit benchmark"));
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        BrakeSceneBenchmark.Game(host);
+        var scene = host.LoadFirstScene(GameScenes.CarCircuit);
+        var timer = scene.CreateObject("CircuitTimer").AddComponent<CircuitTimer>();
+        timer.Frames = frames;
+        timer.Window = host;
+        host.Run();
+        return timer.Results;
+    }
+
+    private sealed class CircuitTimer : Component
+    {
+        private const int Warmup = 120;
+        public int Frames;
+        public RaylibHost Window = null!;
+        public readonly List<CarRound> Results = [];
+        private (double Plain, double Current) pending;
+        private int count = -1;
+        private float since;
+        private readonly Stopwatch watch = new();
+
+        protected override void LateUpdate()
+        {
+            var auto = Scene.FindObjectOfType<CarAutoController>(includeInactive: true);
+            var controller = Scene.FindObjectOfType<CarCircuitSceneController>()!;
+            if (count < 0)
+            {
+                // The introduction stands for a moment before the trainee can start.
+                since += Time.DeltaTime;
+                if (since > 1.5f)
+                {
+                    controller.StartNewGame();
+                    count = 0;
+                }
+                return;
+            }
+            if (auto is { canChooseDirection: true })
+            {
+                controller.SelectRightDirection();
+            }
+            count++;
+            if (count < Warmup || (count - Warmup) % Frames != 0)
+            {
+                return;
+            }
+            if (count > Warmup)
+            {
+                Results.Add(new CarRound(pending.Plain, pending.Current, watch.Elapsed.TotalMilliseconds / Frames));
+            }
+            if (Results.Count == Rounds)
+            {
+                Window.RequestClose();
+                return;
+            }
+            pending = CarRounds.References(Window, Frames);
             watch.Restart();
         }
     }

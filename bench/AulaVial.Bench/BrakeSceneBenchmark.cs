@@ -14,8 +14,9 @@ namespace AulaVial.Bench;
 /// The brake scene as the game builds it ("CarBrakeScene"): (1) its physics step alone — the car
 /// at full throttle down the track, through the zones and into the cones, put back every lap —
 /// beside the same car alone on a flat box; (2) with a display, a whole drawn frame of the scene
-/// (frame loop, scene controller, HUD, RaylibRenderer) beside a bare Raylib-cs loop drawing the
-/// same meshes with the same lighting shader and sky, in turns in one window.
+/// (frame loop, scene controller, HUD, RaylibRenderer) beside two bare Raylib-cs loops drawing the
+/// same meshes, one with one plain lit shader and no sky, one with the project's lighting shader and
+/// sky, in turns in one window.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/AulaVial.Bench -- brake
 /// </summary>
 internal static unsafe class BrakeSceneBenchmark
@@ -129,11 +130,15 @@ internal static unsafe class BrakeSceneBenchmark
         timer.Window = host;
         host.Run();
         var ratios = timer.Engine.Zip(timer.Bare, (e, b) => e / b).Order().ToList();
-        Console.WriteLine($"Brake scene drawn, 1280x720, {timer.MeshCount} meshes in view, {Rounds} rounds of {frames} frames, bare and engine in turn:");
+        var plainRatios = timer.Engine.Zip(timer.Plain, (e, b) => e / b).Order().ToList();
+        Console.WriteLine($"Brake scene drawn, 1280x720, {timer.MeshCount} meshes in view, {Rounds} rounds of {frames} frames, both bare loops and engine in turn:");
+        Console.WriteLine($"  bare Raylib-cs, same meshes, plain lit, no sky:  {timer.Plain.Min(),7:0.000} ms/frame best, {Median(timer.Plain),7:0.000} median");
         Console.WriteLine($"  bare Raylib-cs, same meshes, lit shader and sky: {timer.Bare.Min(),7:0.000} ms/frame best, {Median(timer.Bare),7:0.000} median");
         Console.WriteLine($"  engine (brake scene, HUD, frame loop, renderer): {timer.Engine.Min(),7:0.000} ms/frame best, {Median(timer.Engine),7:0.000} median");
         Console.WriteLine($"  ratio engine / bare, per round:                  {string.Join("  ", ratios.Select(r => r.ToString("0.00")))}");
         Console.WriteLine($"  ratio engine / bare, median round:               {Median(ratios),7:0.00}x (goal <= 1.5x)");
+        Console.WriteLine($"  ratio engine / plain bare, per round:            {string.Join("  ", plainRatios.Select(r => r.ToString("0.00")))}");
+        Console.WriteLine($"  ratio engine / plain bare, median round:         {Median(plainRatios),7:0.00}x (goal <= 1.3x)");
     }
 
     /// <summary>
@@ -147,7 +152,7 @@ internal static unsafe class BrakeSceneBenchmark
         public int Frames;
         public RaylibHost Window = null!;
         public int MeshCount;
-        public readonly List<double> Engine = new(), Bare = new();
+        public readonly List<double> Engine = new(), Bare = new(), Plain = new();
         private int _count = -Warmup;
         private readonly Stopwatch _watch = new();
 
@@ -170,13 +175,20 @@ internal static unsafe class BrakeSceneBenchmark
             var frame = new RenderFrame();
             frame.Collect(Window);
             MeshCount = frame.Opaque.Count + frame.Blended.Count;
+            Plain.Add(BareLoop(frame, Frames, plain: true));
             Bare.Add(BareLoop(frame, Frames));
             _watch.Restart();
         }
     }
 
-    /// <summary>The reference: upload the meshes once, then per frame clear, sky, BeginMode3D, DrawMesh each, EndDrawing.</summary>
-    internal static double BareLoop(RenderFrame frame, int frames)
+    /// <summary>
+    /// The reference: upload the meshes once, then per frame clear, sky, BeginMode3D, DrawMesh each, EndDrawing.
+    /// With <paramref name="plain"/>, no sky and one plain lit shader (<see cref="PlainLit"/>) instead of the
+    /// project's lit and sky shaders, so what those cost per pixel shows in the ratio instead of cancelling out.
+    /// </summary>
+    private static int _shot;
+
+    internal static double BareLoop(RenderFrame frame, int frames, bool plain = false)
     {
         var items = frame.Opaque.Concat(frame.Blended).ToList();
         var gpu = new Dictionary<Mesh, Raylib_cs.Mesh>();
@@ -189,7 +201,7 @@ internal static unsafe class BrakeSceneBenchmark
         }
         var cam = frame.Camera!;
         var material = Raylib_cs.Raylib.LoadMaterialDefault();
-        var lit = RaylibShaders.LoadLit();
+        var lit = plain ? PlainLit.Load() : RaylibShaders.LoadLit();
         material.Shader = lit;
         // The engine's picture has +X on the right: mirror the world (as the renderer does).
         var mirror = Matrix4x4.CreateScale(-1, 1, 1);
@@ -238,9 +250,12 @@ internal static unsafe class BrakeSceneBenchmark
             }
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(new RColor(43, 47, 54, 255));
-            Raylib_cs.Raylib.BeginShaderMode(sky);
-            Raylib_cs.Raylib.DrawRectangle(0, 0, 1280, 720, RColor.White);
-            Raylib_cs.Raylib.EndShaderMode();
+            if (!plain)
+            {
+                Raylib_cs.Raylib.BeginShaderMode(sky);
+                Raylib_cs.Raylib.DrawRectangle(0, 0, 1280, 720, RColor.White);
+                Raylib_cs.Raylib.EndShaderMode();
+            }
             Raylib_cs.Raylib.BeginMode3D(camera);
             Rlgl.SetCullFace(0);
             for (int i = 0; i < items.Count; i++)
@@ -251,6 +266,15 @@ internal static unsafe class BrakeSceneBenchmark
             }
             Rlgl.SetCullFace(1);
             Raylib_cs.Raylib.EndMode3D();
+            if (f == settle + frames - 1 && Environment.GetEnvironmentVariable("AULAVIAL_BENCH_SHOTS") is { Length: > 0 } shots)
+            {
+                // To look at what each reference draws: its last frame as a picture.
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib_cs.Raylib.LoadImageFromScreen();
+                Directory.CreateDirectory(shots);
+                Raylib_cs.Raylib.ExportImage(image, Path.Combine(shots, $"bare-{(plain ? "plain" : "current")}-{++_shot:00}.png"));
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
             Raylib_cs.Raylib.EndDrawing();
         }
         watch.Stop();

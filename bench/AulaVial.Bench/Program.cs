@@ -1,6 +1,6 @@
 // Run: dotnet run -c Release --project bench/AulaVial.Bench (add --filter '*' to skip the menu)
 // Brake scene (physics step, drawn frame): xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/AulaVial.Bench -- brake
-// Brake test per condition: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/AulaVial.Bench -- conditions
+// Car scenes (each brake condition, the circuit driving, the drunk passes alone) beside both bare references: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/AulaVial.Bench -- conditions
 // Drawing: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/AulaVial.Bench -- draw
 // Board reload frame (main-thread time, answer read on a worker): dotnet run -c Release --project bench/AulaVial.Bench -- board-reload
 // Cold start beside a bare Raylib-cs program: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/AulaVial.Bench -- cold-start

@@ -330,6 +330,15 @@ sealed class LoadRun(LoadOptions options)
                 (r.MaxBytes > 0 ? $"  answer {r.MaxBytes / 1e6:F1} MB" : ""));
             if (r.FirstError is { } e) Console.WriteLine($"             first error: {e}");
         }
+        // Each stream's p99 beside the bare post's, measured in the same run.
+        var bare = Array.FindIndex(result.Streams, s => s.Name == "bare" && s.Rate > 0);
+        if (bare >= 0 && result.Recorders[bare].PercentileMs(99) > 0)
+        {
+            var refP99 = result.Recorders[bare].PercentileMs(99);
+            Console.WriteLine("p99 / bare p99: " + string.Join(", ", result.Streams
+                .Select((s, k) => (s, k)).Where(x => x.k != bare && x.s.Rate > 0)
+                .Select(x => $"{x.s.Name} {result.Recorders[x.k].PercentileMs(99) / refP99:F2}x")));
+        }
         if (result.WalMaxBytes > 0)
             Console.WriteLine($"WAL at most {result.WalMaxBytes / 1e6:F1} MB" +
                 (result.WalTruncations > 0 ? $"; started over {result.WalTruncations} times in the background, writes held at most {result.WalHoldMaxMs:F1} ms (sampled)" : ""));

@@ -4,7 +4,7 @@ namespace AulaVial;
 
 /// <summary>
 /// For looking at the login screen deep in its flow: with AULAVIAL_TRAINER_DEMO=courses the demo
-/// trainer signs in by itself (password from AULAVIAL_DEMO_PASSWORD); with =wrong a wrong password is sent.
+/// trainer signs in by itself (password from AULAVIAL_DEMO_PASSWORD), and so with =rehearsal; with =wrong a wrong password is sent.
 /// </summary>
 public sealed class AdminLogInSceneDemo : Component
 {
@@ -17,7 +17,7 @@ public sealed class AdminLogInSceneDemo : Component
     public static void AttachIfAsked(GameObject canvas, AdminLoginSceneController controller)
     {
         var mode = Environment.GetEnvironmentVariable(Variable);
-        if (mode is "courses" or "wrong")
+        if (mode is "courses" or "wrong" or RehearsalDemo.Mode)
         {
             var demo = canvas.AddComponent<AdminLogInSceneDemo>();
             demo.controller = controller;

@@ -217,11 +217,13 @@ public static class AdminMainScene
             (ReloadButton, "ACTUALIZAR TABLERO", Theme.Quiet, controller.ReloadBoard),
             (ProjectorButton, "VISTA PROYECTOR", Theme.Secondary, ui.ShowProjector),
             (ExportButton, "Exportar resultados", Theme.Secondary, controller.ExportResults),
+            (RehearsalDialog.MenuButton, AdminMainSceneController.RehearsalMenuLabel, Theme.Secondary, controller.RehearsalMenu),
             (LeaveButton, "CAMBIAR DE CURSO", Theme.Quiet, controller.LeaveCourse),
         ];
         var menu = Panel(SideMenuName, Theme.Strip,
                 Image("Edge", Theme.Accent).Pin(right: 0).Width(6),
-                Column(gap: 12, entries.Select(e => Button(e.Name, e.Label, e.Style.Sized(26)).Size(338, Theme.ButtonHeight)).ToArray()).Pad(28),
+                // Eight entries and the hint fit a 720-pixel window.
+                Column(gap: 8, entries.Select(e => Button(e.Name, e.Label, e.Style.Sized(e.Name == RehearsalDialog.MenuButton ? 19 : 26)).Size(338, 56)).ToArray()).Pad(28),
                 Text("SpaceHint", Theme.Caption, "El tablero se actualiza solo cada 5 s;\nla barra espaciadora lo actualiza ya.").Size(350, 60).At(Anchor.BottomLeft, 28, -24))
             .Pin(left: 0, top: 96, bottom: 0).Width(400).Build(canvas);
         ui.nextRoundMenuLabel = menu.Get<Button>(NextRoundButton).GetComponentInChildren<Text>(includeInactive: true);
@@ -233,6 +235,7 @@ public static class AdminMainScene
                 action();
             });
         }
+        RehearsalDialog.Build(canvas, controller).menuLabel = menu.Get<Button>(RehearsalDialog.MenuButton).GetComponentInChildren<Text>(includeInactive: true);
         var group = menu.AddComponent<CanvasGroup>();
         menu.SetActive(false);
 

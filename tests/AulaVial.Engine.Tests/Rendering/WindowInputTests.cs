@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using AulaVial.Engine;
 using AulaVial.Engine.Raylib;
+using AulaVial.Engine.Tests.Support;
 
 namespace AulaVial.Engine.Tests.Rendering;
 
@@ -83,6 +84,10 @@ public class WindowInputTests
             Assert.Fail("AULAVIAL_REQUIRE_ALL=1 but libXtst is not installed.");
         Skip.IfNot(xtest, "no libXtst");
 
+        // A display of its own: with the whole suite's windows on one display, another test's window
+        // opened on top would take these events.
+        using var display = PrivateDisplay.Start();
+        using var useDisplay = display.Use();
         QuickPresses probe = null!;
         int clicks = 0;
         using var host = new RaylibHost(new HostOptions

@@ -9,7 +9,7 @@ namespace AulaVial;
 /// The trainer's main screen: keeps the course's board fresh, moves the course through its rounds
 /// on the backend, and fetches the top three and the round's feedback. It draws nothing itself.
 /// </summary>
-public class AdminMainSceneController : SceneController
+public partial class AdminMainSceneController : SceneController
 {
     public const float WAIT_TIME = 5f;
 
@@ -106,6 +106,7 @@ public class AdminMainSceneController : SceneController
         {
             uiController?.ShowBoardOffline(Time.UnscaledTime - LastBoardTime);
         }
+        UpdateRehearsal();
     }
 
     protected override void OnDestroy() => RankingListController.OnErrorInstantiating -= ErrorCallback;

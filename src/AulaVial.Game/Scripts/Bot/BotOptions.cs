@@ -21,6 +21,10 @@ public sealed class BotOptions
     /// <summary>Keep real time instead of running the clock as fast as the machine allows.</summary>
     public bool RealTime { get; init; }
 
+    /// <summary>With <see cref="RealTime"/>, game seconds per wall second (1 keeps a person's pace; a rehearsal's test runs faster).
+    /// It may change while the players run: it paces the frames from then on.</summary>
+    public double Speed { get; set; } = 1;
+
     /// <summary>Where the backend is.</summary>
     public required ClientSettings Settings { get; init; }
 
@@ -40,12 +44,22 @@ public sealed class BotOptions
     public IReadOnlyDictionary<string, Action<AulaVial.Engine.Scene>> SceneOverrides { get; init; } =
         new Dictionary<string, Action<AulaVial.Engine.Scene>>();
 
+    /// <summary>The players' nicknames as given, instead of <see cref="Nick"/> numbered.</summary>
+    public IReadOnlyList<string>? Names { get; init; }
+
+    /// <summary>Called from a player's thread once it is in the course, with its nickname and id.</summary>
+    public Action<string, int>? SignedIn { get; init; }
+
+    /// <summary>The players' threads' priority: below normal when they share a process with a window.</summary>
+    public ThreadPriority Priority { get; init; } = ThreadPriority.Normal;
+
     /// <summary>Where the players' lines go (one call per line, from the players' threads).</summary>
     public Action<string> Output { get; init; } = Console.WriteLine;
 
     /// <summary>The nicknames of the players, in order.</summary>
     public IReadOnlyList<string> Nicknames() =>
-        Count is int k
+        Names is { } names ? names
+        : Count is int k
             ? Enumerable.Range(1, k).Select(i => Nick + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList()
             : [Nick];
 }

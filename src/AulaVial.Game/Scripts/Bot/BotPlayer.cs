@@ -32,7 +32,7 @@ public sealed partial class BotPlayer : IDisposable
     private readonly Stopwatch wall = new();
     private readonly List<int> finished = [];
     private CancellationToken token;
-    private long frames;
+    private double due;
 
     public BotPlayer(BotOptions options, string nick, int seed, BotAnswerKey? key = null)
     {
@@ -80,6 +80,10 @@ public sealed partial class BotPlayer : IDisposable
         {
             host.LoadFirstScene(GameScenes.PlayerLogIn);
             SignIn();
+            if (Me is { } me)
+            {
+                options.SignedIn?.Invoke(Nick, me.id);
+            }
             PlayRounds();
             return Result(stopped: false, error: null);
         }
@@ -374,10 +378,11 @@ public sealed partial class BotPlayer : IDisposable
         // One frame; while a request is in flight it waits for the answer first, so a slow server
         // does not turn into time-outs on a clock that runs faster than the wall.
         host.RunUntil(static () => false, options.FrameTime, options.FrameTime);
-        frames++;
         if (options.RealTime)
         {
-            Sleep(TimeSpan.FromSeconds(frames * (double)options.FrameTime) - wall.Elapsed);
+            // A frame that ran late is not made up by rushing the next ones.
+            due = Math.Max(due, wall.Elapsed.TotalSeconds) + options.FrameTime / options.Speed;
+            Sleep(TimeSpan.FromSeconds(due) - wall.Elapsed);
         }
     }
 

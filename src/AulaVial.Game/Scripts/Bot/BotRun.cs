@@ -18,6 +18,7 @@ public static class BotRun
         {
             Name = "bot " + nick,
             IsBackground = true,
+            Priority = options.Priority,
         }).ToList();
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());

@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Numerics;
+using AulaVial.Engine;
+using AulaVial.Engine.Raylib;
+using Raylib_cs;
+
+namespace AulaVial.Bench;
+
+/// <summary>
+/// One plain lit shader for the bare car-scene loop: the vertex colour times the material's colour,
+/// lit by ambient and one directional sun. No local lights, fog, texture or specular: what any 3D
+/// program would draw the same meshes with.
+/// </summary>
+internal static unsafe class PlainLit
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 normal;
+        out vec4 color;
+        void main()
+        {
+            normal = mat3(matModel) * vertexNormal;
+            color = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 normal;
+        in vec4 color;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambient;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = abs(dot(normalize(normal), -sunDir));
+            vec4 base = color * colDiffuse;
+            finalColor = vec4(base.rgb * (ambient + sunColor * d), base.a);
+        }
+        """;
+
+    public static Shader Load()
+    {
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib_cs.Raylib.GetShaderLocation(shader, "mvp");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocation(shader, "matModel");
+        shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib_cs.Raylib.GetShaderLocation(shader, "colDiffuse");
+        return shader;
+    }
+}
+
+/// <summary>
+/// One round of a car-scene benchmark: the engine's frame beside both bare references, measured
+/// back to back so a change in the shared machine's load falls on all three alike.
+/// </summary>
+internal readonly record struct CarRound(double Plain, double Current, double Engine);
+
+internal static class CarRounds
+{
+    public static string Header =>
+        $"  {"",-26} {"engine",-22} {"plain bare",-22} {"ratio",-18} {"current bare",-22} {"ratio",-18}";
+
+    /// <summary>Median and spread (min–max) of each figure and of the per-round ratios.</summary>
+    public static string Line(string name, IReadOnlyList<CarRound> rounds) =>
+        $"  {name,-26} {Spread(rounds.Select(r => r.Engine)),-22} {Spread(rounds.Select(r => r.Plain)),-22} " +
+        $"{Spread(rounds.Select(r => r.Engine / r.Plain), "0.00", "x"),-18} {Spread(rounds.Select(r => r.Current)),-22} " +
+        $"{Spread(rounds.Select(r => r.Engine / r.Current), "0.00", "x"),-18}";
+
+    public static string Spread(IEnumerable<double> xs, string format = "0.0", string unit = " ms")
+    {
+        var l = xs.ToList();
+        return $"{Stats.Median(l).ToString(format)}{unit} ({l.Min().ToString(format)}–{l.Max().ToString(format)})";
+    }
+
+    /// <summary>Both bare references of what the engine draws now, each over the given frames.</summary>
+    public static (double Plain, double Current) References(RaylibHost window, int frames)
+    {
+        var frame = new RenderFrame();
+        frame.Collect(window);
+        return (BrakeSceneBenchmark.BareLoop(frame, frames, plain: true), BrakeSceneBenchmark.BareLoop(frame, frames));
+    }
+}
+
+/// <summary>
+/// The drunk vision's post passes alone: the same chain of full-screen steps the engine runs
+/// (each effect's steps, image to image, the last to the window) with the project's pass shaders
+/// and their parameters, beside as many bare passes that only copy their source.
+/// </summary>
+internal static class PassChain
+{
+    private const string Copy = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
+    public static int PassCount(RenderFrame frame) => frame.EffectSteps.Take(frame.Effects.Count).Sum(s => s.Count);
+
+    /// <summary>ms per frame of the chain; <paramref name="bare"/> draws every step with the copy shader.</summary>
+    public static double Run(RenderFrame frame, int frames, bool bare, int width = 1280, int height = 720)
+    {
+        var steps = new List<(Shader Shader, PostMaterial Material)>();
+        var shaders = new Dictionary<(int, int), Shader>();
+        var copy = Raylib_cs.Raylib.LoadShaderFromMemory(null, Copy);
+        for (int i = 0; i < frame.Effects.Count; i++)
+        {
+            var mat = frame.Effects[i].Material!;
+            foreach (var step in frame.EffectSteps[i])
+            {
+                if (bare)
+                {
+                    steps.Add((copy, mat));
+                    continue;
+                }
+                if (!shaders.TryGetValue((mat.Id, step.Pass), out var sh))
+                {
+                    shaders[(mat.Id, step.Pass)] = sh = RaylibShaders.LoadPost($"{mat.Name} pass {step.Pass}", mat.Passes[step.Pass]);
+                }
+                steps.Add((sh, mat));
+            }
+        }
+        var a = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        var b = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        // A picture to work on: the passes' cost does not depend on what it shows.
+        Raylib_cs.Raylib.BeginTextureMode(a);
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(90, 120, 160, 255));
+        Raylib_cs.Raylib.DrawCircle(width / 2, height / 2, height / 3f, Raylib_cs.Color.Orange);
+        Raylib_cs.Raylib.EndTextureMode();
+
+        var watch = new Stopwatch();
+        const int settle = 20;
+        float time = 0;
+        for (int f = 0; f < settle + frames; f++)
+        {
+            if (f == settle) watch.Start();
+            time += 1 / 60f;
+            Raylib_cs.Raylib.BeginDrawing();
+            var (src, dst) = (a, b);
+            for (int i = 0; i < steps.Count; i++)
+            {
+                var (sh, mat) = steps[i];
+                if (!bare) SetInputs(sh, mat, time, width, height);
+                bool last = i == steps.Count - 1;
+                if (!last) Raylib_cs.Raylib.BeginTextureMode(dst);
+                Rlgl.DisableColorBlend();
+                Raylib_cs.Raylib.BeginShaderMode(sh);
+                Raylib_cs.Raylib.DrawTextureRec(src.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+                Raylib_cs.Raylib.EndShaderMode();
+                Rlgl.EnableColorBlend();
+                if (!last)
+                {
+                    Raylib_cs.Raylib.EndTextureMode();
+                    (src, dst) = (dst, src);
+                }
+            }
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        watch.Stop();
+        Raylib_cs.Raylib.UnloadRenderTexture(a);
+        Raylib_cs.Raylib.UnloadRenderTexture(b);
+        foreach (var sh in shaders.Values) Raylib_cs.Raylib.UnloadShader(sh);
+        Raylib_cs.Raylib.UnloadShader(copy);
+        return watch.Elapsed.TotalMilliseconds / frames;
+    }
+
+    private static void SetInputs(Shader sh, PostMaterial mat, float time, int width, int height)
+    {
+        foreach (var (name, value) in mat.Parameters)
+        {
+            int loc = Raylib_cs.Raylib.GetShaderLocation(sh, name);
+            if (loc < 0) continue;
+            var type = value.Components switch
+            {
+                1 => ShaderUniformDataType.Float,
+                2 => ShaderUniformDataType.Vec2,
+                3 => ShaderUniformDataType.Vec3,
+                _ => ShaderUniformDataType.Vec4,
+            };
+            Raylib_cs.Raylib.SetShaderValue(sh, loc, value.Value, type);
+        }
+        int t = Raylib_cs.Raylib.GetShaderLocation(sh, PostInputs.Time);
+        if (t >= 0) Raylib_cs.Raylib.SetShaderValue(sh, t, time, ShaderUniformDataType.Float);
+        int r = Raylib_cs.Raylib.GetShaderLocation(sh, PostInputs.Resolution);
+        if (r >= 0) Raylib_cs.Raylib.SetShaderValue(sh, r, new Vector2(width, height), ShaderUniformDataType.Vec2);
+    }
+}

@@ -51,7 +51,9 @@ public sealed class WholeClassTests : IAsyncLifetime
             {
                 return records;
             }
-            Assert.False(run.IsCompleted && !done(Records(code)), what + ": the players ended first: " + string.Join(" | ", run.Result.Players.Select(BotRun.FinalLine)));
+            // The message reads the players' report, so it is made only once they have ended.
+            if (run.IsCompleted && !done(Records(code)))
+                Assert.Fail(what + ": the players ended first: " + string.Join(" | ", run.Result.Players.Select(BotRun.FinalLine)));
             Assert.True(limit.Elapsed < TimeSpan.FromSeconds(100), what + ": still waiting; " + string.Join(", ", records.Select(r => $"{r.Apodo} {r.Ronda}/{r.EstadoRonda}")));
             t.Host.RunFor(0.25f);
             Thread.Sleep(50);
@@ -109,6 +111,14 @@ public sealed class WholeClassTests : IAsyncLifetime
     private static List<int> MissedPerQuestion(List<Stored> records, int ronda, IEnumerable<int> ids) =>
         ids.Select(id => records.Count(r => Quiz(r.Datos, ronda).Any(a => a.id == id && !a.answerOK))).ToList();
 
+    /// <summary>The report's rows as they should read: most missed first, ties in the questions' order.</summary>
+    private static List<(int Id, string Missed)> ReportRows(List<Stored> records, int ronda, IEnumerable<int> ids)
+    {
+        var list = ids.ToList();
+        return list.Zip(MissedPerQuestion(records, ronda, list), (id, n) => (id, n))
+            .OrderByDescending(q => q.n).Select(q => (q.id, q.n.ToString(CultureInfo.InvariantCulture))).ToList();
+    }
+
     /// <summary>Per brake test (the circuit's last), the average metres of the runs that braked, each player's last run.</summary>
     private static List<double?> AverageBraking(List<Stored> records) =>
         Enumerable.Range(0, 8).Select(row =>
@@ -127,7 +137,7 @@ public sealed class WholeClassTests : IAsyncLifetime
 
     // Reading the course's records while the twenty players sign in does not come back yet; until
     // that is found, this test would hold the suite.
-    [Fact(Skip = "the store's read of the course does not answer while the players sign in")]
+    [Fact]
     public void TwentyPlayersPlayTheWholeClassAndEveryFigureAgreesWithTheStoredRecords()
     {
         var clock = Stopwatch.StartNew();
@@ -187,8 +197,8 @@ public sealed class WholeClassTests : IAsyncLifetime
                 t.Until(() => ui.feedbackWindow.GameObject.ActiveInHierarchy && ui.feedbackWindow.Rows.Any(), "the question report");
                 var rows = ui.feedbackWindow.Rows.ToList();
                 Assert.Equal("Resultados - Ronda 1", ui.feedbackWindow.titulo.Value);
-                Assert.Equal(MissedPerQuestion(records, 0, ContentLibrary.LoadQuiz(ContentLibrary.QuizRound1).Select(q => q.id)).Select(n => n.ToString(CultureInfo.InvariantCulture)),
-                    rows.Select(r => r.errorsText.Value));
+                Assert.Equal(ReportRows(records, 0, ContentLibrary.LoadQuiz(ContentLibrary.QuizRound1).Select(q => q.id)),
+                    rows.Select(r => (r.Id, r.errorsText.Value)));
                 CloseReport(t, ui.feedbackWindow);
             }
             if (ronda == 2)
@@ -232,7 +242,7 @@ public sealed class WholeClassTests : IAsyncLifetime
         t.Until(() => ui.feedbackWindow.GameObject.ActiveInHierarchy && ui.feedbackWindow.Rows.Any(), "the last round's report");
         Assert.Equal("Resultados - Ronda 4", ui.feedbackWindow.titulo.Value);
         var quiz2 = ContentLibrary.LoadQuiz(ContentLibrary.QuizRound4).Select(q => q.id).ToList();
-        Assert.Equal(MissedPerQuestion(final, 3, quiz2).Select(n => n.ToString(CultureInfo.InvariantCulture)), ui.feedbackWindow.Rows.Select(r => r.errorsText.Value));
+        Assert.Equal(ReportRows(final, 3, quiz2), ui.feedbackWindow.Rows.Select(r => (r.Id, r.errorsText.Value)));
         CloseReport(t, ui.feedbackWindow);
 
         // The export, read back with the libraries that wrote it.

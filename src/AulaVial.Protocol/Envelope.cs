@@ -38,6 +38,15 @@ public sealed class EnvelopeData
 
     /// <summary>With <see cref="ClaseTerminada"/>: each listed player's finished rounds, in the list's order (the short form has no game data).</summary>
     [JsonPropertyName("rondasTerminadas")] public List<int>? RondasTerminadas { get; init; }
+
+    /// <summary>
+    /// The board's answer to a request with a change mark: every player's id in the board's order (a
+    /// player removed is one no longer in it); the list then holds only the players changed since the mark.
+    /// </summary>
+    [JsonPropertyName("orden")] public List<int>? Orden { get; init; }
+
+    /// <summary>With <see cref="Orden"/>: the mark to send with the next reload.</summary>
+    [JsonPropertyName("desde")] public long? Desde { get; init; }
 }
 
 /// <summary>A course in the members and order the game's course record has.</summary>

@@ -8,9 +8,15 @@ public sealed record LoginAdminRequest([property: Field(Fields.User), Sealed] st
 [Action(Routes.ToCourse)]
 public sealed record ToCourseRequest([property: Field(Fields.Codigo), Sealed] int Codigo) : SealedRequest;
 
-/// <summary>Every player of the course with their game data: the trainer's board.</summary>
+/// <summary>
+/// Every player of the course with their game data: the trainer's board. With <see cref="Desde"/> (the mark
+/// the last such answer gave) the answer carries only the players changed since, in the short form, and
+/// the order of every player; a device that never sends it gets the whole list as it always did.
+/// </summary>
 [Action(Routes.LoadGamers)]
-public sealed record LoadGamersRequest([property: Field(Fields.Codigo), Sealed] int Codigo) : SealedRequest;
+public sealed record LoadGamersRequest(
+    [property: Field(Fields.Codigo), Sealed] int Codigo,
+    [property: Field(Fields.Desde)] long? Desde = null) : SealedRequest;
 
 [Action(Routes.TopRanking)]
 public sealed record TopRankingRequest([property: Field(Fields.Codigo), Sealed] int Codigo) : SealedRequest;

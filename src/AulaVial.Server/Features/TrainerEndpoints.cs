@@ -67,9 +67,26 @@ public static class TrainerEndpoints
         return ProtocolJson.Ok(new EnvelopeData { Curso = course.ToJson() });
     }
 
+    /// <summary>
+    /// The board. Without a mark, every player with their game data (what every device has always been
+    /// sent); with the mark of the console's last answer, only the players changed since, in the short
+    /// form, beside every player's id in order: a class of 10,000 reloaded every 5 s costs what changed.
+    /// </summary>
     static async Task<IResult> GetFormationUsers(HttpContext http, ServerContext server)
     {
-        var course = await OwnCourseAsync(http, server, ProtocolRequest.Of(http).Bind<LoadGamersRequest>().Codigo);
+        var request = ProtocolRequest.Of(http).Bind<LoadGamersRequest>();
+        var course = await OwnCourseAsync(http, server, request.Codigo);
+        if (request.Desde is { } since)
+        {
+            var changes = await server.Store.ListParticipantChangesAsync(course.Codigo, since, http.RequestAborted);
+            return ProtocolJson.Ok(new EnvelopeData
+            {
+                Participantes = changes.Changed.Select((p, i) => p.ToShortJson(position: changes.Places[i])).ToList(),
+                RondasTerminadas = [.. changes.FinishedRounds],
+                Orden = [.. changes.Order],
+                Desde = changes.Mark,
+            });
+        }
         var players = await server.Store.ListParticipantsAsync(course.Codigo, withDatos: true, http.RequestAborted);
         return ProtocolJson.Ok(new EnvelopeData { Participantes = players.Select(p => p.ToFullJson()).ToList() });
     }

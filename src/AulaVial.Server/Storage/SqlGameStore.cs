@@ -248,24 +248,43 @@ public abstract class SqlGameStore : IGameStore
         var mark = await NextChangeMarkAsync(c, ct);
         // A mark from beyond this database's (another database, one restored from a copy) says nothing here.
         if (since > mark) since = 0;
-        var order = new List<int>();
-        var changed = new List<ParticipantRecord>();
-        var finished = new List<int>();
-        var places = new List<int>();
+        // One read of the course's rows, in one statement (one snapshot), sorted here: the order needs only
+        // the ranking's columns of every row, and the texts are read only from the rows that changed.
+        var all = new List<(int Id, int Finished, int Puntos, long Seq, int Changed)>();
+        var changedRows = new List<ParticipantRecord>();
         await using (var cmd = Command(c,
-            $"SELECT {ParticipantColumnsShort}, rondas_terminadas, cambio FROM participants WHERE codigo = @codigo ORDER BY {RankingOrder}",
-            ("codigo", codigo)))
+            $"SELECT {ParticipantColumnsShort}, rondas_terminadas, cambio FROM participants WHERE {CourseRowsFilter}", ("codigo", codigo)))
         await using (var r = await cmd.ExecuteReaderAsync(ct))
             while (await r.ReadAsync(ct))
             {
-                order.Add(r.GetInt32(0));
-                if (Convert.ToInt64(r.GetValue(12)) < since) continue;
-                changed.Add(ReadParticipant(r));
-                finished.Add(Convert.ToInt32(r.GetValue(11)));
-                places.Add(order.Count);
+                var changed = -1;
+                if (Convert.ToInt64(r.GetValue(12)) >= since)
+                {
+                    changed = changedRows.Count;
+                    changedRows.Add(ReadParticipant(r));
+                }
+                all.Add((r.GetInt32(0), Convert.ToInt32(r.GetValue(11)), r.GetInt32(6), Convert.ToInt64(r.GetValue(10)), changed));
             }
-        return new ParticipantChanges(order, changed, finished, places, mark);
+        // RankingOrder, as RankingComparer has it.
+        all.Sort(static (a, b) => a.Finished != b.Finished ? b.Finished.CompareTo(a.Finished)
+            : a.Puntos != b.Puntos ? b.Puntos.CompareTo(a.Puntos) : a.Seq.CompareTo(b.Seq));
+        var order = new List<int>(all.Count);
+        var inOrder = new List<ParticipantRecord>(changedRows.Count);
+        var finished = new List<int>(changedRows.Count);
+        var places = new List<int>(changedRows.Count);
+        foreach (var row in all)
+        {
+            order.Add(row.Id);
+            if (row.Changed < 0) continue;
+            inOrder.Add(changedRows[row.Changed]);
+            finished.Add(row.Finished);
+            places.Add(order.Count);
+        }
+        return new ParticipantChanges(order, inOrder, finished, places, mark);
     }
+
+    /// <summary>The WHERE clause that finds a course's rows (parameter codigo) for the board's reload by mark.</summary>
+    protected virtual string CourseRowsFilter => "codigo = @codigo";
 
     public async Task<ParticipantPage> ListTopParticipantsAsync(int codigo, int limit, CancellationToken ct = default)
     {

@@ -31,11 +31,12 @@ public static class AnswerReading
     /// An answer as the transport gave it: one that came as bytes (a long one) is read from its bytes on a
     /// worker, and made into text only if the general reader must decide.
     /// </summary>
-    public static Task<(ResponseModel? Answer, string? Error)> Start(HttpResponse response)
+    /// <param name="asList">A player list (<see cref="SendOptions.PlayerList"/>): a short one is read by the list's reader too, at once.</param>
+    public static Task<(ResponseModel? Answer, string? Error)> Start(HttpResponse response, bool asList = false)
     {
         if (!response.IsUtf8 || response.Utf8.Length <= AsideChars)
         {
-            return Start(response.Body);
+            return asList && response.Body.Length <= AsideChars ? Task.FromResult(ReadLong(response.Body)) : Start(response.Body);
         }
         return Aside(() => ReadLong(response));
     }

@@ -188,7 +188,8 @@ public class MyHttpServices
             };
         }
         return runner.StartCoroutine(Send(url, sent, toCaller, failureToCaller,
-            keepJson: (options & SendOptions.Poll) == 0, logTraffic: (options & SendOptions.LogAnswer) != 0));
+            keepJson: (options & SendOptions.Poll) == 0, logTraffic: (options & SendOptions.LogAnswer) != 0,
+            asList: (options & SendOptions.PlayerList) != 0));
     }
 
     /// <summary>An update's answer: stored, refused for good, or not storable now (kept for later).</summary>
@@ -291,7 +292,7 @@ public class MyHttpServices
     }
 
     private IEnumerator Send(string url, KeyValuePair<string, string>[] fields, Action<ResponseModel> receiver, Action<RequestFailure> failed,
-        bool keepJson, bool logTraffic)
+        bool keepJson, bool logTraffic, bool asList = false)
     {
         RequestLog.DebugLine(url);
         var request = Http.Post(url, fields);
@@ -320,7 +321,7 @@ public class MyHttpServices
             {
                 case HttpResult.Success:
                     // A long answer (a class's board) is read on a worker while frames go on.
-                    var read = answered is not null ? AnswerReading.Start(answered) : AnswerReading.Start("");
+                    var read = answered is not null ? AnswerReading.Start(answered, asList) : AnswerReading.Start("");
                     while (!read.IsCompleted)
                     {
                         yield return null;
@@ -395,4 +396,6 @@ public enum SendOptions
     Poll = 1,
     /// <summary>While debugging, the whole answer is written too.</summary>
     LogAnswer = 2,
+    /// <summary>The answer is a player list read by <see cref="PlayerListReading"/> however short (a board's changes carry members only it reads).</summary>
+    PlayerList = 4,
 }

@@ -133,6 +133,8 @@ public sealed class PlayerListReading
     private Data ReadData(ref Utf8JsonReader reader)
     {
         var data = new Data();
+        List<int>? orden = null;
+        long? desde = null;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             if (reader.ValueTextEquals("participantes"u8))
@@ -187,6 +189,35 @@ public sealed class PlayerListReading
                     reader.Skip();
                 }
             }
+            else if (reader.ValueTextEquals("orden"u8))
+            {
+                reader.Read();
+                if (reader.TokenType == JsonTokenType.StartArray)
+                {
+                    orden = new List<int>(Math.Max(known.Count, 4));
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                    {
+                        orden.Add(reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var id) ? id : 0);
+                        reader.Skip();
+                    }
+                }
+                else
+                {
+                    reader.Skip();
+                }
+            }
+            else if (reader.ValueTextEquals("desde"u8))
+            {
+                reader.Read();
+                if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out var mark))
+                {
+                    desde = mark;
+                }
+                else
+                {
+                    reader.Skip();
+                }
+            }
             else if (reader.ValueTextEquals("claseTerminada"u8))
             {
                 reader.Read();
@@ -219,6 +250,20 @@ public sealed class PlayerListReading
             {
                 reader.Read();
                 reader.Skip();
+            }
+        }
+        if (orden is not null && data.participantes is PlayerList changes)
+        {
+            // The changed players come in the short form: their finished rounds are the answer's, not counted from game data.
+            changes.Orden = orden;
+            changes.Desde = desde;
+            if (data.rondasTerminadas.Count == changes.Count)
+            {
+                for (var i = 0; i < changes.Count; i++)
+                {
+                    changes[i].rondasTerminadasSabidas = data.rondasTerminadas[i];
+                    changes.Rows[i].CountedAs(data.rondasTerminadas[i]);
+                }
             }
         }
         return data;

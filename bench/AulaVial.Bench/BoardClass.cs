@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Bench;
 

@@ -4,7 +4,7 @@ using AulaVial.Engine;
 using AulaVial.Engine.Raylib;
 using RColor = Raylib_cs.Color;
 using RRect = Raylib_cs.Rectangle;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
 using static AulaVial.Bench.Stats;
 

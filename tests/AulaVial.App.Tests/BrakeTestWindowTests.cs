@@ -1,7 +1,7 @@
 using System.Collections;
 using AulaVial.Engine;
 using AulaVial.Engine.Raylib;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.App.Tests;
 

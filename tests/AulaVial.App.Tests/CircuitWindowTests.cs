@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 using AulaVial.Engine.Raylib;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.App.Tests;
 

@@ -1,10 +1,23 @@
 using System.Numerics;
-using AulaVial.AdminLogin;
 using AulaVial.Engine;
 using static AulaVial.Engine.UiTree;
 using AulaVial.Protocol;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Trainer;
+
+namespace AulaVial.Screens;
 
 /// <summary>The trainer's login screen: connection check, login bar, course list, error panel.</summary>
 public static class AdminLogInScene

@@ -1,7 +1,21 @@
 using AulaVial.Engine;
 using static AulaVial.Engine.UiTree;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Trainer;
+
+namespace AulaVial.Screens;
 
 /// <summary>
 /// The hub's game screens for the question rounds: the quiz (question, picture, three answers, the
@@ -186,7 +200,7 @@ public static class GamePanels
     private static UiNode ReadyCard() =>
         Panel("ReadyCard", Theme.Well,
             Column(gap: 16,
-                Text("ReadyTitle", new TextStyle(64, Theme.Accent, Bold: true, TextAnchor.MiddleCenter), AulaVial.QuestionPanel.MsgPreparate).Height(90),
+                Text("ReadyTitle", new TextStyle(64, Theme.Accent, Bold: true, TextAnchor.MiddleCenter), AulaVial.Questions.QuestionPanel.MsgPreparate).Height(90),
                 Text("ReadyDetail", Theme.Body.Sized(32).Colored(Theme.Text).Aligned(TextAnchor.MiddleCenter)).Height(48))
                 .Align(TextAnchor.MiddleCenter).Inset(24))
         .Pin(0, 0, 0, 24).Hidden();

@@ -1,7 +1,21 @@
 using AulaVial.Engine;
 using static AulaVial.Engine.UiTree;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Trainer;
+
+namespace AulaVial.Screens;
 
 /// <summary>A scene that is not built yet: its name, what it will be, and a way back.</summary>
 public static class PlaceholderScene

@@ -1,7 +1,21 @@
 using System.Collections;
 using AulaVial.Engine;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Trainer;
+
+namespace AulaVial.Screens;
 
 /// <summary>
 /// Puts the sign-in screen in a later state for looking at it (AULAVIAL_DEMO=avatares1,

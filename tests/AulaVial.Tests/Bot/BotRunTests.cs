@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using AulaVial.Bot;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Bot;
 

@@ -1,6 +1,6 @@
 using AulaVial.Engine;
-using static AulaVial.Attempts;
-using static AulaVial.Serialized;
+using static AulaVial.PlayerHub.Attempts;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Brake;
 

@@ -1,6 +1,6 @@
 using AulaVial.Bot;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Brake;
 

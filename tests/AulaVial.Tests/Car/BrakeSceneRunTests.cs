@@ -1,5 +1,5 @@
 using AulaVial.Engine;
-using static AulaVial.Attempts;
+using static AulaVial.PlayerHub.Attempts;
 
 namespace AulaVial.Tests.Car;
 

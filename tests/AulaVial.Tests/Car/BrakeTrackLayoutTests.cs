@@ -1,6 +1,6 @@
 using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.BrakeTrackLayout;
+using static AulaVial.Screens.Track.BrakeTrackLayout;
 
 namespace AulaVial.Tests.Car;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.ZeltaCar;
+using static AulaVial.Car.ZeltaCar;
 
 namespace AulaVial.Tests.Car;
 

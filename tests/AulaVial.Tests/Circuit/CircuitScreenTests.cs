@@ -1,4 +1,4 @@
-using static AulaVial.TurnZone;
+using static AulaVial.Circuit.TurnZone;
 
 namespace AulaVial.Tests.Circuit;
 

@@ -1,5 +1,5 @@
 using AulaVial.Engine;
-using static AulaVial.TurnZone;
+using static AulaVial.Circuit.TurnZone;
 
 namespace AulaVial.Tests.Circuit;
 

@@ -1,5 +1,5 @@
-using static AulaVial.AdminRankingItem;
-using static AulaVial.Serialized;
+using static AulaVial.Trainer.AdminRankingItem;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Classroom;
 

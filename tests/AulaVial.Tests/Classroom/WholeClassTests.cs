@@ -7,7 +7,7 @@ using AulaVial.Engine;
 using global::CsvHelper;
 using MiniExcelLibs;
 using Xunit.Abstractions;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Classroom;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using AulaVial.Protocol;
 using CsCheck;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Data;
 

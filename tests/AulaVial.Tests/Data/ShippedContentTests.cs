@@ -1,4 +1,4 @@
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Data;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Rankings;
 

@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 using AulaVial.Server;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests;
 

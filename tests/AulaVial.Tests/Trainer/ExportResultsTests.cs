@@ -2,7 +2,7 @@ using AulaVial.Engine;
 using AulaVial.Server.Commands;
 using AulaVial.Server.Storage;
 using MiniExcelLibs;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Trainer;
 

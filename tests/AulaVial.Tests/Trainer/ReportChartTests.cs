@@ -1,6 +1,6 @@
 using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Trainer;
 

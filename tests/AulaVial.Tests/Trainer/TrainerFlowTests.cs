@@ -1,4 +1,4 @@
-using AulaVial.AdminLogin;
+using AulaVial.Trainer;
 using AulaVial.Engine;
 
 namespace AulaVial.Tests.Trainer;

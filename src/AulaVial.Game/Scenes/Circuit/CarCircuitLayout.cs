@@ -1,6 +1,19 @@
 using System.Numerics;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Trainer;
+
+namespace AulaVial.Screens.Circuit;
 
 /// <summary>
 /// Where everything lies in the circuit's town, in metres (+X east, +Z north; a car at identity

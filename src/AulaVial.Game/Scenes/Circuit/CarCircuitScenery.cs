@@ -1,8 +1,21 @@
 using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.CarCircuitLayout;
+using static AulaVial.Screens.Circuit.CarCircuitLayout;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Trainer;
+
+namespace AulaVial.Screens.Circuit;
 
 /// <summary>
 /// What stands in the circuit's town: pavements along every street, blocks of buildings with

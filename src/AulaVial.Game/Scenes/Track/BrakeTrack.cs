@@ -1,8 +1,21 @@
 using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.BrakeTrackLayout;
+using static AulaVial.Screens.Track.BrakeTrackLayout;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Trainer;
+
+namespace AulaVial.Screens.Track;
 
 /// <summary>
 /// The brake-test track as scene data: ground, road with lanes, markings, kerbs and verges, the

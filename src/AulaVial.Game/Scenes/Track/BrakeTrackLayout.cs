@@ -1,4 +1,17 @@
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Trainer;
+
+namespace AulaVial.Screens.Track;
 
 /// <summary>
 /// Where everything lies on the brake-test track, in metres. The road runs along +Z (a car at

@@ -1,8 +1,21 @@
 using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.BrakeTrackLayout;
+using static AulaVial.Screens.Track.BrakeTrackLayout;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Trainer;
+
+namespace AulaVial.Screens.Track;
 
 /// <summary>
 /// What stands beside the brake-test track: rows of trees past the verges, houses further out,

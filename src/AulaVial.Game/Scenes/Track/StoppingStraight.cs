@@ -1,7 +1,20 @@
 using System.Numerics;
 using AulaVial.Engine;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Trainer;
+
+namespace AulaVial.Screens.Track;
 
 /// <summary>
 /// A straight of one road surface, long enough for any stop, with the brake-test car and its

@@ -1,6 +1,20 @@
 using AulaVial.Engine;
 
-namespace AulaVial.AdminLogin;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+
+namespace AulaVial.Trainer;
 
 // Its own namespace: the course record Serialized.CourseItem has the same name and is used unqualified elsewhere.
 

@@ -1,8 +1,22 @@
 using System.Globalization;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 using AulaVial.Engine;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// The board for the room's screen: full screen, large type, no controls. It follows the board while

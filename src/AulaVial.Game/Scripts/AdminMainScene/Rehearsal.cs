@@ -2,7 +2,20 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using AulaVial.Bot;
 
-namespace AulaVial;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// A rehearsal: simulated players filling one course, run in the console's own process. Each has a

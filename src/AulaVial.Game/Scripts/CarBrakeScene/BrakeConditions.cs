@@ -1,4 +1,17 @@
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Trainer;
+
+namespace AulaVial.Car.Brake;
 
 /// <summary>Where a condition starts the car on the brake track.</summary>
 public enum SpawnPoint

@@ -2,10 +2,23 @@ using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
 using AulaVial.Protocol;
-using static AulaVial.Attempts;
+using static AulaVial.PlayerHub.Attempts;
 using Random = AulaVial.Engine.Random;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Trainer;
+
+namespace AulaVial.Car.Brake;
 
 /// <summary>
 /// The brake test: the runs of the round list one after another, each with its introduction and

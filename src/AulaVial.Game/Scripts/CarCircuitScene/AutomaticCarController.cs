@@ -1,9 +1,23 @@
 using System.Collections;
 using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.TurnZone;
+using static AulaVial.Circuit.TurnZone;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Trainer;
+
+namespace AulaVial.Circuit;
 
 /// <summary>
 /// The circuit's car wrapper: puts the autopilot car back at the start with its cruising

@@ -1,7 +1,21 @@
 using AulaVial.Engine;
-using static AulaVial.TurnZone;
+using static AulaVial.Circuit.TurnZone;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Trainer;
+
+namespace AulaVial.Circuit;
 
 /// <summary>The phone navigator: the map with the turn arrows, or the message screen; and its voice.</summary>
 public class GpsController : Component

@@ -1,6 +1,20 @@
 using AulaVial.Engine;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// Over a report: one question, picture or brake test with each player's own answer or run, those

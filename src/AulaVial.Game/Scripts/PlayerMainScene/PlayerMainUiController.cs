@@ -1,6 +1,20 @@
 using AulaVial.Engine;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Trainer;
+
+namespace AulaVial.PlayerHub;
 
 /// <summary>The hub's screen: podium, round list, avatar ranking, side menu, game screens and their zoom.</summary>
 public class PlayerMainUiController : UiController

@@ -1,7 +1,21 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+
+namespace AulaVial.Trainer;
 
 /// <summary>A row of the trainer's board: the player row plus a traffic light for the player's round state.</summary>
 public class AdminRankingItem : RankingItem

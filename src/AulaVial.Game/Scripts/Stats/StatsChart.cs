@@ -1,8 +1,21 @@
 using System.Globalization;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Trainer;
+
+namespace AulaVial.Car.Brake;
 
 /// <summary>
 /// Beside the statistics table: per run, the measured braking distance as a bar over a thin bar of

@@ -1,9 +1,22 @@
 using System.Globalization;
 using System.Text;
 using AulaVial.Engine;
-using static AulaVial.BrakeTrackLayout;
+using static AulaVial.Screens.Track.BrakeTrackLayout;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Trainer;
+
+namespace AulaVial.Car.Brake;
 
 /// <summary>
 /// The brake moments that win each run: for every brake run of the real scene, the first and the

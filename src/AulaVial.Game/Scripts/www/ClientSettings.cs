@@ -2,7 +2,21 @@ using System.Net;
 using System.Text.Json;
 using AulaVial.Protocol;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Trainer;
+
+namespace AulaVial.Network;
 
 /// <summary>
 /// Where the backend is and how to seal requests to it: a settings file in the app's data folder,

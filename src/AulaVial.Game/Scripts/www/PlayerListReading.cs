@@ -1,9 +1,22 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+
+namespace AulaVial.Network;
 
 /// <summary>
 /// Reads a long answer (a class's player list) in one pass, without a document of the whole answer.

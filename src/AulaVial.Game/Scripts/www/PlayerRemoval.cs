@@ -1,6 +1,20 @@
 using AulaVial.Protocol;
 
-namespace AulaVial;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Trainer;
+
+namespace AulaVial.Network;
 
 /// <summary>
 /// What the device has been told about players the trainer removed from their course: any answer

@@ -2,21 +2,13 @@ using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
 using AulaVial.Protocol;
-using static AulaVial.PlayerHub.Attempts;
-using Random = AulaVial.Engine.Random;
-
-using AulaVial.Bot;
-using AulaVial.Circuit;
 using AulaVial.Core;
 using AulaVial.Data;
 using AulaVial.Network;
 using AulaVial.PlayerHub;
-using AulaVial.Questions;
-using AulaVial.Screens;
-using AulaVial.Screens.Circuit;
-using AulaVial.Screens.Models;
 using AulaVial.Screens.Track;
-using AulaVial.Trainer;
+using Random = AulaVial.Engine.Random;
+using static AulaVial.PlayerHub.Attempts;
 
 namespace AulaVial.Car.Brake;
 

@@ -2,19 +2,6 @@ using System.Collections;
 using System.Numerics;
 using AulaVial.Engine;
 
-using AulaVial.Bot;
-using AulaVial.Circuit;
-using AulaVial.Core;
-using AulaVial.Data;
-using AulaVial.Network;
-using AulaVial.PlayerHub;
-using AulaVial.Questions;
-using AulaVial.Screens;
-using AulaVial.Screens.Circuit;
-using AulaVial.Screens.Models;
-using AulaVial.Screens.Track;
-using AulaVial.Trainer;
-
 namespace AulaVial.Car.Brake;
 
 /// <summary>A cone at the end of the score zone, put back when a new attempt starts if it was knocked over.</summary>

@@ -2,23 +2,14 @@ using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
 using AulaVial.Protocol;
-using static AulaVial.PlayerHub.Attempts;
-using static AulaVial.Data.Serialized;
-using static AulaVial.Circuit.TurnZone;
-
-using AulaVial.Bot;
 using AulaVial.Car;
 using AulaVial.Car.Brake;
-using AulaVial.Core;
 using AulaVial.Data;
 using AulaVial.Network;
 using AulaVial.PlayerHub;
-using AulaVial.Questions;
-using AulaVial.Screens;
-using AulaVial.Screens.Circuit;
-using AulaVial.Screens.Models;
-using AulaVial.Screens.Track;
-using AulaVial.Trainer;
+using static AulaVial.PlayerHub.Attempts;
+using static AulaVial.Data.Serialized;
+using static AulaVial.Circuit.TurnZone;
 
 namespace AulaVial.Circuit;
 

@@ -1,20 +1,6 @@
 using AulaVial.Engine;
 using static AulaVial.Circuit.TurnZone;
 
-using AulaVial.Bot;
-using AulaVial.Car;
-using AulaVial.Car.Brake;
-using AulaVial.Core;
-using AulaVial.Data;
-using AulaVial.Network;
-using AulaVial.PlayerHub;
-using AulaVial.Questions;
-using AulaVial.Screens;
-using AulaVial.Screens.Circuit;
-using AulaVial.Screens.Models;
-using AulaVial.Screens.Track;
-using AulaVial.Trainer;
-
 namespace AulaVial.Circuit;
 
 /// <summary>The phone navigator: the map with the turn arrows, or the message screen; and its voice.</summary>

@@ -3,20 +3,6 @@ using AulaVial.Engine;
 using AulaVial.Protocol;
 using static AulaVial.Data.Serialized;
 
-using AulaVial.Bot;
-using AulaVial.Car;
-using AulaVial.Car.Brake;
-using AulaVial.Circuit;
-using AulaVial.Core;
-using AulaVial.Data;
-using AulaVial.Network;
-using AulaVial.Questions;
-using AulaVial.Screens;
-using AulaVial.Screens.Circuit;
-using AulaVial.Screens.Models;
-using AulaVial.Screens.Track;
-using AulaVial.Trainer;
-
 namespace AulaVial.PlayerHub;
 
 /// <summary>The avatar chooser: two pages of avatars, one chosen at a time, and the send button's state.</summary>

@@ -1,19 +1,5 @@
 using AulaVial.Engine;
 
-using AulaVial.Bot;
-using AulaVial.Car;
-using AulaVial.Car.Brake;
-using AulaVial.Circuit;
-using AulaVial.Core;
-using AulaVial.Data;
-using AulaVial.Network;
-using AulaVial.Questions;
-using AulaVial.Screens;
-using AulaVial.Screens.Circuit;
-using AulaVial.Screens.Models;
-using AulaVial.Screens.Track;
-using AulaVial.Trainer;
-
 namespace AulaVial.PlayerHub;
 
 /// <summary>The picture of a player's avatar key for the trainer's board and top three (the shipped set, <see cref="AvatarCatalog"/>).</summary>

@@ -1,20 +1,6 @@
 using System.Collections;
 using AulaVial.Engine;
 
-using AulaVial.Bot;
-using AulaVial.Car;
-using AulaVial.Car.Brake;
-using AulaVial.Circuit;
-using AulaVial.Data;
-using AulaVial.Network;
-using AulaVial.PlayerHub;
-using AulaVial.Questions;
-using AulaVial.Screens;
-using AulaVial.Screens.Circuit;
-using AulaVial.Screens.Models;
-using AulaVial.Screens.Track;
-using AulaVial.Trainer;
-
 namespace AulaVial.Core;
 
 /// <summary>Caps this text's best-fit size at the size another text chose, so the two read as one size.</summary>

@@ -1,19 +1,5 @@
 using AulaVial.Engine;
 
-using AulaVial.Bot;
-using AulaVial.Car.Brake;
-using AulaVial.Circuit;
-using AulaVial.Core;
-using AulaVial.Data;
-using AulaVial.Network;
-using AulaVial.PlayerHub;
-using AulaVial.Questions;
-using AulaVial.Screens;
-using AulaVial.Screens.Circuit;
-using AulaVial.Screens.Models;
-using AulaVial.Screens.Track;
-using AulaVial.Trainer;
-
 namespace AulaVial.Car;
 
 /// <summary>Puts a drawn wheel where its wheel collider says the rim is: on the suspension, steered and rolled.</summary>

@@ -1,20 +1,9 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
-using static AulaVial.Data.Serialized;
-
-using AulaVial.Bot;
-using AulaVial.Car;
-using AulaVial.Car.Brake;
-using AulaVial.Circuit;
-using AulaVial.Core;
 using AulaVial.Data;
 using AulaVial.PlayerHub;
-using AulaVial.Questions;
-using AulaVial.Screens;
-using AulaVial.Screens.Circuit;
-using AulaVial.Screens.Models;
-using AulaVial.Screens.Track;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Network;
 

@@ -1,6 +1,20 @@
 using System.Globalization;
 using System.Text;
 using static AulaVial.Data.Serialized;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Trainer;
 
 namespace AulaVial.Bench;
 
@@ -41,7 +55,7 @@ internal static class BoardClass
 
     /// <summary>The board's answer as the server sends it.</summary>
     public static string Answer(List<Participante> players) =>
-        GameJson.Write(new ResponseModel { status = true, data = new Data { participantes = players } });
+        GameJson.Write(new ResponseModel { status = true, data = new Network.Data { participantes = players } });
 
     /// <summary>Game data of about the given size, shaped like a player's mid-game record.</summary>
     public static string GameData(int bytes, int variant)

@@ -1,5 +1,19 @@
 using AulaVial.Engine;
 using static AulaVial.Data.Serialized;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Trainer;
 
 namespace AulaVial.Tests.Rankings;
 
@@ -34,7 +48,7 @@ public class LargeClassTests
     private static string Board(int n) => GameJson.Write(new ResponseModel
     {
         status = true,
-        data = new global::AulaVial.Data
+        data = new global::AulaVial.Network.Data
         {
             participantes = Enumerable.Range(1, n).Select(i => new Participante
             {

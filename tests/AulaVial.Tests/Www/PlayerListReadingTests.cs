@@ -1,4 +1,18 @@
 using static AulaVial.Data.Serialized;
+using AulaVial.Bot;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Trainer;
 
 namespace AulaVial.Tests.Www;
 
@@ -133,14 +147,14 @@ public class PlayerListReadingTests
         Assert.NotSame(first, changed);
         Assert.Equal(GameJson.Write(AnswerReading.Read(Answer(player + "," + change)).Answer!), GameJson.Write(new ResponseModel
         {
-            status = true, data = new AulaVial.Data { participantes = [changed] },
+            status = true, data = new AulaVial.Network.Data { participantes = [changed] },
         }));
     }
 
     private static string Board(params (int Id, string Datos)[] players) => GameJson.Write(new ResponseModel
     {
         status = true,
-        data = new AulaVial.Data { participantes = players.Select(p => new Participante { id = p.Id, apodo = "J" + p.Id, datosStringJson = p.Datos }).ToList() },
+        data = new AulaVial.Network.Data { participantes = players.Select(p => new Participante { id = p.Id, apodo = "J" + p.Id, datosStringJson = p.Datos }).ToList() },
     });
 
     [Fact]

@@ -2,25 +2,14 @@ using System.Diagnostics;
 using System.Numerics;
 using AulaVial.Engine;
 using AulaVial.Engine.Raylib;
-using RColor = Raylib_cs.Color;
-using RRect = Raylib_cs.Rectangle;
-using static AulaVial.Data.Serialized;
-
-using static AulaVial.Bench.Stats;
-using AulaVial.Bot;
-using AulaVial.Car;
-using AulaVial.Car.Brake;
-using AulaVial.Circuit;
 using AulaVial.Core;
 using AulaVial.Data;
 using AulaVial.Network;
-using AulaVial.PlayerHub;
-using AulaVial.Questions;
 using AulaVial.Screens;
-using AulaVial.Screens.Circuit;
-using AulaVial.Screens.Models;
-using AulaVial.Screens.Track;
 using AulaVial.Trainer;
+using RColor = Raylib_cs.Color;
+using RRect = Raylib_cs.Rectangle;
+using static AulaVial.Bench.Stats;
 
 namespace AulaVial.Bench;
 

@@ -7,20 +7,6 @@ using Mesh = AulaVial.Engine.Mesh;
 using RColor = Raylib_cs.Color;
 
 using static AulaVial.Bench.Stats;
-using AulaVial.Bot;
-using AulaVial.Car;
-using AulaVial.Car.Brake;
-using AulaVial.Circuit;
-using AulaVial.Core;
-using AulaVial.Data;
-using AulaVial.Network;
-using AulaVial.PlayerHub;
-using AulaVial.Questions;
-using AulaVial.Screens;
-using AulaVial.Screens.Circuit;
-using AulaVial.Screens.Models;
-using AulaVial.Screens.Track;
-using AulaVial.Trainer;
 
 namespace AulaVial.Bench;
 

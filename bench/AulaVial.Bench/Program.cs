@@ -1,18 +1,3 @@
-using AulaVial.Bot;
-using AulaVial.Car;
-using AulaVial.Car.Brake;
-using AulaVial.Circuit;
-using AulaVial.Core;
-using AulaVial.Data;
-using AulaVial.Network;
-using AulaVial.PlayerHub;
-using AulaVial.Questions;
-using AulaVial.Screens;
-using AulaVial.Screens.Circuit;
-using AulaVial.Screens.Models;
-using AulaVial.Screens.Track;
-using AulaVial.Trainer;
-
 // Run: dotnet run -c Release --project bench/AulaVial.Bench (add --filter '*' to skip the menu)
 // Brake scene (physics step, drawn frame): xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/AulaVial.Bench -- brake
 // Car scenes (each brake condition, the circuit driving, the drunk passes alone) beside both bare references: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/AulaVial.Bench -- conditions

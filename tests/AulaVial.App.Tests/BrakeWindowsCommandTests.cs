@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using AulaVial.Car.Brake;
 
 namespace AulaVial.App.Tests;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using AulaVial.Car.Brake;
 
 namespace AulaVial.App.Tests;
 

@@ -1,26 +1,17 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using AulaVial.Bot;
 using AulaVial.Engine;
 using global::CsvHelper;
 using MiniExcelLibs;
 using Xunit.Abstractions;
-using static AulaVial.Data.Serialized;
-using AulaVial.Car;
-using AulaVial.Car.Brake;
 using AulaVial.Circuit;
-using AulaVial.Core;
 using AulaVial.Data;
 using AulaVial.Network;
-using AulaVial.PlayerHub;
-using AulaVial.Questions;
 using AulaVial.Screens;
-using AulaVial.Screens.Circuit;
-using AulaVial.Screens.Models;
-using AulaVial.Screens.Track;
 using AulaVial.Trainer;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Classroom;
 

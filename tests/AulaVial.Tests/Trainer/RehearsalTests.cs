@@ -1,20 +1,7 @@
-using AulaVial.Engine;
 using AulaVial.Tests.Circuit;
-using Light = AulaVial.Trainer.AdminRankingItem.Light;
-using AulaVial.Bot;
-using AulaVial.Car;
-using AulaVial.Car.Brake;
-using AulaVial.Circuit;
-using AulaVial.Core;
-using AulaVial.Data;
-using AulaVial.Network;
-using AulaVial.PlayerHub;
-using AulaVial.Questions;
 using AulaVial.Screens;
-using AulaVial.Screens.Circuit;
-using AulaVial.Screens.Models;
-using AulaVial.Screens.Track;
 using AulaVial.Trainer;
+using Light = AulaVial.Trainer.AdminRankingItem.Light;
 
 namespace AulaVial.Tests.Trainer;
 

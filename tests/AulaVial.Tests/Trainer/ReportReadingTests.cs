@@ -1,20 +1,10 @@
 using AulaVial.Protocol;
-using static AulaVial.Data.Serialized;
-using AulaVial.Bot;
-using AulaVial.Car;
-using AulaVial.Car.Brake;
-using AulaVial.Circuit;
-using AulaVial.Core;
 using AulaVial.Data;
 using AulaVial.Network;
-using AulaVial.PlayerHub;
-using AulaVial.Questions;
 using AulaVial.Screens;
-using AulaVial.Screens.Circuit;
-using AulaVial.Screens.Models;
-using AulaVial.Screens.Track;
 using AulaVial.Trainer;
 using CourseItem = AulaVial.Data.Serialized.CourseItem;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Trainer;
 

@@ -6,7 +6,6 @@ using AulaVial.Data;
 using AulaVial.Network;
 using AulaVial.Screens;
 using AulaVial.Trainer;
-using CourseItem = AulaVial.Data.Serialized.CourseItem;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Bench;

@@ -7,7 +7,6 @@ using AulaVial.Data;
 using AulaVial.Network;
 using AulaVial.Screens;
 using AulaVial.Trainer;
-using CourseItem = AulaVial.Data.Serialized.CourseItem;
 using static AulaVial.Data.Serialized;
 using static AulaVial.Bench.Stats;
 using static System.Math;

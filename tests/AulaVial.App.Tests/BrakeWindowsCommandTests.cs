@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using AulaVial.Car.Brake;
+using AulaVial.Drive;
 
 namespace AulaVial.App.Tests;
 

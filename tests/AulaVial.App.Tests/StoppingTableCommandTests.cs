@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using AulaVial.Car.Brake;
+using AulaVial.Drive;
 
 namespace AulaVial.App.Tests;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Trainer.Login;
 using AulaVial.Protocol;
 using AulaVial.Trainer;
+using AulaVial.Core;
 using static AulaVial.Engine.UiTree;
 
 namespace AulaVial.Screens;

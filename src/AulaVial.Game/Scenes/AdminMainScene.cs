@@ -2,6 +2,7 @@ using System.Numerics;
 using AulaVial.Engine;
 using AulaVial.Data;
 using AulaVial.Trainer;
+using AulaVial.Core;
 using static AulaVial.Engine.UiTree;
 
 namespace AulaVial.Screens;

@@ -1,6 +1,7 @@
 using AulaVial.Engine;
 using AulaVial.Car.Brake;
 using AulaVial.Trainer;
+using AulaVial.Core;
 using static AulaVial.Engine.UiTree;
 
 namespace AulaVial.Screens;

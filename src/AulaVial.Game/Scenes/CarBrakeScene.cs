@@ -5,6 +5,7 @@ using AulaVial.Car.Brake;
 using AulaVial.PlayerHub;
 using AulaVial.Screens.Models;
 using AulaVial.Screens.Track;
+using AulaVial.Core;
 
 namespace AulaVial.Screens;
 

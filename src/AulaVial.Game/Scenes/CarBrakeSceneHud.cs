@@ -1,5 +1,6 @@
 using AulaVial.Engine;
 using AulaVial.PlayerHub;
+using AulaVial.Core;
 
 namespace AulaVial.Screens;
 

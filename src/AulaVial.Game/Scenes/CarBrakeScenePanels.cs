@@ -1,6 +1,7 @@
 using System.Numerics;
 using AulaVial.Engine;
 using AulaVial.Car.Brake;
+using AulaVial.Core;
 
 namespace AulaVial.Screens;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Core;
 using static AulaVial.Engine.UiTree;
 
 namespace AulaVial.Screens;
@@ -10,7 +11,7 @@ namespace AulaVial.Screens;
 /// </summary>
 public sealed class ErrorPanel
 {
-    public const string PanelName = "ErrorPanel";
+    public const string PanelName = UiController.ErrorPanelName;
     public const string MessageName = "ErrorText";
     public const string CloseButton = "BtnCerrarError";
 

@@ -2,6 +2,7 @@ using AulaVial.Engine;
 using AulaVial.Data;
 using AulaVial.PlayerHub;
 using AulaVial.Questions;
+using AulaVial.Core;
 using static AulaVial.Engine.UiTree;
 
 namespace AulaVial.Screens;
@@ -23,8 +24,8 @@ public static class GamePanels
     public const string StopButton = "BtnStop";
 
     /// <summary>The two judgements as the player reads them; the console's explanation and report use the same words.</summary>
-    public const string OkLabel = "✔  ESTÁ BIEN";
-    public const string StopLabel = "STOP: TIENE DEFECTO";
+    public const string OkLabel = CarousselController.OkLabel;
+    public const string StopLabel = CarousselController.StopLabel;
 
     private static readonly TextStyle Question = new TextStyle(34, Theme.Text, Bold: true).Fit(24, 36);
     private static readonly TextStyle Prompt = new(32, Theme.Text, Bold: true, TextAnchor.MiddleCenter);

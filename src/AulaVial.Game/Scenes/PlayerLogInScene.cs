@@ -3,6 +3,7 @@ using AulaVial.Engine;
 using AulaVial.Protocol;
 using AulaVial.Data;
 using AulaVial.PlayerHub;
+using AulaVial.Core;
 using static AulaVial.Engine.UiTree;
 
 namespace AulaVial.Screens;

@@ -1,4 +1,5 @@
 using AulaVial.Engine;
+using AulaVial.Core;
 
 namespace AulaVial.Screens;
 

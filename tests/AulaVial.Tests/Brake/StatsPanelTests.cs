@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 using AulaVial.Car.Brake;
-using AulaVial.Screens;
+using AulaVial.Core;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Brake;

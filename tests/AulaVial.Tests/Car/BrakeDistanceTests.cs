@@ -1,7 +1,6 @@
 using System.Numerics;
 using AulaVial.Engine;
 using AulaVial.Car;
-using AulaVial.Car.Brake;
 
 namespace AulaVial.Tests.Car;
 

@@ -1,4 +1,4 @@
-using AulaVial.Car.Brake;
+using AulaVial.Drive;
 
 namespace AulaVial.Tests.Car;
 

@@ -1,6 +1,5 @@
 using AulaVial.Car;
-using AulaVial.Car.Brake;
-using AulaVial.Circuit;
+using AulaVial.Drive;
 
 namespace AulaVial.Tests.Circuit;
 

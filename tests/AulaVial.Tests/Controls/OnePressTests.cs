@@ -4,7 +4,6 @@ using AulaVial.Network;
 using AulaVial.PlayerHub;
 using AulaVial.Screens;
 using AulaVial.Trainer;
-using CourseItem = AulaVial.Data.Serialized.CourseItem;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Controls;

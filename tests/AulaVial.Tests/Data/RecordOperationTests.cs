@@ -1,5 +1,4 @@
 using AulaVial.Data;
-using CourseItem = AulaVial.Data.Serialized.CourseItem;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Data;

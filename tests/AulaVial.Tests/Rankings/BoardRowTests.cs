@@ -1,5 +1,5 @@
 using System.Globalization;
-using AulaVial.PlayerHub;
+using AulaVial.Data;
 
 namespace AulaVial.Tests.Rankings;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using AulaVial.Data;
-using AulaVial.PlayerHub;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Rankings;

@@ -1,5 +1,4 @@
 using AulaVial.Data;
-using AulaVial.PlayerHub;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Rankings;

@@ -3,6 +3,7 @@ using AulaVial.Data;
 using AulaVial.PlayerHub;
 using AulaVial.Questions;
 using AulaVial.Screens;
+using AulaVial.Core;
 
 namespace AulaVial.Tests.Rounds;
 

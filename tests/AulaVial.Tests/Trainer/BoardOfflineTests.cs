@@ -2,7 +2,7 @@ using AulaVial.Engine;
 using AulaVial.Data;
 using AulaVial.Screens;
 using AulaVial.Trainer;
-using CourseItem = AulaVial.Data.Serialized.CourseItem;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Trainer;
 

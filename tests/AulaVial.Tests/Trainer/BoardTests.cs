@@ -1,6 +1,5 @@
 using AulaVial.Engine;
 using AulaVial.Data;
-using AulaVial.PlayerHub;
 using AulaVial.Screens;
 using AulaVial.Trainer;
 using static AulaVial.Data.Serialized;

@@ -3,6 +3,7 @@ using AulaVial.Car.Brake;
 using AulaVial.Data;
 using AulaVial.Screens;
 using AulaVial.Trainer;
+using AulaVial.Core;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Trainer;

@@ -1,6 +1,5 @@
 using AulaVial.Data;
 using AulaVial.Network;
-using AulaVial.PlayerHub;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Www;

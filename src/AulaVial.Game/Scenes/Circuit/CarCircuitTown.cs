@@ -4,6 +4,7 @@ using AulaVial.Car.Brake;
 using AulaVial.Circuit;
 using AulaVial.Screens.Models;
 using AulaVial.Screens.Track;
+using AulaVial.Core;
 using static AulaVial.Screens.Circuit.CarCircuitLayout;
 
 namespace AulaVial.Screens.Circuit;

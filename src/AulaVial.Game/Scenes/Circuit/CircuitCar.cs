@@ -1,7 +1,6 @@
 using System.Numerics;
 using AulaVial.Engine;
 using AulaVial.Car;
-using AulaVial.Car.Brake;
 using AulaVial.Circuit;
 using AulaVial.Core;
 using AulaVial.Screens.Models;

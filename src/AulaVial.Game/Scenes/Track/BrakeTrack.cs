@@ -3,6 +3,7 @@ using AulaVial.Engine;
 using AulaVial.Car;
 using AulaVial.Car.Brake;
 using AulaVial.Screens.Models;
+using AulaVial.Drive;
 using static AulaVial.Screens.Track.BrakeTrackLayout;
 
 namespace AulaVial.Screens.Track;
@@ -15,8 +16,8 @@ namespace AulaVial.Screens.Track;
 /// </summary>
 public sealed class BrakeTrack
 {
-    public const string FinishZoneTag = "FinishZone";
-    public const string ConeZoneTag = "ConeZone";
+    public const string FinishZoneTag = CarUserControl.FinishZoneTag;
+    public const string ConeZoneTag = CarUserControl.ConeZoneTag;
     public const string CrashZoneTag = "CrashZone";
 
     /// <summary>The road surfaces (scene data): grip follows their static friction (see <see cref="EnableWheelPhysicMaterial"/>).</summary>

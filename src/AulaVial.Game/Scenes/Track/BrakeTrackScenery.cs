@@ -2,6 +2,7 @@ using System.Numerics;
 using AulaVial.Engine;
 using AulaVial.Car.Brake;
 using AulaVial.Screens.Models;
+using AulaVial.Car;
 using static AulaVial.Screens.Track.BrakeTrackLayout;
 
 namespace AulaVial.Screens.Track;

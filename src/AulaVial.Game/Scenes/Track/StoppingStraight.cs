@@ -1,6 +1,7 @@
 using System.Numerics;
 using AulaVial.Engine;
 using AulaVial.Car.Brake;
+using AulaVial.Car;
 
 namespace AulaVial.Screens.Track;
 

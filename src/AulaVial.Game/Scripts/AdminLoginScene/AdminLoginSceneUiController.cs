@@ -1,4 +1,5 @@
 using AulaVial.Engine;
+using AulaVial.Trainer.Login;
 using AulaVial.Core;
 using AulaVial.Data;
 

@@ -1,7 +1,6 @@
 using AulaVial.Engine;
 using AulaVial.Core;
 using AulaVial.Data;
-using AulaVial.Screens;
 
 namespace AulaVial.Trainer;
 
@@ -21,7 +20,7 @@ public partial class AdminMainSceneController
     /// <summary>Ending a rehearsal: from the press until every simulated player is out of the course.</summary>
     public readonly PressGuard endRehearsalGuard = new();
 
-    public RehearsalDialog? rehearsalDialog;
+    public IRehearsalDialog? rehearsalDialog;
 
     private bool removingSims;
 
@@ -144,4 +143,13 @@ public partial class AdminMainSceneController
             InstantiateRankingElements(rest);
         }
     }
+}
+
+/// <summary>What the console asks of the rehearsal dialog its screen builds.</summary>
+public interface IRehearsalDialog
+{
+    void Open();
+    void Refuse(string message);
+    void Close();
+    void RefreshMenuLabel();
 }

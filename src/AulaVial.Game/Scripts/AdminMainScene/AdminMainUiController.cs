@@ -6,7 +6,6 @@ using AulaVial.Core;
 using AulaVial.Data;
 using AulaVial.Network;
 using AulaVial.PlayerHub;
-using AulaVial.Screens;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Trainer;

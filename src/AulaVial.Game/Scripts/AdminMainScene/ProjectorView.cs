@@ -1,6 +1,6 @@
 using System.Globalization;
 using AulaVial.Engine;
-using AulaVial.PlayerHub;
+using AulaVial.Data;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Trainer;

@@ -8,6 +8,9 @@ namespace AulaVial.Core;
 /// </summary>
 public abstract class UiController : Component
 {
+    // The name of the error message panel every screen has.
+    public const string ErrorPanelName = "ErrorPanel";
+
     public enum ErrorType
     {
         BadCode = 0,

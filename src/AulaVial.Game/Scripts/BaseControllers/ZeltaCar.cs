@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using AulaVial.Engine;
-using AulaVial.Car.Brake;
 
 namespace AulaVial.Car;
 

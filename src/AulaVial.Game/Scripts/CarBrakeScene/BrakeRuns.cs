@@ -1,4 +1,5 @@
 using AulaVial.Data;
+using AulaVial.Drive;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Car.Brake;

@@ -6,7 +6,6 @@ using AulaVial.Core;
 using AulaVial.Data;
 using AulaVial.Network;
 using AulaVial.PlayerHub;
-using AulaVial.Screens.Track;
 using Random = AulaVial.Engine.Random;
 using static AulaVial.PlayerHub.Attempts;
 
@@ -434,7 +433,7 @@ public class CarBrakeSceneController : CarSceneController
         datos.lastBrakeMeters = Math.Max(0, player.GetTotalBrakeDistance());
         var verdict = score > 0 ? ZeltaCar.PlayerStatus.InScoreZone : player.playerStatus;
         var end = cones.WorldPosition.Z;
-        datos.stopMeters = StopPlace.Offset(front.WorldPosition.Z, end - BrakeTrackLayout.ZoneLength, end, BrakeDistance.scaleNormalizedConstant, verdict);
+        datos.stopMeters = StopPlace.Offset(front.WorldPosition.Z, end - StopPlace.ZoneLength, end, BrakeDistance.scaleNormalizedConstant, verdict);
         return datos;
     }
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using AulaVial.Engine;
 using AulaVial.Core;
 using AulaVial.Data;
-using AulaVial.Screens;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Car.Brake;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using AulaVial.Engine;
 using AulaVial.Car;
-using AulaVial.Car.Brake;
 
 namespace AulaVial.Circuit;
 

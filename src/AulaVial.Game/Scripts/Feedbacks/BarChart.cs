@@ -1,6 +1,6 @@
 using System.Globalization;
 using AulaVial.Engine;
-using AulaVial.Screens;
+using AulaVial.Core;
 
 namespace AulaVial.Trainer;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using AulaVial.Engine;
-using AulaVial.Screens;
+using AulaVial.Core;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Trainer;

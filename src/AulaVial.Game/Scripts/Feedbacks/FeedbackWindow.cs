@@ -2,7 +2,6 @@ using System.Globalization;
 using AulaVial.Engine;
 using AulaVial.Data;
 using AulaVial.Questions;
-using AulaVial.Screens;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Trainer;
@@ -113,7 +112,7 @@ public class FeedbackWindow : FeedbackWindowBase
         }
         if (chartToggle?.Label is { } label)
         {
-            label.Value = ChartShown ? AdminMainSceneCharts.LabelTable : AdminMainSceneCharts.LabelChart;
+            label.Value = ChartShown ? LabelTable : LabelChart;
         }
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using AulaVial.Engine;
 using AulaVial.Car.Brake;
-using AulaVial.Screens;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Trainer;
@@ -112,7 +111,7 @@ public class FeedbackWindowBrake : FeedbackWindowBase
         }
         if (chartToggle?.Label is { } label)
         {
-            label.Value = ChartShown ? AdminMainSceneCharts.LabelTable : AdminMainSceneCharts.LabelChart;
+            label.Value = ChartShown ? LabelTable : LabelChart;
         }
     }
 

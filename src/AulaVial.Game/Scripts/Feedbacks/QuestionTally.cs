@@ -1,5 +1,5 @@
 using System.Globalization;
-using AulaVial.Screens;
+using AulaVial.Questions;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Trainer;
@@ -62,9 +62,9 @@ public sealed class QuestionTally
     // The carousel's answers in the words of its buttons.
     public static readonly string SaidOk = "«" + OkWords + "»";
     public static readonly string SaidNoDefect = "Pulsaron «" + OkWords + "»";
-    public static readonly string SaidDefectOrTimedOut = "«" + GamePanels.StopLabel + "» o sin tiempo";
+    public static readonly string SaidDefectOrTimedOut = "«" + CarousselController.StopLabel + "» o sin tiempo";
     private static readonly string SaidDefectBrief = "«STOP» o sin tiempo";
-    private static string OkWords => GamePanels.OkLabel.TrimStart('✔', ' ');
+    private static string OkWords => CarousselController.OkLabel.TrimStart('✔', ' ');
 
     /// <summary>
     /// A carousel picture. With a defect: each follow-up answer, those who said it had none, and the

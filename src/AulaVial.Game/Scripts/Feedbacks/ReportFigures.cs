@@ -1,6 +1,5 @@
 using System.Globalization;
 using AulaVial.Data;
-using AulaVial.PlayerHub;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Trainer;

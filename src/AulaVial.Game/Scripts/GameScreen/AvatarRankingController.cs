@@ -1,7 +1,7 @@
 using AulaVial.Engine;
 using AulaVial.Network;
 using AulaVial.PlayerHub;
-using AulaVial.Screens;
+using AulaVial.Core;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Questions;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
-using AulaVial.Screens;
+using AulaVial.Core;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Questions;
@@ -13,6 +13,10 @@ namespace AulaVial.Questions;
 /// </summary>
 public class CarousselController : QuestionPanel
 {
+    // The two verdicts on a picture, as its buttons say them.
+    public const string OkLabel = "✔  ESTÁ BIEN";
+    public const string StopLabel = "STOP: TIENE DEFECTO";
+
     public const float answerTime = 60f;
 
     public Caroussel? actualQuestion;

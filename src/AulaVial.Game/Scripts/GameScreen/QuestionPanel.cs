@@ -2,7 +2,7 @@ using System.Collections;
 using AulaVial.Engine;
 using AulaVial.Data;
 using AulaVial.PlayerHub;
-using AulaVial.Screens;
+using AulaVial.Core;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Questions;

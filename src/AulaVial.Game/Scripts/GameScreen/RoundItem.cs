@@ -1,7 +1,7 @@
 using System.Globalization;
 using AulaVial.Engine;
 using AulaVial.PlayerHub;
-using AulaVial.Screens;
+using AulaVial.Core;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Questions;

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using AulaVial.Engine;
 using AulaVial.Core;
-using AulaVial.Screens;
 
 namespace AulaVial.PlayerHub;
 

@@ -1,5 +1,6 @@
 using AulaVial.Engine;
 using AulaVial.PlayerHub;
+using AulaVial.Data;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Trainer;

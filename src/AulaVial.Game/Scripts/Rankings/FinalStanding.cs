@@ -1,5 +1,6 @@
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Data;
 using AulaVial.Network;
 using static AulaVial.Data.Serialized;
 

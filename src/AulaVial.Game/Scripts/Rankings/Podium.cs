@@ -1,7 +1,6 @@
-using AulaVial.Data;
 using static AulaVial.Data.Serialized;
 
-namespace AulaVial.PlayerHub;
+namespace AulaVial.Data;
 
 /// <summary>
 /// Who has earned a podium place. Every player starts with the most points and answers only take

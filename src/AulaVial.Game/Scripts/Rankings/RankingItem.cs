@@ -1,5 +1,6 @@
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Data;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.PlayerHub;

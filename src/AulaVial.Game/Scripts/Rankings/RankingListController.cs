@@ -2,6 +2,7 @@ using AulaVial.Engine;
 using AulaVial.Core;
 using AulaVial.Network;
 using AulaVial.Trainer;
+using AulaVial.Data;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.PlayerHub;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Data;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.PlayerHub;

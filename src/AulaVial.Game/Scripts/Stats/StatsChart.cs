@@ -1,6 +1,6 @@
 using System.Globalization;
 using AulaVial.Engine;
-using AulaVial.Screens;
+using AulaVial.Core;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Car.Brake;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using AulaVial.Engine;
 using AulaVial.Data;
-using AulaVial.Screens;
+using AulaVial.Core;
 
 namespace AulaVial.Car.Brake;
 

@@ -1,5 +1,5 @@
 using AulaVial.Engine;
-using AulaVial.Screens;
+using AulaVial.Core;
 
 namespace AulaVial.Car.Brake;
 

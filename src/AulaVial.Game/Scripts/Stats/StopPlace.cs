@@ -9,6 +9,9 @@ namespace AulaVial.Car.Brake;
 /// </summary>
 public static class StopPlace
 {
+    // The score zone's length along the road, in metres; the brake track is built to it.
+    public const float ZoneLength = 20f;
+
     public const string Inside = "en la zona";
 
     /// <summary>

@@ -1,7 +1,6 @@
 using System.Collections;
 using AulaVial.Engine;
 using AulaVial.Questions;
-using AulaVial.Screens;
 
 namespace AulaVial.Core;
 

@@ -1,5 +1,4 @@
 using AulaVial.Engine;
-using AulaVial.Screens;
 
 namespace AulaVial.Core;
 
@@ -10,6 +9,8 @@ namespace AulaVial.Core;
 public class SceneLoader : Component
 {
     public const float transitionTime = 0.5f;
+
+    public const string TitleSceneName = "TitleScene";
 
     public const string KeyPlayerLogIn = "PlayerLogIn";
     public const string KeyAdminLogIn = "AdminLogInScene";
@@ -59,7 +60,7 @@ public class SceneLoader : Component
     public void ReloadScene() => Leave(actualSceneName);
 
     /// <summary>Back to the opening screen, where the role is chosen.</summary>
-    public void LoadTitleScene() => Leave(GameScenes.Title);
+    public void LoadTitleScene() => Leave(TitleSceneName);
 
     private void Leave(string sceneName, string? card = null)
     {

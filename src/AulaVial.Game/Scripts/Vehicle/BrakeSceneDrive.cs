@@ -5,8 +5,10 @@ using AulaVial.Data;
 using AulaVial.Network;
 using AulaVial.PlayerHub;
 using AulaVial.Screens;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
 
-namespace AulaVial.Car.Brake;
+namespace AulaVial.Drive;
 
 /// <summary>
 /// Drives the real brake-test scene headless, in a host of its own: starts one run, brakes at a

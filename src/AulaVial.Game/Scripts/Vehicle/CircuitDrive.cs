@@ -1,14 +1,14 @@
 using AulaVial.Engine;
 using AulaVial.Car;
-using AulaVial.Car.Brake;
 using AulaVial.Data;
 using AulaVial.Network;
 using AulaVial.PlayerHub;
 using AulaVial.Screens;
 using AulaVial.Screens.Circuit;
+using AulaVial.Circuit;
 using static AulaVial.Circuit.TurnZone;
 
-namespace AulaVial.Circuit;
+namespace AulaVial.Drive;
 
 /// <summary>
 /// Drives the real circuit headless, in a host of its own: the circuit switched on, every turn

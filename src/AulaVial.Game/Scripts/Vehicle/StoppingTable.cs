@@ -4,8 +4,10 @@ using AulaVial.Engine;
 using AulaVial.Core;
 using AulaVial.Data;
 using AulaVial.Screens.Track;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
 
-namespace AulaVial.Car.Brake;
+namespace AulaVial.Drive;
 
 /// <summary>
 /// Drives the brake-test car headless on each road surface with that condition's torques, up to

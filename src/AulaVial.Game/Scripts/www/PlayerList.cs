@@ -1,4 +1,4 @@
-using AulaVial.PlayerHub;
+using AulaVial.Data;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Network;

@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
 using AulaVial.Data;
-using AulaVial.PlayerHub;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Network;

@@ -1,4 +1,5 @@
 using System.Text;
+using AulaVial.PlayerHub;
 
 namespace AulaVial.Tests.Trainer;
 

@@ -16,7 +16,7 @@ public sealed class PlayerList : List<Participante>
 
     /// <summary>
     /// A board's answer to a reload by change mark: every player's id in the board's order; the list then
-    /// holds only the players changed since the mark (<see cref="BoardChanges"/> makes the whole board).
+    /// holds only the players changed since the mark (the trainer's board makes the whole board from both).
     /// Null for a whole list.
     /// </summary>
     public List<int>? Orden { get; set; }

@@ -1,6 +1,8 @@
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.Network;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// The console's board between reloads by change mark: each reload asks only for the players changed

@@ -253,17 +253,17 @@ public abstract class SqlGameStore : IGameStore
         var all = new List<(int Id, int Finished, int Puntos, long Seq, int Changed)>();
         var changedRows = new List<ParticipantRecord>();
         await using (var cmd = Command(c,
-            $"SELECT {ParticipantColumnsShort}, rondas_terminadas, cambio FROM participants WHERE {CourseRowsFilter}", ("codigo", codigo)))
+            $"SELECT {ParticipantColumnsShort}, rondas_terminadas, cambio FROM participants WHERE codigo = @codigo", ("codigo", codigo)))
         await using (var r = await cmd.ExecuteReaderAsync(ct))
             while (await r.ReadAsync(ct))
             {
                 var changed = -1;
-                if (Convert.ToInt64(r.GetValue(12)) >= since)
+                if (r.GetInt64(12) >= since)
                 {
                     changed = changedRows.Count;
                     changedRows.Add(ReadParticipant(r));
                 }
-                all.Add((r.GetInt32(0), Convert.ToInt32(r.GetValue(11)), r.GetInt32(6), Convert.ToInt64(r.GetValue(10)), changed));
+                all.Add((r.GetInt32(0), r.GetInt32(11), r.GetInt32(6), r.GetInt64(10), changed));
             }
         // RankingOrder, as RankingComparer has it.
         all.Sort(static (a, b) => a.Finished != b.Finished ? b.Finished.CompareTo(a.Finished)
@@ -282,9 +282,6 @@ public abstract class SqlGameStore : IGameStore
         }
         return new ParticipantChanges(order, inOrder, finished, places, mark);
     }
-
-    /// <summary>The WHERE clause that finds a course's rows (parameter codigo) for the board's reload by mark.</summary>
-    protected virtual string CourseRowsFilter => "codigo = @codigo";
 
     public async Task<ParticipantPage> ListTopParticipantsAsync(int codigo, int limit, CancellationToken ct = default)
     {

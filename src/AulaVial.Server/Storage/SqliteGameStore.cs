@@ -209,13 +209,6 @@ public sealed class SqliteGameStore : SqlGameStore
             return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct));
         }, ct);
 
-    // A course's rows through its joining range: rows lie in joining order (seq is the table's key), so a
-    // class's rows are one stretch of the table, read in order. Found by the (codigo, apodo) index instead,
-    // each row was a lookup of its own: a reload of 10,000 took twice as long.
-    protected override string CourseRowsFilter =>
-        "seq BETWEEN (SELECT MIN(seq) FROM participants WHERE codigo = @codigo) AND (SELECT MAX(seq) FROM participants WHERE codigo = @codigo) " +
-        "AND +codigo = @codigo";
-
     protected override async ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct) => await OpenAsync(ct);
 
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken ct)

@@ -55,6 +55,35 @@ public abstract class BoardChangesTests(ServerFixture fixture) : ServerTests(fix
     }
 
     [SkippableFact]
+    public async Task Reloads_chained_by_their_marks_while_players_write_miss_no_write()
+    {
+        var (codigo, ids) = await ClassAsync(40);
+        var board = new Dictionary<int, int>();
+        var mark = 0L;
+        async Task ReloadIntoBoardAsync()
+        {
+            var answer = await ReloadAsync(F.AnaClient, codigo, mark);
+            answer.AssertOk();
+            foreach (var row in Rows(answer)) board[row.Id] = row.Puntos;
+            mark = Mark(answer);
+        }
+        await ReloadIntoBoardAsync();
+
+        // Writers on several connections at once, each write a new score, while the console reloads.
+        var writes = Task.WhenAll(Enumerable.Range(0, 4).Select(w => Task.Run(async () =>
+        {
+            for (var k = 0; k < 150; k++)
+                Assert.True(await F.Store.UpdateProgressAsync(ids[(k * 7 + w) % ids.Length], codigo, new ProgressUpdate(0, 2, 1 + w * 1000 + k, Datos)));
+        })));
+        while (!writes.IsCompleted) await ReloadIntoBoardAsync();
+        await writes;
+        await ReloadIntoBoardAsync();
+
+        var stored = await F.Store.ListParticipantsAsync(codigo, withDatos: false);
+        Assert.Equal(stored.ToDictionary(p => p.Id, p => p.Puntos), board);
+    }
+
+    [SkippableFact]
     public async Task A_request_without_the_mark_still_gets_the_whole_list_with_game_data()
     {
         var (codigo, ids) = await ClassAsync(3);

@@ -68,7 +68,7 @@ public class AttemptsTests
         using var t = Manager(out var m);
         var seen = new List<(string Lights, int Success)>();
         void Handler() => seen.Add((Lights(m), m.successNumber));
-        AttemptsManager.OnLastAttemptFinished += Handler;
+        m.OnLastAttemptFinished += Handler;
         try
         {
             foreach (var r in results)
@@ -78,7 +78,7 @@ public class AttemptsTests
         }
         finally
         {
-            AttemptsManager.OnLastAttemptFinished -= Handler;
+            m.OnLastAttemptFinished -= Handler;
         }
         Assert.Equal([(lights, success)], seen);
         Assert.Same(m.attempt3, m.currentAttempt);
@@ -112,7 +112,7 @@ public class AttemptsTests
         using var t = Manager(out var m);
         var calls = 0;
         void Handler() => calls++;
-        AttemptsManager.OnLastAttemptFinished += Handler;
+        m.OnLastAttemptFinished += Handler;
         try
         {
             m.SetNextAttempt(AttemptResult.Fail);
@@ -122,7 +122,7 @@ public class AttemptsTests
         }
         finally
         {
-            AttemptsManager.OnLastAttemptFinished -= Handler;
+            m.OnLastAttemptFinished -= Handler;
         }
         Assert.Equal(2, calls);
         Assert.Equal((3, "Red,Red,Green"), (m.successNumber, Lights(m)));

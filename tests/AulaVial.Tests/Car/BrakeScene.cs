@@ -14,6 +14,7 @@ internal sealed class BrakeScene : IDisposable
     public BrakeScene()
     {
         var controller = T.Find<CarBrakeSceneController>();
+        Context = controller.Context;
         Road = controller.roadMaterial!;
         (Dry, Wet, Ice) = (controller.dryRoadMaterial!, controller.wetRoadMaterial!, controller.iceRoadMaterial!);
         EngineObject.Destroy(controller);
@@ -23,6 +24,7 @@ internal sealed class BrakeScene : IDisposable
     }
 
     public GameTestHost T { get; } = new(GameScenes.CarBrake);
+    public CarSceneContext Context { get; }
     public PlayerController Player { get; }
     public ScoreManager Score { get; }
     public Collider Road { get; }

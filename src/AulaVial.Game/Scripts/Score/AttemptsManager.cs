@@ -6,8 +6,6 @@ namespace AulaVial;
 /// <summary>The three attempts of a run; raises <see cref="OnLastAttemptFinished"/> once the third is judged.</summary>
 public class AttemptsManager : Component
 {
-    private static readonly HostLocal<Holder> lastAttempt = new(() => new Holder());
-
     public Attempts attempt1 = null!;
     public Attempts attempt2 = null!;
     public Attempts attempt3 = null!;
@@ -16,12 +14,8 @@ public class AttemptsManager : Component
     /// <summary>1, 2 or 3: the attempt that succeeded; 0 when the one just judged did not; −1 after a reset.</summary>
     public int successNumber = -1;
 
-    /// <summary>The third attempt has been judged, whatever its result. Class-wide (per host).</summary>
-    public static event Action OnLastAttemptFinished
-    {
-        add => lastAttempt.Value!.Handlers += value;
-        remove => lastAttempt.Value!.Handlers -= value;
-    }
+    /// <summary>The third attempt has been judged, whatever its result. The scene's controller listens on its own manager.</summary>
+    public event Action? OnLastAttemptFinished;
 
     protected override void Awake() => currentAttempt ??= attempt1;
 
@@ -54,7 +48,7 @@ public class AttemptsManager : Component
         else if (currentAttempt == attempt3)
         {
             Log.Info("From AttemptsManager.SetNextAttempt-> Último intento finalizado");
-            lastAttempt.Value!.Handlers?.Invoke();
+            OnLastAttemptFinished?.Invoke();
         }
         else
         {
@@ -86,10 +80,5 @@ public class AttemptsManager : Component
         }
         Log.Warning("From AttemptsManager.SetNextAttempt-> error con el intento.");
         return 0;
-    }
-
-    private sealed class Holder
-    {
-        public Action? Handlers;
     }
 }

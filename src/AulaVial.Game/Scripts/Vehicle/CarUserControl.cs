@@ -6,8 +6,12 @@ namespace AulaVial;
 /// The drive input of the brake-test car: full throttle straight ahead until the player brakes
 /// (then full handbrake), the moment the car has stopped, and its passage through the zones.
 /// </summary>
-public class CarUserControl : DriveInput<CarUserControl>
+public class CarUserControl : DriveInput
 {
+    public CarUserControl(CarSceneContext context) : base(context, context.Drive)
+    {
+    }
+
     public CarController? m_Car;
     public RotateCar? carRot;
 
@@ -38,7 +42,7 @@ public class CarUserControl : DriveInput<CarUserControl>
             {
                 accelerating = false;
                 canBrake = false;
-                CarSceneController.InvokeOnBrakeCallback();
+                Context.InvokeOnBrakeCallback();
             }
             if (speed < 1.0f && carRot is { canRotate: true })
             {
@@ -62,12 +66,12 @@ public class CarUserControl : DriveInput<CarUserControl>
         if (other.GameObject.CompareTag(BrakeTrack.FinishZoneTag))
         {
             accelerating = false;
-            CarSceneController.InvokeOnReachZoneCallback();
+            Context.InvokeOnReachZoneCallback();
             Log.Info("Enter finishzone");
         }
         else if (other.GameObject.CompareTag(BrakeTrack.ConeZoneTag))
         {
-            CarSceneController.InvokeOnPassZoneCallback();
+            Context.InvokeOnPassZoneCallback();
             Log.Info("Enter coneZone");
         }
     }

@@ -81,7 +81,7 @@ public partial class AdminMainSceneController : SceneController
     {
         base.Awake();
         uiController = GetComponent<AdminMainUiController>();
-        RankingListController.OnErrorInstantiating += ErrorCallback;
+        RankingListController.ListenInScene(Scene, ErrorCallback, listen: true);
     }
 
     protected override void Start()
@@ -109,7 +109,7 @@ public partial class AdminMainSceneController : SceneController
         UpdateRehearsal();
     }
 
-    protected override void OnDestroy() => RankingListController.OnErrorInstantiating -= ErrorCallback;
+    protected override void OnDestroy() => RankingListController.ListenInScene(Scene, ErrorCallback, listen: false);
 
     public void LoadGamers() => LoadGamers(null);
 

@@ -19,7 +19,7 @@ public partial class AdminMainSceneController : SceneController
     public const string MsgNotStarted = "No has iniciado el concurso...";
 
     public AdminMainUiController? uiController;
-    public Contenidos? contenidos;
+    public required Contenidos? contenidos;
     public float updateTime;
 
     /// <summary>The players last handed to the board.</summary>

@@ -21,10 +21,12 @@ public class AttemptsTests
         var t = new CarHost(scene =>
         {
             var root = new GameObject("Controller");
-            built = root.AddComponent<AttemptsManager>();
-            built.attempt1 = Light(root, "Intento1");
-            built.attempt2 = Light(root, "Intento2");
-            built.attempt3 = Light(root, "Intento3");
+            built = root.AddComponent(new AttemptsManager
+            {
+                attempt1 = Light(root, "Intento1"),
+                attempt2 = Light(root, "Intento2"),
+                attempt3 = Light(root, "Intento3"),
+            });
         });
         m = built!;
         m.ResetAttempts();

@@ -6,9 +6,9 @@ namespace AulaVial;
 /// <summary>The three attempts of a run; raises <see cref="OnLastAttemptFinished"/> once the third is judged.</summary>
 public class AttemptsManager : Component
 {
-    public Attempts attempt1 = null!;
-    public Attempts attempt2 = null!;
-    public Attempts attempt3 = null!;
+    public required Attempts attempt1;
+    public required Attempts attempt2;
+    public required Attempts attempt3;
     public Attempts? currentAttempt;
 
     /// <summary>1, 2 or 3: the attempt that succeeded; 0 when the one just judged did not; −1 after a reset.</summary>

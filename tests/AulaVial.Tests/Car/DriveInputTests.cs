@@ -1,3 +1,8 @@
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Screens;
+
 namespace AulaVial.Tests.Car;
 
 /// <summary>The brake-test input and the circuit's autopilot each keep their own flags, on their scene's context.</summary>

@@ -1,4 +1,4 @@
-namespace AulaVial;
+namespace AulaVial.Car;
 
 /// <summary>
 /// What the parts of one car scene share: the four events through which the car, the scoring, the

@@ -1,6 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.Core;
 
-namespace AulaVial;
+namespace AulaVial.Car;
 
 /// <summary>
 /// The drive input of the brake-test car: full throttle straight ahead until the player brakes
@@ -8,12 +9,16 @@ namespace AulaVial;
 /// </summary>
 public class CarUserControl : DriveInput
 {
-    public CarUserControl(CarSceneContext context) : base(context, context.Drive)
-    {
-    }
+    // Tags of the trigger zones this input reacts to; the track marks its zones with them.
+    public const string FinishZoneTag = "FinishZone";
+    public const string ConeZoneTag = "ConeZone";
 
     public CarController? m_Car;
     public RotateCar? carRot;
+
+    public CarUserControl(CarSceneContext context) : base(context, context.Drive)
+    {
+    }
 
     protected override void Awake()
     {
@@ -63,13 +68,13 @@ public class CarUserControl : DriveInput
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.CompareTag(BrakeTrack.FinishZoneTag))
+        if (other.GameObject.CompareTag(FinishZoneTag))
         {
             accelerating = false;
             Context.InvokeOnReachZoneCallback();
             Log.Info("Enter finishzone");
         }
-        else if (other.GameObject.CompareTag(BrakeTrack.ConeZoneTag))
+        else if (other.GameObject.CompareTag(ConeZoneTag))
         {
             Context.InvokeOnPassZoneCallback();
             Log.Info("Enter coneZone");

@@ -1,6 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.Core;
 
-namespace AulaVial;
+namespace AulaVial.Car;
 
 /// <summary>
 /// A car's drive input over the flags its scene gives it (<see cref="CarSceneContext"/>): the

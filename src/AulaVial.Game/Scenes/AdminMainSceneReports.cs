@@ -206,16 +206,25 @@ public static class AdminMainSceneReports
             .Height(60)
             .Then(go =>
             {
-                var item = go.AddComponent<StatsItem>();
-                item.txtTitle = go.Get<Text>("Title");
                 Image Light(string name) => go.Get<Image>(name);
-                (item.whiteLightFirst, item.whiteLightSecond, item.whiteLightThird) = (Light("WhiteLight1"), Light("WhiteLight2"), Light("WhiteLight3"));
-                (item.redLightFirst, item.redLightSecond, item.redLightThird) = (Light("RedLight1"), Light("RedLight2"), Light("RedLight3"));
-                (item.greenLightFirst, item.greenLightSecond, item.greenLightThird) = (Light("GreenLight1"), Light("GreenLight2"), Light("GreenLight3"));
-                item.txtReactionDistance = go.Get<Text>("Reaction");
-                item.txtBrakeDistance = go.Get<Text>("Brake");
-                item.txtTheoricalDistance = go.Get<Text>("Theorical");
-                item.txtScore = go.Get<Text>("Score");
+                var item = go.AddComponent(new StatsItem
+                {
+                    txtTitle = go.Get<Text>("Title"),
+                    txtStop = null,
+                    whiteLightFirst = Light("WhiteLight1"),
+                    whiteLightSecond = Light("WhiteLight2"),
+                    whiteLightThird = Light("WhiteLight3"),
+                    redLightFirst = Light("RedLight1"),
+                    redLightSecond = Light("RedLight2"),
+                    redLightThird = Light("RedLight3"),
+                    greenLightFirst = Light("GreenLight1"),
+                    greenLightSecond = Light("GreenLight2"),
+                    greenLightThird = Light("GreenLight3"),
+                    txtReactionDistance = go.Get<Text>("Reaction"),
+                    txtBrakeDistance = go.Get<Text>("Brake"),
+                    txtTheoricalDistance = go.Get<Text>("Theorical"),
+                    txtScore = go.Get<Text>("Score"),
+                });
                 item.FillInfo("", 1, 0, 0, 0, 0);
                 item.ClearAttemptLights();
             });

@@ -184,7 +184,7 @@ public sealed class AulaVialServer : IAsyncDisposable
         {
             if (Network is { } open) return open;
             ObjectDisposedException.ThrowIf(_stopped, this);
-            var displayName = string.IsNullOrWhiteSpace(name) ? ServerOptions.DefaultDisplayName() : name.Trim();
+            var displayName = ClassAnnouncement.InstanceLabel(string.IsNullOrWhiteSpace(name) ? ServerOptions.DefaultDisplayName() : name);
             var certificate = ClassCertificate.LoadOrCreate(DataDir, _context.Clock);
             var fingerprint = ClassFingerprint.Of(certificate);
             var rankings = _app.Services.GetRequiredService<CourseRankings>();

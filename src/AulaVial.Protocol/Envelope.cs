@@ -47,6 +47,9 @@ public sealed class EnvelopeData
 
     /// <summary>With <see cref="Orden"/>: the mark to send with the next reload.</summary>
     [JsonPropertyName("desde")] public long? Desde { get; init; }
+
+    /// <summary>The answer to the room secret request: the seal secret.</summary>
+    [JsonPropertyName("secreto")] public string? Secreto { get; init; }
 }
 
 /// <summary>A course in the members and order the game's course record has.</summary>

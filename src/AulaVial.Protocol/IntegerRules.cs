@@ -59,6 +59,9 @@ public static class IntegerRules
     /// <summary>The rule of a field, or null for a text field.</summary>
     public static IntegerRule? For(string field) => ByField.GetValueOrDefault(field);
 
+    /// <summary>The fields that carry a change mark (<see cref="TryParseMark"/>) instead of an int with a rule.</summary>
+    public static IReadOnlySet<string> MarkFields { get; } = new HashSet<string>(StringComparer.Ordinal) { Fields.Desde };
+
     /// <summary>
     /// A change mark (the board's <see cref="Fields.Desde"/>): 0 or more, up to 64 bits, in the same plain
     /// decimal form as every number. Marks are the store's, so nothing else is asked of one.

@@ -41,6 +41,9 @@ public abstract record SealedRequest
     public string SealParam => RequestRecords.Of(GetType()).SealParam(this);
 }
 
+/// <summary>A request whose answer's payload is <typeparamref name="TAnswer"/>.</summary>
+public abstract record SealedRequest<TAnswer> : SealedRequest where TAnswer : new();
+
 /// <summary>How a request record maps onto its form; made once per record type.</summary>
 public sealed class RequestRecord
 {

@@ -1,4 +1,5 @@
 using AulaVial.Engine;
+using AulaVial.Protocol;
 using static AulaVial.Serialized;
 
 namespace AulaVial;
@@ -109,7 +110,7 @@ public sealed class AdminMainSceneDemo : Component
                 {
                     p.datosStringJson = p.getJsonDatos();
                 }
-                controller.RespuestaHttpExport(new ResponseModel { status = true, data = { participantes = answered } });
+                controller.RespuestaHttpExport(new ResponseModel<PlayersAnswer> { status = true, data = { participantes = answered } });
                 break;
             case "brake" or "brakechart" or "brakedetail":
                 curso.rondaMax = 2;

@@ -1,4 +1,5 @@
 using AulaVial.Engine;
+using AulaVial.Protocol;
 
 namespace AulaVial;
 
@@ -114,7 +115,7 @@ public sealed class DemoRound : Component
         if (hub is not null)
         {
             hub.lastSelectedIdRonda = round;
-            hub.RespuestaIsRondaOpen(new ResponseModel { status = true });
+            hub.RespuestaIsRondaOpen(new ResponseModel<EmptyAnswer> { status = true });
             if (played)
             {
                 AnswerAll(GameDataParticipante.getInstance().Participante!);

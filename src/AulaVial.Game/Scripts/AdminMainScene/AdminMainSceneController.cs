@@ -204,7 +204,7 @@ public partial class AdminMainSceneController : SceneController
         myHttpServices.Send(new NextRoundRequest(curso.codigo, curso.rondaMax + 1), RespuestaHttpNextRound, StartFailed);
     }
 
-    public void RespuestaObtenerCursoIsGPS(ResponseModel response)
+    public void RespuestaObtenerCursoIsGPS(ResponseModel<CourseAnswer> response)
     {
         if (!StartAnswerGoesOn("RespuestaObtenerCursoIsGPS", response, MsgQueryError, out var curso))
         {
@@ -218,7 +218,7 @@ public partial class AdminMainSceneController : SceneController
         myHttpServices.Send(new ActivateGpsRequest(curso.codigo), RespuestaObtenerCursoIsGPSActivado, StartFailed);
     }
 
-    public void RespuestaObtenerCursoIsGPSActivado(ResponseModel response)
+    public void RespuestaObtenerCursoIsGPSActivado(ResponseModel<CourseAnswer> response)
     {
         if (!StartAnswerGoesOn("RespuestaObtenerCursoIsGPSActivado", response, MsgQueryError, out var curso))
         {
@@ -231,7 +231,7 @@ public partial class AdminMainSceneController : SceneController
         uiController?.ShowConfirm(MsgGpsOnTitle, MsgGpsOn, "ENTENDIDO", null, withCancel: false);
     }
 
-    public void RespuestaHttpNextRound(ResponseModel response)
+    public void RespuestaHttpNextRound(ResponseModel<RowsAnswer> response)
     {
         if (!StartAnswerGoesOn("RespuestaHttpNextRound", response, response.message, out var curso))
         {
@@ -296,7 +296,7 @@ public partial class AdminMainSceneController : SceneController
         myHttpServices.Send(new TopRankingRequest(curso.codigo), RespuestaHttpTopRanking, failure => Failed(rankingGuard, failure));
     }
 
-    public void RespuestaHttpTopRanking(ResponseModel response)
+    public void RespuestaHttpTopRanking(ResponseModel<PlayersAnswer> response)
     {
         rankingGuard.Release();
         Log.Info("RespuestaHttpTopRanking :: " + TrueFalse(response.status));
@@ -416,7 +416,7 @@ public partial class AdminMainSceneController : SceneController
         myHttpServices.Send(new LoadGamersRequest(curso.codigo), RespuestaHttpLoadFeedback, failure => Failed(reportGuard, failure));
     }
 
-    public void RespuestaHttpLoadFeedback(ResponseModel response)
+    public void RespuestaHttpLoadFeedback(ResponseModel<PlayersAnswer> response)
     {
         reportGuard.Release();
         Log.Info("RespuestaHttpLoadGamers :: " + TrueFalse(response.status));
@@ -453,7 +453,7 @@ public partial class AdminMainSceneController : SceneController
         myHttpServices.Send(new LoadGamersRequest(curso.codigo), RespuestaHttpExport, failure => Failed(exportGuard, failure));
     }
 
-    public void RespuestaHttpExport(ResponseModel response)
+    public void RespuestaHttpExport(ResponseModel<PlayersAnswer> response)
     {
         exportGuard.Release();
         Log.Info("RespuestaHttpExport :: " + TrueFalse(response.status));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 using static AulaVial.TurnZone;
 
 namespace AulaVial;
@@ -47,7 +48,7 @@ public static class CircuitDrive
             }
         }
         CarSceneController.OnBrake += Stopped;
-        controller.RespuestaIsGPSActivate(new ResponseModel { status = true, data = new Data { curso = new Serialized.CourseItem { gpsactivo = 1 } } });
+        controller.RespuestaIsGPSActivate(new ResponseModel<CourseAnswer> { status = true, data = new() { curso = new Serialized.CourseItem { gpsactivo = 1 } } });
         var zone = scene.Find(CarAutoController.FinishZoneTag)!.Transform;
         var toZone = float.NaN;
         var braked = false;

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using AulaVial.Engine;
+using AulaVial.Protocol;
 
 namespace AulaVial;
 

@@ -11,10 +11,10 @@ public delegate void ServicesCallbacks(ResponseModel response);
 public delegate void ServicesCallbacks<TData>(ResponseModel<TData> response) where TData : new();
 
 /// <summary>
-/// The scene's backend client. <see cref="Send(SealedRequest{EmptyAnswer}, ServicesCallbacks{EmptyAnswer}, ServicesFailure?, SendOptions)"/>
-/// seals any of the contract's request records, posts its form and runs it as a sequence of its own,
-/// polled per frame, and reads the answer its request names, so it reaches the callbacks it started with (the prepare/post pairs are the same call in two steps). A request
-/// that fails, or that gets no answer within <see cref="TIMEOUT"/> seconds, goes to the failure
+/// The scene's backend client. Send seals any of the contract's request records, posts its form and
+/// runs it as a sequence of its own, polled per frame, and reads the answer the request names, so it
+/// reaches the handler it started with (the prepare/post pairs are the same call in two steps). A
+/// request that fails, or that gets no answer within <see cref="TIMEOUT"/> seconds, goes to the failure
 /// callbacks it started with instead, so no screen waits for ever. A progress update that does not
 /// get through is kept in the <see cref="UpdateOutbox"/> and sent again (see there).
 /// </summary>
@@ -127,7 +127,22 @@ public class MyHttpServices
     // Starts the prepared request, reading the answer its prepare names.
     private Func<ServicesCallbacks, ServicesFailure, Coroutine>? startPrepared;
 
-    private void Prepare<TData>(SealedRequest request, ServicesCallbacks<TData> callback) where TData : new()
+    // As Send: the request's answer picks the game's form of it, so a prepare cannot name another.
+
+    private void Prepare(SealedRequest<EmptyAnswer> request, ServicesCallbacks<EmptyAnswer> callback) => PrepareAs(request, callback);
+
+    private void Prepare(SealedRequest<RowsAnswer> request, ServicesCallbacks<RowsAnswer> callback) => PrepareAs(request, callback);
+
+    private void Prepare(SealedRequest<AulaVial.Protocol.CoursesAnswer<CourseJson>> request, ServicesCallbacks<CoursesAnswer> callback) => PrepareAs(request, callback);
+
+    private void Prepare(SealedRequest<AulaVial.Protocol.CourseAnswer<CourseJson>> request, ServicesCallbacks<CourseAnswer> callback) => PrepareAs(request, callback);
+
+    private void Prepare(SealedRequest<AulaVial.Protocol.PlayersAnswer<ParticipantJson>> request, ServicesCallbacks<PlayersAnswer> callback) => PrepareAs(request, callback);
+
+    private void Prepare(SealedRequest<AulaVial.Protocol.ClassListAnswer<CourseJson, ParticipantJson>> request, ServicesCallbacks<ClassListAnswer> callback) =>
+        PrepareAs(request, callback);
+
+    private void PrepareAs<TData>(SealedRequest request, ServicesCallbacks<TData> callback) where TData : new()
     {
         Prepared = request;
         param = request.SealParam;

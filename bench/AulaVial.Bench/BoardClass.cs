@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.Network;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Bench;
 

@@ -1,8 +1,12 @@
 using AulaVial.Engine;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.Trainer;
 using AulaVial.Protocol;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>
 /// For looking at the main screen deep in its flow without a class: AULAVIAL_TRAINER_DEMO names what

@@ -1,4 +1,6 @@
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.Network;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Www;
 

@@ -1,9 +1,15 @@
-using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Car;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Circuit;
 using AulaVial.Protocol;
-using static AulaVial.TurnZone;
+using static AulaVial.Circuit.TurnZone;
 
-namespace AulaVial;
+namespace AulaVial.Drive;
 
 /// <summary>
 /// Drives the real circuit headless, in a host of its own: the circuit switched on, every turn

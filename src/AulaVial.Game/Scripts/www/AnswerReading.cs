@@ -1,7 +1,8 @@
 using AulaVial.Engine;
+using AulaVial.Data;
 using AulaVial.Protocol;
 
-namespace AulaVial;
+namespace AulaVial.Network;
 
 /// <summary>
 /// Decodes backend answers without holding up the frame. A short answer is read at once (its handler

@@ -1,6 +1,7 @@
+using AulaVial.Core;
 using AulaVial.Protocol;
 
-namespace AulaVial;
+namespace AulaVial.Network;
 
 /// <summary>
 /// Where the player's course stands, as the last short player list said ("getUsers", "create",

@@ -1,6 +1,7 @@
+using AulaVial.Core;
 using AulaVial.Protocol;
 
-namespace AulaVial;
+namespace AulaVial.Network;
 
 /// <summary>
 /// How many players the course has, as the last short player list said ("getUsers", "create",

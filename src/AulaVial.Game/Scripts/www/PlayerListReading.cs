@@ -1,10 +1,11 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
+using AulaVial.Data;
 using AulaVial.Protocol;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Network;
 
 /// <summary>
 /// Reads a long answer (a class's player list, <see cref="PlayersAnswer"/>) in one pass, without a document of the whole answer.

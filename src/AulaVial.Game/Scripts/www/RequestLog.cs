@@ -1,8 +1,9 @@
 using System.Runtime.CompilerServices;
 using AulaVial.Engine;
+using AulaVial.Core;
 using AulaVial.Protocol;
 
-namespace AulaVial;
+namespace AulaVial.Network;
 
 /// <summary>
 /// How the backend client logs its requests. At information level each request's action and its

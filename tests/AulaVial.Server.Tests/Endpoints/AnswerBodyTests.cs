@@ -73,6 +73,20 @@ public sealed class AnswerBodyTests(SqliteServer fixture) : ServerTests(fixture)
         Assert.Equal(Expected, text);
     }
 
+    public static TheoryData<Type> RequestRecords => new(typeof(AulaVial.Protocol.SealedRequest).Assembly.GetTypes()
+        .Where(t => t.BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition() == typeof(AulaVial.Protocol.SealedRequest<>)));
+
+    /// <summary>An answer type missing from the writer's list would only fail when its request is answered.</summary>
+    [Theory]
+    [MemberData(nameof(RequestRecords))]
+    public void Every_request_names_an_answer_the_server_can_write(Type request)
+    {
+        var answer = request.BaseType!.GetGenericArguments()[0];
+        var info = typeof(AulaVial.Protocol.AnswerJson).GetMethod(nameof(AulaVial.Protocol.AnswerJson.InfoOf))!.MakeGenericMethod(answer);
+
+        Assert.NotNull(info.Invoke(null, null));
+    }
+
     // Ids and codes by name; the clock's times as the same placeholder.
     static string Named(string text, Dictionary<string, string> names)
     {

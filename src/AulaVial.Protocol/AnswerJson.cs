@@ -29,6 +29,7 @@ public static class AnswerJson
 [JsonSerializable(typeof(ResponseModel<CoursesAnswer<CourseJson>>))]
 [JsonSerializable(typeof(ResponseModel<CourseAnswer<CourseJson>>))]
 [JsonSerializable(typeof(ResponseModel<RowsAnswer>))]
+[JsonSerializable(typeof(ResponseModel<RoomSecretAnswer>))]
 [JsonSerializable(typeof(ResponseModel<PlayersAnswer<ParticipantJson>>))]
 [JsonSerializable(typeof(ResponseModel<ClassListAnswer<CourseJson, ParticipantJson>>))]
 internal sealed partial class AnswerJsonContext : JsonSerializerContext;

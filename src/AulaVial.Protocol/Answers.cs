@@ -57,6 +57,12 @@ public sealed class RowsAnswer
     public int filas;
 }
 
+/// <summary>The room secret request's answer: the seal secret.</summary>
+public sealed class RoomSecretAnswer
+{
+    public string secreto = "";
+}
+
 /// <summary>Every player of the course: the trainer's board (with game data) and ranking (short form, with places).</summary>
 public sealed class PlayersAnswer<TPlayer>
 {

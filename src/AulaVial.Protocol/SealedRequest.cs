@@ -42,7 +42,10 @@ public abstract record SealedRequest
 }
 
 /// <summary>A request whose answer's payload is <typeparamref name="TAnswer"/>.</summary>
-public abstract record SealedRequest<TAnswer> : SealedRequest where TAnswer : new();
+public interface IRequest<TAnswer> where TAnswer : new();
+
+/// <summary>A sealed request whose answer's payload is <typeparamref name="TAnswer"/>.</summary>
+public abstract record SealedRequest<TAnswer> : SealedRequest, IRequest<TAnswer> where TAnswer : new();
 
 /// <summary>How a request record maps onto its form; made once per record type.</summary>
 public sealed class RequestRecord

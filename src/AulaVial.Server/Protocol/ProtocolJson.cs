@@ -7,7 +7,7 @@ namespace AulaVial.Server.Protocol;
 public static class ProtocolJson
 {
     /// <summary>A carried-out request's answer, in the payload the request names.</summary>
-    public static IResult Answer<TAnswer>(SealedRequest<TAnswer> request, TAnswer data, string message = "") where TAnswer : new() =>
+    public static IResult Answer<TAnswer>(IRequest<TAnswer> request, TAnswer data, string message = "") where TAnswer : new() =>
         Write(ResponseModel.Ok(data, message));
 
     /// <summary>A refusal: no payload, whatever the request.</summary>

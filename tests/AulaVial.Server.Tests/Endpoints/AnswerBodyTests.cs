@@ -74,14 +74,17 @@ public sealed class AnswerBodyTests(SqliteServer fixture) : ServerTests(fixture)
     }
 
     public static TheoryData<Type> RequestRecords => new(typeof(AulaVial.Protocol.SealedRequest).Assembly.GetTypes()
-        .Where(t => t.BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition() == typeof(AulaVial.Protocol.SealedRequest<>)));
+        .Where(t => !t.IsAbstract && AnswerOf(t) is not null));
+
+    static Type? AnswerOf(Type request) => request.GetInterfaces()
+        .FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(AulaVial.Protocol.IRequest<>))?.GetGenericArguments()[0];
 
     /// <summary>An answer type missing from the writer's list would only fail when its request is answered.</summary>
     [Theory]
     [MemberData(nameof(RequestRecords))]
     public void Every_request_names_an_answer_the_server_can_write(Type request)
     {
-        var answer = request.BaseType!.GetGenericArguments()[0];
+        var answer = AnswerOf(request)!;
         var info = typeof(AulaVial.Protocol.AnswerJson).GetMethod(nameof(AulaVial.Protocol.AnswerJson.InfoOf))!.MakeGenericMethod(answer);
 
         Assert.NotNull(info.Invoke(null, null));

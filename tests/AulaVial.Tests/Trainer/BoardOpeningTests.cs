@@ -29,15 +29,22 @@ public sealed class BoardOpeningTests
     [InlineData(1000)]
     public void ACourseOpensWithNoFrameOverItsShareOfWork(int players)
     {
-        var (t, _, ui) = BoardTests.FakeMain();
+        var (t, controller, ui) = BoardTests.FakeMain();
         using (t)
         {
             var list = ui.rankingList;
             var frames = new List<(long LaidOut, int Made)>();
             var (laid, deferred, made) = (t.Host.Ui.LaidOutObjects, t.Host.Ui.DeferredSubtrees, list.RowsMade);
             t.Http.Next.Reply(200, FirstAnswer(players));
+            // The answer is read on a worker thread: the frames go on meanwhile, however long it takes here.
+            var reading = System.Diagnostics.Stopwatch.StartNew();
             for (var frame = 0; frame < 2000 && list.BoardRows.Count() < players; frame++)
             {
+                if (controller.LastBoard.Count == 0 && reading.Elapsed < TimeSpan.FromSeconds(60))
+                {
+                    frame = 0;
+                    Thread.Yield();
+                }
                 t.Host.Tick();
                 // Objects laid out, less the hidden subtrees only stamped for a later pass.
                 frames.Add((t.Host.Ui.LaidOutObjects - laid - (t.Host.Ui.DeferredSubtrees - deferred), list.RowsMade - made));

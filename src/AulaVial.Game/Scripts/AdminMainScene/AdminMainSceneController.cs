@@ -153,7 +153,7 @@ public partial class AdminMainSceneController : SceneController
     public Coroutine PollBoard(MyHttpServices client, int codigo, ServicesFailure? onFailure = null) =>
         client.Send(new LoadGamersRequest(codigo, BoardChanges.Mark), response =>
             {
-                if (BoardChanges.Apply(response.data.participantes) is { } board)
+                if (BoardChanges.Apply(response.data) is { } board)
                 {
                     InstantiateRankingElements(board);
                 }
@@ -163,7 +163,7 @@ public partial class AdminMainSceneController : SceneController
                     reloadGuard.Release();
                 }
             }, onFailure,
-            SendOptions.Poll | SendOptions.LogAnswer | SendOptions.PlayerList);
+            SendOptions.Poll | SendOptions.LogAnswer);
 
     public void InstantiateRankingElements(List<Participante> participantes)
     {
@@ -222,7 +222,7 @@ public partial class AdminMainSceneController : SceneController
         myHttpServices.Send(new NextRoundRequest(curso.codigo, curso.rondaMax + 1), RespuestaHttpNextRound, StartFailed);
     }
 
-    public void RespuestaObtenerCursoIsGPS(ResponseModel response)
+    public void RespuestaObtenerCursoIsGPS(ResponseModel<CourseAnswer> response)
     {
         if (!StartAnswerGoesOn("RespuestaObtenerCursoIsGPS", response, MsgQueryError, out var curso))
         {
@@ -236,7 +236,7 @@ public partial class AdminMainSceneController : SceneController
         myHttpServices.Send(new ActivateGpsRequest(curso.codigo), RespuestaObtenerCursoIsGPSActivado, StartFailed);
     }
 
-    public void RespuestaObtenerCursoIsGPSActivado(ResponseModel response)
+    public void RespuestaObtenerCursoIsGPSActivado(ResponseModel<CourseAnswer> response)
     {
         if (!StartAnswerGoesOn("RespuestaObtenerCursoIsGPSActivado", response, MsgQueryError, out var curso))
         {
@@ -249,7 +249,7 @@ public partial class AdminMainSceneController : SceneController
         uiController?.ShowConfirm(MsgGpsOnTitle, MsgGpsOn, "ENTENDIDO", null, withCancel: false);
     }
 
-    public void RespuestaHttpNextRound(ResponseModel response)
+    public void RespuestaHttpNextRound(ResponseModel<RowsAnswer> response)
     {
         if (!StartAnswerGoesOn("RespuestaHttpNextRound", response, response.message, out var curso))
         {
@@ -314,7 +314,7 @@ public partial class AdminMainSceneController : SceneController
         myHttpServices.Send(new TopRankingRequest(curso.codigo), RespuestaHttpTopRanking, failure => Failed(rankingGuard, failure));
     }
 
-    public void RespuestaHttpTopRanking(ResponseModel response)
+    public void RespuestaHttpTopRanking(ResponseModel<PlayersAnswer> response)
     {
         rankingGuard.Release();
         Log.Info("RespuestaHttpTopRanking :: " + TrueFalse(response.status));
@@ -434,7 +434,7 @@ public partial class AdminMainSceneController : SceneController
         myHttpServices.Send(new LoadGamersRequest(curso.codigo), RespuestaHttpLoadFeedback, failure => Failed(reportGuard, failure));
     }
 
-    public void RespuestaHttpLoadFeedback(ResponseModel response)
+    public void RespuestaHttpLoadFeedback(ResponseModel<PlayersAnswer> response)
     {
         reportGuard.Release();
         Log.Info("RespuestaHttpLoadGamers :: " + TrueFalse(response.status));
@@ -471,7 +471,7 @@ public partial class AdminMainSceneController : SceneController
         myHttpServices.Send(new LoadGamersRequest(curso.codigo), RespuestaHttpExport, failure => Failed(exportGuard, failure));
     }
 
-    public void RespuestaHttpExport(ResponseModel response)
+    public void RespuestaHttpExport(ResponseModel<PlayersAnswer> response)
     {
         exportGuard.Release();
         Log.Info("RespuestaHttpExport :: " + TrueFalse(response.status));

@@ -26,22 +26,35 @@ public sealed class BoardChanges
     }
 
     /// <summary>
-    /// The whole board after an answer: the answer itself when it is a whole list, else the players in
-    /// the answer's order. Null when the answer names a player neither it nor an earlier one carried (an
+    /// The whole board after an answer: the answer's list itself when it is a whole list, else the players
+    /// in the answer's order. Null when the answer names a player neither it nor an earlier one carried (an
     /// answer from another database, or one that overtook a newer one): the board stays as it is and the
     /// next reload asks for everyone.
     /// </summary>
-    public List<Participante>? Apply(List<Participante> answer)
+    public List<Participante>? Apply(PlayersAnswer answer)
     {
-        if (answer is not PlayerList { Orden: { } order } changes)
+        var changes = answer.participantes;
+        // Changes come with their mark; an answer without one is a whole list (a writer of every member may
+        // give the absent order as an empty one).
+        if (answer.orden is not { } order || answer.desde is not { } mark)
         {
-            Remember(answer);
+            Remember(changes);
             Mark = 0;
-            return answer;
+            return changes;
         }
+        // The long answer's reader made each row beside its record; a short answer's are made here.
+        var rows = changes is PlayerList { Rows.Count: var n } list && n == changes.Count ? list.Rows : null;
+        var finished = answer.rondasTerminadas is { } said && said.Count == changes.Count ? said : null;
         for (var i = 0; i < changes.Count; i++)
         {
-            known[changes[i].id] = (changes[i], changes.Rows[i]);
+            var row = rows?[i] ?? BoardRow.From(changes[i]);
+            if (finished is not null)
+            {
+                // Short records carry no game data: their finished rounds are the answer's.
+                changes[i].rondasTerminadasSabidas = finished[i];
+                row.CountedAs(finished[i]);
+            }
+            known[changes[i].id] = (changes[i], row);
         }
         var board = new PlayerList(order.Count);
         next.Clear();
@@ -59,7 +72,7 @@ public sealed class BoardChanges
         // Only who is on the board now is kept: the removed are forgotten.
         (known, next) = (next, known);
         next.Clear();
-        Mark = changes.Desde ?? 0;
+        Mark = mark;
         return board;
     }
 

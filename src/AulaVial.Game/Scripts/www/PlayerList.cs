@@ -13,14 +13,4 @@ public sealed class PlayerList : List<Participante>
 
     /// <summary>One row per player, in the list's order.</summary>
     public List<BoardRow> Rows { get; }
-
-    /// <summary>
-    /// A board's answer to a reload by change mark: every player's id in the board's order; the list then
-    /// holds only the players changed since the mark (the trainer's board makes the whole board from both).
-    /// Null for a whole list.
-    /// </summary>
-    public List<int>? Orden { get; set; }
-
-    /// <summary>With <see cref="Orden"/>: the mark the next reload sends.</summary>
-    public long? Desde { get; set; }
 }

@@ -91,4 +91,28 @@ public class ClassFingerprintTests
     {
         Assert.Equal(url, ClassService.BaseUrl(host, port, path));
     }
+
+    [Theory]
+    [InlineData("Clase de aula-3", "Clase de aula-3")]
+    [InlineData("Aula Ñandú 3.ºB", "Aula %C3%91and%C3%BA 3.%C2%BAB")]
+    [InlineData("100% vial", "100%25 vial")]
+    [InlineData("🚦 semáforo", "%F0%9F%9A%A6 sem%C3%A1foro")]
+    public void ADisplayNameTravelsInTheTxtAsPrintableAsciiAndComesBackWhole(string name, string announced)
+    {
+        var encoded = ClassService.EncodeTxtValue(name);
+
+        Assert.Equal(announced, encoded);
+        Assert.All(encoded, c => Assert.InRange(c, ' ', '~'));
+        Assert.Equal(name, ClassService.DecodeTxtValue(encoded));
+    }
+
+    [Theory]
+    [InlineData("50%", "50%")]
+    [InlineData("%zz", "%zz")]
+    [InlineData("%4", "%4")]
+    [InlineData("a%41", "aA")]
+    public void AStrayPercentInAnAnnouncementIsKeptAsItIs(string announced, string name)
+    {
+        Assert.Equal(name, ClassService.DecodeTxtValue(announced));
+    }
 }

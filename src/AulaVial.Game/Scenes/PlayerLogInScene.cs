@@ -46,11 +46,13 @@ public static class PlayerLogInScene
 
         var (bar, codeButton) = CodeBar(canvas, ui);
         var nick = NicknameLayoutPanel(canvas, ui);
+        var search = PlayerLogInSearch.Build(canvas, animator);
         var error = ErrorPanel.Build(canvas);
         ui.errorMessageText = error.Message;
 
         // The controller goes on after the screen controller so it finds it when it wakes.
         var controller = canvas.AddComponent<PlayerLogInSceneController>();
+        controller.search = search;
         codeButton.OnClick.AddListener(controller.SendCodeToServer);
         ui.onContinue = controller.ContinueAs;
         ui.avatarSelector.sendButton.OnClick.AddListener(controller.SendAvatarToServer);

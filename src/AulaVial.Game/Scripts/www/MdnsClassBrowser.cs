@@ -140,7 +140,7 @@ public sealed class MdnsClassBrowser : IClassBrowser
         {
             return null;
         }
-        var name = values.TryGetValue(ClassService.NameKey, out var n) && n.Length > 0 ? n : FirstLabel(instance);
+        var name = values.TryGetValue(ClassService.NameKey, out var n) && n.Length > 0 ? ClassService.DecodeTxtValue(n) : FirstLabel(instance);
         return new ClassAnnouncement(name, addresses, srv.Port,
             values.TryGetValue(ClassService.PathKey, out var path) && path.Length > 0 ? path : ClassService.BasePath,
             fp.ToUpperInvariant(),

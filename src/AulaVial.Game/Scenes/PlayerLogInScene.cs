@@ -59,6 +59,7 @@ public static class PlayerLogInScene
         nick.Get<Button>(ChangeCodeButton).OnClick.AddListener(controller.BackToCode);
         error.Close.OnClick.AddListener(controller.CloseErrorMessage);
         PlayerLogInSceneDemo.AddIfAsked(canvas);
+        PlayerLogInSearchDemo.AddIfAsked(canvas);
 
         var hideChecking = () => checking.SetActive(false);
         animator.AddState(PlayerLogInUiController.AppearLoginBar, PlayerScreenKit.SlideIn(bar, new Vector2(0, 40)).Call(hideChecking));

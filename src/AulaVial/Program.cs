@@ -186,6 +186,11 @@ using (var host = window)
     {
         AppServices.ClassNetwork = ClassNetwork.Mdns();
     }
+    // The console may open the server this game hosts to the room's network (never in a screenshot).
+    if (ownServer && !screenshot)
+    {
+        AppServices.ClassOpening = new ServerClassOpening(ServerReady);
+    }
     GameScenes.Register();
     if (starting is not null && titleFirst)
     {
@@ -224,6 +229,29 @@ if (ServerReady() is { } running)
     await running.StopAsync();
 }
 return 0;
+
+/// <summary>The console's opening of the server this game hosts to the room's network.</summary>
+internal sealed class ServerClassOpening(Func<AulaVialServer?> server) : IClassOpening
+{
+    public OpenClass? Open => server()?.Network is { } open ? Of(open) : null;
+
+    // Off the frame's thread: the first opening makes the certificate and binds the port.
+    public Task<OpenClass> OpenAsync() => Task.Run(async () =>
+    {
+        var running = server() ?? throw new InvalidOperationException("El servidor propio no está en marcha.");
+        return Of(await running.OpenToNetworkAsync(AulaVial.Protocol.ClassService.DefaultLanPort));
+    });
+
+    public Task CloseAsync() => Task.Run(async () =>
+    {
+        if (server() is { } running)
+        {
+            await running.CloseToNetworkAsync();
+        }
+    });
+
+    private static OpenClass Of(AulaVial.Server.Lan.ClassNetworkInfo info) => new(info.BaseUrls, info.ShortFingerprint, info.DisplayName);
+}
 
 /// <summary>
 /// For the cold-start benchmark (AULAVIAL_STARTUP_REPORT=1): prints when the first frame was drawn

@@ -15,6 +15,15 @@ public static class AppServices
         set => classNetwork.Value = value;
     }
 
+    private static readonly HostLocal<IClassOpening> classOpening = new(() => null);
+
+    /// <summary>Opens the game's own server to the room's network; null when the game uses another server.</summary>
+    public static IClassOpening? ClassOpening
+    {
+        get => classOpening.Value;
+        set => classOpening.Value = value;
+    }
+
     private static readonly HostLocal<ClientSettings> settings = new(() => ClientSettings.Create(null, null));
 
     /// <summary>The backend and probe settings of the running host.</summary>

@@ -19,16 +19,25 @@ internal sealed class LoopbackTlsServer : IAsyncDisposable
     private readonly Task accepting;
     private int requests;
 
-    public LoopbackTlsServer(X509Certificate2 certificate, string body = "{\"status\":true}")
+    public LoopbackTlsServer(X509Certificate2 certificate, string body = "{\"status\":true}", Func<string, string?>? answer = null)
     {
         Certificate = certificate;
         Body = body;
+        Answer = answer;
         listener.Start();
         accepting = Task.Run(AcceptAsync);
     }
 
     public X509Certificate2 Certificate { get; }
     public string Body { get; set; }
+
+    /// <summary>The body for a request's target (path and query), when it has one of its own; else <see cref="Body"/>.</summary>
+    public Func<string, string?>? Answer { get; set; }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> targets = new();
+
+    /// <summary>Each request's target and form body, in arrival order.</summary>
+    public IReadOnlyList<string> Targets => targets.ToArray();
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
     public string BaseUrl => $"https://127.0.0.1:{Port}/admin/";
     public int Requests => Volatile.Read(ref requests);
@@ -74,7 +83,9 @@ internal sealed class LoopbackTlsServer : IAsyncDisposable
                     .Select(p => int.Parse(p[1].Trim())).FirstOrDefault();
                 var buffer = new byte[length];
                 await tls.ReadExactlyAsync(buffer, stop.Token);
-                var body = Encoding.UTF8.GetBytes(Body);
+                var target = head.Split(' ', 3)[1];
+                targets.Enqueue(target + " " + Encoding.UTF8.GetString(buffer));
+                var body = Encoding.UTF8.GetBytes(Answer?.Invoke(target) ?? Body);
                 var answer = Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json; charset=utf-8\r\nContent-Length: {body.Length}\r\n\r\n");
                 await tls.WriteAsync(answer, stop.Token);
                 await tls.WriteAsync(body, stop.Token);

@@ -57,13 +57,14 @@ public sealed class ClassSearch : Component
     protected override void Start()
     {
         controller = GetComponent<PlayerLogInSceneController>()!;
+        EnterKey.Sends(addressField, () => addressField.GameObject.ActiveInHierarchy, Connect);
         network = AppServices.ClassNetwork;
         if (network is null)
         {
             return;
         }
         started = Time.UnscaledTime;
-        finder = new ClassFinder(network.Browser(), network.Asker(), started);
+        finder = new ClassFinder(network.Browser(), new Watched(network.Asker()), started);
         searchLine.GameObject.SetActive(true);
     }
 
@@ -173,7 +174,7 @@ public sealed class ClassSearch : Component
 
     private IEnumerator ReadFingerprint(ClassAnnouncement server)
     {
-        var task = network!.PresentedFingerprint(server.BaseUrl);
+        var task = Background.Watch(network!.PresentedFingerprint(server.BaseUrl));
         for (var waited = 0f; !task.IsCompleted && waited < MyHttpServices.TIMEOUT; waited += Time.UnscaledDeltaTime)
         {
             yield return null;
@@ -205,7 +206,7 @@ public sealed class ClassSearch : Component
 
     private IEnumerator AskTyped(ClassAnnouncement server)
     {
-        var task = network!.Asker().AskAsync(server, codigo, CancellationToken.None);
+        var task = Background.Watch(network!.Asker().AskAsync(server, codigo, CancellationToken.None));
         for (var waited = 0f; !task.IsCompleted && waited < MyHttpServices.TIMEOUT; waited += Time.UnscaledDeltaTime)
         {
             yield return null;
@@ -272,6 +273,13 @@ public sealed class ClassSearch : Component
         }
         HidePanels();
         controller.uiController.AppearLogInLayout();
+    }
+
+    // The servers' answers count as the host's own network work.
+    private sealed class Watched(IClassAsker asker) : IClassAsker
+    {
+        public Task<ClassAnswer> AskAsync(ClassAnnouncement server, int codigo, CancellationToken cancellationToken) =>
+            Background.Watch(asker.AskAsync(server, codigo, cancellationToken));
     }
 
     protected override void OnDestroy()

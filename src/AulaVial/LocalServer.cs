@@ -39,7 +39,7 @@ public static class LocalServer
         {
             return null;
         }
-        if (baseUrl is null || pid == Environment.ProcessId || !Alive(pid) || !Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri)
+        if (baseUrl is null || !Alive(pid) || !Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri)
             || !uri.IsLoopback || !Answers(uri))
         {
             return null;

@@ -10,6 +10,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -128,10 +129,17 @@ public sealed class AulaVialServer : IAsyncDisposable
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
-            Args = options.Args ?? [],
+            Args = certificate is null ? options.Args ?? [] : [],
             ApplicationName = typeof(AulaVialServer).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
         });
+        // The room's listener takes nothing from Kestrel settings meant for the main one (endpoints,
+        // certificates in the environment or on the command line): its address and certificate are its own.
+        if (certificate is not null)
+        {
+            builder.Configuration.Sources.Clear();
+            builder.Configuration.AddInMemoryCollection();
+        }
         builder.WebHost.UseUrls(urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -176,7 +184,7 @@ public sealed class AulaVialServer : IAsyncDisposable
         {
             if (Network is { } open) return open;
             ObjectDisposedException.ThrowIf(_stopped, this);
-            var displayName = string.IsNullOrWhiteSpace(name) ? ServerOptions.DefaultDisplayName() : name.Trim();
+            var displayName = ClassAnnouncement.InstanceLabel(string.IsNullOrWhiteSpace(name) ? ServerOptions.DefaultDisplayName() : name);
             var certificate = ClassCertificate.LoadOrCreate(DataDir, _context.Clock);
             var fingerprint = ClassFingerprint.Of(certificate);
             var rankings = _app.Services.GetRequiredService<CourseRankings>();

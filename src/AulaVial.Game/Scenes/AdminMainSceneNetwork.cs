@@ -169,8 +169,11 @@ public sealed class ClassNetworkPanel : Component
     private void ShowExternal()
     {
         var baseUrl = AppServices.Settings.BaseUrl ?? "";
-        title.Value = "La clase está en otro servidor";
-        hint.Value = "Esta consola usa un servidor ya configurado: los participantes se unen a él.";
+        var local = Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri) && (uri.IsLoopback || (System.Net.IPAddress.TryParse(uri.Host, out var ip) && System.Net.IPAddress.IsLoopback(ip)));
+        title.Value = local ? "La clase está solo en este equipo" : "La clase está en otro servidor";
+        hint.Value = local
+            ? "Este servidor solo atiende a las ventanas de este equipo. Ábrela a la red desde el juego que la aloja."
+            : "Esta consola usa un servidor ya configurado: los participantes se unen a él.";
         addresses.Value = OpenClass.ReadOut(baseUrl);
         fingerprintBox.SetActive(false);
         status.Value = "";
@@ -200,18 +203,18 @@ public sealed class ClassNetworkPanel : Component
 }
 
 /// <summary>
-/// The console's network panel for looking at it with no network (AULAVIAL_DEMO=red-abierta): a
+/// The console's network panel for looking at it with no network (AULAVIAL_TRAINER_DEMO=network): a
 /// made-up opening, shown as the side menu's entry would show it.
 /// </summary>
 public sealed class ClassNetworkDemo : Component
 {
-    public const string Mode = "red-abierta";
+    public const string Mode = "network";
 
     private ClassNetworkPanel panel = null!;
 
     public static void AttachIfAsked(GameObject canvas, ClassNetworkPanel panel)
     {
-        if (Environment.GetEnvironmentVariable(PlayerLogInSceneDemo.Variable) != Mode)
+        if (Environment.GetEnvironmentVariable(AdminLogInSceneDemo.Variable) != Mode)
         {
             return;
         }

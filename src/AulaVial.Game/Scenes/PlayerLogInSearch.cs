@@ -25,11 +25,6 @@ public static class PlayerLogInSearch
     public const string ChoiceBackButton = "BtnEleccionCambiarCodigo";
     public const string AddressBackButton = "BtnDireccionCambiarCodigo";
 
-    public const string AppearChoice = "AppearClassChoice";
-    public const string DisappearChoice = "DisappearClassChoice";
-    public const string AppearAddress = "AppearClassAddress";
-    public const string DisappearAddress = "DisappearClassAddress";
-
     /// <summary>Classes offered by name at most (more are left out; a room has one or two).</summary>
     public const int Choices = 4;
 
@@ -86,10 +81,10 @@ public static class PlayerLogInSearch
         address.Get<Button>(AddressBackButton).OnClick.AddListener(search.BackToCode);
         address.SetActive(false);
 
-        animator.AddState(AppearChoice, PlayerScreenKit.SlideIn(choice, new Vector2(160, 0)), layer: 3);
-        animator.AddState(DisappearChoice, PlayerScreenKit.SlideOut(choice, new Vector2(160, 0)), layer: 3);
-        animator.AddState(AppearAddress, PlayerScreenKit.SlideIn(address, new Vector2(160, 0)), layer: 4);
-        animator.AddState(DisappearAddress, PlayerScreenKit.SlideOut(address, new Vector2(160, 0)), layer: 4);
+        animator.AddState(ClassSearch.AppearChoice, PlayerScreenKit.SlideIn(choice, new Vector2(160, 0)), layer: 3);
+        animator.AddState(ClassSearch.DisappearChoice, PlayerScreenKit.SlideOut(choice, new Vector2(160, 0)), layer: 3);
+        animator.AddState(ClassSearch.AppearAddress, PlayerScreenKit.SlideIn(address, new Vector2(160, 0)), layer: 4);
+        animator.AddState(ClassSearch.DisappearAddress, PlayerScreenKit.SlideOut(address, new Vector2(160, 0)), layer: 4);
         search.animator = animator;
         return search;
     }

@@ -28,6 +28,11 @@ public sealed class ClassSearch : Component
     public Button confirmButton = null!;
     public Animator animator = null!;
 
+    public const string AppearChoice = "AppearClassChoice";
+    public const string DisappearChoice = "DisappearClassChoice";
+    public const string AppearAddress = "AppearClassAddress";
+    public const string DisappearAddress = "DisappearClassAddress";
+
     public const string NotAnAddress = "Escribe la dirección tal como la lee tu formador, p. ej. 192.168.1.10:5443.";
     public const string NoServerThere = "No responde ningún servidor de clase en esa dirección.";
     public const string AddressHintText = "La dirección aparece en la pantalla de tu formador, con su huella.";
@@ -129,7 +134,7 @@ public sealed class ClassSearch : Component
         }
         PanelShown = true;
         controller.uiController.DisappearLogInLayout();
-        animator.Play(PlayerLogInSearch.AppearChoice);
+        animator.Play(AppearChoice);
     }
 
     /// <summary>The trainee picked a class by its name.</summary>
@@ -151,7 +156,7 @@ public sealed class ClassSearch : Component
         addressText.Value = ClassFinder.NoneText;
         PanelShown = true;
         controller.uiController.DisappearLogInLayout();
-        animator.Play(PlayerLogInSearch.AppearAddress);
+        animator.Play(AppearAddress);
     }
 
     /// <summary>CONECTAR: reads the fingerprint of the server at the typed address, sending it nothing.</summary>
@@ -255,11 +260,11 @@ public sealed class ClassSearch : Component
         PanelShown = false;
         if (offered.Count > 0)
         {
-            animator.Play(PlayerLogInSearch.DisappearChoice);
+            animator.Play(DisappearChoice);
         }
         if (typed is not null || addressText.GameObject.ActiveInHierarchy)
         {
-            animator.Play(PlayerLogInSearch.DisappearAddress);
+            animator.Play(DisappearAddress);
         }
         offered = [];
     }
@@ -287,23 +292,4 @@ public sealed class ClassSearch : Component
         finder?.Dispose();
         finder = null;
     }
-}
-
-/// <summary>
-/// What the sign-in screen uses to look for the class on the room's network: set by the program for
-/// a real window that may search (no backend set, no local server), or by a demo with made-up
-/// servers; null everywhere else.
-/// </summary>
-public sealed class ClassNetwork
-{
-    public required Func<IClassBrowser> Browser { get; init; }
-    public Func<IClassAsker> Asker { get; init; } = () => ClassAsker.OfPreferences(PreferenceStore.Current);
-    public Func<string, Task<string?>> PresentedFingerprint { get; init; } = url => ClassAsker.PresentedFingerprintAsync(url, CancellationToken.None);
-
-    /// <summary>The transport the game talks to a joined server with: pinned to the key joined.</summary>
-    public Func<ClassAnnouncement, string, IHttpTransport> Transport { get; init; } =
-        (server, fingerprint) => new ClassPin(server.Name, fingerprint, null, fingerprint).Transport();
-
-    /// <summary>The real one: multicast DNS on the machine's own interfaces.</summary>
-    public static ClassNetwork Mdns() => new() { Browser = () => new MdnsClassBrowser() };
 }

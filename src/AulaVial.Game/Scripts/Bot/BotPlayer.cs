@@ -55,6 +55,7 @@ public sealed partial class BotPlayer : IDisposable
             LogToConsole = false,
             IsDevelopmentBuild = false,
             PreferencesPath = Path.Combine(dataDir, "prefs.json"),
+            HttpTransport = options.Transport?.Invoke(),
             // The echo probe checks a phone's link; this player's link is proven by its first request.
             PingTransport = new FakePingTransport { AutoReplyMs = 1 },
         });

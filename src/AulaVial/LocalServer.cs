@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.Sockets;
 using System.Text.Json;
+using AulaVial.Network;
 using AulaVial.Server;
 
 namespace AulaVial;

@@ -1,9 +1,11 @@
 using System.Collections;
 using AulaVial.Engine;
 using AulaVial.Protocol;
+using AulaVial.Core;
+using AulaVial.Network;
 using static AulaVial.Engine.UiTree;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>
 /// The console's "Abrir la clase en la red": opens the game's own server to the room's network and
@@ -124,6 +126,7 @@ public sealed class ClassNetworkPanel : Component
 
     private IEnumerator Wait<T>(Task<T> task, Action<T> done, string failure)
     {
+        Background.Watch(task);
         for (var waited = 0f; !task.IsCompleted && waited < OpenTimeout; waited += Time.UnscaledDeltaTime)
         {
             yield return null;

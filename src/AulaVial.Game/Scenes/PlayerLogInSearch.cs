@@ -1,8 +1,11 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Core;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
 using static AulaVial.Engine.UiTree;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>
 /// The sign-in screen's search for the class on the room's network: the search line under the code

@@ -1,8 +1,11 @@
 using System.Collections;
 using AulaVial.Engine;
 using AulaVial.Protocol;
+using AulaVial.Core;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>
 /// The network search's states for looking at them with no network (AULAVIAL_DEMO=red-buscando,

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using AulaVial.Engine;
 using AulaVial.Protocol;
+using AulaVial.Network;
 
 namespace AulaVial.Bot;
 

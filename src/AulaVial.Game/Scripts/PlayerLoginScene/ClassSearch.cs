@@ -3,8 +3,10 @@ using System.Net;
 using System.Net.Sockets;
 using AulaVial.Engine;
 using AulaVial.Protocol;
+using AulaVial.Core;
+using AulaVial.Network;
 
-namespace AulaVial;
+namespace AulaVial.PlayerHub;
 
 /// <summary>
 /// The sign-in screen's search for the class on the room's network, where the game may look for

@@ -3,7 +3,7 @@ using System.Text.Json;
 using AulaVial.Engine;
 using AulaVial.Protocol;
 
-namespace AulaVial;
+namespace AulaVial.Network;
 
 /// <summary>
 /// Asks a class server over its pinned HTTPS for the room secret with the typed code, then checks

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using AulaVial.Protocol;
 
-namespace AulaVial;
+namespace AulaVial.Network;
 
 /// <summary>A class server as its announcement describes it.</summary>
 /// <param name="Confirmed">For a server reached by the address the trainer read out: the fingerprint the trainee confirmed.</param>

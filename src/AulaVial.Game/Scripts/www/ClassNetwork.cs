@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Network;
 
 /// <summary>
 /// What the sign-in screen uses to look for the class on the room's network: set by the program for

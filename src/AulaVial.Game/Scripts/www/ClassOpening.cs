@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace AulaVial;
+namespace AulaVial.Network;
 
 /// <summary>Where a class open to the room's network is, as the console shows it to read out.</summary>
 /// <param name="BaseUrls">The base URL at each address on the room's network.</param>

@@ -2,7 +2,7 @@ using System.Security.Cryptography.X509Certificates;
 using AulaVial.Engine;
 using AulaVial.Protocol;
 
-namespace AulaVial;
+namespace AulaVial.Network;
 
 /// <summary>What a device makes of the certificate a class server presents.</summary>
 public enum TrustVerdict

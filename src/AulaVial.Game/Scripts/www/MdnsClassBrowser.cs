@@ -4,7 +4,7 @@ using System.Net.Sockets;
 using Makaretu.Dns;
 using AulaVial.Protocol;
 
-namespace AulaVial;
+namespace AulaVial.Network;
 
 /// <summary>
 /// Browses the room's network for class servers with DNS-SD over multicast DNS: a PTR query for

@@ -1,7 +1,8 @@
 using System.Diagnostics;
+using AulaVial.Network;
 using AulaVial.Server;
 
-namespace AulaVial.App.Tests.Network;
+namespace AulaVial.App.Tests.Room;
 
 /// <summary>Two games on one machine with one data folder: the one started second joins the first one's server.</summary>
 public sealed class LocalServerTests : IAsyncLifetime

@@ -1,8 +1,10 @@
 using System.Collections.Concurrent;
 using AulaVial.Engine;
 using AulaVial.Protocol;
+using AulaVial.Core;
+using AulaVial.Network;
 
-namespace AulaVial.Tests.Network;
+namespace AulaVial.Tests.Room;
 
 /// <summary>The finder's decisions, with announcements and answers made up here, on the headless host's clock.</summary>
 public class ClassFinderTests : IDisposable

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using AulaVial.App.Tests.Support;
 
-namespace AulaVial.App.Tests.Network;
+namespace AulaVial.App.Tests.Room;
 
 /// <summary>
 /// Simulated players with --discover find a class server by multicast DNS alone, inside network

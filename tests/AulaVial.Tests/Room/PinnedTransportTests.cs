@@ -1,7 +1,9 @@
 using AulaVial.Engine;
 using AulaVial.Protocol;
+using AulaVial.Core;
+using AulaVial.Network;
 
-namespace AulaVial.Tests.Network;
+namespace AulaVial.Tests.Room;
 
 /// <summary>The pinned transport against a real HTTPS server on loopback with a certificate made here.</summary>
 public class PinnedTransportTests

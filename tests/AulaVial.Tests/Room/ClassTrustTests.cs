@@ -1,6 +1,8 @@
 using AulaVial.Protocol;
+using AulaVial.Core;
+using AulaVial.Network;
 
-namespace AulaVial.Tests.Network;
+namespace AulaVial.Tests.Room;
 
 public class ClassTrustTests
 {

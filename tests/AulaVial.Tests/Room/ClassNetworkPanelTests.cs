@@ -1,7 +1,13 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Core;
+using AulaVial.Network;
+using AulaVial.Screens;
+using AulaVial.PlayerHub;
+using AulaVial.Data;
+using AulaVial.Trainer;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial.Tests.Network;
+namespace AulaVial.Tests.Room;
 
 /// <summary>The console's "Abrir la clase en la red": one opening per press, every wait answered, the fingerprint to read out.</summary>
 public sealed class ClassNetworkPanelTests
@@ -16,13 +22,26 @@ public sealed class ClassNetworkPanelTests
         public Task<OpenClass> OpenAsync()
         {
             Opens++;
-            return Opened.Task.ContinueWith(t => Open = t.Result, TaskScheduler.Default);
+            return Opened.Task;
         }
 
         public Task CloseAsync()
         {
             Closes++;
-            return Closed.Task.ContinueWith(_ => Open = null, TaskScheduler.Default);
+            return Closed.Task;
+        }
+
+        // Done here, on the test's thread: nothing waits for the pool.
+        public void Answer(OpenClass open)
+        {
+            Open = open;
+            Opened.SetResult(open);
+        }
+
+        public void Close()
+        {
+            Open = null;
+            Closed.SetResult();
         }
     }
 
@@ -59,7 +78,7 @@ public sealed class ClassNetworkPanelTests
         Assert.Equal(ClassNetworkPanel.Opening, panel.status.Value);
         Assert.Equal("", panel.fingerprint.Value);
 
-        opening.Opened.SetResult(Room);
+        opening.Answer(Room);
         t.Until(() => panel.fingerprint.Value == "3F2A-91C0-77D4-0B1E", "the fingerprint is shown");
         Assert.Equal("192.168.1.10:5443   [fd00::5]:5443", panel.addresses.Value);
         Assert.True(panel.closeNetwork.GameObject.ActiveInHierarchy);
@@ -68,7 +87,7 @@ public sealed class ClassNetworkPanelTests
         t.Host.Input.Click(ClassNetworkPanel.CloseNetworkButton);
         t.Tick();
         panel.CloseToNetwork();
-        opening.Closed.SetResult();
+        opening.Close();
         t.Until(() => !panel.IsOpen, "the panel closes once the class is closed");
         Assert.Equal(1, opening.Closes);
         Assert.Equal(ClassNetworkPanel.OpenLabel, panel.menuLabel.Value);

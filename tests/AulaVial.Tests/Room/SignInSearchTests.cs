@@ -1,8 +1,13 @@
 using System.Security.Cryptography.X509Certificates;
 using AulaVial.Engine;
 using AulaVial.Protocol;
+using AulaVial.Core;
+using AulaVial.Network;
+using AulaVial.Screens;
+using AulaVial.PlayerHub;
+using AulaVial.Data;
 
-namespace AulaVial.Tests.Network;
+namespace AulaVial.Tests.Room;
 
 /// <summary>
 /// The sign-in screen finding its class on the network: announcements made up here, everything

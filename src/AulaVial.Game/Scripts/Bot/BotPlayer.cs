@@ -59,6 +59,10 @@ public sealed partial class BotPlayer : IDisposable
             HttpTransport = options.Transport?.Invoke(),
             // The echo probe checks a phone's link; this player's link is proven by its first request.
             PingTransport = new FakePingTransport { AutoReplyMs = 1 },
+            // A frame waits for a request in flight no longer than the frame lasts: while one is out the
+            // clock keeps the wall's pace, so a slow answer still comes in time and one that never
+            // comes (a link gone) reaches the request's time-out in its real seconds, not never.
+            RealIoWaitLimit = TimeSpan.FromSeconds(options.FrameTime),
         });
         host.MakeCurrent();
         AppServices.Settings = options.Settings;

@@ -42,7 +42,7 @@ public sealed partial class RoomClassTests(ITestOutputHelper output)
         var swept = RoomNetwork.SweepStale();
         Saw("stale namespaces swept: " + (swept.Count == 0 ? "none" : string.Join(", ", swept)));
         IReadOnlyList<string> made;
-        using (var room = RoomNetwork.Create(3))
+        using (var room = RoomNetwork.Create(4))
         {
             made = room.Namespaces;
             await PlayTheClass(room);
@@ -54,8 +54,8 @@ public sealed partial class RoomClassTests(ITestOutputHelper output)
 
     private async Task PlayTheClass(RoomNetwork room)
     {
-        var (serverSide, consoleSide, farSide) = (room.Members[0], room.Members[1], room.Members[2]);
-        Saw($"room: switch {room.Hub}; server {serverSide}; console and device A {consoleSide}; device B {farSide}");
+        var (serverSide, consoleSide, farSide, lookAlike) = (room.Members[0], room.Members[1], room.Members[2], room.Members[3]);
+        Saw($"room: switch {room.Hub}; server {serverSide}; console and device A {consoleSide}; device B {farSide}; later a look-alike {lookAlike}");
         var serverData = Directory.CreateTempSubdirectory("aulavial-room-").FullName;
         var env = new Dictionary<string, string> { ["AULAVIAL_DEMO_PASSWORD"] = Password };
         using var deviceA = new RoomDevice(consoleSide, "device A");
@@ -130,8 +130,8 @@ public sealed partial class RoomClassTests(ITestOutputHelper output)
                 }
 
                 // A look-alike: another machine's key announced under the same name, beside the real one.
-                await using var other = await RoomServer.StartAsync(serverSide, ["--lan", "--port", "5444", "--name", RoomName, "--demo"], env);
-                Saw("second server «" + RoomName + "» at port 5444, fingerprint " + Fingerprint().Match(other.Output).Groups[1].Value);
+                await using var other = await RoomServer.StartAsync(lookAlike, ["--lan", "--name", RoomName, "--demo"], env);
+                Saw($"second server «{RoomName}» in {lookAlike}, fingerprint " + Fingerprint().Match(other.Output).Groups[1].Value);
                 await using (var late = deviceA.Start(Code, "Eva", 1))
                 {
                     AssertLines(late, l => l.Any(x => x.Contains("dentro de la clase en " + baseUrl, StringComparison.Ordinal)), "the late player in the first class");

@@ -155,8 +155,12 @@ public sealed class RoomNetwork : IDisposable
     }
 
     /// <summary>Takes a member off the network (its link down) or puts it back.</summary>
-    public void SetConnected(Member member, bool connected) =>
+    public void SetConnected(Member member, bool connected)
+    {
         Ip("netns", "exec", member.Namespace, "ip", "link", "set", member.Veth, connected ? "up" : "down");
+        // A link that goes down takes its routes along; the multicast one is ours to put back.
+        if (connected) Ip("netns", "exec", member.Namespace, "ip", "route", "replace", "224.0.0.0/4", "dev", member.Veth);
+    }
 
     /// <summary>A process started inside a member's namespace (through "ip netns exec").</summary>
     public static ProcessStartInfo In(Member member, string program, params string[] args)

@@ -20,7 +20,7 @@ public sealed class MdnsClassBrowser : IClassBrowser
     private readonly Dictionary<string, IReadOnlyList<string>> texts = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, List<IPAddress>> hosts = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> instances = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Dictionary<string, ClassAnnouncement> handed = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> handed = new(StringComparer.Ordinal);
     private MulticastService? mdns;
     private Action<ClassAnnouncement> found = _ => { };
 
@@ -57,6 +57,12 @@ public sealed class MdnsClassBrowser : IClassBrowser
     {
         var asks = new List<(DomainName, DnsType)>();
         var ready = new List<ClassAnnouncement>();
+        // Two servers can answer under one instance name (a look-alike, or two rooms named alike):
+        // the SRV and TXT one answer carries belong together, and each pair is handed on, so the
+        // device judges every key announced under the name rather than whichever answered last.
+        var ownServices = new Dictionary<string, (string Target, int Port, IPAddress From)>(StringComparer.OrdinalIgnoreCase);
+        var ownTexts = new Dictionary<string, IReadOnlyList<string>>(StringComparer.OrdinalIgnoreCase);
+        var ownHosts = new Dictionary<string, List<IPAddress>>(StringComparer.OrdinalIgnoreCase);
         lock (gate)
         {
             foreach (var record in message.Answers.Concat(message.AdditionalRecords))
@@ -67,16 +73,18 @@ public sealed class MdnsClassBrowser : IClassBrowser
                         instances.Add(ptr.DomainName.ToString());
                         break;
                     case SRVRecord srv:
-                        services[srv.Name.ToString()] = (srv.Target.ToString(), srv.Port, from);
+                        services[srv.Name.ToString()] = ownServices[srv.Name.ToString()] = (srv.Target.ToString(), srv.Port, from);
                         break;
                     case TXTRecord txt:
-                        texts[txt.Name.ToString()] = txt.Strings.ToList();
+                        texts[txt.Name.ToString()] = ownTexts[txt.Name.ToString()] = txt.Strings.ToList();
                         break;
                     case ARecord a:
-                        AddAddress(a.Name.ToString(), a.Address);
+                        AddAddress(hosts, a.Name.ToString(), a.Address);
+                        AddAddress(ownHosts, a.Name.ToString(), a.Address);
                         break;
                     case AAAARecord aaaa:
-                        AddAddress(aaaa.Name.ToString(), aaaa.Address);
+                        AddAddress(hosts, aaaa.Name.ToString(), aaaa.Address);
+                        AddAddress(ownHosts, aaaa.Name.ToString(), aaaa.Address);
                         break;
                 }
             }
@@ -92,10 +100,15 @@ public sealed class MdnsClassBrowser : IClassBrowser
                     asks.Add((new DomainName(instance), DnsType.TXT));
                     continue;
                 }
-                if (Announcement(instance, srv, txt) is { } announcement
-                    && (!handed.TryGetValue(instance, out var before) || !Same(before, announcement)))
+                var addressesOf = hosts;
+                if (ownServices.TryGetValue(instance, out var own) && ownTexts.TryGetValue(instance, out var ownText))
                 {
-                    handed[instance] = announcement;
+                    (srv, txt) = (own, ownText);
+                    // Its host's addresses from the same answer too: look-alikes may share a host name.
+                    if (ownHosts.ContainsKey(own.Target)) addressesOf = ownHosts;
+                }
+                if (Announcement(instance, srv, txt, addressesOf) is { } announcement && handed.Add(Identity(announcement)))
+                {
                     ready.Add(announcement);
                 }
             }
@@ -108,7 +121,7 @@ public sealed class MdnsClassBrowser : IClassBrowser
         ready.ForEach(found);
     }
 
-    private void AddAddress(string host, IPAddress address)
+    private static void AddAddress(Dictionary<string, List<IPAddress>> hosts, string host, IPAddress address)
     {
         if (!hosts.TryGetValue(host, out var list))
         {
@@ -120,7 +133,8 @@ public sealed class MdnsClassBrowser : IClassBrowser
         }
     }
 
-    private ClassAnnouncement? Announcement(string instance, (string Target, int Port, IPAddress From) srv, IReadOnlyList<string> txt)
+    private static ClassAnnouncement? Announcement(string instance, (string Target, int Port, IPAddress From) srv, IReadOnlyList<string> txt,
+        Dictionary<string, List<IPAddress>> hosts)
     {
         var values = Txt(txt);
         if (!values.TryGetValue(ClassService.FingerprintKey, out var fp))
@@ -165,9 +179,8 @@ public sealed class MdnsClassBrowser : IClassBrowser
 
     private static string FirstLabel(string instance) => instance.Split('.')[0];
 
-    private static bool Same(ClassAnnouncement a, ClassAnnouncement b) =>
-        a.Name == b.Name && a.Port == b.Port && a.Path == b.Path && a.Fingerprint == b.Fingerprint && a.Version == b.Version
-        && a.Addresses.SequenceEqual(b.Addresses);
+    private static string Identity(ClassAnnouncement a) =>
+        string.Join('\n', a.Name, a.Port, a.Path, a.Fingerprint, a.Version, string.Join(' ', a.Addresses));
 
     public void Dispose()
     {

@@ -16,11 +16,9 @@ namespace AulaVial.Network;
 public sealed class MdnsClassBrowser : IClassBrowser
 {
     private readonly object gate = new();
-    private readonly Dictionary<string, (string Target, int Port, IPAddress From)> services = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Dictionary<string, IReadOnlyList<string>> texts = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Dictionary<string, List<IPAddress>> hosts = new(StringComparer.OrdinalIgnoreCase);
-    private readonly HashSet<string> instances = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Dictionary<string, ClassAnnouncement> handed = new(StringComparer.OrdinalIgnoreCase);
+    // What each responder said, apart: two servers announcing one name (a look-alike, or two
+    // namespaces sharing a host name) must never mix their records.
+    private readonly Dictionary<IPAddress, Responder> responders = new();
     private MulticastService? mdns;
     private Action<ClassAnnouncement> found = _ => { };
 
@@ -53,49 +51,62 @@ public sealed class MdnsClassBrowser : IClassBrowser
         }
     }
 
+    private sealed class Responder
+    {
+        public readonly Dictionary<string, (string Target, int Port)> Services = new(StringComparer.OrdinalIgnoreCase);
+        public readonly Dictionary<string, IReadOnlyList<string>> Texts = new(StringComparer.OrdinalIgnoreCase);
+        public readonly Dictionary<string, List<IPAddress>> Hosts = new(StringComparer.OrdinalIgnoreCase);
+        public readonly HashSet<string> Instances = new(StringComparer.OrdinalIgnoreCase);
+        public readonly Dictionary<string, ClassAnnouncement> Handed = new(StringComparer.OrdinalIgnoreCase);
+    }
+
     private void Take(Message message, IPAddress from)
     {
         var asks = new List<(DomainName, DnsType)>();
         var ready = new List<ClassAnnouncement>();
         lock (gate)
         {
+            if (!responders.TryGetValue(from, out var r))
+            {
+                responders[from] = r = new Responder();
+            }
             foreach (var record in message.Answers.Concat(message.AdditionalRecords))
             {
                 switch (record)
                 {
                     case PTRRecord ptr when ptr.Name == Service:
-                        instances.Add(ptr.DomainName.ToString());
+                        r.Instances.Add(ptr.DomainName.ToString());
                         break;
                     case SRVRecord srv:
-                        services[srv.Name.ToString()] = (srv.Target.ToString(), srv.Port, from);
+                        r.Services[srv.Name.ToString()] = (srv.Target.ToString(), srv.Port);
                         break;
                     case TXTRecord txt:
-                        texts[txt.Name.ToString()] = txt.Strings.ToList();
+                        r.Texts[txt.Name.ToString()] = txt.Strings.ToList();
                         break;
                     case ARecord a:
-                        AddAddress(a.Name.ToString(), a.Address);
+                        AddAddress(r, a.Name.ToString(), a.Address);
                         break;
                     case AAAARecord aaaa:
-                        AddAddress(aaaa.Name.ToString(), aaaa.Address);
+                        AddAddress(r, aaaa.Name.ToString(), aaaa.Address);
                         break;
                 }
             }
-            foreach (var instance in instances)
+            foreach (var instance in r.Instances)
             {
-                if (!services.TryGetValue(instance, out var srv))
+                if (!r.Services.TryGetValue(instance, out var srv))
                 {
                     asks.Add((new DomainName(instance), DnsType.SRV));
                     continue;
                 }
-                if (!texts.TryGetValue(instance, out var txt))
+                if (!r.Texts.TryGetValue(instance, out var txt))
                 {
                     asks.Add((new DomainName(instance), DnsType.TXT));
                     continue;
                 }
-                if (Announcement(instance, srv, txt) is { } announcement
-                    && (!handed.TryGetValue(instance, out var before) || !Same(before, announcement)))
+                if (Announcement(r, from, instance, srv, txt) is { } announcement
+                    && (!r.Handed.TryGetValue(instance, out var before) || !Same(before, announcement)))
                 {
-                    handed[instance] = announcement;
+                    r.Handed[instance] = announcement;
                     ready.Add(announcement);
                 }
             }
@@ -108,11 +119,11 @@ public sealed class MdnsClassBrowser : IClassBrowser
         ready.ForEach(found);
     }
 
-    private void AddAddress(string host, IPAddress address)
+    private static void AddAddress(Responder r, string host, IPAddress address)
     {
-        if (!hosts.TryGetValue(host, out var list))
+        if (!r.Hosts.TryGetValue(host, out var list))
         {
-            hosts[host] = list = [];
+            r.Hosts[host] = list = [];
         }
         if (!list.Contains(address))
         {
@@ -120,21 +131,22 @@ public sealed class MdnsClassBrowser : IClassBrowser
         }
     }
 
-    private ClassAnnouncement? Announcement(string instance, (string Target, int Port, IPAddress From) srv, IReadOnlyList<string> txt)
+    private static ClassAnnouncement? Announcement(Responder r, IPAddress from, string instance, (string Target, int Port) srv, IReadOnlyList<string> txt)
     {
         var values = Txt(txt);
         if (!values.TryGetValue(ClassService.FingerprintKey, out var fp))
         {
             return null;
         }
-        // The host's own records first; the address the answer came from when it sent none.
-        var addresses = (hosts.TryGetValue(srv.Target, out var known) ? known : [])
+        // The address the answer came from first (it reached us), then the host's other ones.
+        var addresses = (r.Hosts.TryGetValue(srv.Target, out var known) ? known : [])
             .Where(a => a.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(a))
             .Select(a => a.ToString())
             .ToList();
-        if (addresses.Count == 0 && srv.From.AddressFamily == AddressFamily.InterNetwork)
+        if (from.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(from))
         {
-            addresses.Add(srv.From.ToString());
+            addresses.Remove(from.ToString());
+            addresses.Insert(0, from.ToString());
         }
         if (addresses.Count == 0)
         {

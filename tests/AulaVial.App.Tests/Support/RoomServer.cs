@@ -15,12 +15,15 @@ public sealed class RoomServer : IAsyncDisposable
     readonly Process _process;
     readonly StringBuilder _output;
 
-    RoomServer(Process process, StringBuilder output, string dataDir, string baseUrl)
+    readonly bool _ownsData;
+
+    RoomServer(Process process, StringBuilder output, string dataDir, string baseUrl, bool ownsData)
     {
         _process = process;
         _output = output;
         DataDir = dataDir;
         BaseUrl = baseUrl;
+        _ownsData = ownsData;
     }
 
     public string DataDir { get; }
@@ -45,9 +48,11 @@ public sealed class RoomServer : IAsyncDisposable
     public static string ServerDll => Path.Combine(AppContext.BaseDirectory, "AulaVial.Server.dll");
 
     public static async Task<RoomServer> StartAsync(RoomNetwork.Member member, IEnumerable<string> args,
-        IReadOnlyDictionary<string, string>? env = null)
+        IReadOnlyDictionary<string, string>? env = null, string? dataDir = null)
     {
-        var dataDir = Directory.CreateTempSubdirectory("aulavial-room-").FullName;
+        // A data folder given is the caller's (a server started again over it keeps its courses).
+        var ownsData = dataDir is null;
+        dataDir ??= Directory.CreateTempSubdirectory("aulavial-room-").FullName;
         var psi = RoomNetwork.In(member, "dotnet", [ServerDll, .. args, "--data-dir", dataDir]);
         psi.WorkingDirectory = AppContext.BaseDirectory;
         foreach (var name in new[] { "ASPNETCORE_URLS", "AULAVIAL_SEED_DEMO", "AULAVIAL_DATA_DIR", "AULAVIAL_DATABASE", "AULAVIAL_SEAL_SECRET", "AULAVIAL_ALLOW_HTTP" })
@@ -70,13 +75,13 @@ public sealed class RoomServer : IAsyncDisposable
         try
         {
             var baseUrl = await ready.Task.WaitAsync(TimeSpan.FromSeconds(60));
-            return new RoomServer(process, output, dataDir, baseUrl);
+            return new RoomServer(process, output, dataDir, baseUrl, ownsData);
         }
         catch
         {
             Kill(process);
             process.Dispose();
-            Directory.Delete(dataDir, recursive: true);
+            if (ownsData) Directory.Delete(dataDir, recursive: true);
             throw;
         }
     }
@@ -106,6 +111,9 @@ public sealed class RoomServer : IAsyncDisposable
     {
         await StopAsync();
         _process.Dispose();
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        if (_ownsData)
+        {
+            try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        }
     }
 }

@@ -141,6 +141,25 @@ public class ClassFinderTests : IDisposable
         Assert.Equal(FinderOutcome.One, RunTo(8f + ClassFinder.LateSeconds + 0.05f));
     }
 
+    [Fact]
+    public void A_server_that_missed_the_first_queries_is_found_by_a_later_one_within_the_browse()
+    {
+        // A responder drops a query just like one it answered a moment ago (devices starting together
+        // send the same bytes), and multicast loses packets: only the fourth query here is answered.
+        browser.OnQuery = n =>
+        {
+            if (n == 4) browser.Announce(Server("Aula 2"));
+        };
+        asker.Answer("Aula 2", ClassAnswer.Joinable("s"));
+        finder.Look(Code, Now);
+
+        Assert.Equal(FinderOutcome.One, RunTo(5.05f));
+        Assert.Equal("Aula 2", Assert.Single(finder.Candidates).Server.Name);
+        var queries = browser.Queries;
+        RunTo(20f);
+        Assert.Equal(queries, browser.Queries);
+    }
+
     private sealed class FakeBrowser : IClassBrowser
     {
         private Action<ClassAnnouncement>? found;
@@ -155,7 +174,14 @@ public class ClassFinderTests : IDisposable
             Queries++;
         }
 
-        public void Query() => Queries++;
+        /// <summary>Called at each query after the first: a server that missed the first one answers a later one.</summary>
+        public Action<int>? OnQuery { get; set; }
+
+        public void Query()
+        {
+            Queries++;
+            OnQuery?.Invoke(Queries);
+        }
 
         public void Announce(ClassAnnouncement a)
         {

@@ -82,12 +82,15 @@ public sealed class ClassFinder : IDisposable
     private readonly float started;
     private int? codigo;
     private float codeGiven;
+    private float queryEvery = 1f;
+    private float nextQuery;
 
     public ClassFinder(IClassBrowser browser, IClassAsker asker, float now)
     {
         this.browser = browser;
         this.asker = asker;
         started = now;
+        nextQuery = now + queryEvery;
         browser.Start(arrived.Enqueue);
     }
 
@@ -122,6 +125,15 @@ public sealed class ClassFinder : IDisposable
     /// <summary>Takes what arrived, notes what answered, decides when it can.</summary>
     public FinderOutcome Poll(float now)
     {
+        // One query can go unanswered: a responder drops one just like a query it answered a moment
+        // ago (devices starting together send the same bytes) and multicast loses packets. So the
+        // browse asks again, at growing intervals, as multicast DNS queriers do.
+        if (now - started < BrowseSeconds && now >= nextQuery)
+        {
+            browser.Query();
+            queryEvery *= 2;
+            nextQuery = now + queryEvery;
+        }
         while (arrived.TryDequeue(out var found))
         {
             // Another version of the protocol would not understand this build's requests.

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using AulaVial.App.Tests.Support;
+using AulaVial.Network;
 
 namespace AulaVial.App.Tests.Room;
 
@@ -45,8 +46,26 @@ public sealed class DiscoveryTests : IDisposable
         Assert.Equal(1, refusedCode);
     }
 
+    [SkippableFact]
+    public async Task A_backend_that_is_set_wins_and_nothing_is_looked_for()
+    {
+        RoomNetwork.SkipUnlessAvailable();
+        using var room = RoomNetwork.Create(1);
+        // Inside a namespace of its own all the same: were the search to run, it would stay there.
+        var (code, output) = await Players(room.Members[0], stopOnceJoined: false, env: new()
+        {
+            ["AULAVIAL_BASE_URL"] = "https://" + RoomNetwork.Subnet + ".9:5443/admin/",
+            ["AULAVIAL_SEAL_SECRET"] = "secreto-de-pruebas-0001",
+        });
+
+        Assert.DoesNotContain(ClassFinder.SearchingText, output);
+        Assert.DoesNotContain("dentro de la clase", output);
+        Assert.Contains("Bot Ana total:", output);
+        Assert.Equal(1, code);
+    }
+
     /// <summary>One simulated player of this device's data folder; ended once it is in the class when asked to.</summary>
-    private async Task<(int Code, string Output)> Players(RoomNetwork.Member member, bool stopOnceJoined, string nick = "Ana")
+    private async Task<(int Code, string Output)> Players(RoomNetwork.Member member, bool stopOnceJoined, string nick = "Ana", Dictionary<string, string>? env = null)
     {
         var psi = RoomNetwork.In(member, "dotnet", GameWindowTests.GameDll(), "--bot", "--discover", "--code", DemoCode, "--nick", nick);
         foreach (var name in new[] { "AULAVIAL_BASE_URL", "AULAVIAL_SEAL_SECRET", "AULAVIAL_DEMO" })
@@ -54,6 +73,10 @@ public sealed class DiscoveryTests : IDisposable
             psi.Environment.Remove(name);
         }
         psi.Environment["AULAVIAL_DATA_DIR"] = device;
+        foreach (var (k, v) in env ?? [])
+        {
+            psi.Environment[k] = v;
+        }
         using var process = Process.Start(psi)!;
         process.StandardInput.Close();
         var output = new StringBuilder();

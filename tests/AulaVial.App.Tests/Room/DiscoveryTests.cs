@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using AulaVial.App.Tests.Support;
+using AulaVial.Network;
 
 namespace AulaVial.App.Tests.Room;
 
@@ -18,38 +19,64 @@ public sealed class DiscoveryTests : IDisposable
     public void Dispose() => Directory.Delete(device, recursive: true);
 
     [SkippableFact]
-    public async Task Players_find_the_class_by_multicast_join_it_pinned_and_refuse_a_changed_key_later()
+    public async Task Players_find_the_class_by_multicast_join_it_pinned_and_refuse_a_look_alike_of_the_same_name()
     {
         RoomNetwork.SkipUnlessAvailable();
-        using var room = RoomNetwork.Create(2);
-        var (serverSide, deviceSide) = (room.Members[0], room.Members[1]);
-        string joinedOutput;
-        await using (var first = await RoomServer.StartAsync(serverSide, ["--lan", "--name", Name, "--demo"]))
-        {
-            var (code, output) = await Players(deviceSide, stopOnceJoined: true);
-            joinedOutput = output;
-            Assert.True(output.Contains("Bot Ana dentro de la clase en https://" + serverSide.Address + ":5443/admin/", StringComparison.Ordinal),
-                "the player did not join (exit " + code + "):\n" + output + "\nserver:\n" + first.Output);
-            Assert.Contains("clase «" + Name + "»", output);
-        }
+        using var room = RoomNetwork.Create(3);
+        var (real, lookAlike, deviceSide) = (room.Members[0], room.Members[1], room.Members[2]);
+        var realUrl = "https://" + real.Address + ":5443/admin/";
+        await using var first = await RoomServer.StartAsync(real, ["--lan", "--name", Name, "--demo"]);
 
-        // Another server under the same name: another data folder, so another key.
-        await using var second = await RoomServer.StartAsync(serverSide, ["--lan", "--name", Name, "--demo"]);
-        var (refusedCode, refused) = await Players(deviceSide, stopOnceJoined: false);
-        Assert.True(refused.Contains("El certificado de «" + Name + "» ha cambiado", StringComparison.Ordinal), "no refusal:\n" + refused + "\nfirst run:\n" + joinedOutput);
+        var (code, joined) = await Players(deviceSide, stopOnceJoined: true);
+        Assert.True(joined.Contains("Bot Ana dentro de la clase en " + realUrl, StringComparison.Ordinal),
+            "the player did not join (exit " + code + "):\n" + joined + "\nserver:\n" + first.Output);
+        Assert.Contains("clase «" + Name + "»", joined);
+
+        // Another server under the same name, with a key of its own, beside the real one.
+        await using var second = await RoomServer.StartAsync(lookAlike, ["--lan", "--name", Name, "--demo"]);
+        var (_, both) = await Players(deviceSide, stopOnceJoined: true, nick: "Bea");
+        Assert.True(both.Contains("El certificado de «" + Name + "» ha cambiado", StringComparison.Ordinal), "the look-alike was not refused:\n" + both);
+        Assert.True(both.Contains("Bot Bea dentro de la clase en " + realUrl, StringComparison.Ordinal), "the real class was not joined:\n" + both);
+
+        // The look-alike alone: refused, nothing joined.
+        await first.StopAsync();
+        var (refusedCode, refused) = await Players(deviceSide, stopOnceJoined: false, nick: "Cris");
+        Assert.True(refused.Contains("El certificado de «" + Name + "» ha cambiado", StringComparison.Ordinal), "no refusal:\n" + refused);
         Assert.DoesNotContain("dentro de la clase", refused);
         Assert.Equal(1, refusedCode);
     }
 
-    /// <summary>One simulated player of this device's data folder; ended once it is in the class when asked to.</summary>
-    private async Task<(int Code, string Output)> Players(RoomNetwork.Member member, bool stopOnceJoined)
+    [SkippableFact]
+    public async Task A_backend_that_is_set_wins_and_nothing_is_looked_for()
     {
-        var psi = RoomNetwork.In(member, "dotnet", GameWindowTests.GameDll(), "--bot", "--discover", "--code", DemoCode, "--nick", "Ana");
+        RoomNetwork.SkipUnlessAvailable();
+        using var room = RoomNetwork.Create(1);
+        // Inside a namespace of its own all the same: were the search to run, it would stay there.
+        var (code, output) = await Players(room.Members[0], stopOnceJoined: false, env: new()
+        {
+            ["AULAVIAL_BASE_URL"] = "https://" + RoomNetwork.Subnet + ".9:5443/admin/",
+            ["AULAVIAL_SEAL_SECRET"] = "secreto-de-pruebas-0001",
+        });
+
+        Assert.DoesNotContain(ClassFinder.SearchingText, output);
+        Assert.DoesNotContain("dentro de la clase", output);
+        Assert.Contains("Bot Ana total:", output);
+        Assert.Equal(1, code);
+    }
+
+    /// <summary>One simulated player of this device's data folder; ended once it is in the class when asked to.</summary>
+    private async Task<(int Code, string Output)> Players(RoomNetwork.Member member, bool stopOnceJoined, string nick = "Ana", Dictionary<string, string>? env = null)
+    {
+        var psi = RoomNetwork.In(member, "dotnet", GameWindowTests.GameDll(), "--bot", "--discover", "--code", DemoCode, "--nick", nick);
         foreach (var name in new[] { "AULAVIAL_BASE_URL", "AULAVIAL_SEAL_SECRET", "AULAVIAL_DEMO" })
         {
             psi.Environment.Remove(name);
         }
         psi.Environment["AULAVIAL_DATA_DIR"] = device;
+        foreach (var (k, v) in env ?? [])
+        {
+            psi.Environment[k] = v;
+        }
         using var process = Process.Start(psi)!;
         process.StandardInput.Close();
         var output = new StringBuilder();

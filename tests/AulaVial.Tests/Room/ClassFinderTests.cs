@@ -108,6 +108,8 @@ public class ClassFinderTests : IDisposable
         }
         Assert.Equal(FinderOutcome.None, RunTo(at));
         Assert.Empty(finder.Candidates);
+        // Only what a server said counts as its word on the code; silence is no word.
+        Assert.Equal(kind == "no code" ? ["El curso no existe."] : [], finder.Messages);
         Assert.DoesNotContain(asker.Asked, a => a.Name == "Aula 9");
     }
 

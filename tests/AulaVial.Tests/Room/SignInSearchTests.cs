@@ -44,9 +44,9 @@ public sealed class SignInSearchTests : IAsyncLifetime
     private ClassAnnouncement Announcement() => new(Name, ["127.0.0.1"], server.Port, ClassService.BasePath, Fingerprint, ClassService.Version);
 
     /// <summary>A device whose own server does not know the code (nothing listens there), searching a made-up network.</summary>
-    private GameTestHost Device(Action<PreferenceStore>? before = null)
+    private GameTestHost Device(Action<PreferenceStore>? before = null, ClientSettings? own = null)
     {
-        var t = new GameTestHost(firstScene: null, realNetwork: true);
+        var t = new GameTestHost(firstScene: null, settings: own, realNetwork: true);
         t.Ping.AutoReplyMs = 1;
         before?.Invoke(t.Host.Preferences);
         AppServices.ClassNetwork = new ClassNetwork { Browser = () => new ListBrowser(announced) };
@@ -86,6 +86,27 @@ public sealed class SignInSearchTests : IAsyncLifetime
         Assert.DoesNotContain(written, text => text.Contains(Secret, StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(t.DataDir, ClientSettings.FileName)));
         Assert.DoesNotContain(t.Lines(), line => line.Contains(Secret, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task This_machines_own_server_answers_first_and_only_a_code_it_does_not_know_is_looked_for()
+    {
+        announced.Add(Announcement());
+        await using var own = await PlayerTestServer.StartAsync();
+        var settings = ClientSettings.Create(own.Server.BaseUrl, own.Server.SealSecret, "127.0.0.1");
+        using (var t = Device(own: settings))
+        {
+            t.ReachNickname(own.Code);
+            Assert.Equal(own.Server.BaseUrl, AppServices.Settings.BaseUrl);
+            Assert.Empty(server.Targets);
+        }
+        using (var t = Device(own: settings))
+        {
+            t.EnterCode(Code);
+            t.Until(() => t.Shown(PlayerLogInScene.NicknameLayout), "the nickname layout appears", 12f);
+            Assert.Equal(ClassService.BaseUrl("127.0.0.1", server.Port, ClassService.BasePath), AppServices.Settings.BaseUrl);
+            Assert.Single(Sent(Routes.RoomSecret));
+        }
     }
 
     [Fact]

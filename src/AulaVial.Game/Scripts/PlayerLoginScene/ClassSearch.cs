@@ -155,7 +155,13 @@ public sealed class ClassSearch : Component
         presented = null;
         fingerprintRow.SetActive(false);
         addressHint.Value = AddressHintText;
-        addressText.Value = ClassFinder.NoneText;
+        // Servers answered, none with this code: the code may be mistyped (their words say which).
+        var said = finder?.Messages.FirstOrDefault();
+        addressText.Value = said is null ? ClassFinder.NoneText : ClassFinder.NoCodeText;
+        if (said is not null)
+        {
+            addressHint.Value = said;
+        }
         PanelShown = true;
         controller.uiController.DisappearLogInLayout();
         animator.Play(AppearAddress);

@@ -59,7 +59,8 @@ public class PlayerLogInSceneController : SceneController
         myHttpServices.Send(new CodeExistsAndPlayableRequest(typed), response =>
         {
             // This machine's own server does not know the code: it may be a class on the room's network.
-            if (!response.status && SearchFor(typed))
+            // A course it knows but refuses (closed, say) is its answer to show.
+            if (!response.status && response.error is ErrorCodes.NotFound && SearchFor(typed))
             {
                 return;
             }

@@ -29,12 +29,13 @@ public interface IClassBrowser : IDisposable
 }
 
 /// <summary>What a server answered for the typed code.</summary>
-public sealed record ClassAnswer(bool HasCode, string? Secret, string? Message, string? Refusal, string? PresentedFingerprint)
+/// <param name="NoAnswer">Nothing came back (no connection, time-out): <see cref="Message"/> says why, not what the server said.</param>
+public sealed record ClassAnswer(bool HasCode, string? Secret, string? Message, string? Refusal, string? PresentedFingerprint, bool NoAnswer = false)
 {
     public static ClassAnswer Joinable(string secret) => new(true, secret, null, null, null);
     public static ClassAnswer NoCode(string? message) => new(false, null, message, null, null);
     public static ClassAnswer Refused(string refusal, string? presented) => new(false, null, null, refusal, presented);
-    public static ClassAnswer Unreachable(string? message) => new(false, null, message, null, null);
+    public static ClassAnswer Unreachable(string? message) => new(false, null, message, null, null, NoAnswer: true);
 }
 
 /// <summary>Asks one server whether the code is playable there and, when it is, for the room secret.</summary>
@@ -68,6 +69,7 @@ public sealed class ClassFinder : IDisposable
 
     public const string SearchingText = "Buscando tu clase en la red…";
     public const string NoneText = "No se encontró tu clase en la red. Escribe la dirección que te lea tu formador.";
+    public const string NoCodeText = "Ninguna clase de la red tiene ese código. Comprueba el código o escribe la dirección que te lea tu formador.";
     public const string SeveralText = "Hay varias clases con ese código. Elige la tuya por su nombre:";
 
     private readonly IClassBrowser browser;
@@ -183,7 +185,7 @@ public sealed class ClassFinder : IDisposable
     }
 
     /// <summary>What the servers that did not have the code said (e.g. the class is over), for the "none" screen.</summary>
-    public IEnumerable<string> Messages => answers.Values.Where(a => !a.HasCode && a.Message is not null && a.Refusal is null).Select(a => a.Message!);
+    public IEnumerable<string> Messages => answers.Values.Where(a => !a.HasCode && !a.NoAnswer && a.Message is not null && a.Refusal is null).Select(a => a.Message!);
 
     private void Ask(ClassAnnouncement server, float now)
     {

@@ -16,11 +16,9 @@ namespace AulaVial.Network;
 public sealed class MdnsClassBrowser : IClassBrowser
 {
     private readonly object gate = new();
-    private readonly Dictionary<string, (string Target, int Port, IPAddress From)> services = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Dictionary<string, IReadOnlyList<string>> texts = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Dictionary<string, List<IPAddress>> hosts = new(StringComparer.OrdinalIgnoreCase);
-    private readonly HashSet<string> instances = new(StringComparer.OrdinalIgnoreCase);
-    private readonly HashSet<string> handed = new(StringComparer.Ordinal);
+    // What each responder said, apart: two servers announcing one name (a look-alike, or two
+    // namespaces sharing a host name) must never mix their records.
+    private readonly Dictionary<IPAddress, Responder> responders = new();
     private MulticastService? mdns;
     private Action<ClassAnnouncement> found = _ => { };
 
@@ -53,62 +51,62 @@ public sealed class MdnsClassBrowser : IClassBrowser
         }
     }
 
+    private sealed class Responder
+    {
+        public readonly Dictionary<string, (string Target, int Port)> Services = new(StringComparer.OrdinalIgnoreCase);
+        public readonly Dictionary<string, IReadOnlyList<string>> Texts = new(StringComparer.OrdinalIgnoreCase);
+        public readonly Dictionary<string, List<IPAddress>> Hosts = new(StringComparer.OrdinalIgnoreCase);
+        public readonly HashSet<string> Instances = new(StringComparer.OrdinalIgnoreCase);
+        public readonly Dictionary<string, ClassAnnouncement> Handed = new(StringComparer.OrdinalIgnoreCase);
+    }
+
     private void Take(Message message, IPAddress from)
     {
         var asks = new List<(DomainName, DnsType)>();
         var ready = new List<ClassAnnouncement>();
-        // Two servers can answer under one instance name (a look-alike, or two rooms named alike):
-        // the SRV and TXT one answer carries belong together, and each pair is handed on, so the
-        // device judges every key announced under the name rather than whichever answered last.
-        var ownServices = new Dictionary<string, (string Target, int Port, IPAddress From)>(StringComparer.OrdinalIgnoreCase);
-        var ownTexts = new Dictionary<string, IReadOnlyList<string>>(StringComparer.OrdinalIgnoreCase);
-        var ownHosts = new Dictionary<string, List<IPAddress>>(StringComparer.OrdinalIgnoreCase);
         lock (gate)
         {
+            if (!responders.TryGetValue(from, out var r))
+            {
+                responders[from] = r = new Responder();
+            }
             foreach (var record in message.Answers.Concat(message.AdditionalRecords))
             {
                 switch (record)
                 {
                     case PTRRecord ptr when ptr.Name == Service:
-                        instances.Add(ptr.DomainName.ToString());
+                        r.Instances.Add(ptr.DomainName.ToString());
                         break;
                     case SRVRecord srv:
-                        services[srv.Name.ToString()] = ownServices[srv.Name.ToString()] = (srv.Target.ToString(), srv.Port, from);
+                        r.Services[srv.Name.ToString()] = (srv.Target.ToString(), srv.Port);
                         break;
                     case TXTRecord txt:
-                        texts[txt.Name.ToString()] = ownTexts[txt.Name.ToString()] = txt.Strings.ToList();
+                        r.Texts[txt.Name.ToString()] = txt.Strings.ToList();
                         break;
                     case ARecord a:
-                        AddAddress(hosts, a.Name.ToString(), a.Address);
-                        AddAddress(ownHosts, a.Name.ToString(), a.Address);
+                        AddAddress(r, a.Name.ToString(), a.Address);
                         break;
                     case AAAARecord aaaa:
-                        AddAddress(hosts, aaaa.Name.ToString(), aaaa.Address);
-                        AddAddress(ownHosts, aaaa.Name.ToString(), aaaa.Address);
+                        AddAddress(r, aaaa.Name.ToString(), aaaa.Address);
                         break;
                 }
             }
-            foreach (var instance in instances)
+            foreach (var instance in r.Instances)
             {
-                if (!services.TryGetValue(instance, out var srv))
+                if (!r.Services.TryGetValue(instance, out var srv))
                 {
                     asks.Add((new DomainName(instance), DnsType.SRV));
                     continue;
                 }
-                if (!texts.TryGetValue(instance, out var txt))
+                if (!r.Texts.TryGetValue(instance, out var txt))
                 {
                     asks.Add((new DomainName(instance), DnsType.TXT));
                     continue;
                 }
-                var addressesOf = hosts;
-                if (ownServices.TryGetValue(instance, out var own) && ownTexts.TryGetValue(instance, out var ownText))
+                if (Announcement(r, from, instance, srv, txt) is { } announcement
+                    && (!r.Handed.TryGetValue(instance, out var before) || !Same(before, announcement)))
                 {
-                    (srv, txt) = (own, ownText);
-                    // Its host's addresses from the same answer too: look-alikes may share a host name.
-                    if (ownHosts.ContainsKey(own.Target)) addressesOf = ownHosts;
-                }
-                if (Announcement(instance, srv, txt, addressesOf) is { } announcement && handed.Add(Identity(announcement)))
-                {
+                    r.Handed[instance] = announcement;
                     ready.Add(announcement);
                 }
             }
@@ -121,11 +119,11 @@ public sealed class MdnsClassBrowser : IClassBrowser
         ready.ForEach(found);
     }
 
-    private static void AddAddress(Dictionary<string, List<IPAddress>> hosts, string host, IPAddress address)
+    private static void AddAddress(Responder r, string host, IPAddress address)
     {
-        if (!hosts.TryGetValue(host, out var list))
+        if (!r.Hosts.TryGetValue(host, out var list))
         {
-            hosts[host] = list = [];
+            r.Hosts[host] = list = [];
         }
         if (!list.Contains(address))
         {
@@ -133,22 +131,22 @@ public sealed class MdnsClassBrowser : IClassBrowser
         }
     }
 
-    private static ClassAnnouncement? Announcement(string instance, (string Target, int Port, IPAddress From) srv, IReadOnlyList<string> txt,
-        Dictionary<string, List<IPAddress>> hosts)
+    private static ClassAnnouncement? Announcement(Responder r, IPAddress from, string instance, (string Target, int Port) srv, IReadOnlyList<string> txt)
     {
         var values = Txt(txt);
         if (!values.TryGetValue(ClassService.FingerprintKey, out var fp))
         {
             return null;
         }
-        // The host's own records first; the address the answer came from when it sent none.
-        var addresses = (hosts.TryGetValue(srv.Target, out var known) ? known : [])
+        // The address the answer came from first (it reached us), then the host's other ones.
+        var addresses = (r.Hosts.TryGetValue(srv.Target, out var known) ? known : [])
             .Where(a => a.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(a))
             .Select(a => a.ToString())
             .ToList();
-        if (addresses.Count == 0 && srv.From.AddressFamily == AddressFamily.InterNetwork)
+        if (from.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(from))
         {
-            addresses.Add(srv.From.ToString());
+            addresses.Remove(from.ToString());
+            addresses.Insert(0, from.ToString());
         }
         if (addresses.Count == 0)
         {
@@ -179,8 +177,9 @@ public sealed class MdnsClassBrowser : IClassBrowser
 
     private static string FirstLabel(string instance) => instance.Split('.')[0];
 
-    private static string Identity(ClassAnnouncement a) =>
-        string.Join('\n', a.Name, a.Port, a.Path, a.Fingerprint, a.Version, string.Join(' ', a.Addresses));
+    private static bool Same(ClassAnnouncement a, ClassAnnouncement b) =>
+        a.Name == b.Name && a.Port == b.Port && a.Path == b.Path && a.Fingerprint == b.Fingerprint && a.Version == b.Version
+        && a.Addresses.SequenceEqual(b.Addresses);
 
     public void Dispose()
     {

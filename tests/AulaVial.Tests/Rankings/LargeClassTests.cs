@@ -37,10 +37,10 @@ public class LargeClassTests
     }
 
     /// <summary>A board answer of n players, each with game data of about 1 KB.</summary>
-    private static string Board(int n) => GameJson.Write(new ResponseModel
+    private static string Board(int n) => GameJson.Write(new ResponseModel<PlayersAnswer>
     {
         status = true,
-        data = new global::AulaVial.Network.Data
+        data = new PlayersAnswer
         {
             participantes = Enumerable.Range(1, n).Select(i => new Participante
             {

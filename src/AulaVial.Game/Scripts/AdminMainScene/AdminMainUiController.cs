@@ -441,7 +441,7 @@ public class AdminMainUiController : UiController
         uiAnimator.Play(StateShowRoundNumber);
     }
 
-    public void RespuestaObtenerCursoIsGPS(ResponseModel response)
+    public void RespuestaObtenerCursoIsGPS(ResponseModel<CourseAnswer> response)
     {
         tutorialGuard.Release();
         Log.Info("RespuestaObtenerCursoIsGPS :: " + (response.status ? "True" : "False"));

@@ -248,7 +248,7 @@ public class CarBrakeSceneController : CarSceneController
         myHttpServices.Send(new UpdateRequest(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos()), RespuestaUpdateUser);
     }
 
-    public void RespuestaUpdateUser(ResponseModel response) =>
+    public void RespuestaUpdateUser(ResponseModel<EmptyAnswer> response) =>
         Log.Info("FRom CarBrakeSceneController.RespuestaUpdateUser->  respuesta: " + (response.status ? "True" : "False"));
 
     public void StartNewMode(Mode selectedMode, int maxSpeed, int drunkLevel) => StartNewMode(selectedMode, maxSpeed, drunkLevel, null);

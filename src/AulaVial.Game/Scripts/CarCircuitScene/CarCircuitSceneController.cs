@@ -150,7 +150,7 @@ public class CarCircuitSceneController : CarSceneController
 
     // ---- the flow ----
 
-    public void RespuestaIsGPSActivate(ResponseModel response)
+    public void RespuestaIsGPSActivate(ResponseModel<CourseAnswer> response)
     {
         Log.Info("RespuestaisGPSActivate :: " + (response.status ? "True" : "False"));
         if (!response.status)
@@ -240,7 +240,7 @@ public class CarCircuitSceneController : CarSceneController
         myHttpServices.Send(new UpdateRequest(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos()), RespuestaUpdateUser);
     }
 
-    public void RespuestaUpdateUser(ResponseModel response) =>
+    public void RespuestaUpdateUser(ResponseModel<EmptyAnswer> response) =>
         Log.Info("RespuestaUpdateUser-> " + (response.status ? "True" : "False"));
 
     // ---- helpers ----

@@ -6,6 +6,7 @@ using AulaVial.PlayerHub;
 using AulaVial.Screens;
 using AulaVial.Screens.Circuit;
 using AulaVial.Circuit;
+using AulaVial.Protocol;
 using static AulaVial.Circuit.TurnZone;
 
 namespace AulaVial.Drive;
@@ -53,7 +54,7 @@ public static class CircuitDrive
             }
         }
         controller.Context.OnBrake += Stopped;
-        controller.RespuestaIsGPSActivate(new ResponseModel { status = true, data = new Network.Data { curso = new Serialized.CourseItem { gpsactivo = 1 } } });
+        controller.RespuestaIsGPSActivate(new ResponseModel<CourseAnswer> { status = true, data = new() { curso = new Serialized.CourseItem { gpsactivo = 1 } } });
         var zone = scene.Find(CarAutoController.FinishZoneTag)!.Transform;
         var toZone = float.NaN;
         var braked = false;

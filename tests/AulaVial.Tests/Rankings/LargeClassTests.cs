@@ -58,7 +58,7 @@ public class LargeClassTests
         var (t, client) = Client();
         using (t)
         {
-            var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent<AdminMainSceneController>();
+            var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent(new AdminMainSceneController { contenidos = null });
             var body = Board(300);
             Assert.True(body.Length > AnswerReading.AsideChars);
             admin.PollBoard(client, 123);
@@ -91,7 +91,7 @@ public class LargeClassTests
         var (t, client) = Client();
         using (t)
         {
-            var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent<AdminMainSceneController>();
+            var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent(new AdminMainSceneController { contenidos = null });
             admin.PollBoard(client, 123);
             t.Http.Next.Reply(200, Board(300)[..^10]);
             Assert.True(FramesUntil(t, () => t.Host.Log.Contains(Engine.LogLevel.Warning, "api/admin/getFormationUsers/")));

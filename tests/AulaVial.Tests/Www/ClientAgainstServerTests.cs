@@ -98,7 +98,7 @@ public sealed class ClientAgainstServerTests : IAsyncLifetime
         Assert.Equal(1, Call(t, (c, cb) => c.prepareIsGPSActivate(codigo, cb)).data.curso.gpsactivo);
 
         var canvas = t.Scene.Find(SceneKit.CanvasName)!;
-        var admin = canvas.AddComponent<AdminMainSceneController>();
+        var admin = canvas.AddComponent(new AdminMainSceneController { contenidos = null });
         admin.PollBoard(t.Find<TitleSceneController>().HttpServices, codigo);
         Assert.True(t.Host.RunUntil(() => admin.LastBoard.Count == 1, 10f));
         var hub = canvas.AddComponent<PlayerMainSceneController>();

@@ -275,7 +275,7 @@ public class MyHttpServicesTests
         var (t, client) = Client();
         using (t)
         {
-            var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent<AdminMainSceneController>();
+            var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent(new AdminMainSceneController { contenidos = null });
             admin.InstantiateRankingElements([new Serialized.Participante { id = 99 }]);
             admin.PollBoard(client, 123);
             var exchange = t.Http.Next;
@@ -299,7 +299,7 @@ public class MyHttpServicesTests
         using (t)
         {
             RequestLog.Debug = true;
-            var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent<AdminMainSceneController>();
+            var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent(new AdminMainSceneController { contenidos = null });
             admin.PollBoard(client, 123);
             var exchange = t.Http.Next;
             const string body = "{\"status\":true,\"data\":{\"participantes\":[{\"id\":1,\"apodo\":\"Ana\"}]}}";

@@ -37,7 +37,7 @@ public class WireFormatTests
     {
         var canvas = t.Scene.Find(SceneKit.CanvasName)!;
         if (which == "hubPoll") canvas.AddComponent<PlayerMainSceneController>().PollList(client, 47205839);
-        else canvas.AddComponent<AdminMainSceneController>().PollBoard(client, 47205839);
+        else canvas.AddComponent(new AdminMainSceneController { contenidos = null }).PollBoard(client, 47205839);
     }
 
     private static void Start(MyHttpServices client, Action prepare)

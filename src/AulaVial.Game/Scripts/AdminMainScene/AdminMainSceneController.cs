@@ -23,7 +23,7 @@ public partial class AdminMainSceneController : SceneController
     public const string MsgNotStarted = "No has iniciado el concurso...";
 
     public AdminMainUiController? uiController;
-    public Contenidos? contenidos;
+    public required Contenidos? contenidos;
     public float updateTime;
 
     /// <summary>The players last handed to the board.</summary>
@@ -85,7 +85,7 @@ public partial class AdminMainSceneController : SceneController
     {
         base.Awake();
         uiController = GetComponent<AdminMainUiController>();
-        RankingListController.OnErrorInstantiating += ErrorCallback;
+        RankingListController.ListenInScene(Scene, ErrorCallback, listen: true);
     }
 
     protected override void Start()
@@ -113,7 +113,7 @@ public partial class AdminMainSceneController : SceneController
         UpdateRehearsal();
     }
 
-    protected override void OnDestroy() => RankingListController.OnErrorInstantiating -= ErrorCallback;
+    protected override void OnDestroy() => RankingListController.ListenInScene(Scene, ErrorCallback, listen: false);
 
     public void LoadGamers() => LoadGamers(null);
 

@@ -52,7 +52,7 @@ public class PlayerMainSceneController : SceneController
     {
         base.Awake();
         AddComponent<RemovedPlayerNotice>();
-        RankingListController.OnErrorInstantiating += ErrorCallback;
+        RankingListController.ListenInScene(Scene, ErrorCallback, listen: true);
         if (GetComponent<PlayerMainUiController>() is not { } ui)
         {
             Log.Warning("From PlayerMainSceneController.Awake-> No hay PlayerMainUiController en " + Name + ".");
@@ -67,7 +67,7 @@ public class PlayerMainSceneController : SceneController
         uiController.carouselController.VerdictShown += OnVerdict;
     }
 
-    protected override void OnDestroy() => RankingListController.OnErrorInstantiating -= ErrorCallback;
+    protected override void OnDestroy() => RankingListController.ListenInScene(Scene, ErrorCallback, listen: false);
 
     // The class ended for this player: the final list is asked once their last save has answered.
     private bool finalListPending;

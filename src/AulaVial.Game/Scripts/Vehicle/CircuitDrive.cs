@@ -52,7 +52,7 @@ public static class CircuitDrive
                 status = wrapper.playerStatus;
             }
         }
-        CarSceneController.OnBrake += Stopped;
+        controller.Context.OnBrake += Stopped;
         controller.RespuestaIsGPSActivate(new ResponseModel { status = true, data = new Network.Data { curso = new Serialized.CourseItem { gpsactivo = 1 } } });
         var zone = scene.Find(CarAutoController.FinishZoneTag)!.Transform;
         var toZone = float.NaN;
@@ -78,7 +78,7 @@ public static class CircuitDrive
             }
             host.Tick(dt);
         }
-        CarSceneController.OnBrake -= Stopped;
+        controller.Context.OnBrake -= Stopped;
         return new Stop(status, stopped ? score.score : 0, timer.Seconds, timer.HazardSpeedKmh, timer.MetresCovered, timer.MetresLeft, toZone, timer.Line());
     }
 

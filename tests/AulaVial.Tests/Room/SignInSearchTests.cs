@@ -17,6 +17,7 @@ namespace AulaVial.Tests.Room;
 public sealed class SignInSearchTests : IAsyncLifetime
 {
     private const string Code = "61830274";
+    private const string OtherCode = "12345678";
     private const string Secret = "Hq4ZrT8wYb2NcX7mKd5LpVs";
     private const string Name = "Clase de Lucía";
 
@@ -30,6 +31,7 @@ public sealed class SignInSearchTests : IAsyncLifetime
     {
         server = new LoopbackTlsServer(certificate, answer: target =>
             target.Contains(Routes.RoomSecret, StringComparison.Ordinal) ? "{\"status\":true,\"data\":{\"secreto\":\"" + Secret + "\"}}"
+            : target.Contains(Routes.CodeExistsAndPlayable + OtherCode + "/", StringComparison.Ordinal) ? "{\"status\":false,\"error\":\"not_found\",\"message\":\"El curso no existe.\",\"data\":{}}"
             : target.Contains(Routes.CodeExistsAndPlayable, StringComparison.Ordinal) ? "{\"status\":true,\"data\":{}}"
             : "{\"status\":false,\"error\":\"conflict\",\"message\":\"El apodo ya está en uso en este curso.\",\"data\":{}}");
         return Task.CompletedTask;
@@ -86,6 +88,16 @@ public sealed class SignInSearchTests : IAsyncLifetime
         Assert.DoesNotContain(written, text => text.Contains(Secret, StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(t.DataDir, ClientSettings.FileName)));
         Assert.DoesNotContain(t.Lines(), line => line.Contains(Secret, StringComparison.Ordinal));
+
+        // Joined, another code goes to that server alone: its answer, no second search.
+        t.CloseError();
+        t.Host.Input.Click(PlayerLogInScene.ChangeCodeButton);
+        t.Until(() => t.Shown(PlayerLogInScene.LoginBar) && !t.Find<Animator>().IsPlaying(), "the code bar is back");
+        t.Object(PlayerLogInScene.CodeField).GetComponent<InputField>()!.Text = "";
+        t.EnterCode(OtherCode);
+        t.Until(t.ErrorShown, "the joined server's answer is shown");
+        Assert.Equal("El curso no existe.", t.ErrorText());
+        Assert.Single(Sent(Routes.RoomSecret));
     }
 
     [Fact]

@@ -55,8 +55,8 @@ public sealed class ClassSearch : Component
     private ClassAnnouncement? typed;
     private string? presented;
 
-    /// <summary>Whether this screen looks for the class on the network.</summary>
-    public bool Searches => network is not null;
+    /// <summary>Whether this screen looks for the class on the network: where it may, until it joined one.</summary>
+    public bool Searches => network is not null && finder is not null;
 
     /// <summary>Set while the choice or the address panel is up.</summary>
     public bool PanelShown { get; private set; }

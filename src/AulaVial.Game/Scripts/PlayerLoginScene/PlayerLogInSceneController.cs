@@ -86,7 +86,7 @@ public class PlayerLogInSceneController : SceneController
     }
 
     /// <summary>The search joined a class that has the code: on to the nickname, as after the code's answer.</summary>
-    public void JoinedClass() => RespuestaCodeExistsAndPlayable(new ResponseModel { status = true });
+    public void JoinedClass() => RespuestaCodeExistsAndPlayable(new ResponseModel<EmptyAnswer> { status = true });
 
     /// <summary>The search ended without joining (the choice or the address panel takes over).</summary>
     public void SearchEnded() => codeGuard.Release();

@@ -17,7 +17,8 @@ namespace AulaVial.App.Tests.Network;
 /// console and five players on a second, five more players on a third, joined by a switch. The
 /// players find the server by multicast DNS alone and join it over its pinned key; the console's
 /// board follows them through a lost connection and a quiz round. Then a look-alike server under
-/// the same name and the same server with a new key are refused by the devices that joined it.
+/// the same name on a fourth machine, and the same server started again with a new key, are
+/// refused by the devices that joined it.
 /// </summary>
 public sealed partial class RoomClassTests(ITestOutputHelper output)
 {

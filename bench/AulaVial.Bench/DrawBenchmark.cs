@@ -122,7 +122,7 @@ internal static unsafe class DrawBenchmark
         }
     }
 
-    /// <summary>The reference: upload the meshes, then per frame clear, sky, BeginMode3D, DrawMesh each part, EndDrawing.</summary>
+    /// <summary>The reference: upload the meshes, then per frame clear, BeginMode3D, DrawMesh each part, the sky behind them, EndDrawing.</summary>
     private static double BareLoop(List<DrawScene.Part> parts, int frames, bool lit, string? shot)
     {
         var gpu = new Dictionary<Mesh, Raylib_cs.Mesh>();
@@ -132,7 +132,7 @@ internal static unsafe class DrawBenchmark
         Shader litShader = default, sky = default;
         if (lit)
         {
-            litShader = RaylibShaders.LoadLit();
+            litShader = RaylibShaders.LoadLit(new Dictionary<string, string>(RaylibShaders.LitDefines) { ["LIGHTS"] = "2" });
             material.Shader = litShader;
             void V(string name, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(litShader, Raylib_cs.Raylib.GetShaderLocation(litShader, name), v, ShaderUniformDataType.Vec3);
             V("viewPos", DrawScene.CameraAt);
@@ -150,7 +150,7 @@ internal static unsafe class DrawBenchmark
             Raylib_cs.Raylib.SetShaderValueV(litShader, Raylib_cs.Raylib.GetShaderLocation(litShader, "lightDir"), dir, ShaderUniformDataType.Vec4, 2);
             Raylib_cs.Raylib.SetShaderValueV(litShader, Raylib_cs.Raylib.GetShaderLocation(litShader, "lightColor"), col, ShaderUniformDataType.Vec4, 2);
             Raylib_cs.Raylib.SetShaderValue(litShader, Raylib_cs.Raylib.GetShaderLocation(litShader, "texScale"), Vector2.One, ShaderUniformDataType.Vec2);
-            sky = RaylibShaders.LoadSky();
+            sky = BareSky.Load();
             SetSky(sky);
         }
         var camera = new Camera3D(DrawScene.CameraAt, DrawScene.LookAt, Vector3.UnitY, 60, CameraProjection.Perspective);
@@ -164,12 +164,6 @@ internal static unsafe class DrawBenchmark
             if (f == settle) watch.Start();
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(new RColor(43, 47, 54, 255));
-            if (lit)
-            {
-                Raylib_cs.Raylib.BeginShaderMode(sky);
-                Raylib_cs.Raylib.DrawRectangle(0, 0, 1280, 720, RColor.White);
-                Raylib_cs.Raylib.EndShaderMode();
-            }
             Raylib_cs.Raylib.BeginMode3D(camera);
             Rlgl.SetCullFace(0);
             for (int i = 0; i < parts.Count; i++)
@@ -178,6 +172,7 @@ internal static unsafe class DrawBenchmark
                 material.Maps[0].Color = new RColor(c.R, c.G, c.B, c.A);
                 Raylib_cs.Raylib.DrawMesh(gpu[parts[i].Mesh], material, worlds[i]);
             }
+            if (lit) BareSky.Draw(sky);
             Rlgl.SetCullFace(1);
             Raylib_cs.Raylib.EndMode3D();
             if (shot != null && f == settle + frames - 1)

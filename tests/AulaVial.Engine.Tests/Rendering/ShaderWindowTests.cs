@@ -24,7 +24,8 @@ public class ShaderWindowTests
             }
             Check("lit", RaylibShaders.LoadLit(), ShaderLocationIndex.MatrixMvp, ShaderLocationIndex.MatrixModel,
                 ShaderLocationIndex.MatrixNormal, ShaderLocationIndex.ColorDiffuse, ShaderLocationIndex.MapAlbedo);
-            Check("sky", RaylibShaders.LoadSky(), ShaderLocationIndex.MatrixMvp);
+            // The sky's rectangle is given in clip space: it draws through no matrix.
+            Check("sky", RaylibShaders.LoadSky());
             Check("post", RaylibShaders.LoadPost("copy", "#version 330\n#include \"post.glsl\"\nvoid main() { finalColor = texture(texture0, fragTexCoord); }\n"),
                 ShaderLocationIndex.MatrixMvp, ShaderLocationIndex.MapAlbedo);
             Host2.RequestClose();
@@ -53,6 +54,6 @@ public class ShaderWindowTests
         }
         Assert.NotNull(probe);
         Assert.All(probe!.Found, line => Assert.EndsWith(": True", line));
-        Assert.Equal(11, probe.Found.Count);
+        Assert.Equal(10, probe.Found.Count);
     }
 }

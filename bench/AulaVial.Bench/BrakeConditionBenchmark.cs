@@ -59,13 +59,15 @@ internal static class BrakeConditionBenchmark
         }
         Console.WriteLine(CarRounds.Line("circuit, driving", circuit));
         Console.WriteLine();
-        Console.WriteLine("Drunk post passes alone (the engine's chain of full-screen steps with the project's pass shaders)");
-        Console.WriteLine($"beside as many bare passes that copy their source, {Rounds} pairs of {frames} frames:");
-        Console.WriteLine($"  {"",-26} {"passes",6} {"drunk passes",-22} {"bare passes",-22} {"ratio",-18}");
-        foreach (var (name, passes, pairs) in timer.Passes)
+        Console.WriteLine("Drunk post passes alone (the effect's steps as the renderer draws them, runs of steps a fusion joins as one pass,");
+        Console.WriteLine($"with the project's pass shaders) beside as many bare passes that copy their source as the effect has steps,");
+        Console.WriteLine($"and as many as the renderer draws, {Rounds} rounds of {frames} frames:");
+        Console.WriteLine($"  {"",-26} {"steps",5} {"drawn",5} {"drunk passes",-22} {"bare, steps",-22} {"ratio",-18} {"bare, drawn",-22} {"ratio",-18}");
+        foreach (var (name, steps, drawn, pairs) in timer.Passes)
         {
-            Console.WriteLine($"  {name,-26} {passes,6} {CarRounds.Spread(pairs.Select(p => p.Engine)),-22} " +
-                $"{CarRounds.Spread(pairs.Select(p => p.Bare)),-22} {CarRounds.Spread(pairs.Select(p => p.Engine / p.Bare), "0.00", "x"),-18}");
+            Console.WriteLine($"  {name,-26} {steps,5} {drawn,5} {CarRounds.Spread(pairs.Select(p => p.Engine)),-22} " +
+                $"{CarRounds.Spread(pairs.Select(p => p.Bare)),-22} {CarRounds.Spread(pairs.Select(p => p.Engine / p.Bare), "0.00", "x"),-18} " +
+                $"{CarRounds.Spread(pairs.Select(p => p.BareDrawn)),-22} {CarRounds.Spread(pairs.Select(p => p.Engine / p.BareDrawn), "0.00", "x"),-18}");
         }
         Console.WriteLine("  goals: car scenes <= 1.3x the plain bare scene, drunk passes <= 1.2x the bare passes");
         return 0;
@@ -77,7 +79,7 @@ internal static class BrakeConditionBenchmark
         public int Frames;
         public RaylibHost Window = null!;
         public readonly List<List<CarRound>> Results = [];
-        public readonly List<(string Name, int Passes, List<(double Engine, double Bare)> Pairs)> Passes = [];
+        public readonly List<(string Name, int Steps, int Drawn, List<(double Engine, double Bare, double BareDrawn)> Pairs)> Passes = [];
         private (double Plain, double Current) pending;
         private int condition = -1;
         private int count;
@@ -124,12 +126,14 @@ internal static class BrakeConditionBenchmark
         {
             var frame = new RenderFrame();
             frame.Collect(Window);
-            var pairs = new List<(double, double)>();
+            var pairs = new List<(double, double, double)>();
+            int steps = PassChain.PassCount(frame), drawn = PassChain.DrawnCount(frame);
             for (int r = 0; r < Rounds; r++)
             {
-                pairs.Add((PassChain.Run(frame, Frames, bare: false), PassChain.Run(frame, Frames, bare: true)));
+                pairs.Add((PassChain.Run(frame, Frames, bare: false), PassChain.Run(frame, Frames, bare: true, barePasses: steps),
+                    PassChain.Run(frame, Frames, bare: true, barePasses: drawn)));
             }
-            Passes.Add((Conditions[condition].Name, PassChain.PassCount(frame), pairs));
+            Passes.Add((Conditions[condition].Name, steps, drawn, pairs));
         }
     }
 }

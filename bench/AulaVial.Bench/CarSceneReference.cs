@@ -104,31 +104,50 @@ internal static class PassChain
         void main() { finalColor = texture(texture0, fragTexCoord); }
         """;
 
+    /// <summary>Steps of the frame's effects.</summary>
     public static int PassCount(RenderFrame frame) => frame.EffectSteps.Take(frame.Effects.Count).Sum(s => s.Count);
 
-    /// <summary>ms per frame of the chain; <paramref name="bare"/> draws every step with the copy shader.</summary>
-    public static double Run(RenderFrame frame, int frames, bool bare, int width = 1280, int height = 720)
+    /// <summary>Full-screen passes the renderer draws for them (runs of steps a fusion joins drawn as one).</summary>
+    public static int DrawnCount(RenderFrame frame)
+    {
+        var groups = new List<PostPlan.Group>();
+        int n = 0;
+        for (int i = 0; i < frame.Effects.Count; i++)
+        {
+            PostPlan.Groups(frame.Effects[i].Material!, frame.EffectSteps[i], groups);
+            n += groups.Count;
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// ms per frame of the chain as the renderer draws it (fused runs as one pass); <paramref name="bare"/> draws
+    /// <paramref name="barePasses"/> passes with the copy shader instead.
+    /// </summary>
+    public static double Run(RenderFrame frame, int frames, bool bare, int barePasses = 0, int width = 1280, int height = 720)
     {
         var steps = new List<(Shader Shader, PostMaterial Material)>();
         var shaders = new Dictionary<(int, int), Shader>();
         var copy = Raylib_cs.Raylib.LoadShaderFromMemory(null, Copy);
-        for (int i = 0; i < frame.Effects.Count; i++)
+        var groups = new List<PostPlan.Group>();
+        for (int i = 0; i < frame.Effects.Count && !bare; i++)
         {
             var mat = frame.Effects[i].Material!;
-            foreach (var step in frame.EffectSteps[i])
+            var effectSteps = frame.EffectSteps[i];
+            PostPlan.Groups(mat, effectSteps, groups);
+            foreach (var g in groups)
             {
-                if (bare)
+                int key = g.Fusion >= 0 ? 1000 + g.Fusion : effectSteps[g.First].Pass;
+                if (!shaders.TryGetValue((mat.Id, key), out var sh))
                 {
-                    steps.Add((copy, mat));
-                    continue;
-                }
-                if (!shaders.TryGetValue((mat.Id, step.Pass), out var sh))
-                {
-                    shaders[(mat.Id, step.Pass)] = sh = RaylibShaders.LoadPost($"{mat.Name} pass {step.Pass}", mat.Passes[step.Pass]);
+                    shaders[(mat.Id, key)] = sh = g.Fusion >= 0
+                        ? RaylibShaders.LoadPost($"{mat.Name} fusion {g.Fusion}", mat.Fusions[g.Fusion].Source)
+                        : RaylibShaders.LoadPost($"{mat.Name} pass {key}", mat.Passes[key]);
                 }
                 steps.Add((sh, mat));
             }
         }
+        for (int i = 0; bare && i < barePasses; i++) steps.Add((copy, null!));
         var a = Raylib_cs.Raylib.LoadRenderTexture(width, height);
         var b = Raylib_cs.Raylib.LoadRenderTexture(width, height);
         // A picture to work on: the passes' cost does not depend on what it shows.

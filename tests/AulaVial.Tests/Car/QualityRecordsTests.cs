@@ -1,6 +1,12 @@
 using System.Globalization;
 using System.Text;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
 using AulaVial.Engine;
+using AulaVial.Screens;
+using AulaVial.Screens.Track;
 using AulaVial.Tests.Circuit;
 
 namespace AulaVial.Tests.Car;

@@ -20,7 +20,7 @@ internal static class BrakeConditionBenchmark
     private const int Rounds = 3;
     private const int Warmup = 120;
 
-    private static readonly (string Name, Mode Mode, int Speed, int Level)[] Conditions =
+    private static readonly (string Name, Mode Mode, int Speed, int Level)[] AllConditions =
     [
         ("normal 80", Mode.NORMAL, 80, 0),
         ("drunk 2 (passes 0,1,4)", Mode.DRUNK, 80, 2),
@@ -30,6 +30,12 @@ internal static class BrakeConditionBenchmark
         ("fog", Mode.FOG, 80, 0),
         ("night (headlights)", Mode.NIGHT, 100, 0),
     ];
+
+    // AULAVIAL_BENCH_ONLY=word: only the scenes whose name holds it ("circuit" for the circuit), to look at one quickly.
+    private static readonly string? Only = Environment.GetEnvironmentVariable("AULAVIAL_BENCH_ONLY") is { Length: > 0 } o ? o : null;
+
+    private static readonly (string Name, Mode Mode, int Speed, int Level)[] Conditions =
+        AllConditions.Where(c => Only == null || c.Name.Contains(Only, StringComparison.Ordinal)).ToArray();
 
     public static int Run(string[] args)
     {
@@ -50,18 +56,18 @@ internal static class BrakeConditionBenchmark
             timer.Window = host;
             host.Run();
         }
-        var circuit = CircuitDrawBenchmark.Measure(frames);
+        var circuit = Only == null || "circuit, driving".Contains(Only, StringComparison.Ordinal) ? CircuitDrawBenchmark.Measure(frames) : null;
 
         Console.WriteLine($"Car scenes drawn, 1280x720, {Rounds} rounds of {frames} frames each: plain bare, current bare and engine in turn.");
         Console.WriteLine("Plain bare: the same meshes (same triangle counts, same camera) with one plain lit shader (ambient and sun) and no sky.");
-        Console.WriteLine("Current bare: the same meshes with the project's lit shader (no local lights) and its sky.");
+        Console.WriteLine("Current bare: the same meshes with the project's lit shader (its plainest program: no lamps, texture or fog) and its sky (clouds, sun) behind them.");
         Console.WriteLine("ms/frame and ratio engine / bare, median of the rounds (min–max):");
         Console.WriteLine(CarRounds.Header);
         for (var i = 0; i < timer.Results.Count; i++)
         {
             Console.WriteLine(CarRounds.Line(Conditions[i].Name, timer.Results[i]));
         }
-        Console.WriteLine(CarRounds.Line("circuit, driving", circuit));
+        if (circuit != null) Console.WriteLine(CarRounds.Line("circuit, driving", circuit));
         Console.WriteLine();
         Console.WriteLine("Drunk post passes alone (the effect's steps as the renderer draws them, runs of steps a fusion joins as one pass,");
         Console.WriteLine($"with the project's pass shaders) beside as many bare passes that copy their source as the effect has steps,");
@@ -87,6 +93,7 @@ internal static class BrakeConditionBenchmark
         private (double Plain, double Current) pending;
         private int condition = -1;
         private int count;
+        private long rendered;
         private readonly Stopwatch watch = new();
 
         protected override void LateUpdate()
@@ -110,14 +117,20 @@ internal static class BrakeConditionBenchmark
                 return;
             }
             count++;
+            if (count > Warmup && watch.IsRunning)
+            {
+                rendered += Window.RaylibRenderer.Stats.RenderTicks;
+            }
             if (count < Warmup || (count - Warmup) % Frames != 0)
             {
                 return;
             }
             if (count > Warmup)
             {
-                Results[condition].Add(new CarRound(pending.Plain, pending.Current, watch.Elapsed.TotalMilliseconds / Frames));
+                Results[condition].Add(new CarRound(pending.Plain, pending.Current, watch.Elapsed.TotalMilliseconds / Frames,
+                    rendered * 1000.0 / Stopwatch.Frequency / Frames));
             }
+            rendered = 0;
             if (Results[condition].Count == Rounds)
             {
                 return;

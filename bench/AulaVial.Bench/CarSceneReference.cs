@@ -61,18 +61,19 @@ internal static unsafe class PlainLit
 /// One round of a car-scene benchmark: the engine's frame beside both bare references, measured
 /// back to back so a change in the shared machine's load falls on all three alike.
 /// </summary>
-internal readonly record struct CarRound(double Plain, double Current, double Engine);
+internal readonly record struct CarRound(double Plain, double Current, double Engine, double Render = double.NaN);
 
 internal static class CarRounds
 {
     public static string Header =>
-        $"  {"",-26} {"engine",-22} {"plain bare",-22} {"ratio",-18} {"current bare",-22} {"ratio",-18}";
+        $"  {"",-26} {"engine",-22} {"plain bare",-22} {"ratio",-18} {"current bare",-22} {"ratio",-18} {"engine's drawing call",-22}";
 
     /// <summary>Median and spread (min–max) of each figure and of the per-round ratios.</summary>
     public static string Line(string name, IReadOnlyList<CarRound> rounds) =>
         $"  {name,-26} {Spread(rounds.Select(r => r.Engine)),-22} {Spread(rounds.Select(r => r.Plain)),-22} " +
         $"{Spread(rounds.Select(r => r.Engine / r.Plain), "0.00", "x"),-18} {Spread(rounds.Select(r => r.Current)),-22} " +
-        $"{Spread(rounds.Select(r => r.Engine / r.Current), "0.00", "x"),-18}";
+        $"{Spread(rounds.Select(r => r.Engine / r.Current), "0.00", "x"),-18} " +
+        (rounds.Any(r => double.IsNaN(r.Render)) ? "" : $"{Spread(rounds.Select(r => r.Render)),-22}");
 
     public static string Spread(IEnumerable<double> xs, string format = "0.0", string unit = " ms")
     {

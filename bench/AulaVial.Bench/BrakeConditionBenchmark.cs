@@ -58,7 +58,8 @@ internal static class BrakeConditionBenchmark
         }
         var circuit = Only == null || "circuit, driving".Contains(Only, StringComparison.Ordinal) ? CircuitDrawBenchmark.Measure(frames) : null;
 
-        Console.WriteLine($"Car scenes drawn, 1280x720, {Rounds} rounds of {frames} frames each: plain bare, current bare and engine in turn.");
+        Console.WriteLine($"Car scenes drawn, 1280x720, {Rounds} rounds of {frames} frames each: plain bare, current bare and engine in turn; " +
+            $"drawing quality {RenderQuality.NameOf(BrakeSceneBenchmark.Quality)} (held).");
         Console.WriteLine("Plain bare: the same meshes (same triangle counts, same camera) with one plain lit shader (ambient and sun) and no sky.");
         Console.WriteLine("Current bare: the same meshes with the project's lit shader (its plainest program: no lamps, texture or fog) and its sky (clouds, sun) behind them.");
         Console.WriteLine("ms/frame and ratio engine / bare, median of the rounds (min–max):");

@@ -51,10 +51,17 @@ internal static unsafe class BrakeSceneBenchmark
 
     private static int ConeCount;
 
+    /// <summary>
+    /// The drawing quality the benchmarks hold (high unless <c>AULAVIAL_QUALITY</c> names another): a
+    /// window left to choose would step down on a loaded machine in the middle of a run.
+    /// </summary>
+    internal static QualityLevel Quality => RenderQuality.Parse(Environment.GetEnvironmentVariable(RenderQuality.EnvironmentVariable)) ?? QualityLevel.High;
+
     internal static HostOptions Options(string title) => new()
     {
         Title = title, Width = 1280, Height = 720, TargetFps = 0, LogToConsole = false, RandomSeed = 1,
         HttpTransport = new FakeHttpTransport(), PingTransport = new FakePingTransport(), NameResolver = new FakeNameResolver(),
+        Quality = Quality,
     };
 
     internal static void Game(GameHost host)

@@ -36,6 +36,7 @@ internal static unsafe class DrawBenchmark
         var parts = DrawScene.Parts();
         using var host = new RaylibHost(new HostOptions
         {
+            Quality = BrakeSceneBenchmark.Quality, // held: a window left to choose steps down on a loaded machine
             Title = "AulaVial draw benchmark", Width = 1280, Height = 720, TargetFps = 0, LogToConsole = false,
             HttpTransport = new FakeHttpTransport(), PingTransport = new FakePingTransport(),
         });
@@ -142,9 +143,11 @@ internal static unsafe class DrawBenchmark
             V("sunColor", Vector3.One);
             var lamp = new Light();
             float cosOuter = MathF.Cos(lamp.SpotAngle * MathF.PI / 360), cosInner = MathF.Cos(lamp.SpotAngle * MathF.PI / 360 * (1 - lamp.SpotSoftness));
-            Vector4[] pos = [new(-1.05f, 0.7f, 4.1f, lamp.Range), new(-2.45f, 0.7f, 4.1f, lamp.Range)];
-            Vector4[] dir = [new(0, 0, 1, cosOuter), new(0, 0, 1, cosOuter)];
-            Vector4[] col = [new(1, 1, 1, cosInner), new(1, 1, 1, cosInner)];
+            // As the renderer packs them: 1 / range², the cone's scale and offset.
+            float inv = 1 / (lamp.Range * lamp.Range), scale = 1 / (cosInner - cosOuter);
+            Vector4[] pos = [new(-1.05f, 0.7f, 4.1f, inv), new(-2.45f, 0.7f, 4.1f, inv)];
+            Vector4[] dir = [new(0, 0, 1, scale), new(0, 0, 1, scale)];
+            Vector4[] col = [new(1, 1, 1, -cosOuter * scale), new(1, 1, 1, -cosOuter * scale)];
             Raylib_cs.Raylib.SetShaderValue(litShader, Raylib_cs.Raylib.GetShaderLocation(litShader, "lightCount"), 2, ShaderUniformDataType.Int);
             Raylib_cs.Raylib.SetShaderValueV(litShader, Raylib_cs.Raylib.GetShaderLocation(litShader, "lightPos"), pos, ShaderUniformDataType.Vec4, 2);
             Raylib_cs.Raylib.SetShaderValueV(litShader, Raylib_cs.Raylib.GetShaderLocation(litShader, "lightDir"), dir, ShaderUniformDataType.Vec4, 2);

@@ -75,18 +75,19 @@ internal sealed unsafe class RaylibLitShader : IDisposable
         {
             var l = f.LocalLights[i];
             var c = l.Color;
-            _pos[i] = new Vector4(l.Position, l.Range);
+            _pos[i] = new Vector4(l.Position, 1 / MathF.Max(l.Range * l.Range, 1e-6f));
             if (l.Type == LightType.Spot)
             {
                 var (outer, inner) = l.ConeCosines();
-                _dir[i] = new Vector4(l.Direction, outer);
-                _col[i] = new Vector4(c.r * l.Intensity, c.g * l.Intensity, c.b * l.Intensity, inner);
+                float scale = 1 / MathF.Max(inner - outer, 1e-6f);
+                _dir[i] = new Vector4(l.Direction, scale);
+                _col[i] = new Vector4(c.r * l.Intensity, c.g * l.Intensity, c.b * l.Intensity, -outer * scale);
             }
             else
             {
-                // Cosines below any angle's: the cone is 1 all round.
-                _dir[i] = new Vector4(0, -1, 0, -3);
-                _col[i] = new Vector4(c.r * l.Intensity, c.g * l.Intensity, c.b * l.Intensity, -2);
+                // No cone: scale 0, offset 1.
+                _dir[i] = new Vector4(0, -1, 0, 0);
+                _col[i] = new Vector4(c.r * l.Intensity, c.g * l.Intensity, c.b * l.Intensity, 1);
             }
         }
     }
@@ -215,7 +216,8 @@ internal sealed unsafe class RaylibLitShader : IDisposable
         Vec4(sh, p.MatParams, new Vector4(m.Unlit ? 1 : 0, m.Specular, Math.Max(1, m.Shininess), m.Fog ? 1 : 0));
         Col(sh, p.Emissive, m.Emissive);
         Vec3(sh, p.MatFlags, new Vector3(m.DoubleSided ? 1 : 0, m.IsBlended ? 1 : 0, 0));
-        Vec3(sh, p.Surface, new Vector3(Math.Max(0, m.Retroreflective), Math.Max(0, m.Reflection), Math.Max(0.01f, m.RetroreflectiveReach)));
+        float reach = Math.Max(0.01f, m.RetroreflectiveReach);
+        Vec3(sh, p.Surface, new Vector3(Math.Max(0, m.Retroreflective), Math.Max(0, m.Reflection), 1 / (reach * reach)));
         if (p.TexScale >= 0) Raylib_cs.Raylib.SetShaderValue(sh, p.TexScale, m.TextureScale, ShaderUniformDataType.Vec2);
     }
 

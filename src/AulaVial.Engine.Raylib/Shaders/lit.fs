@@ -19,15 +19,16 @@ uniform vec4 baseColor;
 uniform vec3 viewPos;
 uniform vec3 ambient;
 uniform int lightCount;               // lamps set in the arrays (LIGHTS of them are read)
-uniform vec4 lightPos[MAX_LIGHTS];    // xyz position, w range
-uniform vec4 lightDir[MAX_LIGHTS];    // xyz direction, w cos of the outer half angle (-2: point light)
-uniform vec4 lightColor[MAX_LIGHTS];  // rgb colour x intensity, w cos of the inner half angle
+// Per lamp, what can be worked out once is: the fragment only multiplies and adds.
+uniform vec4 lightPos[MAX_LIGHTS];    // xyz position, w 1 / range²
+uniform vec4 lightDir[MAX_LIGHTS];    // xyz direction, w the cone's scale: 1 / (cos inner − cos outer), 0 for a point light
+uniform vec4 lightColor[MAX_LIGHTS];  // rgb colour x intensity, w the cone's offset: −cos outer × scale, 1 for a point light
 uniform vec4 fogParams;     // x mode (0 off, 1 linear, 2 exp, 3 exp2), y start, z end, w density
 uniform vec4 matParams;     // x unlit, y specular, z shininess, w fogged
 uniform vec3 emissive;
 uniform vec3 matFlags;      // x double sided, y blended (opaque surfaces ignore alpha)
 uniform vec2 texScale;
-uniform vec3 surface;       // x retroreflection, y sky sheen, z how far past a lamp's range the retroreflection reaches
+uniform vec3 surface;       // x retroreflection, y sky sheen, z 1 / (how far past a lamp's range the retroreflection reaches)²
 out vec4 finalColor;
 
 #ifndef LIGHTS
@@ -75,20 +76,23 @@ void main()
         float len2 = dot(d, d);
         vec3 ld = d * inversesqrt(max(len2, 1e-8));
         // Flat near the lamp, gone at its range: a beam lights the road far ahead, not just by the bumper.
-        float q = len2 / (lightPos[i].w * lightPos[i].w);
+        float q = len2 * lightPos[i].w;
         float fall = clamp(1.0 - q * q, 0.0, 1.0);
-        // A point light's cosines (-2, 1) give a cone of 1 everywhere.
-        float cone = smoothstep(lightDir[i].w, lightColor[i].w, dot(-ld, lightDir[i].xyz));
-        // Lamps meet the road at grazing angles; lifting the cosine keeps a headlight's beam visible.
+        // Smooth from the outer to the inner half angle (a point light's scale 0 and offset 1 give 1 all round).
+        float t = clamp(dot(-ld, lightDir[i].xyz) * lightDir[i].w + lightColor[i].w, 0.0, 1.0);
+        float cone = t * t * (3.0 - 2.0 * t);
+        // Lamps meet the road at grazing angles; lifting the cosine (to the power 3/8, three square
+        // roots) keeps a headlight's beam visible.
         float ndl = dot(n, ld);
-        float nd = pow(max(ndl, 0.0), 0.4);
+        float s1 = sqrt(max(ndl, 0.0)), s2 = sqrt(s1);
+        float nd = s2 * sqrt(s2);
         vec3 c = lightColor[i].rgb * cone;
         lamps += c * (fall * nd);
 #ifdef SPECULAR
         spec += c * (fall * matParams.y * step(0.0001, nd)) * pow(max(dot(n, normalize(ld + v)), 0.0), matParams.z);
 #endif
 #ifdef RETRO
-        float r = q / (surface.z * surface.z);
+        float r = q * surface.z;
         retro += c * (clamp(1.0 - r * r, 0.0, 1.0) * step(0.0, ndl));
 #endif
     }

@@ -17,6 +17,9 @@ public class PlayerLogInSceneController : SceneController
     public PlayerLogInUiController uiController = null!;
     public PingHelper ping = null!;
 
+    /// <summary>The search for the class on the room's network (idle where the game does not look).</summary>
+    public ClassSearch? search;
+
     /// <summary>Set once the backend accepted the code, so a later refusal keeps the nickname layout.</summary>
     public bool correctCode;
 
@@ -52,10 +55,50 @@ public class PlayerLogInSceneController : SceneController
         {
             return;
         }
-        myHttpServices.Send(new CodeExistsAndPlayableRequest(uiController.inputCode.Text), RespuestaCodeExistsAndPlayable, failure => Failed(codeGuard, failure));
+        var typed = uiController.inputCode.Text;
+        myHttpServices.Send(new CodeExistsAndPlayableRequest(typed), response =>
+        {
+            // This machine's own server does not know the code: it may be a class on the room's network.
+            // A course it knows but refuses (closed, say) is its answer to show.
+            if (!response.status && response.error is ErrorCodes.NotFound && SearchFor(typed))
+            {
+                return;
+            }
+            RespuestaCodeExistsAndPlayable(response);
+        }, failure =>
+        {
+            if (!SearchFor(typed))
+            {
+                Failed(codeGuard, failure);
+            }
+        });
     }
 
-    public void RespuestaCodeExistsAndPlayable(ResponseModel response)
+    /// <summary>Hands a well-formed code to the network search, where there is one; the code bar stays taken.</summary>
+    private bool SearchFor(string typed)
+    {
+        if (search is not { Searches: true } || !IntegerRules.Codigo.TryParse(typed, out var codigo))
+        {
+            return false;
+        }
+        search.Look(codigo);
+        return true;
+    }
+
+    /// <summary>The search joined a class that has the code: on to the nickname, as after the code's answer.</summary>
+    public void JoinedClass() => RespuestaCodeExistsAndPlayable(new ResponseModel<EmptyAnswer> { status = true });
+
+    /// <summary>The search ended without joining (the choice or the address panel takes over).</summary>
+    public void SearchEnded() => codeGuard.Release();
+
+    /// <summary>A server refused for its certificate: the message, and the code bar back.</summary>
+    public void ShowSearchRefusal(string message)
+    {
+        codeGuard.Release();
+        uiController.AppearErrorMessage(UiController.ErrorType.Other, message);
+    }
+
+    public void RespuestaCodeExistsAndPlayable(ResponseModel<EmptyAnswer> response)
     {
         codeGuard.Release();
         Log.Info("RespuestaCodeExistsAndPlayable :: " + (response.status ? "True" : "False"));
@@ -90,11 +133,12 @@ public class PlayerLogInSceneController : SceneController
         }
         const string datos = "{}";
         var storedId = GameDataParticipante.StoredId(apodo, codigo);
-        SealedRequest request = storedId == -1 ? new CreateRequest(codigo, apodo, avatar, datos) : new GetUserRequest(storedId);
+        SealedRequest<ClassListAnswer<CourseJson, ParticipantJson>> request =
+            storedId == -1 ? new CreateRequest(codigo, apodo, avatar, datos) : new GetUserRequest(storedId);
         myHttpServices.Send(request, RespuestaCreate, failure => Failed(sendGuard, failure));
     }
 
-    public void RespuestaCreate(ResponseModel response)
+    public void RespuestaCreate(ResponseModel<ClassListAnswer> response)
     {
         Log.Info("RespuestaCreate :: " + (response.status ? "True" : "False"));
         if (!response.status)
@@ -116,7 +160,8 @@ public class PlayerLogInSceneController : SceneController
         }
         // Signed in: the send stays taken while the hub loads.
         var signIn = GameDataParticipante.getInstance();
-        var participante = Participante.init(response.data.participante);
+        // A sign-in answer always names the player; a blank record is what a missing one always read as.
+        var participante = Participante.init(response.data.participante ?? new Participante());
         signIn.Participante = participante;
         signIn.ListaParticipantes = response.data.participantes;
         uiController.DisappearLogInLayout();
@@ -175,7 +220,7 @@ public class PlayerLogInSceneController : SceneController
         {
             sceneLoader.ReloadScene();
         }
-        else if (!correctCode)
+        else if (!correctCode && search is not { PanelShown: true })
         {
             uiController.AppearLogInLayout();
         }

@@ -43,6 +43,13 @@ public sealed class Light : Component
     public float SpotSoftness { get; set; } = 0.35f;
 
     /// <summary>
+    /// The object the lamp is fitted in (a car's headlights: the car), or null. Its meshes and its
+    /// children's are not lit by the lamp: the lamp sits inside their bounds but shines away from them,
+    /// so computing it there would cost their every pixel for no light.
+    /// </summary>
+    public GameObject? Housing { get; set; }
+
+    /// <summary>
     /// Share of the light's strength that reaches a world point: the spot's cone times the distance
     /// falloff (flat near the lamp, gone at <see cref="Range"/>), before the surface's own angle.
     /// 1 for the sun. The windowed renderer's shader computes the same.

@@ -80,7 +80,7 @@ internal sealed class RenderFrame
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            int mask = LightsFor(item.Center, item.Radius, item.Material, LocalLights, LightsPerObject);
+            int mask = LightsFor(item.Center, item.Radius, item.Material, LocalLights, LightsPerObject, item.Renderer.GameObject);
             if (mask != 0) items[i] = item with { Lights = mask };
         }
     }
@@ -88,15 +88,15 @@ internal sealed class RenderFrame
     /// <summary>
     /// The lamps of <paramref name="lights"/> whose light can fall on a sphere (bit i for lights[i]), at
     /// most <paramref name="max"/> of them, the nearest kept. A retroreflective material's reach past a
-    /// lamp's range counts.
+    /// lamp's range counts. A lamp never lights the meshes of its <see cref="Light.Housing"/> (<paramref name="owner"/> the mesh's object).
     /// </summary>
-    internal static int LightsFor(Vector3 center, float radius, Material material, List<Light> lights, int max)
+    internal static int LightsFor(Vector3 center, float radius, Material material, List<Light> lights, int max, GameObject? owner = null)
     {
         float reach = material.Retroreflective > 0 ? MathF.Max(1, material.RetroreflectiveReach) : 1;
         int mask = 0, count = 0;
         for (int i = 0; i < lights.Count && i < 32; i++)
         {
-            if (!Reaches(lights[i], center, radius, reach)) continue;
+            if (!Reaches(lights[i], center, radius, reach) || Houses(lights[i].Housing, owner)) continue;
             mask |= 1 << i;
             count++;
         }
@@ -115,6 +115,14 @@ internal sealed class RenderFrame
             count--;
         }
         return mask;
+    }
+
+    private static bool Houses(GameObject? housing, GameObject? o)
+    {
+        if (housing == null) return false;
+        for (; o != null; o = o.Parent)
+            if (o == housing) return true;
+        return false;
     }
 
     /// <summary>Whether a lamp's range (times <paramref name="reach"/>) and, for a spot, its cone meet a sphere.</summary>

@@ -163,4 +163,22 @@ public class RenderQualityTests
         var f = Lamps(quality, extraPoints: 5);
         Assert.Equal(lights, string.Join(",", f.MeshesOf("Ahead").Single().Lights.OrderBy(n => n)));
     }
+    [Fact]
+    public void ALampDoesNotLightTheObjectItIsFittedIn()
+    {
+        // A car-like body around the lamp, with a part of its own in the beam, and a box ahead in the beam.
+        var f = Lamps(QualityLevel.High, more: s =>
+        {
+            var body = s.CreateObject("Body");
+            body.Transform.Position = LampAt;
+            body.AddComponent<MeshRenderer>().Set(Mesh.Box(new Vector3(2, 1, 4)), Material.Lit("Body", Color.White));
+            var bumper = new GameObject("Bumper", body);
+            bumper.Transform.Position = new Vector3(0, -0.2f, 2.5f); // just ahead of the lamp, in its beam
+            bumper.AddComponent<MeshRenderer>().Set(Mesh.Box(new Vector3(2, 0.2f, 0.2f)), Material.Lit("Bumper", Color.White));
+            var lamp = s.Find("Lamp")!;
+            lamp.SetParent(body);
+            lamp.GetComponent<Light>()!.Housing = body;
+        });
+        Assert.Equal(("", "", "Lamp"), (LightsOf(f, "Body"), LightsOf(f, "Bumper"), LightsOf(f, "Ahead")));
+    }
 }

@@ -52,6 +52,7 @@ public static class CarModel
             light.Range = HeadlightRange;
             light.SpotAngle = 30f;
             light.SpotSoftness = 0.7f;
+            light.Housing = root;
             light.Enabled = false;
         }
         return root;

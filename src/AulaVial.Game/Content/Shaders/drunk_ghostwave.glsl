@@ -27,12 +27,16 @@ vec3 ghostwave(vec2 at)
 
     vec3 base = texture(texture0, uv).rgb;
     float r = _GhostSeeRadius * 0.5 * (1.0 + _GhostSeeAmplitude * sin(_Time * 2.1 + _RandomNumber));
-    vec3 ring = vec3(0.0);
-    for (int i = 0; i < 8; i++)
-    {
-        float a = 6.28318 * (float(i) + 0.5) / 8.0 + _Time * 0.4;
-        ring += texture(texture0, clamp(uv + vec2(cos(a), sin(a)) * r / aspect, 0.0, 1.0)).rgb;
-    }
-    ring /= 8.0;
+    // Eight points an eighth of a turn apart: one angle's sine and cosine, the rest by turning
+    // through 45 degrees (sums and differences), not a sine and a cosine for each point.
+    float a = 0.392699 + _Time * 0.4;
+    vec2 w = vec2(cos(a), sin(a)) * r;
+    vec2 w45 = vec2(w.x - w.y, w.x + w.y) * 0.707107;
+    vec2 e = w / aspect, f = w45 / aspect, g = vec2(-w.y, w.x) / aspect, h = vec2(-w45.y, w45.x) / aspect;
+    vec3 ring = texture(texture0, clamp(uv + e, 0.0, 1.0)).rgb + texture(texture0, clamp(uv - e, 0.0, 1.0)).rgb
+              + texture(texture0, clamp(uv + f, 0.0, 1.0)).rgb + texture(texture0, clamp(uv - f, 0.0, 1.0)).rgb
+              + texture(texture0, clamp(uv + g, 0.0, 1.0)).rgb + texture(texture0, clamp(uv - g, 0.0, 1.0)).rgb
+              + texture(texture0, clamp(uv + h, 0.0, 1.0)).rgb + texture(texture0, clamp(uv - h, 0.0, 1.0)).rgb;
+    ring *= 0.125;
     return mix(base, ring, _GhostSeeMix * step(0.00001, r));
 }

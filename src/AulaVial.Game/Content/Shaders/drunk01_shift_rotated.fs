@@ -8,5 +8,5 @@
 void main()
 {
     vec2 uv = fragTexCoord;
-    finalColor = vec4(mix(shifted(uv), shifted(rotatedSecond(uv)), rotatedWeight()), 1.0);
+    finalColor = vec4(mix(shiftedAtPixel(uv), shifted(rotatedSecond(uv)), rotatedWeight()), 1.0);
 }

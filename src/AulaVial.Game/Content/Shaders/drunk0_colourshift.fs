@@ -5,5 +5,5 @@
 
 void main()
 {
-    finalColor = vec4(shifted(fragTexCoord), 1.0);
+    finalColor = vec4(shiftedAtPixel(fragTexCoord), 1.0);
 }

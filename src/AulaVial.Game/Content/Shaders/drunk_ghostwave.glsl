@@ -11,6 +11,11 @@ uniform float _Period;
 uniform float _Amplitude;
 uniform float _RandomNumber;
 
+vec3 tap(vec2 uv)
+{
+    return texelFetch(texture0, clamp(ivec2(uv * _Resolution), ivec2(0), ivec2(_Resolution) - 1), 0).rgb;
+}
+
 vec3 ghostwave(vec2 at)
 {
     vec2 aspect = vec2(_Resolution.x / max(_Resolution.y, 1.0), 1.0);
@@ -33,10 +38,9 @@ vec3 ghostwave(vec2 at)
     vec2 w = vec2(cos(a), sin(a)) * r;
     vec2 w45 = vec2(w.x - w.y, w.x + w.y) * 0.707107;
     vec2 e = w / aspect, f = w45 / aspect, g = vec2(-w.y, w.x) / aspect, h = vec2(-w45.y, w45.x) / aspect;
-    vec3 ring = texture(texture0, clamp(uv + e, 0.0, 1.0)).rgb + texture(texture0, clamp(uv - e, 0.0, 1.0)).rgb
-              + texture(texture0, clamp(uv + f, 0.0, 1.0)).rgb + texture(texture0, clamp(uv - f, 0.0, 1.0)).rgb
-              + texture(texture0, clamp(uv + g, 0.0, 1.0)).rgb + texture(texture0, clamp(uv - g, 0.0, 1.0)).rgb
-              + texture(texture0, clamp(uv + h, 0.0, 1.0)).rgb + texture(texture0, clamp(uv - h, 0.0, 1.0)).rgb;
+    // Each point of the ring is a faint eighth of the smear: the nearest texel serves as well as a
+    // filtered read and costs a quarter of its work.
+    vec3 ring = tap(uv + e) + tap(uv - e) + tap(uv + f) + tap(uv - f) + tap(uv + g) + tap(uv - g) + tap(uv + h) + tap(uv - h);
     ring *= 0.125;
     return mix(base, ring, _GhostSeeMix * step(0.00001, r));
 }

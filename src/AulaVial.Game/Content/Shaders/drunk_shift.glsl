@@ -3,14 +3,21 @@
 uniform float _RGBShiftFactor;
 uniform float _RGBShiftPower;
 
-vec3 shifted(vec2 uv)
+vec3 shiftedWith(vec2 uv, float green)
 {
     vec2 d = uv - 0.5;
     float r = clamp(length(d) * 1.41421, 0.0, 1.0);
     float s = _RGBShiftFactor * pow(r, max(_RGBShiftPower, 0.01)) * (0.8 + 0.2 * sin(_Time * 1.7));
     vec2 off = d * s;
     float red = texture(texture0, clamp(uv + off, 0.0, 1.0)).r;
-    float green = texture(texture0, uv).g;
     float blue = texture(texture0, clamp(uv - off, 0.0, 1.0)).b;
     return vec3(red, green, blue);
+}
+
+vec3 shifted(vec2 uv) { return shiftedWith(uv, texture(texture0, uv).g); }
+
+// At a pixel's own centre green is its texel: read unfiltered, the same value for less work.
+vec3 shiftedAtPixel(vec2 uv)
+{
+    return shiftedWith(uv, texelFetch(texture0, clamp(ivec2(uv * _Resolution), ivec2(0), ivec2(_Resolution) - 1), 0).g);
 }

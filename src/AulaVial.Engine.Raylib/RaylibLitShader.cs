@@ -8,7 +8,9 @@ namespace AulaVial.Engine.Raylib;
 /// The lighting shader, compiled once for each combination of what a material uses and how many
 /// lamps reach the object (see lit.fs), on first use. Per-frame values are set into a program the
 /// first time it draws in a frame, a material's when it changes, the lamps when the object's set
-/// differs from the one the program holds.
+/// differs from the one the program holds. Twin lamps (two spots alike in all but their place, a
+/// step apart: a car's headlights) that reach the same object are drawn as one beam: one distance
+/// and one angle to the surface, two cones.
 /// </summary>
 internal sealed unsafe class RaylibLitShader : IDisposable
 {
@@ -25,13 +27,14 @@ internal sealed unsafe class RaylibLitShader : IDisposable
         Sheen = 1 << 8,
         DoubleSided = 1 << 9,
         Blended = 1 << 10,
-        // Bits 11-12: the fog's mode; bits 0-3: the number of lamps.
+        Beam = 1 << 13,
+        // Bits 11-12: the fog's mode; bits 0-3: the number of lamp slots (a beam takes one).
     }
 
     private sealed class Program
     {
         public Shader Shader;
-        public int ViewPos, Ambient, SunDir, SunColor, LightCount, LightPos, LightDir, LightColor;
+        public int ViewPos, Ambient, SunDir, SunColor, LightCount, LightPos, LightDir, LightColor, BeamHalf;
         public int FogParams, FogColor, MatParams, Emissive, MatFlags, TexScale, Surface;
         public int Frame = -1;
         public Material? Material;
@@ -44,6 +47,8 @@ internal sealed unsafe class RaylibLitShader : IDisposable
     private readonly Vector4[] _dir = new Vector4[Max];
     private readonly Vector4[] _col = new Vector4[Max];
     private readonly Vector4[] _packed = new Vector4[Max * 3];
+    // Per lamp, the later lamp it is a twin of (-1 none).
+    private readonly int[] _twin = new int[Max];
     private RenderFrame? _frame;
     private int _frameNumber;
     private int _fogMode;
@@ -90,13 +95,39 @@ internal sealed unsafe class RaylibLitShader : IDisposable
                 _col[i] = new Vector4(c.r * l.Intensity, c.g * l.Intensity, c.b * l.Intensity, 1);
             }
         }
+        for (int i = 0; i < n; i++)
+        {
+            _twin[i] = -1;
+            for (int j = i + 1; j < n && _twin[i] < 0; j++)
+                if (Twins(f.LocalLights[i], i, f.LocalLights[j], j)) _twin[i] = j;
+        }
+    }
+
+    // Spots alike in colour, range, cone and direction, closer than a fiftieth of their range.
+    private bool Twins(Light a, int i, Light b, int j)
+    {
+        if (a.Type != LightType.Spot || b.Type != LightType.Spot) return false;
+        if (_col[i] != _col[j] || _pos[i].W != _pos[j].W || _dir[i].W != _dir[j].W) return false;
+        if (Vector3.Dot(a.Direction, b.Direction) < 0.99999f) return false;
+        float apart = Vector3.Distance(a.Position, b.Position);
+        return apart * 50 < a.Range;
+    }
+
+    // The first twin pair among the lamps of a mask: (i, j), or (-1, -1).
+    private (int, int) Beam(int lights)
+    {
+        for (int i = 0; i < Max; i++)
+            if ((lights & (1 << i)) != 0 && _twin[i] >= 0 && (lights & (1 << _twin[i])) != 0) return (i, _twin[i]);
+        return (-1, -1);
     }
 
     /// <summary>The program for <paramref name="m"/> lit by the frame's lamps in <paramref name="lights"/>, with its values set.</summary>
     public Shader Use(Material m, int lights)
     {
         int count = BitOperations.PopCount((uint)lights);
-        var key = Key(m, count);
+        var (twinA, twinB) = count > 1 && !m.Unlit ? Beam(lights) : (-1, -1);
+        if (twinA >= 0) count--;
+        var key = Key(m, count, twinA >= 0);
         var p = Get(key);
         if (p.Frame != _frameNumber)
         {
@@ -113,14 +144,14 @@ internal sealed unsafe class RaylibLitShader : IDisposable
         if (count > 0 && p.LightSet != lights)
         {
             p.LightSet = lights;
-            SetLights(p, lights, count);
+            SetLights(p, lights, count, twinA, twinB);
         }
         return p.Shader;
     }
 
-    private int Key(Material m, int lights)
+    private int Key(Material m, int lights, bool beam = false)
     {
-        var f = Feature.None;
+        var f = beam ? Feature.Beam : Feature.None;
         if (m.Unlit) f |= Feature.Unlit;
         if (m.Texture != null) f |= Feature.Textured;
         if (m.IsBlended) f |= Feature.Blended;
@@ -155,6 +186,7 @@ internal sealed unsafe class RaylibLitShader : IDisposable
         On(Feature.Sheen, "SHEEN");
         On(Feature.DoubleSided, "DOUBLE_SIDED");
         On(Feature.Blended, "BLENDED");
+        On(Feature.Beam, "BEAM");
         var shader = RaylibShaders.LoadLit(defines);
         if (shader.Id == Rlgl.GetShaderIdDefault() && !_failed && _programs.Count > 0)
         {
@@ -173,6 +205,7 @@ internal sealed unsafe class RaylibLitShader : IDisposable
             LightPos = L(MaterialInputs.LightPosition),
             LightDir = L(MaterialInputs.LightDirection),
             LightColor = L(MaterialInputs.LightColor),
+            BeamHalf = L(MaterialInputs.BeamHalf),
             FogParams = L(MaterialInputs.FogParams),
             FogColor = L(MaterialInputs.FogColor),
             MatParams = L(MaterialInputs.MaterialParams),
@@ -221,10 +254,21 @@ internal sealed unsafe class RaylibLitShader : IDisposable
         if (p.TexScale >= 0) Raylib_cs.Raylib.SetShaderValue(sh, p.TexScale, m.TextureScale, ShaderUniformDataType.Vec2);
     }
 
-    // The object's lamps, packed into the first slots of the arrays.
-    private void SetLights(Program p, int lights, int count)
+    // The object's lamps, packed into the first slots of the arrays; a beam in the first, at its twins' midpoint.
+    private void SetLights(Program p, int lights, int count, int twinA, int twinB)
     {
         int k = 0;
+        if (twinA >= 0)
+        {
+            var a = _pos[twinA];
+            var b = _pos[twinB];
+            _packed[0] = new Vector4((a.X + b.X) / 2, (a.Y + b.Y) / 2, (a.Z + b.Z) / 2, a.W);
+            _packed[Max] = _dir[twinA];
+            _packed[2 * Max] = _col[twinA];
+            Vec3(p.Shader, p.BeamHalf, new Vector3(b.X - a.X, b.Y - a.Y, b.Z - a.Z) / 2);
+            lights &= ~((1 << twinA) | (1 << twinB));
+            k = 1;
+        }
         for (int i = 0; i < Max && k < count; i++)
         {
             if ((lights & (1 << i)) == 0) continue;

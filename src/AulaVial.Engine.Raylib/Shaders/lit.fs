@@ -6,7 +6,8 @@
 // at grazing angles (wet and icy roads), emissive colour, unlit materials, and fog by distance to
 // the eye. MAX_LIGHTS is defined by the loader, and so is what a material and its lamps use:
 // LIGHTS (how many lamps reach the object), FOG (the fog's mode, 0 none), and UNLIT, TEXTURED,
-// SPECULAR, RETRO, SHEEN, DOUBLE_SIDED, BLENDED when they are on. Each combination is compiled
+// SPECULAR, RETRO, SHEEN, DOUBLE_SIDED, BLENDED when they are on, and BEAM when the first lamp is
+// a twin beam (a car's two headlights: one lamp at their midpoint with two cones). Each combination is compiled
 // on its own: a software rasteriser computes both sides of every branch, so what a material does
 // not use is left out of its program instead of skipped at run time.
 in vec3 fragPosition;
@@ -23,6 +24,7 @@ uniform int lightCount;               // lamps set in the arrays (LIGHTS of them
 uniform vec4 lightPos[MAX_LIGHTS];    // xyz position, w 1 / range²
 uniform vec4 lightDir[MAX_LIGHTS];    // xyz direction, w the cone's scale: 1 / (cos inner − cos outer), 0 for a point light
 uniform vec4 lightColor[MAX_LIGHTS];  // rgb colour x intensity, w the cone's offset: −cos outer × scale, 1 for a point light
+uniform vec3 beamHalf;                // BEAM: half the way from one twin lamp to the other
 uniform vec4 fogParams;     // x mode (0 off, 1 linear, 2 exp, 3 exp2), y start, z end, w density
 uniform vec4 matParams;     // x unlit, y specular, z shininess, w fogged
 uniform vec3 emissive;
@@ -79,8 +81,24 @@ void main()
         float q = len2 * lightPos[i].w;
         float fall = clamp(1.0 - q * q, 0.0, 1.0);
         // Smooth from the outer to the inner half angle (a point light's scale 0 and offset 1 give 1 all round).
-        float t = clamp(dot(-ld, lightDir[i].xyz) * lightDir[i].w + lightColor[i].w, 0.0, 1.0);
-        float cone = t * t * (3.0 - 2.0 * t);
+        float cone;
+#ifdef BEAM
+        // Twin lamps a step apart: their distance and the surface's angle are the midpoint's, only
+        // their cones are their own (the loop is unrolled, so this is settled when compiled).
+        if (i == 0)
+        {
+            vec3 da = d - beamHalf, db = d + beamHalf;
+            vec2 tt = clamp(vec2(dot(-da, lightDir[0].xyz) * inversesqrt(max(dot(da, da), 1e-8)),
+                                 dot(-db, lightDir[0].xyz) * inversesqrt(max(dot(db, db), 1e-8))) * lightDir[0].w + lightColor[0].w, 0.0, 1.0);
+            vec2 cc = tt * tt * (3.0 - 2.0 * tt);
+            cone = cc.x + cc.y;
+        }
+        else
+#endif
+        {
+            float t = clamp(dot(-ld, lightDir[i].xyz) * lightDir[i].w + lightColor[i].w, 0.0, 1.0);
+            cone = t * t * (3.0 - 2.0 * t);
+        }
         // Lamps meet the road at grazing angles; lifting the cosine (to the power 3/8, three square
         // roots) keeps a headlight's beam visible.
         float ndl = dot(n, ld);

@@ -28,6 +28,7 @@ public static class MaterialInputs
     public const string LightPosition = "lightPos";
     public const string LightDirection = "lightDir";
     public const string LightColor = "lightColor";
+    public const string BeamHalf = "beamHalf";
     public const string FogParams = "fogParams";
     public const string FogColor = "fogColor";
 

@@ -103,14 +103,14 @@ internal sealed unsafe class RaylibLitShader : IDisposable
         }
     }
 
-    // Spots alike in colour, range, cone and direction, closer than a fiftieth of their range.
+    // Spots alike in colour, range, cone and direction, closer than a twentieth of their range.
     private bool Twins(Light a, int i, Light b, int j)
     {
         if (a.Type != LightType.Spot || b.Type != LightType.Spot) return false;
         if (_col[i] != _col[j] || _pos[i].W != _pos[j].W || _dir[i].W != _dir[j].W) return false;
         if (Vector3.Dot(a.Direction, b.Direction) < 0.99999f) return false;
         float apart = Vector3.Distance(a.Position, b.Position);
-        return apart * 50 < a.Range;
+        return apart * 20 < a.Range;
     }
 
     // The first twin pair among the lamps of a mask: (i, j), or (-1, -1).

@@ -237,6 +237,75 @@ public class WorldWindowTests
         }
     }
 
+    /// <summary>The night road lit by two headlights of the given colours, no effect; the screenshot read back.</summary>
+    private static Picture NightRoad(Color left, Color right)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"aulavial-beam-{Guid.NewGuid():N}.png");
+        try
+        {
+            using (var host = new RaylibHost(new HostOptions
+            {
+                Title = "AulaVial beam test", Width = 640, Height = 360, LogToConsole = false,
+                ScreenshotFile = shot, ScreenshotAfterSeconds = 0.1f, Quality = QualityLevel.High,
+                HttpTransport = new FakeHttpTransport(), PingTransport = new FakePingTransport(),
+            }))
+            {
+                host.Scenes.Register("Night", s =>
+                {
+                    WorldScene.Build(s);
+                    var settings = s.Get<RenderSettings>("World");
+                    settings.Sky = Sky.Night();
+                    settings.AmbientColor = new Color(0.05f, 0.05f, 0.08f);
+                    s.Get<Light>("Sun").Enabled = false;
+                    foreach (var (x, c) in new[] { (-0.8f, left), (0.8f, right) })
+                    {
+                        var lamp = s.CreateObject("Headlight");
+                        lamp.Transform.Position = new Vector3(x, 0.8f, -6);
+                        lamp.Transform.Rotation = Quaternions.LookRotation(new Vector3(0, -0.12f, 1));
+                        var l = lamp.AddComponent<Light>();
+                        l.Type = LightType.Spot;
+                        l.SpotAngle = 30;
+                        l.SpotSoftness = 0.7f;
+                        l.Range = 45;
+                        l.Intensity = 2.2f;
+                        l.Color = c;
+                    }
+                });
+                host.Run("Night");
+                Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+            }
+            return Load(shot);
+        }
+        finally
+        {
+            if (File.Exists(shot)) File.Delete(shot);
+        }
+    }
+
+    [SkippableFact]
+    public void TwinHeadlightsDrawnAsOneBeamLightTheRoadAsTheTwoLampsDo()
+    {
+        WindowCollection.SkipWithoutDisplay();
+        var white = new Color(1, 0.95f, 0.85f);
+        // Alike, the two are one beam; a colour a hair apart keeps them two lamps.
+        var beam = NightRoad(white, white);
+        var two = NightRoad(white, new Color(1, 0.95f, 0.8501f));
+        long off = 0, lit = 0;
+        int worst = 0;
+        for (int y = 0; y < beam.Height; y++)
+            for (int x = 0; x < beam.Width; x++)
+            {
+                var a = beam.At(x, y);
+                var b = two.At(x, y);
+                int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                worst = Math.Max(worst, d);
+                if (d > 6) off++;
+                if (a.R > 60) lit++;
+            }
+        Assert.True(lit > beam.Width * beam.Height / 20, $"the beam should light the road ({lit} bright pixels)");
+        Assert.True(off * 1000 < beam.Width * beam.Height, $"{off} pixels differ by more than 6 (worst {worst}) between one beam and two lamps");
+    }
+
     private static Picture Load(string path)
     {
         Assert.True(File.Exists(path), $"no screenshot at {path}");

@@ -38,6 +38,9 @@ public sealed class EnvelopeData
 
     /// <summary>With <see cref="ClaseTerminada"/>: each listed player's finished rounds, in the list's order (the short form has no game data).</summary>
     [JsonPropertyName("rondasTerminadas")] public List<int>? RondasTerminadas { get; init; }
+
+    /// <summary>The answer to the room secret request: the seal secret.</summary>
+    [JsonPropertyName("secreto")] public string? Secreto { get; init; }
 }
 
 /// <summary>A course in the members and order the game's course record has.</summary>

@@ -12,6 +12,7 @@ public static class Routes
     public const string Api = "api/";
     public const string Admin = "admin/";
     public const string User = "user/";
+    public const string Room = "room/";
 
     public const string LoginAdmin = Api + Admin + "login/";
     public const string ToCourse = Api + Admin + "toCourse/";
@@ -30,4 +31,7 @@ public static class Routes
     public const string Update = Api + User + "update/";
     public const string GetUsers = Api + User + "getUsers/";
     public const string IsGpsActivate = Api + User + "isGPSActivate/";
+
+    /// <summary>The seal secret for a device in the room; unsealed, so it has no param/n/seal suffix.</summary>
+    public const string RoomSecret = Api + Room + "secret/";
 }

@@ -2,6 +2,7 @@ using AulaVial.Protocol;
 using AulaVial.Server.Admin;
 using AulaVial.Server.Features;
 using AulaVial.Server.Hosting;
+using AulaVial.Server.Lan;
 using AulaVial.Server.Protocol;
 using AulaVial.Server.Storage;
 using Microsoft.AspNetCore.Builder;
@@ -22,13 +23,22 @@ public sealed class AulaVialServer : IAsyncDisposable
 {
     readonly WebApplication _app;
     readonly DailyLogFile _logFile;
+    readonly ServerOptions _options;
+    readonly ServerSettings _settings;
+    readonly ServerContext _context;
+    readonly SemaphoreSlim _network = new(1, 1);
+    WebApplication? _networkApp;
+    ClassAnnouncement? _announcement;
     bool _stopped;
 
-    AulaVialServer(WebApplication app, DailyLogFile logFile, ServerContext context, ServerSettings settings,
+    AulaVialServer(WebApplication app, DailyLogFile logFile, ServerOptions options, ServerContext context, ServerSettings settings,
         string baseUrl, string? generatedDemoPassword)
     {
         _app = app;
         _logFile = logFile;
+        _options = options;
+        _settings = settings;
+        _context = context;
         Store = context.Store;
         SealSecret = context.SealSecret;
         DataDir = settings.DataDir;
@@ -66,6 +76,7 @@ public sealed class AulaVialServer : IAsyncDisposable
         var logFile = new DailyLogFile(Path.Combine(settings.DataDir, "logs"), options.LogFileBytes, options.LogTotalBytes);
         IGameStore? store = null;
         WebApplication? app = null;
+        AulaVialServer? server = null;
         try
         {
             store = await GameStores.OpenAsync(settings.Database, settings.PoolSize, ct, options.DbStatementTimeout);
@@ -80,7 +91,7 @@ public sealed class AulaVialServer : IAsyncDisposable
                     Console.WriteLine($"AulaVial: demo trainer '{DemoSeed.TrainerName}' created with password {generated} (shown only this once).");
             }
 
-            app = Build(options, settings, context, logFile);
+            app = Build(options, context, logFile, new CourseRankings(context.Store, context.Clock, options.ShortListLifetime), options.Urls, null);
             await app.StartAsync(ct);
 
             var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses;
@@ -90,10 +101,13 @@ public sealed class AulaVialServer : IAsyncDisposable
             var baseUrl = addresses.First().TrimEnd('/') + ProtocolRoutes.Prefix;
 
             app.Logger.LogInformation("AulaVial server listening on {BaseUrl} with {Store}", baseUrl, store.GetType().Name);
-            return new AulaVialServer(app, logFile, context, settings, baseUrl, generated);
+            server = new AulaVialServer(app, logFile, options, context, settings, baseUrl, generated);
+            if (options.Lan) await server.OpenToNetworkAsync(options.LanPort, options.DisplayName, ct);
+            return server;
         }
         catch
         {
+            if (server is not null) { await server.DisposeAsync(); throw; }
             if (app is not null) await app.DisposeAsync();
             if (store is not null) await store.DisposeAsync();
             logFile.Dispose();
@@ -105,7 +119,12 @@ public sealed class AulaVialServer : IAsyncDisposable
         $"Refusing to serve plain HTTP on {url}: trainer passwords and sessions would cross the network in the clear. " +
         "Use https:// with a certificate, or set AULAVIAL_ALLOW_HTTP=1.");
 
-    static WebApplication Build(ServerOptions options, ServerSettings settings, ServerContext context, DailyLogFile logFile)
+    /// <summary>
+    /// One Kestrel over the shared context: the loopback one the server starts with, or the HTTPS one
+    /// that opens the class to the room's network (same endpoints, same rankings cache).
+    /// </summary>
+    static WebApplication Build(ServerOptions options, ServerContext context, DailyLogFile logFile, CourseRankings rankings,
+        string urls, System.Security.Cryptography.X509Certificates.X509Certificate2? certificate)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -113,11 +132,12 @@ public sealed class AulaVialServer : IAsyncDisposable
             ApplicationName = typeof(AulaVialServer).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
         });
-        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.UseUrls(urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = FormBody.DrainLimit;
+            if (certificate is not null) k.ConfigureHttpsDefaults(h => h.ServerCertificate = certificate);
         });
 
         builder.Logging.ClearProviders();
@@ -132,7 +152,7 @@ public sealed class AulaVialServer : IAsyncDisposable
         // would swallow SIGTERM and SIGINT and stop the server under a game still running.
         builder.Services.AddSingleton<IHostLifetime, StartedByCaller>();
         builder.Services.AddSingleton(context);
-        builder.Services.AddSingleton(new CourseRankings(context.Store, context.Clock, options.ShortListLifetime));
+        builder.Services.AddSingleton(rankings);
         builder.Services.AddListCompression();
 
         var app = builder.Build();
@@ -141,9 +161,80 @@ public sealed class AulaVialServer : IAsyncDisposable
         return app;
     }
 
+    /// <summary>What the room's network sees of this server while the class is open to it, else null.</summary>
+    public ClassNetworkInfo? Network { get; private set; }
+
+    /// <summary>
+    /// Opens the class to the room's network: HTTPS on every interface at that port (0: any free one)
+    /// with the class certificate, and the announcement on the interfaces that are up and not
+    /// loopback. Plain HTTP stays where it was. Already open: what is open.
+    /// </summary>
+    public async Task<ClassNetworkInfo> OpenToNetworkAsync(int port = ClassService.DefaultLanPort, string? name = null, CancellationToken ct = default)
+    {
+        await _network.WaitAsync(ct);
+        try
+        {
+            if (Network is { } open) return open;
+            ObjectDisposedException.ThrowIf(_stopped, this);
+            var displayName = string.IsNullOrWhiteSpace(name) ? ServerOptions.DefaultDisplayName() : name.Trim();
+            var certificate = ClassCertificate.LoadOrCreate(DataDir, _context.Clock);
+            var fingerprint = ClassFingerprint.Of(certificate);
+            var rankings = _app.Services.GetRequiredService<CourseRankings>();
+            var app = Build(_options, _context, _logFile, rankings, $"https://*:{port}", certificate);
+            try
+            {
+                await app.StartAsync(ct);
+                var bound = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses
+                    .Select(a => new Uri(a.Replace("*", "localhost", StringComparison.Ordinal)).Port).First();
+                var addresses = LanAddresses.Room();
+                // A link-local address names the server only with this machine's zone: useless read out to the room.
+                var urls = addresses.Where(a => !a.IsIPv6LinkLocal).Select(a => ClassService.BaseUrl(a.ToString(), bound, ClassService.BasePath)).ToList();
+                if (urls.Count == 0) urls.Add(ClassService.BaseUrl(System.Net.Dns.GetHostName() + ".local", bound, ClassService.BasePath));
+                _announcement = ClassAnnouncement.Start(displayName, bound, fingerprint, addresses);
+                _networkApp = app;
+                Network = new ClassNetworkInfo(urls, fingerprint, ClassFingerprint.Short(fingerprint), displayName, bound);
+                _app.Logger.LogInformation("Clase abierta en la red: {Urls} huella {Short}", string.Join(' ', urls), Network.ShortFingerprint);
+                return Network;
+            }
+            catch
+            {
+                _announcement?.Dispose();
+                _announcement = null;
+                await app.DisposeAsync();
+                throw;
+            }
+        }
+        finally
+        {
+            _network.Release();
+        }
+    }
+
+    /// <summary>Stops the announcement (with a goodbye) and the HTTPS listener; the loopback server goes on.</summary>
+    public async Task CloseToNetworkAsync()
+    {
+        await _network.WaitAsync();
+        try
+        {
+            if (_networkApp is null) return;
+            _announcement?.Dispose();
+            _announcement = null;
+            await _networkApp.StopAsync();
+            await _networkApp.DisposeAsync();
+            _networkApp = null;
+            Network = null;
+            _app.Logger.LogInformation("Clase cerrada a la red");
+        }
+        finally
+        {
+            _network.Release();
+        }
+    }
+
     public async Task StopAsync()
     {
         if (_stopped) return;
+        await CloseToNetworkAsync();
         _stopped = true;
         await _app.StopAsync();
     }

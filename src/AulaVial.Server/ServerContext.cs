@@ -29,6 +29,9 @@ public sealed class ServerContext(IGameStore store, string sealSecret, TimeProvi
     /// <summary>Player requests naming a participant id that names nobody.</summary>
     public MissThrottle IdLookups { get; } = new(clock, FreeIdMisses);
 
+    /// <summary>Wrong course codes given when asking for the room's seal secret.</summary>
+    public WrongCodeLimit WrongCodes { get; } = new(clock);
+
     readonly System.Collections.Concurrent.ConcurrentDictionary<string, SampledLog> _samplers = new();
 
     /// <summary>The bounded log of one kind of event a client or an outage can repeat at will, shared by every endpoint.</summary>

@@ -50,6 +50,21 @@ public sealed class ServerOptions
     /// <summary>Clock for sessions, login limits and creation times; tests pass a manual one.</summary>
     public TimeProvider? Clock { get; set; }
 
+    /// <summary>
+    /// Opens the class to the room's network at start: HTTPS on every interface at <see cref="LanPort"/>
+    /// with the class certificate, announced over multicast DNS. Without it nothing leaves the machine.
+    /// </summary>
+    public bool Lan { get; set; }
+
+    /// <summary>The HTTPS port of the room's network (0: any free one).</summary>
+    public int LanPort { get; set; } = AulaVial.Protocol.ClassService.DefaultLanPort;
+
+    /// <summary>The name devices show the class server by.</summary>
+    public string DisplayName { get; set; } = DefaultDisplayName();
+
+    /// <summary>"Clase de &lt;host name&gt;".</summary>
+    public static string DefaultDisplayName() => "Clase de " + System.Net.Dns.GetHostName();
+
     /// <summary>ASP.NET command-line settings (for example Kestrel certificate settings).</summary>
     public string[]? Args { get; set; }
 }

@@ -19,6 +19,13 @@ public static class ServerCommands
     const string Usage = """
         Usage:
           AulaVial.Server [--urls URLS] [--demo]        run the server (default http://127.0.0.1:5000)
+          AulaVial.Server --lan [--port N] [--name TEXT] [--demo]
+                                                        run a class on the room's network: HTTPS on every
+                                                        interface at port N (default 5443) with the class
+                                                        certificate, announced over multicast DNS as TEXT
+                                                        (default "Clase de <host name>"); plain HTTP stays
+                                                        on this machine. Devices find it by the course code.
+          AulaVial.Server find [--seconds N]            list the class servers announced on this network
           AulaVial.Server trainer add USER              add a trainer (password asked, or AULAVIAL_PASSWORD)
           AulaVial.Server trainer passwd USER           set a trainer's password (ends their sessions)
           AulaVial.Server trainer disable USER          stop a trainer signing in (ends their sessions)
@@ -28,6 +35,7 @@ public static class ServerCommands
           AulaVial.Server course list [USER]            list courses
           AulaVial.Server course export CODE --out DIR  write the course's results (workbook and CSV) into DIR
         Settings: AULAVIAL_SEAL_SECRET, AULAVIAL_DATA_DIR, AULAVIAL_DATABASE, AULAVIAL_DEMO_PASSWORD.
+        --data-dir DIR stands for AULAVIAL_DATA_DIR.
         """;
 
     public static Task<int> RunAsync(string[] args, TextReader input, TextWriter output, TextWriter error) =>
@@ -48,6 +56,7 @@ public static class ServerCommands
                 ["course", "export", var code, .. var rest] => await WithStoreAsync(env, s => ExportCourseAsync(s, code, rest, output, error)),
                 ["course", "list"] => await WithStoreAsync(env, s => ListCoursesAsync(s, null, output)),
                 ["course", "list", var user] => await WithStoreAsync(env, s => ListCoursesAsync(s, user, output)),
+                ["find", .. var rest] => await FindAsync(rest, output),
                 ["help" or "--help" or "-h"] => Help(output, 0),
                 _ => Help(error, 2),
             };
@@ -94,10 +103,17 @@ public static class ServerCommands
     {
         if (args.Contains("--help")) return Help(output, 0);
         var urls = ValueOf(args, "--urls") ?? env("ASPNETCORE_URLS") ?? DefaultUrls;
+        var lan = args.Contains("--lan");
+        var port = ClassService.DefaultLanPort;
+        if (ValueOf(args, "--port") is { } portText
+            && (!int.TryParse(portText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port) || port > 65535))
+            throw new ArgumentException($"--port must be a port number (0 to 65535), not '{portText}'.");
+        var name = ValueOf(args, "--name");
+        if (name is not null && string.IsNullOrWhiteSpace(name)) throw new ArgumentException("--name must not be empty.");
         var options = new ServerOptions
         {
             // The settings come from the environment the command was given (the process's own outside tests).
-            DataDir = env("AULAVIAL_DATA_DIR"),
+            DataDir = ValueOf(args, "--data-dir") ?? env("AULAVIAL_DATA_DIR"),
             Database = env("AULAVIAL_DATABASE"),
             SealSecret = env("AULAVIAL_SEAL_SECRET"),
             DemoPassword = env("AULAVIAL_DEMO_PASSWORD"),
@@ -105,8 +121,11 @@ public static class ServerCommands
             Urls = urls,
             SeedDemo = args.Contains("--demo") || env("AULAVIAL_SEED_DEMO") == "1",
             Log = output.WriteLine,
-            Args = args.Where(a => a != "--demo").ToArray(),
+            Lan = lan,
+            LanPort = port,
+            Args = WithoutOwn(args),
         };
+        if (name is not null) options.DisplayName = name.Trim();
 
         var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.TrySetResult(); });
@@ -123,11 +142,49 @@ public static class ServerCommands
         }
         await using var server = started;
         output.WriteLine($"AulaVial server ready. Base URL: {server.BaseUrl}");
+        if (server.Network is { } network)
+        {
+            output.WriteLine($"Class open on the room's network as \"{network.DisplayName}\": {string.Join(' ', network.BaseUrls)}");
+            output.WriteLine($"Certificate fingerprint to read out: {network.ShortFingerprint}");
+        }
         output.WriteLine($"Data folder: {server.DataDir} (the seal secret is in {ServerSettings.SecretFileName} unless AULAVIAL_SEAL_SECRET is set)");
         output.WriteLine("Press Ctrl+C to stop.");
         await stop.Task;
         output.WriteLine("Stopping.");
         return 0;
+    }
+
+    /// <summary>One line per class server announced on the network: instance, address, port and TXT record.</summary>
+    static async Task<int> FindAsync(string[] rest, TextWriter output)
+    {
+        var seconds = 3;
+        if (ValueOf(rest, "--seconds") is { } text
+            && (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out seconds) || seconds is < 1 or > 60))
+            throw new ArgumentException($"--seconds must be a whole number from 1 to 60, not '{text}'.");
+        var found = await Lan.ClassBrowser.FindAsync(TimeSpan.FromSeconds(seconds));
+        if (found.Count == 0) output.WriteLine("No class server found on this network.");
+        foreach (var f in found)
+        {
+            var txt = string.Join(' ', f.Txt.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Key + "=" + kv.Value));
+            output.WriteLine($"{f.Instance}\t{string.Join(',', f.Addresses)}\t{f.Port}\t{txt}");
+        }
+        return 0;
+    }
+
+    /// <summary>The arguments left for ASP.NET's own settings: this command's options taken out.</summary>
+    static string[] WithoutOwn(string[] args)
+    {
+        string[] flags = ["--demo", "--lan"];
+        string[] valued = ["--port", "--name", "--data-dir", "--urls"];
+        var rest = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (flags.Contains(args[i])) continue;
+            if (valued.Contains(args[i])) { i++; continue; }
+            if (valued.Any(v => args[i].StartsWith(v + "=", StringComparison.Ordinal))) continue;
+            rest.Add(args[i]);
+        }
+        return rest.ToArray();
     }
 
     static async Task<int> WithStoreAsync(Func<string, string?> env, Func<IGameStore, Task<int>> command)

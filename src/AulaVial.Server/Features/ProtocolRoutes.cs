@@ -17,6 +17,8 @@ public static class ProtocolRoutes
         var admin = app.MapGroup(Prefix.TrimEnd('/'));
         // The game's connection check fetches the base URL and wants a non-empty body.
         admin.MapGet("/", () => TypedResults.Text("AulaVial"));
+        // Unsealed: a device in the room asks for the secret the seals need.
+        admin.MapRoomSecret();
 
         var api = admin.MapGroup("/").AddEndpointFilter<SealFilter>();
         api.MapTrainerEndpoints();

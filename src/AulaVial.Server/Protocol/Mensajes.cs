@@ -47,5 +47,11 @@ public static class Mensajes
     public const string RondaNoValida = "Ronda no válida.";
     public const string EstadoRondaNoValido = "Estado de ronda no válido.";
     public const string PuntosNoValidos = "Puntuación no válida.";
+    public const string ClaveSoloPorHttps = "La clave de la clase solo se entrega por HTTPS.";
+
+    /// <summary>The room secret refused unchecked while the address has had too many wrong codes; the seconds are rounded up.</summary>
+    public static string DemasiadosCodigos(TimeSpan wait) =>
+        $"Demasiados códigos incorrectos. Espera {Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds))} s y vuelve a intentarlo.";
+
     public const string RondaCerrada = "Esta ronda aún no está abierta. Espera a que el profesor la inicie.";
 }

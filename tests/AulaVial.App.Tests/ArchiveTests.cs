@@ -161,6 +161,32 @@ public sealed class ArchiveTests : WindowTest, IClassFixture<UnpackedArchive>
         Assert.True(stopped.Code == 0, "the server ended with " + stopped.Code + ":\n" + stopped.Output);
     }
 
+    [SkippableFact]
+    public void TheServerOfTheArchiveOpensTheClassToTheRoomsNetworkInsideANamespaceOfItsOwn()
+    {
+        RequireArchive();
+        var root = Environment.UserName == "root";
+        if (!root && Environment.GetEnvironmentVariable("AULAVIAL_REQUIRE_ALL") == "1")
+        {
+            Assert.Fail("AULAVIAL_REQUIRE_ALL=1 but a network namespace needs root");
+        }
+        Skip.IfNot(root, "a network namespace needs root");
+        var data = archive.NewFolder("lan-data");
+
+        // Only loopback is up in its namespace: the announcement and the HTTPS listener reach nothing of this machine's.
+        using var server = archive.StartIsolated("AulaVial.Server", ["--lan", "--name", "Aula de prueba"],
+            new Dictionary<string, string> { ["AULAVIAL_DATA_DIR"] = data });
+        var open = server.WaitForText("Clase abierta en la red: ", TimeSpan.FromSeconds(60));
+        Assert.True(open is not null, "the archive's server did not open the class:\n" + server.Output);
+        Assert.Matches(@"^Clase abierta en la red: https://\S+:5443/admin/.* huella [0-9A-F]{4}(-[0-9A-F]{4}){3}$", open);
+        // Its certificate was made and kept with the server's data.
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(data, "tls")));
+
+        server.Signal("INT");
+        var stopped = server.Finish(TimeSpan.FromSeconds(30));
+        Assert.True(stopped.Code == 0, "the server ended with " + stopped.Code + ":\n" + stopped.Output);
+    }
+
     /// <summary>A trainer's requests, sealed as the console seals them, with the session cookie kept.</summary>
     private sealed class TrainerRequests(string baseUrl, string secret) : IDisposable
     {

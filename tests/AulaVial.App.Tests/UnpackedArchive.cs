@@ -72,7 +72,15 @@ public sealed class UnpackedArchive : IDisposable
 
     /// <summary>Starts one of the archive's programs (AulaVial, AulaVial.Server; or any program by its absolute path) in the bare environment.</summary>
     public Running Start(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string>? env = null, string? cwd = null) =>
-        new(Bare(Path.Combine(App, program), args, env, cwd, hide: SdkHidden));
+        new(Bare(Path.Combine(App, program), args, env, cwd, hide: SdkHidden, ownNetwork: false));
+
+    /// <summary>
+    /// Starts one of the archive's programs in a network namespace of its own with only loopback up,
+    /// so whatever it announces or opens reaches no interface of this machine. Needs the rights for
+    /// namespaces (root).
+    /// </summary>
+    public Running StartIsolated(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string>? env = null) =>
+        new(Bare(Path.Combine(App, program), args, env, null, hide: SdkHidden, ownNetwork: true));
 
     /// <summary>Runs one of the archive's programs to its end.</summary>
     public (int Code, string Output) Call(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string>? env = null, TimeSpan? limit = null)
@@ -83,19 +91,34 @@ public sealed class UnpackedArchive : IDisposable
 
     private (int Code, string Output) Plain(string exe, IEnumerable<string> args, bool hide)
     {
-        using var running = new Running(Bare(exe, args, null, null, hide));
+        using var running = new Running(Bare(exe, args, null, null, hide, ownNetwork: false));
         return running.Finish(TimeSpan.FromSeconds(30));
     }
 
-    private ProcessStartInfo Bare(string exe, IEnumerable<string> args, IReadOnlyDictionary<string, string>? env, string? cwd, bool hide)
+    private ProcessStartInfo Bare(string exe, IEnumerable<string> args, IReadOnlyDictionary<string, string>? env, string? cwd,
+        bool hide, bool ownNetwork)
     {
         ProcessStartInfo info;
-        if (hide)
+        if (hide || ownNetwork)
         {
             // unshare execs in place (no fork), so the process started is the program itself once sh execs it.
             info = new ProcessStartInfo("/usr/bin/unshare");
-            foreach (var a in new[] { "--mount", "--propagation", "private", "/bin/sh", "-c",
-                         "/usr/bin/mount -t tmpfs -o size=1m,mode=755 tmpfs \"$0\" && exec \"$@\"", DotnetRoot, exe })
+            var setup = new List<string>();
+            if (ownNetwork)
+            {
+                info.ArgumentList.Add("--net");
+                setup.Add(new[] { "/usr/sbin/ip", "/sbin/ip", "/usr/bin/ip" }.First(File.Exists) + " link set lo up");
+            }
+            if (hide)
+            {
+                foreach (var a in new[] { "--mount", "--propagation", "private" })
+                {
+                    info.ArgumentList.Add(a);
+                }
+                setup.Add("/usr/bin/mount -t tmpfs -o size=1m,mode=755 tmpfs \"$0\"");
+            }
+            setup.Add("exec \"$@\"");
+            foreach (var a in new[] { "/bin/sh", "-c", string.Join(" && ", setup), DotnetRoot, exe })
             {
                 info.ArgumentList.Add(a);
             }
@@ -174,15 +197,19 @@ public sealed class UnpackedArchive : IDisposable
         }
 
         /// <summary>Waits for a line that starts with <paramref name="prefix"/> and returns the rest of it.</summary>
-        public string? WaitForLine(string prefix, TimeSpan limit)
+        public string? WaitForLine(string prefix, TimeSpan limit) =>
+            WaitForText(prefix, limit) is { } line && line.StartsWith(prefix, StringComparison.Ordinal) ? line[prefix.Length..] : null;
+
+        /// <summary>Waits for a line that holds <paramref name="text"/> and returns the part from there on.</summary>
+        public string? WaitForText(string text, TimeSpan limit)
         {
             var watch = Stopwatch.StartNew();
             while (watch.Elapsed < limit)
             {
-                var line = Output.Split('\n').Select(l => l.TrimEnd('\r')).FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
+                var line = Output.Split('\n').Select(l => l.TrimEnd('\r')).FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal));
                 if (line is not null)
                 {
-                    return line[prefix.Length..];
+                    return line[line.IndexOf(text, StringComparison.Ordinal)..];
                 }
                 if (process.HasExited)
                 {

@@ -42,31 +42,38 @@ Descomprímelo en una carpeta propia y abre una terminal en esa carpeta.
 $note
 DAR LA CLASE (el ordenador del formador)
 
+Conecta el portátil a la red del aula. Si el cortafuegos pregunta, deja pasar
+en esa red el puerto TCP 5443 (la clase) y el UDP 5353 (así la encuentran).
+
 Lo más sencillo: el juego lleva su propio servidor.
   1. Abre el juego:  ${run}AulaVial${ext}
-     La primera vez escribe en la terminal la contraseña del formador "demo".
-  2. Pulsa "Soy formador" y entra con tu usuario. "Nuevo curso" crea un curso
-     y muestra su código de 8 cifras (el curso de demostración es 47205839).
+     La primera vez que se abre muestra en la terminal la contraseña del
+     formador "demo" (solo esa vez).
+  2. Pulsa "Soy formador" y entra. "Nuevo curso" crea un curso y muestra su
+     código de 8 cifras (el curso de demostración es 47205839).
   3. En el menú lateral de la consola pulsa "Abrir la clase en la red".
      La consola muestra la dirección de la clase y su huella
      (por ejemplo 3F2A-91C0-77D4-0B1E): léelas en voz alta al grupo.
-     "Cerrar la clase a la red" la cierra.
+     Al terminar, "Cerrar la clase a la red".
 
 Con el servidor solo (un ordenador fijo del aula):
   ${run}AulaVial.Server${ext} trainer add marta        (pide la contraseña)
   ${run}AulaVial.Server${ext} course add marta --fecha 23/12/2026 --descripcion "Grupo A"
                                                 (escribe el código del curso)
-  ${run}AulaVial.Server${ext} --lan                   (abre la clase en la red, puerto 5443)
-  El servidor escribe sus direcciones y la huella. Ctrl+C lo para.
+  ${run}AulaVial.Server${ext} --lan --name "Aula 3"    (abre la clase en la red, puerto 5443)
+  Escribe las direcciones de la clase y su huella. Ctrl+C la cierra.
   ${run}AulaVial.Server${ext} course export CODIGO --out resultados
                                                 (los resultados en Excel y CSV)
+  La consola del formador se conecta a ese servidor con las variables
+  AULAVIAL_BASE_URL (la "Base URL" que escribe el servidor) y
+  AULAVIAL_SEAL_SECRET (el contenido de seal-secret.txt en su carpeta de datos).
 
 UNIRSE A LA CLASE (cada participante)
 
   1. Abre el juego:  ${run}AulaVial${ext}   y pulsa "Soy participante".
-  2. Escribe el código del curso que te da el formador. El juego busca la
-     clase en la red del aula ("Buscando tu clase en la red…").
-  3. Si hay varias clases con ese código, elige la de tu formador por su nombre.
+  2. Escribe el código del curso que da el formador. El juego busca la clase
+     en la red del aula ("Buscando tu clase en la red…").
+  3. Si varias clases tienen ese código, elige la de tu formador por su nombre.
      Si no encuentra ninguna, escribe la dirección que lee el formador y
      comprueba que la huella que muestra la pantalla es la que él lee.
   4. Elige apodo y avatar, y espera a que el formador abra la primera ronda.

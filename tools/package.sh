@@ -84,17 +84,18 @@ EOF
 
 for rid in "${rids[@]}"; do
   case "$rid" in
-    win-*) ext=.exe; run='.\'; note='' ;;
-    osx-*) ext=''; run='./'
+    win-*) ext=.exe; run='.\'; note=''; raylib=raylib.dll ;;
+    osx-*) ext=''; run='./'; raylib=libraylib.dylib
            note=$'\nEn macOS, si el sistema no deja abrir los programas descargados, quita la\nmarca de descarga una vez:  xattr -dr com.apple.quarantine .\n' ;;
-    *) ext=''; run='./'; note='' ;;
+    *) ext=''; run='./'; note=''; raylib=libraylib.so ;;
   esac
   stage=$work/stage/$rid
   echo "Publicando $rid..."
   dotnet publish "$repo/src/AulaVial" -c Release -r "$rid" --self-contained \
     --artifacts-path "$work/artifacts" -o "$stage" -nologo -v q
-  for exe in AulaVial AulaVial.Server; do
-    [ -f "$stage/$exe$ext" ] || { echo "the $rid publish has no $exe$ext" >&2; exit 1; }
+  # Raylib-cs brings the native library per platform; a version that dropped one would leave a game without a window.
+  for file in "AulaVial$ext" "AulaVial.Server$ext" "$raylib" Content/Fonts/DejaVuSans.ttf; do
+    [ -f "$stage/$file" ] || { echo "the $rid publish has no $file" >&2; exit 1; }
   done
   leeme "$run" "$ext" "$note" >"$stage/LEEME.txt"
   case "$rid" in

@@ -100,7 +100,8 @@ for rid in "${rids[@]}"; do
   leeme "$run" "$ext" "$note" >"$stage/LEEME.txt"
   case "$rid" in
     win-*)
-      sed -i 's/$/\r/' "$stage/LEEME.txt"
+      # Windows' own editors read it best with CRLF lines and a UTF-8 byte order mark.
+      { printf '\357\273\277'; sed 's/$/\r/' "$stage/LEEME.txt"; } >"$stage/LEEME.tmp" && mv "$stage/LEEME.tmp" "$stage/LEEME.txt"
       archive=$out/aulavial-$rid.zip
       rm -f "$archive"
       (cd "$stage" && zip -qr -X "$archive" .)

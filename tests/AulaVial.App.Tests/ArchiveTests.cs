@@ -67,6 +67,65 @@ public sealed class ArchiveTests : WindowTest, IClassFixture<UnpackedArchive>
         Assert.Contains("Soy participante", readme);
     }
 
+    /// <summary>The first bytes of each platform's executables, and the mode they unpack with.</summary>
+    [SkippableTheory]
+    [InlineData("aulavial-win-x64.zip", "AulaVial.exe", "AulaVial.Server.exe", "raylib.dll")]
+    [InlineData("aulavial-osx-arm64.tar.gz", "AulaVial", "AulaVial.Server", "libraylib.dylib")]
+    public void TheOtherPlatformsArchivesHoldBothProgramsForTheirPlatformAndRaylibsLibrary(string file, string game, string server, string raylib)
+    {
+        RequireArchive();
+        var entries = new Dictionary<string, (byte[] Head, UnixFileMode Mode)>();
+        var path = Path.Combine(archive.Packages, file);
+        if (file.EndsWith(".zip", StringComparison.Ordinal))
+        {
+            using var zip = System.IO.Compression.ZipFile.OpenRead(path);
+            foreach (var entry in zip.Entries)
+            {
+                using var stream = entry.Open();
+                entries[entry.FullName] = (Head(stream), UnixFileMode.None);
+            }
+        }
+        else
+        {
+            using var gz = new System.IO.Compression.GZipStream(File.OpenRead(path), System.IO.Compression.CompressionMode.Decompress);
+            using var tar = new System.Formats.Tar.TarReader(gz);
+            while (tar.GetNextEntry() is { } entry)
+            {
+                entries[entry.Name.TrimStart('.', '/')] = (entry.DataStream is { } data ? Head(data) : [], entry.Mode);
+            }
+        }
+
+        foreach (var name in new[] { game, server, raylib, "Content/Fonts/DejaVuSans.ttf", "LEEME.txt" })
+        {
+            Assert.True(entries.ContainsKey(name), file + " has no " + name);
+        }
+        foreach (var program in new[] { game, server })
+        {
+            var head = entries[program].Head;
+            if (file.Contains("win-", StringComparison.Ordinal))
+            {
+                Assert.Equal("MZ"u8.ToArray(), head[..2]);
+            }
+            else
+            {
+                // A 64-bit Mach-O executable for arm64 (CPU type 0x0100000C), unpacked executable.
+                Assert.Equal(new byte[] { 0xCF, 0xFA, 0xED, 0xFE, 0x0C, 0x00, 0x00, 0x01 }, head[..8]);
+                Assert.True(entries[program].Mode.HasFlag(UnixFileMode.UserExecute), program + " is not executable in " + file);
+            }
+        }
+    }
+
+    private static byte[] Head(Stream stream)
+    {
+        var head = new byte[8];
+        var read = 0;
+        while (read < head.Length && stream.Read(head, read, head.Length - read) is > 0 and var n)
+        {
+            read += n;
+        }
+        return head[..read];
+    }
+
     [SkippableFact]
     public void TheGameOfTheArchiveOpensItsWindowOnItsOwnServerWithItsPicturesAndFonts()
     {

@@ -26,6 +26,7 @@ public sealed class UnpackedArchive : IDisposable
             Missing = $"{Variable} is not set (tools/package.sh OUTDIR writes the archives)";
             return;
         }
+        Packages = packages;
         var archive = Path.Combine(packages, FileName);
         if (!File.Exists(archive))
         {
@@ -53,6 +54,9 @@ public sealed class UnpackedArchive : IDisposable
 
     /// <summary>Why the archive is not here, or null when it is.</summary>
     public string? Missing { get; }
+
+    /// <summary>The folder tools/package.sh wrote the archives into.</summary>
+    public string Packages { get; } = "";
 
     /// <summary>The folder the archive was unpacked into.</summary>
     public string App { get; } = "";

@@ -1,7 +1,12 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.Screens;
+using AulaVial.Trainer;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Bench;
 

@@ -2,10 +2,13 @@ using System.Diagnostics;
 using System.Numerics;
 using AulaVial.Engine;
 using AulaVial.Engine.Raylib;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.Screens;
+using AulaVial.Trainer;
 using RColor = Raylib_cs.Color;
 using RRect = Raylib_cs.Rectangle;
-using static AulaVial.Serialized;
-
 using static AulaVial.Bench.Stats;
 
 namespace AulaVial.Bench;

@@ -2,8 +2,12 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Globalization;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
-
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.Screens;
+using AulaVial.Trainer;
+using static AulaVial.Data.Serialized;
 using static AulaVial.Bench.Stats;
 using static System.Math;
 

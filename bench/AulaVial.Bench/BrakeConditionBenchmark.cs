@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using AulaVial.Engine;
 using AulaVial.Engine.Raylib;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Data;
+using AulaVial.Screens;
 
 namespace AulaVial.Bench;
 

@@ -3,9 +3,14 @@ using System.Numerics;
 using AulaVial.Engine;
 using AulaVial.Engine.Raylib;
 using Raylib_cs;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Core;
+using AulaVial.Network;
+using AulaVial.Screens;
+using AulaVial.Screens.Track;
 using Mesh = AulaVial.Engine.Mesh;
 using RColor = Raylib_cs.Color;
-
 using static AulaVial.Bench.Stats;
 
 namespace AulaVial.Bench;

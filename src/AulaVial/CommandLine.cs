@@ -1,4 +1,6 @@
 using System.Globalization;
+using AulaVial.Car.Brake;
+using AulaVial.Screens;
 
 namespace AulaVial;
 

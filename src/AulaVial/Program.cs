@@ -3,6 +3,10 @@ using AulaVial.Bot;
 using AulaVial.Engine;
 using AulaVial.Engine.Raylib;
 using AulaVial.Server;
+using AulaVial.Core;
+using AulaVial.Network;
+using AulaVial.Screens;
+using AulaVial.Drive;
 
 CommandLine line;
 try

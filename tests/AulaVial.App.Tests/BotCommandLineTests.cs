@@ -1,4 +1,5 @@
 using AulaVial.Bot;
+using AulaVial.Network;
 
 namespace AulaVial.App.Tests;
 

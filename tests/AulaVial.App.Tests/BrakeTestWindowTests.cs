@@ -1,7 +1,13 @@
 using System.Collections;
 using AulaVial.Engine;
 using AulaVial.Engine.Raylib;
-using static AulaVial.Serialized;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.Screens;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.App.Tests;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using AulaVial.Drive;
 
 namespace AulaVial.App.Tests;
 

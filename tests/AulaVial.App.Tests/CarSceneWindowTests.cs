@@ -1,6 +1,11 @@
 using System.Numerics;
 using AulaVial.Engine;
 using AulaVial.Engine.Raylib;
+using AulaVial.Car.Brake;
+using AulaVial.Core;
+using AulaVial.Network;
+using AulaVial.Screens;
+using AulaVial.Screens.Track;
 
 namespace AulaVial.App.Tests;
 

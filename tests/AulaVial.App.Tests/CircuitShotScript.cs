@@ -1,5 +1,7 @@
 using System.Collections;
 using AulaVial.Engine;
+using AulaVial.Circuit;
+using AulaVial.Screens.Circuit;
 
 namespace AulaVial.App.Tests;
 

@@ -1,6 +1,11 @@
 using AulaVial.Engine;
 using AulaVial.Engine.Raylib;
-using static AulaVial.Serialized;
+using AulaVial.Car.Brake;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.Screens;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.App.Tests;
 

@@ -1,5 +1,6 @@
 using AulaVial.Engine;
 using AulaVial.Engine.Raylib;
+using AulaVial.Car.Brake;
 
 namespace AulaVial.App.Tests;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using AulaVial.Engine;
+using AulaVial.Screens;
 
 namespace AulaVial.App.Tests;
 

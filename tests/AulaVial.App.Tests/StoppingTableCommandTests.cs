@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using AulaVial.Drive;
 
 namespace AulaVial.App.Tests;
 

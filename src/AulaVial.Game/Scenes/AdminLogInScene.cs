@@ -1,10 +1,12 @@
 using System.Numerics;
-using AulaVial.AdminLogin;
 using AulaVial.Engine;
-using static AulaVial.Engine.UiTree;
+using AulaVial.Trainer.Login;
 using AulaVial.Protocol;
+using AulaVial.Trainer;
+using AulaVial.Core;
+using static AulaVial.Engine.UiTree;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>The trainer's login screen: connection check, login bar, course list, error panel.</summary>
 public static class AdminLogInScene

@@ -1,6 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.Trainer;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>
 /// For looking at the login screen deep in its flow: with AULAVIAL_TRAINER_DEMO=courses the demo

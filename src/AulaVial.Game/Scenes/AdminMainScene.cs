@@ -1,8 +1,11 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Data;
+using AulaVial.Trainer;
+using AulaVial.Core;
 using static AulaVial.Engine.UiTree;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>
 /// The trainer's main screen: title bar with the course code, the live board, the side menu, the

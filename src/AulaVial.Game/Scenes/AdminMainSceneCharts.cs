@@ -1,7 +1,9 @@
 using AulaVial.Engine;
+using AulaVial.Trainer;
+using AulaVial.Core;
 using static AulaVial.Engine.UiTree;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>
 /// The trainer's pieces for showing a class to the room: the report charts, the per-player detail
@@ -15,8 +17,8 @@ public static class AdminMainSceneCharts
     public const string DetailButton = "BtnQuien";
     public const string TopTenButton = "BtnTop10";
     public const string ProjectorName = "ProjectorView";
-    public const string LabelChart = "GRÁFICO";
-    public const string LabelTable = "TABLA";
+    public const string LabelChart = FeedbackWindowBase.LabelChart;
+    public const string LabelTable = FeedbackWindowBase.LabelTable;
 
     /// <summary>A report's chart, in the place of its rows (hidden until asked for), and the control that switches between them.</summary>
     public static (BarChart Chart, Button Toggle) ReportChart(GameObject card, float top, float toggleTop)

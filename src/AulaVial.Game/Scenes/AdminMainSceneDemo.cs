@@ -1,7 +1,11 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.Trainer;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>
 /// For looking at the main screen deep in its flow without a class: AULAVIAL_TRAINER_DEMO names what

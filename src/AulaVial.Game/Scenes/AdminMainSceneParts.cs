@@ -1,6 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.Core;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>Pieces both trainer screens are built from: dimmed overlays and clickable cards.</summary>
 public static class TrainerLook

@@ -1,10 +1,12 @@
 using AulaVial.Engine;
+using AulaVial.Trainer;
+using AulaVial.Core;
 using static AulaVial.Engine.UiTree;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>The rehearsal's dialog: how many simulated players, checked on the screen before any start.</summary>
-public sealed class RehearsalDialog : Component
+public sealed class RehearsalDialog : Component, IRehearsalDialog
 {
     public const string PanelName = "RehearsalPanel";
     public const string CountField = "RehearsalCount";

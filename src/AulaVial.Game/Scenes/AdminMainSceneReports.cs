@@ -1,7 +1,11 @@
 using AulaVial.Engine;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using AulaVial.Trainer;
+using AulaVial.Core;
 using static AulaVial.Engine.UiTree;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>The two report windows and the carousel explanation, as laid out on the trainer's main screen.</summary>
 public static class AdminMainSceneReports

@@ -1,7 +1,10 @@
 using AulaVial.Engine;
+using AulaVial.Car.Brake;
+using AulaVial.Trainer;
+using AulaVial.Core;
 using static AulaVial.Engine.UiTree;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>The round tutorials: what the trainer tells the class before opening each round.</summary>
 public static class AdminMainSceneTutorials

@@ -1,7 +1,13 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.PlayerHub;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Core;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>
 /// The brake simulator scene: the track, the car, the chase camera with the drunk vision, the

@@ -1,6 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.Car.Brake;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>Starts one run of the brake test at once (the program's --run), so each condition can be looked at.</summary>
 public sealed class CarBrakeSceneDemo : Component

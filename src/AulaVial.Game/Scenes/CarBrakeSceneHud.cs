@@ -1,6 +1,8 @@
 using AulaVial.Engine;
+using AulaVial.PlayerHub;
+using AulaVial.Core;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>
 /// The brake scene's screen: speed on the left, braking distance on the right, the three attempt

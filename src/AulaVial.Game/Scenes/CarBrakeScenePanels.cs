@@ -1,7 +1,9 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Car.Brake;
+using AulaVial.Core;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>
 /// The brake test's two panels over the road: the introduction of each run (its number in the

@@ -1,6 +1,10 @@
 using AulaVial.Engine;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>A sign-in state for opening a scene directly, so any screen can be looked at on its own.</summary>
 public static class DemoState

@@ -1,8 +1,9 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Core;
 using static AulaVial.Engine.UiTree;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>
 /// The error panel of every screen, trainer's and player's alike: the screen dims and a card pops
@@ -10,7 +11,7 @@ namespace AulaVial;
 /// </summary>
 public sealed class ErrorPanel
 {
-    public const string PanelName = "ErrorPanel";
+    public const string PanelName = UiController.ErrorPanelName;
     public const string MessageName = "ErrorText";
     public const string CloseButton = "BtnCerrarError";
 

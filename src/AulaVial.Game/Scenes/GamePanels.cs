@@ -1,7 +1,11 @@
 using AulaVial.Engine;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Core;
 using static AulaVial.Engine.UiTree;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>
 /// The hub's game screens for the question rounds: the quiz (question, picture, three answers, the
@@ -20,8 +24,8 @@ public static class GamePanels
     public const string StopButton = "BtnStop";
 
     /// <summary>The two judgements as the player reads them; the console's explanation and report use the same words.</summary>
-    public const string OkLabel = "✔  ESTÁ BIEN";
-    public const string StopLabel = "STOP: TIENE DEFECTO";
+    public const string OkLabel = CarousselController.OkLabel;
+    public const string StopLabel = CarousselController.StopLabel;
 
     private static readonly TextStyle Question = new TextStyle(34, Theme.Text, Bold: true).Fit(24, 36);
     private static readonly TextStyle Prompt = new(32, Theme.Text, Bold: true, TextAnchor.MiddleCenter);
@@ -186,7 +190,7 @@ public static class GamePanels
     private static UiNode ReadyCard() =>
         Panel("ReadyCard", Theme.Well,
             Column(gap: 16,
-                Text("ReadyTitle", new TextStyle(64, Theme.Accent, Bold: true, TextAnchor.MiddleCenter), AulaVial.QuestionPanel.MsgPreparate).Height(90),
+                Text("ReadyTitle", new TextStyle(64, Theme.Accent, Bold: true, TextAnchor.MiddleCenter), AulaVial.Questions.QuestionPanel.MsgPreparate).Height(90),
                 Text("ReadyDetail", Theme.Body.Sized(32).Colored(Theme.Text).Aligned(TextAnchor.MiddleCenter)).Height(48))
                 .Align(TextAnchor.MiddleCenter).Inset(24))
         .Pin(0, 0, 0, 24).Hidden();

@@ -1,11 +1,13 @@
 using AulaVial.Engine;
+using AulaVial.Screens.Circuit;
+using AulaVial.Core;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>Every scene of the game, registered with a host by name.</summary>
 public static class GameScenes
 {
-    public const string Title = "TitleScene";
+    public const string Title = SceneLoader.TitleSceneName;
     public const string PlayerLogIn = "PlayerLogInScene";
     public const string PlayerMain = "PlayerMainScene";
     public const string AdminLogIn = "ADMIN_LogInScene";

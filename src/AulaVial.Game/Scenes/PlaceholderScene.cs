@@ -1,7 +1,8 @@
 using AulaVial.Engine;
+using AulaVial.Core;
 using static AulaVial.Engine.UiTree;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>A scene that is not built yet: its name, what it will be, and a way back.</summary>
 public static class PlaceholderScene

@@ -1,9 +1,12 @@
 using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.Engine.UiTree;
 using AulaVial.Protocol;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
+using AulaVial.Core;
+using static AulaVial.Engine.UiTree;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>The player's sign-in screen: code bar, then nickname and avatar in two pages, and the error panel.</summary>
 public static class PlayerLogInScene

@@ -1,7 +1,10 @@
 using System.Collections;
 using AulaVial.Engine;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>
 /// Puts the sign-in screen in a later state for looking at it (AULAVIAL_DEMO=avatares1,

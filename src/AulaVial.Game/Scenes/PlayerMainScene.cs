@@ -1,8 +1,12 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Core;
 using static AulaVial.Engine.UiTree;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>
 /// The player hub: the player's card and the side button over a road view with the round list;

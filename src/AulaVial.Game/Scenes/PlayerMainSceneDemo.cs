@@ -1,8 +1,10 @@
 using System.Collections;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>
 /// Puts the hub in a later state for looking at it (AULAVIAL_DEMO=rondas: two rounds done and the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>Motion and sound shared by the player's screens: panels that slide in and out, the round chime.</summary>
 public static class PlayerScreenKit

@@ -1,6 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.Core;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>What every scene starts with: a main camera (the fades live under it) and a screen canvas.</summary>
 public static class SceneKit

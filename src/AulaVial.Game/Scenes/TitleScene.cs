@@ -1,7 +1,8 @@
 using AulaVial.Engine;
+using AulaVial.Core;
 using static AulaVial.Engine.UiTree;
 
-namespace AulaVial;
+namespace AulaVial.Screens;
 
 /// <summary>The opening screen: what the game is, and the choice between the two roles.</summary>
 public static class TitleScene

@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Car;
 
 /// <summary>Keyboard shortcuts of the car scenes: A and S switch to lighting set 0 and 1.</summary>
 public class InputManager : Component

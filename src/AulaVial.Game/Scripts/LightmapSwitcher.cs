@@ -1,7 +1,7 @@
 using System.Numerics;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Car;
 
 /// <summary>
 /// Switches the scene's lighting between prepared sets. A set pairs the sun (its direction, colour

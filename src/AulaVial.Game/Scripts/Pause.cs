@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Core;
 
 /// <summary>The frame-wide pause: stops game time and mutes the sound.</summary>
 public class Pause : Component

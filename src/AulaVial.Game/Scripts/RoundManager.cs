@@ -1,7 +1,9 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Car;
 
 /// <summary>
 /// The runs of a car scene and the record each leaves. Records already stored for the simulator

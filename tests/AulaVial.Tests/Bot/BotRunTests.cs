@@ -1,6 +1,10 @@
 using System.Collections.Concurrent;
 using AulaVial.Bot;
-using static AulaVial.Serialized;
+using AulaVial.Circuit;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Bot;
 

@@ -1,5 +1,9 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Car;
+using AulaVial.Data;
+using AulaVial.Screens;
+using AulaVial.Screens.Track;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Brake;
 

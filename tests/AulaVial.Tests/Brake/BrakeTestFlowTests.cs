@@ -1,6 +1,9 @@
 using AulaVial.Engine;
-using static AulaVial.Attempts;
-using static AulaVial.Serialized;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using AulaVial.Screens;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Brake;
 

@@ -1,5 +1,10 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
+using AulaVial.Screens;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Brake;
 

@@ -1,6 +1,7 @@
 using AulaVial.Bot;
-using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.Screens;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Brake;
 

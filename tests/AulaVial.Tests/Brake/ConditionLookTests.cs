@@ -1,6 +1,10 @@
 using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.BrakeTrackLayout;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using AulaVial.Screens;
+using AulaVial.Screens.Models;
+using static AulaVial.Screens.Track.BrakeTrackLayout;
 
 namespace AulaVial.Tests.Brake;
 

@@ -1,4 +1,9 @@
 using AulaVial.Engine;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using AulaVial.Screens;
+using AulaVial.Screens.Track;
 
 namespace AulaVial.Tests.Brake;
 

@@ -1,4 +1,5 @@
 using AulaVial.Engine;
+using AulaVial.Car.Brake;
 
 namespace AulaVial.Tests.Brake;
 

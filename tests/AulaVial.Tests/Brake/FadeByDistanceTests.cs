@@ -1,5 +1,6 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Car.Brake;
 
 namespace AulaVial.Tests.Brake;
 

@@ -1,5 +1,11 @@
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
+using AulaVial.Screens;
+using AulaVial.Screens.Track;
 
 namespace AulaVial.Tests.Brake;
 

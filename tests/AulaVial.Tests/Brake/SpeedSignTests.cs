@@ -1,5 +1,7 @@
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Car.Brake;
+using AulaVial.Screens.Track;
 
 namespace AulaVial.Tests.Brake;
 

@@ -1,5 +1,7 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Car.Brake;
+using AulaVial.Core;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Brake;
 

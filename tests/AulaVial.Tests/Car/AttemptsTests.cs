@@ -1,5 +1,6 @@
 using AulaVial.Engine;
-using static AulaVial.Attempts;
+using AulaVial.PlayerHub;
+using static AulaVial.PlayerHub.Attempts;
 
 namespace AulaVial.Tests.Car;
 

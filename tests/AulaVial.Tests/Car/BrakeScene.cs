@@ -1,4 +1,8 @@
 using AulaVial.Engine;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests.Car;
 

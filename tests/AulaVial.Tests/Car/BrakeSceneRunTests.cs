@@ -1,5 +1,10 @@
 using AulaVial.Engine;
-using static AulaVial.Attempts;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
+using AulaVial.Screens;
+using AulaVial.Screens.Track;
 
 namespace AulaVial.Tests.Car;
 

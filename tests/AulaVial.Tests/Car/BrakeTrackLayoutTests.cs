@@ -1,6 +1,8 @@
-using System.Numerics;
-using AulaVial.Engine;
-using static AulaVial.BrakeTrackLayout;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
+using static AulaVial.Screens.Track.BrakeTrackLayout;
 
 namespace AulaVial.Tests.Car;
 

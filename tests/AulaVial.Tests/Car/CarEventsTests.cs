@@ -1,4 +1,9 @@
 using AulaVial.Engine;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Core;
+using AulaVial.PlayerHub;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests.Car;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using AulaVial.Screens.Track;
 
 namespace AulaVial.Tests.Car;
 

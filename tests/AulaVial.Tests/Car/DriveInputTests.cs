@@ -1,3 +1,6 @@
+using AulaVial.Car;
+using AulaVial.Circuit;
+
 namespace AulaVial.Tests.Car;
 
 /// <summary>The brake-test input and the circuit's autopilot each keep their own class-wide flags, per host.</summary>

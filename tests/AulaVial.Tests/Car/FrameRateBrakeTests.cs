@@ -1,4 +1,7 @@
-using AulaVial.Engine;
+using AulaVial.Car.Brake;
+using AulaVial.Screens;
+using AulaVial.Screens.Track;
+using AulaVial.Drive;
 
 namespace AulaVial.Tests.Car;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Core;
 
 namespace AulaVial.Tests.Car;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.BrakeTrackLayout;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Core;
+using AulaVial.Data;
+using static AulaVial.Screens.Track.BrakeTrackLayout;
 
 namespace AulaVial.Tests.Car;
 

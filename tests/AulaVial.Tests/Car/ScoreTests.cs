@@ -1,6 +1,8 @@
 using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.ZeltaCar;
+using AulaVial.Car;
+using AulaVial.PlayerHub;
+using static AulaVial.Car.ZeltaCar;
 
 namespace AulaVial.Tests.Car;
 

@@ -1,3 +1,5 @@
+using AulaVial.Drive;
+
 namespace AulaVial.Tests.Car;
 
 /// <summary>

@@ -1,6 +1,10 @@
 using System.Collections.Concurrent;
 using AulaVial.Bot;
-using static AulaVial.Serialized;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.Screens;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Circuit;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.PlayerHub;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests.Circuit;
 

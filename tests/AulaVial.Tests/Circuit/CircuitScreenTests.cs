@@ -1,4 +1,7 @@
-using static AulaVial.TurnZone;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Screens.Circuit;
+using static AulaVial.Circuit.TurnZone;
 
 namespace AulaVial.Tests.Circuit;
 

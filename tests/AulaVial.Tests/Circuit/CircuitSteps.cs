@@ -1,4 +1,8 @@
 using AulaVial.Engine;
+using AulaVial.Circuit;
+using AulaVial.Data;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
 
 namespace AulaVial.Tests.Circuit;
 

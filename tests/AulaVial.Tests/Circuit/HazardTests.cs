@@ -1,3 +1,6 @@
+using AulaVial.Car;
+using AulaVial.Drive;
+
 namespace AulaVial.Tests.Circuit;
 
 /// <summary>

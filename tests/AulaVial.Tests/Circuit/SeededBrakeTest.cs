@@ -1,4 +1,8 @@
 using AulaVial.Engine;
+using AulaVial.Car.Brake;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests.Circuit;
 

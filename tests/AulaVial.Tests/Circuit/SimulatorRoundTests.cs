@@ -1,5 +1,11 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Data;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Circuit;
 

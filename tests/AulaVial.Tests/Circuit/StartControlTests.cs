@@ -1,4 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.Circuit;
+using AulaVial.Network;
+using AulaVial.Screens.Circuit;
 
 namespace AulaVial.Tests.Circuit;
 

@@ -1,5 +1,9 @@
 using AulaVial.Engine;
-using static AulaVial.TurnZone;
+using AulaVial.Car;
+using AulaVial.Circuit;
+using AulaVial.PlayerHub;
+using AulaVial.Screens.Circuit;
+using static AulaVial.Circuit.TurnZone;
 
 namespace AulaVial.Tests.Circuit;
 

@@ -1,5 +1,9 @@
-using static AulaVial.AdminRankingItem;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Trainer;
+using static AulaVial.Trainer.AdminRankingItem;
 
 namespace AulaVial.Tests.Classroom;
 

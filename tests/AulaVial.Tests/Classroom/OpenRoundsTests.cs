@@ -1,3 +1,5 @@
+using AulaVial.Data;
+
 namespace AulaVial.Tests.Classroom;
 
 /// <summary>The trainer opens the rounds one after the other from the console's menu.</summary>

@@ -1,13 +1,17 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using AulaVial.Bot;
 using AulaVial.Engine;
 using global::CsvHelper;
 using MiniExcelLibs;
 using Xunit.Abstractions;
-using static AulaVial.Serialized;
+using AulaVial.Circuit;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.Screens;
+using AulaVial.Trainer;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Classroom;
 

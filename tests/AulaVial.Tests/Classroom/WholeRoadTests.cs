@@ -1,4 +1,4 @@
-using static AulaVial.AdminRankingItem;
+using static AulaVial.Trainer.AdminRankingItem;
 
 namespace AulaVial.Tests.Classroom;
 

@@ -1,5 +1,10 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Screens;
+using AulaVial.Trainer;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Controls;
 

@@ -1,7 +1,9 @@
 using System.Text;
 using AulaVial.Protocol;
 using CsCheck;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.Trainer;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Data;
 

@@ -1,4 +1,5 @@
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Data;
 

@@ -1,5 +1,7 @@
 using System.Collections;
 using AulaVial.Engine;
+using AulaVial.Core;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests.Frame;
 

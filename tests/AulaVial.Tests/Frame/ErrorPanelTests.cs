@@ -1,4 +1,6 @@
 using AulaVial.Engine;
+using AulaVial.Core;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests.Frame;
 

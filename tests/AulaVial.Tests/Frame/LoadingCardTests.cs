@@ -1,4 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.Core;
+using AulaVial.Questions;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests.Frame;
 

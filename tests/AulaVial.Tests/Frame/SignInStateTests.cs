@@ -1,5 +1,5 @@
-using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Frame;
 

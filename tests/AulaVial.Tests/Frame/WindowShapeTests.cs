@@ -1,4 +1,5 @@
 using AulaVial.Engine;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests.Frame;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Screens.Models;
 
 namespace AulaVial.Tests.Models;
 

@@ -1,5 +1,7 @@
-using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
+using AulaVial.Screens;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Player;
 

@@ -1,5 +1,7 @@
-using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests.Player;
 

@@ -1,4 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests.Player;
 

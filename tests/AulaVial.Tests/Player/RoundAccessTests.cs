@@ -1,4 +1,6 @@
-using static AulaVial.Serialized;
+using AulaVial.Network;
+using AulaVial.Questions;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Player;
 

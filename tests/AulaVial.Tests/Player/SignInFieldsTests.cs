@@ -1,5 +1,7 @@
 using AulaVial.Engine;
 using AulaVial.Protocol;
+using AulaVial.PlayerHub;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests.Player;
 

@@ -1,4 +1,6 @@
 using AulaVial.Engine;
+using AulaVial.Circuit;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests.Player;
 

@@ -1,3 +1,5 @@
+using AulaVial.PlayerHub;
+
 namespace AulaVial.Tests.Rankings;
 
 /// <summary>Steps frames while a long list is being applied to a board, for tests that look at the rows after.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using AulaVial.Data;
 
 namespace AulaVial.Tests.Rankings;
 

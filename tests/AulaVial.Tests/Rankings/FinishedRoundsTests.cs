@@ -1,5 +1,6 @@
 using System.Text;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Rankings;
 

@@ -1,5 +1,11 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Trainer;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Rankings;
 
@@ -34,7 +40,7 @@ public class LargeClassTests
     private static string Board(int n) => GameJson.Write(new ResponseModel
     {
         status = true,
-        data = new global::AulaVial.Data
+        data = new global::AulaVial.Network.Data
         {
             participantes = Enumerable.Range(1, n).Select(i => new Participante
             {

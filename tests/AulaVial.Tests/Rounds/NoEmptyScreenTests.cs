@@ -1,4 +1,9 @@
 using AulaVial.Engine;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Core;
 
 namespace AulaVial.Tests.Rounds;
 

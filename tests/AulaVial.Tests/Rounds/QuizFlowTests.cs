@@ -1,5 +1,9 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Rounds;
 

@@ -1,3 +1,5 @@
+using AulaVial.Questions;
+
 namespace AulaVial.Tests.Rounds;
 
 /// <summary>The rules under the round panels: points from the countdown, one outcome per question and picture.</summary>

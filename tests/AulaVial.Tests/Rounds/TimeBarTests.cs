@@ -1,4 +1,6 @@
 using AulaVial.Engine;
+using AulaVial.Questions;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests.Rounds;
 

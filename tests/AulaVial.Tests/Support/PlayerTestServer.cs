@@ -1,6 +1,10 @@
 using System.Net;
 using AulaVial.Engine;
 using AulaVial.Server;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests;
 

@@ -1,4 +1,6 @@
 using AulaVial.Engine;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
 
 namespace AulaVial.Tests;
 

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Data;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using AulaVial.Trainer;
 
 namespace AulaVial.Tests;
 

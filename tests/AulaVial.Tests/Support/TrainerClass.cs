@@ -1,6 +1,8 @@
-using AulaVial.Engine;
 using AulaVial.Server;
-using static AulaVial.Serialized;
+using AulaVial.Core;
+using AulaVial.Network;
+using AulaVial.Screens;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests;
 

@@ -1,5 +1,7 @@
 using AulaVial.Tests.Rankings;
-using static AulaVial.Serialized;
+using AulaVial.PlayerHub;
+using AulaVial.Trainer;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Trainer;
 

@@ -2,7 +2,9 @@ using AulaVial.Engine;
 using AulaVial.Server.Commands;
 using AulaVial.Server.Storage;
 using MiniExcelLibs;
-using static AulaVial.Serialized;
+using AulaVial.Screens;
+using AulaVial.Trainer;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Trainer;
 

@@ -1,5 +1,8 @@
 using AulaVial.Engine;
 using AulaVial.Protocol;
+using AulaVial.Data;
+using AulaVial.Screens;
+using AulaVial.Trainer;
 
 namespace AulaVial.Tests.Trainer;
 

@@ -1,6 +1,7 @@
-using AulaVial.Engine;
 using AulaVial.Tests.Circuit;
-using Light = AulaVial.AdminRankingItem.Light;
+using AulaVial.Screens;
+using AulaVial.Trainer;
+using Light = AulaVial.Trainer.AdminRankingItem.Light;
 
 namespace AulaVial.Tests.Trainer;
 
@@ -33,7 +34,7 @@ public sealed class RehearsalTests : IAsyncLifetime
         room.SignInTrainer();
         var console = room.Console;
         var controller = console.Find<AdminMainSceneController>();
-        var dialog = controller.rehearsalDialog!;
+        var dialog = (RehearsalDialog)controller.rehearsalDialog!;
         // Fast enough for a test, slow enough that each lamp stays lit over several reloads.
         controller.rehearsalSpeed = 30;
         controller.rehearsalHubCheck = TimeSpan.FromMilliseconds(100);

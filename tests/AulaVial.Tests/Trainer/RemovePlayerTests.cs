@@ -1,4 +1,8 @@
 using AulaVial.Engine;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.Screens;
+using AulaVial.Trainer;
 
 namespace AulaVial.Tests.Trainer;
 

@@ -1,5 +1,9 @@
 using AulaVial.Protocol;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.Screens;
+using AulaVial.Trainer;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Trainer;
 

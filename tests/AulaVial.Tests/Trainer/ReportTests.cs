@@ -1,5 +1,10 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using AulaVial.Screens;
+using AulaVial.Trainer;
+using AulaVial.Core;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Trainer;
 

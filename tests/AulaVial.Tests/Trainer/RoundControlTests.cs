@@ -1,4 +1,6 @@
-using AulaVial.Engine;
+using AulaVial.Data;
+using AulaVial.Screens;
+using AulaVial.Trainer;
 
 namespace AulaVial.Tests.Trainer;
 

@@ -1,5 +1,7 @@
-using AulaVial.AdminLogin;
+using AulaVial.Trainer;
 using AulaVial.Engine;
+using AulaVial.Data;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests.Trainer;
 

@@ -1,5 +1,9 @@
-using AulaVial.Engine;
 using AulaVial.Server;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Screens;
+using AulaVial.Trainer;
 
 namespace AulaVial.Tests.Www;
 

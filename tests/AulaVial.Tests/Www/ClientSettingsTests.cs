@@ -1,3 +1,5 @@
+using AulaVial.Network;
+
 namespace AulaVial.Tests.Www;
 
 public class ClientSettingsTests

@@ -1,5 +1,10 @@
 using System.Text.RegularExpressions;
 using AulaVial.Engine;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Screens;
+using AulaVial.Trainer;
 
 namespace AulaVial.Tests.Www;
 

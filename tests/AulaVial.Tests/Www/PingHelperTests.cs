@@ -1,4 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.Core;
+using AulaVial.Network;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests.Www;
 

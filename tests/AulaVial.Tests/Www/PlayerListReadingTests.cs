@@ -1,4 +1,6 @@
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.Network;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Tests.Www;
 
@@ -133,14 +135,14 @@ public class PlayerListReadingTests
         Assert.NotSame(first, changed);
         Assert.Equal(GameJson.Write(AnswerReading.Read(Answer(player + "," + change)).Answer!), GameJson.Write(new ResponseModel
         {
-            status = true, data = new AulaVial.Data { participantes = [changed] },
+            status = true, data = new AulaVial.Network.Data { participantes = [changed] },
         }));
     }
 
     private static string Board(params (int Id, string Datos)[] players) => GameJson.Write(new ResponseModel
     {
         status = true,
-        data = new AulaVial.Data { participantes = players.Select(p => new Participante { id = p.Id, apodo = "J" + p.Id, datosStringJson = p.Datos }).ToList() },
+        data = new AulaVial.Network.Data { participantes = players.Select(p => new Participante { id = p.Id, apodo = "J" + p.Id, datosStringJson = p.Datos }).ToList() },
     });
 
     [Fact]

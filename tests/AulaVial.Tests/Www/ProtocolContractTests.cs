@@ -1,5 +1,8 @@
 using AulaVial.Engine;
 using AulaVial.Protocol;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests.Www;
 

@@ -1,4 +1,8 @@
 using AulaVial.Engine;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Screens;
+using AulaVial.Trainer;
 
 namespace AulaVial.Tests.Www;
 

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using AulaVial.Server;
+using AulaVial.Network;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests.Www;
 

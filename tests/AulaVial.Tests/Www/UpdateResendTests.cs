@@ -1,5 +1,7 @@
 using AulaVial.Engine;
 using AulaVial.Protocol;
+using AulaVial.Network;
+using AulaVial.Screens;
 
 namespace AulaVial.Tests.Www;
 

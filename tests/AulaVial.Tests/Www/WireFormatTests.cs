@@ -1,5 +1,8 @@
-using AulaVial.Engine;
 using AulaVial.Protocol;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Screens;
+using AulaVial.Trainer;
 
 namespace AulaVial.Tests.Www;
 

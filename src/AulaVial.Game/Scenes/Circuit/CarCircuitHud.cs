@@ -1,6 +1,11 @@
 using AulaVial.Engine;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
 
-namespace AulaVial;
+namespace AulaVial.Screens.Circuit;
 
 /// <summary>
 /// The circuit's screen. At the edges, so the road ahead stays clear: speed top left, braking

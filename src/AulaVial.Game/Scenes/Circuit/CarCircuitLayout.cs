@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace AulaVial;
+namespace AulaVial.Screens.Circuit;
 
 /// <summary>
 /// Where everything lies in the circuit's town, in metres (+X east, +Z north; a car at identity

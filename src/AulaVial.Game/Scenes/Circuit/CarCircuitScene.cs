@@ -1,7 +1,11 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Car;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.PlayerHub;
 
-namespace AulaVial;
+namespace AulaVial.Screens.Circuit;
 
 /// <summary>
 /// The GPS circuit scene: the town, the autopilot car with the camera riding behind it, the day's

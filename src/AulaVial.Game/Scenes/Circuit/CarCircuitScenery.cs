@@ -1,8 +1,9 @@
 using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.CarCircuitLayout;
+using AulaVial.Screens.Models;
+using static AulaVial.Screens.Circuit.CarCircuitLayout;
 
-namespace AulaVial;
+namespace AulaVial.Screens.Circuit;
 
 /// <summary>
 /// What stands in the circuit's town: pavements along every street, blocks of buildings with

@@ -1,8 +1,13 @@
 using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.CarCircuitLayout;
+using AulaVial.Car.Brake;
+using AulaVial.Circuit;
+using AulaVial.Screens.Models;
+using AulaVial.Screens.Track;
+using AulaVial.Core;
+using static AulaVial.Screens.Circuit.CarCircuitLayout;
 
-namespace AulaVial;
+namespace AulaVial.Screens.Circuit;
 
 /// <summary>
 /// The circuit's town as scene data: ground, streets with markings, the four junctions with

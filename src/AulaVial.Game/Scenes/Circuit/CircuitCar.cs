@@ -1,7 +1,11 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Car;
+using AulaVial.Circuit;
+using AulaVial.Core;
+using AulaVial.Screens.Models;
 
-namespace AulaVial;
+namespace AulaVial.Screens.Circuit;
 
 /// <summary>The circuit's car: the engine's car setup driven by the autopilot, with its meter, lane guidance and a drawn body.</summary>
 public static class CircuitCar

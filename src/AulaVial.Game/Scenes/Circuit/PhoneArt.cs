@@ -1,7 +1,7 @@
 using System.Numerics;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Screens.Circuit;
 
 /// <summary>
 /// The pictures of the phone navigator, drawn by code: the map with the route, the turn arrows

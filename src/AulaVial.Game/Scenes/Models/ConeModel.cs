@@ -1,7 +1,7 @@
 using System.Numerics;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Screens.Models;
 
 /// <summary>A traffic cone 0.7 m tall: square black-edged base, orange body with two white reflective bands.</summary>
 public static class ConeModel

@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Screens.Models;
 
 /// <summary>
 /// Tiling textures of frost drawn by code: rime on an icy road (pale, streaked, with specks

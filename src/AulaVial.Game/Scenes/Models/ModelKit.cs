@@ -1,7 +1,7 @@
 using System.Numerics;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Screens.Models;
 
 /// <summary>
 /// Shared pieces of the car scenes' models: the palette, a helper that hangs a drawn part

@@ -1,7 +1,7 @@
 using System.Numerics;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Screens.Models;
 
 /// <summary>
 /// Every car-scene model in one place, seen from behind the car as in the brake test: a road

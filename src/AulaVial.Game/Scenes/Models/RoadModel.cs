@@ -1,7 +1,7 @@
 using System.Numerics;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Screens.Models;
 
 /// <summary>
 /// A straight two-lane road along +Z from z = 0 to its length, centred on x = 0: asphalt, a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Screens.Models;
 
 /// <summary>
 /// Road signs on a grey post, facing −Z (the traffic coming along +Z): stop, speed limit, a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Screens.Models;
 
 /// <summary>Roadside trees: a round broadleaf tree and a pointed conifer, about 4 to 7 m tall.</summary>
 public static class TreeModel

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Core;
+using AulaVial.Screens.Models;
 
-namespace AulaVial;
+namespace AulaVial.Screens.Track;
 
 /// <summary>
 /// The brake-test car: the engine's car setup with the brake test's drive input, meter, skid and

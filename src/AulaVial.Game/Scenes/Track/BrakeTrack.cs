@@ -1,8 +1,12 @@
 using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.BrakeTrackLayout;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Screens.Models;
+using AulaVial.Drive;
+using static AulaVial.Screens.Track.BrakeTrackLayout;
 
-namespace AulaVial;
+namespace AulaVial.Screens.Track;
 
 /// <summary>
 /// The brake-test track as scene data: ground, road with lanes, markings, kerbs and verges, the
@@ -12,8 +16,8 @@ namespace AulaVial;
 /// </summary>
 public sealed class BrakeTrack
 {
-    public const string FinishZoneTag = "FinishZone";
-    public const string ConeZoneTag = "ConeZone";
+    public const string FinishZoneTag = CarUserControl.FinishZoneTag;
+    public const string ConeZoneTag = CarUserControl.ConeZoneTag;
     public const string CrashZoneTag = "CrashZone";
 
     /// <summary>The road surfaces (scene data): grip follows their static friction (see <see cref="EnableWheelPhysicMaterial"/>).</summary>

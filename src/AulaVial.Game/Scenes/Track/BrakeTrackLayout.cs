@@ -1,4 +1,7 @@
-namespace AulaVial;
+using AulaVial.Screens.Models;
+using AulaVial.Car.Brake;
+
+namespace AulaVial.Screens.Track;
 
 /// <summary>
 /// Where everything lies on the brake-test track, in metres. The road runs along +Z (a car at
@@ -24,7 +27,7 @@ public static class BrakeTrackLayout
 
     /// <summary>The score zone: painted from "FinishZone" to the cones ("ConeZone").</summary>
     public const float FinishZoneZ = 520f;
-    public const float ZoneLength = 20f;
+    public const float ZoneLength = StopPlace.ZoneLength;
     public const float ConeZ = FinishZoneZ + ZoneLength;
 
     /// <summary>The end of the track: "CrashZone" and the barrier just behind it.</summary>

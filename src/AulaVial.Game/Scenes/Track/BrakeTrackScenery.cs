@@ -1,8 +1,11 @@
 using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.BrakeTrackLayout;
+using AulaVial.Car.Brake;
+using AulaVial.Screens.Models;
+using AulaVial.Car;
+using static AulaVial.Screens.Track.BrakeTrackLayout;
 
-namespace AulaVial;
+namespace AulaVial.Screens.Track;
 
 /// <summary>
 /// What stands beside the brake-test track: rows of trees past the verges, houses further out,

@@ -1,7 +1,9 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Car.Brake;
+using AulaVial.Car;
 
-namespace AulaVial;
+namespace AulaVial.Screens.Track;
 
 /// <summary>
 /// A straight of one road surface, long enough for any stop, with the brake-test car and its

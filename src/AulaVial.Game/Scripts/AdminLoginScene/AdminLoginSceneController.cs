@@ -2,9 +2,11 @@ using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
 using AulaVial.Protocol;
-using static AulaVial.Serialized;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// The trainer's first screen: checks the connection, signs the trainer in, lists their courses

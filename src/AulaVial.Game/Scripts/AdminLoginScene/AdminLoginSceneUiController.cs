@@ -1,7 +1,9 @@
-using AulaVial.AdminLogin;
 using AulaVial.Engine;
+using AulaVial.Trainer.Login;
+using AulaVial.Core;
+using AulaVial.Data;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>The login screen's widgets: login bar, course list and error panel, changed through named states.</summary>
 public class AdminLoginSceneUiController : UiController

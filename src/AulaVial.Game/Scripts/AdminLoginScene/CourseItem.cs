@@ -1,6 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.Data;
 
-namespace AulaVial.AdminLogin;
+namespace AulaVial.Trainer.Login;
 
 // Its own namespace: the course record Serialized.CourseItem has the same name and is used unqualified elsewhere.
 

@@ -1,4 +1,7 @@
-namespace AulaVial;
+using AulaVial.Core;
+using AulaVial.Data;
+
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// The trainer signed in on this console: their course list from the login's answer. It outlives

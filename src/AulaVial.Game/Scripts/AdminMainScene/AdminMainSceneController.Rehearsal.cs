@@ -1,6 +1,8 @@
 using AulaVial.Engine;
+using AulaVial.Core;
+using AulaVial.Data;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>The rehearsal's side-menu entry: start one with simulated players, or end the running one.</summary>
 public partial class AdminMainSceneController
@@ -18,7 +20,7 @@ public partial class AdminMainSceneController
     /// <summary>Ending a rehearsal: from the press until every simulated player is out of the course.</summary>
     public readonly PressGuard endRehearsalGuard = new();
 
-    public RehearsalDialog? rehearsalDialog;
+    public IRehearsalDialog? rehearsalDialog;
 
     private bool removingSims;
 
@@ -141,4 +143,13 @@ public partial class AdminMainSceneController
             InstantiateRankingElements(rest);
         }
     }
+}
+
+/// <summary>What the console asks of the rehearsal dialog its screen builds.</summary>
+public interface IRehearsalDialog
+{
+    void Open();
+    void Refuse(string message);
+    void Close();
+    void RefreshMenuLabel();
 }

@@ -1,9 +1,13 @@
 using AulaVial.Engine;
 using AulaVial.Export;
 using AulaVial.Protocol;
-using static AulaVial.Serialized;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// The trainer's main screen: keeps the course's board fresh, moves the course through its rounds

@@ -2,9 +2,13 @@ using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
 using AulaVial.Protocol;
-using static AulaVial.Serialized;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// The visible side of the trainer's main screen: title with the course code, side menu, board,

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Questions;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// A short animated explanation of the carousel round for the trainer to show the class: a correct
@@ -16,7 +17,7 @@ public class CarouselExplanation : Component
     public static readonly string[] Captions =
     [
         "1. Aparece un vehículo: ¿está bien o tiene algún defecto?",
-        "2. Este tiene la rueda delantera pinchada: se pulsa «" + GamePanels.StopLabel + "».",
+        "2. Este tiene la rueda delantera pinchada: se pulsa «" + CarousselController.StopLabel + "».",
         "3. Luego se elige qué le pasa. Cuanto antes se responde, menos puntos se pierden.",
         "Listo: ya puedes empezar la ronda.",
     ];
@@ -64,7 +65,7 @@ public class CarouselExplanation : Component
             .FadeGraphic(pictureBad, 0, 1, 0.4f, Ease.OutCubic, 1.5f)
             .FadeGraphic(defectRing, 0, 0.5f, 0.3f, Ease.OutCubic, 2.0f)
             .Scale(defectRing.RectTransform, new Vector2(1.4f, 1.4f), Vector2.One, 0.3f, Ease.OutCubic, 2.0f)
-            .Call(() => verdict.Value = "▶ " + GamePanels.StopLabel + " ◀", 2.3f)
+            .Call(() => verdict.Value = "▶ " + CarousselController.StopLabel + " ◀", 2.3f)
             .FadeGraphic(verdict, 0, 1, 0.3f, Ease.OutCubic, 2.3f)
             .Call(() => Step(2), 3.4f)
             .Call(() => verdict.Value = "✔ Tiene la rueda delantera pinchada", 4.2f)

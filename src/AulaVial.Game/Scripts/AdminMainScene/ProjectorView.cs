@@ -1,8 +1,9 @@
 using System.Globalization;
-using static AulaVial.Serialized;
 using AulaVial.Engine;
+using AulaVial.Data;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// The board for the room's screen: full screen, large type, no controls. It follows the board while

@@ -1,8 +1,10 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using AulaVial.Bot;
+using AulaVial.Core;
+using AulaVial.Network;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// A rehearsal: simulated players filling one course, run in the console's own process. Each has a

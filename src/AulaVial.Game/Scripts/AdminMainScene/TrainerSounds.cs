@@ -1,6 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.Data;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>The console's own cues, shipped with the app's sounds.</summary>
 public static class TrainerSounds

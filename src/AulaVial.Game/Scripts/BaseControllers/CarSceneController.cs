@@ -1,6 +1,9 @@
 using AulaVial.Engine;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
 
-namespace AulaVial;
+namespace AulaVial.Car;
 
 /// <summary>
 /// Base of the two driving scenes' controllers. Car, scoring, props and controller talk through

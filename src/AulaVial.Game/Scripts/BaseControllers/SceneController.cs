@@ -1,6 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.Network;
 
-namespace AulaVial;
+namespace AulaVial.Core;
 
 /// <summary>
 /// Base of every scene's controller: equips the scene with its loader and its own backend client,

@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Core;
 
 /// <summary>
 /// Base of every screen controller: owns the screen's animator and its error message panel.
@@ -8,6 +8,9 @@ namespace AulaVial;
 /// </summary>
 public abstract class UiController : Component
 {
+    // The name of the error message panel every screen has.
+    public const string ErrorPanelName = "ErrorPanel";
+
     public enum ErrorType
     {
         BadCode = 0,

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Car;
 
 /// <summary>
 /// The wrapper around the driven car: its physics parts, its speed in km/h, its braking

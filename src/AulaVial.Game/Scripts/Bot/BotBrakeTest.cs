@@ -1,5 +1,8 @@
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Car.Brake;
+using AulaVial.Screens;
+using AulaVial.Screens.Track;
 
 namespace AulaVial.Bot;
 

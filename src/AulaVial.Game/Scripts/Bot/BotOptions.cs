@@ -1,3 +1,5 @@
+using AulaVial.Network;
+
 namespace AulaVial.Bot;
 
 /// <summary>How a group of simulated players runs.</summary>

@@ -1,5 +1,9 @@
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Circuit;
+using AulaVial.PlayerHub;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
 
 namespace AulaVial.Bot;
 

@@ -1,7 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Car.Brake;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
+using AulaVial.Questions;
+using AulaVial.Screens;
+using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Bot;
 

@@ -1,3 +1,5 @@
+using AulaVial.Data;
+
 namespace AulaVial.Bot;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using AulaVial.Questions;
+
 namespace AulaVial.Bot;
 
 /// <summary>What a simulated player does with one question or picture.</summary>

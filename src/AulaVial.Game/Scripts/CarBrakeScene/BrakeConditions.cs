@@ -1,4 +1,6 @@
-namespace AulaVial;
+using AulaVial.Data;
+
+namespace AulaVial.Car.Brake;
 
 /// <summary>Where a condition starts the car on the brake track.</summary>
 public enum SpawnPoint

@@ -1,7 +1,7 @@
 using System.Globalization;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Car;
 
 /// <summary>
 /// The braking-distance meter on the car: a marker dropped on the road at the first brake

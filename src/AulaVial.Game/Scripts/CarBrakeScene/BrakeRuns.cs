@@ -1,6 +1,8 @@
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.Drive;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Car.Brake;
 
 /// <summary>
 /// The seven runs of the brake test, in playing order. Each introduction teaches one thing about

@@ -2,10 +2,14 @@ using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
 using AulaVial.Protocol;
-using static AulaVial.Attempts;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
 using Random = AulaVial.Engine.Random;
+using static AulaVial.PlayerHub.Attempts;
 
-namespace AulaVial;
+namespace AulaVial.Car.Brake;
 
 /// <summary>
 /// The brake test: the runs of the round list one after another, each with its introduction and
@@ -429,7 +433,7 @@ public class CarBrakeSceneController : CarSceneController
         datos.lastBrakeMeters = Math.Max(0, player.GetTotalBrakeDistance());
         var verdict = score > 0 ? ZeltaCar.PlayerStatus.InScoreZone : player.playerStatus;
         var end = cones.WorldPosition.Z;
-        datos.stopMeters = StopPlace.Offset(front.WorldPosition.Z, end - BrakeTrackLayout.ZoneLength, end, BrakeDistance.scaleNormalizedConstant, verdict);
+        datos.stopMeters = StopPlace.Offset(front.WorldPosition.Z, end - StopPlace.ZoneLength, end, BrakeDistance.scaleNormalizedConstant, verdict);
         return datos;
     }
 

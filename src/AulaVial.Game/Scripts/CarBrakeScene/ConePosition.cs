@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Car.Brake;
 
 /// <summary>A cone at the end of the score zone, put back when a new attempt starts if it was knocked over.</summary>
 public class ConePosition : Component

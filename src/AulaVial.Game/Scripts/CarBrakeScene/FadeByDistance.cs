@@ -1,7 +1,7 @@
 using System.Numerics;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Car.Brake;
 
 /// <summary>
 /// A roadside text that fades out with its distance from the camera: opaque up close, gone far

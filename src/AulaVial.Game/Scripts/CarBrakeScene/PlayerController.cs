@@ -1,6 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.Data;
 
-namespace AulaVial;
+namespace AulaVial.Car.Brake;
 
 /// <summary>
 /// The brake-test car wrapper: sets the car up for a driving condition (spawn point, drive and

@@ -1,7 +1,7 @@
 using System.Globalization;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Car.Brake;
 
 /// <summary>
 /// The speed-limit sign the car passes just after its start: each run stands it ahead of the

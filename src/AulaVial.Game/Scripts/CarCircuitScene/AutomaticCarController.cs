@@ -1,9 +1,9 @@
 using System.Collections;
-using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.TurnZone;
+using AulaVial.Car;
+using static AulaVial.Circuit.TurnZone;
 
-namespace AulaVial;
+namespace AulaVial.Circuit;
 
 /// <summary>
 /// The circuit's car wrapper: puts the autopilot car back at the start with its cruising

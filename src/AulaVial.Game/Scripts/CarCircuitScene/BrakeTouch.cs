@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Circuit;
 
 /// <summary>The circuit's brake area: the brake goes on the moment a finger touches it, not when it lifts.</summary>
 public class BrakeTouch : Component

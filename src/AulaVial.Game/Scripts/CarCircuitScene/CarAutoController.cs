@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.TurnZone;
+using AulaVial.Car;
+using AulaVial.Core;
+using static AulaVial.Circuit.TurnZone;
 
-namespace AulaVial;
+namespace AulaVial.Circuit;
 
 /// <summary>
 /// The circuit car's autopilot: drives on by itself, asks for a direction at every junction,

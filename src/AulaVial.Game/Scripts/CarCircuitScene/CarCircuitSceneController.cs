@@ -2,11 +2,16 @@ using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
 using AulaVial.Protocol;
-using static AulaVial.Attempts;
-using static AulaVial.Serialized;
-using static AulaVial.TurnZone;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using static AulaVial.PlayerHub.Attempts;
+using static AulaVial.Data.Serialized;
+using static AulaVial.Circuit.TurnZone;
 
-namespace AulaVial;
+namespace AulaVial.Circuit;
 
 /// <summary>
 /// The GPS circuit, the end of the simulator round: once the trainer has switched it on, the

@@ -1,8 +1,9 @@
 using System.Globalization;
 using AulaVial.Engine;
-using static AulaVial.TurnZone;
+using AulaVial.Core;
+using static AulaVial.Circuit.TurnZone;
 
-namespace AulaVial;
+namespace AulaVial.Circuit;
 
 /// <summary>
 /// The circuit's screen: the phone navigator, the two turn buttons, the speed and braking

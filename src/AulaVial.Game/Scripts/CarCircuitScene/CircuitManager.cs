@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Circuit;
 
 /// <summary>The circuit's junctions, as the scene lists them; the zone being driven through.</summary>
 public class CircuitManager : Component

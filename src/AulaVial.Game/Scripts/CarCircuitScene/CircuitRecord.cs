@@ -1,7 +1,10 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using AulaVial.Data;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Circuit;
 
 /// <summary>
 /// The circuit's result is a record of its own, after the brake-test runs: id -1, with the

@@ -1,7 +1,7 @@
 using AulaVial.Engine;
-using static AulaVial.TurnZone;
+using static AulaVial.Circuit.TurnZone;
 
-namespace AulaVial;
+namespace AulaVial.Circuit;
 
 /// <summary>The phone navigator: the map with the turn arrows, or the message screen; and its voice.</summary>
 public class GpsController : Component

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Car;
 
-namespace AulaVial;
+namespace AulaVial.Circuit;
 
 /// <summary>
 /// How long the trainee took to brake once the obstacle was on the road, how far the car went

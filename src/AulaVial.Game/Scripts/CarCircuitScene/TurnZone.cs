@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Circuit;
 
 /// <summary>
 /// A junction of the circuit: the trigger volume (tagged "TurnZone", on this object or a child)

@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Circuit;
 
 /// <summary>
 /// A trigger volume of the circuit that runs scene actions when the car goes in or out: the

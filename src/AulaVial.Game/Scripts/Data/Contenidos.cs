@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Data;
 
 /// <summary>The question and picture content of the rounds, set up with the scene.</summary>
 public class Contenidos : Component

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.Json;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Data;
 
 /// <summary>
 /// The rounds' content shipped in the app's Content folder: question lists as JSON arrays of the

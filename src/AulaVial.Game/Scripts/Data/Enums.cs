@@ -1,4 +1,4 @@
-namespace AulaVial;
+namespace AulaVial.Data;
 
 /// <summary>State of a participant's current round, stored as its integer value in <c>estadoRonda</c>.</summary>
 public enum RoundStatus

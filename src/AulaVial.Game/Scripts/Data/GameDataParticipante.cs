@@ -1,7 +1,8 @@
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Core;
 
-namespace AulaVial;
+namespace AulaVial.Data;
 
 /// <summary>Who is signed in on this device as a player; outlives scenes.</summary>
 public class GameDataParticipante

@@ -1,4 +1,6 @@
-namespace AulaVial;
+using AulaVial.Core;
+
+namespace AulaVial.Data;
 
 /// <summary>The course the trainer chose; outlives scenes.</summary>
 public class GameDataProfesor

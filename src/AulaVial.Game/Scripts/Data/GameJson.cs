@@ -4,7 +4,7 @@ using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace AulaVial;
+namespace AulaVial.Data;
 
 /// <summary>
 /// The JSON form of the game records: the writer emits public fields in declaration order with

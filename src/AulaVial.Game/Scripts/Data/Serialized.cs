@@ -1,7 +1,7 @@
 using AulaVial.Engine;
 using AulaVial.Protocol;
 
-namespace AulaVial;
+namespace AulaVial.Data;
 
 /// <summary>
 /// The shared vocabulary of the game: courses, participants, their game data, round content,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Data;
 
 /// <summary>
 /// The sign-ins made on this device, most recent first, kept in the preference store beside each

@@ -1,7 +1,7 @@
 using System.Numerics;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Car.Brake;
 
 /// <summary>Keeps its object turning about its own X and Y axes (a prop to show the drunk effect on).</summary>
 public class AutoRotate : Component

@@ -2,7 +2,7 @@ using System.Collections;
 using AulaVial.Engine;
 using Random = AulaVial.Engine.Random;
 
-namespace AulaVial;
+namespace AulaVial.Car.Brake;
 
 /// <summary>
 /// The drunk-vision screen effect of the brake test: its strength follows the drunk level, and at

@@ -1,6 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.Data;
 
-namespace AulaVial;
+namespace AulaVial.Car.Brake;
 
 /// <summary>
 /// The drunk-vision shader shipped in Content/Shaders: five full-screen passes, 0 colour shift,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Car.Brake;
 
 /// <summary>
 /// What the drunk effect and its demonstration share: the shader's parameters, passed every frame,

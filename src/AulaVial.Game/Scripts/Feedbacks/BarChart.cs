@@ -1,7 +1,8 @@
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Core;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// A horizontal bar chart drawn with plain widgets, large enough to read on a projector: one line per

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Core;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>One row of the question report; a quiz row opens to show its three answers.</summary>
 public class FeedbackItem : Component

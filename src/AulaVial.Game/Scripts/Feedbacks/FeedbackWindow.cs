@@ -1,8 +1,10 @@
 using System.Globalization;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.Questions;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// The question report of a round (the current one or an earlier one): one row per question (or
@@ -110,7 +112,7 @@ public class FeedbackWindow : FeedbackWindowBase
         }
         if (chartToggle?.Label is { } label)
         {
-            label.Value = ChartShown ? AdminMainSceneCharts.LabelTable : AdminMainSceneCharts.LabelChart;
+            label.Value = ChartShown ? LabelTable : LabelChart;
         }
     }
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// What both feedback windows share: they open from transparent with a rising sound, and close at once.
@@ -9,6 +9,10 @@ namespace AulaVial;
 /// </summary>
 public abstract class FeedbackWindowBase : Component
 {
+    // The switch between a report's table and its chart names what it shows next.
+    public const string LabelChart = "GRÁFICO";
+    public const string LabelTable = "TABLA";
+
     public readonly WaitForSeconds waitForSeconds_01SEC = new(0.1f);
     public readonly WaitForSeconds waitForSeconds_05SEC = new(0.5f);
     public readonly WaitForSeconds waitForSeconds_1SEC = new(1f);

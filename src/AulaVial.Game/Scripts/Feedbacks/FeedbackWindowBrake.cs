@@ -1,8 +1,9 @@
 using System.Globalization;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Car.Brake;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// The brake-test report: the group's simulator results averaged over every player of the course,
@@ -110,7 +111,7 @@ public class FeedbackWindowBrake : FeedbackWindowBase
         }
         if (chartToggle?.Label is { } label)
         {
-            label.Value = ChartShown ? AdminMainSceneCharts.LabelTable : AdminMainSceneCharts.LabelChart;
+            label.Value = ChartShown ? LabelTable : LabelChart;
         }
     }
 

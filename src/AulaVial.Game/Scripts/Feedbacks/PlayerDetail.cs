@@ -1,6 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.Core;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// Over a report: one question, picture or brake test with each player's own answer or run, those

@@ -1,7 +1,8 @@
 using System.Globalization;
-using static AulaVial.Serialized;
+using AulaVial.Questions;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>What the group did with one question (or carousel picture): how many chose each answer, and how many ran out of time.</summary>
 public sealed class QuestionTally
@@ -61,9 +62,9 @@ public sealed class QuestionTally
     // The carousel's answers in the words of its buttons.
     public static readonly string SaidOk = "«" + OkWords + "»";
     public static readonly string SaidNoDefect = "Pulsaron «" + OkWords + "»";
-    public static readonly string SaidDefectOrTimedOut = "«" + GamePanels.StopLabel + "» o sin tiempo";
+    public static readonly string SaidDefectOrTimedOut = "«" + CarousselController.StopLabel + "» o sin tiempo";
     private static readonly string SaidDefectBrief = "«STOP» o sin tiempo";
-    private static string OkWords => GamePanels.OkLabel.TrimStart('✔', ' ');
+    private static string OkWords => CarousselController.OkLabel.TrimStart('✔', ' ');
 
     /// <summary>
     /// A carousel picture. With a defect: each follow-up answer, those who said it had none, and the

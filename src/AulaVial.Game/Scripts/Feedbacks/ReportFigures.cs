@@ -1,7 +1,8 @@
 using System.Globalization;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// What the report charts and the per-player detail show, computed from the players' stored game

@@ -1,7 +1,10 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Core;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Questions;
 
 /// <summary>
 /// The hub's avatar ranking in the backend's order: one column up to ten players, two above

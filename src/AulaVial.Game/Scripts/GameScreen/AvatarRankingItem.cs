@@ -1,8 +1,9 @@
 using System.Globalization;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.PlayerHub;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Questions;
 
 /// <summary>One player of the avatar ranking: picture, nickname and points.</summary>
 public class AvatarRankingItem : Component

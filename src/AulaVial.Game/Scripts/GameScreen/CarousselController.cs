@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Core;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Questions;
 
 /// <summary>
 /// "Localiza los defectos": pictures one after another; the player judges each (OK or STOP), a
@@ -12,6 +13,10 @@ namespace AulaVial;
 /// </summary>
 public class CarousselController : QuestionPanel
 {
+    // The two verdicts on a picture, as its buttons say them.
+    public const string OkLabel = "✔  ESTÁ BIEN";
+    public const string StopLabel = "STOP: TIENE DEFECTO";
+
     public const float answerTime = 60f;
 
     public Caroussel? actualQuestion;

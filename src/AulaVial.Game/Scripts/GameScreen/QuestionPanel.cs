@@ -1,8 +1,11 @@
 using System.Collections;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
+using AulaVial.Core;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Questions;
 
 /// <summary>
 /// What the quiz and the carousel panels share: the hub they report to, the reusable waits, the

@@ -1,4 +1,4 @@
-namespace AulaVial;
+namespace AulaVial.Questions;
 
 /// <summary>
 /// The penalty scheme of both question rounds: a right answer is worth what the countdown shows

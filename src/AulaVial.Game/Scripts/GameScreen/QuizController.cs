@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Questions;
 
 /// <summary>
 /// The timed multiple-choice quiz of rounds 0 and 3: one question after another, three answers,

@@ -1,4 +1,4 @@
-namespace AulaVial;
+namespace AulaVial.Questions;
 
 public enum QuizPhase
 {

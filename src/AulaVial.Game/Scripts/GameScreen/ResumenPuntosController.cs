@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Data;
 
-namespace AulaVial;
+namespace AulaVial.Questions;
 
 /// <summary>
 /// The score summary that closes a question round: right answers, wrong answers, the round's

@@ -1,6 +1,7 @@
-using static AulaVial.Serialized;
+using AulaVial.Network;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Questions;
 
 /// <summary>How a round of the list can be pressed.</summary>
 public enum RoundAccessState

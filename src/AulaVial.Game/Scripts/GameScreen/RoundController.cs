@@ -1,7 +1,8 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Network;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Questions;
 
 /// <summary>The hub's list of the player's four rounds.</summary>
 public class RoundController : Component

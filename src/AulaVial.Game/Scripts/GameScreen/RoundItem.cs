@@ -1,8 +1,10 @@
 using System.Globalization;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.PlayerHub;
+using AulaVial.Core;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Questions;
 
 /// <summary>One round of the hub's list: finished mark, title, score and the control that enters it.</summary>
 public class RoundItem : Component

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Questions;
 
 /// <summary>
 /// The answer countdown: a bar that empties over the answer time, and beside it the points a right

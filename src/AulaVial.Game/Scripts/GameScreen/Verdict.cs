@@ -1,4 +1,4 @@
-namespace AulaVial;
+namespace AulaVial.Questions;
 
 /// <summary>
 /// What the player is told about one question or picture: right or wrong, the points, the answer

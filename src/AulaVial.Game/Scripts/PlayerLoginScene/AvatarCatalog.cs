@@ -1,7 +1,8 @@
 using System.Text.Json;
 using AulaVial.Engine;
+using AulaVial.Core;
 
-namespace AulaVial;
+namespace AulaVial.PlayerHub;
 
 /// <summary>
 /// The avatar pictures shipped with the game, in page order. A picture's name is the avatar key

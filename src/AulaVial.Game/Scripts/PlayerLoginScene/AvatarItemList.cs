@@ -1,7 +1,7 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.PlayerHub;
 
 /// <summary>One avatar of the chooser: its picture, its idle and chosen looks, and its button.</summary>
 public class AvatarItemList : Component

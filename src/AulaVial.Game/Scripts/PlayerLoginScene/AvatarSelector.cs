@@ -1,9 +1,9 @@
 using System.Collections;
 using AulaVial.Engine;
 using AulaVial.Protocol;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.PlayerHub;
 
 /// <summary>The avatar chooser: two pages of avatars, one chosen at a time, and the send button's state.</summary>
 public class AvatarSelector : Component

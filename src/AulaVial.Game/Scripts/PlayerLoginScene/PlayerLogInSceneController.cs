@@ -1,9 +1,12 @@
 using System.Collections;
 using AulaVial.Engine;
 using AulaVial.Protocol;
-using static AulaVial.Serialized;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.PlayerHub;
 
 /// <summary>
 /// The player's sign-in: checks the connection, has the backend confirm the course code, then

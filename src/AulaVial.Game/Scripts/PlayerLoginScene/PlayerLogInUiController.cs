@@ -1,6 +1,8 @@
 using AulaVial.Engine;
+using AulaVial.Core;
+using AulaVial.Data;
 
-namespace AulaVial;
+namespace AulaVial.PlayerHub;
 
 /// <summary>The sign-in screen: the code bar, the nickname and avatar layout, the error panel.</summary>
 public class PlayerLogInUiController : UiController

@@ -2,9 +2,13 @@ using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
 using AulaVial.Protocol;
-using static AulaVial.Serialized;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.Questions;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.PlayerHub;
 
 /// <summary>
 /// The player hub: rounds are entered from here once the backend says they are open, progress is

@@ -1,6 +1,10 @@
 using AulaVial.Engine;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.Questions;
 
-namespace AulaVial;
+namespace AulaVial.PlayerHub;
 
 /// <summary>The hub's screen: podium, round list, avatar ranking, side menu, game screens and their zoom.</summary>
 public class PlayerMainUiController : UiController

@@ -1,6 +1,9 @@
 using AulaVial.Engine;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
 
-namespace AulaVial;
+namespace AulaVial.PlayerHub;
 
 /// <summary>
 /// On the hub: once an answer has said that the trainer removed this player from the course
@@ -25,7 +28,7 @@ public sealed class RemovedPlayerNotice : Component
         if (shown)
         {
             // Once the message has been up and is closed, the device goes back to the code bar.
-            var open = Scene.Find(ErrorPanel.PanelName)?.ActiveInHierarchy == true;
+            var open = Scene.Find(UiController.ErrorPanelName)?.ActiveInHierarchy == true;
             seenOpen |= open;
             if (seenOpen && !open)
             {
@@ -41,7 +44,7 @@ public sealed class RemovedPlayerNotice : Component
         Log.Info("From RemovedPlayerNotice-> El formador ha quitado al participante " + player.id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " del curso.");
         var ui = GetComponent<PlayerMainUiController>();
         // A refused round check shows the same words already: not twice.
-        if (ui is not null && !(ui.errorMessageText.Value == message && Scene.Find(ErrorPanel.PanelName)?.ActiveInHierarchy == true))
+        if (ui is not null && !(ui.errorMessageText.Value == message && Scene.Find(UiController.ErrorPanelName)?.ActiveInHierarchy == true))
         {
             ui.ShowErrorMessage(UiController.ErrorType.Other, message);
         }

@@ -1,7 +1,9 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.PlayerHub;
+using AulaVial.Data;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>A row of the trainer's board: the player row plus a traffic light for the player's round state.</summary>
 public class AdminRankingItem : RankingItem

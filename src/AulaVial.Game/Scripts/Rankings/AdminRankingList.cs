@@ -1,7 +1,8 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.PlayerHub;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// The trainer's board: the course's players in the backend's order, each with a traffic light. It

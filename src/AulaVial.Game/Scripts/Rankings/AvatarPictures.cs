@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.PlayerHub;
 
 /// <summary>The picture of a player's avatar key for the trainer's board and top three (the shipped set, <see cref="AvatarCatalog"/>).</summary>
 public static class AvatarPictures

@@ -1,7 +1,7 @@
 using System.Globalization;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Data;
 
 /// <summary>
 /// What one row of a player list shows, ready to put on screen: texts already formatted and the

@@ -1,8 +1,10 @@
 using System.Globalization;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using AulaVial.Network;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.PlayerHub;
 
 /// <summary>
 /// The end of the class on a player's hub. Once their last round is done the card says so; while

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace AulaVial;
+namespace AulaVial.Data;
 
 /// <summary>
 /// Counts the finished rounds in a player's stored game data (UTF-8) without building the record,

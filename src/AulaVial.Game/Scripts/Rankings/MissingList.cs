@@ -1,7 +1,8 @@
 using System.Globalization;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Trainer;
 
 /// <summary>
 /// The "Faltan" line on the board: who has not finished the open round yet, by name, in the board's

@@ -1,6 +1,6 @@
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Data;
 
 /// <summary>
 /// Who has earned a podium place. Every player starts with the most points and answers only take

@@ -1,8 +1,9 @@
 using System.Globalization;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.PlayerHub;
 
 /// <summary>One player's row: position, nickname, round (as people count it) and points.</summary>
 public class RankingItem : Component

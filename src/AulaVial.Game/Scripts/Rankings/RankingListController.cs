@@ -1,7 +1,11 @@
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Core;
+using AulaVial.Network;
+using AulaVial.Trainer;
+using AulaVial.Data;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.PlayerHub;
 
 public delegate void ErrorInstantiatingItem();
 

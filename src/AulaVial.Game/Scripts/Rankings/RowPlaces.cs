@@ -1,8 +1,9 @@
 using System.Numerics;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.PlayerHub;
 
 /// <summary>
 /// The rows of a player list, kept from one reload to the next: one row per player (by id), each

@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.PlayerHub;
 
 /// <summary>One attempt light of a run: exactly one of its red, white and green pictures shows.</summary>
 public class Attempts : Component

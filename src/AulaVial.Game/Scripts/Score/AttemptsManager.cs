@@ -1,7 +1,8 @@
 using AulaVial.Engine;
-using static AulaVial.Attempts;
+using AulaVial.Core;
+using static AulaVial.PlayerHub.Attempts;
 
-namespace AulaVial;
+namespace AulaVial.PlayerHub;
 
 /// <summary>The three attempts of a run; raises <see cref="OnLastAttemptFinished"/> once the third is judged.</summary>
 public class AttemptsManager : Component

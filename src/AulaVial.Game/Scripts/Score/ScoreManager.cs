@@ -1,7 +1,8 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Car;
 
-namespace AulaVial;
+namespace AulaVial.PlayerHub;
 
 /// <summary>
 /// Scores a stop from where the car's front stands relative to the cones: 1000 within 2 units,

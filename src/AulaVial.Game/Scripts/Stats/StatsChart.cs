@@ -1,8 +1,9 @@
 using System.Globalization;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using AulaVial.Core;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Car.Brake;
 
 /// <summary>
 /// Beside the statistics table: per run, the measured braking distance as a bar over a thin bar of

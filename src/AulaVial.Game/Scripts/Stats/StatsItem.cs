@@ -1,7 +1,9 @@
 using System.Globalization;
 using AulaVial.Engine;
+using AulaVial.Data;
+using AulaVial.Core;
 
-namespace AulaVial;
+namespace AulaVial.Car.Brake;
 
 /// <summary>One row of brake-test statistics: title, three attempt lights, distances and score.</summary>
 public class StatsItem : Component

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using AulaVial.Engine;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Car.Brake;
 
 /// <summary>The statistics table of a car scene: one row per run, rebuilt from the runs' records.</summary>
 public class StatsManager : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
-using static AulaVial.Serialized;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Car.Brake;
 
 /// <summary>
 /// Where a stop ended, told the way the statistics teach it: "9 m antes de la zona", "6 m
@@ -9,6 +9,9 @@ namespace AulaVial;
 /// </summary>
 public static class StopPlace
 {
+    // The score zone's length along the road, in metres; the brake track is built to it.
+    public const float ZoneLength = 20f;
+
     public const string Inside = "en la zona";
 
     /// <summary>

@@ -1,4 +1,6 @@
-namespace AulaVial;
+using AulaVial.Network;
+
+namespace AulaVial.Core;
 
 /// <summary>What the game's code reads about its surroundings, set once per host at start-up.</summary>
 public static class AppServices

@@ -1,7 +1,7 @@
 using System.Collections;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Core;
 
 /// <summary>
 /// Full-screen colour overlay effects (fades, blinks) on the scene's camera. The overlay is a

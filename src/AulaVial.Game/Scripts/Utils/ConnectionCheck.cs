@@ -1,7 +1,7 @@
 using System.Collections;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Core;
 
 /// <summary>The start of both sign-in screens: probe the network, then offer input or say there is none.</summary>
 public static class ConnectionCheck

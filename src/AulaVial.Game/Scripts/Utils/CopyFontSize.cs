@@ -1,7 +1,7 @@
 using System.Collections;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Core;
 
 /// <summary>Caps this text's best-fit size at the size another text chose, so the two read as one size.</summary>
 public class CopyFontSize : Component

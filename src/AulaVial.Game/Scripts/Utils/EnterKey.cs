@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Core;
 
 /// <summary>Enter in a form's field sends the form, as on any login form.</summary>
 public static class EnterKey

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Core;
 
 /// <summary>
 /// A value that is process-wide for the game but separate per host: several hosts can run in one

@@ -1,7 +1,8 @@
 using System.Collections;
 using AulaVial.Engine;
+using AulaVial.Questions;
 
-namespace AulaVial;
+namespace AulaVial.Core;
 
 /// <summary>
 /// The card that covers the load of a heavy scene: "¡Prepárate!" and what is loading, over the

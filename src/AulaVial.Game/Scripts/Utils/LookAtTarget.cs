@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Core;
 
 /// <summary>
 /// Turns its object smoothly towards <see cref="target"/>, 1.75 s after <see cref="LookAt"/>. The

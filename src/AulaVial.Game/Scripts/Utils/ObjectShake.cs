@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Core;
 
 /// <summary>
 /// A short shake and zoom (the circuit's phone when a message arrives). Works on a widget's

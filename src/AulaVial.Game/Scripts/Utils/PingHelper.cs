@@ -1,7 +1,7 @@
 using System.Collections;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Core;
 
 /// <summary>
 /// Checks that the network is reachable before a sign-in screen offers input: an echo request to

@@ -1,4 +1,4 @@
-namespace AulaVial;
+namespace AulaVial.Core;
 
 /// <summary>
 /// One press at a time for a control that starts a request or a sequence: presses while that work

@@ -1,7 +1,7 @@
 using System.Numerics;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Core;
 
 /// <summary>
 /// The skid of the brake-test car on a wet or icy road: 1.5 s after the brake the car slews

@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Core;
 
 /// <summary>
 /// The only way scenes change: a fade to <see cref="transitionColor"/>, the load, a fade back; the
@@ -9,6 +9,8 @@ namespace AulaVial;
 public class SceneLoader : Component
 {
     public const float transitionTime = 0.5f;
+
+    public const string TitleSceneName = "TitleScene";
 
     public const string KeyPlayerLogIn = "PlayerLogIn";
     public const string KeyAdminLogIn = "AdminLogInScene";
@@ -58,7 +60,7 @@ public class SceneLoader : Component
     public void ReloadScene() => Leave(actualSceneName);
 
     /// <summary>Back to the opening screen, where the role is chosen.</summary>
-    public void LoadTitleScene() => Leave(GameScenes.Title);
+    public void LoadTitleScene() => Leave(TitleSceneName);
 
     private void Leave(string sceneName, string? card = null)
     {

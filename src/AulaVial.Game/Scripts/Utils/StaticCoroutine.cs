@@ -1,7 +1,7 @@
 using System.Collections;
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Core;
 
 /// <summary>
 /// The runner of timed sequences that outlive the object that asked for them (fades above all).

@@ -1,7 +1,14 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Screens;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
 
-namespace AulaVial;
+namespace AulaVial.Drive;
 
 /// <summary>
 /// Drives the real brake-test scene headless, in a host of its own: starts one run, brakes at a

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Text;
-using AulaVial.Engine;
-using static AulaVial.BrakeTrackLayout;
+using AulaVial.Data;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
+using static AulaVial.Screens.Track.BrakeTrackLayout;
 
-namespace AulaVial;
+namespace AulaVial.Drive;
 
 /// <summary>
 /// The brake moments that win each run: for every brake run of the real scene, the first and the

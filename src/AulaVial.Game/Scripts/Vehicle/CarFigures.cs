@@ -1,6 +1,7 @@
 using System.Globalization;
+using AulaVial.Car;
 
-namespace AulaVial;
+namespace AulaVial.Drive;
 
 /// <summary>
 /// What the brake-test car itself does, measured once per process by braking it headless the

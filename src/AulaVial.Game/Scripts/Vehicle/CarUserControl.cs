@@ -1,6 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.Core;
 
-namespace AulaVial;
+namespace AulaVial.Car;
 
 /// <summary>
 /// The drive input of the brake-test car: full throttle straight ahead until the player brakes
@@ -8,6 +9,10 @@ namespace AulaVial;
 /// </summary>
 public class CarUserControl : DriveInput<CarUserControl>
 {
+    // Tags of the trigger zones this input reacts to; the track marks its zones with them.
+    public const string FinishZoneTag = "FinishZone";
+    public const string ConeZoneTag = "ConeZone";
+
     public CarController? m_Car;
     public RotateCar? carRot;
 
@@ -59,13 +64,13 @@ public class CarUserControl : DriveInput<CarUserControl>
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.CompareTag(BrakeTrack.FinishZoneTag))
+        if (other.GameObject.CompareTag(FinishZoneTag))
         {
             accelerating = false;
             CarSceneController.InvokeOnReachZoneCallback();
             Log.Info("Enter finishzone");
         }
-        else if (other.GameObject.CompareTag(BrakeTrack.ConeZoneTag))
+        else if (other.GameObject.CompareTag(ConeZoneTag))
         {
             CarSceneController.InvokeOnPassZoneCallback();
             Log.Info("Enter coneZone");

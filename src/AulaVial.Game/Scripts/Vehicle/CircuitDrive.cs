@@ -1,8 +1,14 @@
-using System.Globalization;
 using AulaVial.Engine;
-using static AulaVial.TurnZone;
+using AulaVial.Car;
+using AulaVial.Data;
+using AulaVial.Network;
+using AulaVial.PlayerHub;
+using AulaVial.Screens;
+using AulaVial.Screens.Circuit;
+using AulaVial.Circuit;
+using static AulaVial.Circuit.TurnZone;
 
-namespace AulaVial;
+namespace AulaVial.Drive;
 
 /// <summary>
 /// Drives the real circuit headless, in a host of its own: the circuit switched on, every turn
@@ -47,7 +53,7 @@ public static class CircuitDrive
             }
         }
         CarSceneController.OnBrake += Stopped;
-        controller.RespuestaIsGPSActivate(new ResponseModel { status = true, data = new Data { curso = new Serialized.CourseItem { gpsactivo = 1 } } });
+        controller.RespuestaIsGPSActivate(new ResponseModel { status = true, data = new Network.Data { curso = new Serialized.CourseItem { gpsactivo = 1 } } });
         var zone = scene.Find(CarAutoController.FinishZoneTag)!.Transform;
         var toZone = float.NaN;
         var braked = false;

@@ -1,6 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.Core;
 
-namespace AulaVial;
+namespace AulaVial.Car;
 
 /// <summary>
 /// The three class-wide flags of a car's drive input, kept per host (parallel tests and simulated

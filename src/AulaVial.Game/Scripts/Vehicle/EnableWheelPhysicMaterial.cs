@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Car;
 
 /// <summary>
 /// Gives its wheel the grip of the surface under it: forward stiffness = the surface's static

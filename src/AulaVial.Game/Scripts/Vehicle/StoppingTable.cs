@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Text;
 using AulaVial.Engine;
+using AulaVial.Core;
+using AulaVial.Data;
+using AulaVial.Screens.Track;
+using AulaVial.Car;
+using AulaVial.Car.Brake;
 
-namespace AulaVial;
+namespace AulaVial.Drive;
 
 /// <summary>
 /// Drives the brake-test car headless on each road surface with that condition's torques, up to

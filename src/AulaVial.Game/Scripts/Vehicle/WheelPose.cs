@@ -1,6 +1,6 @@
 using AulaVial.Engine;
 
-namespace AulaVial;
+namespace AulaVial.Car;
 
 /// <summary>Puts a drawn wheel where its wheel collider says the rim is: on the suspension, steered and rolled.</summary>
 public class WheelPose : Component

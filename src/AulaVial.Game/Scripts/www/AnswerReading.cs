@@ -1,6 +1,7 @@
 using AulaVial.Engine;
+using AulaVial.Data;
 
-namespace AulaVial;
+namespace AulaVial.Network;
 
 /// <summary>
 /// Decodes backend answers without holding up the frame. A short answer is read at once (its handler

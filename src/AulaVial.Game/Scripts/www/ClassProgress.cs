@@ -1,4 +1,6 @@
-namespace AulaVial;
+using AulaVial.Core;
+
+namespace AulaVial.Network;
 
 /// <summary>
 /// Where the player's course stands, as the last short player list said ("getUsers", "create",

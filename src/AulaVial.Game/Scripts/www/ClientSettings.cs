@@ -2,7 +2,7 @@ using System.Net;
 using System.Text.Json;
 using AulaVial.Protocol;
 
-namespace AulaVial;
+namespace AulaVial.Network;
 
 /// <summary>
 /// Where the backend is and how to seal requests to it: a settings file in the app's data folder,

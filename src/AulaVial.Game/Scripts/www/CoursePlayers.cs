@@ -1,4 +1,6 @@
-namespace AulaVial;
+using AulaVial.Core;
+
+namespace AulaVial.Network;
 
 /// <summary>
 /// How many players the course has, as the last short player list said ("getUsers", "create",

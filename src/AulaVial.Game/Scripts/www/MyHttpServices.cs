@@ -1,8 +1,10 @@
 using System.Collections;
 using AulaVial.Engine;
 using AulaVial.Protocol;
+using AulaVial.Core;
+using AulaVial.Data;
 
-namespace AulaVial;
+namespace AulaVial.Network;
 
 public delegate void ServicesCallbacks(ResponseModel response);
 

@@ -1,6 +1,7 @@
-using static AulaVial.Serialized;
+using AulaVial.Data;
+using static AulaVial.Data.Serialized;
 
-namespace AulaVial;
+namespace AulaVial.Network;
 
 /// <summary>
 /// A class's players as the long answer's reader built them, with each player's row for the board

@@ -1,6 +1,7 @@
 using AulaVial.Protocol;
+using AulaVial.Core;
 
-namespace AulaVial;
+namespace AulaVial.Network;
 
 /// <summary>
 /// What the device has been told about players the trainer removed from their course: any answer

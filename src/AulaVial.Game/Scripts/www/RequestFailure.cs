@@ -1,4 +1,4 @@
-namespace AulaVial;
+namespace AulaVial.Network;
 
 /// <summary>Receives a request that got no answer for its caller: the screen shows it and gives its control back.</summary>
 public delegate void ServicesFailure(RequestFailure failure);

@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
 using AulaVial.Engine;
+using AulaVial.Core;
 
-namespace AulaVial;
+namespace AulaVial.Network;
 
 /// <summary>
 /// How the backend client logs its requests. At information level each request's action and its

@@ -1,4 +1,6 @@
-namespace AulaVial;
+using AulaVial.Data;
+
+namespace AulaVial.Network;
 
 /// <summary>The backend's answer envelope.</summary>
 public class ResponseModel

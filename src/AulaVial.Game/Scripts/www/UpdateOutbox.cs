@@ -1,4 +1,6 @@
-namespace AulaVial;
+using AulaVial.Core;
+
+namespace AulaVial.Network;
 
 /// <summary>
 /// The newest progress update of each participant that the server has not confirmed. An update

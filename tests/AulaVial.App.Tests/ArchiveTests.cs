@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using AulaVial.Data;
 using AulaVial.Engine;
 using AulaVial.Protocol;
 using Xunit.Abstractions;

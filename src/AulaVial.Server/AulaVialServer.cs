@@ -10,6 +10,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -28,6 +29,7 @@ public sealed class AulaVialServer : IAsyncDisposable
     readonly ServerContext _context;
     readonly SemaphoreSlim _network = new(1, 1);
     WebApplication? _networkApp;
+    RenewingCertificate? _certificate;
     ClassAnnouncement? _announcement;
     bool _stopped;
 
@@ -124,20 +126,27 @@ public sealed class AulaVialServer : IAsyncDisposable
     /// that opens the class to the room's network (same endpoints, same rankings cache).
     /// </summary>
     static WebApplication Build(ServerOptions options, ServerContext context, DailyLogFile logFile, CourseRankings rankings,
-        string urls, System.Security.Cryptography.X509Certificates.X509Certificate2? certificate)
+        string urls, RenewingCertificate? certificate)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
-            Args = options.Args ?? [],
+            Args = certificate is null ? options.Args ?? [] : [],
             ApplicationName = typeof(AulaVialServer).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
         });
+        // The room's listener takes nothing from Kestrel settings meant for the main one (endpoints,
+        // certificates in the environment or on the command line): its address and certificate are its own.
+        if (certificate is not null)
+        {
+            builder.Configuration.Sources.Clear();
+            builder.Configuration.AddInMemoryCollection();
+        }
         builder.WebHost.UseUrls(urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = FormBody.DrainLimit;
-            if (certificate is not null) k.ConfigureHttpsDefaults(h => h.ServerCertificate = certificate);
+            if (certificate is not null) k.ConfigureHttpsDefaults(h => h.ServerCertificateSelector = (_, _) => certificate.Current);
         });
 
         builder.Logging.ClearProviders();
@@ -176,9 +185,9 @@ public sealed class AulaVialServer : IAsyncDisposable
         {
             if (Network is { } open) return open;
             ObjectDisposedException.ThrowIf(_stopped, this);
-            var displayName = string.IsNullOrWhiteSpace(name) ? ServerOptions.DefaultDisplayName() : name.Trim();
-            var certificate = ClassCertificate.LoadOrCreate(DataDir, _context.Clock);
-            var fingerprint = ClassFingerprint.Of(certificate);
+            var displayName = ClassAnnouncement.InstanceLabel(string.IsNullOrWhiteSpace(name) ? ServerOptions.DefaultDisplayName() : name);
+            var certificate = new RenewingCertificate(DataDir, _context.Clock, ClassCertificate.LoadOrCreate(DataDir, _context.Clock));
+            var fingerprint = ClassFingerprint.Of(certificate.Current);
             var rankings = _app.Services.GetRequiredService<CourseRankings>();
             var app = Build(_options, _context, _logFile, rankings, $"https://*:{port}", certificate);
             try
@@ -192,6 +201,7 @@ public sealed class AulaVialServer : IAsyncDisposable
                 if (urls.Count == 0) urls.Add(ClassService.BaseUrl(System.Net.Dns.GetHostName() + ".local", bound, ClassService.BasePath));
                 _announcement = ClassAnnouncement.Start(displayName, bound, fingerprint, addresses);
                 _networkApp = app;
+                _certificate = certificate;
                 Network = new ClassNetworkInfo(urls, fingerprint, ClassFingerprint.Short(fingerprint), displayName, bound);
                 _app.Logger.LogInformation("Clase abierta en la red: {Urls} huella {Short}", string.Join(' ', urls), Network.ShortFingerprint);
                 return Network;
@@ -201,6 +211,7 @@ public sealed class AulaVialServer : IAsyncDisposable
                 _announcement?.Dispose();
                 _announcement = null;
                 await app.DisposeAsync();
+                certificate.Dispose();
                 throw;
             }
         }
@@ -222,6 +233,8 @@ public sealed class AulaVialServer : IAsyncDisposable
             await _networkApp.StopAsync();
             await _networkApp.DisposeAsync();
             _networkApp = null;
+            _certificate?.Dispose();
+            _certificate = null;
             Network = null;
             _app.Logger.LogInformation("Clase cerrada a la red");
         }

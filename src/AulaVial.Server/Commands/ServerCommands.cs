@@ -35,7 +35,16 @@ public static class ServerCommands
           AulaVial.Server course list [USER]            list courses
           AulaVial.Server course export CODE --out DIR  write the course's results (workbook and CSV) into DIR
         Settings: AULAVIAL_SEAL_SECRET, AULAVIAL_DATA_DIR, AULAVIAL_DATABASE, AULAVIAL_DEMO_PASSWORD.
-        --data-dir DIR stands for AULAVIAL_DATA_DIR.
+        Running the server, --data-dir DIR stands for AULAVIAL_DATA_DIR.
+
+        A class in a room, in order:
+          1. join the room's network (allow TCP 5443 and UDP 5353 if a firewall asks)
+          2. AulaVial.Server --lan --name "Aula 3"      note the addresses and the fingerprint it prints
+          3. AulaVial.Server course add USER ...        (or the console's "Nuevo curso"); write the code
+                                                        on the board
+          4. trainees start the game and type the code: it finds the class by itself (if not, they
+             type the address you read out and compare the fingerprint you read out)
+          5. Ctrl+C after the class
         """;
 
     public static Task<int> RunAsync(string[] args, TextReader input, TextWriter output, TextWriter error) =>

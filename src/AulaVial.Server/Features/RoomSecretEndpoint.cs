@@ -36,8 +36,12 @@ public static class RoomSecretEndpoint
             return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.Forbidden, Mensajes.ClaveSoloPorHttps), StatusCodes.Status403Forbidden);
         }
 
-        using var attempt = server.WrongCodes.TryBegin(remote?.ToString() ?? "", out var wait);
-        if (attempt is null)
+        // Its own limit (a clear 429 a device can show), and the code lookups every player request
+        // shares: this request is no cheaper a way of trying codes than the others.
+        var address = remote?.ToString() ?? "";
+        using var attempt = server.WrongCodes.TryBegin(address, out var wait);
+        using var lookup = attempt is null ? null : server.CodeLookups.TryBegin(address, out wait);
+        if (attempt is null || lookup is null)
         {
             server.LogSampler(logger, "room secret requests past the wrong-code limit")
                 .Log(LogLevel.Warning, "Refused the room secret to {Remote}: too many wrong codes", remote);
@@ -64,6 +68,7 @@ public static class RoomSecretEndpoint
         if (values.Count != 1 || !Validate.TryCodigo(values[0] ?? "", out var codigo))
         {
             attempt.Missed();
+            lookup.Missed();
             return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.BadRequest, Mensajes.CodigoNoValido));
         }
 
@@ -80,6 +85,7 @@ public static class RoomSecretEndpoint
         if (course is null)
         {
             attempt.Missed();
+            lookup.Missed();
             return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.NotFound, Mensajes.CursoNoExiste));
         }
 

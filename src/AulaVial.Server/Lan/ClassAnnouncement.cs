@@ -38,7 +38,8 @@ public sealed class ClassAnnouncement : IDisposable
         var discovery = new ServiceDiscovery(mdns);
         try
         {
-            var profile = new ServiceProfile(new DomainName(new[] { InstanceLabel(displayName) }), new DomainName(ClassService.ServiceType),
+            displayName = InstanceLabel(displayName);
+            var profile = new ServiceProfile(new DomainName(new[] { displayName }), new DomainName(ClassService.ServiceType),
                 checked((ushort)port), addresses.ToList());
             profile.AddProperty(ClassService.VersionKey, ClassService.Version);
             profile.AddProperty(ClassService.PathKey, path);
@@ -57,21 +58,25 @@ public sealed class ClassAnnouncement : IDisposable
         }
     }
 
-    /// <summary>The display name as one DNS label: at most 63 UTF-8 bytes, never cut inside a character.</summary>
+    /// <summary>
+    /// The display name as one DNS label: control characters dropped, at most 63 UTF-8 bytes, never
+    /// cut inside a character. The TXT record carries the same name, so both say the same.
+    /// </summary>
     public static string InstanceLabel(string displayName)
     {
         var name = displayName.Trim();
-        if (name.Length == 0) name = "AulaVial";
         var text = new StringBuilder();
         var bytes = 0;
         foreach (var rune in name.EnumerateRunes())
         {
+            if (Rune.IsControl(rune)) continue;
             var size = rune.Utf8SequenceLength;
             if (bytes + size > MaxInstanceBytes) break;
             bytes += size;
             text.Append(rune.ToString());
         }
-        return text.ToString().TrimEnd();
+        var label = text.ToString().Trim();
+        return label.Length == 0 ? "AulaVial" : label;
     }
 
     public void Dispose()

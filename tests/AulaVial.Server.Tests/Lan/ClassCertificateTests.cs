@@ -142,4 +142,23 @@ public sealed class ClassCertificateTests : IDisposable
             Directory.Delete(other, recursive: true);
         }
     }
+
+    [Fact]
+    public void ARunningListenerShowsARenewedCertificateOverTheSameKeyBeforeItsEnd()
+    {
+        using var holder = new RenewingCertificate(_dir, _clock, Load());
+        var first = holder.Current;
+
+        _clock.Advance(TimeSpan.FromDays(300));
+        Assert.Same(first, holder.Current);
+
+        _clock.Advance(ClassCertificate.Lifetime - ClassCertificate.RenewBefore - TimeSpan.FromDays(300) + TimeSpan.FromDays(1));
+        var renewed = holder.Current;
+
+        Assert.NotEqual(first.Thumbprint, renewed.Thumbprint);
+        Assert.True(renewed.HasPrivateKey);
+        Assert.Equal(ClassFingerprint.Of(first), ClassFingerprint.Of(renewed));
+        Assert.True(renewed.NotAfter.ToUniversalTime() > _clock.GetUtcNow().UtcDateTime + ClassCertificate.RenewBefore);
+        Assert.Same(renewed, holder.Current);
+    }
 }

@@ -116,3 +116,33 @@ public class ClassFingerprintTests
         Assert.Equal(name, ClassService.DecodeTxtValue(announced));
     }
 }
+
+/// <summary>The display name as announced: one DNS label, the same in the instance and the TXT record.</summary>
+public class InstanceLabelTests
+{
+    [Theory]
+    [InlineData("Clase de aula-pc", "Clase de aula-pc")]
+    [InlineData("  Aula 3.ºB  ", "Aula 3.ºB")]
+    [InlineData("Aula\t3\n", "Aula3")]
+    [InlineData("   ", "AulaVial")]
+    [InlineData("\u0001\u0002", "AulaVial")]
+    public void TheNameIsTrimmedAndKeptPrintable(string name, string label)
+    {
+        Assert.Equal(label, AulaVial.Server.Lan.ClassAnnouncement.InstanceLabel(name));
+    }
+
+    [Theory]
+    [InlineData(100, 'a')]
+    [InlineData(40, 'ñ')]
+    [InlineData(30, '€')]
+    public void ALongNameIsCutToOneLabelWithoutBreakingACharacter(int count, char c)
+    {
+        var label = AulaVial.Server.Lan.ClassAnnouncement.InstanceLabel(new string(c, count));
+
+        var bytes = System.Text.Encoding.UTF8.GetByteCount(label);
+        Assert.InRange(bytes, 61, 63);
+        Assert.All(label, ch => Assert.Equal(c, ch));
+        // Announced in the TXT record too, it stays within one TXT string.
+        Assert.True(("name=" + ClassService.EncodeTxtValue(label)).Length <= 255);
+    }
+}

@@ -112,4 +112,58 @@ public sealed class RoomNetworkTests : IDisposable
         var onTheMachine = await Curl(Server, "-d", "codigo=" + CourseAdmin.DemoCourseCode, $"http://127.0.0.1:5080{path}");
         Assert.Contains("\"secreto\":\"" + server.SealSecret + "\"", onTheMachine.Output);
     }
+
+    [SkippableFact]
+    public async Task TheGamesOwnServerOpensToTheRoomAndClosesAgain()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("aulavial-room-host-").FullName;
+        var tests = Path.Combine(AppContext.BaseDirectory, "AulaVial.Server.Tests.dll");
+        using var host = System.Diagnostics.Process.Start(RoomNetwork.In(Server, "dotnet", tests, RoomHost.Command, dataDir))!;
+        try
+        {
+            async Task<string> Line()
+            {
+                var line = await host.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+                return line ?? throw new InvalidOperationException("the host ended: " + await host.StandardError.ReadToEndAsync());
+            }
+            async Task<string> Say(string command)
+            {
+                await host.StandardInput.WriteLineAsync(command);
+                await host.StandardInput.FlushAsync();
+                return await Line();
+            }
+            async Task<bool> Found(string fp) => (await Find(Device)).Output.Contains("fp=" + fp, StringComparison.Ordinal);
+            var url = $"https://{Server.Address}:5443/admin/";
+
+            // The demo password comes first, once.
+            while (!(await Line()).StartsWith(RoomHost.Ready, StringComparison.Ordinal)) { }
+            Assert.DoesNotContain("fp=", (await Find(Device)).Output);
+
+            var open = (await Say("open 5443 Clase de prueba")).Split(' ', 6);
+            Assert.True(open[0] == "open", string.Join(' ', open));
+            Assert.Equal("5443", open[1]);
+            var fp = open[2];
+            Assert.Equal(ClassFingerprint.Short(fp), open[3]);
+            Assert.Equal([url], open[4].Split(','));
+            Assert.Equal("Clase de prueba", open[5]);
+            Assert.True(await Found(fp));
+            Assert.Equal("AulaVial", (await Curl(Device, "-k", "--pinnedpubkey", Pin(fp), url)).Output);
+
+            Assert.Equal("closed True", await Say("close"));
+            Assert.False(await Found(fp));
+            Assert.Equal(7, (await Curl(Device, "-k", "--pinnedpubkey", Pin(fp), url)).Code);
+
+            // Opened again: the same key, so the devices' pin holds.
+            Assert.Equal(fp, (await Say("open 5443 Clase de prueba")).Split(' ')[2]);
+            Assert.True(await Found(fp));
+            await host.StandardInput.WriteLineAsync("quit");
+            await host.StandardInput.FlushAsync();
+            await host.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        }
+        finally
+        {
+            if (!host.HasExited) host.Kill(entireProcessTree: true);
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
 }

@@ -93,6 +93,28 @@ public sealed class RoomSecretTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task WrongCodesCountWithThoseOfThePlayerRequests()
+    {
+        using var guesser = From("127.0.0.4");
+        using var sealedGuesser = new ProtocolClient(_s.Server.BaseUrl, _s.Server.SealSecret, IPAddress.Parse("127.0.0.4"));
+        var code = 10000000;
+        // Past the free code misses, at the pace the wrong-code limit lets through.
+        for (var minute = 0; minute < ServerContext.FreeCodeMisses / WrongCodeLimit.PerMinute; minute++)
+        {
+            for (var i = 0; i < WrongCodeLimit.PerMinute; i++)
+                (await Ask(guesser, Url, (code++).ToString())).AssertRefused(Mensajes.CursoNoExiste);
+            _s.Clock.Advance(WrongCodeLimit.Window);
+        }
+        (await Ask(guesser, Url, (code++).ToString())).AssertRefused(Mensajes.CursoNoExiste);
+
+        // The sealed request that tells a code exists waits now, for the misses this one made.
+        var probe = await sealedGuesser.PostAsync(Routes.CodeExistsAndPlayable, _codigo.ToString(), (Fields.Codigo, _codigo.ToString()));
+        Assert.Equal(ErrorCodes.TooManyAttempts, probe.Root.GetProperty("error").GetString());
+        // And the other way: those waits hold back this request too, right code or not.
+        (await Ask(guesser, Url, _codigo.ToString())).AssertStatus(429);
+    }
+
+    [Fact]
     public async Task TheSecretNeverReachesTheLog()
     {
         using var client = From("127.0.0.1");

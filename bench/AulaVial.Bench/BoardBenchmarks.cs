@@ -81,11 +81,11 @@ public class BoardBenchmarks
 
     /// <summary>Reading the board's answer (about 5 KB of game data a player): on a worker in the game, no longer in the frame.</summary>
     [Benchmark]
-    public int BoardAnswerRead() => AnswerReading.Read(answerText).Answer!.data.participantes.Count;
+    public int BoardAnswerRead() => AnswerReading.Read<PlayersAnswer>(answerText).Answer!.data.participantes.Count;
 
     /// <summary>The same answer read in one pass with each player's board row, as the game's worker reads it (the last list's texts kept).</summary>
     [Benchmark]
-    public int BoardAnswerReadWithRows() => AnswerReading.ReadLong(answerText).Answer!.data.participantes.Count;
+    public int BoardAnswerReadWithRows() => AnswerReading.ReadLong<PlayersAnswer>(answerText).Answer!.data.participantes.Count;
 
     [Benchmark]
     public void BoardFrame()

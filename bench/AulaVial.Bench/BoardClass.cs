@@ -43,7 +43,7 @@ internal static class BoardClass
 
     /// <summary>The board's answer as the server sends it.</summary>
     public static string Answer(List<Participante> players) =>
-        GameJson.Write(new ResponseModel { status = true, data = new Network.Data { participantes = players } });
+        GameJson.Write(new ResponseModel<PlayersAnswer> { status = true, data = new PlayersAnswer { participantes = players } });
 
     /// <summary>Game data of about the given size, shaped like a player's mid-game record.</summary>
     public static string GameData(int bytes, int variant)

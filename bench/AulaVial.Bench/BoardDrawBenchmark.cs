@@ -136,7 +136,7 @@ internal static class BoardDrawBenchmark
                 watch.Restart();
                 for (var i = 0; i < Frames; i++)
                 {
-                    LayoutChanges.Mark();
+                    host.LayoutChanges.Mark();
                     host.Ui.Layout(host.Scenes.ActiveScene!, cull: true);
                 }
                 LayoutMs = watch.Elapsed.TotalMilliseconds / Frames;

@@ -248,7 +248,7 @@ internal static class BoardReloadBenchmark
             for (var k = 0; k < 2; k++)
             {
                 var b0 = GC.GetAllocatedBytesForCurrentThread();
-                AnswerReading.ReadLong(answers[k]);
+                AnswerReading.ReadLong<PlayersAnswer>(answers[k]);
                 Console.WriteLine($"  reading alone: {(GC.GetAllocatedBytesForCurrentThread() - b0) / 1024} KB");
             }
         }
@@ -259,7 +259,7 @@ internal static class BoardReloadBenchmark
         {
             // As before: the answer read inside the frame that applies it.
             watch.Restart();
-            var (read, _) = AnswerReading.Read(answers[(i + 1) % 2]);
+            var (read, _) = AnswerReading.Read<PlayersAnswer>(answers[(i + 1) % 2]);
             ui.InstantiateRankingElements(read!.data.participantes);
             board.ApplyNow();
             host.Tick();

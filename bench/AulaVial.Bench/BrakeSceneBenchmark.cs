@@ -80,6 +80,7 @@ internal static unsafe class BrakeSceneBenchmark
         var scene = host.LoadFirstScene(brakeScene ? GameScenes.CarBrake : "BareCar");
         ConeCount = scene.FindObjectsOfType<ConePosition>().Count;
         var car = scene.FindObjectOfType<CarController>()!;
+        var context = scene.FindObjectOfType<CarBrakeSceneController>()?.Context;
         var body = car.Body!;
         // The scene's own run releases the car; from then on this loop drives it.
         host.RunFor(1.2f, Dt);
@@ -107,7 +108,7 @@ internal static unsafe class BrakeSceneBenchmark
                     body.Velocity = new Vector3(0, 0, 80 / 3.6f);
                     if (brakeScene)
                     {
-                        CarSceneController.InvokeOnModeSwitchedCallback();
+                        context?.InvokeOnModeSwitchedCallback();
                         host.RunFor(1.1f, Dt);
                     }
                 }

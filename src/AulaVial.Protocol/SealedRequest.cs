@@ -41,6 +41,12 @@ public abstract record SealedRequest
     public string SealParam => RequestRecords.Of(GetType()).SealParam(this);
 }
 
+/// <summary>A request whose answer's payload is <typeparamref name="TAnswer"/>.</summary>
+public interface IRequest<TAnswer> where TAnswer : new();
+
+/// <summary>A sealed request whose answer's payload is <typeparamref name="TAnswer"/>.</summary>
+public abstract record SealedRequest<TAnswer> : SealedRequest, IRequest<TAnswer> where TAnswer : new();
+
 /// <summary>How a request record maps onto its form; made once per record type.</summary>
 public sealed class RequestRecord
 {

@@ -52,11 +52,11 @@ public sealed class CarDriveScript : Component
     protected override void Start()
     {
         Time.TimeScale = TimeScale;
-        CarSceneController.OnBrake += Stopped;
+        Player.Context.OnBrake += Stopped;
         StartCoroutine(Script());
     }
 
-    protected override void OnDestroy() => CarSceneController.OnBrake -= Stopped;
+    protected override void OnDestroy() => Player.Context.OnBrake -= Stopped;
 
     private void Stopped() => stops++;
 
@@ -66,7 +66,7 @@ public sealed class CarDriveScript : Component
         {
             braked = true;
             Player.StartBraking();
-            CarUserControl.isBraking = true;
+            Player.Context.Drive.isBraking = true;
         }
     }
 
@@ -97,7 +97,7 @@ public sealed class CarDriveScript : Component
 
         follow.Enabled = true;
         braked = true;
-        CarSceneController.InvokeOnModeSwitchedCallback();
+        Player.Context.InvokeOnModeSwitchedCallback();
         Player.SwitchMode(Mode.NORMAL, 120);
         yield return new WaitUntil(() => stops == 2);
         yield return new WaitForSeconds(1.5f);

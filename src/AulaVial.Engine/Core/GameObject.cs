@@ -104,10 +104,16 @@ public sealed class GameObject : EngineObject
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>Adds a new component of type T; Awake/OnEnable follow the object's state (see Component).</summary>
-    public T AddComponent<T>() where T : Component, new()
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>
+    /// Attaches a component the caller made: one whose constructor takes what it needs, or whose
+    /// required members the caller sets, so a piece left out does not compile.
+    /// </summary>
+    public T AddComponent<T>(T c) where T : Component
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' was destroyed.");
-        var c = new T();
+        if (c.GameObjectOrNull != null) throw new InvalidOperationException($"{c.GetType().Name} is already on '{c.GameObject.Name}'.");
         if (c is UiBehaviour && RectTransform == null && c is not Engine.RectTransform) AddComponent<Engine.RectTransform>();
         c.GameObject = this;
         _components.Add(c);

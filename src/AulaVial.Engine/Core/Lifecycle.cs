@@ -172,7 +172,7 @@ internal sealed class Lifecycle
         }
         if (_destroyQueue.Count > 0)
         {
-            LayoutChanges.Mark();
+            _host.LayoutChanges.Mark();
             _destroyQueue.Clear();
             _host.Scenes.ActiveScene?.MarkStructureDirty();
         }
@@ -181,7 +181,7 @@ internal sealed class Lifecycle
     /// <summary>Destroys every object of a scene that is being replaced.</summary>
     public void UnloadScene(Scene scene)
     {
-        LayoutChanges.Mark();
+        _host.LayoutChanges.Mark();
         var roots = scene.RootList.ToArray();
         foreach (var root in roots) DestroyTree(root, detach: false);
         scene.RootList.Clear();

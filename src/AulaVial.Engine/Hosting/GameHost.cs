@@ -92,6 +92,9 @@ public abstract class GameHost : IDisposable
     public event Action<float>? PhysicsStep;
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>This host's count of changes the layout pass reads.</summary>
+    internal LayoutChanges LayoutChanges { get; } = new();
     internal CoroutineScheduler Scheduler { get; }
     internal IoPoller Io { get; }
 

@@ -99,7 +99,7 @@ public sealed class Text : Graphic
         _parsedDirty = true;
         // Counted for the pass, but no subtree stamp: a text's layout is its own and runs only while it is
         // shown, so a text changed in a row outside the viewport costs the pass nothing.
-        LayoutChanges.Mark();
+        LayoutChanges.MarkUnstamped(this);
     }
 
     private void EnsureParsed()

@@ -73,7 +73,7 @@ public sealed class UiSystem
     /// </summary>
     public void Layout(Scene scene, bool cull = false)
     {
-        long before = LayoutChanges.Count;
+        long before = _host.LayoutChanges.Count;
         // Nothing the pass reads has changed since a pass that itself moved nothing: it would lay out the same.
         if (SkipUnchangedPasses && cull && scene == _laidScene && before == _laidAt && _host.FontMetrics == _laidMetrics
             && Mapping.Size == _laidSize)
@@ -84,7 +84,7 @@ public sealed class UiSystem
         _moved = false;
         LayOut(scene, cull);
         // A pass that moved something (the first after a change) runs once more: what it placed may move what it read.
-        long after = LayoutChanges.Count;
+        long after = _host.LayoutChanges.Count;
         _laidAt = cull && after == before && !_moved ? after : -1;
         _laidScene = scene;
         _laidMetrics = _host.FontMetrics;
@@ -157,7 +157,7 @@ public sealed class UiSystem
     private bool Visit(GameObject go, LayoutFrame frame)
     {
         if (!go.ActiveInHierarchy || go.IsPendingDestroy) return false;
-        long start = LayoutChanges.Count;
+        long start = _host.LayoutChanges.Count;
         if (_cull && SkipHiddenUnchanged && go.LaidHidden && !go.LaidCanvasBelow && go.LayoutChangedAt <= go.LaidAt
             && frame.SameAs(go.LaidIn))
         {

@@ -51,45 +51,112 @@ public static class AdminMainScene
 
         var contenidos = canvas.AddComponent<Contenidos>();
         ContentLibrary.Fill(contenidos);
-        var ui = canvas.AddComponent<AdminMainUiController>();
-        var controller = canvas.AddComponent<AdminMainSceneController>();
-        controller.contenidos = contenidos;
+        // Made before its screen, whose controls call it; it takes the screen from its object when it wakes.
+        var controller = canvas.AddComponent(new AdminMainSceneController { contenidos = contenidos });
         var animator = canvas.AddComponent<Animator>();
-        ui.uiAnimator = animator;
         var background = canvas.AddComponent<AudioSource>();
         background.Clip = TrainerSounds.Background();
         background.Loop = true;
         background.Volume = 0.35f;
         background.PlayOnAwake = true;
 
-        TopBar(canvas, ui, controller);
-        Board(canvas, ui, controller, curso);
-        SideMenu(canvas, ui, controller, animator);
-        RoundPanel(canvas, ui, controller, animator);
-        TopThree(canvas, ui, controller, animator);
-        ConfirmPanel(canvas, ui, animator);
-        ui.feedbackWindow = AdminMainSceneReports.QuestionReport(canvas, ui);
-        ui.feedbackWindowBrake = AdminMainSceneReports.BrakeReport(canvas, ui);
-        ui.playerDetail = AdminMainSceneCharts.DetailPanel(canvas);
-        ui.feedbackWindow.detail = ui.playerDetail;
-        ui.feedbackWindowBrake.detail = ui.playerDetail;
-        ui.projector = AdminMainSceneCharts.Projector(canvas);
+        var top = TopBar(canvas, controller);
+        var board = Board(canvas, controller, curso);
+        var menu = SideMenu(canvas, controller, animator);
+        var round = RoundPanel(canvas, controller, animator);
+        var podium = TopThree(canvas, controller, animator);
+        var confirm = ConfirmPanel(canvas, animator);
+        var questions = AdminMainSceneReports.QuestionReport(canvas);
+        var brakes = AdminMainSceneReports.BrakeReport(canvas);
+        var detail = AdminMainSceneCharts.DetailPanel(canvas);
+        questions.Window.detail = detail;
+        brakes.Window.detail = detail;
+        var projector = AdminMainSceneCharts.Projector(canvas);
 
         var error = ErrorPanel.Build(canvas);
-        ui.errorMessageText = error.Message;
         error.Close.OnClick.AddListener(controller.HideErrorMessage);
         animator.AddState(AdminMainUiController.StateShowErrorMessage, error.AppearState(), layer: 1);
         animator.AddState(AdminMainUiController.StateHideErrorMessage, error.DisappearState(), layer: 1);
 
+        var ui = canvas.AddComponent(new AdminMainUiController
+        {
+            uiAnimator = animator,
+            errorMessageText = error.Message,
+            mainTitle = top.Title,
+            courseDescription = top.Description,
+            codigoCurso = top.Code,
+            rankingList = board.List,
+            boardSummary = board.Summary,
+            boardMissing = board.Missing,
+            emptyBoardHint = board.EmptyHint,
+            boardOffline = board.Offline,
+            boardOfflineText = board.OfflineText,
+            nextRoundMenuLabel = menu.NextRoundLabel,
+            tutorial = round.Tutorial,
+            tutorialTitle = round.TutorialTitle,
+            tutorialRoundContent = round.Content,
+            tutorialGPS = round.Gps,
+            videoExplanation = round.Explanation,
+            videoPlayMark = round.Explanation.playMark,
+            btnShowVideo = round.Video,
+            btnNextRound = round.Start,
+            startRoundLabel = round.StartLabel,
+            roundMessage = round.Message,
+            roundText = round.RoundText,
+            globalRanking = podium.Layer,
+            topRankingNames = podium.Names,
+            topRankingPoints = podium.Points,
+            topRankingAvatars = podium.Avatars,
+            topThreeTitle = podium.Title,
+            topThreeReports = podium.Reports,
+            topTenChart = podium.TopTen,
+            topTenToggle = podium.TopTenToggle,
+            confirmTitle = confirm.Title,
+            confirmText = confirm.Text,
+            confirmOk = confirm.Ok,
+            confirmCancel = confirm.Cancel,
+            feedbackWindow = questions.Window,
+            reportRoundButtons = questions.Rounds,
+            feedbackWindowBrake = brakes.Window,
+            brakeReportRoundButtons = brakes.Rounds,
+            playerDetail = detail,
+            projector = projector,
+        });
+
+        // The screen's own controls, now that the screen exists.
+        menu.Projector.OnClick.AddListener(ui.ShowProjector);
+        round.Video.OnClick.AddListener(ui.ShowOutputVideo);
+        round.Explanation.playMark?.OnClick.AddListener(ui.ShowOutputVideo);
+        podium.TopTenToggle.OnClick.AddListener(ui.ToggleTopTen);
+        confirm.Ok.OnClick.AddListener(ui.ConfirmAccepted);
+        confirm.Cancel.OnClick.AddListener(ui.HideConfirm);
+        AdminMainSceneReports.OpenRounds(questions.Rounds, ui.ShowReportRound);
+        questions.Close.OnClick.AddListener(ui.HideFeedbackWindow);
+        brakes.Close.OnClick.AddListener(ui.HideFeedbackWindowBrake);
+        AdminMainSceneReports.OpenRounds(brakes.Rounds, ui.ShowReportRound);
+
         AdminMainSceneDemo.AttachIfAsked(canvas, ui, controller);
     }
+
+    private sealed record TopBarParts(Text Title, Text Description, Text Code);
+
+    private sealed record BoardParts(AdminRankingList List, Text Summary, Text Missing, GameObject EmptyHint, GameObject Offline, Text OfflineText);
+
+    private sealed record MenuParts(Text? NextRoundLabel, Button Projector);
+
+    private sealed record RoundParts(GameObject Tutorial, Text TutorialTitle, GameObject[] Content, GameObject Gps, CarouselExplanation Explanation,
+        Button Video, Button Start, Text? StartLabel, GameObject Message, Text RoundText);
+
+    private sealed record PodiumParts(GameObject Layer, Text[] Names, Text[] Points, Image[] Avatars, Text Title, Button Reports, BarChart TopTen, Button TopTenToggle);
+
+    private sealed record ConfirmParts(Text Title, Text Text, Button Ok, Button Cancel);
 
     private static readonly TextStyle Cell = new(26, Theme.Text);
     private static readonly TextStyle Lead = new(44, Theme.Text, Bold: true);
     private static readonly TextStyle OnAccent = new(20, Theme.AccentText, Bold: true);
 
     /// <summary>The bar along the top: the menu control, the round and course, and the course code large on a yellow card.</summary>
-    private static void TopBar(GameObject canvas, AdminMainUiController ui, AdminMainSceneController controller)
+    private static TopBarParts TopBar(GameObject canvas, AdminMainSceneController controller)
     {
         var bar = Panel("TopBar", Theme.Strip,
                 Button(MenuButton, "MENÚ", Theme.Primary.Sized(26)).Size(190, 64).At(Anchor.Left, 24),
@@ -101,9 +168,7 @@ public static class AdminMainScene
                     .Size(400, 76).At(Anchor.Right, -24))
             .Pin(top: 0).Height(96).Build(canvas);
         bar.Get<Button>(MenuButton).OnClick.AddListener(controller.OnSideMenuClicked);
-        ui.mainTitle = bar.Get<Text>("MainTitle");
-        ui.courseDescription = bar.Get<Text>("CourseDescription");
-        ui.codigoCurso = bar.Get<Text>("CodigoCurso");
+        return new(bar.Get<Text>("MainTitle"), bar.Get<Text>("CourseDescription"), bar.Get<Text>("CodigoCurso"));
     }
 
     // The board's columns: header, left edge in a row, header width and alignment. The header sits over the rows' inset.
@@ -124,7 +189,7 @@ public static class AdminMainScene
     // The scroll bar along the board's right edge, beside the rows.
     private const float ScrollBarWidth = 16;
 
-    private static void Board(GameObject canvas, AdminMainUiController ui, AdminMainSceneController controller, Serialized.CourseItem? curso)
+    private static BoardParts Board(GameObject canvas, AdminMainSceneController controller, Serialized.CourseItem? curso)
     {
         var code = curso?.codigo.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
         var board = Panel("Board", Theme.Surface,
@@ -160,12 +225,8 @@ public static class AdminMainScene
         list.silverItemTemplate = BoardRow("silver", Theme.Silver, controller);
         list.bronzeItemTemplate = BoardRow("bronze", Theme.Bronze, controller);
         list.itemTemplate = BoardRow("generic", null, controller);
-        ui.rankingList = list;
-        ui.boardSummary = board.Get<Text>(BoardSummaryName);
-        ui.boardMissing = board.Get<Text>(BoardMissingName);
-        ui.emptyBoardHint = board.GetChild("EmptyBoardHint");
-        ui.boardOffline = board.GetChild(BoardOfflineName);
-        ui.boardOfflineText = board.Get<Text>("BoardOfflineText");
+        return new(list, board.Get<Text>(BoardSummaryName), board.Get<Text>(BoardMissingName), board.GetChild("EmptyBoardHint"),
+            board.GetChild(BoardOfflineName), board.Get<Text>("BoardOfflineText"));
     }
 
     private static Prefab BoardRow(string style, Color? medal, AdminMainSceneController controller)
@@ -210,15 +271,16 @@ public static class AdminMainScene
     }
 
     /// <summary>The side menu along the left edge, under the top bar: the trainer's actions, one below the other.</summary>
-    private static void SideMenu(GameObject canvas, AdminMainUiController ui, AdminMainSceneController controller, Animator animator)
+    private static MenuParts SideMenu(GameObject canvas, AdminMainSceneController controller, Animator animator)
     {
-        (string Name, string Label, ButtonStyle Style, Action Action)[] entries =
+        // The projector entry is the screen's own: the builder adds its action once the screen exists.
+        (string Name, string Label, ButtonStyle Style, Action? Action)[] entries =
         [
             (NextRoundButton, "SIGUIENTE RONDA", Theme.Primary, controller.ShowRoundTutorial),
             (TopThreeButton, "TOP 3", Theme.Secondary, controller.ShowGlobalRanking),
             (ReportButton, "INFORME DE LA RONDA", Theme.Secondary, controller.ShowFedbackWindow),
             (ReloadButton, "ACTUALIZAR TABLERO", Theme.Quiet, controller.ReloadBoard),
-            (ProjectorButton, "VISTA PROYECTOR", Theme.Secondary, ui.ShowProjector),
+            (ProjectorButton, "VISTA PROYECTOR", Theme.Secondary, null),
             (ExportButton, "Exportar resultados", Theme.Secondary, controller.ExportResults),
             (RehearsalDialog.MenuButton, AdminMainSceneController.RehearsalMenuLabel, Theme.Secondary, controller.RehearsalMenu),
             (LeaveButton, "CAMBIAR DE CURSO", Theme.Quiet, controller.LeaveCourse),
@@ -229,13 +291,13 @@ public static class AdminMainScene
                 Column(gap: 8, entries.Select(e => Button(e.Name, e.Label, e.Style.Sized(e.Name == RehearsalDialog.MenuButton ? 19 : 26)).Size(338, 56)).ToArray()).Pad(28),
                 Text("SpaceHint", Theme.Caption, "El tablero se actualiza solo cada 5 s;\nla barra espaciadora lo actualiza ya.").Size(350, 60).At(Anchor.BottomLeft, 28, -24))
             .Pin(left: 0, top: 96, bottom: 0).Width(400).Build(canvas);
-        ui.nextRoundMenuLabel = menu.Get<Button>(NextRoundButton).GetComponentInChildren<Text>(includeInactive: true);
+        var nextRoundLabel = menu.Get<Button>(NextRoundButton).GetComponentInChildren<Text>(includeInactive: true);
         foreach (var (name, _, _, action) in entries)
         {
             menu.Get<Button>(name).OnClick.AddListener(() =>
             {
                 controller.OnSideMenuClicked();
-                action();
+                action?.Invoke();
             });
         }
         RehearsalDialog.Build(canvas, controller).menuLabel = menu.Get<Button>(RehearsalDialog.MenuButton).GetComponentInChildren<Text>(includeInactive: true);
@@ -253,10 +315,11 @@ public static class AdminMainScene
             .Move(rect, home, away, 0.25f, Ease.OutCubic)
             .Fade(group, 1, 0, 0.25f, Ease.OutCubic)
             .Hide(menu, 0.25f));
+        return new(nextRoundLabel, menu.Get<Button>(ProjectorButton));
     }
 
     /// <summary>The round panel: the tutorial of the next round with its controls, or the big round sign once it has started.</summary>
-    private static void RoundPanel(GameObject canvas, AdminMainUiController ui, AdminMainSceneController controller, Animator animator)
+    private static RoundParts RoundPanel(GameObject canvas, AdminMainSceneController controller, Animator animator)
     {
         var (layer, group) = TrainerLook.Overlay(canvas, RoundPanelName);
         var card = Panel("RoundCard", Theme.Surface,
@@ -282,30 +345,19 @@ public static class AdminMainScene
             .Size(1080, 640).At(Anchor.Center).Build(layer);
 
         var tutorial = card.GetChild("Tutorial");
-        ui.tutorial = tutorial;
-        ui.tutorialTitle = tutorial.Get<Text>("TutorialTitle");
         var content = tutorial.GetChild("TutorialContent");
-        ui.tutorialRoundContent =
-        [
-            AdminMainSceneTutorials.Round(content, 0),
-            AdminMainSceneTutorials.Carousel(content, ui),
-            AdminMainSceneTutorials.Round(content, 2),
-            AdminMainSceneTutorials.Round(content, 3),
-        ];
-        ui.tutorialGPS = AdminMainSceneTutorials.Gps(content);
+        var first = AdminMainSceneTutorials.Round(content, 0);
+        var (carousel, explanation) = AdminMainSceneTutorials.Carousel(content);
+        GameObject[] pages = [first, carousel, AdminMainSceneTutorials.Round(content, 2), AdminMainSceneTutorials.Round(content, 3)];
+        var gps = AdminMainSceneTutorials.Gps(content);
         tutorial.Get<Button>(CancelRoundButton).OnClick.AddListener(controller.HideRoundNumber);
-        ui.btnShowVideo = tutorial.Get<Button>(VideoButton);
-        ui.btnShowVideo.OnClick.AddListener(ui.ShowOutputVideo);
-        ui.btnNextRound = tutorial.Get<Button>(StartRoundButton);
-        ui.startRoundLabel = ui.btnNextRound.GetComponentInChildren<Text>(includeInactive: true);
-        ui.btnNextRound.OnClick.AddListener(() =>
+        var start = tutorial.Get<Button>(StartRoundButton);
+        start.OnClick.AddListener(() =>
         {
             // One press, one request: a second press would be refused as a skipped round.
-            ui.btnNextRound.Interactable = false;
+            start.Interactable = false;
             controller.StartRound();
         });
-        ui.roundMessage = card.GetChild("RoundMessage");
-        ui.roundText = card.Get<Text>("RoundText");
         layer.SetActive(false);
 
         var cardRect = card.RectTransform!;
@@ -319,10 +371,12 @@ public static class AdminMainScene
             .Fade(group, 1, 0, 0.3f, Ease.OutCubic)
             .Scale(cardRect, Vector2.One, new Vector2(0.95f, 0.95f), 0.3f, Ease.OutCubic)
             .Hide(layer, 0.3f), layer: 3);
+        return new(tutorial, tutorial.Get<Text>("TutorialTitle"), pages, gps, explanation, tutorial.Get<Button>(VideoButton), start,
+            start.GetComponentInChildren<Text>(includeInactive: true), card.GetChild("RoundMessage"), card.Get<Text>("RoundText"));
     }
 
     /// <summary>The top three on a podium: second on the left, first in the middle, third on the right.</summary>
-    private static void TopThree(GameObject canvas, AdminMainUiController ui, AdminMainSceneController controller, Animator animator)
+    private static PodiumParts TopThree(GameObject canvas, AdminMainSceneController controller, Animator animator)
     {
         var (layer, group) = TrainerLook.Overlay(canvas, GlobalRankingName);
         var sound = layer.AddComponent<AudioSource>();
@@ -353,40 +407,36 @@ public static class AdminMainScene
                     Button(TopThreeReportsButton, "VER INFORMES", Theme.Secondary).Size(300, Theme.ButtonHeight).At(Anchor.BottomRight, -28, -26),
                 ])
             .Size(1000, 620).At(Anchor.Center).Build(layer);
-        ui.globalRanking = layer;
-        ui.topRankingNames = new Text[3];
-        ui.topRankingPoints = new Text[3];
-        ui.topRankingAvatars = new Image[3];
-        ui.topThreeTitle = card.Get<Text>("Title");
-        ui.topThreeReports = card.Get<Button>(TopThreeReportsButton);
-        ui.topThreeReports.OnClick.AddListener(controller.ShowReportsFromTheEnd);
-        ui.topThreeReports.GameObject.SetActive(false);
+        var names = new Text[3];
+        var points = new Text[3];
+        var avatars = new Image[3];
+        var reports = card.Get<Button>(TopThreeReportsButton);
+        reports.OnClick.AddListener(controller.ShowReportsFromTheEnd);
+        reports.GameObject.SetActive(false);
         var recipe = new AnimationRecipe().Show(layer).Fade(group, 0, 1, 0.3f, Ease.OutCubic);
         foreach (var (place, _, _, _) in steps)
         {
             var n = (place + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var name = card.Get<Text>("TopName" + n);
-            var points = card.Get<Text>("TopPoints" + n);
-            ui.topRankingNames[place] = name;
-            ui.topRankingPoints[place] = points;
-            ui.topRankingAvatars[place] = card.Get<Image>("TopAvatar" + n);
-            ui.topRankingAvatars[place].PreserveAspect = true;
+            var name = names[place] = card.Get<Text>("TopName" + n);
+            var placePoints = points[place] = card.Get<Text>("TopPoints" + n);
+            avatars[place] = card.Get<Image>("TopAvatar" + n);
+            avatars[place].PreserveAspect = true;
             var delay = 0.15f + (2 - place) * 0.15f;
             recipe.Scale(card.GetChild("Step" + n).RectTransform!, new Vector2(1, 0), Vector2.One, 0.4f, Ease.OutBack, delay)
                 .FadeGraphic(name, 0, 1, 0.3f, Ease.OutCubic, delay + 0.3f)
-                .FadeGraphic(points, 0, 1, 0.3f, Ease.OutCubic, delay + 0.3f);
+                .FadeGraphic(placePoints, 0, 1, 0.3f, Ease.OutCubic, delay + 0.3f);
         }
         card.Get<Button>(CloseTopThreeButton).OnClick.AddListener(controller.HideGlobalRanking);
-        (ui.topTenChart, ui.topTenToggle) = AdminMainSceneCharts.TopTen(card);
-        ui.topTenToggle.OnClick.AddListener(ui.ToggleTopTen);
-        ui.topTenToggle.GameObject.SetActive(false);
+        var (topTen, topTenToggle) = AdminMainSceneCharts.TopTen(card);
+        topTenToggle.GameObject.SetActive(false);
         layer.SetActive(false);
         animator.AddState(AdminMainUiController.StateShowGlobalRanking, recipe, layer: 2);
         animator.AddState(AdminMainUiController.StateHideGlobalRanking, TrainerLook.Disappear(layer, group), layer: 2);
+        return new(layer, names, points, avatars, card.Get<Text>("Title"), reports, topTen, topTenToggle);
     }
 
     /// <summary>A question or a notice for the trainer over everything else: a title, the words, and one or two controls.</summary>
-    private static void ConfirmPanel(GameObject canvas, AdminMainUiController ui, Animator animator)
+    private static ConfirmParts ConfirmPanel(GameObject canvas, Animator animator)
     {
         var (layer, group) = TrainerLook.Overlay(canvas, ConfirmPanelName);
         var card = Panel("ConfirmCard", Theme.Surface,
@@ -396,17 +446,12 @@ public static class AdminMainScene
                 Button(ConfirmCancelButton, "CANCELAR", Theme.Quiet).Size(260, Theme.ButtonHeight).At(Anchor.BottomLeft, 40, -28),
                 Button(ConfirmOkButton, "ACEPTAR", Theme.Primary).Size(340, Theme.ButtonHeight).At(Anchor.BottomRight, -40, -28))
             .Size(780, 360).At(Anchor.Center).Build(layer);
-        ui.confirmTitle = card.Get<Text>("ConfirmTitle");
-        ui.confirmText = card.Get<Text>("ConfirmText");
-        ui.confirmOk = card.Get<Button>(ConfirmOkButton);
-        ui.confirmCancel = card.Get<Button>(ConfirmCancelButton);
-        ui.confirmOk.OnClick.AddListener(ui.ConfirmAccepted);
-        ui.confirmCancel.OnClick.AddListener(ui.HideConfirm);
         layer.SetActive(false);
         animator.AddState(AdminMainUiController.StateShowConfirm, new AnimationRecipe()
             .Call(() => layer.SetAsLastSibling())
             .Show(layer)
             .Fade(group, 0, 1, 0.25f, Ease.OutCubic), layer: 4);
         animator.AddState(AdminMainUiController.StateHideConfirm, TrainerLook.Disappear(layer, group), layer: 4);
+        return new(card.Get<Text>("ConfirmTitle"), card.Get<Text>("ConfirmText"), card.Get<Button>(ConfirmOkButton), card.Get<Button>(ConfirmCancelButton));
     }
 }

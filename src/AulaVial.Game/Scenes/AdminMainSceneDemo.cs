@@ -3,6 +3,7 @@ using AulaVial.Car.Brake;
 using AulaVial.Data;
 using AulaVial.Network;
 using AulaVial.Trainer;
+using AulaVial.Protocol;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Screens;
@@ -113,7 +114,7 @@ public sealed class AdminMainSceneDemo : Component
                 {
                     p.datosStringJson = p.getJsonDatos();
                 }
-                controller.RespuestaHttpExport(new ResponseModel { status = true, data = { participantes = answered } });
+                controller.RespuestaHttpExport(new ResponseModel<PlayersAnswer> { status = true, data = { participantes = answered } });
                 break;
             case "brake" or "brakechart" or "brakedetail":
                 curso.rondaMax = 2;

@@ -18,7 +18,10 @@ public static class AdminMainSceneReports
     private static readonly TextStyle ReportTitle = Theme.Heading.Sized(Theme.HeadingSize);
     private static readonly TextStyle Cell = new(26, Theme.Text, Alignment: TextAnchor.MiddleCenter);
 
-    public static FeedbackWindow QuestionReport(GameObject canvas, AdminMainUiController ui)
+    /// <summary>A report window with its four round choices and its close control, which the builder wires to the screen controller.</summary>
+    public sealed record Report<T>(T Window, Button[] Rounds, Button Close);
+
+    public static Report<FeedbackWindow> QuestionReport(GameObject canvas)
     {
         var (layer, _) = TrainerLook.Overlay(canvas, "FeedbackWindow");
         var window = layer.AddComponent<FeedbackWindow>();
@@ -34,8 +37,6 @@ public static class AdminMainSceneReports
         window.numberHeader = card.Get<Text>("HNum");
         window.questionHeader = card.Get<Text>("HQuestion");
         window.hint = card.Get<Text>("Hint");
-        ui.reportRoundButtons = RoundButtons(card, QuestionRoundPrefix, ui);
-        card.Get<Button>(AdminMainScene.CloseReportButton).OnClick.AddListener(ui.HideFeedbackWindow);
         var scroll = card.Get<ScrollList>("ReportScroll");
         window.scrollView = scroll;
         window.content = scroll.Content!;
@@ -46,7 +47,7 @@ public static class AdminMainSceneReports
         window.chartToggle.OnClick.AddListener(window.ToggleChart);
         window.tablePart = [scroll.GameObject, card.GetChild("HNum"), card.GetChild("HQuestion"), card.GetChild("HErrors")];
         layer.SetActive(false);
-        return window;
+        return new(window, RoundButtons(card, QuestionRoundPrefix), card.Get<Button>(AdminMainScene.CloseReportButton));
     }
 
     /// <summary>The names of the round choices of both reports: prefix and the round as people count it.</summary>
@@ -67,13 +68,18 @@ public static class AdminMainSceneReports
             ]);
 
     /// <summary>A report's four round choices: each opens the report of its round, once the course has reached it.</summary>
-    private static Button[] RoundButtons(GameObject card, string prefix, AdminMainUiController ui) =>
-        Enumerable.Range(0, 4).Select(r =>
+    private static Button[] RoundButtons(GameObject card, string prefix) =>
+        Enumerable.Range(0, 4).Select(r => card.Get<Button>(prefix + (r + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+
+    /// <summary>Each round choice opens the report of its round (the first is round 0).</summary>
+    public static void OpenRounds(Button[] rounds, Action<int> open)
+    {
+        for (var r = 0; r < rounds.Length; r++)
         {
-            var button = card.Get<Button>(prefix + (r + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            button.OnClick.AddListener(() => ui.ShowReportRound(r));
-            return button;
-        }).ToArray();
+            var round = r;
+            rounds[r].OnClick.AddListener(() => open(round));
+        }
+    }
 
     /// <summary>A column's header over the rows, at the column's left edge in a row.</summary>
     private static UiNode Header(string name, string text, float x, float width, TextAnchor align, float top = 124, float height = 28) =>
@@ -138,7 +144,7 @@ public static class AdminMainSceneReports
     private static readonly (string Header, float X, float Width)[] BrakeColumns =
         [("PRUEBA", 16, 300), ("INTENTOS", 330, 230), ("REACCIÓN", 560, 130), ("FRENADA", 700, 130), ("TEÓRICA", 840, 130), ("PUNTOS", 970, 130)];
 
-    public static FeedbackWindowBrake BrakeReport(GameObject canvas, AdminMainUiController ui)
+    public static Report<FeedbackWindowBrake> BrakeReport(GameObject canvas)
     {
         var (layer, _) = TrainerLook.Overlay(canvas, "FeedbackWindowBrake");
         var window = layer.AddComponent<FeedbackWindowBrake>();
@@ -151,8 +157,6 @@ public static class AdminMainSceneReports
                     Column(gap: 4, Enumerable.Range(0, FeedbackWindowBrake.ROWS).Select(StatsRow).ToArray()).Named("StatsRows").Pin(Inset, 152, Inset, 0),
                 ])
             .Size(1200, 690).At(Anchor.Center).Build(layer);
-        card.Get<Button>(AdminMainScene.CloseBrakeReportButton).OnClick.AddListener(ui.HideFeedbackWindowBrake);
-        ui.brakeReportRoundButtons = RoundButtons(card, BrakeRoundPrefix, ui);
         window.tStartsItem = Enumerable.Range(0, FeedbackWindowBrake.ROWS).Select(i => card.Get<StatsItem>("StatsItem" + i)).ToArray();
         window.txtFallosMedia = window.tStartsItem.Select(row => row.GameObject.Get<Text>("FallosMedia")).ToArray();
         (window.chart, window.chartToggle) = AdminMainSceneCharts.ReportChart(card, 140, 90);
@@ -172,7 +176,7 @@ public static class AdminMainSceneReports
             press.OnClick.AddListener(() => window.ShowDetail(row));
         }
         layer.SetActive(false);
-        return window;
+        return new(window, RoundButtons(card, BrakeRoundPrefix), card.Get<Button>(AdminMainScene.CloseBrakeReportButton));
     }
 
     /// <summary>
@@ -202,16 +206,25 @@ public static class AdminMainSceneReports
             .Height(60)
             .Then(go =>
             {
-                var item = go.AddComponent<StatsItem>();
-                item.txtTitle = go.Get<Text>("Title");
                 Image Light(string name) => go.Get<Image>(name);
-                (item.whiteLightFirst, item.whiteLightSecond, item.whiteLightThird) = (Light("WhiteLight1"), Light("WhiteLight2"), Light("WhiteLight3"));
-                (item.redLightFirst, item.redLightSecond, item.redLightThird) = (Light("RedLight1"), Light("RedLight2"), Light("RedLight3"));
-                (item.greenLightFirst, item.greenLightSecond, item.greenLightThird) = (Light("GreenLight1"), Light("GreenLight2"), Light("GreenLight3"));
-                item.txtReactionDistance = go.Get<Text>("Reaction");
-                item.txtBrakeDistance = go.Get<Text>("Brake");
-                item.txtTheoricalDistance = go.Get<Text>("Theorical");
-                item.txtScore = go.Get<Text>("Score");
+                var item = go.AddComponent(new StatsItem
+                {
+                    txtTitle = go.Get<Text>("Title"),
+                    txtStop = null,
+                    whiteLightFirst = Light("WhiteLight1"),
+                    whiteLightSecond = Light("WhiteLight2"),
+                    whiteLightThird = Light("WhiteLight3"),
+                    redLightFirst = Light("RedLight1"),
+                    redLightSecond = Light("RedLight2"),
+                    redLightThird = Light("RedLight3"),
+                    greenLightFirst = Light("GreenLight1"),
+                    greenLightSecond = Light("GreenLight2"),
+                    greenLightThird = Light("GreenLight3"),
+                    txtReactionDistance = go.Get<Text>("Reaction"),
+                    txtBrakeDistance = go.Get<Text>("Brake"),
+                    txtTheoricalDistance = go.Get<Text>("Theorical"),
+                    txtScore = go.Get<Text>("Score"),
+                });
                 item.FillInfo("", 1, 0, 0, 0, 0);
                 item.ClearAttemptLights();
             });

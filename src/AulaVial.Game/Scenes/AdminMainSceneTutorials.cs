@@ -56,13 +56,10 @@ public static class AdminMainSceneTutorials
     public static GameObject Gps(GameObject parent) => Page(parent, "TutorialGPS", GpsSteps, 1000);
 
     /// <summary>The carousel tutorial: steps on the left, the explanation that the video control plays on the right.</summary>
-    public static GameObject Carousel(GameObject parent, AdminMainUiController ui)
+    public static (GameObject Page, CarouselExplanation Explanation) Carousel(GameObject parent)
     {
         var page = Page(parent, "Tutorial2", Steps[1], 560);
-        ui.videoExplanation = AdminMainSceneReports.Explanation(page, parent.Parent ?? parent);
-        ui.videoPlayMark = ui.videoExplanation.playMark;
-        ui.videoPlayMark?.OnClick.AddListener(ui.ShowOutputVideo);
-        return page;
+        return (page, AdminMainSceneReports.Explanation(page, parent.Parent ?? parent));
     }
 
     /// <summary>A page of steps: the heading, then each step's number beside its instruction.</summary>

@@ -23,9 +23,11 @@ public static class CarBrakeScene
 
     public static void Build(Scene scene)
     {
-        var track = BrakeTrack.Build(scene);
+        // What the car, the cones, the scoring and the controller share; it lives as long as the scene.
+        var context = new CarSceneContext();
+        var track = BrakeTrack.Build(scene, context);
         BrakeTrackScenery.Build(scene, track.Root);
-        var car = BrakeCar.Build(scene, track.CloseSpawner.WorldPosition);
+        var car = BrakeCar.Build(scene, track.CloseSpawner.WorldPosition, context);
         var (look, sun) = Sky(scene);
         var camera = ChaseCamera(scene, car);
         var drunk = camera.AddComponent<DrunkEffect>();
@@ -41,57 +43,75 @@ public static class CarBrakeScene
         var panels = CarBrakeScenePanels.Build(canvas, runs.Count);
 
         var root = scene.CreateObject(ControllerName);
-        var player = root.AddComponent<PlayerController>();
-        player.player = car.Transform;
-        player.brakeDistance = car.GetComponent<BrakeDistance>();
-        player.closeSpawner = track.CloseSpawner;
-        player.mediumSpawner = track.MediumSpawner;
-        player.farSpawner = track.FarSpawner;
-        player.lightArrray = BrakeCar.Headlights(car);
+        var player = root.AddComponent(new PlayerController(context)
+        {
+            player = car.Transform,
+            brakeDistance = car.GetComponent<BrakeDistance>(),
+            closeSpawner = track.CloseSpawner,
+            mediumSpawner = track.MediumSpawner,
+            farSpawner = track.FarSpawner,
+            lightArrray = BrakeCar.Headlights(car),
+        });
 
-        var attempts = root.AddComponent<AttemptsManager>();
-        (attempts.attempt1, attempts.attempt2, attempts.attempt3) = (hud.Lights[0], hud.Lights[1], hud.Lights[2]);
+        var attempts = root.AddComponent(new AttemptsManager
+        {
+            attempt1 = hud.Lights[0],
+            attempt2 = hud.Lights[1],
+            attempt3 = hud.Lights[2],
+        });
 
-        var score = root.AddComponent<ScoreManager>();
-        score.coneZone = track.ConeLine;
-        score.playerFrontPosition = car.FindChild(CarSetup.FrontPointName)!.Transform;
+        var score = root.AddComponent(new ScoreManager(context)
+        {
+            coneZone = track.ConeLine,
+            playerFrontPosition = car.FindChild(CarSetup.FrontPointName)!.Transform,
+        });
 
-        root.AddComponent<RoundManager>().roundList = runs;
+        var rounds = root.AddComponent(new RoundManager { roundList = runs });
 
-        var ui = root.AddComponent<CarBrakeSceneUiController>();
-        ui.uiAnimator = canvas.AddComponent<Animator>();
-        CarBrakeScenePanels.States(ui.uiAnimator, panels, hudRoot.GameObject);
-        ui.txtRoundTitle = panels.Title;
-        ui.txtDescription = panels.Description;
-        ui.txtRoundNumber = panels.Number;
-        ui.progressMarks = panels.Marks;
-        ui.txtVelocity = hud.Velocity;
-        ui.txtBrakeDistance = hud.BrakeDistance;
-        ui.modeText = hud.Mode;
-        ui.modeButtons = hud.ModeButtons;
-        ui.dayRoad = track.Road;
-        ui.nightRoad = track.NightRoad;
-        ui.clearSkybox = look.Sky;
-        ui.cloudSkyBox = RainSky();
-        ui.nightSkyBox = Engine.Sky.Night();
-        ui.dayLightColor = look.AmbientColor;
-        ui.carAnimmator = car.GetComponent<Animator>();
-        ui.drunkEffect = drunk;
-        ui.renderSettings = look;
-        ui.sun = sun;
-        ui.headlights = player.lightArrray;
+        var animator = canvas.AddComponent<Animator>();
+        CarBrakeScenePanels.States(animator, panels, hudRoot.GameObject);
+        var ui = root.AddComponent(new CarBrakeSceneUiController
+        {
+            uiAnimator = animator,
+            txtRoundTitle = panels.Title,
+            txtDescription = panels.Description,
+            txtRoundNumber = panels.Number,
+            progressMarks = panels.Marks,
+            txtVelocity = hud.Velocity,
+            txtBrakeDistance = hud.BrakeDistance,
+            modeText = hud.Mode,
+            modeButtons = hud.ModeButtons,
+            dayRoad = track.Road,
+            nightRoad = track.NightRoad,
+            clearSkybox = look.Sky,
+            cloudSkyBox = RainSky(),
+            nightSkyBox = Engine.Sky.Night(),
+            dayLightColor = look.AmbientColor,
+            carAnimmator = car.GetComponent<Animator>(),
+            drunkEffect = drunk,
+            renderSettings = look,
+            sun = sun,
+            headlights = player.lightArrray,
+        });
 
-        var controller = root.AddComponent<CarBrakeSceneController>();
-        controller.frozenRoad = track.FrozenRoad;
-        controller.rainObject = rain;
-        controller.speedSign = track.Root.GetComponentInChildren<SpeedLimitSign>(includeInactive: true);
-        controller.roadMaterial = track.RoadCollider;
-        controller.dryRoadMaterial = BrakeTrack.DryRoad;
-        controller.wetRoadMaterial = BrakeTrack.WetRoad;
-        controller.iceRoadMaterial = BrakeTrack.IceRoad;
-        controller.renderSettings = look;
-        controller.statsManager = panels.Stats;
-        controller.txtResult = hud.Result;
+        var controller = root.AddComponent(new CarBrakeSceneController(context)
+        {
+            uiController = ui,
+            player = player,
+            attemptsManager = attempts,
+            scoreManager = score,
+            roundManager = rounds,
+            statsManager = panels.Stats,
+            frozenRoad = track.FrozenRoad,
+            rainObject = rain,
+            speedSign = track.Root.GetComponentInChildren<SpeedLimitSign>(includeInactive: true),
+            roadMaterial = track.RoadCollider,
+            dryRoadMaterial = BrakeTrack.DryRoad,
+            wetRoadMaterial = BrakeTrack.WetRoad,
+            iceRoadMaterial = BrakeTrack.IceRoad,
+            renderSettings = look,
+            txtResult = hud.Result,
+        });
 
         var lighting = root.AddComponent<LightmapSwitcher>();
         lighting.lightMaps = LightmapSwitcher.RoadSets();

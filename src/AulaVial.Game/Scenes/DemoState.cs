@@ -3,6 +3,7 @@ using AulaVial.Car.Brake;
 using AulaVial.Data;
 using AulaVial.Network;
 using AulaVial.PlayerHub;
+using AulaVial.Protocol;
 
 namespace AulaVial.Screens;
 
@@ -118,7 +119,7 @@ public sealed class DemoRound : Component
         if (hub is not null)
         {
             hub.lastSelectedIdRonda = round;
-            hub.RespuestaIsRondaOpen(new ResponseModel { status = true });
+            hub.RespuestaIsRondaOpen(new ResponseModel<EmptyAnswer> { status = true });
             if (played)
             {
                 AnswerAll(GameDataParticipante.getInstance().Participante!);

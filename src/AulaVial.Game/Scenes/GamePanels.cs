@@ -36,13 +36,16 @@ public static class GamePanels
     private static readonly TextStyle SummaryTitle = new(48, Theme.Accent, Bold: true, TextAnchor.MiddleCenter);
     private static readonly TextStyle SummaryValue = new(40, Theme.Text, Bold: true, TextAnchor.MiddleRight);
 
-    /// <summary>Builds the three panels under <paramref name="screen"/> and hands them to the hub screen.</summary>
-    public static void Build(GameObject screen, PlayerMainUiController ui, Contenidos contenidos, Action close)
+    /// <summary>The hub's three panels: the quiz, the carousel and the round's summary.</summary>
+    public sealed record Panels(QuizController Quiz, CarousselController Carousel, ResumenPuntosController Summary);
+
+    /// <summary>Builds the three panels under <paramref name="screen"/> for the hub screen.</summary>
+    public static Panels Build(GameObject screen, Contenidos contenidos, Action close)
     {
         ContentLibrary.Fill(contenidos);
-        ui.quizController = BuildQuiz(screen);
-        ui.carouselController = BuildCarousel(screen);
-        ui.resumenPuntosQuizController = BuildSummary(screen, close);
+        var quiz = BuildQuiz(screen);
+        var carousel = BuildCarousel(screen);
+        return new(quiz, carousel, BuildSummary(screen, close));
     }
 
     public static QuizController BuildQuiz(GameObject parent)

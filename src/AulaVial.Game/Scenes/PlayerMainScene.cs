@@ -44,35 +44,53 @@ public static class PlayerMainScene
     public static void Build(Scene scene)
     {
         var canvas = SceneKit.Base(scene);
-        var ui = canvas.AddComponent<PlayerMainUiController>();
         var animator = canvas.AddComponent<Animator>();
-        ui.uiAnimator = animator;
         var contenidos = canvas.AddComponent<Contenidos>();
         var audio = canvas.AddComponent<AudioSource>();
         audio.Clip = PlayerScreenKit.Chime("inicio_ronda");
+        // Made first so the screen's controls can call it; it goes on the canvas last, after its screen, as it wakes after it.
+        var controller = new PlayerMainSceneController
+        {
+            contenidos = contenidos,
+            audioInicioRonda = audio,
+            listaImagenesAvatar = AvatarCatalog.Pictures,
+        };
 
-        var hubView = BuildHubView(canvas, ui);
-        var gameScreen = BuildGameScreen(canvas, ui);
-        var sideMenu = BuildSideMenu(canvas, ui);
-        var screen = BuildScreen(canvas, ui);
-        var rankingPanel = BuildRankingPanel(canvas, ui);
+        var (hubView, standing, rounds) = BuildHubView(canvas, controller);
+        var (gameScreen, panels, simulatorReady) = BuildGameScreen(canvas, contenidos, controller);
+        var (sideMenu, avatarRanking) = BuildSideMenu(canvas);
+        var (screen, podium) = BuildScreen(canvas);
+        var (rankingPanel, rankingList) = BuildRankingPanel(canvas);
         var error = ErrorPanel.Build(canvas);
-        ui.errorMessageText = error.Message;
         var band = error.Panel.Get<Image>("ErrorBand");
         var sign = error.Panel.Get<Image>("ErrorSign");
         var mark = error.Panel.Get<Text>("ErrorMark");
-        ui.noticeLook = wait =>
-        {
-            band.Color = sign.Color = wait ? Theme.Info : Theme.Stop;
-            mark.Value = wait ? "i" : "!";
-            error.Close.Label!.Value = wait ? "ENTENDIDO" : "CERRAR";
-        };
 
-        var controller = canvas.AddComponent<PlayerMainSceneController>();
-        controller.contenidos = contenidos;
-        controller.audioInicioRonda = audio;
-        controller.listaImagenesAvatar = AvatarCatalog.Pictures;
-        ui.playerMainSceneController = controller;
+        canvas.AddComponent(new PlayerMainUiController
+        {
+            uiAnimator = animator,
+            errorMessageText = error.Message,
+            noticeLook = wait =>
+            {
+                band.Color = sign.Color = wait ? Theme.Info : Theme.Stop;
+                mark.Value = wait ? "i" : "!";
+                error.Close.Label!.Value = wait ? "ENTENDIDO" : "CERRAR";
+            },
+            finalStanding = standing,
+            roundController = rounds,
+            quizController = panels.Quiz,
+            carouselController = panels.Carousel,
+            resumenPuntosQuizController = panels.Summary,
+            simulatorReady = simulatorReady,
+            podiumAvataImage = podium.Avatar,
+            podiumName = podium.Name,
+            podiumScore = podium.Score,
+            saveOfflineMark = podium.SaveOffline,
+            avatarRankingController = avatarRanking,
+            rankingList = rankingList,
+            playerMainSceneController = controller,
+        });
+        canvas.AddComponent(controller);
 
         scene.Get<Button>(SideButton).OnClick.AddListener(controller.OnSideButtonClicked);
         scene.Get<Button>(RankingButton).OnClick.AddListener(() =>
@@ -147,7 +165,9 @@ public static class PlayerMainScene
             .Fade(hubGroup, 0, 1, zoom, Ease.OutCubic, delay: 0.1f), layer: 4);
     }
 
-    private static GameObject BuildHubView(GameObject canvas, PlayerMainUiController ui)
+    private sealed record PodiumParts(Image Avatar, Text Name, Text Score, GameObject SaveOffline);
+
+    private static (GameObject View, FinalStanding Standing, RoundController Rounds) BuildHubView(GameObject canvas, PlayerMainSceneController controller)
     {
         var view = Widgets.NewRect(canvas, HubView).GameObject;
         SceneKit.RoadBand(view, 70);
@@ -176,7 +196,7 @@ public static class PlayerMainScene
         standing.detailText = final.Get<Text>("FinalDetail");
         standing.podium = final.GetChild("FinalPodium");
         standing.refreshButton = final.Get<Button>(FinalRefresh);
-        standing.refreshButton.OnClick.AddListener(() => ui.playerMainSceneController.RefreshStanding());
+        standing.refreshButton.OnClick.AddListener(controller.RefreshStanding);
         standing.places = [.. new[] { 1, 2, 3 }.Select(n => new FinalStanding.PodiumPlace
         {
             slot = final.GetChild("Place" + n),
@@ -184,13 +204,11 @@ public static class PlayerMainScene
             name = final.Get<Text>("PlaceName" + n),
             score = final.Get<Text>("PlaceScore" + n),
         })];
-        ui.finalStanding = standing;
         var card = view.GetChild(RoundList);
         var rounds = card.AddComponent<RoundController>();
         rounds.listContent = card.GetChild("RoundListContent");
         rounds.itemTemplate = new Prefab(parent => RoundRow.Build(parent!), "RoundItem");
-        ui.roundController = rounds;
-        return view;
+        return (view, standing, rounds);
     }
 
     /// <summary>The end of the class: the player's final place and the podium, second, first and third side by side.</summary>
@@ -250,23 +268,24 @@ public static class PlayerMainScene
             item.nextRowColor = Theme.Info;
         });
 
-    private static GameObject BuildGameScreen(GameObject canvas, PlayerMainUiController ui)
+    private static (GameObject Screen, GamePanels.Panels Panels, GameObject SimulatorReady) BuildGameScreen(GameObject canvas, Contenidos contenidos,
+        PlayerMainSceneController controller)
     {
         var screen = Widgets.NewRect(canvas, GameScreen).GameObject;
-        GamePanels.Build(screen, ui, canvas.GetComponent<Contenidos>()!, () => ui.playerMainSceneController.QuitarJuego());
+        var panels = GamePanels.Build(screen, contenidos, controller.QuitarJuego);
         // The simulator's scene loads after the zoom: this card stands in for it meanwhile.
-        ui.simulatorReady = Panel("SimulatorReady", Theme.Surface,
+        var simulatorReady = Panel("SimulatorReady", Theme.Surface,
                 Column(gap: 16,
                     Text("SimulatorReadyTitle", new TextStyle(64, Theme.Accent, Bold: true, TextAnchor.MiddleCenter), QuestionPanel.MsgPreparate).Height(90),
                     Text("SimulatorReadyDetail", Theme.Body.Sized(32).Aligned(TextAnchor.MiddleCenter), "El simulador de frenada se está cargando.").Height(48))
                     .Align(TextAnchor.MiddleCenter).Inset(24))
             .Pin(left: 40, top: 138, right: 40, bottom: 14).Hidden().Build(screen);
         screen.SetActive(false);
-        return screen;
+        return (screen, panels, simulatorReady);
     }
 
     /// <summary>The HUD over the hub: the player's card (avatar, nickname, points) and the side button.</summary>
-    private static GameObject BuildScreen(GameObject canvas, PlayerMainUiController ui)
+    private static (GameObject Screen, PodiumParts Podium) BuildScreen(GameObject canvas)
     {
         var screen = Box(Screen,
             Panel("Podium", Theme.Surface,
@@ -280,15 +299,11 @@ public static class PlayerMainScene
                 Text("SaveOfflineText", Theme.ColumnHeader.Colored(Theme.Text).Aligned(TextAnchor.MiddleCenter), PlayerMainUiController.MsgSaveOffline).Pin(8, 0, 8, 0))
                 .Size(452, 40).At(Anchor.TopLeft, 544, 52).Hidden())
             .Build(canvas);
-        ui.podiumAvataImage = screen.Get<Image>("PodiumAvatar");
-        ui.podiumName = screen.Get<Text>("PodiumName");
-        ui.podiumScore = screen.Get<Text>("PodiumScore");
-        ui.saveOfflineMark = screen.GetChild(SaveOfflineMark);
-        return screen;
+        return (screen, new(screen.Get<Image>("PodiumAvatar"), screen.Get<Text>("PodiumName"), screen.Get<Text>("PodiumScore"), screen.GetChild(SaveOfflineMark)));
     }
 
     /// <summary>The side menu along the right edge: the avatar ranking in one or two columns, and the full list's button.</summary>
-    private static GameObject BuildSideMenu(GameObject canvas, PlayerMainUiController ui)
+    private static (GameObject Menu, AvatarRankingController Ranking) BuildSideMenu(GameObject canvas)
     {
         var narrow = (ColumnsWidth - ColumnGap) / 2;
         var go = Panel(SideMenu, Theme.Strip,
@@ -310,9 +325,8 @@ public static class PlayerMainScene
         ranking.wideColumnWidth = ColumnsWidth;
         ranking.narrowColumnWidth = narrow;
         ranking.leftColumn.SetActive(false);
-        ui.avatarRankingController = ranking;
         go.SetActive(false);
-        return go;
+        return (go, ranking);
     }
 
     private static UiNode AvatarColumn(string name, float width) =>
@@ -337,7 +351,7 @@ public static class PlayerMainScene
         [("Pos.", "Position", 12, 70), ("Apodo", "Name", 96, 380), ("Ronda", "Round", 480, 110), ("Puntos", "Score", 600, 120)];
 
     /// <summary>The full position list: the title, the columns' header, the rows, and a close control.</summary>
-    private static GameObject BuildRankingPanel(GameObject canvas, PlayerMainUiController ui)
+    private static (GameObject Panel, RankingListController List) BuildRankingPanel(GameObject canvas)
     {
         var go = Panel(RankingPanel, Theme.Surface,
                 Column(gap: 8,
@@ -354,9 +368,8 @@ public static class PlayerMainScene
         list.goldItemTemplate = RankingRow("GoldRow", Theme.Gold, Theme.AccentText);
         list.silverItemTemplate = RankingRow("SilverRow", Theme.Silver, Theme.AccentText);
         list.bronzeItemTemplate = RankingRow("BronzeRow", Theme.Bronze, Theme.AccentText);
-        ui.rankingList = list;
         go.SetActive(false);
-        return go;
+        return (go, list);
     }
 
     private static Prefab RankingRow(string style, Color background, Color text)

@@ -5,6 +5,7 @@ using AulaVial.Server.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using ClassList = AulaVial.Protocol.ClassListAnswer<AulaVial.Protocol.CourseJson, AulaVial.Protocol.ParticipantJson>;
 
 namespace AulaVial.Server.Features;
 
@@ -27,7 +28,7 @@ public static class PlayerEndpoints
     {
         var req = ProtocolRequest.Of(http).Bind<CodeExistsAndPlayableRequest>();
         await CourseAsync(http, server, Validate.Codigo(req.Codigo));
-        return ProtocolJson.Ok(new EnvelopeData());
+        return ProtocolJson.Answer(req, new EmptyAnswer());
     }
 
     static async Task<IResult> Create(HttpContext http, ServerContext server, CourseRankings rankings)
@@ -39,16 +40,16 @@ public static class PlayerEndpoints
         var created = await server.Store.AddParticipantAsync(
             new NewParticipant(codigo, req.Apodo, req.Avatar, FieldLimits.MinRound, 0, Scoring.InitPoints, req.Datos, server.NowText()), http.RequestAborted)
             ?? throw RefusalException.Conflict(Mensajes.ApodoEnUso);
-        return await SignedInAsync(server, rankings, created, isNew: true, http.RequestAborted);
+        return await SignedInAsync(req, server, rankings, created, isNew: true, http.RequestAborted);
     }
 
     static async Task<IResult> GetUser(HttpContext http, ServerContext server, CourseRankings rankings)
     {
-        var id = ProtocolRequest.Of(http).Bind<GetUserRequest>().Id;
+        var req = ProtocolRequest.Of(http).Bind<GetUserRequest>();
         using var lookup = BeginLookup(http, server.IdLookups);
-        var participant = await server.Store.GetParticipantAsync(id, http.RequestAborted)
-            ?? throw await MissingAsync(http, server, id, lookup);
-        return await SignedInAsync(server, rankings, participant, isNew: false, http.RequestAborted);
+        var participant = await server.Store.GetParticipantAsync(req.Id, http.RequestAborted)
+            ?? throw await MissingAsync(http, server, req.Id, lookup);
+        return await SignedInAsync(req, server, rankings, participant, isNew: false, http.RequestAborted);
     }
 
     /// <summary>
@@ -68,7 +69,7 @@ public static class PlayerEndpoints
             if (player.Codigo != course.Codigo) throw RefusalException.Forbidden(Mensajes.ParticipanteDeOtroCurso);
         }
         if (idRonda > course.RondaMax) throw RefusalException.Closed(Mensajes.RondaCerrada);
-        return ProtocolJson.Ok(new EnvelopeData());
+        return ProtocolJson.Answer(req, new EmptyAnswer());
     }
 
     static async Task<IResult> Update(HttpContext http, ServerContext server)
@@ -79,7 +80,7 @@ public static class PlayerEndpoints
 
         using var lookup = BeginLookup(http, server.IdLookups);
         if (await server.Store.UpdateProgressAsync(id, codigo, progress, http.RequestAborted))
-            return ProtocolJson.Ok(new EnvelopeData());
+            return ProtocolJson.Answer(req, new EmptyAnswer());
         // Nothing was written; say why.
         throw await server.Store.GetParticipantAsync(id, http.RequestAborted) is null
             ? await MissingAsync(http, server, id, lookup)
@@ -99,27 +100,29 @@ public static class PlayerEndpoints
 
     static async Task<IResult> GetUsers(HttpContext http, ServerContext server, CourseRankings rankings)
     {
-        var course = await CourseAsync(http, server, ProtocolRequest.Of(http).Bind<GetUsersRequest>().Codigo);
+        var req = ProtocolRequest.Of(http).Bind<GetUsersRequest>();
+        var course = await CourseAsync(http, server, req.Codigo);
         var ranking = await rankings.GetAsync(course.Codigo);
-        return ProtocolJson.Ok(WithClassState(new EnvelopeData { Participantes = ranking.Participantes, TotalParticipantes = ranking.Total }, course, ranking));
+        return ProtocolJson.Answer(req, WithClassState(new ClassList { participantes = ranking.Participantes, totalParticipantes = ranking.Total }, course, ranking));
     }
 
     static async Task<IResult> IsGpsActivate(HttpContext http, ServerContext server)
     {
-        var course = await CourseAsync(http, server, ProtocolRequest.Of(http).Bind<IsGpsActivateRequest>().Codigo);
-        return ProtocolJson.Ok(new EnvelopeData { Curso = course.ToJson(withOwner: false) });
+        var req = ProtocolRequest.Of(http).Bind<IsGpsActivateRequest>();
+        var course = await CourseAsync(http, server, req.Codigo);
+        return ProtocolJson.Answer(req, new CourseAnswer<CourseJson> { curso = course.ToJson(withOwner: false) });
     }
 
     /// <summary>The player and the course's short list: the one "getUsers" answers in that second, with the player as they are now.</summary>
-    static async Task<IResult> SignedInAsync(ServerContext server, CourseRankings rankings, ParticipantRecord participant, bool isNew, CancellationToken ct)
+    static async Task<IResult> SignedInAsync(SealedRequest<ClassList> request, ServerContext server, CourseRankings rankings, ParticipantRecord participant, bool isNew, CancellationToken ct)
     {
         var ranking = await rankings.GetWithAsync(participant, isNew);
         var course = await server.Store.GetCourseAsync(participant.Codigo, ct);
-        return ProtocolJson.Ok(WithClassState(new EnvelopeData
+        return ProtocolJson.Answer(request, WithClassState(new ClassList
         {
-            Participante = participant.ToFullJson(),
-            Participantes = ranking.Participantes,
-            TotalParticipantes = ranking.Total,
+            participante = participant.ToFullJson(),
+            participantes = ranking.Participantes,
+            totalParticipantes = ranking.Total,
         }, course, ranking));
     }
 
@@ -128,21 +131,16 @@ public static class PlayerEndpoints
     /// last round is open whether the class is over and how many still play. Devices that read only the
     /// list ignore these members.
     /// </summary>
-    static EnvelopeData WithClassState(EnvelopeData data, CourseRecord? course, CourseRanking ranking)
+    static ClassList WithClassState(ClassList data, CourseRecord? course, CourseRanking ranking)
     {
         if (course is null)
             return data;
         var lastOpen = course.RondaMax >= FieldLimits.MaxRound && ranking.Class is not null;
-        return new EnvelopeData
-        {
-            Participante = data.Participante,
-            Participantes = data.Participantes,
-            TotalParticipantes = data.TotalParticipantes,
-            Curso = course.ToJson(withOwner: false),
-            ClaseTerminada = lastOpen ? ranking.Class!.Ended || ranking.Class.StillPlaying == 0 : null,
-            SiguenJugando = lastOpen ? (ranking.Class!.Ended ? 0 : ranking.Class.StillPlaying) : null,
-            RondasTerminadas = lastOpen ? ranking.FinishedRounds?.ToList() : null,
-        };
+        data.curso = course.ToJson(withOwner: false);
+        data.claseTerminada = lastOpen ? ranking.Class!.Ended || ranking.Class.StillPlaying == 0 : null;
+        data.siguenJugando = lastOpen ? (ranking.Class!.Ended ? 0 : ranking.Class.StillPlaying) : null;
+        data.rondasTerminadas = lastOpen ? ranking.FinishedRounds?.ToList() : null;
+        return data;
     }
 
     /// <summary>The existing course named by the request's "codigo" field.</summary>

@@ -33,7 +33,7 @@ public static class RoomSecretEndpoint
         {
             server.LogSampler(logger, "room secret requests over plain HTTP")
                 .Log(LogLevel.Warning, "Refused the room secret over plain HTTP to {Remote}", remote);
-            return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.Forbidden, Mensajes.ClaveSoloPorHttps), StatusCodes.Status403Forbidden);
+            return ProtocolJson.Refused(ErrorCodes.Forbidden, Mensajes.ClaveSoloPorHttps, StatusCodes.Status403Forbidden);
         }
 
         // Its own limit (a clear 429 a device can show), and the code lookups every player request
@@ -46,7 +46,7 @@ public static class RoomSecretEndpoint
             server.LogSampler(logger, "room secret requests past the wrong-code limit")
                 .Log(LogLevel.Warning, "Refused the room secret to {Remote}: too many wrong codes", remote);
             http.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.TooManyAttempts, Mensajes.DemasiadosCodigos(wait)), StatusCodes.Status429TooManyRequests);
+            return ProtocolJson.Refused(ErrorCodes.TooManyAttempts, Mensajes.DemasiadosCodigos(wait), StatusCodes.Status429TooManyRequests);
         }
 
         IFormCollection form;
@@ -56,12 +56,12 @@ public static class RoomSecretEndpoint
         }
         catch (RefusalException e)
         {
-            return ProtocolJson.Answer(Envelope.Refused(e.Error, e.Message));
+            return ProtocolJson.Refused(e.Error, e.Message);
         }
         catch (BodyMemoryFullException)
         {
             http.Response.Headers.RetryAfter = "1";
-            return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.Unavailable, Mensajes.ServidorOcupado));
+            return ProtocolJson.Refused(ErrorCodes.Unavailable, Mensajes.ServidorOcupado);
         }
 
         var values = form[Fields.Codigo];
@@ -69,7 +69,7 @@ public static class RoomSecretEndpoint
         {
             attempt.Missed();
             lookup.Missed();
-            return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.BadRequest, Mensajes.CodigoNoValido));
+            return ProtocolJson.Refused(ErrorCodes.BadRequest, Mensajes.CodigoNoValido);
         }
 
         CourseRecord? course;
@@ -80,17 +80,17 @@ public static class RoomSecretEndpoint
         catch (Exception e) when ((StoreFailure.IsBusy(e) || StoreFailure.IsUnavailable(e)) && !http.RequestAborted.IsCancellationRequested)
         {
             http.Response.Headers.RetryAfter = "1";
-            return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.Unavailable, Mensajes.ServidorOcupado));
+            return ProtocolJson.Refused(ErrorCodes.Unavailable, Mensajes.ServidorOcupado);
         }
         if (course is null)
         {
             attempt.Missed();
             lookup.Missed();
-            return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.NotFound, Mensajes.CursoNoExiste));
+            return ProtocolJson.Refused(ErrorCodes.NotFound, Mensajes.CursoNoExiste);
         }
 
         // Who got it, never what: the log folder is not where the secret lives.
         server.LogSampler(logger, "room secrets given").Log(LogLevel.Information, "Room secret given to {Remote}", remote);
-        return ProtocolJson.Ok(new EnvelopeData { Secreto = server.SealSecret });
+        return ProtocolJson.Answer(new RoomSecretRequest(codigo), new RoomSecretAnswer { secreto = server.SealSecret });
     }
 }

@@ -35,7 +35,8 @@ public static class TrainerEndpoints
 
     static async Task<IResult> Login(HttpContext http, ServerContext server)
     {
-        var (user, pass) = ProtocolRequest.Of(http).Bind<LoginAdminRequest>();
+        var req = ProtocolRequest.Of(http).Bind<LoginAdminRequest>();
+        var (user, pass) = req;
         // No stored name or password is longer, so these are refused before any hashing.
         if (FieldLimits.CountChars(user) > FieldLimits.Usuario) throw RefusalException.BadRequest(Mensajes.CampoDemasiadoLargo(Fields.User));
         if (pass.Length > FieldLimits.Password) throw RefusalException.BadRequest(Mensajes.CampoDemasiadoLargo(Fields.Pass));
@@ -58,29 +59,32 @@ public static class TrainerEndpoints
 
         await server.Sessions.StartAsync(http, user, http.RequestAborted);
         var cursos = await server.Store.ListCoursesAsync(user, http.RequestAborted);
-        return ProtocolJson.Ok(new EnvelopeData { Cursos = cursos.Select(c => c.ToJson()).ToList() });
+        return ProtocolJson.Answer(req, new CoursesAnswer<CourseJson> { cursos = cursos.Select(c => c.ToJson()).ToList() });
     }
 
     static async Task<IResult> ToCourse(HttpContext http, ServerContext server)
     {
-        var course = await OwnCourseAsync(http, server, ProtocolRequest.Of(http).Bind<ToCourseRequest>().Codigo);
-        return ProtocolJson.Ok(new EnvelopeData { Curso = course.ToJson() });
+        var req = ProtocolRequest.Of(http).Bind<ToCourseRequest>();
+        var course = await OwnCourseAsync(http, server, req.Codigo);
+        return ProtocolJson.Answer(req, new CourseAnswer<CourseJson> { curso = course.ToJson() });
     }
 
     static async Task<IResult> GetFormationUsers(HttpContext http, ServerContext server)
     {
-        var course = await OwnCourseAsync(http, server, ProtocolRequest.Of(http).Bind<LoadGamersRequest>().Codigo);
+        var req = ProtocolRequest.Of(http).Bind<LoadGamersRequest>();
+        var course = await OwnCourseAsync(http, server, req.Codigo);
         var players = await server.Store.ListParticipantsAsync(course.Codigo, withDatos: true, http.RequestAborted);
-        return ProtocolJson.Ok(new EnvelopeData { Participantes = players.Select(p => p.ToFullJson()).ToList() });
+        return ProtocolJson.Answer(req, new PlayersAnswer<ParticipantJson> { participantes = players.Select(p => p.ToFullJson()).ToList() });
     }
 
     static async Task<IResult> GetTopRanking(HttpContext http, ServerContext server)
     {
-        var course = await OwnCourseAsync(http, server, ProtocolRequest.Of(http).Bind<TopRankingRequest>().Codigo);
+        var req = ProtocolRequest.Of(http).Bind<TopRankingRequest>();
+        var course = await OwnCourseAsync(http, server, req.Codigo);
         var players = await server.Store.ListParticipantsAsync(course.Codigo, withDatos: false, http.RequestAborted);
-        return ProtocolJson.Ok(new EnvelopeData
+        return ProtocolJson.Answer(req, new PlayersAnswer<ParticipantJson>
         {
-            Participantes = players.Select((p, i) => p.ToShortJson(position: i + 1)).ToList(),
+            participantes = players.Select((p, i) => p.ToShortJson(position: i + 1)).ToList(),
         });
     }
 
@@ -92,17 +96,18 @@ public static class TrainerEndpoints
     {
         // The course is checked before the round, as it always was.
         var course = await OwnCourseAsync(http, server);
-        var newRound = ProtocolRequest.Of(http).Bind<NextRoundRequest>().NewRound;
-        var filas = await server.Store.OpenNextRoundAsync(course.Codigo, newRound, LastRound, http.RequestAborted);
-        return ProtocolJson.Ok(new EnvelopeData { Filas = filas }, filas > 0 ? "" : Mensajes.SoloSiguienteRonda);
+        var req = ProtocolRequest.Of(http).Bind<NextRoundRequest>();
+        var filas = await server.Store.OpenNextRoundAsync(course.Codigo, req.NewRound, LastRound, http.RequestAborted);
+        return ProtocolJson.Answer(req, new RowsAnswer { filas = filas }, filas > 0 ? "" : Mensajes.SoloSiguienteRonda);
     }
 
     static async Task<IResult> ActivateGps(HttpContext http, ServerContext server)
     {
-        var course = await OwnCourseAsync(http, server, ProtocolRequest.Of(http).Bind<ActivateGpsRequest>().Codigo);
+        var req = ProtocolRequest.Of(http).Bind<ActivateGpsRequest>();
+        var course = await OwnCourseAsync(http, server, req.Codigo);
         var updated = await server.Store.ActivateGpsAsync(course.Codigo, http.RequestAborted)
             ?? throw RefusalException.Forbidden(Mensajes.CursoAjeno);
-        return ProtocolJson.Ok(new EnvelopeData { Curso = updated.ToJson() });
+        return ProtocolJson.Answer(req, new CourseAnswer<CourseJson> { curso = updated.ToJson() });
     }
 
     /// <summary>
@@ -112,10 +117,10 @@ public static class TrainerEndpoints
     static async Task<IResult> RemoveUser(HttpContext http, ServerContext server)
     {
         var course = await OwnCourseAsync(http, server);
-        var id = ProtocolRequest.Of(http).Bind<RemoveUserRequest>().Id;
-        if (!await server.Store.RemoveParticipantAsync(id, course.Codigo, http.RequestAborted))
+        var req = ProtocolRequest.Of(http).Bind<RemoveUserRequest>();
+        if (!await server.Store.RemoveParticipantAsync(req.Id, course.Codigo, http.RequestAborted))
             throw RefusalException.NotFound(Mensajes.ParticipanteNoExiste);
-        return ProtocolJson.Ok(new EnvelopeData { Filas = 1 });
+        return ProtocolJson.Answer(req, new RowsAnswer { filas = 1 });
     }
 
     /// <summary>
@@ -124,11 +129,12 @@ public static class TrainerEndpoints
     /// </summary>
     static async Task<IResult> EndClass(HttpContext http, ServerContext server)
     {
-        var course = await OwnCourseAsync(http, server, ProtocolRequest.Of(http).Bind<EndClassRequest>().Codigo);
+        var req = ProtocolRequest.Of(http).Bind<EndClassRequest>();
+        var course = await OwnCourseAsync(http, server, req.Codigo);
         if (course.RondaMax < LastRound)
-            return ProtocolJson.Ok(new EnvelopeData { Filas = 0 }, Mensajes.ClaseSinUltimaRonda);
+            return ProtocolJson.Answer(req, new RowsAnswer { filas = 0 }, Mensajes.ClaseSinUltimaRonda);
         await server.Store.EndClassAsync(course.Codigo, http.RequestAborted);
-        return ProtocolJson.Ok(new EnvelopeData { Filas = 1 });
+        return ProtocolJson.Answer(req, new RowsAnswer { filas = 1 });
     }
 
     /// <summary>
@@ -137,11 +143,12 @@ public static class TrainerEndpoints
     /// </summary>
     static async Task<IResult> NewCourse(HttpContext http, ServerContext server)
     {
-        var (fecha, descripcion) = ProtocolRequest.Of(http).Bind<NewCourseRequest>();
+        var req = ProtocolRequest.Of(http).Bind<NewCourseRequest>();
+        var (fecha, descripcion) = req;
         if (CourseAdmin.InvalidField(fecha, descripcion, "") is { } field)
             throw RefusalException.BadRequest(Mensajes.CampoNoValido(field));
         var course = await new CourseAdmin(server.Store).AddAsync(TrainerSessionFilter.Trainer(http), fecha, descripcion, "", http.RequestAborted);
-        return ProtocolJson.Ok(new EnvelopeData { Curso = course.ToJson() });
+        return ProtocolJson.Answer(req, new CourseAnswer<CourseJson> { curso = course.ToJson() });
     }
 
     /// <summary>The course the request names, when it belongs to the session's trainer.</summary>

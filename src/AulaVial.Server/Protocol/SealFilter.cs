@@ -28,7 +28,7 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
             // Logged without the secret and without the seal given; a flood is counted, not written out.
             server.LogSampler(logger, "refused requests with a bad or missing seal to " + action).Log(LogLevel.Warning, "Refused request with a bad or missing seal: {Action} from {Remote}",
                 action, http.Connection.RemoteIpAddress);
-            return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.BadSeal, Mensajes.PeticionNoAutorizada), StatusCodes.Status403Forbidden);
+            return ProtocolJson.Refused(ErrorCodes.BadSeal, Mensajes.PeticionNoAutorizada, StatusCodes.Status403Forbidden);
         }
 
         IFormCollection form;
@@ -46,7 +46,7 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
             // request may pass in a moment. Its client is told, as with a full pool.
             _failures.Log(LogLevel.Warning, "Refused {Action}, request bodies hold all their memory, from {Remote}", action, http.Connection.RemoteIpAddress);
             http.Response.Headers.RetryAfter = "1";
-            return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.Unavailable, Mensajes.ServidorOcupado));
+            return ProtocolJson.Refused(ErrorCodes.Unavailable, Mensajes.ServidorOcupado);
         }
 
         http.Items[typeof(ProtocolRequest)] = new ProtocolRequest(shape, param, form);
@@ -64,19 +64,19 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
             // nothing was done, and the same request may pass in a moment.
             _failures.Log(LogLevel.Warning, "Refused {Action}, store busy: {Message}", action, e.Message);
             http.Response.Headers.RetryAfter = "1";
-            return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.Unavailable, Mensajes.ServidorOcupado));
+            return ProtocolJson.Refused(ErrorCodes.Unavailable, Mensajes.ServidorOcupado);
         }
         catch (Exception e) when (StoreFailure.IsUnavailable(e) && !http.RequestAborted.IsCancellationRequested)
         {
             // The database is down or the disk is full: the same request may succeed in a moment, and
             // the game shows the message. One line, no stack trace; a long outage is counted.
             _failures.Log(LogLevel.Warning, "{Action} failed, store unavailable: {Error}", action, e.GetType().Name + ": " + e.Message);
-            return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.Unavailable, Mensajes.NoSePuedeGuardar));
+            return ProtocolJson.Refused(ErrorCodes.Unavailable, Mensajes.NoSePuedeGuardar);
         }
         catch (Exception e) when (!http.RequestAborted.IsCancellationRequested)
         {
             _failures.Log(LogLevel.Error, "{Action} failed: {Exception}", action, e.ToString());
-            return ProtocolJson.Answer(Envelope.Refused(ErrorCodes.Internal, Mensajes.ErrorInterno), StatusCodes.Status500InternalServerError);
+            return ProtocolJson.Refused(ErrorCodes.Internal, Mensajes.ErrorInterno, StatusCodes.Status500InternalServerError);
         }
     }
 
@@ -84,7 +84,7 @@ public sealed class SealFilter(ServerContext server, ILogger<SealFilter> logger)
     {
         // A client can repeat a refused request at will: sampled like bad seals.
         server.LogSampler(logger, "refused requests to " + action).Log(LogLevel.Information, "Refused {Action}: {Error} {Message}", action, e.Error, e.Message);
-        return ProtocolJson.Answer(Envelope.Refused(e.Error, e.Message));
+        return ProtocolJson.Refused(e.Error, e.Message);
     }
 
     /// <summary>

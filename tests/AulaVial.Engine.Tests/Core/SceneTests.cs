@@ -163,4 +163,24 @@ public class SceneTests
         Assert.Equal(1f, await t1, 3);
         Assert.Equal(0.5f, await t2, 3);
     }
+
+    private sealed class Given(string word) : Component
+    {
+        public string Word { get; } = word;
+        public string? Heard;
+
+        protected override void Awake() => Heard = Word;
+    }
+
+    [Fact]
+    public void AComponentMadeByTheCallerIsAttachedWithItsHooksAndOnlyOnce()
+    {
+        Given made = null!;
+        using var host = TestHost.With(s => made = s.CreateObject("A").AddComponent(new Given("hola")));
+        Assert.Equal("hola", made.Heard);
+        Assert.Same(made, host.Scenes.ActiveScene!.Find("A")!.GetComponent<Given>());
+        var other = host.Scenes.ActiveScene!.CreateObject("B");
+        Assert.Throws<InvalidOperationException>(() => other.AddComponent(made));
+        Assert.Null(other.GetComponent<Given>());
+    }
 }

@@ -8,7 +8,6 @@ namespace AulaVial.Engine.Tests.Ui;
 /// again, and after any change the frame's rectangles are those of a full layout, with only what
 /// depends on the change moved.
 /// </summary>
-[Collection(LayoutCountCollection.Name)]
 public class LayoutSkipTests
 {
     private sealed class Screen
@@ -92,6 +91,27 @@ public class LayoutSkipTests
         host.RunFor(1);
         Assert.Equal(passes, host.Ui.Passes);
         Assert.True(host.Ui.SkippedPasses >= skipped + 59);
+    }
+
+    [Fact]
+    public void AnotherHostsChangesCostThisScreenNoPass()
+    {
+        var s = Build();
+        var other = Build();
+        using var host = s.Host;
+        using var otherHost = other.Host;
+        Settle(host);
+        Settle(otherHost);
+        int passes = host.Ui.Passes;
+        for (int i = 0; i < 30; i++)
+        {
+            other.Rows[0].RectTransform.SetSize(300, 40 + i);
+            other.Title.Value = "Tablero " + i;
+            otherHost.Tick();
+            host.Tick();
+        }
+        Assert.Equal(passes, host.Ui.Passes);
+        Assert.True(otherHost.Ui.Passes >= 30);
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public class ClassFingerprintTests
     [Fact]
     public void TheAnswerCarriesTheSecretAsSecreto()
     {
-        var json = AnswerJson.Serialize(Envelope.Ok(new EnvelopeData { Secreto = "s3cr3t" }));
+        var json = AnswerJson.Serialize(ResponseModel.Ok(new RoomSecretAnswer { secreto = "s3cr3t" }));
         Assert.Contains("\"data\":{\"secreto\":\"s3cr3t\"}", json);
     }
 

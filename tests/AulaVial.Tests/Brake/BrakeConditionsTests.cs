@@ -119,10 +119,10 @@ public class BrakeConditionsTests
         s.Controller.Brake();
         s.Run(delay - 0.05f);
         Assert.Equal("---", s.Player.GetCurrentBrakeDistance());
-        Assert.False(CarUserControl.isBraking);
+        Assert.False(s.Controller.Context.Drive.isBraking);
         s.Run(0.1f);
         Assert.NotEqual("---", s.Player.GetCurrentBrakeDistance());
-        Assert.True(CarUserControl.isBraking);
+        Assert.True(s.Controller.Context.Drive.isBraking);
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public class BrakeConditionsTests
         s.Run(0.1f);
         var skid = s.Controller.carRotation!;
         Assert.Equal(skids, skid.isRotating);
-        CarSceneController.InvokeOnBrakeCallback();
+        s.Controller.Context.InvokeOnBrakeCallback();
         Assert.False(skid.isRotating);
     }
 

@@ -228,6 +228,7 @@ public class BrakeTestFlowTests
         s.Run(0.5f);
         var fresh = s.T.Find<CarBrakeSceneController>();
         Assert.NotSame(old, fresh);
-        Assert.DoesNotContain(old, CarSceneController.Subscribers());
+        Assert.DoesNotContain(old, old.Context.Subscribers());
+        Assert.DoesNotContain(old, fresh.Context.Subscribers());
     }
 }

@@ -35,9 +35,9 @@ internal sealed class BrakeTestScene : IDisposable
         Score = T.Find<ScoreManager>();
         if (scriptedStops)
         {
-            CarSceneController.OnBrake -= Score.CountScore;
+            Controller.Context.OnBrake -= Score.CountScore;
         }
-        CarSceneController.OnModeSwitched += () => Switches++;
+        Controller.Context.OnModeSwitched += () => Switches++;
         T.Host.Tick();
     }
 

@@ -22,10 +22,12 @@ public class AttemptsTests
         var t = new CarHost(scene =>
         {
             var root = new GameObject("Controller");
-            built = root.AddComponent<AttemptsManager>();
-            built.attempt1 = Light(root, "Intento1");
-            built.attempt2 = Light(root, "Intento2");
-            built.attempt3 = Light(root, "Intento3");
+            built = root.AddComponent(new AttemptsManager
+            {
+                attempt1 = Light(root, "Intento1"),
+                attempt2 = Light(root, "Intento2"),
+                attempt3 = Light(root, "Intento3"),
+            });
         });
         m = built!;
         m.ResetAttempts();
@@ -69,7 +71,7 @@ public class AttemptsTests
         using var t = Manager(out var m);
         var seen = new List<(string Lights, int Success)>();
         void Handler() => seen.Add((Lights(m), m.successNumber));
-        AttemptsManager.OnLastAttemptFinished += Handler;
+        m.OnLastAttemptFinished += Handler;
         try
         {
             foreach (var r in results)
@@ -79,7 +81,7 @@ public class AttemptsTests
         }
         finally
         {
-            AttemptsManager.OnLastAttemptFinished -= Handler;
+            m.OnLastAttemptFinished -= Handler;
         }
         Assert.Equal([(lights, success)], seen);
         Assert.Same(m.attempt3, m.currentAttempt);
@@ -113,7 +115,7 @@ public class AttemptsTests
         using var t = Manager(out var m);
         var calls = 0;
         void Handler() => calls++;
-        AttemptsManager.OnLastAttemptFinished += Handler;
+        m.OnLastAttemptFinished += Handler;
         try
         {
             m.SetNextAttempt(AttemptResult.Fail);
@@ -123,7 +125,7 @@ public class AttemptsTests
         }
         finally
         {
-            AttemptsManager.OnLastAttemptFinished -= Handler;
+            m.OnLastAttemptFinished -= Handler;
         }
         Assert.Equal(2, calls);
         Assert.Equal((3, "Red,Red,Green"), (m.successNumber, Lights(m)));

@@ -23,7 +23,7 @@ public class BrakeDistanceTests
             var volume = crash.AddComponent<BoxCollider>();
             volume.Size = new Vector3(10, 4, 1);
             volume.IsTrigger = true;
-            w = new GameObject("Controller").AddComponent<ZeltaCar>();
+            w = new GameObject("Controller").AddComponent(new ZeltaCar(new CarSceneContext()));
             w.player = c.Transform;
             w.brakeDistance = meter;
         });
@@ -91,7 +91,7 @@ public class BrakeDistanceTests
     public void AWrapperWithoutItsCarWarnsAndTakesNothing()
     {
         ZeltaCar? wrapper = null;
-        using var t = new CarHost(scene => wrapper = new GameObject("Controller").AddComponent<ZeltaCar>());
+        using var t = new CarHost(scene => wrapper = new GameObject("Controller").AddComponent(new ZeltaCar(new CarSceneContext())));
         Assert.Contains("From ZeltaCar.Awake-> No se ha asignado el transform del player.", t.Lines(LogLevel.Warning));
         Assert.Null(wrapper!.carController);
         Assert.Equal(0f, wrapper.GetCurrentVelocity());

@@ -1,4 +1,5 @@
 using AulaVial.Engine;
+using AulaVial.Car;
 using AulaVial.Car.Brake;
 using AulaVial.Data;
 using AulaVial.PlayerHub;
@@ -18,6 +19,7 @@ internal sealed class BrakeScene : IDisposable
     public BrakeScene()
     {
         var controller = T.Find<CarBrakeSceneController>();
+        Context = controller.Context;
         Road = controller.roadMaterial!;
         (Dry, Wet, Ice) = (controller.dryRoadMaterial!, controller.wetRoadMaterial!, controller.iceRoadMaterial!);
         EngineObject.Destroy(controller);
@@ -27,6 +29,7 @@ internal sealed class BrakeScene : IDisposable
     }
 
     public GameTestHost T { get; } = new(GameScenes.CarBrake);
+    public CarSceneContext Context { get; }
     public PlayerController Player { get; }
     public ScoreManager Score { get; }
     public Collider Road { get; }

@@ -104,7 +104,7 @@ public class BrakeSceneRunTests
     {
         using var t = Scene();
         t.Host.RunFor(4f);
-        Assert.False(CarUserControl.isBraking);
+        Assert.False(t.Find<CarBrakeSceneController>().Context.Drive.isBraking);
         // One brake control: two on one screen left the trainee asking which one counts.
         var frenar = t.Scene.FindObjectsOfType<Text>().Where(x => x.Value == "FRENAR").ToList();
         Assert.Single(frenar);
@@ -113,7 +113,7 @@ public class BrakeSceneRunTests
         t.Host.Input.ClickAt(area.X + area.Width / 2, area.Y + area.Height / 2);
         t.Host.RunFor(0.2f);
         Assert.Contains("BRAKE 2", t.Lines());
-        Assert.True(CarUserControl.isBraking);
+        Assert.True(t.Find<CarBrakeSceneController>().Context.Drive.isBraking);
         Assert.NotEqual("---", Player(t).GetCurrentBrakeDistance());
     }
 

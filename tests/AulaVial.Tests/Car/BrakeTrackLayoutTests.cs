@@ -37,8 +37,8 @@ public class BrakeTrackLayoutTests
             S.SurfaceFor(mode);
             onReach = () => (ReachedZoneAt, SpeedAtZone) = (S.Elapsed, S.Player.GetCurrentVelocity());
             onBrake = () => StoppedAt = S.Elapsed;
-            CarSceneController.OnReachZone += onReach;
-            CarSceneController.OnBrake += onBrake;
+            S.Context.OnReachZone += onReach;
+            S.Context.OnBrake += onBrake;
             S.Player.SwitchMode(mode, speed);
         }
 
@@ -50,8 +50,8 @@ public class BrakeTrackLayoutTests
 
         public void Dispose()
         {
-            CarSceneController.OnReachZone -= onReach;
-            CarSceneController.OnBrake -= onBrake;
+            S.Context.OnReachZone -= onReach;
+            S.Context.OnBrake -= onBrake;
             S.Dispose();
         }
     }
@@ -80,7 +80,7 @@ public class BrakeTrackLayoutTests
         var brakeAt = ConeZ - ZoneLength / 2 - distance;
         run.Until(() => run.FrontZ >= brakeAt);
         run.Player.StartBraking();
-        CarUserControl.isBraking = true;
+        run.S.Context.Drive.isBraking = true;
         run.Until(() => run.StoppedAt >= 0);
 
         Assert.Equal(ZeltaCar.PlayerStatus.InScoreZone, run.Player.playerStatus);

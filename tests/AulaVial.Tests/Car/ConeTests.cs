@@ -12,9 +12,10 @@ public class ConeTests
 {
     private static readonly Vector3 Home = new(1, 0, 10);
 
-    private static CarHost OneCone(out ConePosition cone)
+    private static CarHost OneCone(out ConePosition cone, out CarSceneContext context)
     {
         ConePosition? c = null;
+        var shared = context = new CarSceneContext();
         var t = new CarHost(scene =>
         {
             var ground = new GameObject("Ground");
@@ -23,7 +24,7 @@ public class ConeTests
             box.Size = new Vector3(40, 1, 40);
             var go = CarSetup.BuildCone("Cone");
             go.Transform.Position = Home;
-            c = go.AddComponent<ConePosition>();
+            c = go.AddComponent(new ConePosition(shared));
         });
         t.Host.Tick(0.02f);
         cone = c!;
@@ -42,12 +43,12 @@ public class ConeTests
     [MemberData(nameof(Displacements))]
     public void OnlyAConeThatHasMovedAndTurnedGoesBack(Vector3 shift, float tiltDegrees, bool putBack)
     {
-        using var t = OneCone(out var cone);
+        using var t = OneCone(out var cone, out var context);
         var moved = Home + shift;
         var turned = Quaternions.Euler(tiltDegrees, 0, 0);
         cone.Transform.Position = moved;
         cone.Transform.Rotation = turned;
-        CarSceneController.InvokeOnModeSwitchedCallback();
+        context.InvokeOnModeSwitchedCallback();
         Assert.Equal(putBack ? Home : moved, cone.Transform.Position);
         Assert.Equal(putBack ? Quaternion.Identity : turned, cone.Transform.Rotation);
         Assert.Equal(putBack, cone.rigidBody!.IsKinematic);
@@ -57,11 +58,11 @@ public class ConeTests
     [Fact]
     public void APutBackConeHasItsColliderOffForOneSecondAndStandsStill()
     {
-        using var t = OneCone(out var cone);
+        using var t = OneCone(out var cone, out var context);
         cone.rigidBody!.Velocity = new Vector3(3, 0, 5);
         cone.Transform.Position = Home + new Vector3(2, 0.2f, 3);
         cone.Transform.Rotation = Quaternions.Euler(0, 0, 90);
-        CarSceneController.InvokeOnModeSwitchedCallback();
+        context.InvokeOnModeSwitchedCallback();
         t.Host.RunFor(0.95f);
         Assert.False(cone.meshCollider!.Enabled);
         Assert.True(cone.rigidBody.IsKinematic);
@@ -79,11 +80,11 @@ public class ConeTests
         using var scene = new BrakeScene();
         var stops = 0;
         void Stopped() => stops++;
-        CarSceneController.OnBrake += Stopped;
+        scene.Context.OnBrake += Stopped;
         scene.Player.SwitchMode(Mode.NORMAL, 80);
         scene.Until(() => stops > 0);
         scene.Run(1f);
-        CarSceneController.OnBrake -= Stopped;
+        scene.Context.OnBrake -= Stopped;
 
         var cones = scene.T.Scene.FindObjectsOfType<ConePosition>();
         var hit = cones.Where(c => Vector3.Distance(c.Transform.Position, c.initPosition) > 1f).ToList();
@@ -92,7 +93,7 @@ public class ConeTests
         var knocked = hit.Where(c => Quaternion.Dot(c.Transform.WorldRotation, c.initRotation) <= 0.999999f).ToList();
         var pushed = hit.Except(knocked).Select(c => (c, c.Transform.Position)).ToList();
 
-        CarSceneController.InvokeOnModeSwitchedCallback();
+        scene.Context.InvokeOnModeSwitchedCallback();
         Assert.All(knocked, c => Assert.Equal(c.initPosition, c.Transform.Position));
         Assert.All(pushed, p => Assert.Equal(p.Position, p.c.Transform.Position));
     }

@@ -25,14 +25,14 @@ public class RespawnAndZoneTests : IDisposable
         player = scene.Player;
         body = player.playerRigidbody!;
         input = player.carUserController!;
-        CarSceneController.OnBrake += CountBrake;
+        scene.Context.OnBrake += CountBrake;
     }
 
     private void CountBrake() => brakes++;
 
     public void Dispose()
     {
-        CarSceneController.OnBrake -= CountBrake;
+        scene.Context.OnBrake -= CountBrake;
         scene.Dispose();
     }
 
@@ -44,12 +44,12 @@ public class RespawnAndZoneTests : IDisposable
         player.player!.Rotation = Quaternions.Euler(0, 40, 0);
         player.player.Position = new Vector3(3, 0, 700);
         player.playerStatus = ZeltaCar.PlayerStatus.AfterScoreZone;
-        CarUserControl.canBrake = true;
+        scene.Context.Drive.canBrake = true;
         player.brakeDistance!.StartCountingBrakeDistance();
 
         player.SwitchMode(Mode.NORMAL, 80);
         Assert.True(body.IsKinematic);
-        Assert.False(CarUserControl.canBrake);
+        Assert.False(scene.Context.Drive.canBrake);
         Assert.False(input.Enabled);
         Assert.Equal(new Vector3(LaneX, 0, CloseSpawnZ), player.player.WorldPosition);
         Assert.Equal(Quaternion.Identity, player.player.Rotation);
@@ -62,12 +62,12 @@ public class RespawnAndZoneTests : IDisposable
         Run(0.04f);
         Assert.False(body.IsKinematic);
         Assert.True(input.Enabled);
-        Assert.False(CarUserControl.canBrake);
+        Assert.False(scene.Context.Drive.canBrake);
         Run(0.96f);
-        Assert.False(CarUserControl.canBrake);
+        Assert.False(scene.Context.Drive.canBrake);
         Assert.True(player.player.WorldPosition.Z > CloseSpawnZ + 1, "the car drives off when released");
         Run(0.04f);
-        Assert.True(CarUserControl.canBrake);
+        Assert.True(scene.Context.Drive.canBrake);
         Assert.Equal(0, brakes);
     }
 
@@ -75,13 +75,13 @@ public class RespawnAndZoneTests : IDisposable
     public void AStandingCarRaisesNoBrakeUntilDetectionIsArmedAndThenExactlyOne()
     {
         player.SwitchMode(Mode.NORMAL, 80);
-        CarUserControl.accelerating = false;
+        scene.Context.Drive.accelerating = false;
         Run(1.96f);
         Assert.Equal(0, brakes);
         Run(0.1f);
         Assert.Equal(1, brakes);
-        Assert.False(CarUserControl.canBrake);
-        Assert.False(CarUserControl.accelerating);
+        Assert.False(scene.Context.Drive.canBrake);
+        Assert.False(scene.Context.Drive.accelerating);
         Run(2f);
         Assert.Equal(1, brakes);
     }
@@ -103,10 +103,10 @@ public class RespawnAndZoneTests : IDisposable
     public void TheZonesSetTheStatusInOrderAndARespawnPutsItBack()
     {
         var seen = new List<(string Event, ZeltaCar.PlayerStatus Status, bool Accelerating)>();
-        void Reach() => seen.Add(("reach", player.playerStatus, CarUserControl.accelerating));
-        void Pass() => seen.Add(("pass", player.playerStatus, CarUserControl.accelerating));
-        CarSceneController.OnReachZone += Reach;
-        CarSceneController.OnPassZone += Pass;
+        void Reach() => seen.Add(("reach", player.playerStatus, scene.Context.Drive.accelerating));
+        void Pass() => seen.Add(("pass", player.playerStatus, scene.Context.Drive.accelerating));
+        scene.Context.OnReachZone += Reach;
+        scene.Context.OnPassZone += Pass;
         try
         {
             player.SwitchMode(Mode.NORMAL, 80);
@@ -117,8 +117,8 @@ public class RespawnAndZoneTests : IDisposable
         }
         finally
         {
-            CarSceneController.OnReachZone -= Reach;
-            CarSceneController.OnPassZone -= Pass;
+            scene.Context.OnReachZone -= Reach;
+            scene.Context.OnPassZone -= Pass;
         }
         // The wrapper subscribed first, so it has already moved the status when the others hear of it.
         Assert.Equal([("reach", ZeltaCar.PlayerStatus.InScoreZone, false), ("pass", ZeltaCar.PlayerStatus.AfterScoreZone, false)], seen);
@@ -129,7 +129,7 @@ public class RespawnAndZoneTests : IDisposable
 
         player.SwitchMode(Mode.NORMAL, 80);
         Assert.Equal(ZeltaCar.PlayerStatus.BeforeScoreZone, player.playerStatus);
-        CarSceneController.InvokeOnPassZoneCallback();
+        scene.Context.InvokeOnPassZoneCallback();
         Assert.Equal(ZeltaCar.PlayerStatus.AfterScoreZone, player.playerStatus);
     }
 
@@ -150,7 +150,7 @@ public class RespawnAndZoneTests : IDisposable
         Run(14f);
         var skid = t.Find<RotateCar>();
         player.StartBraking();
-        CarUserControl.isBraking = true;
+        scene.Context.Drive.isBraking = true;
         skid.StartRotation();
         Run(5f);
         Assert.True(skid.canRotate);

@@ -9,7 +9,7 @@ namespace AulaVial.Tests.Car;
 /// <summary>The score of a stop from the car's front to the cones, and where the car stands.</summary>
 public class ScoreTests
 {
-    private sealed class Judge : CarSceneController
+    private sealed class Judge(CarSceneContext context) : CarSceneController(context)
     {
         public readonly List<int> Scores = [];
 
@@ -22,10 +22,11 @@ public class ScoreTests
         Judge? j = null;
         var t = new CarHost(scene =>
         {
+            var context = new CarSceneContext();
             var root = new GameObject("Controller");
-            root.AddComponent<ZeltaCar>();
-            s = root.AddComponent<ScoreManager>();
-            j = root.AddComponent<Judge>();
+            root.AddComponent(new ZeltaCar(context));
+            s = root.AddComponent(new ScoreManager(context));
+            j = root.AddComponent(new Judge(context));
             if (references)
             {
                 s.coneZone = new GameObject("ConeLine").Transform;
@@ -53,7 +54,7 @@ public class ScoreTests
         using var t = Stop(out var score, out var judge);
         score.playerFrontPosition!.Position = score.coneZone!.Position - new Vector3(0, 0, unitsBefore);
         score.player!.playerStatus = status;
-        CarSceneController.InvokeOnBrakeCallback();
+        judge.Context.InvokeOnBrakeCallback();
         Assert.Equal([expected], judge.Scores);
         Assert.Equal(expected, score.GetScore());
     }
@@ -62,7 +63,7 @@ public class ScoreTests
     public void AMissingReferencePointWarnsAndScoresNothing()
     {
         using var t = Stop(out _, out var judge, references: false);
-        CarSceneController.InvokeOnBrakeCallback();
+        judge.Context.InvokeOnBrakeCallback();
         Assert.Empty(judge.Scores);
         Assert.Contains("FromScoreManager.CountScore-> Falta algun componente por asignar.", t.Lines(LogLevel.Warning));
     }
@@ -73,7 +74,7 @@ public class ScoreTests
         using var t = Stop(out var score, out var judge);
         score.playerFrontPosition!.Position = score.coneZone!.Position - new Vector3(0, 0, 4);
         score.player!.playerStatus = (PlayerStatus)7;
-        CarSceneController.InvokeOnBrakeCallback();
+        judge.Context.InvokeOnBrakeCallback();
         Assert.Empty(judge.Scores);
         Assert.Equal(250, score.score);
         Assert.Contains("From ScoreManager.CountScore-> estado 7 no reconocido.", t.Lines(LogLevel.Warning));
@@ -85,7 +86,7 @@ public class ScoreTests
         using var t = Stop(out var score, out var judge);
         EngineObject.Destroy(score);
         t.Host.Tick();
-        CarSceneController.InvokeOnBrakeCallback();
+        judge.Context.InvokeOnBrakeCallback();
         Assert.Empty(judge.Scores);
     }
 

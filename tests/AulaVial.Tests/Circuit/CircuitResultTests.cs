@@ -66,7 +66,7 @@ public class CircuitResultTests
         s.Start();
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            Assert.True(s.RunUntil(() => CarAutoController.canBrake, 8));
+            Assert.True(s.RunUntil(() => s.Controller.Context.Autopilot.canBrake, 8));
             s.Run(0.5f);
             s.T.Host.Input.PressKey(Key.Space);
             Assert.True(s.RunUntil(() => Lights(s) == attempt + 1, 12), "the stop before the zone fails attempt " + (attempt + 1));

@@ -18,7 +18,7 @@ internal static class CircuitSteps
         while (curso.rondaMax < 2)
         {
             var next = curso.nextRound();
-            var answer = TrainerClass.Call(console, (c, cb) => c.prepareNextRound(curso.codigo, next, cb));
+            var answer = TrainerClass.Call<RowsAnswer>(console, (c, cb) => c.prepareNextRound(curso.codigo, next, cb));
             Assert.Equal(1, answer.data.filas);
             curso.aumentarRonda();
         }

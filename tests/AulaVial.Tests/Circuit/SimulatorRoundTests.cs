@@ -46,7 +46,7 @@ public sealed class SimulatorRoundTests : IAsyncLifetime
             run.datosSimulador.brakeMeters = score > 0 ? 55 : -1;
             jugador.AddSimulatorRound(run.datosSimulador);
         }
-        var saved = TrainerClass.Call(t, (c, cb) => c.prepareUpdate(jugador.id, jugador.codigo, jugador.ronda, jugador.estadoRonda, jugador.puntos, jugador.getJsonDatos(), cb));
+        var saved = TrainerClass.Call<EmptyAnswer>(t, (c, cb) => c.prepareUpdate(jugador.id, jugador.codigo, jugador.ronda, jugador.estadoRonda, jugador.puntos, jugador.getJsonDatos(), cb));
         Assert.True(saved.status);
         t.Find<CarBrakeSceneController>().SceneLoader.LoadPlayerGpsScene();
         t.Until(() => t.SceneName == GameScenes.CarCircuit && t.Shown(CarCircuitHud.StartButton), "the circuit's introduction", 10f);

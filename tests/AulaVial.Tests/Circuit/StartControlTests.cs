@@ -23,7 +23,7 @@ public class StartControlTests
             s.T.Host.Log.Entries.Select(e => e.Text).SkipWhile(l => !l.StartsWith("Respuestais", StringComparison.Ordinal)).Take(3));
         Assert.True(s.T.Shown(CarCircuitHud.IntroLayout) && s.T.Shown(CarCircuitHud.NoticeText));
         Assert.Equal(CarCircuitUiController.NotOpenMessage, s.Ui.txtNotice!.Value);
-        Assert.False(CarAutoController.canBrake);
+        Assert.False(s.Controller.Context.Autopilot.canBrake);
 
         on = 1;
         s.Start();

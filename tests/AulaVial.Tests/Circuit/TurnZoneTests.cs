@@ -66,9 +66,9 @@ public class TurnZoneTests
 
         // A wrong or missing choice brakes one second later, not before.
         s.Run(0.9f);
-        Assert.False(CarAutoController.isBraking);
+        Assert.False(s.Controller.Context.Autopilot.isBraking);
         s.Run(0.2f);
-        Assert.Equal(!exitRun, CarAutoController.isBraking);
+        Assert.Equal(!exitRun, s.Controller.Context.Autopilot.isBraking);
         Assert.InRange(s.Clock - left, 1f, 1.2f);
     }
 
@@ -108,7 +108,7 @@ public class TurnZoneTests
         // Not braked: held by the handbrake from "FinishZone" on, and it stops past the cones.
         Assert.True(s.RunUntil(() => s.Controller.carController!.playerStatus == ZeltaCar.PlayerStatus.InScoreZone, 10));
         s.Run(0.1f);
-        Assert.False(CarAutoController.accelerating);
+        Assert.False(s.Controller.Context.Autopilot.accelerating);
         Assert.Equal(1f, s.Auto.m_Car!.HandbrakeInput);
         Assert.True(s.RunUntil(() => s.Controller.attemptsManager!.attempt1.result != Attempts.AttemptResult.NotTaken, 15));
         Assert.Equal(Attempts.AttemptResult.Fail, s.Controller.attemptsManager!.attempt1.result);
@@ -142,21 +142,21 @@ public class TurnZoneTests
         using var s = new CircuitStage();
         var stops = 0;
         void OnStop() => stops++;
-        CarSceneController.OnBrake += OnStop;
+        s.Controller.Context.OnBrake += OnStop;
         try
         {
             s.Start();
-            Assert.False(CarAutoController.canBrake);
+            Assert.False(s.Controller.Context.Autopilot.canBrake);
             s.Run(2.3f);
-            Assert.False(CarAutoController.canBrake);
+            Assert.False(s.Controller.Context.Autopilot.canBrake);
             s.Run(0.4f);
-            Assert.True(CarAutoController.canBrake);
+            Assert.True(s.Controller.Context.Autopilot.canBrake);
             Assert.Equal(0, stops);
             Assert.True(s.Controller.carController!.GetCurrentVelocity() > 1f, "moving when the detection is armed");
         }
         finally
         {
-            CarSceneController.OnBrake -= OnStop;
+            s.Controller.Context.OnBrake -= OnStop;
         }
     }
 

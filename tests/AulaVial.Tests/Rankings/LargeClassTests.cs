@@ -37,10 +37,10 @@ public class LargeClassTests
     }
 
     /// <summary>A board answer of n players, each with game data of about 1 KB.</summary>
-    private static string Board(int n) => GameJson.Write(new ResponseModel
+    private static string Board(int n) => GameJson.Write(new ResponseModel<PlayersAnswer>
     {
         status = true,
-        data = new global::AulaVial.Network.Data
+        data = new PlayersAnswer
         {
             participantes = Enumerable.Range(1, n).Select(i => new Participante
             {
@@ -58,7 +58,7 @@ public class LargeClassTests
         var (t, client) = Client();
         using (t)
         {
-            var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent<AdminMainSceneController>();
+            var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent(new AdminMainSceneController { contenidos = null });
             var body = Board(300);
             Assert.True(body.Length > AnswerReading.AsideChars);
             admin.PollBoard(client, 123);
@@ -91,7 +91,7 @@ public class LargeClassTests
         var (t, client) = Client();
         using (t)
         {
-            var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent<AdminMainSceneController>();
+            var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent(new AdminMainSceneController { contenidos = null });
             admin.PollBoard(client, 123);
             t.Http.Next.Reply(200, Board(300)[..^10]);
             Assert.True(FramesUntil(t, () => t.Host.Log.Contains(Engine.LogLevel.Warning, "api/admin/getFormationUsers/")));

@@ -99,12 +99,12 @@ public class RankingListTests
         {
             var errors = 0;
             ErrorInstantiatingItem handler = () => errors++;
-            RankingListController.OnErrorInstantiating += handler;
+            list.OnErrorInstantiating += handler;
             list.InstantiateItems(Players(3));
             t.Host.Tick();
             list.InstantiateItems(nullList ? null : []);
             t.Host.Tick();
-            RankingListController.OnErrorInstantiating -= handler;
+            list.OnErrorInstantiating -= handler;
 
             Assert.Equal(3, list.Rows.Count());
             Assert.Equal(1, errors);
@@ -120,10 +120,10 @@ public class RankingListTests
         {
             var errors = 0;
             ErrorInstantiatingItem handler = () => errors++;
-            RankingListController.OnErrorInstantiating += handler;
+            list.OnErrorInstantiating += handler;
             list.bronzeItemTemplate = new Prefab(parent => Widgets.NewRect(parent!, "broken").GameObject);
             list.InstantiateItems(Players(4));
-            RankingListController.OnErrorInstantiating -= handler;
+            list.OnErrorInstantiating -= handler;
 
             Assert.Equal(1, errors);
             Assert.Contains(t.Warnings, w => w.StartsWith("From RankingListController.InstantiateItem-> No se pudo instanciar el elemento con playerId 102\n"));

@@ -50,7 +50,7 @@ internal sealed class PlayerTestServer : IAsyncDisposable
         if (signedIn is not null)
         {
             GameDataParticipante.getInstance().Participante = Serialized.Participante.init(signedIn);
-            GameDataParticipante.getInstance().ListaParticipantes = Answer("api/user/getUsers/", Code, ("codigo", Code)).data.participantes;
+            GameDataParticipante.getInstance().ListaParticipantes = Answer<ClassListAnswer>("api/user/getUsers/", Code, ("codigo", Code)).data.participantes;
         }
         t.Host.LoadFirstScene(firstScene);
         return t;
@@ -59,26 +59,26 @@ internal sealed class PlayerTestServer : IAsyncDisposable
     /// <summary>A player created through the API, as another device would.</summary>
     public Serialized.Participante CreatePlayer(string apodo, string avatar = "avatar_02")
     {
-        var answer = Answer("api/user/create/", Code, ("codigo", Code), ("apodo", apodo), ("avatar", avatar), ("datos", "{}"));
+        var answer = Answer<ClassListAnswer>("api/user/create/", Code, ("codigo", Code), ("apodo", apodo), ("avatar", avatar), ("datos", "{}"));
         Assert.True(answer.status, answer.message);
-        return answer.data.participante;
+        return answer.data.participante!;
     }
 
     /// <summary>Stores a player's progress as the game sends it, and returns the record the server then answers with.</summary>
     public Serialized.Participante Save(Serialized.Participante p)
     {
         var id = p.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var saved = Answer("api/user/update/", id, ("id", id), ("codigo", Code), ("ronda", Dec(p.ronda)), ("estadoRonda", Dec(p.estadoRonda)),
+        var saved = Answer<EmptyAnswer>("api/user/update/", id, ("id", id), ("codigo", Code), ("ronda", Dec(p.ronda)), ("estadoRonda", Dec(p.estadoRonda)),
             ("puntos", Dec(p.puntos)), ("datos", p.getJsonDatos()));
         Assert.True(saved.status, saved.message);
-        return Answer("api/user/getUser/", id, ("id", id)).data.participante;
+        return Answer<ClassListAnswer>("api/user/getUser/", id, ("id", id)).data.participante!;
     }
 
     public AulaVial.Server.Storage.ParticipantRecord Stored(int id) =>
         Task.Run(() => Server.Store.GetParticipantAsync(id)).GetAwaiter().GetResult()!;
 
-    public ResponseModel Answer(string action, string param, params (string Name, string Value)[] form) =>
-        GameJson.Read<ResponseModel>(Post(action, param, form))!;
+    public ResponseModel<TData> Answer<TData>(string action, string param, params (string Name, string Value)[] form) where TData : new() =>
+        GameJson.Read<ResponseModel<TData>>(Post(action, param, form))!;
 
     private static string Dec(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

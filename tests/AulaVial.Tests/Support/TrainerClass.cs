@@ -68,10 +68,10 @@ internal sealed class TrainerClass : IAsyncDisposable
     }
 
     /// <summary>Sends one request through the current scene's own client and waits for its answer.</summary>
-    public static ResponseModel Call(GameTestHost t, Action<MyHttpServices, ServicesCallbacks> prepare)
+    public static ResponseModel<TData> Call<TData>(GameTestHost t, Action<MyHttpServices, ServicesCallbacks<TData>> prepare) where TData : new()
     {
         var client = t.Scene.FindObjectOfType<SceneController>()!.HttpServices;
-        ResponseModel? answer = null;
+        ResponseModel<TData>? answer = null;
         prepare(client, r => answer = r);
         client.post();
         Assert.True(t.RunUntil(() => answer is not null, 10f), "no answer; warnings: " + string.Join(" | ", t.Warnings));
@@ -83,9 +83,9 @@ internal sealed class TrainerClass : IAsyncDisposable
         Action<Participante>? play = null)
     {
         var code = codigo.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var created = Call(t, (c, cb) => c.prepareCreate(code, apodo, "avatar_01", "{}", cb));
+        var created = Call<ClassListAnswer>(t, (c, cb) => c.prepareCreate(code, apodo, "avatar_01", "{}", cb));
         Assert.True(created.status, created.message);
-        var p = Participante.init(created.data.participante);
+        var p = Participante.init(created.data.participante!);
         if (ronda == -1 && play is null)
         {
             return p;
@@ -97,7 +97,7 @@ internal sealed class TrainerClass : IAsyncDisposable
         {
             p.puntos = puntos;
         }
-        var updated = Call(t, (c, cb) => c.prepareUpdate(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos(), cb));
+        var updated = Call<EmptyAnswer>(t, (c, cb) => c.prepareUpdate(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos(), cb));
         Assert.True(updated.status, updated.message);
         return p;
     }

@@ -102,7 +102,7 @@ public sealed class BoardTests : IAsyncLifetime
 
         // Lenta finishes; Ausente never entered the round and holds nothing back.
         lenta.terminarRonda();
-        var saved = TrainerClass.Call(t, (c, cb) => c.prepareUpdate(lenta.id, lenta.codigo, lenta.ronda, lenta.estadoRonda, lenta.puntos, lenta.getJsonDatos(), cb));
+        var saved = TrainerClass.Call<EmptyAnswer>(t, (c, cb) => c.prepareUpdate(lenta.id, lenta.codigo, lenta.ronda, lenta.estadoRonda, lenta.puntos, lenta.getJsonDatos(), cb));
         Assert.True(saved.status);
         Assert.True(t.Host.RunUntil(() => ui.rankingList.BoardRows.First().nameText.Value == "Lenta", 6f), "board not reloaded");
         rows = ui.rankingList.BoardRows.ToList();

@@ -67,7 +67,7 @@ public sealed class MissingAndProjectorTests : IAsyncLifetime
 
         // Luis finishes the round, as his device saves it.
         luis.estadoRonda = (int)RoundStatus.FINISHED;
-        var saved = TrainerClass.Call(t, (c, cb) => c.prepareUpdate(luis.id, luis.codigo, luis.ronda, luis.estadoRonda, luis.puntos, luis.getJsonDatos(), cb));
+        var saved = TrainerClass.Call<EmptyAnswer>(t, (c, cb) => c.prepareUpdate(luis.id, luis.codigo, luis.ronda, luis.estadoRonda, luis.puntos, luis.getJsonDatos(), cb));
         Assert.True(saved.status, saved.message);
         room.ReloadBoard();
         t.RunFor(0.2f);

@@ -62,7 +62,7 @@ public sealed class NewCourseTests : IAsyncLifetime
         // Players can join it and the trainer can open its first round.
         t.RunFor(0.7f);
         TrainerClass.Join(t, code, "Primera");
-        var open = TrainerClass.Call(t, (c, cb) => c.prepareNextRound(code, 0, cb));
+        var open = TrainerClass.Call<RowsAnswer>(t, (c, cb) => c.prepareNextRound(code, 0, cb));
         Assert.True(open.status, open.message);
     }
 
@@ -72,7 +72,7 @@ public sealed class NewCourseTests : IAsyncLifetime
         using var t = world.Host();
         ReachCourseList(t);
 
-        var tooLong = TrainerClass.Call(t, (c, cb) => c.prepareNewCourse("04/01/2027", new string('d', FieldLimits.Descripcion + 1), cb));
+        var tooLong = TrainerClass.Call<CourseAnswer>(t, (c, cb) => c.prepareNewCourse("04/01/2027", new string('d', FieldLimits.Descripcion + 1), cb));
 
         Assert.False(tooLong.status);
         Assert.Equal("El campo «descripcion» no es válido.", tooLong.message);

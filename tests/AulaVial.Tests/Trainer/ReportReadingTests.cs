@@ -28,16 +28,16 @@ public class ReportReadingTests
         t.Host.Tick();
         var readable = GameJson.Write(new DatosPartida { datosQuiz1 = [new DatosQuiz { id = 0, answerOK = false }, new DatosQuiz { id = 2, answerOK = false }] });
         // The answer as the server writes it: the game data travels as text.
-        var answer = AnswerJson.Serialize(Envelope.Ok(new EnvelopeData
+        var answer = AnswerJson.Serialize(ResponseModel.Ok(new PlayersAnswer<ParticipantJson>
         {
-            Participantes =
+            participantes =
             [
                 new ParticipantJson { Id = 1, Apodo = "Rota", Ronda = 0, DatosStringJson = broken },
                 new ParticipantJson { Id = 2, Apodo = "Buena", Ronda = 0, DatosStringJson = readable },
             ],
         }));
 
-        t.Find<AdminMainSceneController>().RespuestaHttpLoadFeedback(GameJson.Read<ResponseModel>(answer)!);
+        t.Find<AdminMainSceneController>().RespuestaHttpLoadFeedback(GameJson.Read<ResponseModel<PlayersAnswer>>(answer)!);
 
         var ui = t.Find<AdminMainUiController>();
         Assert.True(ui.feedbackWindow.GameObject.ActiveSelf);

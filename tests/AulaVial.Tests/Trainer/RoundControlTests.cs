@@ -186,7 +186,7 @@ public sealed class RoundControlTests : IAsyncLifetime
         var ui = t.Find<AdminMainUiController>();
         var controller = t.Find<AdminMainSceneController>();
         // Another console opened the first round meanwhile: this one asks for round 0 again.
-        Assert.Equal(1, TrainerClass.Call(t, (c, cb) => c.prepareNextRound(world.Evening, 0, cb)).data.filas);
+        Assert.Equal(1, TrainerClass.Call<RowsAnswer>(t, (c, cb) => c.prepareNextRound(world.Evening, 0, cb)).data.filas);
 
         controller.StartRound();
         ExpectError(t, ui, "ERROR de actualización, inténtelo de nuevo...");

@@ -74,7 +74,7 @@ public sealed class StartControlTests : IAsyncLifetime
         world.SignInTo(t, world.Evening);
         var ui = t.Find<AdminMainUiController>();
         // Another console opened the first round meanwhile: this one asks for round 0 again.
-        Assert.Equal(1, TrainerClass.Call(t, (c, cb) => c.prepareNextRound(world.Evening, 0, cb)).data.filas);
+        Assert.Equal(1, TrainerClass.Call<RowsAnswer>(t, (c, cb) => c.prepareNextRound(world.Evening, 0, cb)).data.filas);
 
         OpenTutorial(t, ui);
         t.Host.Input.Click(AdminMainScene.StartRoundButton);

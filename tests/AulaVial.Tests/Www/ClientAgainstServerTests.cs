@@ -33,10 +33,10 @@ public sealed class ClientAgainstServerTests : IAsyncLifetime
     private GameTestHost Host() =>
         new(settings: ClientSettings.Create(server.BaseUrl, server.SealSecret, "127.0.0.1"), realNetwork: true);
 
-    private static ResponseModel Call(GameTestHost t, Action<MyHttpServices, ServicesCallbacks> prepare)
+    private static ResponseModel<TData> Call<TData>(GameTestHost t, Action<MyHttpServices, ServicesCallbacks<TData>> prepare) where TData : new()
     {
         var client = t.Find<TitleSceneController>().HttpServices;
-        ResponseModel? answer = null;
+        ResponseModel<TData>? answer = null;
         prepare(client, r => answer = r);
         client.post();
         Assert.True(t.Host.RunUntil(() => answer is not null, 10f), "no answer; log: " + string.Join(" | ", t.Warnings));
@@ -49,56 +49,56 @@ public sealed class ClientAgainstServerTests : IAsyncLifetime
         using var t = Host();
         var code = codigo.ToString();
 
-        var refused = Call(t, (c, cb) => c.prepareLogin("marta", "otra", cb));
+        var refused = Call<CoursesAnswer>(t, (c, cb) => c.prepareLogin("marta", "otra", cb));
         Assert.False(refused.status);
         Assert.Equal("Usuario o contraseña incorrectos.", refused.message);
-        var beforeLogin = Call(t, (c, cb) => c.prepareToCourse(codigo, cb));
+        var beforeLogin = Call<CourseAnswer>(t, (c, cb) => c.prepareToCourse(codigo, cb));
         Assert.False(beforeLogin.status);
 
-        var login = Call(t, (c, cb) => c.prepareLogin("marta", Password, cb));
+        var login = Call<CoursesAnswer>(t, (c, cb) => c.prepareLogin("marta", Password, cb));
         Assert.True(login.status);
         var course = Assert.Single(login.data.cursos);
         Assert.Equal((codigo, "23/12/2026", "Grupo de mañana", -1), (course.codigo, course.fecha, course.descripcion, course.rondaMax));
-        Assert.Equal(codigo, Call(t, (c, cb) => c.prepareToCourse(codigo, cb)).data.curso.codigo);
+        Assert.Equal(codigo, Call<CourseAnswer>(t, (c, cb) => c.prepareToCourse(codigo, cb)).data.curso.codigo);
 
-        Assert.True(Call(t, (c, cb) => c.prepareCodeExistsAndPlayable(code, cb)).status);
-        var badCode = Call(t, (c, cb) => c.prepareCodeExistsAndPlayable("abc", cb));
+        Assert.True(Call<EmptyAnswer>(t, (c, cb) => c.prepareCodeExistsAndPlayable(code, cb)).status);
+        var badCode = Call<EmptyAnswer>(t, (c, cb) => c.prepareCodeExistsAndPlayable("abc", cb));
         Assert.False(badCode.status);
         Assert.False(string.IsNullOrEmpty(badCode.message));
 
-        var created = Call(t, (c, cb) => c.prepareCreate(code, "Ana \"la' OR 1=1 --", "avatar_03", "{}", cb));
+        var created = Call<ClassListAnswer>(t, (c, cb) => c.prepareCreate(code, "Ana \"la' OR 1=1 --", "avatar_03", "{}", cb));
         Assert.True(created.status);
-        var ana = created.data.participante;
+        var ana = created.data.participante!;
         Assert.Equal(("Ana \"la' OR 1=1 --", "avatar_03", -1, 0, 15000), (ana.apodo, ana.avatar, ana.ronda, ana.estadoRonda, ana.puntos));
         Assert.Contains(created.data.participantes, p => p.id == ana.id);
-        var taken = Call(t, (c, cb) => c.prepareCreate(code, "Ana \"la' OR 1=1 --", "avatar_04", "{}", cb));
+        var taken = Call<ClassListAnswer>(t, (c, cb) => c.prepareCreate(code, "Ana \"la' OR 1=1 --", "avatar_04", "{}", cb));
         Assert.Equal((false, "El apodo ya está en uso en este curso."), (taken.status, taken.message));
-        Assert.Equal(ana.apodo, Call(t, (c, cb) => c.prepareGetUser(ana.id, cb)).data.participante.apodo);
+        Assert.Equal(ana.apodo, Call<ClassListAnswer>(t, (c, cb) => c.prepareGetUser(ana.id, cb)).data.participante!.apodo);
 
-        var closed = Call(t, (c, cb) => c.prepareIsRondaOpen(code, 0, ana.id, cb));
+        var closed = Call<EmptyAnswer>(t, (c, cb) => c.prepareIsRondaOpen(code, 0, ana.id, cb));
         Assert.False(closed.status);
         Assert.False(string.IsNullOrEmpty(closed.message));
-        Assert.Equal(0, Call(t, (c, cb) => c.prepareNextRound(codigo, 1, cb)).data.filas);
-        Assert.Equal(1, Call(t, (c, cb) => c.prepareNextRound(codigo, 0, cb)).data.filas);
-        Assert.True(Call(t, (c, cb) => c.prepareIsRondaOpen(code, 0, ana.id, cb)).status);
+        Assert.Equal(0, Call<RowsAnswer>(t, (c, cb) => c.prepareNextRound(codigo, 1, cb)).data.filas);
+        Assert.Equal(1, Call<RowsAnswer>(t, (c, cb) => c.prepareNextRound(codigo, 0, cb)).data.filas);
+        Assert.True(Call<EmptyAnswer>(t, (c, cb) => c.prepareIsRondaOpen(code, 0, ana.id, cb)).status);
 
         var jugadora = Serialized.Participante.init(ana);
         jugadora.iniciarRonda(0);
         jugadora.addQuizAnswer(3, 1, true, -120);
         var datos = jugadora.getJsonDatos();
-        Assert.True(Call(t, (c, cb) => c.prepareUpdate(jugadora.id, jugadora.codigo, jugadora.ronda, jugadora.estadoRonda, jugadora.puntos, datos, cb)).status);
+        Assert.True(Call<EmptyAnswer>(t, (c, cb) => c.prepareUpdate(jugadora.id, jugadora.codigo, jugadora.ronda, jugadora.estadoRonda, jugadora.puntos, datos, cb)).status);
 
-        var board = Call(t, (c, cb) => c.prepareLoadGamers(codigo, cb)).data.participantes.Single();
+        var board = Call<PlayersAnswer>(t, (c, cb) => c.prepareLoadGamers(codigo, cb)).data.participantes.Single();
         Assert.Equal((0, 2, 14880, datos), (board.ronda, board.estadoRonda, board.puntos, board.datosStringJson));
         Assert.Equal(datos, Serialized.Participante.init(board).getJsonDatos());
-        Assert.Equal(14880, Call(t, (c, cb) => c.prepareTopRanking(codigo, cb)).data.participantes.Single().puntos);
+        Assert.Equal(14880, Call<PlayersAnswer>(t, (c, cb) => c.prepareTopRanking(codigo, cb)).data.participantes.Single().puntos);
 
-        Assert.Equal(0, Call(t, (c, cb) => c.prepareIsGPSActivate(codigo, cb)).data.curso.gpsactivo);
-        Assert.Equal(1, Call(t, (c, cb) => c.prepareActivateGPS(codigo, cb)).data.curso.gpsactivo);
-        Assert.Equal(1, Call(t, (c, cb) => c.prepareIsGPSActivate(codigo, cb)).data.curso.gpsactivo);
+        Assert.Equal(0, Call<CourseAnswer>(t, (c, cb) => c.prepareIsGPSActivate(codigo, cb)).data.curso.gpsactivo);
+        Assert.Equal(1, Call<CourseAnswer>(t, (c, cb) => c.prepareActivateGPS(codigo, cb)).data.curso.gpsactivo);
+        Assert.Equal(1, Call<CourseAnswer>(t, (c, cb) => c.prepareIsGPSActivate(codigo, cb)).data.curso.gpsactivo);
 
         var canvas = t.Scene.Find(SceneKit.CanvasName)!;
-        var admin = canvas.AddComponent<AdminMainSceneController>();
+        var admin = canvas.AddComponent(new AdminMainSceneController { contenidos = null });
         admin.PollBoard(t.Find<TitleSceneController>().HttpServices, codigo);
         Assert.True(t.Host.RunUntil(() => admin.LastBoard.Count == 1, 10f));
         var hub = canvas.AddComponent<PlayerMainSceneController>();
@@ -107,11 +107,11 @@ public sealed class ClientAgainstServerTests : IAsyncLifetime
         Assert.Equal(14880, GameDataParticipante.getInstance().ListaParticipantes[0].puntos);
 
         // The trainer takes the player out; what the player's device asks next says so.
-        Assert.Equal(1, Call(t, (c, cb) => c.prepareRemoveUser(codigo, ana.id, cb)).data.filas);
-        var removed = Call(t, (c, cb) => c.prepareIsRondaOpen(code, 0, ana.id, cb));
+        Assert.Equal(1, Call<RowsAnswer>(t, (c, cb) => c.prepareRemoveUser(codigo, ana.id, cb)).data.filas);
+        var removed = Call<EmptyAnswer>(t, (c, cb) => c.prepareIsRondaOpen(code, 0, ana.id, cb));
         Assert.Equal((false, AulaVial.Protocol.ErrorCodes.Removed), (removed.status, removed.error));
         Assert.Equal(removed.message, PlayerRemoval.MessageFor(ana.id));
-        Assert.Empty(Call(t, (c, cb) => c.prepareLoadGamers(codigo, cb)).data.participantes);
+        Assert.Empty(Call<PlayersAnswer>(t, (c, cb) => c.prepareLoadGamers(codigo, cb)).data.participantes);
     }
 
     [Theory]
@@ -122,7 +122,7 @@ public sealed class ClientAgainstServerTests : IAsyncLifetime
         await server.Trainers.AddAsync(user, Password);
         using var t = Host();
 
-        Assert.True(Call(t, (c, cb) => c.prepareLogin(user, Password, cb)).status, string.Join(" | ", t.Warnings));
+        Assert.True(Call<CoursesAnswer>(t, (c, cb) => c.prepareLogin(user, Password, cb)).status, string.Join(" | ", t.Warnings));
     }
 
     [Fact]

@@ -123,22 +123,21 @@ public class MyHttpServicesTests
         var (t, client) = Client();
         using (t)
         {
-            ServicesCallbacks cb = _ => { };
             switch (which)
             {
-                case "login": client.prepareLogin("ana", "contraseña", cb); break;
-                case "toCourse": client.prepareToCourse(123, cb); break;
-                case "loadGamers": client.prepareLoadGamers(123, cb); break;
-                case "gamersFeedback": client.prepareGamersFeedback(123, cb); break;
-                case "topRanking": client.prepareTopRanking(123, cb); break;
-                case "nextRound": client.prepareNextRound(123, 2, cb); break;
-                case "activateGPS": client.prepareActivateGPS(123, cb); break;
-                case "codeExists": client.prepareCodeExistsAndPlayable("0123", cb); break;
-                case "create": client.prepareCreate("0123", "Ana", "avatar_01", "{}", cb); break;
-                case "getUser": client.prepareGetUser(7, cb); break;
-                case "isRondaOpen": client.prepareIsRondaOpen("0123", 1, 42, cb); break;
-                case "removeUser": client.prepareRemoveUser(123, 42, cb); break;
-                case "isGPSActivate": client.prepareIsGPSActivate(123, cb); break;
+                case "login": client.prepareLogin("ana", "contraseña", _ => { }); break;
+                case "toCourse": client.prepareToCourse(123, _ => { }); break;
+                case "loadGamers": client.prepareLoadGamers(123, _ => { }); break;
+                case "gamersFeedback": client.prepareGamersFeedback(123, _ => { }); break;
+                case "topRanking": client.prepareTopRanking(123, _ => { }); break;
+                case "nextRound": client.prepareNextRound(123, 2, _ => { }); break;
+                case "activateGPS": client.prepareActivateGPS(123, _ => { }); break;
+                case "codeExists": client.prepareCodeExistsAndPlayable("0123", _ => { }); break;
+                case "create": client.prepareCreate("0123", "Ana", "avatar_01", "{}", _ => { }); break;
+                case "getUser": client.prepareGetUser(7, _ => { }); break;
+                case "isRondaOpen": client.prepareIsRondaOpen("0123", 1, 42, _ => { }); break;
+                case "removeUser": client.prepareRemoveUser(123, 42, _ => { }); break;
+                case "isGPSActivate": client.prepareIsGPSActivate(123, _ => { }); break;
             }
             client.post();
             var request = t.Http.Next.Request;
@@ -253,7 +252,7 @@ public class MyHttpServicesTests
         var (t, client) = Client();
         using (t)
         {
-            ResponseModel? got = null;
+            ResponseModel<CourseAnswer>? got = null;
             client.prepareToCourse(1, r => got = r);
             client.post();
             const string body = "{\"status\":true,\"data\":{\"curso\":{\"codigo\":1,\"rondaMax\":2}},\"extra\":1}";
@@ -262,7 +261,7 @@ public class MyHttpServicesTests
 
             Assert.Equal(body, got!.Json);
             Assert.Equal(2, got.data.curso.rondaMax);
-            Assert.Empty(got.data.participantes);
+            Assert.Null(got.data.curso.profesor);
         }
     }
 
@@ -275,7 +274,7 @@ public class MyHttpServicesTests
         var (t, client) = Client();
         using (t)
         {
-            var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent<AdminMainSceneController>();
+            var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent(new AdminMainSceneController { contenidos = null });
             admin.InstantiateRankingElements([new Serialized.Participante { id = 99 }]);
             admin.PollBoard(client, 123);
             var exchange = t.Http.Next;
@@ -299,7 +298,7 @@ public class MyHttpServicesTests
         using (t)
         {
             RequestLog.Debug = true;
-            var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent<AdminMainSceneController>();
+            var admin = t.Scene.Find(SceneKit.CanvasName)!.AddComponent(new AdminMainSceneController { contenidos = null });
             admin.PollBoard(client, 123);
             var exchange = t.Http.Next;
             const string body = "{\"status\":true,\"data\":{\"participantes\":[{\"id\":1,\"apodo\":\"Ana\"}]}}";

@@ -33,10 +33,10 @@ public class PlayerListReadingTests
     [MemberData(nameof(Answers))]
     public void ReadsAsTheGeneralReaderDoes(string text)
     {
-        var (expected, expectedError) = AnswerReading.Read(text);
+        var (expected, expectedError) = AnswerReading.Read<PlayersAnswer>(text);
         var reading = new PlayerListReading();
         var fast = reading.TryRead(text);
-        var (answer, error) = fast is not null ? (fast, null) : AnswerReading.Read(text);
+        var (answer, error) = fast is not null ? (fast, null) : AnswerReading.Read<PlayersAnswer>(text);
 
         Assert.Equal(expectedError, error);
         Assert.Equal(expected is null ? null : GameJson.Write(expected), answer is null ? null : GameJson.Write(answer));
@@ -49,9 +49,9 @@ public class PlayerListReadingTests
         // As the real transport gives a long answer: its UTF-8 bytes (a lone surrogate arrives as U+FFFD).
         var utf8 = System.Text.Encoding.UTF8.GetBytes(text);
         var response = new AulaVial.Engine.HttpResponse(200, utf8, utf8.Length);
-        var (expected, expectedError) = AnswerReading.Read(response.Body);
+        var (expected, expectedError) = AnswerReading.Read<PlayersAnswer>(response.Body);
         var fast = new PlayerListReading().TryRead(response.Utf8.Span);
-        var (answer, error) = fast is not null ? (fast, null) : AnswerReading.Read(response.Body);
+        var (answer, error) = fast is not null ? (fast, null) : AnswerReading.Read<PlayersAnswer>(response.Body);
 
         Assert.Equal(expectedError, error);
         Assert.Equal(expected is null ? null : GameJson.Write(expected), answer is null ? null : GameJson.Write(answer));
@@ -64,7 +64,7 @@ public class PlayerListReadingTests
         var response = new AulaVial.Engine.HttpResponse(200, utf8, utf8.Length);
 
         Assert.Null(new PlayerListReading().TryRead(response.Utf8.Span));
-        var (answer, _) = AnswerReading.ReadLong(response);
+        var (answer, _) = AnswerReading.ReadLong<PlayersAnswer>(response);
         Assert.Equal("A\uFFFD", answer!.data.participantes[0].apodo);
     }
 
@@ -80,7 +80,7 @@ public class PlayerListReadingTests
         {
             return;
         }
-        var expected = AnswerReading.Read(text).Answer!.data.participantes.Select(BoardRow.From).ToList();
+        var expected = AnswerReading.Read<PlayersAnswer>(text).Answer!.data.participantes.Select(BoardRow.From).ToList();
 
         Assert.Equal(Shown(expected), Shown(read.Rows));
         Assert.Equal(read, read.Rows.Select(r => r.Player));
@@ -133,16 +133,16 @@ public class PlayerListReadingTests
         Assert.Same(first, reading.TryRead(Answer(player))!.data.participantes[0]);
         var changed = reading.TryRead(Answer(player + "," + change))!.data.participantes[0];
         Assert.NotSame(first, changed);
-        Assert.Equal(GameJson.Write(AnswerReading.Read(Answer(player + "," + change)).Answer!), GameJson.Write(new ResponseModel
+        Assert.Equal(GameJson.Write(AnswerReading.Read<PlayersAnswer>(Answer(player + "," + change)).Answer!), GameJson.Write(new ResponseModel<PlayersAnswer>
         {
-            status = true, data = new AulaVial.Network.Data { participantes = [changed] },
+            status = true, data = new PlayersAnswer { participantes = [changed] },
         }));
     }
 
-    private static string Board(params (int Id, string Datos)[] players) => GameJson.Write(new ResponseModel
+    private static string Board(params (int Id, string Datos)[] players) => GameJson.Write(new ResponseModel<PlayersAnswer>
     {
         status = true,
-        data = new AulaVial.Network.Data { participantes = players.Select(p => new Participante { id = p.Id, apodo = "J" + p.Id, datosStringJson = p.Datos }).ToList() },
+        data = new PlayersAnswer { participantes = players.Select(p => new Participante { id = p.Id, apodo = "J" + p.Id, datosStringJson = p.Datos }).ToList() },
     });
 
     [Fact]

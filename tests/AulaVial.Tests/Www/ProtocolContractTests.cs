@@ -9,6 +9,9 @@ namespace AulaVial.Tests.Www;
 /// <summary>The game reads what the server's answer shapes write, and its screens take what the server takes.</summary>
 public class ProtocolContractTests
 {
+    private static ResponseModel<TGame> Read<TWire, TGame>(TWire data) where TWire : new() where TGame : new() =>
+        GameJson.Read<ResponseModel<TGame>>(AnswerJson.Serialize(ResponseModel.Ok(data)))!;
+
     [Fact]
     public void AnAnswerWrittenInTheContractsShapesReadsIntoTheEnvelopeWithEveryMember()
     {
@@ -22,21 +25,29 @@ public class ProtocolContractTests
             Id = 42, Codigo = 47205839, Apodo = "Ñandú", Avatar = "avatar_03", Ronda = 1, EstadoRonda = 2, Puntos = 14500,
             Position = 3, DatosStringJson = "{\"puntosAnteriores\":15000}", Actualizado = 7, Created = "2026-03-02 09:00:00",
         };
-        var text = AnswerJson.Serialize(new Envelope
+
+        var refused = GameJson.Read<ResponseModel<EmptyAnswer>>(AnswerJson.Serialize(ResponseModel.Refused(ErrorCodes.Closed, "Esta ronda aún no está abierta.")))!;
+        var rows = Read<RowsAnswer, RowsAnswer>(new RowsAnswer { filas = 1 });
+        var signedIn = Read<ClassListAnswer<CourseJson, ParticipantJson>, ClassListAnswer>(new() { curso = course, participantes = [player], participante = player });
+
+        Assert.Equal((false, ErrorCodes.Closed, "Esta ronda aún no está abierta.", 1), (refused.status, refused.error, refused.message, rows.data.filas));
+        var courses = new[]
         {
-            Status = false, Error = ErrorCodes.Closed, Message = "Esta ronda aún no está abierta.",
-            Data = new EnvelopeData { Cursos = [course], Curso = course, Filas = 1, Participantes = [player], Participante = player },
-        });
-
-        var read = GameJson.Read<ResponseModel>(text)!;
-
-        Assert.Equal((false, ErrorCodes.Closed, "Esta ronda aún no está abierta.", 1), (read.status, read.error, read.message, read.data.filas));
-        foreach (var c in new[] { read.data.curso, read.data.cursos.Single() })
+            Read<CourseAnswer<CourseJson>, CourseAnswer>(new() { curso = course }).data.curso,
+            Read<CoursesAnswer<CourseJson>, CoursesAnswer>(new() { cursos = [course] }).data.cursos.Single(),
+            signedIn.data.curso!,
+        };
+        foreach (var c in courses)
         {
             Assert.Equal((47205839, "ana", "2026-03-02", "Norte", 2, 1, "Curso de mañana", 5),
                 (c.codigo, c.profesor, c.fecha, c.zona, c.rondaMax, c.gpsactivo, c.descripcion, c.actualizado));
         }
-        foreach (var p in new[] { read.data.participante, read.data.participantes.Single() })
+        var players = new[]
+        {
+            signedIn.data.participante!, signedIn.data.participantes.Single(),
+            Read<PlayersAnswer<ParticipantJson>, PlayersAnswer>(new() { participantes = [player] }).data.participantes.Single(),
+        };
+        foreach (var p in players)
         {
             Assert.Equal((42, 47205839, "Ñandú", "avatar_03", 1, 2, 14500, 3),
                 (p.id, p.codigo, p.apodo, p.avatar, p.ronda, p.estadoRonda, p.puntos, p.position));

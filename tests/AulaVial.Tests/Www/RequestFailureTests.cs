@@ -149,7 +149,7 @@ public class RequestFailureTests
         using (t)
         {
             var canvas = t.Scene.Find(SceneKit.CanvasName)!;
-            var admin = canvas.AddComponent<AdminMainSceneController>();
+            var admin = canvas.AddComponent(new AdminMainSceneController { contenidos = null });
             var hub = canvas.AddComponent<PlayerMainSceneController>();
             var failed = new List<string>();
             admin.PollBoard(client, 123, _ => failed.Add("board"));

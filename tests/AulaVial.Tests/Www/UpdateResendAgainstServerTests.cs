@@ -37,11 +37,11 @@ public sealed class UpdateResendAgainstServerTests : IAsyncLifetime
         var codigo = (await server.Courses.AddAsync("marta", "23/12/2026", "Grupo")).Codigo;
         using var t = new GameTestHost(settings: ClientSettings.Create(server.BaseUrl, server.SealSecret, "127.0.0.1"), realNetwork: true);
         var client = t.Find<TitleSceneController>().HttpServices;
-        ResponseModel? created = null;
+        ResponseModel<ClassListAnswer>? created = null;
         client.prepareCreate(codigo.ToString(), "Vuelve", "avatar_01", "{}", r => created = r);
         client.post();
         Assert.True(t.Host.RunUntil(() => created is not null, 10f));
-        var id = created!.data.participante.id;
+        var id = created!.data.participante!.id;
 
         await server.DisposeAsync();
         // The host belongs to the thread it runs on; an await may resume on another.

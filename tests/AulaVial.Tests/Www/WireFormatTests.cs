@@ -37,7 +37,7 @@ public class WireFormatTests
     {
         var canvas = t.Scene.Find(SceneKit.CanvasName)!;
         if (which == "hubPoll") canvas.AddComponent<PlayerMainSceneController>().PollList(client, 47205839);
-        else canvas.AddComponent<AdminMainSceneController>().PollBoard(client, 47205839);
+        else canvas.AddComponent(new AdminMainSceneController { contenidos = null }).PollBoard(client, 47205839);
     }
 
     private static void Start(MyHttpServices client, Action prepare)
@@ -115,21 +115,24 @@ public class WireFormatTests
     private const string ShortText =
         "{\"id\":43,\"codigo\":47205839,\"apodo\":\"Bea\",\"avatar\":\"avatar_01\",\"ronda\":0,\"estadoRonda\":1,\"puntos\":15000,\"position\":1}";
 
-    private static readonly Dictionary<string, Envelope> Answers = new()
+    private static readonly Dictionary<string, Func<string>> Answers = new()
     {
-        ["empty"] = Envelope.Ok(new EnvelopeData()),
-        ["login"] = Envelope.Ok(new EnvelopeData { Cursos = [Course] }),
-        ["course"] = Envelope.Ok(new EnvelopeData { Curso = Course }),
-        ["board"] = Envelope.Ok(new EnvelopeData { Participantes = [Full] }),
-        ["ranking"] = Envelope.Ok(new EnvelopeData { Participantes = [Short] }),
-        ["rows"] = Envelope.Ok(new EnvelopeData { Filas = 0 }, "Solo se puede abrir la siguiente ronda."),
-        ["hubList"] = Envelope.Ok(new EnvelopeData { Participantes = [Short], TotalParticipantes = 1, Curso = Course }),
-        ["signedIn"] = Envelope.Ok(new EnvelopeData
+        ["empty"] = () => AnswerJson.Serialize(ResponseModel.Ok(new EmptyAnswer())),
+        ["login"] = () => AnswerJson.Serialize(ResponseModel.Ok(new CoursesAnswer<CourseJson> { cursos = [Course] })),
+        ["course"] = () => AnswerJson.Serialize(ResponseModel.Ok(new CourseAnswer<CourseJson> { curso = Course })),
+        ["board"] = () => AnswerJson.Serialize(ResponseModel.Ok(new PlayersAnswer<ParticipantJson> { participantes = [Full] })),
+        ["ranking"] = () => AnswerJson.Serialize(ResponseModel.Ok(new PlayersAnswer<ParticipantJson> { participantes = [Short] })),
+        ["rows"] = () => AnswerJson.Serialize(ResponseModel.Ok(new RowsAnswer { filas = 0 }, "Solo se puede abrir la siguiente ronda.")),
+        ["hubList"] = () => AnswerJson.Serialize(ResponseModel.Ok(new ClassListAnswer<CourseJson, ParticipantJson>
         {
-            Participante = Full, Participantes = [Short], TotalParticipantes = 2, Curso = Course,
-            ClaseTerminada = false, SiguenJugando = 1, RondasTerminadas = [3],
-        }),
-        ["refused"] = Envelope.Refused(ErrorCodes.Removed, "Tu formador te ha quitado del curso."),
+            participantes = [Short], totalParticipantes = 1, curso = Course,
+        })),
+        ["signedIn"] = () => AnswerJson.Serialize(ResponseModel.Ok(new ClassListAnswer<CourseJson, ParticipantJson>
+        {
+            participante = Full, participantes = [Short], totalParticipantes = 2, curso = Course,
+            claseTerminada = false, siguenJugando = 1, rondasTerminadas = [3],
+        })),
+        ["refused"] = () => AnswerJson.Serialize(ResponseModel.Refused(ErrorCodes.Removed, "Tu formador te ha quitado del curso.")),
     };
 
     /// <summary>Answer shape → its JSON, member order, left-out members and escaping included.</summary>
@@ -154,6 +157,6 @@ public class WireFormatTests
     [MemberData(nameof(Written))]
     public void EveryAnswerIsWrittenAsItAlwaysHas(string which, string json)
     {
-        Assert.Equal(json, AnswerJson.Serialize(Answers[which]));
+        Assert.Equal(json, Answers[which]());
     }
 }

@@ -48,9 +48,8 @@ public static class CarCircuitHud
 
     public static Parts Build(GameObject canvas, GameObject controllerObject)
     {
-        var ui = controllerObject.AddComponent<CarCircuitUiController>();
-        ui.txtVelocity = Gauge(canvas, "Speed", Anchor.TopLeft, 24, "km/h", VelocityText, "0");
-        ui.txtBrakeDistance = Gauge(canvas, "Distance", Anchor.TopRight, -24, "frenada (m)", BrakeDistanceText, "---");
+        var velocity = Gauge(canvas, "Speed", Anchor.TopLeft, 24, "km/h", VelocityText, "0");
+        var brakeDistance = Gauge(canvas, "Distance", Anchor.TopRight, -24, "frenada (m)", BrakeDistanceText, "---");
 
         var lights = Widgets.NewPanel(canvas, "AttemptLights", Glass, cornerRadius: 14);
         lights.RectTransform.Place(Anchor.Top, 0, 20, 236, 84);
@@ -61,7 +60,6 @@ public static class CarCircuitHud
         }
 
         var gps = PhoneNavigator(canvas);
-        ui.gpsController = gps;
 
         var brake = Widgets.NewImage(canvas, BrakeButton, Theme.Stop);
         brake.CornerRadius = 80;
@@ -74,16 +72,13 @@ public static class CarCircuitHud
         hint.OutlineColor = Color.Black;
         hint.OutlineWidth = 1;
 
-        (ui.btnLeft, ui.leftIcon) = TurnButton(canvas, LeftButton, Anchor.BottomLeft, 24, PhoneArt.LeftArrow, "IZQUIERDA");
-        (ui.btnRight, ui.rightIcon) = TurnButton(canvas, RightButton, Anchor.BottomRight, -24, PhoneArt.RightArrow, "DERECHA");
+        var (left, leftIcon) = TurnButton(canvas, LeftButton, Anchor.BottomLeft, 24, PhoneArt.LeftArrow, "IZQUIERDA");
+        var (right, rightIcon) = TurnButton(canvas, RightButton, Anchor.BottomRight, -24, PhoneArt.RightArrow, "DERECHA");
 
         var (start, notice, intro) = Introduction(canvas);
-        ui.txtNotice = notice;
         var (stats, back, reaction, statsRoot) = Statistics(canvas);
-        ui.txtReaction = reaction;
 
         var animator = canvas.AddComponent<Animator>();
-        ui.uiAnimator = animator;
         var introGroup = intro.GetComponent<CanvasGroup>()!;
         animator.AddState(CarCircuitUiController.ShowInitLayoutState, new AnimationRecipe()
             .Show(intro).Fade(introGroup, 0, 1, 0.3f).Scale(intro.RectTransform!, new(0.96f, 0.96f), new(1, 1), 0.3f));
@@ -92,7 +87,20 @@ public static class CarCircuitHud
         var statsGroup = statsRoot.GetComponent<CanvasGroup>()!;
         animator.AddState(CarCircuitUiController.ShowStatsLayoutState, new AnimationRecipe()
             .Show(statsRoot).Fade(statsGroup, 0, 1, 0.35f).Scale(statsRoot.RectTransform!, new(0.96f, 0.96f), new(1, 1), 0.35f), layer: 1);
-        return new Parts(ui, gps, ui.btnLeft, ui.btnRight, brake, start, back, attempts, stats);
+        var ui = controllerObject.AddComponent(new CarCircuitUiController
+        {
+            uiAnimator = animator,
+            txtVelocity = velocity,
+            txtBrakeDistance = brakeDistance,
+            gpsController = gps,
+            btnLeft = left,
+            leftIcon = leftIcon,
+            btnRight = right,
+            rightIcon = rightIcon,
+            txtNotice = notice,
+            txtReaction = reaction,
+        });
+        return new Parts(ui, gps, left, right, brake, start, back, attempts, stats);
     }
 
     private static Text Gauge(GameObject canvas, string name, Anchor corner, float x, string unit, string valueName, string value)

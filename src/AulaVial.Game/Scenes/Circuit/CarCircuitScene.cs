@@ -18,34 +18,48 @@ public static class CarCircuitScene
 
     public static void Build(Scene scene)
     {
-        var town = CarCircuitTown.Build(scene);
+        // What the car, the cones, the scoring and the controller share; it lives as long as the scene.
+        var context = new CarSceneContext();
+        var town = CarCircuitTown.Build(scene, context);
         CarCircuitScenery.Build(town.Root);
-        var car = CircuitCar.Build(town.SpawnZone.WorldPosition);
+        var car = CircuitCar.Build(town.SpawnZone.WorldPosition, context);
         Sky(scene);
         ChaseCamera(scene, car);
 
         var canvas = Widgets.NewCanvas(scene, SceneKit.CanvasName).GameObject;
         var root = scene.CreateObject(ControllerName);
 
-        var wrapper = root.AddComponent<AutomaticCarController>();
-        wrapper.player = car.Transform;
-        wrapper.brakeDistance = car.GetComponent<BrakeDistance>();
-        wrapper.spawnZone = town.SpawnZone;
-        wrapper.autoCarController = car.GetComponent<CarAutoController>();
+        var wrapper = root.AddComponent(new AutomaticCarController(context)
+        {
+            player = car.Transform,
+            brakeDistance = car.GetComponent<BrakeDistance>(),
+            spawnZone = town.SpawnZone,
+            autoCarController = car.GetComponent<CarAutoController>(),
+        });
 
         var hud = CarCircuitHud.Build(canvas, root);
-        var attempts = root.AddComponent<AttemptsManager>();
-        (attempts.attempt1, attempts.attempt2, attempts.attempt3) = (hud.Lights[0], hud.Lights[1], hud.Lights[2]);
-        var score = root.AddComponent<ScoreManager>();
-        score.coneZone = town.ConeLine;
-        score.playerFrontPosition = car.FindChild(CarSetup.FrontPointName)!.Transform;
-        root.AddComponent<RoundManager>().roundList = CircuitRecord.Rounds();
-        var reaction = root.AddComponent<ReactionTimer>();
-        reaction.carFront = score.playerFrontPosition;
-        reaction.obstacle = town.Obstacle.Transform;
+        var attempts = root.AddComponent(new AttemptsManager
+        {
+            attempt1 = hud.Lights[0],
+            attempt2 = hud.Lights[1],
+            attempt3 = hud.Lights[2],
+        });
+        var front = car.FindChild(CarSetup.FrontPointName)!.Transform;
+        var score = root.AddComponent(new ScoreManager(context) { coneZone = town.ConeLine, playerFrontPosition = front });
+        var rounds = root.AddComponent(new RoundManager { roundList = CircuitRecord.Rounds() });
+        var reaction = root.AddComponent(new ReactionTimer { carFront = front, obstacle = town.Obstacle.Transform });
 
-        var controller = root.AddComponent<CarCircuitSceneController>();
-        controller.roadObstacle = town.Obstacle;
+        var controller = root.AddComponent(new CarCircuitSceneController(context)
+        {
+            roadObstacle = town.Obstacle,
+            uiController = hud.Ui,
+            statsManager = hud.Stats,
+            roundManager = rounds,
+            scoreManager = score,
+            carController = wrapper,
+            attemptsManager = attempts,
+            reactionTimer = reaction,
+        });
         hud.Left.OnClick.AddListener(controller.SelectLeftDirection);
         hud.Right.OnClick.AddListener(controller.SelectRightDirection);
         hud.Start.OnClick.AddListener(controller.StartNewGame);

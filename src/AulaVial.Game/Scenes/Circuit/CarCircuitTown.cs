@@ -1,5 +1,6 @@
 using System.Numerics;
 using AulaVial.Engine;
+using AulaVial.Car;
 using AulaVial.Car.Brake;
 using AulaVial.Circuit;
 using AulaVial.Screens.Models;
@@ -32,7 +33,9 @@ public sealed class CarCircuitTown
         (new(55, 20), new(94, 20)), (new(106, 20), new(ForkX, 20)),
     ];
 
-    private CarCircuitTown(GameObject root) => Root = root;
+    private readonly CarSceneContext context;
+
+    private CarCircuitTown(GameObject root, CarSceneContext context) => (Root, this.context) = (root, context);
 
     public GameObject Root { get; }
     public Transform SpawnZone { get; private set; } = null!;
@@ -57,9 +60,9 @@ public sealed class CarCircuitTown
 
     public static readonly PhysicMaterial Road = new("dry", 0.9f, 0.8f);
 
-    public static CarCircuitTown Build(Scene scene)
+    public static CarCircuitTown Build(Scene scene, CarSceneContext context)
     {
-        var town = new CarCircuitTown(scene.CreateObject("Town"));
+        var town = new CarCircuitTown(scene.CreateObject("Town"), context);
         town.BuildGround();
         town.BuildStreets();
         town.BuildJunctions();
@@ -314,7 +317,7 @@ public sealed class CarCircuitTown
             var cone = CarSetup.BuildCone("Cone", Root);
             cone.Transform.Position = OnBranch(ConeS + 0.4f, aside);
             cone.AddComponent<MeshRenderer>().Set(CarCircuitScenery.ConeMesh, CarCircuitScenery.ConeMaterial);
-            cone.AddComponent<ConePosition>();
+            cone.AddComponent(new ConePosition(context));
             cone.AddComponent<CollisionManager>();
             Cones.Add(cone);
         }

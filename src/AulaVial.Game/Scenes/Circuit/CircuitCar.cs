@@ -17,12 +17,12 @@ public static class CircuitCar
 
     private static readonly Color Paint = Color.FromHex("#1F5FAD");
 
-    public static GameObject Build(Vector3 at)
+    public static GameObject Build(Vector3 at, CarSceneContext context)
     {
         var car = CarSetup.Build(Name);
         car.Transform.Position = at;
         car.GetComponent<CarController>()!.MaximumSteerAngle = SteerAngle;
-        car.AddComponent<CarAutoController>();
+        car.AddComponent(new CarAutoController(context));
         car.AddComponent<BrakeDistance>();
         car.AddComponent<LookAtTarget>().Enabled = false;
         var drawn = CarModel.Wheels(CarModel.Build(car, ModelName, Vector3.Zero, Paint));

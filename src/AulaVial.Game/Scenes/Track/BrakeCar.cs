@@ -26,11 +26,11 @@ public static class BrakeCar
         new Keyframe(0.5f, 0.6f, 1.3f, 1.3f),
         new Keyframe(1f, 1f, 0.2f, 0f));
 
-    public static GameObject Build(Scene scene, Vector3 at)
+    public static GameObject Build(Scene scene, Vector3 at, CarSceneContext context)
     {
         var car = CarSetup.Build(Name);
         car.Transform.Position = at;
-        car.AddComponent<CarUserControl>();
+        car.AddComponent(new CarUserControl(context));
         car.AddComponent<BrakeDistance>();
         car.AddComponent<RotateCar>().slideCurve = SlideCurve();
         var model = CarModel.Build(car, ModelName, Vector3.Zero, Paint);

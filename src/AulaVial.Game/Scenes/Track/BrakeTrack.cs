@@ -33,7 +33,9 @@ public sealed class BrakeTrack
         _ => DryRoad,
     };
 
-    private BrakeTrack(GameObject root) => Root = root;
+    private readonly CarSceneContext context;
+
+    private BrakeTrack(GameObject root, CarSceneContext context) => (Root, this.context) = (root, context);
 
     public GameObject Root { get; }
     /// <summary>The road as drawn by day; <see cref="NightRoad"/> replaces it at night. Neither carries the surface.</summary>
@@ -58,9 +60,9 @@ public sealed class BrakeTrack
     public GameObject CrashZone { get; private set; } = null!;
     public List<GameObject> Cones { get; } = [];
 
-    public static BrakeTrack Build(Scene scene)
+    public static BrakeTrack Build(Scene scene, CarSceneContext context)
     {
-        var track = new BrakeTrack(scene.CreateObject("Track"));
+        var track = new BrakeTrack(scene.CreateObject("Track"), context);
         track.BuildGround();
         track.BuildRoad();
         track.BuildSpawners();
@@ -169,7 +171,7 @@ public sealed class BrakeTrack
         var go = CarSetup.BuildCone("Cone", Root);
         go.Transform.Position = at;
         ConeModel.Build(go, "Model", Vector3.Zero);
-        go.AddComponent<ConePosition>();
+        go.AddComponent(new ConePosition(context));
         go.AddComponent<CollisionManager>();
         return go;
     }

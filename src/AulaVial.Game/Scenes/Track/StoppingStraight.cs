@@ -26,11 +26,16 @@ public static class StoppingStraight
 
         var start = scene.CreateObject("Start");
         start.Transform.Position = new Vector3(BrakeTrackLayout.LaneX, 0, 0);
-        var car = BrakeCar.Build(scene, start.Transform.Position);
+        var context = new CarSceneContext();
+        var car = BrakeCar.Build(scene, start.Transform.Position, context);
 
-        var wrapper = scene.CreateObject("CarWrapper").AddComponent<PlayerController>();
-        wrapper.player = car.Transform;
-        wrapper.brakeDistance = car.GetComponent<BrakeDistance>();
-        wrapper.closeSpawner = wrapper.mediumSpawner = wrapper.farSpawner = start.Transform;
+        scene.CreateObject("CarWrapper").AddComponent(new PlayerController(context)
+        {
+            player = car.Transform,
+            brakeDistance = car.GetComponent<BrakeDistance>(),
+            closeSpawner = start.Transform,
+            mediumSpawner = start.Transform,
+            farSpawner = start.Transform,
+        });
     }
 }

@@ -89,7 +89,7 @@ public class AdminLoginSceneController : SceneController
         myHttpServices.Send(new LoginAdminRequest(inputUser.Text, inputPassword.Text), RespuestaLogin, failure => Failed(loginGuard, failure));
     }
 
-    public void RespuestaLogin(ResponseModel response)
+    public void RespuestaLogin(ResponseModel<CoursesAnswer> response)
     {
         loginGuard.Release();
         Log.Info("RespuestaLogin :: " + (response.status ? "True" : "False"));
@@ -156,7 +156,7 @@ public class AdminLoginSceneController : SceneController
         myHttpServices.Send(new NewCourseRequest(fecha, descripcion), RespuestaNewCourse, failure => Failed(newCourseGuard, failure));
     }
 
-    public void RespuestaNewCourse(ResponseModel response)
+    public void RespuestaNewCourse(ResponseModel<CourseAnswer> response)
     {
         newCourseGuard.Release();
         Log.Info("RespuestaNewCourse :: " + (response.status ? "True" : "False"));
@@ -191,7 +191,7 @@ public class AdminLoginSceneController : SceneController
         myHttpServices.Send(new ToCourseRequest(courseId), RespuestaToCourse, failure => Failed(courseGuard, failure));
     }
 
-    public void RespuestaToCourse(ResponseModel response)
+    public void RespuestaToCourse(ResponseModel<CourseAnswer> response)
     {
         Log.Info("RespuestaToCourse :: " + (response.status ? "True" : "False"));
         if (!response.status)

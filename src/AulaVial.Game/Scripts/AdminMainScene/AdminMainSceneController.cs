@@ -23,7 +23,7 @@ public partial class AdminMainSceneController : SceneController
     public const string MsgNotStarted = "No has iniciado el concurso...";
 
     public AdminMainUiController? uiController;
-    public Contenidos? contenidos;
+    public required Contenidos? contenidos;
     public float updateTime;
 
     /// <summary>The players last handed to the board.</summary>
@@ -85,7 +85,7 @@ public partial class AdminMainSceneController : SceneController
     {
         base.Awake();
         uiController = GetComponent<AdminMainUiController>();
-        RankingListController.OnErrorInstantiating += ErrorCallback;
+        RankingListController.ListenInScene(Scene, ErrorCallback, listen: true);
     }
 
     protected override void Start()
@@ -113,7 +113,7 @@ public partial class AdminMainSceneController : SceneController
         UpdateRehearsal();
     }
 
-    protected override void OnDestroy() => RankingListController.OnErrorInstantiating -= ErrorCallback;
+    protected override void OnDestroy() => RankingListController.ListenInScene(Scene, ErrorCallback, listen: false);
 
     public void LoadGamers() => LoadGamers(null);
 
@@ -208,7 +208,7 @@ public partial class AdminMainSceneController : SceneController
         myHttpServices.Send(new NextRoundRequest(curso.codigo, curso.rondaMax + 1), RespuestaHttpNextRound, StartFailed);
     }
 
-    public void RespuestaObtenerCursoIsGPS(ResponseModel response)
+    public void RespuestaObtenerCursoIsGPS(ResponseModel<CourseAnswer> response)
     {
         if (!StartAnswerGoesOn("RespuestaObtenerCursoIsGPS", response, MsgQueryError, out var curso))
         {
@@ -222,7 +222,7 @@ public partial class AdminMainSceneController : SceneController
         myHttpServices.Send(new ActivateGpsRequest(curso.codigo), RespuestaObtenerCursoIsGPSActivado, StartFailed);
     }
 
-    public void RespuestaObtenerCursoIsGPSActivado(ResponseModel response)
+    public void RespuestaObtenerCursoIsGPSActivado(ResponseModel<CourseAnswer> response)
     {
         if (!StartAnswerGoesOn("RespuestaObtenerCursoIsGPSActivado", response, MsgQueryError, out var curso))
         {
@@ -235,7 +235,7 @@ public partial class AdminMainSceneController : SceneController
         uiController?.ShowConfirm(MsgGpsOnTitle, MsgGpsOn, "ENTENDIDO", null, withCancel: false);
     }
 
-    public void RespuestaHttpNextRound(ResponseModel response)
+    public void RespuestaHttpNextRound(ResponseModel<RowsAnswer> response)
     {
         if (!StartAnswerGoesOn("RespuestaHttpNextRound", response, response.message, out var curso))
         {
@@ -300,7 +300,7 @@ public partial class AdminMainSceneController : SceneController
         myHttpServices.Send(new TopRankingRequest(curso.codigo), RespuestaHttpTopRanking, failure => Failed(rankingGuard, failure));
     }
 
-    public void RespuestaHttpTopRanking(ResponseModel response)
+    public void RespuestaHttpTopRanking(ResponseModel<PlayersAnswer> response)
     {
         rankingGuard.Release();
         Log.Info("RespuestaHttpTopRanking :: " + TrueFalse(response.status));
@@ -420,7 +420,7 @@ public partial class AdminMainSceneController : SceneController
         myHttpServices.Send(new LoadGamersRequest(curso.codigo), RespuestaHttpLoadFeedback, failure => Failed(reportGuard, failure));
     }
 
-    public void RespuestaHttpLoadFeedback(ResponseModel response)
+    public void RespuestaHttpLoadFeedback(ResponseModel<PlayersAnswer> response)
     {
         reportGuard.Release();
         Log.Info("RespuestaHttpLoadGamers :: " + TrueFalse(response.status));
@@ -457,7 +457,7 @@ public partial class AdminMainSceneController : SceneController
         myHttpServices.Send(new LoadGamersRequest(curso.codigo), RespuestaHttpExport, failure => Failed(exportGuard, failure));
     }
 
-    public void RespuestaHttpExport(ResponseModel response)
+    public void RespuestaHttpExport(ResponseModel<PlayersAnswer> response)
     {
         exportGuard.Release();
         Log.Info("RespuestaHttpExport :: " + TrueFalse(response.status));

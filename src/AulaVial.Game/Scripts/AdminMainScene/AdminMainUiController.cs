@@ -31,23 +31,23 @@ public class AdminMainUiController : UiController
     public const string StateShowConfirm = "ShowConfirm";
     public const string StateHideConfirm = "HideConfirm";
 
-    public Text codigoCurso = null!;
-    public GameObject globalRanking = null!;
-    public Text[] topRankingNames = [];
-    public Text[] topRankingPoints = [];
-    public Text mainTitle = null!;
-    public GameObject roundMessage = null!;
-    public GameObject tutorial = null!;
-    public Text tutorialTitle = null!;
-    public GameObject[] tutorialRoundContent = [];
-    public GameObject tutorialGPS = null!;
-    public FeedbackWindow feedbackWindow = null!;
-    public FeedbackWindowBrake feedbackWindowBrake = null!;
-    public Button btnNextRound = null!;
-    public Button btnShowVideo = null!;
+    public required Text codigoCurso;
+    public required GameObject globalRanking;
+    public required Text[] topRankingNames;
+    public required Text[] topRankingPoints;
+    public required Text mainTitle;
+    public required GameObject roundMessage;
+    public required GameObject tutorial;
+    public required Text tutorialTitle;
+    public required GameObject[] tutorialRoundContent;
+    public required GameObject tutorialGPS;
+    public required FeedbackWindow feedbackWindow;
+    public required FeedbackWindowBrake feedbackWindowBrake;
+    public required Button btnNextRound;
+    public required Button btnShowVideo;
     public MyHttpServices myHttpServices = null!;
-    public AdminRankingList rankingList = null!;
-    public Text roundText = null!;
+    public required AdminRankingList rankingList;
+    public required Text roundText;
     public bool sideMenuExtended;
 
     public readonly Dictionary<string, string> animationNameDictionary = new[]
@@ -63,17 +63,17 @@ public class AdminMainUiController : UiController
     private readonly WaitForSeconds waitForSeconds_5SEC = new(5f);
 
     /// <summary>The course's description under the title.</summary>
-    public Text? courseDescription;
+    public required Text? courseDescription;
 
     /// <summary>Shown over the board while nobody has joined the course.</summary>
-    public GameObject? emptyBoardHint;
+    public required GameObject? emptyBoardHint;
 
     /// <summary>The carousel round's short animated explanation, played by the video control.</summary>
-    public CarouselExplanation? videoExplanation;
+    public required CarouselExplanation? videoExplanation;
 
     /// <summary>Over the board while its reloads fail, with <see cref="boardOfflineText"/> saying how old the data shown is.</summary>
-    public GameObject? boardOffline;
-    public Text? boardOfflineText;
+    public required GameObject? boardOffline;
+    public required Text? boardOfflineText;
 
     public const string MsgBoardOffline = "Sin conexión con el servidor · último dato hace ";
     public const string MsgNoPodium = "Aún no hay tres participantes con una ronda terminada.";
@@ -85,17 +85,17 @@ public class AdminMainUiController : UiController
     public const string LabelClassEnd = "FIN DE LA CLASE";
 
     /// <summary>The start control's label: it starts a round, or switches the GPS circuit on.</summary>
-    public Text? startRoundLabel;
+    public required Text? startRoundLabel;
 
     /// <summary>The side menu's next-round entry: after the last round it leads to the end of the class.</summary>
-    public Text? nextRoundMenuLabel;
+    public required Text? nextRoundMenuLabel;
 
     /// <summary>The play symbol on the carousel explanation's poster: pressed, it plays the explanation.</summary>
-    public Button? videoPlayMark;
+    public required Button? videoPlayMark;
 
     /// <summary>Each report's round choices (round 1 to 4): earlier rounds' reports open as well as the current one's.</summary>
-    public Button[] reportRoundButtons = [];
-    public Button[] brakeReportRoundButtons = [];
+    public required Button[] reportRoundButtons;
+    public required Button[] brakeReportRoundButtons;
 
     /// <summary>The round the open report shows.</summary>
     public int ReportRound { get; private set; } = -1;
@@ -108,38 +108,38 @@ public class AdminMainUiController : UiController
     public const string MainTitleClassEnded = "Clase terminada";
 
     /// <summary>Over the board: how many players have joined and how many have finished the current round.</summary>
-    public Text? boardSummary;
+    public required Text? boardSummary;
 
     /// <summary>At the board's foot: who has not finished the open round ("Faltan …").</summary>
-    public Text? boardMissing;
+    public required Text? boardMissing;
 
     /// <summary>Who answered what to a question, a picture or a brake test, over the reports.</summary>
-    public PlayerDetail? playerDetail;
+    public required PlayerDetail? playerDetail;
 
     /// <summary>The board and the top three for the room's screen, from the side menu.</summary>
-    public ProjectorView? projector;
+    public required ProjectorView? projector;
 
     /// <summary>On the podium at the end of the class: the points of the first ten, and its control.</summary>
-    public BarChart? topTenChart;
-    public Button? topTenToggle;
+    public required BarChart? topTenChart;
+    public required Button? topTenToggle;
 
     /// <summary>The players the board shows now, in its order.</summary>
     public IReadOnlyList<Participante> BoardPlayers => boardPlayers;
 
     /// <summary>Each place's avatar picture on the podium, in place order.</summary>
-    public Image[] topRankingAvatars = [];
+    public required Image[] topRankingAvatars;
 
     /// <summary>The podium's title: the top three, or the end of the class.</summary>
-    public Text? topThreeTitle;
+    public required Text? topThreeTitle;
 
     /// <summary>On the podium at the end of the class: the way to the reports.</summary>
-    public Button? topThreeReports;
+    public required Button? topThreeReports;
 
     /// <summary>The question or notice panel over everything else.</summary>
-    public Text confirmTitle = null!;
-    public Text confirmText = null!;
-    public Button confirmOk = null!;
-    public Button confirmCancel = null!;
+    public required Text confirmTitle;
+    public required Text confirmText;
+    public required Button confirmOk;
+    public required Button confirmCancel;
 
     private Action? onConfirm;
     private List<Participante> boardPlayers = [];
@@ -441,7 +441,7 @@ public class AdminMainUiController : UiController
         uiAnimator.Play(StateShowRoundNumber);
     }
 
-    public void RespuestaObtenerCursoIsGPS(ResponseModel response)
+    public void RespuestaObtenerCursoIsGPS(ResponseModel<CourseAnswer> response)
     {
         tutorialGuard.Release();
         Log.Info("RespuestaObtenerCursoIsGPS :: " + (response.status ? "True" : "False"));

@@ -31,6 +31,11 @@ public class ZeltaCar : Component
     private static readonly WaitForSeconds oneSecond = new(1f);
     private Coroutine? respawning;
 
+    public ZeltaCar(CarSceneContext context) => Context = context;
+
+    /// <summary>What the car's scene shares: its events and the drive flags the respawn sets.</summary>
+    public CarSceneContext Context { get; }
+
     protected override void Awake()
     {
         if (player is null)
@@ -100,7 +105,7 @@ public class ZeltaCar : Component
     /// </summary>
     protected IEnumerator Respawn(Transform spawnPoint)
     {
-        CarUserControl.canBrake = false;
+        Context.Drive.canBrake = false;
         HoldAt(spawnPoint);
         if (carUserController is { } input)
         {
@@ -130,5 +135,5 @@ public class ZeltaCar : Component
     }
 
     /// <summary>The last respawn step; the circuit's wrapper also arms its autopilot's flag.</summary>
-    protected virtual void ArmStopDetection() => CarUserControl.canBrake = true;
+    protected virtual void ArmStopDetection() => Context.Drive.canBrake = true;
 }

@@ -25,18 +25,18 @@ public class CarBrakeSceneController : CarSceneController
     public const float DrunkDelayMax = 2.0f;
     public const float SkidMinSpeed = 10f;
 
-    public GameObject? frozenRoad;
-    public Collider? roadMaterial;
-    public PhysicMaterial? dryRoadMaterial;
-    public PhysicMaterial? wetRoadMaterial;
-    public PhysicMaterial? iceRoadMaterial;
-    public GameObject? rainObject;
+    public required GameObject? frozenRoad;
+    public required Collider? roadMaterial;
+    public required PhysicMaterial? dryRoadMaterial;
+    public required PhysicMaterial? wetRoadMaterial;
+    public required PhysicMaterial? iceRoadMaterial;
+    public required GameObject? rainObject;
     /// <summary>The limit sign after the start; it shows the run's speed (the drunk run's too, as its speedometer does).</summary>
-    public SpeedLimitSign? speedSign;
-    public CarBrakeSceneUiController? uiController;
-    public PlayerController? player;
-    public AttemptsManager? attemptsManager;
-    public ScoreManager? scoreManager;
+    public required SpeedLimitSign? speedSign;
+    public required CarBrakeSceneUiController? uiController;
+    public required PlayerController? player;
+    public required AttemptsManager? attemptsManager;
+    public required ScoreManager? scoreManager;
     public WaitForSeconds delayTime = new(0.2f);
     public WaitForSeconds delayTimeFourSeconds = new(4f);
     public Mode actualMode = Mode.NORMAL;
@@ -46,17 +46,17 @@ public class CarBrakeSceneController : CarSceneController
     public SpawnPoint? actualSpawn;
     public WaitForSeconds? drunkDelay;
     public RotateCar? carRotation;
-    public RoundManager? roundManager;
-    public StatsManager? statsManager;
+    public required RoundManager? roundManager;
+    public required StatsManager? statsManager;
 
     /// <summary>The scene's look, whose fog the conditions switch; the active one when not set.</summary>
-    public RenderSettings? renderSettings;
+    public required RenderSettings? renderSettings;
 
     /// <summary>The conditions a mode is looked up in: the game's table unless a scene gives its own.</summary>
     public IReadOnlyList<BrakeCondition> conditions = BrakeConditions.All;
 
     /// <summary>The banner that tells the player how the last stop went (optional).</summary>
-    public Text? txtResult;
+    public required Text? txtResult;
 
     /// <summary>Runs whose record has gone into the participant's progress: none is recorded twice.</summary>
     private readonly HashSet<Serialized.DatosSimulador> recorded = new(ReferenceEqualityComparer.Instance);
@@ -68,17 +68,18 @@ public class CarBrakeSceneController : CarSceneController
     private Coroutine? velocityDisplay;
     private Coroutine? distanceDisplay;
 
+    public CarBrakeSceneController(CarSceneContext context) : base(context)
+    {
+    }
+
     protected override void Awake()
     {
         base.Awake();
-        OnBrake += StopRotation;
-        AttemptsManager.OnLastAttemptFinished += GameLost;
-        uiController ??= GetComponent<CarBrakeSceneUiController>();
-        player ??= GetComponent<PlayerController>();
-        attemptsManager ??= GetComponent<AttemptsManager>();
-        scoreManager ??= GetComponent<ScoreManager>();
-        roundManager ??= GetComponent<RoundManager>();
-        statsManager ??= GetComponent<StatsManager>() ?? Scene.FindObjectOfType<StatsManager>(includeInactive: true);
+        Context.OnBrake += StopRotation;
+        if (attemptsManager is not null)
+        {
+            attemptsManager.OnLastAttemptFinished += GameLost;
+        }
         carRotation = Scene.FindObjectOfType<RotateCar>(includeInactive: true);
     }
 
@@ -122,8 +123,11 @@ public class CarBrakeSceneController : CarSceneController
 
     protected override void OnDestroy()
     {
-        AttemptsManager.OnLastAttemptFinished -= GameLost;
-        OnBrake -= StopRotation;
+        if (attemptsManager is not null)
+        {
+            attemptsManager.OnLastAttemptFinished -= GameLost;
+        }
+        Context.OnBrake -= StopRotation;
     }
 
     /// <summary>How many runs have their record stored (taken over on a resume, or played here).</summary>
@@ -244,7 +248,7 @@ public class CarBrakeSceneController : CarSceneController
         myHttpServices.Send(new UpdateRequest(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos()), RespuestaUpdateUser);
     }
 
-    public void RespuestaUpdateUser(ResponseModel response) =>
+    public void RespuestaUpdateUser(ResponseModel<EmptyAnswer> response) =>
         Log.Info("FRom CarBrakeSceneController.RespuestaUpdateUser->  respuesta: " + (response.status ? "True" : "False"));
 
     public void StartNewMode(Mode selectedMode, int maxSpeed, int drunkLevel) => StartNewMode(selectedMode, maxSpeed, drunkLevel, null);
@@ -264,7 +268,7 @@ public class CarBrakeSceneController : CarSceneController
 
     public void SwitchMode(Mode selectedMode, int maxSpeed, int drunkLevel)
     {
-        InvokeOnModeSwitchedCallback();
+        Context.InvokeOnModeSwitchedCallback();
         SetFog(false);
         rainObject?.SetActive(false);
         frozenRoad?.SetActive(false);
@@ -358,7 +362,10 @@ public class CarBrakeSceneController : CarSceneController
     public static void ApplyBrake(PlayerController? player, RotateCar? carRotation, bool skids)
     {
         player?.brakeDistance?.StartCountingBrakeDistance();
-        CarUserControl.isBraking = true;
+        if (player is not null)
+        {
+            player.Context.Drive.isBraking = true;
+        }
         if (skids && carRotation is { canRotate: false } rotation
             && player is not null && player.GetCurrentVelocity() > SkidMinSpeed)
         {

@@ -20,26 +20,26 @@ public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
     public const string IdleAnimation = "Idle";
     public const string WipersAnimation = "Limpiaparabrisas";
 
-    public Text txtRoundTitle = null!;
-    public Text txtDescription = null!;
-    public Text? txtBrakeDistance;
-    public Text? txtVelocity;
-    public GameObject? modeButtons;
+    public required Text txtRoundTitle;
+    public required Text txtDescription;
+    public required Text? txtBrakeDistance;
+    public required Text? txtVelocity;
+    public required GameObject? modeButtons;
 
-    public Text? modeText;
-    public GameObject? dayRoad;
-    public GameObject? nightRoad;
+    public required Text? modeText;
+    public required GameObject? dayRoad;
+    public required GameObject? nightRoad;
     public Color dayFogColor = new(0.66f, 0.68f, 0.70f);
     public Color nightFogColor = new(0.02f, 0.025f, 0.04f);
-    public Sky? clearSkybox;
-    public Sky? cloudSkyBox;
-    public Sky? nightSkyBox;
+    public required Sky? clearSkybox;
+    public required Sky? cloudSkyBox;
+    public required Sky? nightSkyBox;
     public Color dayLightColor = new(0.52f, 0.55f, 0.60f);
     public Color cloudyLightcolor = new(0.34f, 0.36f, 0.40f);
     /// <summary>The sky's light on a moonless night: the road and the country stay dark outside the headlights.</summary>
     public Color nightLightColor = new(0.035f, 0.04f, 0.06f);
-    public Animator? carAnimmator;
-    public DrunkEffect? drunkEffect;
+    public required Animator? carAnimmator;
+    public required DrunkEffect? drunkEffect;
     public List<FadeByDistance> panelList = [];
 
     /// <summary>
@@ -51,10 +51,10 @@ public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
     public (float Start, float End) nightFog = (20f, 150f);
 
     /// <summary>The scene's look; the active one when not set.</summary>
-    public RenderSettings? renderSettings;
+    public required RenderSettings? renderSettings;
 
     /// <summary>The sun, dimmed under cloud and nearly gone at night, so the sky and the road agree.</summary>
-    public Light? sun;
+    public required Light? sun;
     public float clearSunIntensity = 1.05f;
     public float cloudySunIntensity = 0.5f;
     public float nightSunIntensity = 0.04f;
@@ -63,13 +63,13 @@ public class CarBrakeSceneUiController : UiController, FadeByDistance.IPanelList
     /// The car's headlights and how strong they look: in the dark the eye sees their beams, by day
     /// (rain, fog) they barely add to the daylight. Switching them on and off is the car's.
     /// </summary>
-    public Light[] headlights = [];
+    public required Light[] headlights;
     public float dayHeadlightIntensity = 1.1f;
     public float nightHeadlightIntensity = 4.5f;
 
     /// <summary>The introduction's "Prueba N de 7" and one marker per run, recorded ones marked as such.</summary>
-    public Text? txtRoundNumber;
-    public List<Image> progressMarks = [];
+    public required Text? txtRoundNumber;
+    public required List<Image> progressMarks;
 
     public static readonly Color MarkDone = Theme.Go;
     public static readonly Color MarkFailed = Theme.Stop;

@@ -14,16 +14,20 @@ public class ConePosition : Component
 
     private static readonly WaitForSeconds colliderPause = new(1f);
 
+    private readonly CarSceneContext context;
+
+    public ConePosition(CarSceneContext context) => this.context = context;
+
     protected override void Start()
     {
         initPosition = Transform.Position;
         initRotation = Transform.WorldRotation;
         meshCollider = GetComponent<Collider>();
         rigidBody = GetComponent<Rigidbody>();
-        CarSceneController.OnModeSwitched += ResetPosition;
+        context.OnModeSwitched += ResetPosition;
     }
 
-    protected override void OnDestroy() => CarSceneController.OnModeSwitched -= ResetPosition;
+    protected override void OnDestroy() => context.OnModeSwitched -= ResetPosition;
 
     /// <summary>Only a cone that has both moved and turned goes back: one merely pushed along stays.</summary>
     public void ResetPosition()

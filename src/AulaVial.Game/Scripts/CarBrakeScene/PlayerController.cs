@@ -25,17 +25,21 @@ public class PlayerController : ZeltaCar
     public const string WheelTorqueKey = "wheelTorque";
     public const string BrakeTorqueKey = "brakeTorque";
 
+    public PlayerController(CarSceneContext context) : base(context)
+    {
+    }
+
     protected override void Awake()
     {
         base.Awake();
-        CarSceneController.OnReachZone += SetOnScoreZone;
-        CarSceneController.OnPassZone += SetOutsideScoreZone;
+        Context.OnReachZone += SetOnScoreZone;
+        Context.OnPassZone += SetOutsideScoreZone;
     }
 
     protected override void OnDestroy()
     {
-        CarSceneController.OnReachZone -= SetOnScoreZone;
-        CarSceneController.OnPassZone -= SetOutsideScoreZone;
+        Context.OnReachZone -= SetOnScoreZone;
+        Context.OnPassZone -= SetOutsideScoreZone;
     }
 
     public void SwitchMode(Mode modeSelected, int maxSpeed) => SwitchMode(BrakeConditions.For(modeSelected), maxSpeed);
@@ -58,8 +62,8 @@ public class PlayerController : ZeltaCar
             SetFrontLights(true);
         }
         carController?.SetyMaxSpeed(maxSpeed);
-        CarUserControl.isBraking = false;
-        CarUserControl.accelerating = true;
+        Context.Drive.isBraking = false;
+        Context.Drive.accelerating = true;
     }
 
     public void SetFrontLights(bool state)

@@ -35,17 +35,21 @@ public class AutomaticCarController : ZeltaCar
     private static readonly WaitForSeconds oneSecond = new(1f);
     private Coroutine? respawning;
 
+    public AutomaticCarController(CarSceneContext context) : base(context)
+    {
+    }
+
     protected override void Awake()
     {
         base.Awake();
-        CarSceneController.OnReachZone += SetOnScoreZone;
-        CarSceneController.OnPassZone += SetOutsideScoreZone;
+        Context.OnReachZone += SetOnScoreZone;
+        Context.OnPassZone += SetOutsideScoreZone;
     }
 
     protected override void OnDestroy()
     {
-        CarSceneController.OnReachZone -= SetOnScoreZone;
-        CarSceneController.OnPassZone -= SetOutsideScoreZone;
+        Context.OnReachZone -= SetOnScoreZone;
+        Context.OnPassZone -= SetOutsideScoreZone;
     }
 
     /// <summary>Starts the circuit respawn at <see cref="spawnZone"/>; one still running is dropped.</summary>
@@ -70,7 +74,7 @@ public class AutomaticCarController : ZeltaCar
         {
             return;
         }
-        CarAutoController.canBrake = false;
+        Context.Autopilot.canBrake = false;
         HoldAt(spawnZone);
         if (autoCarController is { } off)
         {
@@ -105,7 +109,7 @@ public class AutomaticCarController : ZeltaCar
     private IEnumerator CircuitRespawn(Transform spawnPoint)
     {
         // A standing car must not count as a stop when the autopilot wakes up again.
-        CarAutoController.canBrake = false;
+        Context.Autopilot.canBrake = false;
         Apply(AutoModeData);
         HoldAt(spawnPoint);
         if (autoCarController is { } off)
@@ -125,12 +129,12 @@ public class AutomaticCarController : ZeltaCar
         carController?.Reinitialise();
         yield return oneSecond;
 
-        CarAutoController.accelerating = true;
-        CarAutoController.isBraking = false;
+        Context.Autopilot.accelerating = true;
+        Context.Autopilot.isBraking = false;
         autoCarController?.ResetController();
         yield return oneSecond;
 
-        CarAutoController.canBrake = true;
+        Context.Autopilot.canBrake = true;
         respawning = null;
     }
 }

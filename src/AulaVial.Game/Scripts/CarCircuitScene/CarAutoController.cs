@@ -12,8 +12,12 @@ namespace AulaVial.Circuit;
 /// steers towards the chosen exit when the car leaves the junction, brakes one second after a
 /// wrong or missing choice, and holds the car from the score zone on.
 /// </summary>
-public class CarAutoController : DriveInput<CarAutoController>
+public class CarAutoController : DriveInput
 {
+    public CarAutoController(CarSceneContext context) : base(context, context.Autopilot)
+    {
+    }
+
     public const float steerFactor = 0.4f;
     /// <summary>Below this the car is standing (mph).</summary>
     public const float StoppedSpeed = 0.001f;
@@ -117,7 +121,7 @@ public class CarAutoController : DriveInput<CarAutoController>
         {
             accelerating = false;
             canBrake = false;
-            CarSceneController.InvokeOnBrakeCallback();
+            Context.InvokeOnBrakeCallback();
             DisableLookAt();
         }
         if (!accelerating)
@@ -150,12 +154,12 @@ public class CarAutoController : DriveInput<CarAutoController>
         if (zone.CompareTag(FinishZoneTag))
         {
             accelerating = false;
-            CarSceneController.InvokeOnReachZoneCallback();
+            Context.InvokeOnReachZoneCallback();
             DisableLookAt();
         }
         else if (zone.CompareTag(ConeZoneTag))
         {
-            CarSceneController.InvokeOnPassZoneCallback();
+            Context.InvokeOnPassZoneCallback();
         }
         else if (zone.CompareTag(TurnZone.Tag))
         {
@@ -209,8 +213,8 @@ public class CarAutoController : DriveInput<CarAutoController>
 
     protected override void OnDestroy() => ResetFlags();
 
-    /// <summary>The class-wide flags back to their first values (a new scene starts clean).</summary>
-    public static void ResetFlags()
+    /// <summary>The flags back to their first values.</summary>
+    public void ResetFlags()
     {
         accelerating = true;
         canBrake = false;

@@ -23,18 +23,18 @@ public class CarCircuitSceneController : CarSceneController
 {
     public const float ContinueDelay = 4f;
 
-    public GameObject? roadObstacle;
-    public CarCircuitUiController? uiController;
-    public StatsManager? statsManager;
-    public RoundManager? roundManager;
-    public ScoreManager? scoreManager;
-    public AutomaticCarController? carController;
-    public AttemptsManager? attemptsManager;
+    public required GameObject? roadObstacle;
+    public required CarCircuitUiController? uiController;
+    public required StatsManager? statsManager;
+    public required RoundManager? roundManager;
+    public required ScoreManager? scoreManager;
+    public required AutomaticCarController? carController;
+    public required AttemptsManager? attemptsManager;
     public WaitForSeconds delayTime = new(0.2f);
     public bool continueRound = true;
 
     /// <summary>Times the trainee's brake against the obstacle (shown, not stored).</summary>
-    public ReactionTimer? reactionTimer;
+    public required ReactionTimer? reactionTimer;
 
     private readonly WaitForSeconds continueDelay = new(ContinueDelay);
     private bool finished;
@@ -47,17 +47,17 @@ public class CarCircuitSceneController : CarSceneController
     /// <summary>The circuit's own record (the active entry of the round list).</summary>
     public DatosSimulador? Record => roundManager?.actualRound?.datosSimulador;
 
+    public CarCircuitSceneController(CarSceneContext context) : base(context)
+    {
+    }
+
     protected override void Awake()
     {
         base.Awake();
-        AttemptsManager.OnLastAttemptFinished += GameLost;
-        uiController = GetComponent<CarCircuitUiController>();
-        statsManager = GetComponent<StatsManager>() ?? Scene.FindObjectOfType<StatsManager>(includeInactive: true);
-        roundManager = GetComponent<RoundManager>();
-        scoreManager = GetComponent<ScoreManager>();
-        carController = GetComponent<AutomaticCarController>();
-        attemptsManager = GetComponent<AttemptsManager>();
-        reactionTimer = GetComponent<ReactionTimer>();
+        if (attemptsManager is not null)
+        {
+            attemptsManager.OnLastAttemptFinished += GameLost;
+        }
         roadObstacle?.SetActive(false);
     }
 
@@ -89,7 +89,10 @@ public class CarCircuitSceneController : CarSceneController
     protected override void OnDestroy()
     {
         StopAllCoroutines();
-        AttemptsManager.OnLastAttemptFinished -= GameLost;
+        if (attemptsManager is not null)
+        {
+            attemptsManager.OnLastAttemptFinished -= GameLost;
+        }
     }
 
     // ---- bound to the screen and to scene events ----
@@ -147,7 +150,7 @@ public class CarCircuitSceneController : CarSceneController
 
     // ---- the flow ----
 
-    public void RespuestaIsGPSActivate(ResponseModel response)
+    public void RespuestaIsGPSActivate(ResponseModel<CourseAnswer> response)
     {
         Log.Info("RespuestaisGPSActivate :: " + (response.status ? "True" : "False"));
         if (!response.status)
@@ -178,7 +181,7 @@ public class CarCircuitSceneController : CarSceneController
         carController?.RespawnPlayer();
         roadObstacle?.SetActive(false);
         reactionTimer?.Restart();
-        InvokeOnModeSwitchedCallback();
+        Context.InvokeOnModeSwitchedCallback();
     }
 
     public override void ObtainScore(int score)
@@ -237,7 +240,7 @@ public class CarCircuitSceneController : CarSceneController
         myHttpServices.Send(new UpdateRequest(p.id, p.codigo, p.ronda, p.estadoRonda, p.puntos, p.getJsonDatos()), RespuestaUpdateUser);
     }
 
-    public void RespuestaUpdateUser(ResponseModel response) =>
+    public void RespuestaUpdateUser(ResponseModel<EmptyAnswer> response) =>
         Log.Info("RespuestaUpdateUser-> " + (response.status ? "True" : "False"));
 
     // ---- helpers ----

@@ -18,22 +18,22 @@ public class CarCircuitUiController : UiController
     /// <summary>What the trainee reads when the trainer has not switched the circuit on yet.</summary>
     public const string NotOpenMessage = "Tu formador todavía no ha abierto el circuito. Espera a que lo abra y pulsa EMPEZAR otra vez.";
 
-    public GpsController? gpsController;
-    public Button? btnLeft;
-    public Button? btnRight;
-    public Image? leftIcon;
-    public Image? rightIcon;
+    public required GpsController? gpsController;
+    public required Button? btnLeft;
+    public required Button? btnRight;
+    public required Image? leftIcon;
+    public required Image? rightIcon;
     public Color inactiveColor = new(0.35f, 0.37f, 0.41f, 1f);
     public Color originalColorActive;
     public Color originalColorInactive;
-    public Text? txtVelocity;
-    public Text? txtBrakeDistance;
+    public required Text? txtVelocity;
+    public required Text? txtBrakeDistance;
     public Color activeColor = new(1f, 1f, 1f, 1f);
 
     /// <summary>The notice on the introduction under the start control.</summary>
-    public Text? txtNotice;
+    public required Text? txtNotice;
     /// <summary>The reaction line under the statistics.</summary>
-    public Text? txtReaction;
+    public required Text? txtReaction;
 
     public readonly Dictionary<string, string> animationStates = new()
     {

@@ -106,6 +106,18 @@ public static class GameJson
 
     private static void WriteValue(Utf8JsonWriter writer, Type type, object? value)
     {
+        if (Nullable.GetUnderlyingType(type) is { } underlying)
+        {
+            if (value is null)
+            {
+                writer.WriteNullValue();
+            }
+            else
+            {
+                WriteValue(writer, underlying, value);
+            }
+            return;
+        }
         if (type == typeof(int))
         {
             writer.WriteNumberValue((int)value!);
@@ -163,6 +175,11 @@ public static class GameJson
     private static bool TryReadValue(JsonElement element, Type type, out object? value)
     {
         value = null;
+        if (Nullable.GetUnderlyingType(type) is { } underlying)
+        {
+            // A member that may be absent: null unless the answer carries it.
+            return TryReadValue(element, underlying, out value);
+        }
         if (type == typeof(int))
         {
             if (element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var i))

@@ -55,7 +55,7 @@ public class PlayerLogInSceneController : SceneController
         myHttpServices.Send(new CodeExistsAndPlayableRequest(uiController.inputCode.Text), RespuestaCodeExistsAndPlayable, failure => Failed(codeGuard, failure));
     }
 
-    public void RespuestaCodeExistsAndPlayable(ResponseModel response)
+    public void RespuestaCodeExistsAndPlayable(ResponseModel<EmptyAnswer> response)
     {
         codeGuard.Release();
         Log.Info("RespuestaCodeExistsAndPlayable :: " + (response.status ? "True" : "False"));
@@ -90,11 +90,12 @@ public class PlayerLogInSceneController : SceneController
         }
         const string datos = "{}";
         var storedId = GameDataParticipante.StoredId(apodo, codigo);
-        SealedRequest request = storedId == -1 ? new CreateRequest(codigo, apodo, avatar, datos) : new GetUserRequest(storedId);
+        SealedRequest<ClassListAnswer<CourseJson, ParticipantJson>> request =
+            storedId == -1 ? new CreateRequest(codigo, apodo, avatar, datos) : new GetUserRequest(storedId);
         myHttpServices.Send(request, RespuestaCreate, failure => Failed(sendGuard, failure));
     }
 
-    public void RespuestaCreate(ResponseModel response)
+    public void RespuestaCreate(ResponseModel<ClassListAnswer> response)
     {
         Log.Info("RespuestaCreate :: " + (response.status ? "True" : "False"));
         if (!response.status)
@@ -116,7 +117,8 @@ public class PlayerLogInSceneController : SceneController
         }
         // Signed in: the send stays taken while the hub loads.
         var signIn = GameDataParticipante.getInstance();
-        var participante = Participante.init(response.data.participante);
+        // A sign-in answer always names the player; a blank record is what a missing one always read as.
+        var participante = Participante.init(response.data.participante ?? new Participante());
         signIn.Participante = participante;
         signIn.ListaParticipantes = response.data.participantes;
         uiController.DisappearLogInLayout();

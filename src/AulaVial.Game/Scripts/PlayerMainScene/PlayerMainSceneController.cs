@@ -52,7 +52,7 @@ public class PlayerMainSceneController : SceneController
     {
         base.Awake();
         AddComponent<RemovedPlayerNotice>();
-        RankingListController.OnErrorInstantiating += ErrorCallback;
+        RankingListController.ListenInScene(Scene, ErrorCallback, listen: true);
         if (GetComponent<PlayerMainUiController>() is not { } ui)
         {
             Log.Warning("From PlayerMainSceneController.Awake-> No hay PlayerMainUiController en " + Name + ".");
@@ -67,7 +67,7 @@ public class PlayerMainSceneController : SceneController
         uiController.carouselController.VerdictShown += OnVerdict;
     }
 
-    protected override void OnDestroy() => RankingListController.OnErrorInstantiating -= ErrorCallback;
+    protected override void OnDestroy() => RankingListController.ListenInScene(Scene, ErrorCallback, listen: false);
 
     // The class ended for this player: the final list is asked once their last save has answered.
     private bool finalListPending;
@@ -143,7 +143,7 @@ public class PlayerMainSceneController : SceneController
     public Coroutine PollList(MyHttpServices client, int codigo, ServicesFailure? onFailure = null) =>
         client.Send(new GetUsersRequest(codigo), RespuestaGetUsers, onFailure, SendOptions.Poll);
 
-    public void RespuestaGetUsers(ResponseModel response)
+    public void RespuestaGetUsers(ResponseModel<ClassListAnswer> response)
     {
         Log.Info("RespuestaGetUsers :: " + (response.status ? "True" : "False"));
         standingGuard.Release();
@@ -184,7 +184,7 @@ public class PlayerMainSceneController : SceneController
         });
     }
 
-    public void RespuestaIsRondaOpen(ResponseModel response)
+    public void RespuestaIsRondaOpen(ResponseModel<EmptyAnswer> response)
     {
         Log.Info("RespuestaIsRondaOpen :: " + (response.status ? "True" : "False"));
         if (response.status || response.error == AulaVial.Protocol.ErrorCodes.Closed)
@@ -279,7 +279,7 @@ public class PlayerMainSceneController : SceneController
         }, _ => SaveSettled(n, offline: true));
     }
 
-    public void RespuestaUpdateUser(ResponseModel response) =>
+    public void RespuestaUpdateUser(ResponseModel<EmptyAnswer> response) =>
         Log.Info("RespuestaUpdateUser :: " + (response.status ? "True" : "False"));
 
     private void SaveSettled(int n, bool offline)

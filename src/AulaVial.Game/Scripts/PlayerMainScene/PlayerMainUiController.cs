@@ -20,22 +20,22 @@ public class PlayerMainUiController : UiController
     public const string ZoomAnimationState = "ZoomAnimation";
     public const string ZoomAnimationInverseState = "ZoomAnimationInverse";
 
-    public Image podiumAvataImage = null!;
-    public Text podiumScore = null!;
-    public Text podiumName = null!;
-    public CarousselController carouselController = null!;
-    public QuizController quizController = null!;
-    public ResumenPuntosController resumenPuntosQuizController = null!;
-    public RoundController roundController = null!;
-    public RankingListController rankingList = null!;
-    public AvatarRankingController avatarRankingController = null!;
+    public required Image podiumAvataImage;
+    public required Text podiumScore;
+    public required Text podiumName;
+    public required CarousselController carouselController;
+    public required QuizController quizController;
+    public required ResumenPuntosController resumenPuntosQuizController;
+    public required RoundController roundController;
+    public required RankingListController rankingList;
+    public required AvatarRankingController avatarRankingController;
     public bool sideMenuExtended;
 
     /// <summary>The end-of-class card: final place and podium, once the player's last round is done.</summary>
-    public FinalStanding? finalStanding;
+    public required FinalStanding? finalStanding;
 
     /// <summary>Shown in the game screen while the simulator's scene loads.</summary>
-    public GameObject? simulatorReady;
+    public required GameObject? simulatorReady;
 
     public readonly Dictionary<string, string> animationNameDictionary = new()
     {
@@ -51,10 +51,10 @@ public class PlayerMainUiController : UiController
         [ZoomAnimationInverseState] = ZoomAnimationInverseState,
     };
 
-    public PlayerMainSceneController playerMainSceneController = null!;
+    public required PlayerMainSceneController playerMainSceneController;
 
     /// <summary>The small mark shown while saves fail: the progress is kept and goes out with the next save.</summary>
-    public GameObject? saveOfflineMark;
+    public required GameObject? saveOfflineMark;
 
     public const string MsgSaveOffline = "Sin conexión: se guardará al volver";
 

@@ -16,8 +16,6 @@ public delegate void ErrorInstantiatingItem();
 /// </summary>
 public class RankingListController : Component
 {
-    private static readonly HostLocal<ErrorHandlers> errorHandlers = new(() => new ErrorHandlers());
-
     public ScrollList scrollView = null!;
     public Prefab itemTemplate = null!;
     public Prefab goldItemTemplate = null!;
@@ -42,11 +40,25 @@ public class RankingListController : Component
     // An empty list is said once, not at every reload, until a list with players comes.
     private bool emptySaid;
 
-    /// <summary>Raised when a list of this kind cannot be built; the main screens log it.</summary>
-    public static event ErrorInstantiatingItem? OnErrorInstantiating
+    /// <summary>Raised when this list cannot be built; the main screen of its scene logs it.</summary>
+    public event ErrorInstantiatingItem? OnErrorInstantiating;
+
+    /// <summary>Subscribes <paramref name="handler"/> to every list of <paramref name="scene"/> (or removes it); returns how many.</summary>
+    public static int ListenInScene(Scene scene, ErrorInstantiatingItem handler, bool listen)
     {
-        add => errorHandlers.Value!.Handlers += value;
-        remove => errorHandlers.Value!.Handlers -= value;
+        var lists = scene.FindObjectsOfType<RankingListController>(includeInactive: true);
+        foreach (var list in lists)
+        {
+            if (listen)
+            {
+                list.OnErrorInstantiating += handler;
+            }
+            else
+            {
+                list.OnErrorInstantiating -= handler;
+            }
+        }
+        return lists.Count;
     }
 
     protected override void Awake() => ClearRankingList();
@@ -175,10 +187,5 @@ public class RankingListController : Component
     private Prefab TemplateFor(int index, BoardRow row) =>
         index < 3 && row.HasEarnedAPlace && !medalsHeld ? TemplateFor(index) : itemTemplate;
 
-    protected void ThrowErrorEvent() => errorHandlers.Value!.Handlers?.Invoke();
-
-    private sealed class ErrorHandlers
-    {
-        public ErrorInstantiatingItem? Handlers;
-    }
+    protected void ThrowErrorEvent() => OnErrorInstantiating?.Invoke();
 }

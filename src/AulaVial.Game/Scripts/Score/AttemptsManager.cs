@@ -7,22 +7,16 @@ namespace AulaVial.PlayerHub;
 /// <summary>The three attempts of a run; raises <see cref="OnLastAttemptFinished"/> once the third is judged.</summary>
 public class AttemptsManager : Component
 {
-    private static readonly HostLocal<Holder> lastAttempt = new(() => new Holder());
-
-    public Attempts attempt1 = null!;
-    public Attempts attempt2 = null!;
-    public Attempts attempt3 = null!;
+    public required Attempts attempt1;
+    public required Attempts attempt2;
+    public required Attempts attempt3;
     public Attempts? currentAttempt;
 
     /// <summary>1, 2 or 3: the attempt that succeeded; 0 when the one just judged did not; −1 after a reset.</summary>
     public int successNumber = -1;
 
-    /// <summary>The third attempt has been judged, whatever its result. Class-wide (per host).</summary>
-    public static event Action OnLastAttemptFinished
-    {
-        add => lastAttempt.Value!.Handlers += value;
-        remove => lastAttempt.Value!.Handlers -= value;
-    }
+    /// <summary>The third attempt has been judged, whatever its result. The scene's controller listens on its own manager.</summary>
+    public event Action? OnLastAttemptFinished;
 
     protected override void Awake() => currentAttempt ??= attempt1;
 
@@ -55,7 +49,7 @@ public class AttemptsManager : Component
         else if (currentAttempt == attempt3)
         {
             Log.Info("From AttemptsManager.SetNextAttempt-> Último intento finalizado");
-            lastAttempt.Value!.Handlers?.Invoke();
+            OnLastAttemptFinished?.Invoke();
         }
         else
         {
@@ -87,10 +81,5 @@ public class AttemptsManager : Component
         }
         Log.Warning("From AttemptsManager.SetNextAttempt-> error con el intento.");
         return 0;
-    }
-
-    private sealed class Holder
-    {
-        public Action? Handlers;
     }
 }

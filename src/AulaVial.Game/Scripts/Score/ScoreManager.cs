@@ -17,13 +17,17 @@ public class ScoreManager : Component
     public ZeltaCar? player;
     public int score;
 
+    private readonly CarSceneContext context;
+
+    public ScoreManager(CarSceneContext context) => this.context = context;
+
     protected override void Awake()
     {
         player = GetComponent<ZeltaCar>();
-        CarSceneController.OnBrake += CountScore;
+        context.OnBrake += CountScore;
     }
 
-    protected override void OnDestroy() => CarSceneController.OnBrake -= CountScore;
+    protected override void OnDestroy() => context.OnBrake -= CountScore;
 
     public int GetScore() => score;
 

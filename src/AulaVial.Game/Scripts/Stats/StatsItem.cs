@@ -11,23 +11,23 @@ public class StatsItem : Component
     public const string yellowCode = "#FFF800B4";
     public const string greenCode = "#00FF2CC5";
 
-    public Text txtTitle = null!;
-    public Image redLightFirst = null!;
-    public Image redLightSecond = null!;
-    public Image redLightThird = null!;
-    public Image whiteLightFirst = null!;
-    public Image whiteLightSecond = null!;
-    public Image whiteLightThird = null!;
-    public Image greenLightFirst = null!;
-    public Image greenLightSecond = null!;
-    public Image greenLightThird = null!;
-    public Text txtReactionDistance = null!;
-    public Text txtBrakeDistance = null!;
-    public Text txtTheoricalDistance = null!;
-    public Text txtScore = null!;
+    public required Text txtTitle;
+    public required Image redLightFirst;
+    public required Image redLightSecond;
+    public required Image redLightThird;
+    public required Image whiteLightFirst;
+    public required Image whiteLightSecond;
+    public required Image whiteLightThird;
+    public required Image greenLightFirst;
+    public required Image greenLightSecond;
+    public required Image greenLightThird;
+    public required Text txtReactionDistance;
+    public required Text txtBrakeDistance;
+    public required Text txtTheoricalDistance;
+    public required Text txtScore;
 
     /// <summary>Under the title: where the last braked attempt stopped ("9 m antes de la zona"); optional.</summary>
-    public Text? txtStop;
+    public required Text? txtStop;
 
     /// <summary>The outline of <see cref="txtScore"/>: the engine draws outlines on the text itself.</summary>
     public Text? scoreOutline;

@@ -108,32 +108,43 @@ public static class StatsPanel
     {
         var row = Widgets.NewPanel(parent!, "StatsItem", Theme.Card, 10, shadow: false);
         row.RectTransform.Place(Anchor.TopLeft, 0, 0, RowWidth, rowHeight);
-        var item = row.GameObject.AddComponent<StatsItem>();
         var go = row.GameObject;
         // The title over the line that says where the car stopped; alone, it stands in the middle.
-        item.txtTitle = Label(go, "Title", "", 22, Columns[0].X, 3, Columns[0].W, rowHeight - 6, TextAnchor.MiddleLeft, Theme.Text, true);
-        item.txtTitle.BestFit = true;
-        item.txtTitle.MinSize = 16;
-        item.txtTitle.MaxSize = 22;
-        item.txtStop = Label(go, "Stop", "", 18, Columns[0].X, 3, Columns[0].W, rowHeight - 6, TextAnchor.LowerLeft, Theme.Caution, true);
-        item.txtStop.BestFit = true;
-        item.txtStop.MinSize = 14;
-        item.txtStop.MaxSize = 18;
-        item.txtStop.GameObject.SetActive(false);
+        var title = Label(go, "Title", "", 22, Columns[0].X, 3, Columns[0].W, rowHeight - 6, TextAnchor.MiddleLeft, Theme.Text, true);
+        title.BestFit = true;
+        title.MinSize = 16;
+        title.MaxSize = 22;
+        var stop = Label(go, "Stop", "", 18, Columns[0].X, 3, Columns[0].W, rowHeight - 6, TextAnchor.LowerLeft, Theme.Caution, true);
+        stop.BestFit = true;
+        stop.MinSize = 14;
+        stop.MaxSize = 18;
+        stop.GameObject.SetActive(false);
         float[] xs = [Columns[1].X + 6, Columns[1].X + 44, Columns[1].X + 82];
-        item.whiteLightFirst = Light(go, "WhiteLight1", White, "", xs[0], Theme.AccentText);
-        item.whiteLightSecond = Light(go, "WhiteLight2", White, "", xs[1], Theme.AccentText);
-        item.whiteLightThird = Light(go, "WhiteLight3", White, "", xs[2], Theme.AccentText);
-        item.redLightFirst = Light(go, "RedLight1", Theme.Stop, "✘", xs[0], Theme.Text);
-        item.redLightSecond = Light(go, "RedLight2", Theme.Stop, "✘", xs[1], Theme.Text);
-        item.redLightThird = Light(go, "RedLight3", Theme.Stop, "✘", xs[2], Theme.Text);
-        item.greenLightFirst = Light(go, "GreenLight1", Theme.Go, "✔", xs[0], Theme.AccentText);
-        item.greenLightSecond = Light(go, "GreenLight2", Theme.Go, "✔", xs[1], Theme.AccentText);
-        item.greenLightThird = Light(go, "GreenLight3", Theme.Go, "✔", xs[2], Theme.AccentText);
-        item.txtReactionDistance = Label(go, "Reaction", "", 24, Columns[2].X, 0, Columns[2].W, rowHeight, TextAnchor.MiddleCenter, Theme.Text, false);
-        item.txtBrakeDistance = Label(go, "Brake", "", 26, Columns[3].X, 0, Columns[3].W, rowHeight, TextAnchor.MiddleCenter, Theme.Text, true);
-        item.txtTheoricalDistance = Label(go, "Theorical", "", 24, Columns[4].X, 0, Columns[4].W, rowHeight, TextAnchor.MiddleCenter, Theme.TextSecondary, false);
-        item.txtScore = Label(go, "Score", "", 28, Columns[5].X, 0, Columns[5].W, rowHeight, TextAnchor.MiddleCenter, Theme.Text, true);
+        var white = xs.Select((x, i) => Light(go, "WhiteLight" + (i + 1), White, "", x, Theme.AccentText)).ToArray();
+        var red = xs.Select((x, i) => Light(go, "RedLight" + (i + 1), Theme.Stop, "✘", x, Theme.Text)).ToArray();
+        var green = xs.Select((x, i) => Light(go, "GreenLight" + (i + 1), Theme.Go, "✔", x, Theme.AccentText)).ToArray();
+        var reaction = Label(go, "Reaction", "", 24, Columns[2].X, 0, Columns[2].W, rowHeight, TextAnchor.MiddleCenter, Theme.Text, false);
+        var brake = Label(go, "Brake", "", 26, Columns[3].X, 0, Columns[3].W, rowHeight, TextAnchor.MiddleCenter, Theme.Text, true);
+        var theorical = Label(go, "Theorical", "", 24, Columns[4].X, 0, Columns[4].W, rowHeight, TextAnchor.MiddleCenter, Theme.TextSecondary, false);
+        var score = Label(go, "Score", "", 28, Columns[5].X, 0, Columns[5].W, rowHeight, TextAnchor.MiddleCenter, Theme.Text, true);
+        go.AddComponent(new StatsItem
+        {
+            txtTitle = title,
+            txtStop = stop,
+            whiteLightFirst = white[0],
+            whiteLightSecond = white[1],
+            whiteLightThird = white[2],
+            redLightFirst = red[0],
+            redLightSecond = red[1],
+            redLightThird = red[2],
+            greenLightFirst = green[0],
+            greenLightSecond = green[1],
+            greenLightThird = green[2],
+            txtReactionDistance = reaction,
+            txtBrakeDistance = brake,
+            txtTheoricalDistance = theorical,
+            txtScore = score,
+        });
         return go;
     }, "StatsItem");
 

@@ -80,7 +80,7 @@ public static class BrakeSceneDrive
                 status = player.playerStatus;
             }
         }
-        CarSceneController.OnBrake += Stopped;
+        controller.Context.OnBrake += Stopped;
         controller.StartRoundAt(run - 1);
         var brakeSpeed = 0f;
         var brakeZ = float.NaN;
@@ -101,7 +101,7 @@ public static class BrakeSceneDrive
             host.Tick(dt);
             frames++;
         }
-        CarSceneController.OnBrake -= Stopped;
+        controller.Context.OnBrake -= Stopped;
         var forward = Vector3.Transform(Vector3.UnitZ, player.player!.WorldRotation);
         var yaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
         return new Stop(status, stopped ? score.score : 0, front.WorldPosition.Z, player.GetTotalBrakeDistance(),

@@ -7,7 +7,7 @@ namespace AulaVial.Car;
 /// The drive input of the brake-test car: full throttle straight ahead until the player brakes
 /// (then full handbrake), the moment the car has stopped, and its passage through the zones.
 /// </summary>
-public class CarUserControl : DriveInput<CarUserControl>
+public class CarUserControl : DriveInput
 {
     // Tags of the trigger zones this input reacts to; the track marks its zones with them.
     public const string FinishZoneTag = "FinishZone";
@@ -15,6 +15,10 @@ public class CarUserControl : DriveInput<CarUserControl>
 
     public CarController? m_Car;
     public RotateCar? carRot;
+
+    public CarUserControl(CarSceneContext context) : base(context, context.Drive)
+    {
+    }
 
     protected override void Awake()
     {
@@ -43,7 +47,7 @@ public class CarUserControl : DriveInput<CarUserControl>
             {
                 accelerating = false;
                 canBrake = false;
-                CarSceneController.InvokeOnBrakeCallback();
+                Context.InvokeOnBrakeCallback();
             }
             if (speed < 1.0f && carRot is { canRotate: true })
             {
@@ -67,12 +71,12 @@ public class CarUserControl : DriveInput<CarUserControl>
         if (other.GameObject.CompareTag(FinishZoneTag))
         {
             accelerating = false;
-            CarSceneController.InvokeOnReachZoneCallback();
+            Context.InvokeOnReachZoneCallback();
             Log.Info("Enter finishzone");
         }
         else if (other.GameObject.CompareTag(ConeZoneTag))
         {
-            CarSceneController.InvokeOnPassZoneCallback();
+            Context.InvokeOnPassZoneCallback();
             Log.Info("Enter coneZone");
         }
     }

@@ -6,6 +6,7 @@ using AulaVial.PlayerHub;
 using AulaVial.Screens;
 using AulaVial.Screens.Circuit;
 using AulaVial.Circuit;
+using AulaVial.Protocol;
 using static AulaVial.Circuit.TurnZone;
 
 namespace AulaVial.Drive;
@@ -52,8 +53,8 @@ public static class CircuitDrive
                 status = wrapper.playerStatus;
             }
         }
-        CarSceneController.OnBrake += Stopped;
-        controller.RespuestaIsGPSActivate(new ResponseModel { status = true, data = new Network.Data { curso = new Serialized.CourseItem { gpsactivo = 1 } } });
+        controller.Context.OnBrake += Stopped;
+        controller.RespuestaIsGPSActivate(new ResponseModel<CourseAnswer> { status = true, data = new() { curso = new Serialized.CourseItem { gpsactivo = 1 } } });
         var zone = scene.Find(CarAutoController.FinishZoneTag)!.Transform;
         var toZone = float.NaN;
         var braked = false;
@@ -78,7 +79,7 @@ public static class CircuitDrive
             }
             host.Tick(dt);
         }
-        CarSceneController.OnBrake -= Stopped;
+        controller.Context.OnBrake -= Stopped;
         return new Stop(status, stopped ? score.score : 0, timer.Seconds, timer.HazardSpeedKmh, timer.MetresCovered, timer.MetresLeft, toZone, timer.Line());
     }
 

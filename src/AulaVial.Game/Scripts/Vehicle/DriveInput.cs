@@ -4,39 +4,39 @@ using AulaVial.Core;
 namespace AulaVial.Car;
 
 /// <summary>
-/// The three class-wide flags of a car's drive input, kept per host (parallel tests and simulated
-/// players each have their own). Each input type keeps its own set: the statics of a closed generic
-/// type are its own, so the brake-test input and the circuit's autopilot never share one.
+/// A car's drive input over the flags its scene gives it (<see cref="CarSceneContext"/>): the
+/// brake-test input and the circuit's autopilot each read their own set.
 /// </summary>
-public abstract class DriveInput<TSelf> : Component where TSelf : DriveInput<TSelf>
+public abstract class DriveInput : Component
 {
-    private static readonly HostLocal<DriveFlags> flags = new(() => new DriveFlags());
-
-    /// <summary>The car is driven forward; when false it is held by the handbrake only. Class-wide.</summary>
-    public static bool accelerating
+    protected DriveInput(CarSceneContext context, DriveFlags flags)
     {
-        get => flags.Value!.Accelerating;
-        set => flags.Value!.Accelerating = value;
+        Context = context;
+        Flags = flags;
     }
 
-    /// <summary>Stop detection is armed: the next standstill counts as the stop. Class-wide.</summary>
-    public static bool canBrake
+    public CarSceneContext Context { get; }
+
+    public DriveFlags Flags { get; }
+
+    /// <summary>The car is driven forward; when false it is held by the handbrake only.</summary>
+    public bool accelerating
     {
-        get => flags.Value!.CanBrake;
-        set => flags.Value!.CanBrake = value;
+        get => Flags.accelerating;
+        set => Flags.accelerating = value;
     }
 
-    /// <summary>The car has braked: throttle released, handbrake applied. Class-wide.</summary>
-    public static bool isBraking
+    /// <summary>Stop detection is armed: the next standstill counts as the stop.</summary>
+    public bool canBrake
     {
-        get => flags.Value!.IsBraking;
-        set => flags.Value!.IsBraking = value;
+        get => Flags.canBrake;
+        set => Flags.canBrake = value;
     }
 
-    private sealed class DriveFlags
+    /// <summary>The car has braked: throttle released, handbrake applied.</summary>
+    public bool isBraking
     {
-        public bool Accelerating = true;
-        public bool CanBrake;
-        public bool IsBraking;
+        get => Flags.isBraking;
+        set => Flags.isBraking = value;
     }
 }

@@ -81,7 +81,7 @@ public static class StoppingTable
             {
                 sinceBest += Step;
             }
-            if (CarUserControl.canBrake && (v >= speedSetting - 0.05f || sinceBest >= 2f))
+            if (wrapper.Context.Drive.canBrake && (v >= speedSetting - 0.05f || sinceBest >= 2f))
             {
                 break;
             }
@@ -90,7 +90,7 @@ public static class StoppingTable
         var reached = wrapper.GetCurrentVelocity();
         var stopped = false;
         void Stopped() => stopped = true;
-        CarSceneController.OnBrake += Stopped;
+        wrapper.Context.OnBrake += Stopped;
         var skid = scene.FindObjectOfType<RotateCar>();
         CarBrakeSceneController.ApplyBrake(wrapper, skid, mode);
         var steps = 0;
@@ -99,7 +99,7 @@ public static class StoppingTable
             host.Tick(Step);
             steps++;
         }
-        CarSceneController.OnBrake -= Stopped;
+        wrapper.Context.OnBrake -= Stopped;
         skid?.StopRotation();
         return new Row(surfaceName, speedSetting, reached, wrapper.GetTotalBrakeDistance(), steps * Step);
     }

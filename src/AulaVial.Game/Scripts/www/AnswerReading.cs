@@ -1,5 +1,6 @@
 using AulaVial.Engine;
 using AulaVial.Data;
+using AulaVial.Protocol;
 
 namespace AulaVial.Network;
 
@@ -19,30 +20,30 @@ public static class AnswerReading
     /// <summary>Answers being read on workers now, in this process (benchmarks wait on it).</summary>
     public static int InFlight => Volatile.Read(ref inFlight);
 
-    public static Task<(ResponseModel? Answer, string? Error)> Start(string text)
+    public static Task<(ResponseModel<TData>? Answer, string? Error)> Start<TData>(string text) where TData : new()
     {
         if (text.Length <= AsideChars)
         {
-            return Task.FromResult(Read(text));
+            return Task.FromResult(Read<TData>(text));
         }
-        return Aside(() => ReadLong(text));
+        return Aside(() => ReadLong<TData>(text));
     }
 
     /// <summary>
     /// An answer as the transport gave it: one that came as bytes (a long one) is read from its bytes on a
     /// worker, and made into text only if the general reader must decide.
     /// </summary>
-    public static Task<(ResponseModel? Answer, string? Error)> Start(HttpResponse response)
+    public static Task<(ResponseModel<TData>? Answer, string? Error)> Start<TData>(HttpResponse response) where TData : new()
     {
         if (!response.IsUtf8 || response.Utf8.Length <= AsideChars)
         {
-            return Start(response.Body);
+            return Start<TData>(response.Body);
         }
-        return Aside(() => ReadLong(response));
+        return Aside(() => ReadLong<TData>(response));
     }
 
     // On a worker, counted in InFlight while it reads.
-    private static Task<(ResponseModel? Answer, string? Error)> Aside(Func<(ResponseModel? Answer, string? Error)> read)
+    private static Task<(T? Answer, string? Error)> Aside<T>(Func<(T? Answer, string? Error)> read) where T : class
     {
         Interlocked.Increment(ref inFlight);
         return Task.Run(() =>
@@ -59,15 +60,19 @@ public static class AnswerReading
     }
 
     /// <summary>A long answer from its bytes; the general reader, on its text, for anything else.</summary>
-    public static (ResponseModel? Answer, string? Error) ReadLong(HttpResponse response) =>
-        PlayerListReading.Shared.TryRead(response.Utf8.Span) is { } answer ? (answer, null) : Read(response.Body);
+    public static (ResponseModel<TData>? Answer, string? Error) ReadLong<TData>(HttpResponse response) where TData : new() =>
+        typeof(TData) == typeof(PlayersAnswer) && PlayerListReading.Shared.TryRead(response.Utf8.Span) is ResponseModel<TData> answer
+            ? (answer, null)
+            : Read<TData>(response.Body);
 
-    /// <summary>A long answer: in one pass, keeping unchanged game data texts; the general reader for anything else.</summary>
-    public static (ResponseModel? Answer, string? Error) ReadLong(string text) =>
-        PlayerListReading.Shared.TryRead(text) is { } answer ? (answer, null) : Read(text);
+    /// <summary>A long answer: a player list in one pass, keeping unchanged game data texts; the general reader for anything else.</summary>
+    public static (ResponseModel<TData>? Answer, string? Error) ReadLong<TData>(string text) where TData : new() =>
+        typeof(TData) == typeof(PlayersAnswer) && PlayerListReading.Shared.TryRead(text) is ResponseModel<TData> answer
+            ? (answer, null)
+            : Read<TData>(text);
 
-    public static (ResponseModel? Answer, string? Error) Read(string text) =>
-        GameJson.TryRead<ResponseModel>(text, out var response, out var error) && response is not null
+    public static (ResponseModel<TData>? Answer, string? Error) Read<TData>(string text) where TData : new() =>
+        GameJson.TryRead<ResponseModel<TData>>(text, out var response, out var error) && response is not null
             ? (response, null)
             : (null, error ?? "respuesta vacía");
 }

@@ -1,4 +1,5 @@
 using AulaVial.Core;
+using AulaVial.Protocol;
 
 namespace AulaVial.Network;
 
@@ -33,21 +34,21 @@ public static class ClassProgress
     /// <summary>Keeps what an answer with a short player list says (other answers leave it as it was).</summary>
     public static void Note(ResponseModel response)
     {
-        var data = response.data;
-        if (!response.status || data.curso is not { codigo: > 0 } curso || data.participantes.Count == 0)
+        if (!response.status || response is not ResponseModel<ClassListAnswer> { data: var data }
+            || data.curso is not { codigo: > 0 } curso || data.participantes.Count == 0)
         {
             return;
         }
         var s = state.Value!;
         s.Round = curso.rondaMax;
-        s.Over = data.claseTerminada;
-        s.StillPlaying = data.siguenJugando;
+        s.Over = data.claseTerminada ?? false;
+        s.StillPlaying = data.siguenJugando ?? -1;
         s.Finished.Clear();
-        if (data.rondasTerminadas.Count == data.participantes.Count)
+        if (data.rondasTerminadas is { } finished && finished.Count == data.participantes.Count)
         {
             for (var i = 0; i < data.participantes.Count; i++)
             {
-                s.Finished[data.participantes[i].id] = data.rondasTerminadas[i];
+                s.Finished[data.participantes[i].id] = finished[i];
             }
         }
     }

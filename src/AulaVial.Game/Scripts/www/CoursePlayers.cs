@@ -1,4 +1,5 @@
 using AulaVial.Core;
+using AulaVial.Protocol;
 
 namespace AulaVial.Network;
 
@@ -20,9 +21,9 @@ public static class CoursePlayers
     /// <summary>Keeps the count an answer carries (answers without a list leave it as it was).</summary>
     public static void Note(ResponseModel response)
     {
-        if (response.data.totalParticipantes > 0)
+        if (response is ResponseModel<ClassListAnswer> { data.totalParticipantes: > 0 and var total })
         {
-            Total = response.data.totalParticipantes;
+            Total = total;
         }
     }
 

@@ -6,13 +6,17 @@ using AulaVial.Data;
 
 namespace AulaVial.Network;
 
+/// <summary>A callback of the prepared request: it takes any answer's envelope.</summary>
 public delegate void ServicesCallbacks(ResponseModel response);
 
+/// <summary>A handler of one answer: the envelope with the payload its request names.</summary>
+public delegate void ServicesCallbacks<TData>(ResponseModel<TData> response) where TData : new();
+
 /// <summary>
-/// The scene's backend client. <see cref="Send"/> seals any of the contract's request records, posts
-/// its form and runs it as a sequence of its own, polled per frame, so its answer reaches the
-/// callbacks it started with (the prepare/post pairs are the same call in two steps). A request
-/// that fails, or that gets no answer within <see cref="TIMEOUT"/> seconds, goes to the failure
+/// The scene's backend client. Send seals any of the contract's request records, posts its form and
+/// runs it as a sequence of its own, polled per frame, and reads the answer the request names, so it
+/// reaches the handler it started with (the prepare/post pairs are the same call in two steps). A
+/// request that fails, or that gets no answer within <see cref="TIMEOUT"/> seconds, goes to the failure
 /// callbacks it started with instead, so no screen waits for ever. A progress update that does not
 /// get through is kept in the <see cref="UpdateOutbox"/> and sent again (see there).
 /// </summary>
@@ -72,57 +76,75 @@ public class MyHttpServices
 
     // The prepare/post pairs: each names its record, and post sends it through Send.
 
-    public void prepareLogin(string user, string password, ServicesCallbacks callback) =>
+    public void prepareLogin(string user, string password, ServicesCallbacks<CoursesAnswer> callback) =>
         Prepare(new LoginAdminRequest(user, password), callback);
 
-    public void prepareToCourse(int codigo, ServicesCallbacks callback) => Prepare(new ToCourseRequest(codigo), callback);
+    public void prepareToCourse(int codigo, ServicesCallbacks<CourseAnswer> callback) => Prepare(new ToCourseRequest(codigo), callback);
 
-    public void prepareLoadGamers(int codigo, ServicesCallbacks callback) => Prepare(new LoadGamersRequest(codigo), callback);
+    public void prepareLoadGamers(int codigo, ServicesCallbacks<PlayersAnswer> callback) => Prepare(new LoadGamersRequest(codigo), callback);
 
-    public void prepareGamersFeedback(int codigo, ServicesCallbacks callback) => Prepare(new LoadGamersRequest(codigo), callback);
+    public void prepareGamersFeedback(int codigo, ServicesCallbacks<PlayersAnswer> callback) => Prepare(new LoadGamersRequest(codigo), callback);
 
-    public void prepareTopRanking(int codigo, ServicesCallbacks callback) => Prepare(new TopRankingRequest(codigo), callback);
+    public void prepareTopRanking(int codigo, ServicesCallbacks<PlayersAnswer> callback) => Prepare(new TopRankingRequest(codigo), callback);
 
-    public void prepareNextRound(int codigo, int newRound, ServicesCallbacks callback) =>
+    public void prepareNextRound(int codigo, int newRound, ServicesCallbacks<RowsAnswer> callback) =>
         Prepare(new NextRoundRequest(codigo, newRound), callback);
 
     /// <summary>A new course of the signed-in trainer; the server chooses its code.</summary>
-    public void prepareNewCourse(string fecha, string descripcion, ServicesCallbacks callback) =>
+    public void prepareNewCourse(string fecha, string descripcion, ServicesCallbacks<CourseAnswer> callback) =>
         Prepare(new NewCourseRequest(fecha, descripcion), callback);
 
-    public void prepareActivateGPS(int codigo, ServicesCallbacks callback) => Prepare(new ActivateGpsRequest(codigo), callback);
+    public void prepareActivateGPS(int codigo, ServicesCallbacks<CourseAnswer> callback) => Prepare(new ActivateGpsRequest(codigo), callback);
 
     /// <param name="codigo">The code exactly as the player typed it.</param>
-    public void prepareCodeExistsAndPlayable(string codigo, ServicesCallbacks callback) =>
+    public void prepareCodeExistsAndPlayable(string codigo, ServicesCallbacks<EmptyAnswer> callback) =>
         Prepare(new CodeExistsAndPlayableRequest(codigo), callback);
 
-    public void prepareCreate(string codigo, string apodo, string avatar, string datos, ServicesCallbacks callback) =>
+    public void prepareCreate(string codigo, string apodo, string avatar, string datos, ServicesCallbacks<ClassListAnswer> callback) =>
         Prepare(new CreateRequest(codigo, apodo, avatar, datos), callback);
 
-    public void prepareGetUser(int id, ServicesCallbacks callback) => Prepare(new GetUserRequest(id), callback);
+    public void prepareGetUser(int id, ServicesCallbacks<ClassListAnswer> callback) => Prepare(new GetUserRequest(id), callback);
 
     /// <summary>Asks whether a round is open for the signed-in player (the server checks they are still in the course).</summary>
-    public void prepareIsRondaOpen(string codigo, int idRonda, ServicesCallbacks callback) =>
+    public void prepareIsRondaOpen(string codigo, int idRonda, ServicesCallbacks<EmptyAnswer> callback) =>
         prepareIsRondaOpen(codigo, idRonda, GameDataParticipante.getInstance().Participante?.id ?? 0, callback);
 
-    public void prepareIsRondaOpen(string codigo, int idRonda, int id, ServicesCallbacks callback) =>
+    public void prepareIsRondaOpen(string codigo, int idRonda, int id, ServicesCallbacks<EmptyAnswer> callback) =>
         Prepare(new IsRoundOpenRequest(codigo, idRonda, id), callback);
 
     /// <summary>Takes a player out of the trainer's course.</summary>
-    public void prepareRemoveUser(int codigo, int id, ServicesCallbacks callback) => Prepare(new RemoveUserRequest(codigo, id), callback);
+    public void prepareRemoveUser(int codigo, int id, ServicesCallbacks<RowsAnswer> callback) => Prepare(new RemoveUserRequest(codigo, id), callback);
 
     /// <summary>Ends the course's class: the players' hubs then show their final place.</summary>
-    public void prepareEndClass(int codigo, ServicesCallbacks callback) => Prepare(new EndClassRequest(codigo), callback);
+    public void prepareEndClass(int codigo, ServicesCallbacks<RowsAnswer> callback) => Prepare(new EndClassRequest(codigo), callback);
 
-    public void prepareUpdate(int id, int codigo, int ronda, int estadoRonda, int puntos, string datos, ServicesCallbacks callback) =>
+    public void prepareUpdate(int id, int codigo, int ronda, int estadoRonda, int puntos, string datos, ServicesCallbacks<EmptyAnswer> callback) =>
         Prepare(new UpdateRequest(id, codigo, ronda, estadoRonda, puntos, datos), callback);
 
-    public void prepareIsGPSActivate(int codigo, ServicesCallbacks callback) => Prepare(new IsGpsActivateRequest(codigo), callback);
+    public void prepareIsGPSActivate(int codigo, ServicesCallbacks<CourseAnswer> callback) => Prepare(new IsGpsActivateRequest(codigo), callback);
 
     /// <summary>The request the next <see cref="post()"/> sends.</summary>
     public SealedRequest? Prepared { get; private set; }
 
-    private void Prepare(SealedRequest request, ServicesCallbacks callback)
+    // Starts the prepared request, reading the answer its prepare names.
+    private Func<ServicesCallbacks, ServicesFailure, Coroutine>? startPrepared;
+
+    // As Send: the request's answer picks the game's form of it, so a prepare cannot name another.
+
+    private void Prepare(SealedRequest<EmptyAnswer> request, ServicesCallbacks<EmptyAnswer> callback) => PrepareAs(request, callback);
+
+    private void Prepare(SealedRequest<RowsAnswer> request, ServicesCallbacks<RowsAnswer> callback) => PrepareAs(request, callback);
+
+    private void Prepare(SealedRequest<AulaVial.Protocol.CoursesAnswer<CourseJson>> request, ServicesCallbacks<CoursesAnswer> callback) => PrepareAs(request, callback);
+
+    private void Prepare(SealedRequest<AulaVial.Protocol.CourseAnswer<CourseJson>> request, ServicesCallbacks<CourseAnswer> callback) => PrepareAs(request, callback);
+
+    private void Prepare(SealedRequest<AulaVial.Protocol.PlayersAnswer<ParticipantJson>> request, ServicesCallbacks<PlayersAnswer> callback) => PrepareAs(request, callback);
+
+    private void Prepare(SealedRequest<AulaVial.Protocol.ClassListAnswer<CourseJson, ParticipantJson>> request, ServicesCallbacks<ClassListAnswer> callback) =>
+        PrepareAs(request, callback);
+
+    private void PrepareAs<TData>(SealedRequest request, ServicesCallbacks<TData> callback) where TData : new()
     {
         Prepared = request;
         param = request.SealParam;
@@ -130,16 +152,17 @@ public class MyHttpServices
         failures.Clear();
         form = request.Form();
         action = request.Shape.Action;
-        ServiceCallback += callback;
+        ServiceCallback += response => callback((ResponseModel<TData>)response);
+        startPrepared = (answered, failed) => Start<TData>(request, response => answered(response), failed, SendOptions.None);
     }
 
     /// <summary>Starts the prepared request; later prepares do not touch it.</summary>
     public Coroutine post()
     {
-        var request = Prepared ?? throw new InvalidOperationException("No request was prepared.");
+        var start = startPrepared ?? throw new InvalidOperationException("No request was prepared.");
         var handlers = callbacks.ToArray();
         var failed = failures.ToArray();
-        return Send(request, response =>
+        return start(response =>
         {
             foreach (var handler in handlers)
             {
@@ -161,16 +184,35 @@ public class MyHttpServices
         return post();
     }
 
-    /// <summary>
-    /// Seals the request over its sealed field, posts its form and hands the answer to
-    /// <paramref name="answered"/>, or why there is none to <paramref name="failed"/>; polled each frame
-    /// as a sequence of the runner's. A progress update also goes through the outbox.
-    /// </summary>
-    public Coroutine Send(SealedRequest request, ServicesCallbacks answered, ServicesFailure? failed = null, SendOptions options = SendOptions.None)
+    // Seals the request over its sealed field, posts its form and hands the answer to the handler, or
+    // why there is none to the failure callback; polled each frame as a sequence of the runner's. One
+    // overload per answer shape: the request's answer picks the game's form of it, so a handler of
+    // another answer does not compile.
+
+    public Coroutine Send(SealedRequest<EmptyAnswer> request, ServicesCallbacks<EmptyAnswer> answered, ServicesFailure? failed = null, SendOptions options = SendOptions.None) =>
+        Start(request, answered, failed, options);
+
+    public Coroutine Send(SealedRequest<RowsAnswer> request, ServicesCallbacks<RowsAnswer> answered, ServicesFailure? failed = null, SendOptions options = SendOptions.None) =>
+        Start(request, answered, failed, options);
+
+    public Coroutine Send(SealedRequest<AulaVial.Protocol.CoursesAnswer<CourseJson>> request, ServicesCallbacks<CoursesAnswer> answered, ServicesFailure? failed = null,
+        SendOptions options = SendOptions.None) => Start(request, answered, failed, options);
+
+    public Coroutine Send(SealedRequest<AulaVial.Protocol.CourseAnswer<CourseJson>> request, ServicesCallbacks<CourseAnswer> answered, ServicesFailure? failed = null,
+        SendOptions options = SendOptions.None) => Start(request, answered, failed, options);
+
+    public Coroutine Send(SealedRequest<AulaVial.Protocol.PlayersAnswer<ParticipantJson>> request, ServicesCallbacks<PlayersAnswer> answered, ServicesFailure? failed = null,
+        SendOptions options = SendOptions.None) => Start(request, answered, failed, options);
+
+    public Coroutine Send(SealedRequest<AulaVial.Protocol.ClassListAnswer<CourseJson, ParticipantJson>> request, ServicesCallbacks<ClassListAnswer> answered,
+        ServicesFailure? failed = null, SendOptions options = SendOptions.None) => Start(request, answered, failed, options);
+
+    /// <summary>A progress update also goes through the outbox.</summary>
+    private Coroutine Start<TData>(SealedRequest request, ServicesCallbacks<TData> answered, ServicesFailure? failed, SendOptions options) where TData : new()
     {
         var url = BaseUrl + request.Shape.Action + calculateSecurity(request.SealParam);
         var sent = request.Form().ToArray();
-        Action<ResponseModel> toCaller = response => answered(response);
+        Action<ResponseModel<TData>> toCaller = response => answered(response);
         Action<RequestFailure> failureToCaller = failure => failed?.Invoke(failure);
         if (request is UpdateRequest update)
         {
@@ -189,7 +231,7 @@ public class MyHttpServices
                 failedFirst(failure);
             };
         }
-        return runner.StartCoroutine(Send(url, sent, toCaller, failureToCaller,
+        return runner.StartCoroutine(Send<TData>(url, sent, toCaller, failureToCaller,
             keepJson: (options & SendOptions.Poll) == 0, logTraffic: (options & SendOptions.LogAnswer) != 0));
     }
 
@@ -234,7 +276,7 @@ public class MyHttpServices
             Log.Info("From MyHttpServices.ResendUnsent-> Se reenvía el último progreso sin guardar del participante " + Dec(participant));
             var ticket = UpdateOutbox.Current.Started(participant, fields, resend: true);
             var url = BaseUrl + Routes.Update + calculateSecurity(Dec(participant));
-            runner.StartCoroutine(Send(url, fields, response => Settle(participant, ticket, response), _ => Undelivered(participant, ticket),
+            runner.StartCoroutine(Send<EmptyAnswer>(url, fields, response => Settle(participant, ticket, response), _ => Undelivered(participant, ticket),
                 keepJson: false, logTraffic: false));
         }
     }
@@ -292,8 +334,8 @@ public class MyHttpServices
         }
     }
 
-    private IEnumerator Send(string url, KeyValuePair<string, string>[] fields, Action<ResponseModel> receiver, Action<RequestFailure> failed,
-        bool keepJson, bool logTraffic)
+    private IEnumerator Send<TData>(string url, KeyValuePair<string, string>[] fields, Action<ResponseModel<TData>> receiver, Action<RequestFailure> failed,
+        bool keepJson, bool logTraffic) where TData : new()
     {
         RequestLog.DebugLine(url);
         var request = Http.Post(url, fields);
@@ -303,7 +345,7 @@ public class MyHttpServices
             yield return null;
             waited += Time.UnscaledDeltaTime;
         }
-        ResponseModel? response = null;
+        ResponseModel<TData>? response = null;
         RequestFailure? failure = null;
         if (!request.IsDone)
         {
@@ -322,7 +364,7 @@ public class MyHttpServices
             {
                 case HttpResult.Success:
                     // A long answer (a class's board) is read on a worker while frames go on.
-                    var read = answered is not null ? AnswerReading.Start(answered) : AnswerReading.Start("");
+                    var read = answered is not null ? AnswerReading.Start<TData>(answered) : AnswerReading.Start<TData>("");
                     while (!read.IsCompleted)
                     {
                         yield return null;
@@ -354,7 +396,7 @@ public class MyHttpServices
                 case HttpResult.ProtocolError:
                     RequestLog.Failed(url, "HTTP Error: " + error);
                     // A refusal such as a bad seal still carries the server's words.
-                    var refusal = GameJson.TryRead<ResponseModel>(Text(), out var body, out _) ? body?.message : null;
+                    var refusal = GameJson.TryRead<ResponseModel<EmptyAnswer>>(Text(), out var body, out _) ? body?.message : null;
                     failure = new RequestFailure(url, RequestFailureKind.HttpError, error ?? "", refusal);
                     break;
                 default:

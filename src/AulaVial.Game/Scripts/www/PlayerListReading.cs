@@ -2,12 +2,13 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
 using AulaVial.Data;
+using AulaVial.Protocol;
 using static AulaVial.Data.Serialized;
 
 namespace AulaVial.Network;
 
 /// <summary>
-/// Reads a long answer (a class's player list) in one pass, without a document of the whole answer.
+/// Reads a long answer (a class's player list, <see cref="PlayersAnswer"/>) in one pass, without a document of the whole answer.
 /// A player's stored game data that is the same text as in the last list read keeps that list's
 /// string: at 5 s reloads most players' data has not changed, and megabytes of fresh copies each
 /// reload are what brought collections into the board's frames. Beside each record it builds the
@@ -29,7 +30,7 @@ public sealed class PlayerListReading
     public static PlayerListReading Shared { get; } = new();
 
     /// <summary>The answer, or null when it is not a shape this reader knows (the general reader then decides).</summary>
-    public ResponseModel? TryRead(string text)
+    public ResponseModel<PlayersAnswer>? TryRead(string text)
     {
         lock (gate)
         {
@@ -54,7 +55,7 @@ public sealed class PlayerListReading
     /// The same from the answer's UTF-8 bytes as they came (a byte order mark first is left to the
     /// general reader): no text of the whole answer is made.
     /// </summary>
-    public ResponseModel? TryRead(ReadOnlySpan<byte> answer)
+    public ResponseModel<PlayersAnswer>? TryRead(ReadOnlySpan<byte> answer)
     {
         lock (gate)
         {
@@ -70,7 +71,7 @@ public sealed class PlayerListReading
         }
     }
 
-    private ResponseModel? Read(ReadOnlySpan<byte> answer)
+    private ResponseModel<PlayersAnswer>? Read(ReadOnlySpan<byte> answer)
     {
         seen.Clear();
         var read = ReadAnswer(new Utf8JsonReader(answer));
@@ -81,13 +82,13 @@ public sealed class PlayerListReading
         return read;
     }
 
-    private ResponseModel? ReadAnswer(Utf8JsonReader reader)
+    private ResponseModel<PlayersAnswer>? ReadAnswer(Utf8JsonReader reader)
     {
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
         {
             return null;
         }
-        var answer = new ResponseModel();
+        var answer = new ResponseModel<PlayersAnswer>();
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             if (reader.ValueTextEquals("status"u8))
@@ -131,9 +132,9 @@ public sealed class PlayerListReading
         return reader.TokenType == JsonTokenType.EndObject && !reader.Read() ? answer : null;
     }
 
-    private Data ReadData(ref Utf8JsonReader reader)
+    private PlayersAnswer ReadData(ref Utf8JsonReader reader)
     {
-        var data = new Data();
+        var data = new PlayersAnswer();
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             if (reader.ValueTextEquals("participantes"u8))
@@ -159,62 +160,6 @@ public sealed class PlayerListReading
                     }
                 }
                 data.participantes = players;
-            }
-            else if (reader.ValueTextEquals("filas"u8))
-            {
-                data.filas = Int(ref reader, data.filas);
-            }
-            else if (reader.ValueTextEquals("totalParticipantes"u8))
-            {
-                data.totalParticipantes = Int(ref reader, data.totalParticipantes);
-            }
-            else if (reader.ValueTextEquals("siguenJugando"u8))
-            {
-                data.siguenJugando = Int(ref reader, data.siguenJugando);
-            }
-            else if (reader.ValueTextEquals("rondasTerminadas"u8))
-            {
-                reader.Read();
-                if (reader.TokenType == JsonTokenType.StartArray)
-                {
-                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    {
-                        data.rondasTerminadas.Add(reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var n) ? n : 0);
-                        reader.Skip();
-                    }
-                }
-                else
-                {
-                    reader.Skip();
-                }
-            }
-            else if (reader.ValueTextEquals("claseTerminada"u8))
-            {
-                reader.Read();
-                data.claseTerminada = reader.TokenType == JsonTokenType.True;
-                reader.Skip();
-            }
-            else if (reader.ValueTextEquals("curso"u8))
-            {
-                data.curso = Record(ref reader, data.curso);
-            }
-            else if (reader.ValueTextEquals("participante"u8))
-            {
-                data.participante = Record(ref reader, data.participante);
-            }
-            else if (reader.ValueTextEquals("cursos"u8))
-            {
-                reader.Read();
-                if (reader.TokenType == JsonTokenType.StartArray)
-                {
-                    // Rare and short: the general reader builds the list.
-                    using var document = JsonDocument.ParseValue(ref reader);
-                    data.cursos = GameJson.Read<CursosOnly>("{\"cursos\":" + document.RootElement.GetRawText() + "}")!.cursos;
-                }
-                else
-                {
-                    reader.Skip();
-                }
             }
             else
             {
@@ -337,22 +282,5 @@ public sealed class PlayerListReading
         }
         reader.Skip();
         return current;
-    }
-
-    private static T Record<T>(ref Utf8JsonReader reader, T current) where T : class, new()
-    {
-        reader.Read();
-        if (reader.TokenType != JsonTokenType.StartObject)
-        {
-            reader.Skip();
-            return current;
-        }
-        using var document = JsonDocument.ParseValue(ref reader);
-        return GameJson.Read<T>(document.RootElement.GetRawText()) ?? current;
-    }
-
-    private sealed class CursosOnly
-    {
-        public List<CourseItem> cursos = [];
     }
 }

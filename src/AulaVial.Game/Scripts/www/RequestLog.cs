@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using AulaVial.Engine;
 using AulaVial.Core;
+using AulaVial.Protocol;
 
 namespace AulaVial.Network;
 

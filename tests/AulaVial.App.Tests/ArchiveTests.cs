@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using AulaVial.Data;
 using AulaVial.Engine;
@@ -186,12 +185,12 @@ public sealed class ArchiveTests : WindowTest, IClassFixture<UnpackedArchive>
 
         // The console's side of the class, over the protocol: sign in, open the four rounds and the circuit's GPS.
         using var trainer = new TrainerRequests(baseUrl!, secret);
-        Assert.True((await trainer.SendAsync(new LoginAdminRequest("marta", "clave-de-marta"))).Status);
+        await trainer.SendAsync(new LoginAdminRequest("marta", "clave-de-marta"));
         for (var ronda = 0; ronda <= FieldLimits.MaxRound; ronda++)
         {
-            Assert.Equal(1, (await trainer.SendAsync(new NextRoundRequest(code, ronda))).Data.Filas);
+            Assert.Equal(1, (int)(await trainer.SendAsync(new NextRoundRequest(code, ronda)))["filas"]!);
         }
-        Assert.True((await trainer.SendAsync(new ActivateGpsRequest(code))).Status);
+        await trainer.SendAsync(new ActivateGpsRequest(code));
 
         var bots = archive.Call("AulaVial", ["--bot", "--code", code.ToString(CultureInfo.InvariantCulture), "--nick", "Ana", "--count", "5"],
             new Dictionary<string, string>
@@ -204,7 +203,8 @@ public sealed class ArchiveTests : WindowTest, IClassFixture<UnpackedArchive>
         Assert.True(bots.Code == 0, "the players ended with " + bots.Code + ":\n" + bots.Output);
 
         // Every player is in the server's records with the last round finished.
-        var players = (await trainer.SendAsync(new LoadGamersRequest(code))).Data.Participantes!;
+        var players = (await trainer.SendAsync(new LoadGamersRequest(code)))["participantes"]!.AsArray()
+            .Select(p => (Apodo: (string)p!["apodo"]!, Ronda: (int)p["ronda"]!, EstadoRonda: (int)p["estadoRonda"]!)).ToList();
         Assert.Equal(["Ana1", "Ana2", "Ana3", "Ana4", "Ana5"], players.Select(p => p.Apodo).Order());
         Assert.All(players, p => Assert.Equal((FieldLimits.MaxRound, (int)RoundStatus.FINISHED), (p.Ronda, p.EstadoRonda)));
 
@@ -252,15 +252,16 @@ public sealed class ArchiveTests : WindowTest, IClassFixture<UnpackedArchive>
     {
         private readonly HttpClient http = new(new SocketsHttpHandler { CookieContainer = new CookieContainer(), UseCookies = true });
 
-        public async Task<Envelope> SendAsync(SealedRequest request)
+        /// <summary>Sends the request and returns the answer's data once the server carried it out.</summary>
+        public async Task<JsonNode> SendAsync(SealedRequest request)
         {
             var url = baseUrl + request.Shape.Action + Seal.Suffix(request.SealParam, Seal.MinNumber + 4321, secret);
             using var answer = await http.PostAsync(url, new FormUrlEncodedContent(request.Form()));
             var text = await answer.Content.ReadAsStringAsync();
             Assert.True(answer.IsSuccessStatusCode, request.GetType().Name + ": HTTP " + (int)answer.StatusCode + " " + text);
-            var envelope = JsonSerializer.Deserialize<Envelope>(text)!;
-            Assert.True(envelope.Status, request.GetType().Name + " refused: " + text);
-            return envelope;
+            var envelope = JsonNode.Parse(text)!;
+            Assert.True((bool)envelope["status"]!, request.GetType().Name + " refused: " + text);
+            return envelope["data"]!;
         }
 
         public void Dispose() => http.Dispose();

@@ -27,6 +27,9 @@ public sealed class CommandLine
     public int Seed { get; private set; } = 1;
     public int? Count { get; private set; }
     public bool RealTime { get; private set; }
+
+    /// <summary>With --bot and no backend set: find the class on the room's network by multicast DNS.</summary>
+    public bool Discover { get; private set; }
     public bool StoppingTable { get; private set; }
     public bool BrakeWindows { get; private set; }
     public int? Fps { get; private set; }
@@ -61,6 +64,9 @@ public sealed class CommandLine
           --seed N              semilla de la forma de responder (por defecto 1; el jugador k usa N+k-1)
           --count K             número de jugadores (1 a 500)
           --realtime            juega a tiempo real en lugar de tan rápido como se pueda
+          --discover            sin servidor configurado: busca la clase en la red del aula (DNS
+                                multicast), se une por HTTPS con la huella anunciada y la recuerda
+                                en la carpeta de datos; sin --nick, cada jugador recibe un apodo propio
         """;
 
     /// <exception cref="ArgumentException">An option is unknown or its value is missing or wrong.</exception>
@@ -149,6 +155,10 @@ public sealed class CommandLine
                     botOption ??= args[i];
                     line.RealTime = true;
                     break;
+                case "--discover":
+                    botOption ??= args[i];
+                    line.Discover = true;
+                    break;
                 case "--stopping-table":
                     line.StoppingTable = true;
                     break;
@@ -174,6 +184,11 @@ public sealed class CommandLine
         if (line.Fps is not null && !line.BrakeWindows)
         {
             throw new ArgumentException("--fps solo vale con --brake-windows.");
+        }
+        if (line.Bot && line.Discover && line.Nick is null)
+        {
+            // Players of several devices join one class: each process's names must differ.
+            line.Nick = "Jug" + Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(2));
         }
         if (line.Bot && !line.Help && (line.Code is null || line.Nick is null))
         {

@@ -51,13 +51,38 @@ catch (InvalidOperationException e)
     return 2;
 }
 
+// Another game on this machine already hosts the class for this data folder: join it rather than
+// host a second server over the same database. Screenshots keep to a server of their own.
+var screenshot = line.ScreenshotFile is not null;
+if (!screenshot && LocalServer.Join(dataDir, settings) is { } local)
+{
+    settings = local;
+    Console.Error.WriteLine("AulaVial: se usa el servidor de este equipo en " + local.BaseUrl);
+}
+
+// Simulated players told to, with nothing set and no local server: find the class on the room's network.
+Func<IHttpTransport>? botTransport = null;
+if (line.Bot && line.Discover && settings.BaseUrl is null)
+{
+    var trust = new PreferenceStore(Path.Combine(dataDir, "prefs.json"));
+    using var browser = new MdnsClassBrowser();
+    if (BotDiscovery.Find(browser, trust, line.Code!, Console.WriteLine, stop.Token) is not { } found)
+    {
+        return 1;
+    }
+    settings = found.Settings;
+    botTransport = found.Transport;
+}
+
 // With no backend configured the game brings its own, so one command runs a whole class. It starts
 // beside the window: the title screen needs no server, so its first frame does not wait for it.
 Task<AulaVialServer>? starting = null;
 AulaVialServer? server = null;
-if (settings.BaseUrl is null)
+IDisposable? announced = null;
+var ownServer = settings.BaseUrl is null;
+if (ownServer)
 {
-    var serverDir = Path.Combine(dataDir, "server");
+    var serverDir = LocalServer.ServerDir(dataDir);
     starting = Task.Run(() => AulaVialServer.StartAsync(new ServerOptions
     {
         DataDir = serverDir,
@@ -87,6 +112,11 @@ AulaVialServer? ServerReady()
     {
         Console.WriteLine("Servidor propio en " + server.BaseUrl);
     }
+    else if (!screenshot)
+    {
+        // A player window opened beside this one with the same data folder joins this server.
+        announced = LocalServer.Announce(dataDir, server);
+    }
     return server;
 }
 
@@ -115,6 +145,8 @@ if (line.Bot)
         Seed = line.Seed,
         RealTime = line.RealTime,
         Settings = settings,
+        Transport = botTransport,
+        SignedIn = line.Discover ? (nick, id) => Console.WriteLine($"Bot {nick} dentro de la clase en {settings.BaseUrl} (id {id})") : null,
     }, stop.Token);
     if (server is not null)
     {
@@ -152,6 +184,17 @@ using (var host = window)
 {
     host.MakeCurrent();
     AppServices.Settings = settings;
+    // A player on a machine where nothing is set looks for the class on the room's network; never
+    // for a screenshot, and never where a backend or this machine's hosting game was found.
+    if (ownServer && !screenshot && Environment.GetEnvironmentVariable(PlayerLogInSceneDemo.Variable) is null or "")
+    {
+        AppServices.ClassNetwork = ClassNetwork.Mdns();
+    }
+    // The console may open the server this game hosts to the room's network (never in a screenshot).
+    if (ownServer && !screenshot)
+    {
+        AppServices.ClassOpening = new ServerClassOpening(ServerReady);
+    }
     GameScenes.Register();
     if (starting is not null && titleFirst)
     {
@@ -184,11 +227,35 @@ using (var host = window)
     }
 }
 
+announced?.Dispose();
 if (ServerReady() is { } running)
 {
     await running.StopAsync();
 }
 return 0;
+
+/// <summary>The console's opening of the server this game hosts to the room's network.</summary>
+internal sealed class ServerClassOpening(Func<AulaVialServer?> server) : IClassOpening
+{
+    public OpenClass? Open => server()?.Network is { } open ? Of(open) : null;
+
+    // Off the frame's thread: the first opening makes the certificate and binds the port.
+    public Task<OpenClass> OpenAsync() => Task.Run(async () =>
+    {
+        var running = server() ?? throw new InvalidOperationException("El servidor propio no está en marcha.");
+        return Of(await running.OpenToNetworkAsync(AulaVial.Protocol.ClassService.DefaultLanPort));
+    });
+
+    public Task CloseAsync() => Task.Run(async () =>
+    {
+        if (server() is { } running)
+        {
+            await running.CloseToNetworkAsync();
+        }
+    });
+
+    private static OpenClass Of(AulaVial.Server.Lan.ClassNetworkInfo info) => new(info.BaseUrls, info.ShortFingerprint, info.DisplayName);
+}
 
 /// <summary>
 /// For the cold-start benchmark (AULAVIAL_STARTUP_REPORT=1): prints when the first frame was drawn

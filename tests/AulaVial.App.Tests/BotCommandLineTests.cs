@@ -24,7 +24,22 @@ public sealed class BotCommandLineTests
         Assert.Equal(["Ana1", "Ana2", "Ana3"], new BotOptions { Code = "1", Nick = "Ana", Count = 3, Settings = options.Settings }.Nicknames());
     }
 
+    [Fact]
+    public void With_discover_each_process_names_its_players_apart_unless_told()
+    {
+        var a = CommandLine.Parse(["--bot", "--discover", "--code", "47205839", "--count", "5"]);
+        var b = CommandLine.Parse(["--bot", "--discover", "--code", "47205839", "--count", "5"]);
+        var named = CommandLine.Parse(["--bot", "--discover", "--code", "47205839", "--nick", "Ana"]);
+
+        Assert.True(a.Discover);
+        Assert.Matches("^Jug[0-9A-F]{4}$", a.Nick);
+        Assert.NotEqual(a.Nick, b.Nick);
+        Assert.Equal("Ana", named.Nick);
+        Assert.False(CommandLine.Parse(["--bot", "--code", "1", "--nick", "Ana"]).Discover);
+    }
+
     [Theory]
+    [InlineData("--scene PlayerLogInScene --discover", "--discover solo vale con --bot")]
     [InlineData("--bot --nick Ana", "--code")]
     [InlineData("--bot --code 1", "--nick")]
     [InlineData("--bot --code 1 --nick Ana --count 0", "1 a 500")]

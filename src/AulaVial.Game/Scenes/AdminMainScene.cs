@@ -273,6 +273,7 @@ public static class AdminMainScene
     /// <summary>The side menu along the left edge, under the top bar: the trainer's actions, one below the other.</summary>
     private static MenuParts SideMenu(GameObject canvas, AdminMainSceneController controller, Animator animator)
     {
+        ClassNetworkPanel? network = null;
         // The projector entry is the screen's own: the builder adds its action once the screen exists.
         (string Name, string Label, ButtonStyle Style, Action? Action)[] entries =
         [
@@ -283,13 +284,14 @@ public static class AdminMainScene
             (ProjectorButton, "VISTA PROYECTOR", Theme.Secondary, null),
             (ExportButton, "Exportar resultados", Theme.Secondary, controller.ExportResults),
             (RehearsalDialog.MenuButton, AdminMainSceneController.RehearsalMenuLabel, Theme.Secondary, controller.RehearsalMenu),
+            (ClassNetworkPanel.MenuButton, ClassNetworkPanel.OpenLabel, Theme.Secondary, () => network!.Show()),
             (LeaveButton, "CAMBIAR DE CURSO", Theme.Quiet, controller.LeaveCourse),
         ];
         var menu = Panel(SideMenuName, Theme.Strip,
                 Image("Edge", Theme.Accent).Pin(right: 0).Width(6),
-                // Eight entries and the hint fit a 720-pixel window.
-                Column(gap: 8, entries.Select(e => Button(e.Name, e.Label, e.Style.Sized(e.Name == RehearsalDialog.MenuButton ? 19 : 26)).Size(338, 56)).ToArray()).Pad(28),
-                Text("SpaceHint", Theme.Caption, "El tablero se actualiza solo cada 5 s;\nla barra espaciadora lo actualiza ya.").Size(350, 60).At(Anchor.BottomLeft, 28, -24))
+                // Nine entries and the hint fit a 720-pixel window.
+                Column(gap: 6, entries.Select(e => Button(e.Name, e.Label, e.Style.Sized(e.Name == RehearsalDialog.MenuButton ? 19 : e.Name == ClassNetworkPanel.MenuButton ? 22 : 26)).Size(338, 52)).ToArray()).Pad(28),
+                Text("SpaceHint", Theme.Caption, "El tablero se actualiza solo cada 5 s;\nla barra espaciadora lo actualiza ya.").Size(350, 52).At(Anchor.BottomLeft, 28, -20))
             .Pin(left: 0, top: 96, bottom: 0).Width(400).Build(canvas);
         var nextRoundLabel = menu.Get<Button>(NextRoundButton).GetComponentInChildren<Text>(includeInactive: true);
         foreach (var (name, _, _, action) in entries)
@@ -301,6 +303,9 @@ public static class AdminMainScene
             });
         }
         RehearsalDialog.Build(canvas, controller).menuLabel = menu.Get<Button>(RehearsalDialog.MenuButton).GetComponentInChildren<Text>(includeInactive: true);
+        network = ClassNetworkPanel.Build(canvas);
+        network.menuLabel = menu.Get<Button>(ClassNetworkPanel.MenuButton).GetComponentInChildren<Text>(includeInactive: true);
+        network.RefreshMenuLabel();
         var group = menu.AddComponent<CanvasGroup>();
         menu.SetActive(false);
 

@@ -49,17 +49,20 @@ public static class PlayerLogInScene
 
         var (bar, codeButton) = CodeBar(canvas, ui);
         var nick = NicknameLayoutPanel(canvas, ui);
+        var search = PlayerLogInSearch.Build(canvas, animator);
         var error = ErrorPanel.Build(canvas);
         ui.errorMessageText = error.Message;
 
         // The controller goes on after the screen controller so it finds it when it wakes.
         var controller = canvas.AddComponent<PlayerLogInSceneController>();
+        controller.search = search;
         codeButton.OnClick.AddListener(controller.SendCodeToServer);
         ui.onContinue = controller.ContinueAs;
         ui.avatarSelector.sendButton.OnClick.AddListener(controller.SendAvatarToServer);
         nick.Get<Button>(ChangeCodeButton).OnClick.AddListener(controller.BackToCode);
         error.Close.OnClick.AddListener(controller.CloseErrorMessage);
         PlayerLogInSceneDemo.AddIfAsked(canvas);
+        PlayerLogInSearchDemo.AddIfAsked(canvas);
 
         var hideChecking = () => checking.SetActive(false);
         animator.AddState(PlayerLogInUiController.AppearLoginBar, PlayerScreenKit.SlideIn(bar, new Vector2(0, 40)).Call(hideChecking));

@@ -1,18 +1,24 @@
 using System.Buffers;
 using System.Net;
+using System.Net.Security;
+using System.Security.Cryptography.X509Certificates;
 
 namespace AulaVial.Engine;
 
 /// <summary>
 /// The real transport: one HttpClient over one handler per host, with the host's own cookie
 /// container (a signed-in trainer's session is an HttpOnly cookie the client keeps and sends).
-/// No client time-out: requests wait as long as the network does.
+/// No client time-out: requests wait as long as the network does. A transport made with a
+/// certificate check trusts exactly the server certificates that check accepts (a class server's
+/// self-made certificate is pinned by its key); without one the system's usual validation holds.
 /// </summary>
 public sealed class HttpClientTransport : IHttpTransport, IDisposable
 {
     private readonly HttpClient _client;
 
-    public HttpClientTransport(CookieContainer? cookies = null)
+    /// <param name="acceptCertificate">Decides alone whether an HTTPS server's certificate is the one
+    /// expected; called on a worker thread for each new connection. Null keeps the system's validation.</param>
+    public HttpClientTransport(CookieContainer? cookies = null, Func<X509Certificate2, bool>? acceptCertificate = null)
     {
         Cookies = cookies ?? new CookieContainer();
         var handler = new SocketsHttpHandler
@@ -22,6 +28,15 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
+        if (acceptCertificate is not null)
+        {
+            handler.SslOptions = new SslClientAuthenticationOptions
+            {
+                // No certificate, no connection; a presented one stands or falls by the pin alone.
+                RemoteCertificateValidationCallback = (_, certificate, _, _) =>
+                    certificate is not null && acceptCertificate(certificate as X509Certificate2 ?? new X509Certificate2(certificate)),
+            };
+        }
         _client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
     }
 

@@ -30,6 +30,9 @@ public sealed class BotOptions
     /// <summary>Where the backend is.</summary>
     public required ClientSettings Settings { get; init; }
 
+    /// <summary>Makes each player's HTTP transport (a class found on the room's network is pinned); null: the usual one.</summary>
+    public Func<AulaVial.Engine.IHttpTransport>? Transport { get; init; }
+
     /// <summary>The rounds to play, in index order; a player ends once all of them are done.</summary>
     public IReadOnlySet<int> Rounds { get; init; } = PlayableRounds;
 

@@ -39,6 +39,7 @@ public sealed partial class BotPlayer : IDisposable
     private readonly List<int> finished = [];
     private CancellationToken token;
     private double due;
+    private string? lastNotice;
 
     public BotPlayer(BotOptions options, string nick, int seed, BotAnswerKey? key = null)
     {
@@ -55,8 +56,13 @@ public sealed partial class BotPlayer : IDisposable
             LogToConsole = false,
             IsDevelopmentBuild = false,
             PreferencesPath = Path.Combine(dataDir, "prefs.json"),
+            HttpTransport = options.Transport?.Invoke(),
             // The echo probe checks a phone's link; this player's link is proven by its first request.
             PingTransport = new FakePingTransport { AutoReplyMs = 1 },
+            // A frame waits for a request in flight no longer than the frame lasts: while one is out the
+            // clock keeps the wall's pace, so a slow answer still comes in time and one that never
+            // comes (a link gone) reaches the request's time-out in its real seconds, not never.
+            RealIoWaitLimit = TimeSpan.FromSeconds(options.FrameTime),
         });
         host.MakeCurrent();
         AppServices.Settings = options.Settings;
@@ -167,10 +173,18 @@ public sealed partial class BotPlayer : IDisposable
             var answered = Until(() => InCarScene() || ErrorShown() || Shown(PlayerMainScene.QuizPanel) || Shown(PlayerMainScene.CarouselPanel), ScreenTimeout);
             if (answered && !ErrorShown())
             {
+                lastNotice = null;
                 continue;
             }
             if (answered)
             {
+                // What the notice said is what a person would read: a lost connection is seen in the lines.
+                var notice = ErrorText();
+                if (notice != lastNotice)
+                {
+                    options.Output($"Bot {Nick}: {notice}");
+                    lastNotice = notice;
+                }
                 Must(() => Idle() && host.Input.TryClick(PlayerScreenKit.ErrorCloseName), ScreenTimeout, "cerrar el aviso");
                 Must(() => !ErrorShown(), ScreenTimeout, "el aviso se cierra");
             }
@@ -355,12 +369,13 @@ public sealed partial class BotPlayer : IDisposable
 
     private static string TextOf(GameObject parent, string child) => parent.FindChild(child)?.GetComponent<Text>()?.Value ?? "";
 
+    private string? ErrorText() => Scene.Find(PlayerScreenKit.ErrorTextName)?.GetComponent<Text>()?.Value;
+
     private void FailOnError(string step)
     {
         if (ErrorShown())
         {
-            var message = Scene.Find(PlayerScreenKit.ErrorTextName)?.GetComponent<Text>()?.Value;
-            throw new BotException($"{step}: {message}");
+            throw new BotException($"{step}: {ErrorText()}");
         }
     }
 

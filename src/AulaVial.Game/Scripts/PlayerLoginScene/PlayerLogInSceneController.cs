@@ -17,6 +17,9 @@ public class PlayerLogInSceneController : SceneController
     public PlayerLogInUiController uiController = null!;
     public PingHelper ping = null!;
 
+    /// <summary>The search for the class on the room's network (idle where the game does not look).</summary>
+    public ClassSearch? search;
+
     /// <summary>Set once the backend accepted the code, so a later refusal keeps the nickname layout.</summary>
     public bool correctCode;
 
@@ -52,7 +55,47 @@ public class PlayerLogInSceneController : SceneController
         {
             return;
         }
-        myHttpServices.Send(new CodeExistsAndPlayableRequest(uiController.inputCode.Text), RespuestaCodeExistsAndPlayable, failure => Failed(codeGuard, failure));
+        var typed = uiController.inputCode.Text;
+        myHttpServices.Send(new CodeExistsAndPlayableRequest(typed), response =>
+        {
+            // This machine's own server does not know the code: it may be a class on the room's network.
+            // A course it knows but refuses (closed, say) is its answer to show.
+            if (!response.status && response.error is ErrorCodes.NotFound && SearchFor(typed))
+            {
+                return;
+            }
+            RespuestaCodeExistsAndPlayable(response);
+        }, failure =>
+        {
+            if (!SearchFor(typed))
+            {
+                Failed(codeGuard, failure);
+            }
+        });
+    }
+
+    /// <summary>Hands a well-formed code to the network search, where there is one; the code bar stays taken.</summary>
+    private bool SearchFor(string typed)
+    {
+        if (search is not { Searches: true } || !IntegerRules.Codigo.TryParse(typed, out var codigo))
+        {
+            return false;
+        }
+        search.Look(codigo);
+        return true;
+    }
+
+    /// <summary>The search joined a class that has the code: on to the nickname, as after the code's answer.</summary>
+    public void JoinedClass() => RespuestaCodeExistsAndPlayable(new ResponseModel<EmptyAnswer> { status = true });
+
+    /// <summary>The search ended without joining (the choice or the address panel takes over).</summary>
+    public void SearchEnded() => codeGuard.Release();
+
+    /// <summary>A server refused for its certificate: the message, and the code bar back.</summary>
+    public void ShowSearchRefusal(string message)
+    {
+        codeGuard.Release();
+        uiController.AppearErrorMessage(UiController.ErrorType.Other, message);
     }
 
     public void RespuestaCodeExistsAndPlayable(ResponseModel<EmptyAnswer> response)
@@ -177,7 +220,7 @@ public class PlayerLogInSceneController : SceneController
         {
             sceneLoader.ReloadScene();
         }
-        else if (!correctCode)
+        else if (!correctCode && search is not { PanelShown: true })
         {
             uiController.AppearLogInLayout();
         }

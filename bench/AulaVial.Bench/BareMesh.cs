@@ -39,3 +39,30 @@ internal static class Stats
         return l.Count % 2 == 1 ? l[l.Count / 2] : (l[l.Count / 2 - 1] + l[l.Count / 2]) / 2;
     }
 }
+
+/// <summary>The sky as the renderer draws it: one rectangle in clip space at the far end of the depth range, after the opaque meshes.</summary>
+internal static class BareSky
+{
+    /// <summary>The sky shader with the clouds and the sun's glow, as a clear day draws it.</summary>
+    public static Raylib_cs.Shader Load() =>
+        AulaVial.Engine.Raylib.RaylibShaders.LoadSky(new Dictionary<string, string> { ["CLOUDS"] = "1", ["GLOW"] = "1" });
+
+    public static void Draw(Raylib_cs.Shader sky)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.EnableDepthTest();
+        Raylib_cs.Rlgl.DisableDepthMask();
+        Raylib_cs.Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.BeginShaderMode(sky);
+        Raylib_cs.Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        Raylib_cs.Rlgl.Color4ub(255, 255, 255, 255);
+        Raylib_cs.Rlgl.Vertex3f(-1, -1, 0);
+        Raylib_cs.Rlgl.Vertex3f(1, -1, 0);
+        Raylib_cs.Rlgl.Vertex3f(1, 1, 0);
+        Raylib_cs.Rlgl.Vertex3f(-1, 1, 0);
+        Raylib_cs.Rlgl.End();
+        Raylib_cs.Raylib.EndShaderMode();
+        Raylib_cs.Rlgl.EnableDepthMask();
+        Raylib_cs.Rlgl.EnableBackfaceCulling();
+    }
+}

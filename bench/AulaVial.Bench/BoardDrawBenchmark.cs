@@ -40,6 +40,7 @@ internal static class BoardDrawBenchmark
         var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
         using var host = new RaylibHost(new HostOptions
         {
+            Quality = BrakeSceneBenchmark.Quality, // held: a window left to choose steps down on a loaded machine
             Title = "AulaVial board draw benchmark", Width = 1280, Height = 720, TargetFps = 0, LogToConsole = false,
             FontPath = Path.Combine(fonts, "DejaVuSans.ttf"), BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
             HttpTransport = new FakeHttpTransport(), PingTransport = new FakePingTransport(), NameResolver = new FakeNameResolver(),

@@ -20,7 +20,7 @@ internal static class BrakeConditionBenchmark
     private const int Rounds = 3;
     private const int Warmup = 120;
 
-    private static readonly (string Name, Mode Mode, int Speed, int Level)[] Conditions =
+    private static readonly (string Name, Mode Mode, int Speed, int Level)[] AllConditions =
     [
         ("normal 80", Mode.NORMAL, 80, 0),
         ("drunk 2 (passes 0,1,4)", Mode.DRUNK, 80, 2),
@@ -30,6 +30,12 @@ internal static class BrakeConditionBenchmark
         ("fog", Mode.FOG, 80, 0),
         ("night (headlights)", Mode.NIGHT, 100, 0),
     ];
+
+    // AULAVIAL_BENCH_ONLY=word: only the scenes whose name holds it ("circuit" for the circuit), to look at one quickly.
+    private static readonly string? Only = Environment.GetEnvironmentVariable("AULAVIAL_BENCH_ONLY") is { Length: > 0 } o ? o : null;
+
+    private static readonly (string Name, Mode Mode, int Speed, int Level)[] Conditions =
+        AllConditions.Where(c => Only == null || c.Name.Contains(Only, StringComparison.Ordinal)).ToArray();
 
     public static int Run(string[] args)
     {
@@ -50,26 +56,29 @@ internal static class BrakeConditionBenchmark
             timer.Window = host;
             host.Run();
         }
-        var circuit = CircuitDrawBenchmark.Measure(frames);
+        var circuit = Only == null || "circuit, driving".Contains(Only, StringComparison.Ordinal) ? CircuitDrawBenchmark.Measure(frames) : null;
 
-        Console.WriteLine($"Car scenes drawn, 1280x720, {Rounds} rounds of {frames} frames each: plain bare, current bare and engine in turn.");
+        Console.WriteLine($"Car scenes drawn, 1280x720, {Rounds} rounds of {frames} frames each: plain bare, current bare and engine in turn; " +
+            $"drawing quality {RenderQuality.NameOf(BrakeSceneBenchmark.Quality)} (held).");
         Console.WriteLine("Plain bare: the same meshes (same triangle counts, same camera) with one plain lit shader (ambient and sun) and no sky.");
-        Console.WriteLine("Current bare: the same meshes with the project's lit shader (no local lights) and its sky.");
+        Console.WriteLine("Current bare: the same meshes with the project's lit shader (its plainest program: no lamps, texture or fog) and its sky (clouds, sun) behind them.");
         Console.WriteLine("ms/frame and ratio engine / bare, median of the rounds (min–max):");
         Console.WriteLine(CarRounds.Header);
         for (var i = 0; i < timer.Results.Count; i++)
         {
             Console.WriteLine(CarRounds.Line(Conditions[i].Name, timer.Results[i]));
         }
-        Console.WriteLine(CarRounds.Line("circuit, driving", circuit));
+        if (circuit != null) Console.WriteLine(CarRounds.Line("circuit, driving", circuit));
         Console.WriteLine();
-        Console.WriteLine("Drunk post passes alone (the engine's chain of full-screen steps with the project's pass shaders)");
-        Console.WriteLine($"beside as many bare passes that copy their source, {Rounds} pairs of {frames} frames:");
-        Console.WriteLine($"  {"",-26} {"passes",6} {"drunk passes",-22} {"bare passes",-22} {"ratio",-18}");
-        foreach (var (name, passes, pairs) in timer.Passes)
+        Console.WriteLine("Drunk post passes alone (the effect's steps as the renderer draws them, runs of steps a fusion joins as one pass,");
+        Console.WriteLine($"with the project's pass shaders) beside as many bare passes that copy their source as the effect has steps,");
+        Console.WriteLine($"and as many as the renderer draws, {Rounds} rounds of {frames} frames:");
+        Console.WriteLine($"  {"",-26} {"steps",5} {"drawn",5} {"drunk passes",-22} {"bare, steps",-22} {"ratio",-18} {"bare, drawn",-22} {"ratio",-18}");
+        foreach (var (name, steps, drawn, pairs) in timer.Passes)
         {
-            Console.WriteLine($"  {name,-26} {passes,6} {CarRounds.Spread(pairs.Select(p => p.Engine)),-22} " +
-                $"{CarRounds.Spread(pairs.Select(p => p.Bare)),-22} {CarRounds.Spread(pairs.Select(p => p.Engine / p.Bare), "0.00", "x"),-18}");
+            Console.WriteLine($"  {name,-26} {steps,5} {drawn,5} {CarRounds.Spread(pairs.Select(p => p.Engine)),-22} " +
+                $"{CarRounds.Spread(pairs.Select(p => p.Bare)),-22} {CarRounds.Spread(pairs.Select(p => p.Engine / p.Bare), "0.00", "x"),-18} " +
+                $"{CarRounds.Spread(pairs.Select(p => p.BareDrawn)),-22} {CarRounds.Spread(pairs.Select(p => p.Engine / p.BareDrawn), "0.00", "x"),-18}");
         }
         Console.WriteLine("  goals: car scenes <= 1.3x the plain bare scene, drunk passes <= 1.2x the bare passes");
         return 0;
@@ -81,10 +90,11 @@ internal static class BrakeConditionBenchmark
         public int Frames;
         public RaylibHost Window = null!;
         public readonly List<List<CarRound>> Results = [];
-        public readonly List<(string Name, int Passes, List<(double Engine, double Bare)> Pairs)> Passes = [];
+        public readonly List<(string Name, int Steps, int Drawn, List<(double Engine, double Bare, double BareDrawn)> Pairs)> Passes = [];
         private (double Plain, double Current) pending;
         private int condition = -1;
         private int count;
+        private long rendered;
         private readonly Stopwatch watch = new();
 
         protected override void LateUpdate()
@@ -108,14 +118,20 @@ internal static class BrakeConditionBenchmark
                 return;
             }
             count++;
+            if (count > Warmup && watch.IsRunning)
+            {
+                rendered += Window.RaylibRenderer.Stats.RenderTicks;
+            }
             if (count < Warmup || (count - Warmup) % Frames != 0)
             {
                 return;
             }
             if (count > Warmup)
             {
-                Results[condition].Add(new CarRound(pending.Plain, pending.Current, watch.Elapsed.TotalMilliseconds / Frames));
+                Results[condition].Add(new CarRound(pending.Plain, pending.Current, watch.Elapsed.TotalMilliseconds / Frames,
+                    rendered * 1000.0 / Stopwatch.Frequency / Frames));
             }
+            rendered = 0;
             if (Results[condition].Count == Rounds)
             {
                 return;
@@ -128,12 +144,14 @@ internal static class BrakeConditionBenchmark
         {
             var frame = new RenderFrame();
             frame.Collect(Window);
-            var pairs = new List<(double, double)>();
+            var pairs = new List<(double, double, double)>();
+            int steps = PassChain.PassCount(frame), drawn = PassChain.DrawnCount(frame);
             for (int r = 0; r < Rounds; r++)
             {
-                pairs.Add((PassChain.Run(frame, Frames, bare: false), PassChain.Run(frame, Frames, bare: true)));
+                pairs.Add((PassChain.Run(frame, Frames, bare: false), PassChain.Run(frame, Frames, bare: true, barePasses: steps),
+                    PassChain.Run(frame, Frames, bare: true, barePasses: drawn)));
             }
-            Passes.Add((Conditions[condition].Name, PassChain.PassCount(frame), pairs));
+            Passes.Add((Conditions[condition].Name, steps, drawn, pairs));
         }
     }
 }

@@ -51,10 +51,17 @@ internal static unsafe class BrakeSceneBenchmark
 
     private static int ConeCount;
 
+    /// <summary>
+    /// The drawing quality the benchmarks hold (high unless <c>AULAVIAL_QUALITY</c> names another): a
+    /// window left to choose would step down on a loaded machine in the middle of a run.
+    /// </summary>
+    internal static QualityLevel Quality => RenderQuality.Parse(Environment.GetEnvironmentVariable(RenderQuality.EnvironmentVariable)) ?? QualityLevel.High;
+
     internal static HostOptions Options(string title) => new()
     {
         Title = title, Width = 1280, Height = 720, TargetFps = 0, LogToConsole = false, RandomSeed = 1,
         HttpTransport = new FakeHttpTransport(), PingTransport = new FakePingTransport(), NameResolver = new FakeNameResolver(),
+        Quality = Quality,
     };
 
     internal static void Game(GameHost host)
@@ -188,7 +195,7 @@ internal static unsafe class BrakeSceneBenchmark
     }
 
     /// <summary>
-    /// The reference: upload the meshes once, then per frame clear, sky, BeginMode3D, DrawMesh each, EndDrawing.
+    /// The reference: upload the meshes once, then per frame clear, BeginMode3D, DrawMesh each, the sky behind them, EndDrawing.
     /// With <paramref name="plain"/>, no sky and one plain lit shader (<see cref="PlainLit"/>) instead of the
     /// project's lit and sky shaders, so what those cost per pixel shows in the ratio instead of cancelling out.
     /// </summary>
@@ -224,7 +231,7 @@ internal static unsafe class BrakeSceneBenchmark
         Raylib_cs.Raylib.SetShaderValue(lit, Raylib_cs.Raylib.GetShaderLocation(lit, "lightCount"), 0, ShaderUniformDataType.Int);
         Raylib_cs.Raylib.SetShaderValue(lit, Raylib_cs.Raylib.GetShaderLocation(lit, "texScale"), Vector2.One, ShaderUniformDataType.Vec2);
 
-        var sky = RaylibShaders.LoadSky();
+        var sky = BareSky.Load();
         var s = frame.Settings?.Sky ?? Sky.Clear();
         var rot = cam.Transform.WorldRotation;
         float tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360);
@@ -256,12 +263,6 @@ internal static unsafe class BrakeSceneBenchmark
             }
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(new RColor(43, 47, 54, 255));
-            if (!plain)
-            {
-                Raylib_cs.Raylib.BeginShaderMode(sky);
-                Raylib_cs.Raylib.DrawRectangle(0, 0, 1280, 720, RColor.White);
-                Raylib_cs.Raylib.EndShaderMode();
-            }
             Raylib_cs.Raylib.BeginMode3D(camera);
             Rlgl.SetCullFace(0);
             for (int i = 0; i < items.Count; i++)
@@ -270,6 +271,7 @@ internal static unsafe class BrakeSceneBenchmark
                 material.Maps[0].Color = new RColor(c.R, c.G, c.B, c.A);
                 Raylib_cs.Raylib.DrawMesh(gpu[items[i].Mesh], material, worlds[i]);
             }
+            if (!plain) BareSky.Draw(sky);
             Rlgl.SetCullFace(1);
             Raylib_cs.Raylib.EndMode3D();
             if (f == settle + frames - 1 && Environment.GetEnvironmentVariable("AULAVIAL_BENCH_SHOTS") is { Length: > 0 } shots)

@@ -61,18 +61,19 @@ internal static unsafe class PlainLit
 /// One round of a car-scene benchmark: the engine's frame beside both bare references, measured
 /// back to back so a change in the shared machine's load falls on all three alike.
 /// </summary>
-internal readonly record struct CarRound(double Plain, double Current, double Engine);
+internal readonly record struct CarRound(double Plain, double Current, double Engine, double Render = double.NaN);
 
 internal static class CarRounds
 {
     public static string Header =>
-        $"  {"",-26} {"engine",-22} {"plain bare",-22} {"ratio",-18} {"current bare",-22} {"ratio",-18}";
+        $"  {"",-26} {"engine",-22} {"plain bare",-22} {"ratio",-18} {"current bare",-22} {"ratio",-18} {"engine's drawing call",-22}";
 
     /// <summary>Median and spread (min–max) of each figure and of the per-round ratios.</summary>
     public static string Line(string name, IReadOnlyList<CarRound> rounds) =>
         $"  {name,-26} {Spread(rounds.Select(r => r.Engine)),-22} {Spread(rounds.Select(r => r.Plain)),-22} " +
         $"{Spread(rounds.Select(r => r.Engine / r.Plain), "0.00", "x"),-18} {Spread(rounds.Select(r => r.Current)),-22} " +
-        $"{Spread(rounds.Select(r => r.Engine / r.Current), "0.00", "x"),-18}";
+        $"{Spread(rounds.Select(r => r.Engine / r.Current), "0.00", "x"),-18} " +
+        (rounds.Any(r => double.IsNaN(r.Render)) ? "" : $"{Spread(rounds.Select(r => r.Render)),-22}");
 
     public static string Spread(IEnumerable<double> xs, string format = "0.0", string unit = " ms")
     {
@@ -104,31 +105,50 @@ internal static class PassChain
         void main() { finalColor = texture(texture0, fragTexCoord); }
         """;
 
+    /// <summary>Steps of the frame's effects.</summary>
     public static int PassCount(RenderFrame frame) => frame.EffectSteps.Take(frame.Effects.Count).Sum(s => s.Count);
 
-    /// <summary>ms per frame of the chain; <paramref name="bare"/> draws every step with the copy shader.</summary>
-    public static double Run(RenderFrame frame, int frames, bool bare, int width = 1280, int height = 720)
+    /// <summary>Full-screen passes the renderer draws for them (runs of steps a fusion joins drawn as one).</summary>
+    public static int DrawnCount(RenderFrame frame)
+    {
+        var groups = new List<PostPlan.Group>();
+        int n = 0;
+        for (int i = 0; i < frame.Effects.Count; i++)
+        {
+            PostPlan.Groups(frame.Effects[i].Material!, frame.EffectSteps[i], groups);
+            n += groups.Count;
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// ms per frame of the chain as the renderer draws it (fused runs as one pass); <paramref name="bare"/> draws
+    /// <paramref name="barePasses"/> passes with the copy shader instead.
+    /// </summary>
+    public static double Run(RenderFrame frame, int frames, bool bare, int barePasses = 0, int width = 1280, int height = 720)
     {
         var steps = new List<(Shader Shader, PostMaterial Material)>();
         var shaders = new Dictionary<(int, int), Shader>();
         var copy = Raylib_cs.Raylib.LoadShaderFromMemory(null, Copy);
-        for (int i = 0; i < frame.Effects.Count; i++)
+        var groups = new List<PostPlan.Group>();
+        for (int i = 0; i < frame.Effects.Count && !bare; i++)
         {
             var mat = frame.Effects[i].Material!;
-            foreach (var step in frame.EffectSteps[i])
+            var effectSteps = frame.EffectSteps[i];
+            PostPlan.Groups(mat, effectSteps, groups);
+            foreach (var g in groups)
             {
-                if (bare)
+                int key = g.Fusion >= 0 ? 1000 + g.Fusion : effectSteps[g.First].Pass;
+                if (!shaders.TryGetValue((mat.Id, key), out var sh))
                 {
-                    steps.Add((copy, mat));
-                    continue;
-                }
-                if (!shaders.TryGetValue((mat.Id, step.Pass), out var sh))
-                {
-                    shaders[(mat.Id, step.Pass)] = sh = RaylibShaders.LoadPost($"{mat.Name} pass {step.Pass}", mat.Passes[step.Pass]);
+                    shaders[(mat.Id, key)] = sh = g.Fusion >= 0
+                        ? RaylibShaders.LoadPost($"{mat.Name} fusion {g.Fusion}", mat.Fusions[g.Fusion].Source)
+                        : RaylibShaders.LoadPost($"{mat.Name} pass {key}", mat.Passes[key]);
                 }
                 steps.Add((sh, mat));
             }
         }
+        for (int i = 0; bare && i < barePasses; i++) steps.Add((copy, null!));
         var a = Raylib_cs.Raylib.LoadRenderTexture(width, height);
         var b = Raylib_cs.Raylib.LoadRenderTexture(width, height);
         // A picture to work on: the passes' cost does not depend on what it shows.

@@ -36,6 +36,7 @@ internal static unsafe class DrawBenchmark
         var parts = DrawScene.Parts();
         using var host = new RaylibHost(new HostOptions
         {
+            Quality = BrakeSceneBenchmark.Quality, // held: a window left to choose steps down on a loaded machine
             Title = "AulaVial draw benchmark", Width = 1280, Height = 720, TargetFps = 0, LogToConsole = false,
             HttpTransport = new FakeHttpTransport(), PingTransport = new FakePingTransport(),
         });
@@ -122,7 +123,7 @@ internal static unsafe class DrawBenchmark
         }
     }
 
-    /// <summary>The reference: upload the meshes, then per frame clear, sky, BeginMode3D, DrawMesh each part, EndDrawing.</summary>
+    /// <summary>The reference: upload the meshes, then per frame clear, BeginMode3D, DrawMesh each part, the sky behind them, EndDrawing.</summary>
     private static double BareLoop(List<DrawScene.Part> parts, int frames, bool lit, string? shot)
     {
         var gpu = new Dictionary<Mesh, Raylib_cs.Mesh>();
@@ -132,7 +133,7 @@ internal static unsafe class DrawBenchmark
         Shader litShader = default, sky = default;
         if (lit)
         {
-            litShader = RaylibShaders.LoadLit();
+            litShader = RaylibShaders.LoadLit(new Dictionary<string, string>(RaylibShaders.LitDefines) { ["LIGHTS"] = "2" });
             material.Shader = litShader;
             void V(string name, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(litShader, Raylib_cs.Raylib.GetShaderLocation(litShader, name), v, ShaderUniformDataType.Vec3);
             V("viewPos", DrawScene.CameraAt);
@@ -142,15 +143,17 @@ internal static unsafe class DrawBenchmark
             V("sunColor", Vector3.One);
             var lamp = new Light();
             float cosOuter = MathF.Cos(lamp.SpotAngle * MathF.PI / 360), cosInner = MathF.Cos(lamp.SpotAngle * MathF.PI / 360 * (1 - lamp.SpotSoftness));
-            Vector4[] pos = [new(-1.05f, 0.7f, 4.1f, lamp.Range), new(-2.45f, 0.7f, 4.1f, lamp.Range)];
-            Vector4[] dir = [new(0, 0, 1, cosOuter), new(0, 0, 1, cosOuter)];
-            Vector4[] col = [new(1, 1, 1, cosInner), new(1, 1, 1, cosInner)];
+            // As the renderer packs them: 1 / range², the cone's scale and offset.
+            float inv = 1 / (lamp.Range * lamp.Range), scale = 1 / (cosInner - cosOuter);
+            Vector4[] pos = [new(-1.05f, 0.7f, 4.1f, inv), new(-2.45f, 0.7f, 4.1f, inv)];
+            Vector4[] dir = [new(0, 0, 1, scale), new(0, 0, 1, scale)];
+            Vector4[] col = [new(1, 1, 1, -cosOuter * scale), new(1, 1, 1, -cosOuter * scale)];
             Raylib_cs.Raylib.SetShaderValue(litShader, Raylib_cs.Raylib.GetShaderLocation(litShader, "lightCount"), 2, ShaderUniformDataType.Int);
             Raylib_cs.Raylib.SetShaderValueV(litShader, Raylib_cs.Raylib.GetShaderLocation(litShader, "lightPos"), pos, ShaderUniformDataType.Vec4, 2);
             Raylib_cs.Raylib.SetShaderValueV(litShader, Raylib_cs.Raylib.GetShaderLocation(litShader, "lightDir"), dir, ShaderUniformDataType.Vec4, 2);
             Raylib_cs.Raylib.SetShaderValueV(litShader, Raylib_cs.Raylib.GetShaderLocation(litShader, "lightColor"), col, ShaderUniformDataType.Vec4, 2);
             Raylib_cs.Raylib.SetShaderValue(litShader, Raylib_cs.Raylib.GetShaderLocation(litShader, "texScale"), Vector2.One, ShaderUniformDataType.Vec2);
-            sky = RaylibShaders.LoadSky();
+            sky = BareSky.Load();
             SetSky(sky);
         }
         var camera = new Camera3D(DrawScene.CameraAt, DrawScene.LookAt, Vector3.UnitY, 60, CameraProjection.Perspective);
@@ -164,12 +167,6 @@ internal static unsafe class DrawBenchmark
             if (f == settle) watch.Start();
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(new RColor(43, 47, 54, 255));
-            if (lit)
-            {
-                Raylib_cs.Raylib.BeginShaderMode(sky);
-                Raylib_cs.Raylib.DrawRectangle(0, 0, 1280, 720, RColor.White);
-                Raylib_cs.Raylib.EndShaderMode();
-            }
             Raylib_cs.Raylib.BeginMode3D(camera);
             Rlgl.SetCullFace(0);
             for (int i = 0; i < parts.Count; i++)
@@ -178,6 +175,7 @@ internal static unsafe class DrawBenchmark
                 material.Maps[0].Color = new RColor(c.R, c.G, c.B, c.A);
                 Raylib_cs.Raylib.DrawMesh(gpu[parts[i].Mesh], material, worlds[i]);
             }
+            if (lit) BareSky.Draw(sky);
             Rlgl.SetCullFace(1);
             Raylib_cs.Raylib.EndMode3D();
             if (shot != null && f == settle + frames - 1)

@@ -25,6 +25,7 @@ internal static class OutlineDrawBenchmark
         var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 300;
         using var host = new RaylibHost(new HostOptions
         {
+            Quality = BrakeSceneBenchmark.Quality, // held: a window left to choose steps down on a loaded machine
             Title = "AulaVial outline draw benchmark", Width = 1280, Height = 720, TargetFps = 0, LogToConsole = false,
             FontPath = Path.Combine(fonts, "DejaVuSans.ttf"), BoldFontPath = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
             HttpTransport = new FakeHttpTransport(), PingTransport = new FakePingTransport(), NameResolver = new FakeNameResolver(),

@@ -31,6 +31,19 @@ sealed class LatencyRecorder(int capacity)
         while (n > (seen = Interlocked.Read(ref _maxBytes)) && Interlocked.CompareExchange(ref _maxBytes, n, seen) != seen) { }
     }
 
+    readonly List<(long Wire, long Json, int Rows, long Ticks)> _answers = [];
+
+    /// <summary>One long answer: its bytes on the wire (as sent, compressed), its JSON, the rows it carried, how long it took from sending.</summary>
+    public void Answer(long wire, long json, int rows, long ticks)
+    {
+        lock (_answers) _answers.Add((wire, json, rows, ticks));
+    }
+
+    public IReadOnlyList<(long Wire, long Json, int Rows, long Ticks)> Answers
+    {
+        get { lock (_answers) return _answers.ToArray(); }
+    }
+
     public double PercentileMs(double p)
     {
         var n = Volatile.Read(ref _count);

@@ -9,6 +9,7 @@ sealed record LoadOptions
     public string Mode { get; init; } = "updates";     // updates | class | saturate
     public double ListRate { get; init; } = 670;       // class: player-list polls per second (10,000 hubs every 15 s)
     public double BoardPeriod { get; init; } = 5;      // class: seconds between board reloads of the console
+    public string Board { get; init; } = "changes";    // class: the console's reload: "changes" since its last answer (as the game asks), or the "whole" list
     public double P99GoalMs { get; init; } = 25;       // saturate: a rate is held while p99 stays within this
     public string? Trainer { get; init; }              // with --url: the course's trainer (password in AULAVIAL_PASSWORD)
     public string? WalFile { get; init; }              // with --url on SQLite: the WAL file to watch
@@ -41,6 +42,7 @@ sealed record LoadOptions
                 "--mode" => o with { Mode = Next() },
                 "--list-rate" => o with { ListRate = Num() },
                 "--board-period" => o with { BoardPeriod = Num() },
+                "--board" => o with { Board = Next() },
                 "--p99-goal" => o with { P99GoalMs = Num() },
                 "--trainer" => o with { Trainer = Next() },
                 "--wal-file" => o with { WalFile = Next() },
@@ -67,6 +69,7 @@ sealed record LoadOptions
     {
         if (Mode is not ("updates" or "class" or "saturate")) throw new ArgumentException("--mode is updates, class or saturate");
         if (ListRate is < 0 or > MaxRate) throw new ArgumentException($"--list-rate is up to {MaxRate}/s");
+        if (Board is not ("changes" or "whole")) throw new ArgumentException("--board is changes or whole");
         if (BoardPeriod is < 1 or > MaxDuration) throw new ArgumentException($"--board-period is 1..{MaxDuration} s");
         if (Mode == "class" && Url is not null && Trainer is null) throw new ArgumentException("--mode class with --url needs --trainer");
         if (Players is < 1 or > MaxPlayers) throw new ArgumentException($"--players is 1..{MaxPlayers}");

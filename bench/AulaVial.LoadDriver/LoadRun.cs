@@ -43,12 +43,14 @@ sealed class LoadRun(LoadOptions options)
             UseCookies = false,
             AutomaticDecompression = DecompressionMethods.All,
         }) { Timeout = TimeSpan.FromSeconds(10) };
-        // The trainer's console: its own connection and session cookie, and it accepts compressed answers as the game does.
+        // The trainer's console: its own connection and session cookie, and it accepts compressed answers as the
+        // game does; it decompresses them itself, to count the bytes that crossed the wire.
         _console = new HttpClient(new SocketsHttpHandler
         {
             CookieContainer = new CookieContainer(),
-            AutomaticDecompression = DecompressionMethods.All,
+            AutomaticDecompression = DecompressionMethods.None,
         }) { Timeout = TimeSpan.FromSeconds(60) };
+        _console.DefaultRequestHeaders.AcceptEncoding.ParseAdd("gzip, deflate, br");
         try
         {
             string trainer, password;
@@ -182,11 +184,26 @@ sealed class LoadRun(LoadOptions options)
         Check(await PostAsync(_http, new GetUsersRequest(_codigo)), due, r);
     });
 
+    // The mark of the console's last board answer (changes mode): 0 before the first, which carries everyone.
+    long _boardMark;
+
     TrafficStream BoardStream(double rate) => new("board", rate, async (_, due, r) =>
     {
-        var text = await PostAsync(_console, new LoadGamersRequest(_codigo));
+        var sent = Stopwatch.GetTimestamp();
+        var (text, wire) = await PostCountingAsync(_console,
+            new LoadGamersRequest(_codigo, options.Board == "changes" ? Interlocked.Read(ref _boardMark) : null));
+        var took = Stopwatch.GetTimestamp() - sent;
         Check(text, due, r);
         r.Bytes(text.Length);
+        using var doc = JsonDocument.Parse(text);
+        var data = doc.RootElement.GetProperty("data");
+        if (data.TryGetProperty("desde", out var mark))
+        {
+            var next = mark.GetInt64();
+            long seen;
+            while (next > (seen = Interlocked.Read(ref _boardMark)) && Interlocked.CompareExchange(ref _boardMark, next, seen) != seen) { }
+        }
+        r.Answer(wire, Encoding.UTF8.GetByteCount(text), data.GetProperty("participantes").GetArrayLength(), took);
     });
 
     TrafficStream BareStream(double rate) => new("bare", rate, async (i, due, r) =>
@@ -316,6 +333,28 @@ sealed class LoadRun(LoadOptions options)
         return await response.Content.ReadAsStringAsync();
     }
 
+    /// <summary>The answer's text and how many bytes came over the wire for it (compressed, as sent).</summary>
+    async Task<(string Text, long Wire)> PostCountingAsync(HttpClient client, SealedRequest request)
+    {
+        int n;
+        lock (_random) n = _random.Next(Seal.MinNumber, Seal.NumberBound);
+        var url = _baseUrl + request.Shape.Action + Seal.Suffix(request.SealParam, n, _secret);
+        using var response = await client.PostAsync(url, new FormUrlEncodedContent(request.Form()));
+        response.EnsureSuccessStatusCode();
+        var raw = await response.Content.ReadAsByteArrayAsync();
+        Stream body = new MemoryStream(raw);
+        foreach (var encoding in response.Content.Headers.ContentEncoding.Reverse())
+            body = encoding switch
+            {
+                "br" => new System.IO.Compression.BrotliStream(body, System.IO.Compression.CompressionMode.Decompress),
+                "gzip" => new System.IO.Compression.GZipStream(body, System.IO.Compression.CompressionMode.Decompress),
+                "deflate" => new System.IO.Compression.ZLibStream(body, System.IO.Compression.CompressionMode.Decompress),
+                _ => throw new InvalidOperationException("Unknown content encoding " + encoding),
+            };
+        using var reader = new StreamReader(body, Encoding.UTF8);
+        return (await reader.ReadToEndAsync(), raw.Length);
+    }
+
     static int Report(PhaseResult result)
     {
         var failed = 0;
@@ -338,6 +377,25 @@ sealed class LoadRun(LoadOptions options)
             Console.WriteLine("p99 / bare p99: " + string.Join(", ", result.Streams
                 .Select((s, k) => (s, k)).Where(x => x.k != bare && x.s.Rate > 0)
                 .Select(x => $"{x.s.Name} {result.Recorders[x.k].PercentileMs(99) / refP99:F2}x")));
+        }
+        // The board's reloads: what each cost on the wire and in time from sending, beside the bare post's
+        // p99 (both on loopback, so the time is the server's: reading the store, writing and compressing the answer).
+        var board = Array.FindIndex(result.Streams, s => s.Name == "board" && s.Rate > 0);
+        if (board >= 0 && result.Recorders[board].Answers is { Count: > 0 } answers)
+        {
+            static double Median(IEnumerable<double> values)
+            {
+                var sorted = values.Order().ToArray();
+                return sorted[sorted.Length / 2];
+            }
+            var ms = answers.Select(a => a.Ticks * 1000.0 / Stopwatch.Frequency).ToArray();
+            var refP99 = bare >= 0 ? result.Recorders[bare].PercentileMs(99) : double.NaN;
+            Console.WriteLine(
+                $"board reloads {answers.Count}: on the wire median {Median(answers.Select(a => (double)a.Wire)) / 1e6:F3} MB, max {answers.Max(a => a.Wire) / 1e6:F3} MB; " +
+                $"JSON median {Median(answers.Select(a => (double)a.Json)) / 1e6:F2} MB; rows median {Median(answers.Select(a => (double)a.Rows)):F0}, max {answers.Max(a => a.Rows)}");
+            Console.WriteLine(
+                $"board server time (sent to last byte, loopback) median {Median(ms):F1} ms, max {ms.Max():F1} ms; bare post p99 {refP99:F2} ms, " +
+                $"ratio median / bare p99 {Median(ms) / refP99:F1}x");
         }
         if (result.WalMaxBytes > 0)
             Console.WriteLine($"WAL at most {result.WalMaxBytes / 1e6:F1} MB" +

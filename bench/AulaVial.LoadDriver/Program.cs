@@ -9,7 +9,7 @@ catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
     Console.Error.WriteLine("""
-        Usage: AulaVial.LoadDriver [--mode updates|class|saturate] [--list-rate PER_S] [--board-period S] [--p99-goal MS]
+        Usage: AulaVial.LoadDriver [--mode updates|class|saturate] [--list-rate PER_S] [--board-period S] [--board changes|whole] [--p99-goal MS]
                                    [--players N] [--rate PER_S] [--duration S] [--warmup S] [--trivial-rate PER_S]
                                    [--max-inflight N] [--connections N] [--datos-bytes N] [--database SETTING]
                                    [--url http://127.0.0.1:PORT/admin/ --secret S --course CODE [--trainer USER] [--wal-file PATH]]

@@ -31,6 +31,8 @@ public sealed class RaylibHost : GameHost
         Raylib_cs.Raylib.SetTargetFPS(options.TargetFps);
         _fonts = new RaylibFonts(options.FontPath, options.BoldFontPath ?? options.FontPath, Log);
         FontMetrics = _fonts;
+        if (options.Quality == null)
+            Quality = RenderQuality.FromSetting(Environment.GetEnvironmentVariable(RenderQuality.EnvironmentVariable), Log);
         _renderer = new RaylibRenderer(_fonts);
         Renderer = _renderer;
         var input = new RaylibInput();

@@ -8,13 +8,16 @@ namespace AulaVial.Engine.Raylib;
 /// one image into another with a pass's fragment shader (its parameters and the time and size of
 /// <see cref="PostInputs"/> set first), the last effect's screen step drawing into the window.
 /// Images are made at the window's size and remade when it changes; pass shaders are compiled once per material and
-/// pass. A pass that does not compile is logged once and its effect skipped from then on.
+/// pass. A pass that does not compile is logged once and its effect skipped from then on. Runs of steps the material
+/// gives a fusion for (<see cref="PostMaterial.Fuse"/>) are drawn as one pass (<see cref="PostPlan"/>): each full-screen
+/// pass costs every pixel again, under a software rasteriser the largest part of an effect.
 /// </summary>
 internal sealed class RaylibPost : IDisposable
 {
     private readonly Logger _log;
     private readonly Dictionary<(int Material, int Pass), PassShader> _shaders = new();
     private readonly HashSet<int> _broken = new();
+    private readonly List<PostPlan.Group> _groups = new();
     private RenderTexture2D _frameA, _frameB, _a, _b, _c;
     private int _width, _height;
 
@@ -60,21 +63,73 @@ internal sealed class RaylibPost : IDisposable
             var mat = fx.Material!;
             if (_broken.Contains(mat.Id) || !Compile(fx, mat)) continue;
             bool toWindow = i == last;
-            foreach (var step in f.EffectSteps[i])
+            var steps = f.EffectSteps[i];
+            PostPlan.Groups(mat, steps, _groups);
+            foreach (var g in _groups)
             {
-                var src = step.Source == PostImage.Frame ? source : Image(step.Source);
-                var shader = _shaders[(mat.Id, step.Pass)];
-                if (step.Target == PostImage.Screen && toWindow)
+                var first = steps[g.First];
+                var target = steps[g.First + g.Count - 1].Target;
+                var src = first.Source == PostImage.Frame ? source : Image(first.Source);
+                if (g.Fusion >= 0 && Fused(mat, g.Fusion) is { } fused)
                 {
-                    Pass(shader, mat, src, null, time);
-                    drewToWindow = true;
+                    drewToWindow |= Step(fused, mat, src, target, toWindow, spare, time);
+                    continue;
                 }
-                else Pass(shader, mat, src, step.Target == PostImage.Screen ? spare : Image(step.Target), time);
+                // No fusion (or it did not compile): the steps one by one.
+                for (int k = g.First; k < g.First + g.Count; k++)
+                {
+                    var step = steps[k];
+                    var from = step.Source == PostImage.Frame ? source : Image(step.Source);
+                    drewToWindow |= Step(_shaders[(mat.Id, step.Pass)], mat, from, step.Target, toWindow, spare, time);
+                }
             }
             if (!toWindow) (source, spare) = (spare, source);
         }
         // Every effect broke this frame: show the scene as drawn.
         if (!drewToWindow) Blit(source);
+    }
+
+    // True when it drew into the window.
+    private bool Step(PassShader shader, PostMaterial mat, RenderTexture2D src, PostImage target, bool toWindow, RenderTexture2D spare, float time)
+    {
+        if (target == PostImage.Screen && toWindow)
+        {
+            Pass(shader, mat, src, null, time);
+            return true;
+        }
+        Pass(shader, mat, src, target == PostImage.Screen ? spare : Image(target), time);
+        return false;
+    }
+
+    // Fusions are keyed past any pass number.
+    private const int FusionKey = 1 << 16;
+
+    /// <summary>The compiled fusion, or null when it does not compile (logged once; its steps then run one by one).</summary>
+    private PassShader? Fused(PostMaterial mat, int fusion)
+    {
+        var key = (mat.Id, FusionKey + fusion);
+        if (!_shaders.TryGetValue(key, out var ps))
+        {
+            ps = new PassShader();
+            try
+            {
+                ps.Shader = RaylibShaders.LoadPost($"{mat.Name} passes {string.Join("+", mat.Fusions[fusion].Passes)}", mat.Fusions[fusion].Source);
+                ps.Failed = ps.Shader.Id == Rlgl.GetShaderIdDefault();
+            }
+            catch (ShaderSourceException e)
+            {
+                ps.Failed = true;
+                _log.Error(e.Message);
+            }
+            if (ps.Failed) _log.Warning($"Passes {string.Join(", ", mat.Fusions[fusion].Passes)} of '{mat.Name}' in one did not compile; they run one by one.");
+            else
+            {
+                ps.Time = Raylib_cs.Raylib.GetShaderLocation(ps.Shader, PostInputs.Time);
+                ps.Resolution = Raylib_cs.Raylib.GetShaderLocation(ps.Shader, PostInputs.Resolution);
+            }
+            _shaders[key] = ps;
+        }
+        return ps.Failed ? null : ps;
     }
 
     private RenderTexture2D Image(PostImage image) => image switch

@@ -24,6 +24,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private RaylibWorld? _world;
     private RaylibPost? _post;
     private Rect _scissor = Rect.Infinite;
+    private bool _widgetShadows = true;
 
     public RaylibRenderer(RaylibFonts fonts) => _fonts = fonts;
 
@@ -53,6 +54,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         long begin = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.BeginDrawing();
         _frame.Collect(host);
+        _widgetShadows = host.Quality.Level != QualityLevel.Low;
         var clear = ToR(_frame.Camera?.ClearColor ?? new Color(0.169f, 0.184f, 0.212f, 1));
         if (_frame.HasWorld) DrawWorld(host, clear);
         else Raylib_cs.Raylib.ClearBackground(clear);
@@ -98,7 +100,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         bool post = _post.Wants(_frame);
         if (post) _post.BeginScene(w, h);
         Raylib_cs.Raylib.ClearBackground(clear);
-        _world.Draw(_frame, w, h, time);
+        _world.Draw(_frame, w, h, time, host.Quality.Level);
         if (post) _post.Run(_frame, time);
     }
 
@@ -133,7 +135,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var color = img.Color * TintFor(img);
         color.a *= alpha;
-        if (img.Shadow && img.ShadowColor.a > 0 && color.a > 0.001f)
+        if (img.Shadow && _widgetShadows && img.ShadowColor.a > 0 && color.a > 0.001f)
         {
             // An opaque plain panel paints over the middle of its shadow.
             RRect? covered = color.a >= 0.999f && img.Texture == null && img.FillAmount >= 1 ? Band(r, img.CornerRadius * unit) : null;

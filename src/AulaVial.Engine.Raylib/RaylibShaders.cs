@@ -36,10 +36,10 @@ internal static class RaylibShaders
         [MaterialInputs.MaxLightsDefine] = Light.MaxLocalLights.ToString(CultureInfo.InvariantCulture),
     };
 
-    /// <summary>The lighting shader every mesh is drawn with.</summary>
-    public static Shader LoadLit()
+    /// <summary>The lighting shader every mesh is drawn with; <paramref name="defines"/> (with <see cref="LitDefines"/> among them) pick what it computes.</summary>
+    public static Shader LoadLit(IReadOnlyDictionary<string, string>? defines = null)
     {
-        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(Source("lit.vs"), Source("lit.fs", LitDefines));
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(Source("lit.vs"), Source("lit.fs", defines ?? LitDefines));
         Bind(shader, ShaderLocationIndex.MatrixMvp, MaterialInputs.ModelViewProjection);
         Bind(shader, ShaderLocationIndex.MatrixModel, MaterialInputs.ModelMatrix);
         Bind(shader, ShaderLocationIndex.MatrixNormal, MaterialInputs.NormalMatrix);
@@ -48,8 +48,12 @@ internal static class RaylibShaders
         return shader;
     }
 
-    /// <summary>The sky shader, drawn as one rectangle over the target.</summary>
-    public static Shader LoadSky() => LoadScreen(Source("sky.fs"));
+    /// <summary>The sky shader, drawn as one rectangle behind the opaque meshes; <paramref name="defines"/> pick what it shows.</summary>
+    public static Shader LoadSky(IReadOnlyDictionary<string, string>? defines = null)
+    {
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(Source("sky.vs"), Source("sky.fs", defines));
+        return shader;
+    }
 
     /// <summary>A screen-effect pass: its fragment source (includes resolved against the shared files) over the screen rectangle.</summary>
     public static Shader LoadPost(string name, string fragment)

@@ -3,77 +3,163 @@ using Raylib_cs;
 
 namespace AulaVial.Engine.Raylib;
 
-/// <summary>Draws a <see cref="Sky"/> over the whole target with the sky shader (no depth).</summary>
-internal sealed class RaylibSky : IDisposable
+/// <summary>
+/// Draws a <see cref="Sky"/> behind what the opaque meshes drew: one rectangle at the far end of
+/// the depth range, so only uncovered pixels pay for it. The sky shader is compiled per set of
+/// features shown (clouds, stars, sun glow, fog), the quality leaving out clouds and stars
+/// (medium) and the glow too (low); the clouds read a tiling noise texture made once here.
+/// </summary>
+internal sealed unsafe class RaylibSky : IDisposable
 {
-    private readonly Shader _shader;
-    private readonly int _resolution, _right, _up, _forward, _tanHalf, _zenith, _horizon, _ground, _curve;
-    private readonly int _clouds, _cloudColor, _stars, _sunDir, _sunColor, _sunGlow, _fogColor, _fogAmount, _time;
+    private const int Clouds = 1, Stars = 2, Glow = 4, Fog = 8;
 
-    public RaylibSky()
+    private sealed class Program
     {
-        _shader = RaylibShaders.LoadSky();
-        int L(string n) => Raylib_cs.Raylib.GetShaderLocation(_shader, n);
-        _resolution = L(SkyInputs.Resolution);
-        _right = L(SkyInputs.CameraRight);
-        _up = L(SkyInputs.CameraUp);
-        _forward = L(SkyInputs.CameraForward);
-        _tanHalf = L(SkyInputs.TanHalf);
-        _zenith = L(SkyInputs.Zenith);
-        _horizon = L(SkyInputs.Horizon);
-        _ground = L(SkyInputs.Ground);
-        _curve = L(SkyInputs.Curve);
-        _clouds = L(SkyInputs.Clouds);
-        _cloudColor = L(SkyInputs.CloudColor);
-        _stars = L(SkyInputs.Stars);
-        _sunDir = L(SkyInputs.SunDirection);
-        _sunColor = L(SkyInputs.SunColor);
-        _sunGlow = L(SkyInputs.SunGlow);
-        _fogColor = L(SkyInputs.FogColor);
-        _fogAmount = L(SkyInputs.FogAmount);
-        _time = L(SkyInputs.Time);
+        public Shader Shader;
+        public int Resolution, Right, Up, Forward, TanHalf, Zenith, Horizon, Ground, Curve;
+        public int CloudsAmount, CloudColor, CloudNoise, StarsAmount, SunDir, SunColor, SunGlow, FogColor, FogAmount, Time;
     }
 
-    public void Draw(RenderFrame f, Sky sky, int width, int height, float time)
+    private readonly Dictionary<int, Program> _programs = new();
+    private Texture2D _noise;
+
+    /// <summary>Noise texels a side; the texture holds <see cref="NoisePeriod"/> units of the base octave.</summary>
+    public const int NoiseSize = 256;
+    public const int NoisePeriod = 8;
+
+    public void Draw(RenderFrame f, Sky sky, int width, int height, float time, QualityLevel quality)
     {
         var cam = f.Camera!;
-        var t = cam.Transform;
-        var rot = t.WorldRotation;
-        float tanY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         var s = f.Settings!;
-        V2(_resolution, new Vector2(width, height));
-        V3(_right, Vector3.Transform(Vector3.UnitX, rot));
-        V3(_up, Vector3.Transform(Vector3.UnitY, rot));
-        V3(_forward, Vector3.Transform(Vector3.UnitZ, rot));
-        V2(_tanHalf, new Vector2(tanY * width / Math.Max(1, height), tanY));
-        C(_zenith, sky.Zenith);
-        C(_horizon, sky.Horizon);
-        C(_ground, sky.Ground);
-        F(_curve, sky.Curve);
-        F(_clouds, Math.Clamp(sky.Clouds, 0, 1));
-        C(_cloudColor, sky.CloudColor);
-        F(_stars, Math.Clamp(sky.Stars, 0, 1));
+        int features = 0;
+        float cloudAmount = Math.Clamp(sky.Clouds, 0, 1), starAmount = Math.Clamp(sky.Stars, 0, 1);
+        float fogAmount = s.Fog ? 1 - s.Visibility(300) : 0;
+        if (quality == QualityLevel.High && cloudAmount > 0) features |= Clouds;
+        if (quality == QualityLevel.High && starAmount > 0) features |= Stars;
+        if (quality != QualityLevel.Low && f.Sun != null && sky.SunGlow > 0) features |= Glow;
+        if (fogAmount > 0) features |= Fog;
+        var p = Get(features);
+        var sh = p.Shader;
+
+        var rot = cam.Transform.WorldRotation;
+        float tanY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        V2(sh, p.Resolution, new Vector2(width, height));
+        V3(sh, p.Right, Vector3.Transform(Vector3.UnitX, rot));
+        V3(sh, p.Up, Vector3.Transform(Vector3.UnitY, rot));
+        V3(sh, p.Forward, Vector3.Transform(Vector3.UnitZ, rot));
+        V2(sh, p.TanHalf, new Vector2(tanY * width / Math.Max(1, height), tanY));
+        C(sh, p.Zenith, sky.Zenith);
+        C(sh, p.Horizon, sky.Horizon);
+        C(sh, p.Ground, sky.Ground);
+        F(sh, p.Curve, sky.Curve);
+        F(sh, p.CloudsAmount, cloudAmount);
+        C(sh, p.CloudColor, sky.CloudColor);
+        F(sh, p.StarsAmount, starAmount);
         if (f.Sun is { } sun)
         {
-            V3(_sunDir, sun.Direction);
-            C(_sunColor, sun.Color * sun.Intensity);
-            F(_sunGlow, sky.SunGlow);
+            V3(sh, p.SunDir, sun.Direction);
+            C(sh, p.SunColor, sun.Color * sun.Intensity);
+            F(sh, p.SunGlow, sky.SunGlow);
         }
-        else F(_sunGlow, 0);
-        C(_fogColor, s.FogColor);
-        F(_fogAmount, s.Fog ? 1 - s.Visibility(300) : 0);
-        F(_time, time);
+        else F(sh, p.SunGlow, 0);
+        C(sh, p.FogColor, s.FogColor);
+        F(sh, p.FogAmount, fogAmount);
+        F(sh, p.Time, time);
 
-        Rlgl.DisableDepthTest();
-        Raylib_cs.Raylib.BeginShaderMode(_shader);
-        Raylib_cs.Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.BeginShaderMode(sh);
+        if ((features & Clouds) != 0 && p.CloudNoise >= 0) Raylib_cs.Raylib.SetShaderValueTexture(sh, p.CloudNoise, NoiseTexture());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
         Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
     }
 
-    private void F(int loc, float v) => Raylib_cs.Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Float);
-    private void V2(int loc, Vector2 v) => Raylib_cs.Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec2);
-    private void V3(int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
-    private void C(int loc, Color c) => V3(loc, new Vector3(c.r, c.g, c.b));
+    private Program Get(int features)
+    {
+        if (_programs.TryGetValue(features, out var p)) return p;
+        var defines = new Dictionary<string, string>();
+        if ((features & Clouds) != 0) defines["CLOUDS"] = "1";
+        if ((features & Stars) != 0) defines["STARS"] = "1";
+        if ((features & Glow) != 0) defines["GLOW"] = "1";
+        if ((features & Fog) != 0) defines["FOG"] = "1";
+        var shader = RaylibShaders.LoadSky(defines);
+        int L(string n) => Raylib_cs.Raylib.GetShaderLocation(shader, n);
+        p = new Program
+        {
+            Shader = shader,
+            Resolution = L(SkyInputs.Resolution),
+            Right = L(SkyInputs.CameraRight),
+            Up = L(SkyInputs.CameraUp),
+            Forward = L(SkyInputs.CameraForward),
+            TanHalf = L(SkyInputs.TanHalf),
+            Zenith = L(SkyInputs.Zenith),
+            Horizon = L(SkyInputs.Horizon),
+            Ground = L(SkyInputs.Ground),
+            Curve = L(SkyInputs.Curve),
+            CloudsAmount = L(SkyInputs.Clouds),
+            CloudColor = L(SkyInputs.CloudColor),
+            CloudNoise = L(SkyInputs.CloudNoise),
+            StarsAmount = L(SkyInputs.Stars),
+            SunDir = L(SkyInputs.SunDirection),
+            SunColor = L(SkyInputs.SunColor),
+            SunGlow = L(SkyInputs.SunGlow),
+            FogColor = L(SkyInputs.FogColor),
+            FogAmount = L(SkyInputs.FogAmount),
+            Time = L(SkyInputs.Time),
+        };
+        _programs[features] = p;
+        return p;
+    }
 
-    public void Dispose() => Raylib_cs.Raylib.UnloadShader(_shader);
+    private Texture2D NoiseTexture()
+    {
+        if (_noise.Id != 0) return _noise;
+        var pixels = CloudNoise.Bake(NoiseSize, NoisePeriod);
+        fixed (byte* data = pixels)
+        {
+            var img = new Raylib_cs.Image
+            {
+                Data = data, Width = NoiseSize, Height = NoiseSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale,
+            };
+            _noise = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        }
+        Raylib_cs.Raylib.GenTextureMipmaps(ref _noise);
+        Raylib_cs.Raylib.SetTextureFilter(_noise, TextureFilter.Trilinear);
+        Raylib_cs.Raylib.SetTextureWrap(_noise, TextureWrap.Repeat);
+        return _noise;
+    }
+
+    private static void F(Shader sh, int loc, float v)
+    {
+        if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Float);
+    }
+
+    private static void V2(Shader sh, int loc, Vector2 v)
+    {
+        if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec2);
+    }
+
+    private static void V3(Shader sh, int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    private static void C(Shader sh, int loc, Color c) => V3(sh, loc, new Vector3(c.r, c.g, c.b));
+
+    public void Dispose()
+    {
+        foreach (var p in _programs.Values)
+            if (p.Shader.Id != Rlgl.GetShaderIdDefault()) Raylib_cs.Raylib.UnloadShader(p.Shader);
+        _programs.Clear();
+        if (_noise.Id != 0) Raylib_cs.Raylib.UnloadTexture(_noise);
+    }
 }

@@ -6,8 +6,8 @@ using RMaterial = Raylib_cs.Material;
 namespace AulaVial.Engine.Raylib;
 
 /// <summary>
-/// Draws the 3D part of a <see cref="RenderFrame"/> into the current target: sky, opaque meshes,
-/// blended meshes far to near, world texts, billboards, lines and particle fields.
+/// Draws the 3D part of a <see cref="RenderFrame"/> into the current target: opaque meshes near to
+/// far, the sky behind them, blended meshes far to near, world texts, billboards, lines and particle fields.
 /// The scene's axes are +X right, +Y up, +Z forward (the picture's right is the camera's +X);
 /// OpenGL looks down −Z, so the view flips Z, which turns the winding round: the pass culls
 /// OpenGL's front faces, which are the meshes' back faces.
@@ -27,19 +27,17 @@ internal sealed unsafe class RaylibWorld : IDisposable
     {
         _textures = textures;
         _fonts = fonts;
-        _lit = new RaylibLitShader();
+        _lit = new RaylibLitShader(log);
         if (!_lit.Valid) log.Error("The lighting shader did not compile; meshes are drawn unlit.");
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
-        _material.Shader = _lit.Shader;
     }
 
     public RaylibMeshes Meshes => _meshes;
 
     /// <summary>Draws the frame's world; the target was cleared by the caller.</summary>
-    public void Draw(RenderFrame f, int width, int height, float time)
+    public void Draw(RenderFrame f, int width, int height, float time, QualityLevel quality = QualityLevel.High)
     {
         var cam = f.Camera!;
-        if (f.Settings?.Sky is { } sky) _sky.Draw(f, sky, width, height, time);
 
         var view = cam.ViewMatrix * Matrix4x4.CreateScale(1, 1, -1);
         float aspect = (float)width / Math.Max(1, height);
@@ -54,6 +52,9 @@ internal sealed unsafe class RaylibWorld : IDisposable
 
         _lit.SetFrame(f);
         DrawMeshes(f.Opaque, blended: false);
+        // The sky behind what is drawn: only the pixels no opaque mesh covers run its shader.
+        if (f.Settings?.Sky is { } sky) _sky.Draw(f, sky, width, height, time, quality);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthMask();
         DrawMeshes(f.Blended, blended: true);
 
@@ -72,19 +73,42 @@ internal sealed unsafe class RaylibWorld : IDisposable
         _meshes.EndFrame();
     }
 
+    private float[] _keys = new float[256];
+    private int[] _order = new int[256];
+
+    // Opaque meshes nearest first, each by its far side: what stands in front is drawn before what
+    // it hides, so the hidden pixels fail the depth test before the lighting is computed for them,
+    // and the ground and hills, reaching to the horizon, come last. The picture is the same in any order.
+    private void SortNearFirst(List<MeshItem> items)
+    {
+        int n = items.Count;
+        if (_keys.Length < n)
+        {
+            _keys = new float[n * 2];
+            _order = new int[n * 2];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _keys[i] = items[i].Depth + items[i].Radius;
+            _order[i] = i;
+        }
+        Array.Sort(_keys, _order, 0, n);
+    }
+
     private void DrawMeshes(List<MeshItem> items, bool blended)
     {
         Material? last = null;
         bool? culling = true;
         int blend = -1;
-        for (int i = 0; i < items.Count; i++)
+        if (!blended) SortNearFirst(items);
+        for (int k = 0; k < items.Count; k++)
         {
-            var item = items[i];
+            var item = items[blended ? k : _order[k]];
             var m = item.Material;
             if (item.Mesh.VertexCount == 0) continue;
+            _material.Shader = _lit.Use(m, item.Lights);
             if (!ReferenceEquals(m, last))
             {
-                _lit.SetMaterial(m);
                 last = m;
                 if (culling != !m.DoubleSided)
                 {

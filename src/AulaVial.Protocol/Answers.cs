@@ -67,6 +67,18 @@ public sealed class RoomSecretAnswer
 public sealed class PlayersAnswer<TPlayer>
 {
     public List<TPlayer> participantes = [];
+
+    /// <summary>
+    /// The board's reload by change mark (the request's <see cref="Fields.Desde"/>): the list holds only the
+    /// players changed since the mark, in the short form; these are their finished rounds, in the list's order.
+    /// </summary>
+    public List<int>? rondasTerminadas;
+
+    /// <summary>With a reload by change mark: every player's id in the board's order (a player removed is one no longer in it).</summary>
+    public List<int>? orden;
+
+    /// <summary>With <see cref="orden"/>: the mark the next reload sends.</summary>
+    public long? desde;
 }
 
 /// <summary>

@@ -17,4 +17,7 @@ public static class Fields
     public const string Puntos = "puntos";
     public const string Fecha = "fecha";
     public const string Descripcion = "descripcion";
+
+    /// <summary>The board's change mark: only the players changed since the answer that gave it.</summary>
+    public const string Desde = "desde";
 }

@@ -58,4 +58,20 @@ public static class IntegerRules
 
     /// <summary>The rule of a field, or null for a text field.</summary>
     public static IntegerRule? For(string field) => ByField.GetValueOrDefault(field);
+
+    /// <summary>The fields that carry a change mark (<see cref="TryParseMark"/>) instead of an int with a rule.</summary>
+    public static IReadOnlySet<string> MarkFields { get; } = new HashSet<string>(StringComparer.Ordinal) { Fields.Desde };
+
+    /// <summary>
+    /// A change mark (the board's <see cref="Fields.Desde"/>): 0 or more, up to 64 bits, in the same plain
+    /// decimal form as every number. Marks are the store's, so nothing else is asked of one.
+    /// </summary>
+    public static bool TryParseMark(string text, out long value)
+    {
+        value = 0;
+        var digits = text.AsSpan();
+        if (digits.Length == 0 || (digits[0] == '0' && digits.Length > 1)) return false;
+        foreach (var ch in digits) if (ch is < '0' or > '9') return false;
+        return long.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out value);
+    }
 }

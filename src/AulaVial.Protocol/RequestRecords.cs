@@ -13,7 +13,9 @@ public sealed record ToCourseRequest([property: Field(Fields.Codigo), Sealed] in
 
 /// <summary>Every player of the course with their game data: the trainer's board.</summary>
 [Action(Routes.LoadGamers)]
-public sealed record LoadGamersRequest([property: Field(Fields.Codigo), Sealed] int Codigo) : SealedRequest<PlayersAnswer<ParticipantJson>>;
+public sealed record LoadGamersRequest(
+    [property: Field(Fields.Codigo), Sealed] int Codigo,
+    [property: Field(Fields.Desde)] long? Desde = null) : SealedRequest<PlayersAnswer<ParticipantJson>>;
 
 [Action(Routes.TopRanking)]
 public sealed record TopRankingRequest([property: Field(Fields.Codigo), Sealed] int Codigo) : SealedRequest<PlayersAnswer<ParticipantJson>>;

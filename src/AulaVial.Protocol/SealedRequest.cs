@@ -65,7 +65,7 @@ public sealed class RequestRecord
             .ToArray();
         foreach (var p in _properties)
         {
-            if (p.PropertyType != typeof(string) && p.PropertyType != typeof(int) && p.PropertyType != typeof(int?))
+            if (p.PropertyType != typeof(string) && p.PropertyType != typeof(int) && p.PropertyType != typeof(int?) && p.PropertyType != typeof(long?))
                 throw new InvalidOperationException($"{type.Name}.{p.Name}: a field is text or a number.");
         }
         _sealed = Array.FindIndex(_properties, p => p.GetCustomAttribute<SealedAttribute>() is not null);
@@ -86,7 +86,10 @@ public sealed class RequestRecord
     public bool IsNumber(int field) => _properties[field].PropertyType != typeof(string);
 
     /// <summary>Whether the field in that place may be absent.</summary>
-    public bool IsOptional(int field) => _properties[field].PropertyType == typeof(int?);
+    public bool IsOptional(int field) => _properties[field].PropertyType == typeof(int?) || IsLong(field);
+
+    /// <summary>Whether the field in that place is a mark of 64 bits (<see cref="IntegerRules.TryParseMark"/>), not an int with a rule of its own.</summary>
+    public bool IsLong(int field) => _properties[field].PropertyType == typeof(long?);
 
     public List<KeyValuePair<string, string>> Form(SealedRequest request)
     {
@@ -100,7 +103,7 @@ public sealed class RequestRecord
 
     public string SealParam(SealedRequest request) => Text(request, _sealed) ?? "";
 
-    /// <summary>Makes the record from its field values, in field order (text, int, or null for an absent optional number).</summary>
+    /// <summary>Makes the record from its field values, in field order (text, int, long, or null for an absent optional number).</summary>
     public SealedRequest Create(object?[] values) => (SealedRequest)_constructor.Invoke(values);
 
     string? Text(SealedRequest request, int field) => _properties[field].GetValue(request) switch
@@ -108,6 +111,7 @@ public sealed class RequestRecord
         null => null,
         string s => s,
         int n => n.ToString(CultureInfo.InvariantCulture),
+        long n => n.ToString(CultureInfo.InvariantCulture),
         var other => throw new InvalidOperationException($"Unexpected field value {other}."),
     };
 

@@ -15,8 +15,20 @@ public sealed class RuleTableTests
     {
         foreach (var shape in Requests.Trainer.Concat(Requests.Player))
             foreach (var field in shape.Fields)
-                Assert.True(TextFields.Contains(field) ^ IntegerRules.For(field) is not null, $"{shape}: {field}");
+                Assert.True(new[] { TextFields.Contains(field), IntegerRules.For(field) is not null, IntegerRules.MarkFields.Contains(field) }.Count(x => x) == 1,
+                    $"{shape}: {field}");
     }
+
+    [Theory]
+    [InlineData("0", true)]
+    [InlineData("9223372036854775807", true)]
+    [InlineData("9223372036854775808", false)]
+    [InlineData("00", false)]
+    [InlineData("-1", false)]
+    [InlineData(" 1", false)]
+    [InlineData("1９", false)]
+    public void A_change_mark_is_a_plain_number_of_64_bits_not_below_zero(string text, bool ok) =>
+        Assert.Equal(ok, IntegerRules.TryParseMark(text, out _));
 
     [Theory]
     [InlineData("47205839", IntegerCheck.Ok)]

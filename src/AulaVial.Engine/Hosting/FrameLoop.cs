@@ -3,7 +3,7 @@ namespace AulaVial.Engine;
 /// <summary>
 /// The order of one frame:
 /// <list type="number">
-/// <item>clock advances; finished HTTP/echo/lookups are completed; input is read and handed to widgets;</item>
+/// <item>clock advances; finished HTTP/echo/lookups are completed; input is read and handed to widgets; the drawing quality is shown the last frame's duration;</item>
 /// <item>new components join; Start runs for those not started (again just before Update);</item>
 /// <item>fixed steps (accumulated scaled time, Clock.FixedDeltaTime each): FixedUpdate, the scene's physics world (moves, contacts, trigger notices), PhysicsStep, WaitForFixedUpdate sequences;</item>
 /// <item>Update; then sequences waiting on a frame, a time, a condition or an operation;</item>
@@ -14,6 +14,7 @@ namespace AulaVial.Engine;
 internal sealed class FrameLoop
 {
     private readonly GameHost _host;
+    private Scene? _judged;
 
     public FrameLoop(GameHost host) => _host = host;
 
@@ -35,6 +36,13 @@ internal sealed class FrameLoop
         }
         var scene = h.Scenes.ActiveScene;
         if (scene != null) h.Ui.ProcessInput(scene);
+        if (!ReferenceEquals(scene, _judged))
+        {
+            // A load's frames (uploads, first compiles) say nothing of how the scene draws.
+            _judged = scene;
+            h.Quality.Restart();
+        }
+        else h.Quality.Observe(unscaledDelta);
 
         if (scene != null)
         {

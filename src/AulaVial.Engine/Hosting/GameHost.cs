@@ -38,6 +38,7 @@ public abstract class GameHost : IDisposable
         ScreenWidth = options.Width;
         ScreenHeight = options.Height;
         Ui = new UiSystem(this);
+        Quality = new RenderQuality(options.Quality ?? QualityLevel.High, automatic: false, Log);
         _loop = new FrameLoop(this);
         MakeCurrent();
     }
@@ -51,6 +52,12 @@ public abstract class GameHost : IDisposable
             "No GameHost is current on this thread: create a host on this thread or call host.MakeCurrent().");
 
     public HostOptions Options { get; }
+
+    /// <summary>
+    /// The drawing quality; the frame loop shows it each frame's duration. Fixed at
+    /// <see cref="HostOptions.Quality"/> (high when unset) unless a host makes it automatic.
+    /// </summary>
+    public RenderQuality Quality { get; set; }
     public Clock Clock { get; }
     /// <summary>The clock's fixed-step accumulator (its step is <see cref="Clock.FixedDeltaTime"/>).</summary>
     public FixedStepAccumulator FixedSteps => Clock.FixedSteps;

@@ -39,6 +39,12 @@ public sealed class HostOptions
     /// <summary>Preference file; null uses <see cref="PreferenceStore.DefaultPath"/>.</summary>
     public string? PreferencesPath { get; init; }
 
+    /// <summary>
+    /// Drawing quality held for the whole run; null: the windowed host reads
+    /// <see cref="RenderQuality.EnvironmentVariable"/> and otherwise chooses by itself, a headless host draws high.
+    /// </summary>
+    public QualityLevel? Quality { get; init; }
+
     public IHttpTransport? HttpTransport { get; init; }
     public IPingTransport? PingTransport { get; init; }
     public INameResolver? NameResolver { get; init; }

@@ -5,10 +5,13 @@ namespace AulaVial.Engine;
 /// <summary>The camera a frame was drawn from.</summary>
 public sealed record CameraDraw(string Object, Vector3 Position, Vector3 Forward, float FieldOfView, float NearClip, float FarClip, Color ClearColor);
 
-/// <summary>A mesh drawn with a material at a world matrix.</summary>
+/// <summary>A mesh drawn with a material at a world matrix, shaded with the local lights named in <see cref="Lights"/>.</summary>
 public sealed record MeshDraw(string Object, Mesh Mesh, Material Material, Matrix4x4 World)
 {
     public Vector3 Position => World.Translation;
+
+    /// <summary>Objects of the spot and point lights computed for this mesh (those that reach it).</summary>
+    public IReadOnlyList<string> Lights { get; init; } = [];
 }
 
 /// <summary>A light that lit the frame (world position and direction).</summary>

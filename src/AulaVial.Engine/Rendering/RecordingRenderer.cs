@@ -31,8 +31,8 @@ public sealed class RecordingRenderer : IRenderer
         if (f.Sun != null) lights.Add(LightOf(f.Sun));
         foreach (var l in f.LocalLights) lights.Add(LightOf(l));
         var meshes = new List<MeshDraw>();
-        foreach (var m in f.Opaque) meshes.Add(new MeshDraw(m.Renderer.GameObject.Name, m.Mesh, m.Material, m.World));
-        foreach (var m in f.Blended) meshes.Add(new MeshDraw(m.Renderer.GameObject.Name, m.Mesh, m.Material, m.World));
+        foreach (var m in f.Opaque) meshes.Add(MeshOf(f, m));
+        foreach (var m in f.Blended) meshes.Add(MeshOf(f, m));
         var passes = new List<PostPassDraw>();
         for (int i = 0; i < f.Effects.Count; i++)
         {
@@ -58,6 +58,14 @@ public sealed class RecordingRenderer : IRenderer
             Billboards = f.Billboards.Select(b => new BillboardDraw(b.GameObject.Name, b.Transform.WorldPosition, b.Size, b.Color, b.Texture)).ToList(),
             PostPasses = passes,
         };
+    }
+
+    private static MeshDraw MeshOf(RenderFrame f, MeshItem m)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < f.LocalLights.Count; i++)
+            if ((m.Lights & (1 << i)) != 0) names.Add(f.LocalLights[i].GameObject.Name);
+        return new MeshDraw(m.Renderer.GameObject.Name, m.Mesh, m.Material, m.World) { Lights = names };
     }
 
     private static LightDraw LightOf(Light l) =>

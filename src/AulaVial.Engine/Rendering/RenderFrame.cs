@@ -2,8 +2,12 @@ using System.Numerics;
 
 namespace AulaVial.Engine;
 
-/// <summary>A mesh to draw this frame, with its world matrix and its distance ahead of the camera.</summary>
-internal readonly record struct MeshItem(MeshRenderer Renderer, Mesh Mesh, Material Material, Matrix4x4 World, float Depth);
+/// <summary>
+/// A mesh to draw this frame, with its world matrix, its distance ahead of the camera, its bounding
+/// sphere in the world and the frame's local lights that reach it (bit i: <see cref="RenderFrame.LocalLights"/>[i]).
+/// </summary>
+internal readonly record struct MeshItem(MeshRenderer Renderer, Mesh Mesh, Material Material, Matrix4x4 World, float Depth,
+    Vector3 Center, float Radius, int Lights = 0);
 
 /// <summary>
 /// What one frame draws, read from the active scene: the main camera, the scene settings, the
@@ -58,7 +62,71 @@ internal sealed class RenderFrame
         for (int i = 0; i < _meshes.Count; i++) AddMesh(_meshes[i]);
         Blended.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
         PickLights();
+        LightsPerObject = host.Quality.LightsPerObject;
+        if (LocalLights.Count > 0)
+        {
+            ChooseLights(Opaque);
+            ChooseLights(Blended);
+        }
         CollectEffects(host);
+    }
+
+    /// <summary>Lamps one object is lit by at most this frame (the drawing quality's).</summary>
+    public int LightsPerObject = Light.MaxLocalLights;
+
+    // Each object is shaded with the lamps that can reach it only: a lamp costs every pixel it is computed for.
+    private void ChooseLights(List<MeshItem> items)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            int mask = LightsFor(item.Center, item.Radius, item.Material, LocalLights, LightsPerObject);
+            if (mask != 0) items[i] = item with { Lights = mask };
+        }
+    }
+
+    /// <summary>
+    /// The lamps of <paramref name="lights"/> whose light can fall on a sphere (bit i for lights[i]), at
+    /// most <paramref name="max"/> of them, the nearest kept. A retroreflective material's reach past a
+    /// lamp's range counts.
+    /// </summary>
+    internal static int LightsFor(Vector3 center, float radius, Material material, List<Light> lights, int max)
+    {
+        float reach = material.Retroreflective > 0 ? MathF.Max(1, material.RetroreflectiveReach) : 1;
+        int mask = 0, count = 0;
+        for (int i = 0; i < lights.Count && i < 32; i++)
+        {
+            if (!Reaches(lights[i], center, radius, reach)) continue;
+            mask |= 1 << i;
+            count++;
+        }
+        while (count > max)
+        {
+            // Drop the farthest.
+            int far = -1;
+            float farthest = -1;
+            for (int i = 0; i < lights.Count && i < 32; i++)
+            {
+                if ((mask & (1 << i)) == 0) continue;
+                float d = Vector3.DistanceSquared(lights[i].Position, center);
+                if (d > farthest) { farthest = d; far = i; }
+            }
+            mask &= ~(1 << far);
+            count--;
+        }
+        return mask;
+    }
+
+    /// <summary>Whether a lamp's range (times <paramref name="reach"/>) and, for a spot, its cone meet a sphere.</summary>
+    internal static bool Reaches(Light l, Vector3 center, float radius, float reach = 1)
+    {
+        var d = center - l.Position;
+        float dist = d.Length();
+        if (dist - radius >= l.Range * reach) return false;
+        if (l.Type != LightType.Spot || dist <= radius) return true;
+        float half = MathF.Acos(l.ConeCosines().Outer);
+        float toAxis = MathF.Acos(Math.Clamp(Vector3.Dot(d / dist, l.Direction), -1, 1));
+        return toAxis - MathF.Asin(Math.Clamp(radius / dist, 0, 1)) < half;
     }
 
     private void Clear()
@@ -112,7 +180,7 @@ internal sealed class RenderFrame
         float radius = mesh.BoundsRadius * scale;
         var v = Vector3.Transform(center, _view);
         if (!InView(v, radius)) return;
-        var item = new MeshItem(mr, mesh, mr.Material!, world, v.Z);
+        var item = new MeshItem(mr, mesh, mr.Material!, world, v.Z, center, radius);
         if (mr.Material!.IsBlended) Blended.Add(item);
         else Opaque.Add(item);
     }

@@ -56,6 +56,7 @@ public static class SkyInputs
     public const string Curve = "curve";
     public const string Clouds = "clouds";
     public const string CloudColor = "cloudColor";
+    public const string CloudNoise = "cloudNoise";
     public const string Stars = "stars";
     public const string SunDirection = MaterialInputs.SunDirection;
     public const string SunColor = MaterialInputs.SunColor;

@@ -109,6 +109,9 @@ public sealed class UiSystem
     /// <summary>Subtrees the frame's passes left as they were (<see cref="SkipHiddenUnchanged"/>).</summary>
     public long SkippedSubtrees { get; private set; }
 
+    /// <summary>Objects the passes have laid out, since the host started: a frame's layout work, counted (tests and benchmarks read its growth).</summary>
+    public long LaidOutObjects { get; private set; }
+
     /// <summary>
     /// Objects in hidden subtrees one frame's pass lays out (with <see cref="SkipHiddenUnchanged"/>);
     /// the rest of a hidden subtree is laid out by the next passes. What is shown is always laid out
@@ -165,6 +168,7 @@ public sealed class UiSystem
             return false;
         }
         var laidIn = frame;
+        LaidOutObjects++;
 
         Canvas? canvas = null;
         CanvasGroup? group = null;

@@ -69,10 +69,26 @@ public static class TrainerEndpoints
         return ProtocolJson.Answer(req, new CourseAnswer<CourseJson> { curso = course.ToJson() });
     }
 
+    /// <summary>
+    /// The board. Without a mark, every player with their game data (what every device has always been
+    /// sent); with the mark of the console's last answer, only the players changed since, in the short
+    /// form, beside every player's id in order: a class of 10,000 reloaded every 5 s costs what changed.
+    /// </summary>
     static async Task<IResult> GetFormationUsers(HttpContext http, ServerContext server)
     {
         var req = ProtocolRequest.Of(http).Bind<LoadGamersRequest>();
         var course = await OwnCourseAsync(http, server, req.Codigo);
+        if (req.Desde is { } since)
+        {
+            var changes = await server.Store.ListParticipantChangesAsync(course.Codigo, since, http.RequestAborted);
+            return ProtocolJson.Answer(req, new PlayersAnswer<ParticipantJson>
+            {
+                participantes = changes.Changed.Select((p, i) => p.ToShortJson(position: changes.Places[i])).ToList(),
+                rondasTerminadas = [.. changes.FinishedRounds],
+                orden = [.. changes.Order],
+                desde = changes.Mark,
+            });
+        }
         var players = await server.Store.ListParticipantsAsync(course.Codigo, withDatos: true, http.RequestAborted);
         return ProtocolJson.Answer(req, new PlayersAnswer<ParticipantJson> { participantes = players.Select(p => p.ToFullJson()).ToList() });
     }

@@ -48,7 +48,8 @@ public sealed class ProtocolRequest(RequestShape shape, string param, IFormColle
             var name = record.Shape.Fields[i];
             if (record.IsOptional(i) && !Has(name)) continue;
             var text = name == Shape.ParamField ? ParamField() : Text(name);
-            values[i] = record.IsNumber(i)
+            values[i] = record.IsLong(i) ? Validate.Mark(name, text)
+                : record.IsNumber(i)
                 ? Validate.Integer(IntegerRules.For(name) ?? throw new InvalidOperationException($"«{name}» has no rule."), text)
                 : Validate.Field(name, text);
         }

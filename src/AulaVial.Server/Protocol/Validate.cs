@@ -26,6 +26,10 @@ public static class Validate
         throw RefusalException.BadRequest(check == IntegerCheck.NotANumber ? notANumber : outOfRange);
     }
 
+    /// <summary>A change mark: a plain decimal of 0 or more that fits 64 bits.</summary>
+    public static long Mark(string name, string text) =>
+        IntegerRules.TryParseMark(text, out var value) ? value : throw RefusalException.BadRequest(Mensajes.CampoNoNumerico(name));
+
     static (string NotANumber, string OutOfRange) MessagesOf(IntegerRule rule) => rule.Field switch
     {
         Fields.Codigo => (Mensajes.CodigoNoValido, Mensajes.CodigoNoValido),

@@ -57,6 +57,14 @@ public interface IGameStore : IAsyncDisposable
     /// </summary>
     Task<IReadOnlyList<ParticipantRecord>> ListParticipantsAsync(int codigo, bool withDatos, CancellationToken ct = default);
 
+    /// <summary>
+    /// The board's reload since a mark an earlier reload gave (0: everyone): every participant's id in the
+    /// ranking order, the participants changed since the mark in the short form (no game data) with their
+    /// finished rounds and places in the order (from 1), and the
+    /// mark for the next reload. Removed participants are those no longer in the order.
+    /// </summary>
+    Task<ParticipantChanges> ListParticipantChangesAsync(int codigo, long since, CancellationToken ct = default);
+
     /// <summary>The first <paramref name="limit"/> participants in the same order, in the short form (no game data), and how many the course has.</summary>
     Task<ParticipantPage> ListTopParticipantsAsync(int codigo, int limit, CancellationToken ct = default);
 

@@ -83,7 +83,22 @@ public sealed class PostgresGameStore : SqlGameStore
             "ALTER TABLE participants ALTER COLUMN id DROP IDENTITY IF EXISTS; " +
             "DROP INDEX IF EXISTS participants_by_rank; " + RankingIndex + ";", c, tx))
             await cmd.ExecuteNonQueryAsync(ct);
+        // Older databases: rows written before the board's change marks count as changed long ago. No index
+        // by it: a reload reads the course's order whole through the ranking index and picks the changed rows there.
+        await using (var cmd = new NpgsqlCommand("ALTER TABLE participants ADD COLUMN IF NOT EXISTS cambio bigint NOT NULL DEFAULT 0;", c, tx))
+            await cmd.ExecuteNonQueryAsync(ct);
         await tx.CommitAsync(ct);
+    }
+
+    // A write's transaction id, and the oldest one still running when a board's reload reads its rows:
+    // every transaction below that one has ended and is in what the reload reads. Ids are the cluster's,
+    // so a long transaction anywhere in it only makes the next reloads send a little more.
+    protected override string ChangeStamp => "pg_current_xact_id()::text::bigint";
+
+    protected override async Task<long> NextChangeMarkAsync(DbConnection reader, CancellationToken ct)
+    {
+        await using var cmd = new NpgsqlCommand("SELECT pg_snapshot_xmin(pg_current_snapshot())::text::bigint", (NpgsqlConnection)reader);
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct));
     }
 
     protected override async ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct) => await OpenPooledAsync(ct);
@@ -145,6 +160,7 @@ public sealed class PostgresGameStore : SqlGameStore
             seq bigint NOT NULL DEFAULT nextval('participants_seq'),
             actualizado integer NOT NULL DEFAULT 0,
             created text NOT NULL,
+            cambio bigint NOT NULL DEFAULT 0,
             datos text NOT NULL,
             UNIQUE (codigo, apodo));
         CREATE TABLE IF NOT EXISTS sessions (

@@ -54,3 +54,6 @@ public sealed record ParticipantPage(IReadOnlyList<ParticipantRecord> Top, int T
     /// <summary>The class's state read with the page, when it was asked for.</summary>
     public ClassState? Class { get; init; }
 }
+
+/// <summary>What a board's reload since a mark carries (<see cref="IGameStore.ListParticipantChangesAsync"/>).</summary>
+public sealed record ParticipantChanges(IReadOnlyList<int> Order, IReadOnlyList<ParticipantRecord> Changed, IReadOnlyList<int> FinishedRounds, IReadOnlyList<int> Places, long Mark);

@@ -71,6 +71,20 @@ public abstract class SqlGameStore : IGameStore
         : a.P.Puntos != b.P.Puntos ? b.P.Puntos.CompareTo(a.P.Puntos)
         : a.P.Seq.CompareTo(b.P.Seq));
 
+    /// <summary>
+    /// The SQL value a write stamps on the participant rows it changes (column <c>cambio</c>). With
+    /// <see cref="NextChangeMarkAsync"/> it makes the board's change marks: both live in the database, so
+    /// every server on it answers alike.
+    /// </summary>
+    protected abstract string ChangeStamp { get; }
+
+    /// <summary>
+    /// The mark a board's reload hands on, taken before it reads the rows: every write stamped below it
+    /// has committed (so the rows read after hold it), and every write that commits later is stamped with
+    /// it or more. Rows stamped with it or more are the next reload's.
+    /// </summary>
+    protected abstract Task<long> NextChangeMarkAsync(DbConnection reader, CancellationToken ct);
+
     /// <summary>Opens a connection for reading.</summary>
     protected abstract ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct);
 
@@ -191,8 +205,8 @@ public abstract class SqlGameStore : IGameStore
                 // The unique keys settle races: (codigo, apodo) between two devices picking the same
                 // nickname, id between two draws. An id once removed is never handed out again.
                 await using (var cmd = Command(c,
-                    "INSERT INTO participants (id, codigo, apodo, avatar, ronda, estado_ronda, puntos, rondas_terminadas, datos, actualizado, created) " +
-                    "SELECT @id, @codigo, @apodo, @avatar, @ronda, @estado, @puntos, @terminadas, @datos, 0, @created " +
+                    "INSERT INTO participants (id, codigo, apodo, avatar, ronda, estado_ronda, puntos, rondas_terminadas, datos, actualizado, created, cambio) " +
+                    $"SELECT @id, @codigo, @apodo, @avatar, @ronda, @estado, @puntos, @terminadas, @datos, 0, @created, {ChangeStamp} " +
                     "WHERE NOT EXISTS (SELECT 1 FROM removed_participants WHERE id = @id) " +
                     $"ON CONFLICT DO NOTHING RETURNING {ParticipantColumns}",
                     ("id", NewId()), ("codigo", p.Codigo), ("apodo", p.Apodo), ("avatar", p.Avatar), ("ronda", p.Ronda),
@@ -225,6 +239,48 @@ public abstract class SqlGameStore : IGameStore
         var list = new List<ParticipantRecord>();
         while (await r.ReadAsync(ct)) list.Add(ReadParticipant(r));
         return list;
+    }
+
+    public async Task<ParticipantChanges> ListParticipantChangesAsync(int codigo, long since, CancellationToken ct = default)
+    {
+        await using var c = await OpenReaderAsync(ct);
+        // The mark first: whatever committed before it is in the rows read after it.
+        var mark = await NextChangeMarkAsync(c, ct);
+        // A mark from beyond this database's (another database, one restored from a copy) says nothing here.
+        if (since > mark) since = 0;
+        // One read of the course's rows, in one statement (one snapshot), sorted here: the order needs only
+        // the ranking's columns of every row, and the texts are read only from the rows that changed.
+        var all = new List<(int Id, int Finished, int Puntos, long Seq, int Changed)>();
+        var changedRows = new List<ParticipantRecord>();
+        await using (var cmd = Command(c,
+            $"SELECT {ParticipantColumnsShort}, rondas_terminadas, cambio FROM participants WHERE codigo = @codigo", ("codigo", codigo)))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+            while (await r.ReadAsync(ct))
+            {
+                var changed = -1;
+                if (r.GetInt64(12) >= since)
+                {
+                    changed = changedRows.Count;
+                    changedRows.Add(ReadParticipant(r));
+                }
+                all.Add((r.GetInt32(0), r.GetInt32(11), r.GetInt32(6), r.GetInt64(10), changed));
+            }
+        // RankingOrder, as RankingComparer has it.
+        all.Sort(static (a, b) => a.Finished != b.Finished ? b.Finished.CompareTo(a.Finished)
+            : a.Puntos != b.Puntos ? b.Puntos.CompareTo(a.Puntos) : a.Seq.CompareTo(b.Seq));
+        var order = new List<int>(all.Count);
+        var inOrder = new List<ParticipantRecord>(changedRows.Count);
+        var finished = new List<int>(changedRows.Count);
+        var places = new List<int>(changedRows.Count);
+        foreach (var row in all)
+        {
+            order.Add(row.Id);
+            if (row.Changed < 0) continue;
+            inOrder.Add(changedRows[row.Changed]);
+            finished.Add(row.Finished);
+            places.Add(order.Count);
+        }
+        return new ParticipantChanges(order, inOrder, finished, places, mark);
     }
 
     public async Task<ParticipantPage> ListTopParticipantsAsync(int codigo, int limit, CancellationToken ct = default)
@@ -273,7 +329,7 @@ public abstract class SqlGameStore : IGameStore
     }
 
     public virtual Task<bool> UpdateProgressAsync(int id, int codigo, ProgressUpdate u, CancellationToken ct = default) =>
-        WriteAsync(async c => await ExecuteAsync(c, ct, UpdateProgressSql,
+        WriteAsync(async c => await ExecuteAsync(c, ct, UpdateProgressSqlStamped(ChangeStamp),
             ("id", id), ("codigo", codigo), ("ronda", u.Ronda), ("estado", u.EstadoRonda), ("puntos", u.Puntos),
             ("terminadas", FinishedRoundsOf(u.Datos)), ("datos", StoredDatos(u.Datos))) == 1, ct);
 
@@ -297,10 +353,10 @@ public abstract class SqlGameStore : IGameStore
         return new ClassState(Convert.ToInt32(r.GetValue(0)) > 0, Convert.ToInt32(r.GetValue(1)));
     }
 
-    /// <summary>A progress update: parameters id, codigo, ronda, estado, puntos, terminadas, datos.</summary>
-    internal const string UpdateProgressSql =
+    /// <summary>A progress update stamped with <paramref name="stamp"/> (<see cref="ChangeStamp"/>): parameters id, codigo, ronda, estado, puntos, terminadas, datos.</summary>
+    internal static string UpdateProgressSqlStamped(string stamp) =>
         "UPDATE participants SET ronda = @ronda, estado_ronda = @estado, puntos = @puntos, rondas_terminadas = @terminadas, " +
-        "datos = @datos, actualizado = actualizado + 1 WHERE id = @id AND codigo = @codigo";
+        $"datos = @datos, actualizado = actualizado + 1, cambio = {stamp} WHERE id = @id AND codigo = @codigo";
 
     static async Task<CourseRecord?> ReadCourseAsync(DbConnection c, int codigo, CancellationToken ct)
     {

@@ -55,7 +55,7 @@ public sealed class SqliteGameStore : SqlGameStore
             DefaultTimeout = BusyTimeoutMs / 1000,
         }.ToString();
         _files = new SqliteFileSync(FilePath);
-        _updates = new SqliteGroupCommit(write => WriteAsync(write, CancellationToken.None));
+        _updates = new SqliteGroupCommit(write => WriteAsync(write, CancellationToken.None), UpdateProgressSqlStamped(ChangeStamp));
     }
 
     /// <summary>Full path of the database file.</summary>
@@ -195,6 +195,20 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override string DatosOf(object stored) => SqliteGameData.Unpack(stored);
 
+    // Writers take turns (in this process by the lock, between processes by SQLite's own), so one counter
+    // is the change mark: a write stamps its rows with the counter as it stands, and a board's reload moves
+    // the counter on, in a write of its own, before it reads. Every write stamped below the new value had
+    // committed by then, and every later one is stamped with it or more. Moved by the reloads (one every
+    // few seconds a console), not by every write: an update writes its row's page and nothing more.
+    protected override string ChangeStamp => "(SELECT n FROM change_counter)";
+
+    protected override Task<long> NextChangeMarkAsync(DbConnection reader, CancellationToken ct) =>
+        WriteAsync(async c =>
+        {
+            await using var cmd = Command(c, "UPDATE change_counter SET n = n + 1 RETURNING n");
+            return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct));
+        }, ct);
+
     protected override async ValueTask<DbConnection> OpenReaderAsync(CancellationToken ct) => await OpenAsync(ct);
 
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken ct)
@@ -282,5 +296,9 @@ public sealed class SqliteGameStore : SqlGameStore
             codigo INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS ended_classes (
             codigo INTEGER NOT NULL PRIMARY KEY);
+        CREATE TABLE IF NOT EXISTS change_counter (
+            one INTEGER NOT NULL PRIMARY KEY CHECK (one = 1),
+            n INTEGER NOT NULL);
+        INSERT OR IGNORE INTO change_counter (one, n) VALUES (1, 1);
         """;
 }

@@ -20,11 +20,14 @@ sealed class SqliteGroupCommit : IAsyncDisposable
     readonly List<Pending> _batch = new(MaxBatch);
     readonly Task _loop;
     SqliteCommand? _update;
+    readonly string _updateSql;
 
     /// <param name="write">Runs its argument on the writer connection under the store's write lock.</param>
-    public SqliteGroupCommit(Func<Func<DbConnection, Task<int>>, Task<int>> write)
+    /// <param name="updateSql">The progress update's statement (<see cref="SqlGameStore.UpdateProgressSqlStamped"/>).</param>
+    public SqliteGroupCommit(Func<Func<DbConnection, Task<int>>, Task<int>> write, string updateSql)
     {
         _write = write;
+        _updateSql = updateSql;
         _loop = Task.Run(RunAsync);
     }
 
@@ -87,7 +90,7 @@ sealed class SqliteGroupCommit : IAsyncDisposable
         if (_update?.Connection == c) return _update;
         _update?.Dispose();
         _update = c.CreateCommand();
-        _update.CommandText = SqlGameStore.UpdateProgressSql;
+        _update.CommandText = _updateSql;
         foreach (var name in Pending.Parameters) _update.Parameters.Add(new SqliteParameter(name, null));
         return _update;
     }

@@ -23,6 +23,7 @@ static class SqliteParticipantsMigration
             rondas_terminadas INTEGER NOT NULL DEFAULT 0,
             actualizado INTEGER NOT NULL DEFAULT 0,
             created TEXT NOT NULL,
+            cambio INTEGER NOT NULL DEFAULT 0,
             datos TEXT NOT NULL,
             UNIQUE (codigo, apodo)
         """;
@@ -40,7 +41,8 @@ static class SqliteParticipantsMigration
     {
         if (await LastColumnAsync(c, tx, ct) is null) return false;
         var counted = await HasColumnAsync(c, tx, ct, "rondas_terminadas");
-        if (await LastColumnAsync(c, tx, ct) == "datos" && counted && await HasColumnAsync(c, tx, ct, "seq")) return false;
+        if (await LastColumnAsync(c, tx, ct) == "datos" && counted && await HasColumnAsync(c, tx, ct, "seq")
+            && await HasColumnAsync(c, tx, ct, "cambio")) return false;
         var terminadas = counted ? "rondas_terminadas" : SqlGameStore.FinishedRounds;
         await ExecuteAsync(c, tx, ct, $"""
             CREATE TABLE participants_reordered ({ParticipantsColumns});

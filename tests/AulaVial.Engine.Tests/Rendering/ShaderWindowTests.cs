@@ -22,11 +22,38 @@ public class ShaderWindowTests
                 foreach (var slot in slots) Found.Add($"{what} {slot}: {RaylibShaders.Slot(s, slot) >= 0}");
                 Raylib_cs.Raylib.UnloadShader(s);
             }
-            Check("lit", RaylibShaders.LoadLit(), ShaderLocationIndex.MatrixMvp, ShaderLocationIndex.MatrixModel,
+            // The program with all it can compute: a plainer one leaves out what it does not read (the texture, the world position).
+            var everything = new Dictionary<string, string>(RaylibShaders.LitDefines)
+            {
+                ["LIGHTS"] = "2", ["FOG"] = "1", ["TEXTURED"] = "1", ["SPECULAR"] = "1", ["RETRO"] = "1", ["SHEEN"] = "1",
+                ["DOUBLE_SIDED"] = "1", ["BLENDED"] = "1",
+            };
+            Check("lit", RaylibShaders.LoadLit(everything), ShaderLocationIndex.MatrixMvp, ShaderLocationIndex.MatrixModel,
                 ShaderLocationIndex.MatrixNormal, ShaderLocationIndex.ColorDiffuse, ShaderLocationIndex.MapAlbedo);
-            Check("sky", RaylibShaders.LoadSky(), ShaderLocationIndex.MatrixMvp);
+            // The sky's rectangle is given in clip space: it draws through no matrix.
+            Check("sky", RaylibShaders.LoadSky());
             Check("post", RaylibShaders.LoadPost("copy", "#version 330\n#include \"post.glsl\"\nvoid main() { finalColor = texture(texture0, fragTexCoord); }\n"),
                 ShaderLocationIndex.MatrixMvp, ShaderLocationIndex.MapAlbedo);
+            // Each thing a material or a sky can ask for compiles alone and with lamps.
+            string[] features = ["UNLIT", "TEXTURED", "SPECULAR", "RETRO", "SHEEN", "DOUBLE_SIDED", "BLENDED"];
+            foreach (var lights in new[] { "0", "1", "8" })
+            {
+                foreach (var feature in features.Append("FOG").Append(""))
+                {
+                    var d = new Dictionary<string, string>(RaylibShaders.LitDefines) { ["LIGHTS"] = lights };
+                    if (feature == "FOG") d["FOG"] = "3";
+                    else if (feature.Length > 0) d[feature] = "1";
+                    Check($"lit {feature} {lights} lamps", RaylibShaders.LoadLit(d));
+                }
+            }
+            for (int sky = 0; sky < 16; sky++)
+            {
+                var d = new Dictionary<string, string>();
+                string[] parts = ["CLOUDS", "STARS", "GLOW", "FOG"];
+                for (int b = 0; b < 4; b++)
+                    if ((sky & (1 << b)) != 0) d[parts[b]] = "1";
+                Check($"sky {string.Join("+", d.Keys)}", RaylibShaders.LoadSky(d));
+            }
             Host2.RequestClose();
         }
     }
@@ -53,6 +80,6 @@ public class ShaderWindowTests
         }
         Assert.NotNull(probe);
         Assert.All(probe!.Found, line => Assert.EndsWith(": True", line));
-        Assert.Equal(11, probe.Found.Count);
+        Assert.Equal(10 + 3 * 9 + 16, probe.Found.Count);
     }
 }

@@ -9,7 +9,7 @@ namespace AulaVial.Server.Tests.Endpoints;
 /// </summary>
 public abstract class NumericFieldTests(ServerFixture fixture) : ServerTests(fixture)
 {
-    static readonly string[] NumericFields = [Fields.Codigo, Fields.Id, Fields.IdRonda, Fields.Ronda, Fields.EstadoRonda, Fields.Puntos, Fields.NewRound];
+    static readonly string[] NumericFields = [Fields.Codigo, Fields.Id, Fields.IdRonda, Fields.Ronda, Fields.EstadoRonda, Fields.Puntos, Fields.NewRound, Fields.Desde];
 
     static IEnumerable<RequestShape> Shapes => Requests.Trainer.Concat(Requests.Player);
 
@@ -27,6 +27,7 @@ public abstract class NumericFieldTests(ServerFixture fixture) : ServerTests(fix
         Fields.Apodo => "Nueva",
         Fields.Avatar => "avatar_01",
         Fields.Datos => "{}",
+        Fields.Desde => "0",
         _ => throw new ArgumentException(field),
     };
 

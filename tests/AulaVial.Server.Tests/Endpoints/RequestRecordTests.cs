@@ -11,6 +11,8 @@ public class RequestRecordTests
         new LoginAdminRequest("José Mª", "c&l=ave"),
         new ToCourseRequest(47205839),
         new LoadGamersRequest(47205839),
+        new LoadGamersRequest(47205839, 0),
+        new LoadGamersRequest(47205839, 9_007_199_254_740_993),
         new TopRankingRequest(47205839),
         new NextRoundRequest(47205839, 2),
         new ActivateGpsRequest(47205839),
@@ -52,6 +54,29 @@ public class RequestRecordTests
 
         Assert.Equal([Fields.Codigo, Fields.IdRonda], request.Form().Select(kv => kv.Key));
         Assert.Null(Received(request).Bind<IsRoundOpenRequest>().Id);
+    }
+
+    [Fact]
+    public void TheBoardsMarkIsSentOnlyWhenGivenAndAfterTheCode()
+    {
+        Assert.Equal([Fields.Codigo], new LoadGamersRequest(47205839).Form().Select(kv => kv.Key));
+        Assert.Equal([new(Fields.Codigo, "47205839"), new(Fields.Desde, "4294967296")], new LoadGamersRequest(47205839, 4294967296).Form());
+    }
+
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("01")]
+    [InlineData("+5")]
+    [InlineData("")]
+    [InlineData("9223372036854775808")]
+    [InlineData("1e3")]
+    public void AMarkThatIsNotAPlainNumberIsRefused(string mark)
+    {
+        var received = Received(new LoadGamersRequest(47205839, 5),
+            edit: f => f.Select(kv => kv.Key == Fields.Desde ? new KeyValuePair<string, string>(kv.Key, mark) : kv).ToList());
+
+        var refusal = Assert.Throws<RefusalException>(() => received.Bind<LoadGamersRequest>());
+        Assert.Equal((ErrorCodes.BadRequest, Mensajes.CampoNoNumerico(Fields.Desde)), (refusal.Error, refusal.Message));
     }
 
     public static TheoryData<string, Func<List<KeyValuePair<string, string>>, List<KeyValuePair<string, string>>>, string> Refused => new()

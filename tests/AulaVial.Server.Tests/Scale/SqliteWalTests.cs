@@ -113,7 +113,7 @@ public sealed class SqliteWalTests : IAsyncLifetime
 
         await using var store = await GameStores.OpenAsync(DbPath);
 
-        Assert.Equal(["seq", "id", "codigo", "apodo", "avatar", "ronda", "estado_ronda", "puntos", "rondas_terminadas", "actualizado", "created", "datos"],
+        Assert.Equal(["seq", "id", "codigo", "apodo", "avatar", "ronda", "estado_ronda", "puntos", "rondas_terminadas", "actualizado", "created", "cambio", "datos"],
             await ColumnsAsync());
         // Dos has finished a round (counted from the stored game data): first, despite fewer points.
         var rows = await store.ListParticipantsAsync(11111111, withDatos: true);

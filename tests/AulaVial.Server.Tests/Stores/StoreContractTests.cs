@@ -39,6 +39,41 @@ public abstract class StoreContractTests(StoreKind kind) : IAsyncLifetime
     static NewParticipant Player(string apodo, int codigo = 11111111, string datos = "{}") =>
         new(codigo, apodo, "avatar_01", -1, 0, 15000, datos, "2026-03-02 09:00:00");
 
+    /// <summary>
+    /// A write in another process (or on another connection) still open while a board's reload takes its
+    /// mark: it reaches the console with that reload or the next one, never with neither. The raw write
+    /// stamps its row as the store's own writes do.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_write_still_open_when_a_reload_takes_its_mark_comes_with_a_later_reload()
+    {
+        var player = (await Store.AddParticipantAsync(Player("Ana")))!;
+        var first = await Store.ListParticipantChangesAsync(11111111, 0);
+        System.Data.Common.DbConnection raw = kind == StoreKind.Sqlite
+            ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + _db!.Database)
+            : new Npgsql.NpgsqlConnection(_db!.Database);
+        await using (raw)
+        {
+            await raw.OpenAsync();
+            await using var tx = await raw.BeginTransactionAsync();
+            await using (var write = raw.CreateCommand())
+            {
+                write.Transaction = tx;
+                var stamp = kind == StoreKind.Sqlite ? "(SELECT n FROM change_counter)" : "pg_current_xact_id()::text::bigint";
+                write.CommandText = $"UPDATE participants SET puntos = 999, cambio = {stamp} WHERE id = {player.Id}";
+                Assert.Equal(1, await write.ExecuteNonQueryAsync());
+            }
+            // SQLite's reload waits for the open write to move its counter; PostgreSQL's reads past it.
+            var during = Task.Run(() => Store.ListParticipantChangesAsync(11111111, first.Mark));
+            await Task.WhenAny(during, Task.Delay(300));
+            await tx.CommitAsync();
+            var mid = await during;
+            var after = await Store.ListParticipantChangesAsync(11111111, mid.Mark);
+
+            Assert.Contains((player.Id, 999), mid.Changed.Concat(after.Changed).Select(r => (r.Id, r.Puntos)));
+        }
+    }
+
     [SkippableFact]
     public async Task A_trainer_name_is_taken_once_and_keeps_its_first_record()
     {

@@ -16,9 +16,9 @@ internal sealed class CircuitStage : IDisposable
 {
     public const float Dt = 1f / 50f;
 
-    public CircuitStage(int brakeRuns = BrakeRuns.Count, bool signedIn = true)
+    public CircuitStage(int brakeRuns = BrakeRuns.Count, bool signedIn = true, QualityLevel? quality = null)
     {
-        T = new GameTestHost(firstScene: null);
+        T = new GameTestHost(firstScene: null, quality: quality);
         T.Http.AutoRespond = request => new HttpResponse(200, request.Url.Contains("isGPSActivate", StringComparison.Ordinal)
             ? """{"status":true,"data":{"curso":{"gpsactivo":1}}}"""
             : """{"status":true,"data":{"filas":1}}""");

@@ -8,7 +8,8 @@ namespace AulaVial.Tests;
 /// <summary>A headless host with every game scene registered, fake network, and preferences in a temp folder.</summary>
 internal sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(string? firstScene = GameScenes.Title, string? dataDir = null, ClientSettings? settings = null, bool realNetwork = false)
+    public GameTestHost(string? firstScene = GameScenes.Title, string? dataDir = null, ClientSettings? settings = null, bool realNetwork = false,
+        QualityLevel? quality = null)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("aulavial-test-").FullName;
         Http = new FakeHttpTransport();
@@ -22,6 +23,7 @@ internal sealed class GameTestHost : IDisposable
             HttpTransport = realNetwork ? null : Http,
             PingTransport = Ping,
             NameResolver = new FakeNameResolver(),
+            Quality = quality,
         });
         Host.MakeCurrent();
         AppServices.Settings = settings ?? ClientSettings.Create("http://127.0.0.1:9/admin/", "secreto-de-pruebas-0001", "127.0.0.1");

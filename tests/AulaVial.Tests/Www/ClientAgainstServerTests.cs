@@ -114,6 +114,52 @@ public sealed class ClientAgainstServerTests : IAsyncLifetime
         Assert.Empty(Call<PlayersAnswer>(t, (c, cb) => c.prepareLoadGamers(codigo, cb)).data.participantes);
     }
 
+    [Fact]
+    public void TheConsolesBoardReloadsByMarkAndStaysTheServersWholeBoard()
+    {
+        using var t = Host();
+        Assert.True(Call<CoursesAnswer>(t, (c, cb) => c.prepareLogin("marta", Password, cb)).status);
+        const string OneFinished = "{\"rondas\":[{\"id\":0,\"isFinished\":true}]}";
+        var ids = new List<int>();
+        for (var i = 0; i < 5; i++)
+        {
+            var p = Stored(server.Store.AddParticipantAsync(new(codigo, "J" + i, "avatar_01", 0, 2, 15000 - i, i == 3 ? OneFinished : "{}", "t")));
+            ids.Add(p!.Id);
+        }
+        var canvas = t.Scene.Find(SceneKit.CanvasName)!;
+        var admin = canvas.AddComponent(new AdminMainSceneController { contenidos = null });
+        var client = t.Find<TitleSceneController>().HttpServices;
+        List<int> Board() => admin.LastBoard.Select(p => p.id).ToList();
+        List<int> ServersWholeBoard() => Call<PlayersAnswer>(t, (c, cb) => c.prepareLoadGamers(codigo, cb)).data.participantes.Select(p => p.id).ToList();
+
+        admin.PollBoard(client, codigo);
+        Assert.True(t.Host.RunUntil(() => admin.LastBoard.Count == 5, 10f));
+        Assert.Equal(ServersWholeBoard(), Board());
+        var firstMark = admin.BoardChanges.Mark;
+        Assert.True(firstMark > 0);
+        var before = admin.LastBoard.ToDictionary(p => p.id);
+
+        // One scores past everyone, one leaves, one joins; the rest are as they were.
+        Assert.True(Stored(server.Store.UpdateProgressAsync(ids[4], codigo, new(1, 3, 16000, OneFinished))));
+        Assert.True(Stored(server.Store.RemoveParticipantAsync(ids[1], codigo)));
+        var joined = Stored(server.Store.AddParticipantAsync(new(codigo, "Nuevo", "avatar_02", -1, 0, 15000, "{}", "t")))!.Id;
+        admin.PollBoard(client, codigo);
+        Assert.True(t.Host.RunUntil(() => admin.BoardChanges.Mark != firstMark, 10f));
+
+        Assert.Equal(ServersWholeBoard(), Board());
+        Assert.Equal([ids[4], ids[3], ids[0], joined, ids[2]], Board());
+        // The players nobody changed are the records the board already had: they did not travel again.
+        Assert.All(new[] { ids[0], ids[2], ids[3] }, id => Assert.Same(before[id], admin.LastBoard.Single(p => p.id == id)));
+        var moved = admin.LastBoard[0];
+        Assert.Equal((16000, 3, 1), (moved.puntos, moved.estadoRonda, moved.rondasTerminadasSabidas));
+        // Short records carry no game data; the podium still knows who has finished a round.
+        Assert.True(Podium.HasEarnedAPlace(moved));
+        Assert.False(Podium.HasEarnedAPlace(admin.LastBoard.Single(p => p.id == joined)));
+    }
+
+    // The host runs on the test's thread: the store is waited for on it.
+    private static T Stored<T>(Task<T> call) => call.GetAwaiter().GetResult();
+
     [Theory]
     [InlineData("marta@aula")]
     [InlineData("José Mª/2 %41+b")]

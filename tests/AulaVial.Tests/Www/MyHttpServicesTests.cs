@@ -279,7 +279,8 @@ public class MyHttpServicesTests
             admin.PollBoard(client, 123);
             var exchange = t.Http.Next;
             Assert.StartsWith(Base + "api/admin/getFormationUsers/123/", exchange.Request.Url);
-            Assert.Equal([("codigo", "123")], exchange.Request.Form!.Select(kv => (kv.Key, kv.Value)));
+            // The console asks by change mark: everyone (0) until an answer gives one.
+            Assert.Equal([("codigo", "123"), ("desde", "0")], exchange.Request.Form!.Select(kv => (kv.Key, kv.Value)));
             exchange.Reply(200, body);
             t.Host.Tick();
 

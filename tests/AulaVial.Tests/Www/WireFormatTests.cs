@@ -65,7 +65,8 @@ public class WireFormatTests
         { "update", "api/user/update/1234567/", "id=1234567&codigo=47205839&ronda=1&estadoRonda=2&puntos=-150&datos=%7B%22puntosAnteriores%22%3A15000%7D" },
         { "isGpsActivate", "api/user/isGPSActivate/47205839/", "codigo=47205839" },
         { "hubPoll", "api/user/getUsers/47205839/", "codigo=47205839" },
-        { "boardPoll", "api/admin/getFormationUsers/47205839/", "codigo=47205839" },
+        // The console's poll asks by change mark (0, everyone, before its first answer); the form without it is "loadGamers".
+        { "boardPoll", "api/admin/getFormationUsers/47205839/", "codigo=47205839&desde=0" },
     };
 
     [Theory]
@@ -133,6 +134,10 @@ public class WireFormatTests
             claseTerminada = false, siguenJugando = 1, rondasTerminadas = [3],
         })),
         ["refused"] = () => AnswerJson.Serialize(ResponseModel.Refused(ErrorCodes.Removed, "Tu formador te ha quitado del curso.")),
+        ["boardChanges"] = () => AnswerJson.Serialize(ResponseModel.Ok(new PlayersAnswer<ParticipantJson>
+        {
+            participantes = [Short], rondasTerminadas = [1], orden = [42, 43], desde = 4294967297,
+        })),
     };
 
     /// <summary>Answer shape → its JSON, member order, left-out members and escaping included.</summary>
@@ -151,6 +156,10 @@ public class WireFormatTests
             + ",\"totalParticipantes\":2,\"claseTerminada\":false,\"siguenJugando\":1,\"rondasTerminadas\":[3]},\"message\":\"\"}"
         },
         { "refused", "{\"status\":false,\"error\":\"removed\",\"data\":{},\"message\":\"Tu formador te ha quitado del curso.\"}" },
+        {
+            "boardChanges",
+            "{\"status\":true,\"error\":\"\",\"data\":{\"participantes\":[" + ShortText + "],\"rondasTerminadas\":[1],\"orden\":[42,43],\"desde\":4294967297},\"message\":\"\"}"
+        },
     };
 
     [Theory]

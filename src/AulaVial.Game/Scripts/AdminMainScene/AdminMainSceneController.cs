@@ -146,9 +146,23 @@ public partial class AdminMainSceneController : SceneController
         });
     }
 
+    /// <summary>What the board knows between reloads: each reload asks only for the players changed since the last answer.</summary>
+    public BoardChanges BoardChanges { get; } = new();
+
     /// <summary>The board's poll: the list is handed on whatever the answer's <c>status</c>.</summary>
     public Coroutine PollBoard(MyHttpServices client, int codigo, ServicesFailure? onFailure = null) =>
-        client.Send(new LoadGamersRequest(codigo), response => InstantiateRankingElements(response.data.participantes), onFailure,
+        client.Send(new LoadGamersRequest(codigo, BoardChanges.Mark), response =>
+            {
+                if (BoardChanges.Apply(response.data) is { } board)
+                {
+                    InstantiateRankingElements(board);
+                }
+                else
+                {
+                    // An answer that does not fit the board: the next reload brings everyone.
+                    reloadGuard.Release();
+                }
+            }, onFailure,
             SendOptions.Poll | SendOptions.LogAnswer);
 
     public void InstantiateRankingElements(List<Participante> participantes)

@@ -122,6 +122,10 @@ public static class GameJson
         {
             writer.WriteNumberValue((int)value!);
         }
+        else if (type == typeof(long))
+        {
+            writer.WriteNumberValue((long)value!);
+        }
         else if (type == typeof(bool))
         {
             writer.WriteBooleanValue((bool)value!);
@@ -185,6 +189,15 @@ public static class GameJson
             if (element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var i))
             {
                 value = i;
+                return true;
+            }
+            return false;
+        }
+        if (type == typeof(long))
+        {
+            if (element.ValueKind == JsonValueKind.Number && element.TryGetInt64(out var l))
+            {
+                value = l;
                 return true;
             }
             return false;

@@ -8,6 +8,12 @@ public static partial class Serialized
     /// <summary>Progress and scoring of a participant through the four rounds.</summary>
     public partial class Participante
     {
+        /// <summary>
+        /// Finished rounds as a board's answer in the short form said them (it carries no game data to
+        /// count them from); null otherwise. Not a field, so never in JSON.
+        /// </summary>
+        public int? rondasTerminadasSabidas { get; set; }
+
         /// <summary>Prepares the signed-in participant from a record the backend answered with.</summary>
         public static Participante init(Participante participante)
         {

@@ -43,6 +43,9 @@ public sealed class BoardRow
     public int EstadoRonda => Player.estadoRonda;
     public int FinishedRounds => finishedRounds == Uncounted ? finishedRounds = Podium.FinishedRounds(Player) : finishedRounds;
 
+    /// <summary>The finished rounds as the answer said them (a short record has no game data to count them from).</summary>
+    internal void CountedAs(int rounds) => finishedRounds = rounds;
+
     /// <summary>A podium place (gold, silver, bronze) needs a finished round (<see cref="Podium"/>).</summary>
     public bool HasEarnedAPlace => FinishedRounds > 0;
 

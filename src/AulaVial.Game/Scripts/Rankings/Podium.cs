@@ -22,14 +22,18 @@ public static class Podium
         {
             return rondas.Count(r => r.isFinished);
         }
+        if (player.rondasTerminadasSabidas is { } said)
+        {
+            return said;
+        }
         return player.estadoRonda == (int)RoundStatus.FINISHED ? 1 : 0;
     }
 
     public static bool HasEarnedAPlace(Participante player) => FinishedRounds(player) > 0;
 
     /// <summary>
-    /// The top-three answer carries no game data; the board's last list does. Each ranked player
-    /// without data takes the stored text of the same player on the board.
+    /// The top-three answer carries no game data; the board's last list does (or, from a reload by mark,
+    /// the finished rounds). Each ranked player without data takes them from the same player on the board.
     /// </summary>
     public static List<Participante> WithBoardData(List<Participante> ranked, IReadOnlyList<Participante> board)
     {
@@ -43,6 +47,8 @@ public static class Podium
             if (string.IsNullOrEmpty(p.datosStringJson) && byId.TryGetValue(p.id, out var known))
             {
                 p.datosStringJson = known.datosStringJson;
+                // The board's reloads by mark carry the count instead of the data.
+                p.rondasTerminadasSabidas ??= known.rondasTerminadasSabidas;
             }
         }
         return ranked;

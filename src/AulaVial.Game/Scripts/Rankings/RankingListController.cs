@@ -22,10 +22,21 @@ public class RankingListController : Component
     public Prefab silverItemTemplate = null!;
     public Prefab bronzeItemTemplate = null!;
 
-    /// <summary>Lists of up to this many players are applied whole in the frame they arrive.</summary>
+    /// <summary>Lists of up to this many players with rows already made are applied whole in the frame they arrive.</summary>
     public const int OneFrameRows = 300;
 
-    /// <summary>A longer list is applied over frames, this much of its work a frame (<see cref="RowPlaces.FillCost"/>).</summary>
+    /// <summary>Rows a frame may make: a board with more new rows than this is made over frames.</summary>
+    public const int RowsMadePerFrame = 16;
+
+    /// <summary>
+    /// What a frame may do of a list's work while the board shows nothing yet (its opening), and the most a
+    /// list of up to <see cref="OneFrameRows"/> applied whole in its frame may cost: at most
+    /// <see cref="RowsMadePerFrame"/> rows made. Making all 300 rows of a class in the frame its first list
+    /// arrived held that frame about 13 times a steady one.
+    /// </summary>
+    public const int OneFrameWork = RowsMadePerFrame * RowPlaces.MakeCost;
+
+    /// <summary>A list on a board already shown is applied over frames, this much of its work a frame (<see cref="RowPlaces.FillCost"/>).</summary>
     public const int FrameBudget = 400;
 
     // Each player's row, kept from one reload to the next: a reload is one pass over the list.
@@ -66,6 +77,9 @@ public class RankingListController : Component
     /// <summary>The rows currently shown, in order.</summary>
     public IEnumerable<RankingItem> Rows => Places.Shown;
 
+    /// <summary>Rows this list has made since it began (what a frame of an opening made is counted from it).</summary>
+    public int RowsMade => places?.RowsMade ?? 0;
+
     /// <summary>A long list is still being applied: the rows shown are the last list's until it ends.</summary>
     public bool Applying => places?.Applying ?? false;
 
@@ -95,7 +109,7 @@ public class RankingListController : Component
         medalsHeld = MedalsHeld(rows);
         Places.Begin(rows, TemplateFor);
         // A long list only plans in the frame it arrives (which has read it too); its rows come in the next ones.
-        if (rows.Count <= OneFrameRows)
+        if (rows.Count <= OneFrameRows && Places.PlannedWork <= OneFrameWork)
         {
             Advance(null);
         }
@@ -105,7 +119,8 @@ public class RankingListController : Component
     {
         if (Applying)
         {
-            Advance(FrameBudget);
+            // Nothing on the board yet (a course just opened): its rows are made as fast as a frame allows.
+            Advance(Places.ShowsRows ? FrameBudget : OneFrameWork);
         }
         else if (quietIn > 0 && --quietIn == 0)
         {

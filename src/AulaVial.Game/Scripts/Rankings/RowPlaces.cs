@@ -57,8 +57,17 @@ internal sealed class RowPlaces
     /// <summary>The rows shown, in order.</summary>
     public IEnumerable<RankingItem> Shown => shown.Select(r => r.Item);
 
+    /// <summary>Rows made since this board began (a frame's share of an opening, counted).</summary>
+    public int RowsMade { get; private set; }
+
     /// <summary>A list is being applied and has not taken its places yet.</summary>
     public bool Applying => planned;
+
+    /// <summary>Some list has taken its places: the board shows rows.</summary>
+    public bool ShowsRows => shown.Count > 0;
+
+    /// <summary>What applying the list begun last costs in <see cref="Step"/>'s budget (rows to make and rows to fill).</summary>
+    public int PlannedWork { get; private set; }
 
     /// <summary>
     /// Starts applying <paramref name="rows"/> (a list being applied is given up: its new rows are
@@ -81,6 +90,7 @@ internal sealed class RowPlaces
         generation++;
         cursor = 0;
         planned = true;
+        PlannedWork = 0;
         for (var i = 0; i < rows.Count; i++)
         {
             var x = rows[i];
@@ -88,6 +98,7 @@ internal sealed class RowPlaces
             var prefab = template(index, x);
             var row = Claim(byId, x.Id, prefab) ?? Claim(made, x.Id, prefab);
             plan.Add(new Entry(x, index, prefab, row));
+            PlannedWork += row is null ? MakeCost : FillCost;
         }
     }
 
@@ -114,6 +125,7 @@ internal sealed class RowPlaces
                 {
                     left -= MakeCost;
                     e.Row = Make(e.Template, waiting);
+                    RowsMade++;
                     e.Row.Claim = generation;
                     e.Made = true;
                 }

@@ -161,6 +161,26 @@ public sealed class PlayerListReading
                 }
                 data.participantes = players;
             }
+            else if (reader.ValueTextEquals("rondasTerminadas"u8))
+            {
+                data.rondasTerminadas = Ints(ref reader);
+            }
+            else if (reader.ValueTextEquals("orden"u8))
+            {
+                data.orden = Ints(ref reader);
+            }
+            else if (reader.ValueTextEquals("desde"u8))
+            {
+                reader.Read();
+                if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out var mark))
+                {
+                    data.desde = mark;
+                }
+                else
+                {
+                    reader.Skip();
+                }
+            }
             else
             {
                 reader.Read();
@@ -168,6 +188,24 @@ public sealed class PlayerListReading
             }
         }
         return data;
+    }
+
+    // A list of numbers (anything else in it reads as 0), or null when the member is not a list.
+    private static List<int>? Ints(ref Utf8JsonReader reader)
+    {
+        reader.Read();
+        if (reader.TokenType != JsonTokenType.StartArray)
+        {
+            reader.Skip();
+            return null;
+        }
+        var list = new List<int>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            list.Add(reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var n) ? n : 0);
+            reader.Skip();
+        }
+        return list;
     }
 
     private (Participante, BoardRow) ReadPlayer(ref Utf8JsonReader reader)

@@ -74,8 +74,14 @@ public sealed class ArchiveTests : WindowTest, IClassFixture<UnpackedArchive>
     public void TheOtherPlatformsArchivesHoldBothProgramsForTheirPlatformAndRaylibsLibrary(string file, string game, string server, string raylib)
     {
         RequireArchive();
-        var entries = new Dictionary<string, (byte[] Head, UnixFileMode Mode)>();
         var path = Path.Combine(archive.Packages, file);
+        // tools/package.sh may be asked for some platforms only; CI builds them all.
+        if (!File.Exists(path) && Environment.GetEnvironmentVariable("AULAVIAL_REQUIRE_ALL") == "1")
+        {
+            Assert.Fail("AULAVIAL_REQUIRE_ALL=1 but " + path + " does not exist");
+        }
+        Skip.IfNot(File.Exists(path), path + " was not built");
+        var entries = new Dictionary<string, (byte[] Head, UnixFileMode Mode)>();
         if (file.EndsWith(".zip", StringComparison.Ordinal))
         {
             using var zip = System.IO.Compression.ZipFile.OpenRead(path);

@@ -1,4 +1,5 @@
 using System.Text;
+using AulaVial.Engine;
 using AulaVial.PlayerHub;
 
 namespace AulaVial.Tests.Trainer;
@@ -107,11 +108,18 @@ public sealed class BoardOpeningTests
     }
 
     [Fact]
-    public void AnAnswerWithNobodyShowsTheHint()
+    public void AnAnswerWithNobodyShowsTheHintARefusalDoesNot()
     {
         var (t, _, ui) = BoardTests.FakeMain();
         using (t)
         {
+            t.Http.Next.Reply(200, "{\"status\":false,\"message\":\"Tu sesión no está iniciada o ha caducado. Vuelve a iniciar sesión.\"}");
+            t.Host.RunFor(1f);
+            Assert.False(ui.emptyBoardHint!.ActiveInHierarchy, "a refusal said nobody has joined");
+            Assert.Equal("Cargando participantes…", ui.boardSummary!.Value);
+
+            t.Host.Input.PressKey(Key.Space);
+            t.Host.Tick();
             t.Http.Next.Reply(200, FirstAnswer(0));
             Assert.True(t.Host.RunUntil(() => ui.emptyBoardHint!.ActiveInHierarchy, 10f), "no hint for an empty class");
             Assert.Equal("Aún no se ha unido nadie", ui.boardSummary!.Value);

@@ -516,7 +516,7 @@ public class AdminMainUiController : UiController
 
     private int boardOfflineSeconds = -1;
 
-    public void InstantiateRankingElements(List<Participante> itemList)
+    public void InstantiateRankingElements(List<Participante> itemList, bool refused = false)
     {
         if (!boardHeard)
         {
@@ -529,7 +529,8 @@ public class AdminMainUiController : UiController
         }
         rankingList.InstantiateItems(itemList);
         // A refused reload hands on an empty list and leaves the board as it was: the line too.
-        if (itemList.Count == 0 && !rankingList.BoardRows.Any())
+        // Before the first board a refusal leaves the loading line: nobody is known to have joined or not.
+        if (itemList.Count == 0 && !rankingList.BoardRows.Any() && (boardStands || !refused))
         {
             boardStands = true;
             emptyBoardHint?.SetActive(true);

@@ -83,12 +83,22 @@ var ownServer = settings.BaseUrl is null;
 if (ownServer)
 {
     var serverDir = LocalServer.ServerDir(dataDir);
-    starting = Task.Run(() => AulaVialServer.StartAsync(new ServerOptions
+    starting = Task.Run(async () =>
     {
-        DataDir = serverDir,
-        SeedDemo = true,
-        Log = Console.Error.WriteLine,
-    }));
+        var started = await AulaVialServer.StartAsync(new ServerOptions
+        {
+            DataDir = serverDir,
+            SeedDemo = true,
+            Log = Console.Error.WriteLine,
+        });
+        // Known as soon as it listens, not when this window first needs it: a player window opened
+        // while this one still shows its title must join this server, not host a second one.
+        if (!line.Bot && !screenshot)
+        {
+            announced = LocalServer.Announce(dataDir, started);
+        }
+        return started;
+    });
 }
 
 // The started server, waited for when first needed; a server that cannot start ends the program, as before.
@@ -111,11 +121,6 @@ AulaVialServer? ServerReady()
     if (line.Bot)
     {
         Console.WriteLine("Servidor propio en " + server.BaseUrl);
-    }
-    else if (!screenshot)
-    {
-        // A player window opened beside this one with the same data folder joins this server.
-        announced = LocalServer.Announce(dataDir, server);
     }
     return server;
 }
@@ -174,7 +179,9 @@ try
 catch (InvalidOperationException e)
 {
     Console.Error.WriteLine("AulaVial: no se pudo abrir la ventana: " + e.Message);
-    if (ServerReady() is { } started)
+    var started = ServerReady();
+    announced?.Dispose();
+    if (started is not null)
     {
         await started.StopAsync();
     }
@@ -227,8 +234,9 @@ using (var host = window)
     }
 }
 
+var running = ServerReady();
 announced?.Dispose();
-if (ServerReady() is { } running)
+if (running is not null)
 {
     await running.StopAsync();
 }

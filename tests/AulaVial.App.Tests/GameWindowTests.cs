@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using AulaVial.Engine;
+using AulaVial.Network;
 using AulaVial.Screens;
 
 namespace AulaVial.App.Tests;
@@ -206,6 +207,45 @@ public sealed class GameWindowTests : WindowTest
                 game.Kill();
             }
         }
+    }
+
+    [SkippableFact]
+    public void AGameStillOnItsTitleMakesItsServerKnownToTheWindowsBesideIt()
+    {
+        RequireDisplay();
+        // Nobody presses anything: a second window opened now must join this server, not host another one.
+        var game = Start("--scene", "TitleScene");
+        var log = new System.Text.StringBuilder();
+        game.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        try
+        {
+            var file = Path.Combine(dir, LocalServer.FileName);
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited && !File.Exists(file))
+            {
+                Thread.Sleep(100);
+            }
+            string Said() { lock (log) return log.ToString(); }
+            Assert.True(File.Exists(file), "the title screen's server was not made known:\n" + Said());
+
+            var joined = LocalServer.Join(dir, ClientSettings.Load(dir, _ => null));
+            Assert.NotNull(joined);
+            Assert.Contains("listening on " + joined!.BaseUrl, Said());
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                using var send = Process.Start("kill", ["-s", "TERM", game.Id.ToString()])!;
+                send.WaitForExit();
+            }
+            Assert.True(game.WaitForExit(30_000));
+        }
+        // Withdrawn when the game closes, so a later window does not try a server that has gone.
+        Assert.False(File.Exists(Path.Combine(dir, LocalServer.FileName)));
     }
 
     /// <summary>Whether this process ignores SIGINT (its children are born ignoring it too).</summary>

@@ -35,7 +35,7 @@ public static class ServerCommands
           AulaVial.Server course list [USER]            list courses
           AulaVial.Server course export CODE --out DIR  write the course's results (workbook and CSV) into DIR
         Settings: AULAVIAL_SEAL_SECRET, AULAVIAL_DATA_DIR, AULAVIAL_DATABASE, AULAVIAL_DEMO_PASSWORD.
-        Running the server, --data-dir DIR stands for AULAVIAL_DATA_DIR.
+        --data-dir DIR, with any command, stands for AULAVIAL_DATA_DIR.
 
         A class in a room, in order:
           1. join the room's network (allow TCP 5443 and UDP 5353 if a firewall asks)
@@ -55,6 +55,13 @@ public static class ServerCommands
     {
         try
         {
+            // The folder the running server printed serves every command, not the server alone: a
+            // course added elsewhere would be missing from the class without a word.
+            if (TakeDataDir(ref args) is { } dataDir)
+            {
+                var outer = env;
+                env = key => key == "AULAVIAL_DATA_DIR" ? dataDir : outer(key);
+            }
             return args switch
             {
                 [] or [['-', ..], ..] => await RunServerAsync(args, output, env),
@@ -301,6 +308,30 @@ public static class ServerCommands
         }
         output.WriteLine();
         return text.ToString();
+    }
+
+    /// <summary>Takes "--data-dir DIR" (or "--data-dir=DIR") out of the arguments and returns DIR.</summary>
+    static string? TakeDataDir(ref string[] args)
+    {
+        const string name = "--data-dir";
+        string? dir = null;
+        var rest = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == name)
+            {
+                if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) throw new ArgumentException("--data-dir needs a folder.");
+                dir = args[++i];
+            }
+            else if (args[i].StartsWith(name + "=", StringComparison.Ordinal))
+            {
+                dir = args[i][(name.Length + 1)..];
+                if (string.IsNullOrWhiteSpace(dir)) throw new ArgumentException("--data-dir needs a folder.");
+            }
+            else rest.Add(args[i]);
+        }
+        if (dir is not null) args = rest.ToArray();
+        return dir;
     }
 
     static string? ValueOf(string[] args, string name)

@@ -43,6 +43,27 @@ public sealed class ServerCommandsTests : IDisposable
     }
 
     [Fact]
+    public async Task The_data_folder_given_to_the_running_server_is_the_one_every_command_manages()
+    {
+        // The folder the running server printed, given as an option; the environment names another.
+        var given = Path.Combine(_dir, "aula");
+        _env["AULAVIAL_DATA_DIR"] = Path.Combine(_dir, "otra");
+        _env["AULAVIAL_PASSWORD"] = "clave-de-script";
+
+        Assert.Equal(0, (await RunAsync("", "trainer", "add", "marta", "--data-dir", given)).Code);
+        var course = await RunAsync("", "course", "add", "marta", "--data-dir", given, "--fecha", "12/05/2026", "--descripcion", "Grupo A");
+        var listed = await RunAsync("", "course", "list", "--data-dir=" + given);
+
+        Assert.Equal(0, course.Code);
+        Assert.Contains(course.Out.Trim() + "\tmarta\t12/05/2026", listed.Out);
+        Assert.True(File.Exists(Path.Combine(given, GameStores.DefaultSqliteFileName)));
+        Assert.False(Directory.Exists(Path.Combine(_dir, "otra")));
+        var missing = await RunAsync("", "course", "list", "--data-dir");
+        Assert.Equal(1, missing.Code);
+        Assert.Contains("--data-dir needs a folder", missing.Err);
+    }
+
+    [Fact]
     public async Task A_password_can_come_from_redirected_input()
     {
         var added = await RunAsync("clave-por-tuberia\n", "trainer", "add", "pablo");

@@ -121,6 +121,43 @@ public sealed class SignInSearchTests : IAsyncLifetime
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_demo_code_every_own_server_knows_joins_the_class_on_the_network_when_there_is_one(bool announcedClass)
+    {
+        // The trainer shows the demo course to the room: it is on this device's own server too.
+        if (announcedClass)
+        {
+            announced.Add(Announcement());
+        }
+        var dir = Directory.CreateTempSubdirectory("aulavial-own-demo-").FullName;
+        try
+        {
+            await using var own = await AulaVial.Server.AulaVialServer.StartAsync(new AulaVial.Server.ServerOptions { DataDir = dir, SeedDemo = true, DemoPassword = "demo-de-pruebas", Log = _ => { } });
+            using var t = Device(own: ClientSettings.Create(own.BaseUrl, own.SealSecret, "127.0.0.1"));
+            t.EnterCode(Serialized.CODIGO_CURSO_FAKE.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            t.Until(() => t.Shown(PlayerLogInScene.NicknameLayout), "the nickname layout appears", 12f);
+
+            if (announcedClass)
+            {
+                Assert.Equal(ClassService.BaseUrl("127.0.0.1", server.Port, ClassService.BasePath), AppServices.Settings.BaseUrl);
+                Assert.Equal(Secret, AppServices.Settings.SealSecret);
+            }
+            else
+            {
+                // No class in the room: the device's own demo, once the browse has ended.
+                Assert.Equal(own.BaseUrl, AppServices.Settings.BaseUrl);
+                Assert.True(t.Host.Clock.UnscaledTime >= ClassFinder.BrowseSeconds);
+                Assert.False(t.Shown(PlayerLogInSearch.AddressPanel));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_changed_key_under_a_name_joined_before_is_refused_with_the_message_and_nothing_is_sent()
     {

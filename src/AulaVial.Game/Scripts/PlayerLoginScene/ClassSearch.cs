@@ -53,6 +53,7 @@ public sealed class ClassSearch : Component
     private float started;
     private IReadOnlyList<ClassCandidate> offered = [];
     private ClassAnnouncement? typed;
+    private Action? orElse;
     private string? presented;
 
     /// <summary>Whether this screen looks for the class on the network: where it may, until it joined one.</summary>
@@ -99,6 +100,12 @@ public sealed class ClassSearch : Component
                 ShowChoice(finder.Candidates);
                 break;
             default:
+                if (orElse is { } own && finder.Refusals.Count == 0)
+                {
+                    orElse = null;
+                    own();
+                    break;
+                }
                 controller.SearchEnded();
                 if (finder.Refusals.Count > 0)
                 {
@@ -113,10 +120,14 @@ public sealed class ClassSearch : Component
         }
     }
 
-    /// <summary>Looks for the code among the servers found (the code bar's press stays taken until the outcome).</summary>
-    public void Look(int code)
+    /// <summary>
+    /// Looks for the code among the servers found (the code bar's press stays taken until the outcome);
+    /// <paramref name="noneFound"/>, when given, takes over where no server has it and none was refused.
+    /// </summary>
+    public void Look(int code, Action? noneFound = null)
     {
         codigo = code;
+        orElse = noneFound;
         looking = true;
         searchLine.Value = ClassFinder.SearchingText;
         finder!.Look(code, Time.UnscaledTime);

@@ -64,6 +64,12 @@ public class PlayerLogInSceneController : SceneController
             {
                 return;
             }
+            // The demo course is on every game's own server: where a class on the network has it too,
+            // that is the trainer's demonstration, and this device's own demo only when none does.
+            if (response.status && typed == DemoCode && SearchFor(typed, () => RespuestaCodeExistsAndPlayable(response)))
+            {
+                return;
+            }
             RespuestaCodeExistsAndPlayable(response);
         }, failure =>
         {
@@ -75,15 +81,17 @@ public class PlayerLogInSceneController : SceneController
     }
 
     /// <summary>Hands a well-formed code to the network search, where there is one; the code bar stays taken.</summary>
-    private bool SearchFor(string typed)
+    private bool SearchFor(string typed, Action? noneFound = null)
     {
         if (search is not { Searches: true } || !IntegerRules.Codigo.TryParse(typed, out var codigo))
         {
             return false;
         }
-        search.Look(codigo);
+        search.Look(codigo, noneFound);
         return true;
     }
+
+    private static readonly string DemoCode = CODIGO_CURSO_FAKE.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The search joined a class that has the code: on to the nickname, as after the code's answer.</summary>
     public void JoinedClass() => RespuestaCodeExistsAndPlayable(new ResponseModel<EmptyAnswer> { status = true });

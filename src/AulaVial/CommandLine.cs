@@ -38,7 +38,7 @@ public sealed class CommandLine
     public const int MaxBots = 500;
 
     public const string Usage = """
-        Uso: dotnet run --project src/AulaVial -- [opciones]
+        Uso: AulaVial [opciones]   (desde el código: dotnet run --project src/AulaVial -- [opciones])
           --scene NOMBRE        abre la escena NOMBRE (TitleScene, PlayerLogInScene, PlayerMainScene,
                                 ADMIN_LogInScene, ADMIN_MainScene, CarBrakeScene, CarCircuitScene)
           --screenshot FICHERO  guarda la pantalla como PNG y termina

@@ -32,14 +32,14 @@ public sealed class ClassNetworkPanel : Component
     /// <summary>Opening binds a port and makes a certificate on first use: longer than a request, never for ever.</summary>
     public const float OpenTimeout = 20f;
 
-    public GameObject layer = null!;
-    public Text title = null!;
-    public Text hint = null!;
-    public Text addresses = null!;
-    public Text fingerprint = null!;
-    public GameObject fingerprintBox = null!;
-    public Text status = null!;
-    public Button closeNetwork = null!;
+    public required GameObject layer;
+    public required Text title;
+    public required Text hint;
+    public required Text addresses;
+    public required Text fingerprint;
+    public required GameObject fingerprintBox;
+    public required Text status;
+    public required Button closeNetwork;
     public Text? menuLabel;
 
     /// <summary>Opening and closing: one at a time.</summary>
@@ -63,15 +63,17 @@ public sealed class ClassNetworkPanel : Component
                 Button(BackButton, "VOLVER", Theme.Quiet).Size(260, Theme.ButtonHeight).At(Anchor.BottomLeft, 40, -24),
                 Button(CloseNetworkButton, CloseLabel.ToUpperInvariant(), Theme.Wrong.Sized(26)).Size(460, Theme.ButtonHeight).At(Anchor.BottomRight, -40, -24))
             .Size(1100, 620).At(Anchor.Center).Build(layer);
-        var panel = layer.AddComponent<ClassNetworkPanel>();
-        panel.layer = layer;
-        panel.title = card.Get<Text>("ClassNetworkTitle");
-        panel.hint = card.Get<Text>("ClassNetworkHint");
-        panel.addresses = card.Get<Text>(AddressesText);
-        panel.fingerprint = card.Get<Text>(FingerprintText);
-        panel.fingerprintBox = card.GetChild("ClassNetworkFingerprintBox");
-        panel.status = card.Get<Text>(StatusText);
-        panel.closeNetwork = card.Get<Button>(CloseNetworkButton);
+        var panel = layer.AddComponent(new ClassNetworkPanel
+        {
+            layer = layer,
+            title = card.Get<Text>("ClassNetworkTitle"),
+            hint = card.Get<Text>("ClassNetworkHint"),
+            addresses = card.Get<Text>(AddressesText),
+            fingerprint = card.Get<Text>(FingerprintText),
+            fingerprintBox = card.GetChild("ClassNetworkFingerprintBox"),
+            status = card.Get<Text>(StatusText),
+            closeNetwork = card.Get<Button>(CloseNetworkButton),
+        });
         panel.closeNetwork.OnClick.AddListener(panel.CloseToNetwork);
         card.Get<Button>(BackButton).OnClick.AddListener(panel.Close);
         layer.SetActive(false);
@@ -213,7 +215,7 @@ public sealed class ClassNetworkDemo : Component
 {
     public const string Mode = "network";
 
-    private ClassNetworkPanel panel = null!;
+    public required ClassNetworkPanel panel;
 
     public static void AttachIfAsked(GameObject canvas, ClassNetworkPanel panel)
     {
@@ -222,7 +224,7 @@ public sealed class ClassNetworkDemo : Component
             return;
         }
         AppServices.ClassOpening = new DemoOpening();
-        canvas.AddComponent<ClassNetworkDemo>().panel = panel;
+        canvas.AddComponent(new ClassNetworkDemo { panel = panel });
     }
 
     protected override void Start() => StartCoroutine(Show());

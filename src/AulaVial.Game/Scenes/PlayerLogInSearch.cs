@@ -36,8 +36,7 @@ public static class PlayerLogInSearch
 
     public static ClassSearch Build(GameObject canvas, Animator animator)
     {
-        var search = canvas.AddComponent<ClassSearch>();
-        search.searchLine = Text(SearchLine, Theme.Strong.Colored(Theme.Accent).Aligned(TextAnchor.MiddleCenter), ClassFinder.SearchingText)
+        var searchLine = Text(SearchLine, Theme.Strong.Colored(Theme.Accent).Aligned(TextAnchor.MiddleCenter), ClassFinder.SearchingText)
             .Size(900, 44).At(Anchor.Center, 0, 246).Hidden().Build(canvas).GetComponent<Text>()!;
 
         var choice = Panel(ChoicePanel, Theme.Surface,
@@ -47,13 +46,6 @@ public static class PlayerLogInSearch
                     .Named("ChoiceList").Size(724, Choices * 64 + (Choices - 1) * 16).At(Anchor.TopLeft, 0, 124),
                 Button(ChoiceBackButton, "◀ CAMBIAR CÓDIGO", Theme.Quiet.Sized(22)).Size(260, Theme.ButtonHeight).At(Anchor.BottomLeft, 0, -24))
             .Pad(48, 0).Size(820, 540).At(Anchor.Center, 0, 40).Build(canvas);
-        search.choiceButtons = [.. Enumerable.Range(0, Choices).Select(n => choice.Get<Button>(ChoiceButton(n)))];
-        for (var n = 0; n < Choices; n++)
-        {
-            var index = n;
-            search.choiceButtons[n].OnClick.AddListener(() => search.Choose(index));
-        }
-        choice.Get<Button>(ChoiceBackButton).OnClick.AddListener(search.BackToCode);
         choice.SetActive(false);
 
         var address = Panel(AddressPanel, Theme.Surface,
@@ -72,23 +64,35 @@ public static class PlayerLogInSearch
             .Pad(48, 0).Size(1000, 560).At(Anchor.Center, 0, 40).Build(canvas);
         var field = address.Get<InputField>(AddressField);
         field.CharacterLimit = 80;
-        search.addressField = field;
-        search.addressHint = address.Get<Text>(AddressHint);
-        search.fingerprintRow = address.GetChild(FingerprintRow);
-        search.fingerprintText = address.Get<Text>(FingerprintText);
-        search.connectButton = address.Get<Button>(ConnectButton);
-        search.confirmButton = address.Get<Button>(ConfirmButton);
-        search.addressText = address.Get<Text>(AddressText);
+        address.SetActive(false);
+
+        var search = canvas.AddComponent(new ClassSearch
+        {
+            searchLine = searchLine,
+            choiceButtons = [.. Enumerable.Range(0, Choices).Select(n => choice.Get<Button>(ChoiceButton(n)))],
+            addressField = field,
+            addressHint = address.Get<Text>(AddressHint),
+            addressText = address.Get<Text>(AddressText),
+            fingerprintRow = address.GetChild(FingerprintRow),
+            fingerprintText = address.Get<Text>(FingerprintText),
+            connectButton = address.Get<Button>(ConnectButton),
+            confirmButton = address.Get<Button>(ConfirmButton),
+            animator = animator,
+        });
+        for (var n = 0; n < Choices; n++)
+        {
+            var index = n;
+            search.choiceButtons[n].OnClick.AddListener(() => search.Choose(index));
+        }
+        choice.Get<Button>(ChoiceBackButton).OnClick.AddListener(search.BackToCode);
         search.connectButton.OnClick.AddListener(search.Connect);
         search.confirmButton.OnClick.AddListener(search.Confirm);
         address.Get<Button>(AddressBackButton).OnClick.AddListener(search.BackToCode);
-        address.SetActive(false);
 
         animator.AddState(ClassSearch.AppearChoice, PlayerScreenKit.SlideIn(choice, new Vector2(160, 0)), layer: 3);
         animator.AddState(ClassSearch.DisappearChoice, PlayerScreenKit.SlideOut(choice, new Vector2(160, 0)), layer: 3);
         animator.AddState(ClassSearch.AppearAddress, PlayerScreenKit.SlideIn(address, new Vector2(160, 0)), layer: 4);
         animator.AddState(ClassSearch.DisappearAddress, PlayerScreenKit.SlideOut(address, new Vector2(160, 0)), layer: 4);
-        search.animator = animator;
         return search;
     }
 }

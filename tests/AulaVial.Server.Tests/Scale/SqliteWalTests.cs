@@ -181,8 +181,15 @@ public sealed class SqliteWalTests : IAsyncLifetime
         Assert.Equal([1, 2, 1_000_000_007], (await store.ListParticipantsAsync(11111111, withDatos: false)).Select(p => p.Id));
     }
 
-    [Fact]
-    public async Task An_update_of_five_kilobytes_of_game_data_writes_one_page_to_the_wal()
+    /// <param name="copiedFirst">
+    /// A checkpoint has copied the whole WAL just before the snapshot opens (the background pass may
+    /// always have): the reader then reads the database file alone, which keeps no checkpoint from
+    /// starting the WAL over, and the first update writes from the WAL's beginning.
+    /// </param>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task An_update_of_five_kilobytes_of_game_data_writes_one_page_to_the_wal(bool copiedFirst)
     {
         await using var store = (SqliteGameStore)await GameStores.OpenAsync(DbPath);
         await store.AddTrainerAsync(new TrainerRecord("ana", "h", true, "2026-03-02 09:00:00"));
@@ -194,24 +201,44 @@ public sealed class SqliteWalTests : IAsyncLifetime
         for (var i = 0; i < 200; i++)
             ids.Add((await store.AddParticipantAsync(new NewParticipant(11111111, "J" + i, "a", -1, 0, 15000, Datos(i, 95), "t")))!.Id);
         Assert.InRange(Datos(0, 95).Length, 5000, 6000);
-        var wal = new FileInfo(DbPath + "-wal");
         const int Updates = 50;
+        if (copiedFirst)
+            await store.CheckpointNowAsync();
         long frames;
-        // A reader's snapshot keeps the WAL from starting over, so every page written is appended.
+        // The snapshot holds off every copy into the database file, so at most the first update starts
+        // the WAL over: the frames of the WAL's current run, counted from its header, are all written since.
         await using (var reader = await OpenSnapshotAsync())
         {
-            wal.Refresh();
-            var before = wal.Length;
+            var before = WalFrames();
             for (var i = 0; i < Updates; i++)
                 Assert.True(await store.UpdateProgressAsync(ids[i * 4], 11111111, new ProgressUpdate(0, 2, 14000 - i * 17, Datos(i + 1, 96))));
-            wal.Refresh();
-            frames = (wal.Length - before) / (4096 + 24);
+            var after = WalFrames();
+            frames = after.Salt == before.Salt ? after.Frames - before.Frames : after.Frames;
         }
 
         // Each update is its own transaction: its row's page (packed, the row has no overflow chain), at
         // times a page split. Stored as text beside the ranking's index it was five: the row's page, its
         // overflow pages and two of the index's.
         Assert.InRange(frames, Updates, Updates * 3 / 2);
+    }
+
+    /// <summary>
+    /// The WAL's run (its header's salts, new each time it starts over) and the frames written in that run:
+    /// those from its beginning carrying the same salts (past them lie an older run's).
+    /// </summary>
+    (ulong Salt, long Frames) WalFrames()
+    {
+        using var wal = new FileStream(DbPath + "-wal", FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var header = new byte[32];
+        if (wal.Read(header) < header.Length) return (0, 0);
+        var pageSize = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(8));
+        var salt = System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(header.AsSpan(16));
+        var frame = new byte[24];
+        long frames = 0;
+        while (wal.Seek(32 + frames * (24 + pageSize), SeekOrigin.Begin) >= 0 && wal.Read(frame) == frame.Length
+            && System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(frame.AsSpan(8)) == salt)
+            frames++;
+        return (salt, frames);
     }
 
     async Task<string[]> ScalarsAsync(string sql)

@@ -1,4 +1,5 @@
 using System.Text;
+using AulaVial.Engine;
 using AulaVial.PlayerHub;
 
 namespace AulaVial.Tests.Trainer;
@@ -65,6 +66,63 @@ public sealed class BoardOpeningTests
             Assert.All(frames, f => Assert.True(f.Made <= RankingListController.RowsMadePerFrame && f.LaidOut <= budget,
                 $"a frame made {f.Made} rows and laid out {f.LaidOut} objects (steady {steady}, budget {budget})"));
             Assert.True(frames.Count(f => f.Made > 0) >= players / RankingListController.RowsMadePerFrame, "the rows came in fewer frames than their share");
+        }
+    }
+    /// <summary>
+    /// Until the first board stands the console cannot say nobody has joined: it says it is loading. The
+    /// empty-board hint is for an answer with nobody in it.
+    /// </summary>
+    [Fact]
+    public void ALargeFirstBoardIsSaidToBeLoadingUntilItStands()
+    {
+        var (t, controller, ui) = BoardTests.FakeMain();
+        using (t)
+        {
+            var list = ui.rankingList;
+            Assert.False(ui.emptyBoardHint!.ActiveInHierarchy, "the hint before any answer");
+            Assert.Equal("Cargando participantes…", ui.boardSummary!.Value);
+            t.Http.Next.Reply(200, FirstAnswer(1000));
+            var reading = System.Diagnostics.Stopwatch.StartNew();
+            var framesBuilding = 0;
+            while (list.BoardRows.Count() < 1000 && framesBuilding < 2000)
+            {
+                if (controller.LastBoard.Count == 0 && reading.Elapsed < TimeSpan.FromSeconds(60))
+                {
+                    Thread.Yield();
+                }
+                else
+                {
+                    framesBuilding++;
+                }
+                t.Host.Tick();
+                Assert.False(ui.emptyBoardHint.ActiveInHierarchy, $"the empty-board hint {framesBuilding} frames into the answer");
+                if (list.BoardRows.Count() < 1000)
+                {
+                    Assert.Equal("Cargando participantes…", ui.boardSummary.Value);
+                }
+            }
+            Assert.True(framesBuilding > 1, "the board stood in the answer's frame: nothing was shown loading");
+            Assert.StartsWith("1000 participantes se han unido", ui.boardSummary.Value);
+            Assert.False(ui.emptyBoardHint.ActiveInHierarchy);
+        }
+    }
+
+    [Fact]
+    public void AnAnswerWithNobodyShowsTheHintARefusalDoesNot()
+    {
+        var (t, _, ui) = BoardTests.FakeMain();
+        using (t)
+        {
+            t.Http.Next.Reply(200, "{\"status\":false,\"message\":\"Tu sesión no está iniciada o ha caducado. Vuelve a iniciar sesión.\"}");
+            t.Host.RunFor(1f);
+            Assert.False(ui.emptyBoardHint!.ActiveInHierarchy, "a refusal said nobody has joined");
+            Assert.Equal("Cargando participantes…", ui.boardSummary!.Value);
+
+            t.Host.Input.PressKey(Key.Space);
+            t.Host.Tick();
+            t.Http.Next.Reply(200, FirstAnswer(0));
+            Assert.True(t.Host.RunUntil(() => ui.emptyBoardHint!.ActiveInHierarchy, 10f), "no hint for an empty class");
+            Assert.Equal("Aún no se ha unido nadie", ui.boardSummary!.Value);
         }
     }
 }

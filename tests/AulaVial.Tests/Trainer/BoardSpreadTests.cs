@@ -125,11 +125,15 @@ public sealed class BoardSpreadTests
         using (t)
         {
             ui.InstantiateRankingElements(Class(500, 0));
-            Assert.True(ui.emptyBoardHint!.ActiveSelf);
-            Assert.StartsWith("Aún no se ha unido nadie", ui.boardSummary!.Value);
+            Assert.False(ui.emptyBoardHint!.ActiveSelf);
+            Assert.Equal(AdminMainUiController.MsgBoardLoading, ui.boardSummary!.Value);
 
-            // A first board appears whole: until then it stays empty.
-            BoardFrames.UntilApplied(t, ui.rankingList, () => Assert.Equal(ui.rankingList.Applying ? 0 : 500, ui.rankingList.BoardRows.Count()));
+            // A first board appears whole: until then it stays empty, said to be loading.
+            BoardFrames.UntilApplied(t, ui.rankingList, () =>
+            {
+                Assert.Equal(ui.rankingList.Applying ? 0 : 500, ui.rankingList.BoardRows.Count());
+                Assert.False(ui.emptyBoardHint.ActiveSelf);
+            });
             Assert.False(ui.emptyBoardHint.ActiveSelf);
             Assert.StartsWith("500 participantes se han unido", ui.boardSummary.Value);
         }

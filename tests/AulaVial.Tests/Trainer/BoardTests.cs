@@ -22,7 +22,9 @@ public sealed class BoardTests : IAsyncLifetime
         world.SignInTo(t, world.Morning);
         var ui = t.Find<AdminMainUiController>();
         var controller = t.Find<AdminMainSceneController>();
-        Assert.True(ui.emptyBoardHint!.ActiveSelf);
+        // The empty class's first answer: the hint once it has come.
+        Assert.True(t.Host.RunUntil(() => ui.emptyBoardHint!.ActiveSelf, 10f), "no hint for the empty class");
+        Assert.Equal("Aún no se ha unido nadie", ui.boardSummary!.Value);
 
         var code = world.Morning;
         TrainerClass.Join(t, code, "Nuevo");
@@ -60,7 +62,7 @@ public sealed class BoardTests : IAsyncLifetime
         Assert.Equal([false, true, false, false, false], rows.Select(r => r.yellowLight.GameObject.ActiveSelf));
         Assert.Equal([true, false, false, false, false], rows.Select(r => r.greenLight.GameObject.ActiveSelf));
         Assert.Contains("From(generic)AdminRankingItem.SetTrafficLight-> Apagado.", t.Host.Log.Entries.Select(e => e.Text));
-        Assert.False(ui.emptyBoardHint.ActiveSelf);
+        Assert.False(ui.emptyBoardHint!.ActiveSelf);
 
         // One finisher is no podium: the top three says so instead of staying silent.
         controller.ShowGlobalRanking();

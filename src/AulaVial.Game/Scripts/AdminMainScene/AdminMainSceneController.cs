@@ -155,7 +155,7 @@ public partial class AdminMainSceneController : SceneController
             {
                 if (BoardChanges.Apply(response.data) is { } board)
                 {
-                    InstantiateRankingElements(board);
+                    InstantiateRankingElements(board, refused: !response.status);
                 }
                 else
                 {
@@ -165,7 +165,8 @@ public partial class AdminMainSceneController : SceneController
             }, onFailure,
             SendOptions.Poll | SendOptions.LogAnswer);
 
-    public void InstantiateRankingElements(List<Participante> participantes)
+    /// <param name="refused">The server refused the reload: its empty list says nothing of who has joined.</param>
+    public void InstantiateRankingElements(List<Participante> participantes, bool refused = false)
     {
         reloadGuard.Release();
         lastBoardFrame = Time.FrameCount;
@@ -176,7 +177,7 @@ public partial class AdminMainSceneController : SceneController
             uiController?.HideBoardOffline();
         }
         LastBoard = participantes;
-        uiController?.InstantiateRankingElements(participantes);
+        uiController?.InstantiateRankingElements(participantes, refused);
     }
 
     public void ShowRoundTutorial()

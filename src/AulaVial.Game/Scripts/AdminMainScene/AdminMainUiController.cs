@@ -177,6 +177,7 @@ public class AdminMainUiController : UiController
         }
         feedbackWindow.GameObject.SetActive(false);
         feedbackWindowBrake.GameObject.SetActive(false);
+        emptyBoardHint?.SetActive(boardStands && !rankingList.BoardRows.Any());
         setMainTitle();
     }
 
@@ -330,7 +331,7 @@ public class AdminMainUiController : UiController
         var rondaMax = Curso?.rondaMax ?? -1;
         if (boardSummary is not null)
         {
-            boardSummary.Value = BoardSummaryText(boardPlayers, rondaMax);
+            boardSummary.Value = boardStands ? BoardSummaryText(boardPlayers, rondaMax) : MsgBoardLoading;
         }
         if (boardMissing is not null)
         {
@@ -369,6 +370,7 @@ public class AdminMainUiController : UiController
         rankingList.Clear();
         comingPlayers = null;
         boardPlayers = [];
+        boardStands = true;
         emptyBoardHint?.SetActive(true);
         UpdateBoardSummary();
     }
@@ -514,7 +516,7 @@ public class AdminMainUiController : UiController
 
     private int boardOfflineSeconds = -1;
 
-    public void InstantiateRankingElements(List<Participante> itemList)
+    public void InstantiateRankingElements(List<Participante> itemList, bool refused = false)
     {
         if (!boardHeard)
         {
@@ -527,8 +529,10 @@ public class AdminMainUiController : UiController
         }
         rankingList.InstantiateItems(itemList);
         // A refused reload hands on an empty list and leaves the board as it was: the line too.
-        if (itemList.Count == 0 && !rankingList.BoardRows.Any())
+        // Before the first board a refusal leaves the loading line: nobody is known to have joined or not.
+        if (itemList.Count == 0 && !rankingList.BoardRows.Any() && (boardStands || !refused))
         {
+            boardStands = true;
             emptyBoardHint?.SetActive(true);
             boardPlayers = itemList;
             UpdateBoardSummary();
@@ -538,6 +542,7 @@ public class AdminMainUiController : UiController
     // The line over the board counts the players the board shows: it changes when their rows take their places.
     private void BoardApplied()
     {
+        boardStands = true;
         emptyBoardHint?.SetActive(!rankingList.BoardRows.Any());
         if (comingPlayers is { } players)
         {
@@ -548,6 +553,12 @@ public class AdminMainUiController : UiController
     }
 
     private bool boardHeard;
+
+    /// <summary>Said over the board until its first answer has taken its places: who has joined is not known yet.</summary>
+    public const string MsgBoardLoading = "Cargando participantes…";
+
+    // False until the first board stands (a large one is made over many frames) or an answer has nobody.
+    private bool boardStands;
     private List<Participante>? comingPlayers;
 
     /// <summary>The report of a round (the current one unless another is given), from the players' last game data.</summary>

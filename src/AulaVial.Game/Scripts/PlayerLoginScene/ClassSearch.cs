@@ -19,16 +19,16 @@ namespace AulaVial.PlayerHub;
 /// </summary>
 public sealed class ClassSearch : Component
 {
-    public Text searchLine = null!;
-    public Button[] choiceButtons = [];
-    public InputField addressField = null!;
-    public Text addressHint = null!;
-    public Text addressText = null!;
-    public GameObject fingerprintRow = null!;
-    public Text fingerprintText = null!;
-    public Button connectButton = null!;
-    public Button confirmButton = null!;
-    public Animator animator = null!;
+    public required Text searchLine;
+    public required Button[] choiceButtons;
+    public required InputField addressField;
+    public required Text addressHint;
+    public required Text addressText;
+    public required GameObject fingerprintRow;
+    public required Text fingerprintText;
+    public required Button connectButton;
+    public required Button confirmButton;
+    public required Animator animator;
 
     public const string AppearChoice = "AppearClassChoice";
     public const string DisappearChoice = "DisappearClassChoice";

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace AulaVial.App.Tests.Support;
+namespace AulaVial.Testing.Room;
 
 /// <summary>
 /// The server program run inside a namespace of a <see cref="RoomNetwork"/>, as a trainer runs it

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 
-namespace AulaVial.Server.Tests.Support;
+namespace AulaVial.Testing.Room;
 
 /// <summary>
 /// A room's network made of Linux network namespaces, for tests that need more than loopback
@@ -21,8 +21,13 @@ public sealed class RoomNetwork : IDisposable
 
     RoomNetwork(string id) => _id = id;
 
+    /// <summary>Every namespace a run makes starts so, followed by the making process's id.</summary>
+    public const string Prefix = "aulavial-";
+
     /// <summary>The hub namespace (the bridge "br0" only; no address).</summary>
-    public string Hub => "avh-" + _id;
+    public string Hub => Name("hub");
+
+    string Name(string role) => $"{Prefix}{Environment.ProcessId}-{_id}-{role}";
 
     /// <summary>The member namespaces, in the order asked for.</summary>
     public IReadOnlyList<Member> Members { get; private set; } = [];
@@ -60,6 +65,7 @@ public sealed class RoomNetwork : IDisposable
     public static RoomNetwork Create(int members)
     {
         if (members is < 1 or > 200) throw new ArgumentOutOfRangeException(nameof(members));
+        SweepStale();
         // Short and unique: names of interfaces are at most 15 characters, and other test runs share the machine.
         var network = new RoomNetwork(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(3)));
         try
@@ -83,7 +89,7 @@ public sealed class RoomNetwork : IDisposable
         var members = new List<Member>();
         for (var i = 0; i < count; i++)
         {
-            var ns = $"avm{i}-{_id}";
+            var ns = Name("m" + i);
             Add(ns);
             var inside = $"av{i}i{_id}";
             var outside = $"av{i}o{_id}";
@@ -101,6 +107,47 @@ public sealed class RoomNetwork : IDisposable
         Members = members;
     }
 
+    /// <summary>
+    /// Deletes the namespaces a killed run left behind: those whose making process has ended.
+    /// Another run still going on this machine keeps its own.
+    /// </summary>
+    public static IReadOnlyList<string> SweepStale()
+    {
+        var swept = new List<string>();
+        var psi = new ProcessStartInfo("ip", "netns list") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("ip did not start.");
+        var list = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        foreach (var line in list.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var ns = line.Split(' ')[0];
+            if (!ns.StartsWith(Prefix, StringComparison.Ordinal)) continue;
+            var pid = ns[Prefix.Length..].Split('-')[0];
+            if (!int.TryParse(pid, out var owner) || Directory.Exists("/proc/" + owner)) continue;
+            try
+            {
+                Ip("netns", "delete", ns);
+                swept.Add(ns);
+            }
+            catch (Exception e) when (e is InvalidOperationException or TimeoutException) { }
+        }
+        return swept;
+    }
+
+    /// <summary>The namespaces of this machine made by runs of these tests.</summary>
+    public static IReadOnlyList<string> Existing()
+    {
+        var psi = new ProcessStartInfo("ip", "netns list") { RedirectStandardOutput = true, UseShellExecute = false };
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("ip did not start.");
+        var list = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return list.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => l.Split(' ')[0]).Where(n => n.StartsWith(Prefix, StringComparison.Ordinal)).ToList();
+    }
+
+    /// <summary>Every namespace this network made, hub first.</summary>
+    public IReadOnlyList<string> Namespaces => _made.ToList();
+
     void Add(string ns)
     {
         Ip("netns", "add", ns);
@@ -108,8 +155,12 @@ public sealed class RoomNetwork : IDisposable
     }
 
     /// <summary>Takes a member off the network (its link down) or puts it back.</summary>
-    public void SetConnected(Member member, bool connected) =>
+    public void SetConnected(Member member, bool connected)
+    {
         Ip("netns", "exec", member.Namespace, "ip", "link", "set", member.Veth, connected ? "up" : "down");
+        // A link that goes down takes its routes along; the multicast one is ours to put back.
+        if (connected) Ip("netns", "exec", member.Namespace, "ip", "route", "replace", "224.0.0.0/4", "dev", member.Veth);
+    }
 
     /// <summary>A process started inside a member's namespace (through "ip netns exec").</summary>
     public static ProcessStartInfo In(Member member, string program, params string[] args)

@@ -48,9 +48,17 @@ public abstract class BoardChangesTests(ServerFixture fixture) : ServerTests(fix
         Assert.All(answer.Data.GetProperty("participantes").EnumerateArray(), p => Assert.False(p.TryGetProperty("datosStringJson", out _)));
         Assert.Equal((30000, 1, 2), rows.Where(r => r.Id == ids[4]).Select(r => (r.Puntos, r.Ronda, r.EstadoRonda)).Single());
 
-        // Nothing since: the order alone.
+        // Nothing since: the order alone. Only rows already sent, as they were, may come again, and
+        // only while a transaction open elsewhere in the shared cluster holds the mark back.
         var quiet = await ReloadAsync(F.AnaClient, codigo, Mark(answer));
-        Assert.Empty(Rows(quiet));
+        var clock = Stopwatch.StartNew();
+        while (Rows(quiet).Count > 0)
+        {
+            Assert.All(Rows(quiet), r => Assert.Contains(r, rows));
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "reloads kept sending unchanged rows: " + quiet.Text);
+            await Task.Delay(100);
+            quiet = await ReloadAsync(F.AnaClient, codigo, Mark(quiet));
+        }
         Assert.Equal(Order(answer), Order(quiet));
     }
 

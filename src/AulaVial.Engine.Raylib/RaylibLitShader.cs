@@ -15,6 +15,7 @@ namespace AulaVial.Engine.Raylib;
 internal sealed unsafe class RaylibLitShader : IDisposable
 {
     private const int Max = Light.MaxLocalLights;
+    private const float Log2E = 1.442695f;
 
     [Flags]
     private enum Feature
@@ -237,7 +238,11 @@ internal sealed unsafe class RaylibLitShader : IDisposable
         }
         if (s is { Fog: true })
         {
-            Vec4(sh, p.FogParams, new Vector4(_fogMode, s.FogStart, s.FogEnd, s.FogDensity));
+            // Linear: keep = end / (end − start) − dist / (end − start); exponential ones as powers of 2.
+            float a = 1 / MathF.Max(s.FogEnd - s.FogStart, 1e-4f);
+            float density = MathF.Max(0, s.FogDensity);
+            if (_fogMode == 3) density *= density;
+            Vec4(sh, p.FogParams, new Vector4(_fogMode, a, s.FogEnd * a, density * Log2E));
             Col(sh, p.FogColor, s.FogColor);
         }
         else Vec4(sh, p.FogParams, Vector4.Zero);
@@ -246,7 +251,7 @@ internal sealed unsafe class RaylibLitShader : IDisposable
     private static void SetMaterial(Program p, Material m)
     {
         var sh = p.Shader;
-        Vec4(sh, p.MatParams, new Vector4(m.Unlit ? 1 : 0, m.Specular, Math.Max(1, m.Shininess), m.Fog ? 1 : 0));
+        Vec4(sh, p.MatParams, new Vector4(m.Unlit ? 1 : 0, m.Specular, Math.Max(1, m.Shininess) / 8, m.Fog ? 1 : 0));
         Col(sh, p.Emissive, m.Emissive);
         Vec3(sh, p.MatFlags, new Vector3(m.DoubleSided ? 1 : 0, m.IsBlended ? 1 : 0, 0));
         float reach = Math.Max(0.01f, m.RetroreflectiveReach);

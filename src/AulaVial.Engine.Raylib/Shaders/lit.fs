@@ -25,8 +25,9 @@ uniform vec4 lightPos[MAX_LIGHTS];    // xyz position, w 1 / range²
 uniform vec4 lightDir[MAX_LIGHTS];    // xyz direction, w the cone's scale: 1 / (cos inner − cos outer), 0 for a point light
 uniform vec4 lightColor[MAX_LIGHTS];  // rgb colour x intensity, w the cone's offset: −cos outer × scale, 1 for a point light
 uniform vec3 beamHalf;                // BEAM: half the way from one twin lamp to the other
-uniform vec4 fogParams;     // x mode (0 off, 1 linear, 2 exp, 3 exp2), y start, z end, w density
-uniform vec4 matParams;     // x unlit, y specular, z shininess, w fogged
+uniform vec4 fogParams;     // x mode (0 off, 1 linear, 2 exp, 3 exp2), y 1 / (end − start), z end / (end − start),
+                            // w density × log2 e (exp) or density² × log2 e (exp2)
+uniform vec4 matParams;     // x unlit, y specular, z shininess / 8, w fogged
 uniform vec3 emissive;
 uniform vec3 matFlags;      // x double sided, y blended (opaque surfaces ignore alpha)
 uniform vec2 texScale;
@@ -40,6 +41,19 @@ out vec4 finalColor;
 #define FOG 0
 #endif
 
+#ifdef SPECULAR
+// Blinn's highlight, cos^shininess of the half-way vector's angle, as (1 − (1 − cos) × shininess / 8)^8:
+// the same spot and edge at a glance for three multiplications instead of a log and an exp.
+float highlight(vec3 n, vec3 h)
+{
+    float c = dot(n, h) * inversesqrt(max(dot(h, h), 1e-8));
+    float t = max(1.0 - (1.0 - max(c, 0.0)) * matParams.z, 0.0);
+    t *= t;
+    t *= t;
+    return t * t;
+}
+#endif
+
 void main()
 {
 #ifdef TEXTURED
@@ -49,8 +63,13 @@ void main()
 #endif
 #if FOG > 0 || defined(SPECULAR) || defined(SHEEN) || defined(DOUBLE_SIDED)
     vec3 toEye = viewPos - fragPosition;
-    float dist = length(toEye);
-    vec3 v = toEye / max(dist, 0.0001);
+    float dist2 = dot(toEye, toEye);
+#endif
+#if FOG == 1 || FOG == 2 || defined(SPECULAR) || defined(SHEEN)
+    // One reciprocal square root gives both the distance and the direction to the eye.
+    float invDist = inversesqrt(max(dist2, 1e-8));
+    float dist = dist2 * invDist;
+    vec3 v = toEye * invDist;
 #endif
     vec3 color;
 #ifdef UNLIT
@@ -58,14 +77,14 @@ void main()
 #else
     vec3 n = normalize(fragNormal);
 #ifdef DOUBLE_SIDED
-    if (dot(n, v) < 0.0) n = -n;
+    if (dot(n, toEye) < 0.0) n = -n;
 #endif
     vec3 diffuse = ambient * (0.85 + 0.15 * n.y);
     vec3 l = -sunDir;
     float sunNdl = max(dot(n, l), 0.0);
     diffuse += sunColor * sunNdl;
 #ifdef SPECULAR
-    vec3 spec = sunColor * (matParams.y * step(0.0001, sunNdl)) * pow(max(dot(n, normalize(l + v)), 0.0), matParams.z);
+    vec3 spec = sunColor * (matParams.y * step(0.0001, sunNdl)) * highlight(n, l + v);
 #endif
 #if LIGHTS > 0
     vec3 lamps = vec3(0.0);
@@ -107,7 +126,7 @@ void main()
         vec3 c = lightColor[i].rgb * cone;
         lamps += c * (fall * nd);
 #ifdef SPECULAR
-        spec += c * (fall * matParams.y * step(0.0001, nd)) * pow(max(dot(n, normalize(ld + v)), 0.0), matParams.z);
+        spec += c * (fall * matParams.y * step(0.0001, nd)) * highlight(n, ld + v);
 #endif
 #ifdef RETRO
         float r = q * surface.z;
@@ -132,13 +151,14 @@ void main()
     color += ambient * (surface.y * (0.04 + 0.96 * f2 * f2 * f));
 #endif
 #endif
+    // The fog's scales are worked out once a frame (see fogParams): no division, and the squared
+    // exponential needs only the squared distance.
 #if FOG == 1
-    color = mix(fogColor, color, clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0));
+    color = mix(fogColor, color, clamp(fogParams.z - dist * fogParams.y, 0.0, 1.0));
 #elif FOG == 2
-    color = mix(fogColor, color, clamp(exp(-fogParams.w * dist), 0.0, 1.0));
+    color = mix(fogColor, color, exp2(-fogParams.w * dist));
 #elif FOG == 3
-    float k = fogParams.w * dist;
-    color = mix(fogColor, color, clamp(exp(-k * k), 0.0, 1.0));
+    color = mix(fogColor, color, exp2(-fogParams.w * dist2));
 #endif
 #ifdef BLENDED
     finalColor = vec4(color, base.a);

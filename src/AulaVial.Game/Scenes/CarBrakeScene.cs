@@ -33,7 +33,7 @@ public static class CarBrakeScene
         var drunk = camera.AddComponent<DrunkEffect>();
         drunk.m_RGBShiftFactor = 0.35f;
         drunk.Enabled = false;
-        var rain = Rain(scene, car);
+        var rain = Rain(scene, car, track.Road);
 
         var canvas = Widgets.NewCanvas(scene, SceneKit.CanvasName).GameObject;
         var hudRoot = Widgets.NewRect(canvas, "Hud");
@@ -199,12 +199,14 @@ public static class CarBrakeScene
 
     /// <summary>
     /// Rain: streaks that travel with the camera, the dark gloss of a wet road mirroring the sky far
-    /// ahead, and the spray behind the car, hidden until a wet run shows them.
+    /// ahead (the road's asphalt drawn wet), and the spray behind the car, hidden until a wet run shows them.
     /// </summary>
-    private static GameObject Rain(Scene scene, GameObject car)
+    private static GameObject Rain(Scene scene, GameObject car, GameObject road)
     {
         var rain = scene.CreateObject(RainName);
-        RoadModel.Sheen(rain, "WetRoad", new Vector3(0, 0, BrakeTrackLayout.StartZ), BrakeTrackLayout.Length, RoadModel.Wet, 0.9f, reflection: 2.5f);
+        var look = rain.AddComponent<WetRoadLook>();
+        look.asphalt = RoadModel.Asphalt(road).ToList();
+        look.wet = RoadModel.Wetted(look.asphalt[0].Material!, RoadModel.Wet, 0.9f, shininess: 80, reflection: 2.5f);
         var spray = new GameObject(SprayName, rain);
         var droplets = spray.AddComponent<ParticleField>();
         droplets.Count = 0;

@@ -114,4 +114,40 @@ public class ConditionLookTests
         s.Controller.StartNewMode(Mode.NORMAL, 80, 0);
         Assert.False(spray.GameObject.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void ARainRunDrawsTheRoadWetInOnePassAndTheNextRunDryAgain()
+    {
+        using var s = new BrakeTestScene();
+        var road = RoadModel.Asphalt(s.T.Scene.Get("Road")).ToList();
+        var dry = road.Select(r => r.Material).ToList();
+        Assert.NotEmpty(road);
+
+        s.Controller.StartNewMode(Mode.WET_ROAD, 80, 0);
+        s.Run(0.1f);
+        foreach (var r in road)
+        {
+            Assert.True(r.Material is { IsBlended: false, Reflection: > 0 } m && m.Specular > dry[0]!.Specular, r.Material?.Name);
+        }
+        // No see-through film over the road: the gloss is the asphalt's own, each road pixel shaded once.
+        Assert.DoesNotContain(s.T.Scene.FindObjectsOfType<MeshRenderer>(), r => r.GameObject.ActiveInHierarchy && r.Material is { IsBlended: true, Reflection: > 0 });
+
+        s.Controller.StartNewMode(Mode.NORMAL, 80, 0);
+        Assert.Equal(dry, road.Select(r => r.Material));
+    }
+
+    [Fact]
+    public void TheWetAsphaltIsTheFilmBlendedOverTheAsphalt()
+    {
+        var asphalt = new Material("Asphalt", new Color(0.3f, 0.32f, 0.35f));
+        var film = new Color(0.1f, 0.12f, 0.15f, 0.3f);
+        var wet = RoadModel.Wetted(asphalt, film, 0.9f, 80, 2.5f);
+        // What alpha blending the film over the lit asphalt gives, per channel: lerp by the film's cover.
+        Assert.Equal(0.3f * 0.7f + 0.1f * 0.3f, wet.Color.r, 5);
+        Assert.Equal(0.32f * 0.7f + 0.12f * 0.3f, wet.Color.g, 5);
+        Assert.Equal(0.35f * 0.7f + 0.15f * 0.3f, wet.Color.b, 5);
+        Assert.Equal(1f, wet.Color.a);
+        Assert.Equal((0.27f, 80f, 0.75f), (MathF.Round(wet.Specular, 5), wet.Shininess, MathF.Round(wet.Reflection, 5)));
+        Assert.False(wet.IsBlended);
+    }
 }

@@ -152,21 +152,32 @@ public static class RoadModel
     }
 
     /// <summary>
-    /// A thin glazed sheet over the asphalt from z = 0 to <paramref name="length"/> (wet road:
-    /// dark and glossy; ice: a pale blue sheen). Shown or hidden by the condition.
+    /// The asphalt under a film of water as one material: the film's colour, highlight (at
+    /// <paramref name="shininess"/>) and sky sheen mixed into the asphalt's by the film's cover (its
+    /// colour's alpha). Drawn instead of the film blended over the asphalt it looks the same, and each
+    /// pixel of the road is shaded once instead of twice; only the asphalt's own faint broad highlight,
+    /// hidden under the film's, is left out.
     /// </summary>
-    public static GameObject Sheen(GameObject? parent, string name, Vector3 position, float length, Color color, float specular, int lanes = 2, float reflection = 0)
+    public static Material Wetted(Material asphalt, Color film, float specular, float shininess, float reflection)
     {
-        var root = ModelKit.Root(parent, name, position);
-        var m = new Material(name, color) { Transparent = true, Specular = specular, Shininess = 80, Reflection = reflection };
-        float half = HalfWidth(lanes);
-        int pieces = Math.Max(1, (int)MathF.Ceiling(length / PieceLength));
-        for (int p = 0; p < pieces; p++)
+        float k = film.a;
+        var c = asphalt.Color;
+        return new Material(asphalt.Name + "Wet", new Color(c.r + (film.r - c.r) * k, c.g + (film.g - c.g) * k, c.b + (film.b - c.b) * k, c.a))
         {
-            float z0 = p * PieceLength, len = MathF.Min(PieceLength, length - z0);
-            ModelKit.Part(root, $"Sheet{p}", Mesh.Plane(half * 2, len, name: "Sheet").Moved(new Vector3(0, 0.004f, len / 2)), m, new Vector3(0, 0, z0));
+            Specular = specular * k, Shininess = shininess, Reflection = reflection * k,
+        };
+    }
+
+    /// <summary>The asphalt pieces of a road built by <see cref="Build"/> or <see cref="Night"/>.</summary>
+    public static IEnumerable<MeshRenderer> Asphalt(GameObject road)
+    {
+        foreach (var child in road.Children)
+        {
+            if (child.Name.StartsWith("Asphalt", StringComparison.Ordinal) && child.GetComponent<MeshRenderer>() is { } renderer)
+            {
+                yield return renderer;
+            }
         }
-        return root;
     }
 
     /// <summary>

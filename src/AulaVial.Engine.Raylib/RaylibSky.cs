@@ -171,11 +171,15 @@ internal sealed unsafe class RaylibSky : IDisposable
         Rlgl.End();
     }
 
+    /// <summary>The pass that reads the kept image, drawn with the sky's rectangle.</summary>
+    public static Shader LoadView() =>
+        Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.Source("sky.vs"), RaylibShaders.Source("skyview.fs"));
+
     private bool ViewShader()
     {
         if (_view.Id != 0) return true;
         if (_viewFailed) return false;
-        var sh = Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.Source("sky.vs"), RaylibShaders.Source("skyview.fs"));
+        var sh = LoadView();
         if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
         {
             // The sky is then drawn directly every frame, as it always could be.

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using AulaVial.Server.Storage;
@@ -39,6 +40,9 @@ public sealed class BoardChangesAnswer(ParticipantChanges changes) : IResult
     }
 
     /// <summary>The answer's JSON, as <c>AnswerJson</c> writes the answer record of the same reload.</summary>
+    /// Compiled optimised from its first call: a console reloads every 5 s, so the tiered compiler would
+    /// run it unoptimised (several times slower) for its first few minutes.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Write(IBufferWriter<byte> output, ParticipantChanges changes)
     {
         using var json = new Utf8JsonWriter(output, Options);

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using AulaVial.Protocol;
 
@@ -252,9 +253,15 @@ public abstract class SqlGameStore : IGameStore
         var all = new List<BoardKey>();
         var changedRows = new List<ParticipantRecord>();
         await ReadBoardRowsAsync(c, codigo, since, all, changedRows, ct);
-        // RankingOrder, as RankingComparer has it.
-        all.Sort(static (a, b) => a.Finished != b.Finished ? b.Finished.CompareTo(a.Finished)
-            : a.Puntos != b.Puntos ? b.Puntos.CompareTo(a.Puntos) : a.Seq.CompareTo(b.Seq));
+        return InOrder(all, changedRows, mark);
+    }
+
+    // The board's work in memory runs once every few seconds a console: compiled optimised from its first
+    // call, or the tiered compiler runs it unoptimised (several times slower) for the first minutes.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static ParticipantChanges InOrder(List<BoardKey> all, List<ParticipantRecord> changedRows, long mark)
+    {
+        all.Sort(BoardOrder.Instance);
         var order = new List<int>(all.Count);
         var inOrder = new List<ParticipantRecord>(changedRows.Count);
         var finished = new List<int>(changedRows.Count);
@@ -268,6 +275,17 @@ public abstract class SqlGameStore : IGameStore
             places.Add(order.Count);
         }
         return new ParticipantChanges(order, inOrder, finished, places, mark);
+    }
+
+    /// <summary><see cref="RankingOrder"/> over a board's keys, as <see cref="RankingComparer"/> has it.</summary>
+    sealed class BoardOrder : IComparer<BoardKey>
+    {
+        public static readonly BoardOrder Instance = new();
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public int Compare(BoardKey a, BoardKey b) =>
+            a.Finished != b.Finished ? b.Finished.CompareTo(a.Finished)
+            : a.Puntos != b.Puntos ? b.Puntos.CompareTo(a.Puntos) : a.Seq.CompareTo(b.Seq);
     }
 
     /// <summary>A row of a board's reload: its ranking's keys, and where its record is when it changed (or -1).</summary>

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using AulaVial.Server.Hosting;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
@@ -204,7 +205,9 @@ public sealed class SqliteGameStore : SqlGameStore
     protected override string ChangeStamp => "(SELECT n FROM change_counter)";
 
     // The same read with the columns taken from the statement itself: through the reader's typed getters
-    // each value cost about ten times the call, and a board reads some 60,000 of them.
+    // each value cost several times the call, and a board reads some 50,000 of them. Compiled optimised
+    // from its first call (it runs once every few seconds a console).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override Task ReadBoardRowsAsync(DbConnection c, int codigo, long since, List<BoardKey> all, List<ParticipantRecord> changed, CancellationToken ct)
     {
         using var cmd = (SqliteCommand)Command(c, BoardRowsSql, ("codigo", codigo), ("since", since));

@@ -81,13 +81,7 @@ public static class TrainerEndpoints
         if (req.Desde is { } since)
         {
             var changes = await server.Store.ListParticipantChangesAsync(course.Codigo, since, http.RequestAborted);
-            return ProtocolJson.Answer(req, new PlayersAnswer<ParticipantJson>
-            {
-                participantes = changes.Changed.Select((p, i) => p.ToShortJson(position: changes.Places[i])).ToList(),
-                rondasTerminadas = [.. changes.FinishedRounds],
-                orden = [.. changes.Order],
-                desde = changes.Mark,
-            });
+            return new BoardChangesAnswer(changes);
         }
         var players = await server.Store.ListParticipantsAsync(course.Codigo, withDatos: true, http.RequestAborted);
         return ProtocolJson.Answer(req, new PlayersAnswer<ParticipantJson> { participantes = players.Select(p => p.ToFullJson()).ToList() });

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Data.Common;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using AulaVial.Protocol;
 
@@ -248,26 +249,19 @@ public abstract class SqlGameStore : IGameStore
         var mark = await NextChangeMarkAsync(c, ct);
         // A mark from beyond this database's (another database, one restored from a copy) says nothing here.
         if (since > mark) since = 0;
-        // One read of the course's rows, in one statement (one snapshot), sorted here: the order needs only
-        // the ranking's columns of every row, and the texts are read only from the rows that changed.
-        var all = new List<(int Id, int Finished, int Puntos, long Seq, int Changed)>();
+        // One read of the course's rows, in one statement (one snapshot), sorted here.
+        var all = new List<BoardKey>();
         var changedRows = new List<ParticipantRecord>();
-        await using (var cmd = Command(c,
-            $"SELECT {ParticipantColumnsShort}, rondas_terminadas, cambio FROM participants WHERE codigo = @codigo", ("codigo", codigo)))
-        await using (var r = await cmd.ExecuteReaderAsync(ct))
-            while (await r.ReadAsync(ct))
-            {
-                var changed = -1;
-                if (r.GetInt64(12) >= since)
-                {
-                    changed = changedRows.Count;
-                    changedRows.Add(ReadParticipant(r));
-                }
-                all.Add((r.GetInt32(0), r.GetInt32(11), r.GetInt32(6), r.GetInt64(10), changed));
-            }
-        // RankingOrder, as RankingComparer has it.
-        all.Sort(static (a, b) => a.Finished != b.Finished ? b.Finished.CompareTo(a.Finished)
-            : a.Puntos != b.Puntos ? b.Puntos.CompareTo(a.Puntos) : a.Seq.CompareTo(b.Seq));
+        await ReadBoardRowsAsync(c, codigo, since, all, changedRows, ct);
+        return InOrder(all, changedRows, mark);
+    }
+
+    // The board's work in memory runs once every few seconds a console: compiled optimised from its first
+    // call, or the tiered compiler runs it unoptimised (several times slower) for the first minutes.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static ParticipantChanges InOrder(List<BoardKey> all, List<ParticipantRecord> changedRows, long mark)
+    {
+        all.Sort(BoardOrder.Instance);
         var order = new List<int>(all.Count);
         var inOrder = new List<ParticipantRecord>(changedRows.Count);
         var finished = new List<int>(changedRows.Count);
@@ -281,6 +275,48 @@ public abstract class SqlGameStore : IGameStore
             places.Add(order.Count);
         }
         return new ParticipantChanges(order, inOrder, finished, places, mark);
+    }
+
+    /// <summary><see cref="RankingOrder"/> over a board's keys, as <see cref="RankingComparer"/> has it.</summary>
+    sealed class BoardOrder : IComparer<BoardKey>
+    {
+        public static readonly BoardOrder Instance = new();
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public int Compare(BoardKey a, BoardKey b) =>
+            a.Finished != b.Finished ? b.Finished.CompareTo(a.Finished)
+            : a.Puntos != b.Puntos ? b.Puntos.CompareTo(a.Puntos) : a.Seq.CompareTo(b.Seq);
+    }
+
+    /// <summary>A row of a board's reload: its ranking's keys, and where its record is when it changed (or -1).</summary>
+    protected readonly record struct BoardKey(int Id, int Finished, int Puntos, long Seq, int Changed);
+
+    /// <summary>
+    /// The board's read (<see cref="ReadBoardRowsAsync"/>): every row's ranking keys, and the short form's texts
+    /// only from the rows changed since the mark (parameters codigo, since). Every column asked for costs per
+    /// row, in the database and in the reader, whether the row changed or not.
+    /// </summary>
+    protected const string BoardRowsSql =
+        "SELECT id, rondas_terminadas, puntos, seq, CASE WHEN cambio >= @since THEN apodo END, " +
+        "CASE WHEN cambio >= @since THEN avatar END, CASE WHEN cambio >= @since THEN ronda END, CASE WHEN cambio >= @since THEN estado_ronda END " +
+        "FROM participants WHERE codigo = @codigo";
+
+    /// <summary>Reads <see cref="BoardRowsSql"/>: a key for every row into <paramref name="all"/>, the changed rows' records into <paramref name="changed"/>.</summary>
+    protected virtual async Task ReadBoardRowsAsync(DbConnection c, int codigo, long since, List<BoardKey> all, List<ParticipantRecord> changed, CancellationToken ct)
+    {
+        await using var cmd = Command(c, BoardRowsSql, ("codigo", codigo), ("since", since));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        while (await r.ReadAsync(ct))
+        {
+            var (id, puntos, seq) = (r.GetInt32(0), r.GetInt32(2), r.GetInt64(3));
+            var at = -1;
+            if (!r.IsDBNull(4))
+            {
+                at = changed.Count;
+                changed.Add(new ParticipantRecord(id, codigo, r.GetString(4), r.GetString(5), r.GetInt32(6), r.GetInt32(7), puntos, "", 0, "") { Seq = seq });
+            }
+            all.Add(new BoardKey(id, r.GetInt32(1), puntos, seq, at));
+        }
     }
 
     public async Task<ParticipantPage> ListTopParticipantsAsync(int codigo, int limit, CancellationToken ct = default)

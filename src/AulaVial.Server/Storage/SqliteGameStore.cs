@@ -1,7 +1,9 @@
 using System.Data.Common;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using AulaVial.Server.Hosting;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace AulaVial.Server.Storage;
 
@@ -201,6 +203,30 @@ public sealed class SqliteGameStore : SqlGameStore
     // committed by then, and every later one is stamped with it or more. Moved by the reloads (one every
     // few seconds a console), not by every write: an update writes its row's page and nothing more.
     protected override string ChangeStamp => "(SELECT n FROM change_counter)";
+
+    // The same read with the columns taken from the statement itself: through the reader's typed getters
+    // each value cost several times the call, and a board reads some 50,000 of them. Compiled optimised
+    // from its first call (it runs once every few seconds a console).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    protected override Task ReadBoardRowsAsync(DbConnection c, int codigo, long since, List<BoardKey> all, List<ParticipantRecord> changed, CancellationToken ct)
+    {
+        using var cmd = (SqliteCommand)Command(c, BoardRowsSql, ("codigo", codigo), ("since", since));
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            var row = r.Handle!;
+            var (id, puntos, seq) = (raw.sqlite3_column_int(row, 0), raw.sqlite3_column_int(row, 2), raw.sqlite3_column_int64(row, 3));
+            var at = -1;
+            if (raw.sqlite3_column_type(row, 4) != raw.SQLITE_NULL)
+            {
+                at = changed.Count;
+                changed.Add(new ParticipantRecord(id, codigo, raw.sqlite3_column_text(row, 4).utf8_to_string(), raw.sqlite3_column_text(row, 5).utf8_to_string(),
+                    raw.sqlite3_column_int(row, 6), raw.sqlite3_column_int(row, 7), puntos, "", 0, "") { Seq = seq });
+            }
+            all.Add(new BoardKey(id, raw.sqlite3_column_int(row, 1), puntos, seq, at));
+        }
+        return Task.CompletedTask;
+    }
 
     protected override Task<long> NextChangeMarkAsync(DbConnection reader, CancellationToken ct) =>
         WriteAsync(async c =>

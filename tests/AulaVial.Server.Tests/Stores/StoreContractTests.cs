@@ -74,6 +74,45 @@ public abstract class StoreContractTests(StoreKind kind) : IAsyncLifetime
         }
     }
 
+    /// <summary>
+    /// A reload's rows are the whole list's rows as the short form shows them, in its order, with their
+    /// places: ties on finished rounds and points go by joining order, names in any script come back as
+    /// written, and a row unchanged since the mark is in the order but not among the rows.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_reload_carries_the_whole_lists_rows_and_order_and_leaves_out_what_did_not_change()
+    {
+        const string OneRound = "{\"rondas\":[{\"id\":0,\"isFinished\":true}]}";
+        string[] names = ["Zoë", "Ana", "Ñandú 🚲", "Bea", "Lü", "Ío"];
+        var ids = new List<int>();
+        foreach (var (name, i) in names.Select((n, i) => (n, i)))
+            ids.Add((await Store.AddParticipantAsync(new NewParticipant(11111111, name, "avatar_0" + i, i % 3, i, 15000 - i % 2 * 100, i % 3 == 0 ? OneRound : "{}", "t")))!.Id);
+        await Store.AddParticipantAsync(Player("Otro curso", codigo: await OtherCourseAsync()));
+        await Store.UpdateProgressAsync(ids[3], 11111111, new ProgressUpdate(2, 4, 15000, OneRound));
+        var first = await Store.ListParticipantChangesAsync(11111111, 0);
+        var whole = await Store.ListParticipantsAsync(11111111, withDatos: false);
+        await Store.UpdateProgressAsync(ids[4], 11111111, new ProgressUpdate(3, 1, 16000, "{}"));
+        var next = await Store.ListParticipantChangesAsync(11111111, first.Mark);
+        var wholeNext = await Store.ListParticipantsAsync(11111111, withDatos: false);
+
+        static object Row(ParticipantRecord p, int place) => (p.Id, p.Codigo, p.Apodo, p.Avatar, p.Ronda, p.EstadoRonda, p.Puntos, place);
+        Assert.Equal(whole.Select(p => p.Id), first.Order);
+        Assert.Equal(whole.Select((p, i) => Row(p, i + 1)), first.Changed.Select((p, i) => Row(p, first.Places[i])));
+        Assert.Equal(whole.Select(p => p.Apodo is "Zoë" or "Bea" ? 1 : 0), first.FinishedRounds);
+        Assert.Equal(wholeNext.Select(p => p.Id), next.Order);
+        Assert.NotEqual(first.Order, next.Order);
+        // Only the row written since (and, while a write elsewhere holds the mark back, rows already sent, as they are now).
+        var now = wholeNext.Select((p, i) => Row(p, i + 1)).ToList();
+        Assert.Contains(ids[4], next.Changed.Select(p => p.Id));
+        Assert.All(next.Changed.Select((p, i) => Row(p, next.Places[i])), row => Assert.Contains(row, now));
+    }
+
+    async Task<int> OtherCourseAsync()
+    {
+        await Store.AddCourseAsync(Course(22222222));
+        return 22222222;
+    }
+
     [SkippableFact]
     public async Task A_trainer_name_is_taken_once_and_keeps_its_first_record()
     {

@@ -1,13 +1,16 @@
 // Drunk vision's colour shift (pass 0) at a point of texture0: red and blue drift apart from the
-// centre outwards, more strongly towards the edges (_RGBShiftPower shapes how fast it grows).
+// centre outwards, more strongly towards the edges (_RGBShiftPower shapes how fast it grows) and
+// pulsing by _ShiftPulse (worked out once a frame by the effect).
 uniform float _RGBShiftFactor;
 uniform float _RGBShiftPower;
+uniform float _ShiftPulse;
 
 vec3 shiftedWith(vec2 uv, float green)
 {
     vec2 d = uv - 0.5;
-    float r = clamp(length(d) * 1.41421, 0.0, 1.0);
-    float s = _RGBShiftFactor * pow(r, max(_RGBShiftPower, 0.01)) * (0.8 + 0.2 * sin(_Time * 1.7));
+    // r^power with r = |d|·√2 up to 1, as (r²)^(power/2): no square root for the length.
+    float r2 = min(dot(d, d) * 2.0, 1.0);
+    float s = _RGBShiftFactor * _ShiftPulse * exp2(max(_RGBShiftPower, 0.01) * 0.5 * log2(r2));
     vec2 off = d * s;
     float red = texture(texture0, clamp(uv + off, 0.0, 1.0)).r;
     float blue = texture(texture0, clamp(uv - off, 0.0, 1.0)).b;

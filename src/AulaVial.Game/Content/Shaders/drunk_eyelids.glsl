@@ -1,9 +1,10 @@
 // Drunk vision's heavy eyelids (pass 3) over a colour at a point: dark lids close from the top and
-// the bottom; _Dimensions.x is how much of the lid's height is left at the sides, which gives the
+// the bottom, of colour _LidSkin; _Dimensions.x is how much of the lid's height is left at the sides, which gives the
 // lids their curve. How open the eyes are gives _Lids, worked out once a frame by the effect: the
 // lids' edge at the middle, one over their soft rim's width, the lashes' shadow and the dimming.
 uniform vec4 _Dimensions;
 uniform vec4 _Lids;
+uniform vec3 _LidSkin;
 
 vec3 eyelids(vec3 col, vec2 uv)
 {
@@ -15,6 +16,6 @@ vec3 eyelids(vec3 col, vec2 uv)
     float lid = smoothstep(-1.0, 0.0, k);
     // The lashes' shadow (four rims wide) and a dimming as the eyes get heavy.
     float shade = 1.0 - _Lids.z * smoothstep(-4.0, 0.0, k);
-    vec3 skin = vec3(0.06, 0.03, 0.025);
-    return mix(col * shade * _Lids.w, skin, lid);
+    // Past the edge (k ≥ 0) exactly the skin: the rows wholly there are filled with it, not drawn.
+    return mix(col * shade * _Lids.w, _LidSkin, lid);
 }

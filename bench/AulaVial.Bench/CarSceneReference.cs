@@ -127,7 +127,7 @@ internal static class PassChain
     /// </summary>
     public static double Run(RenderFrame frame, int frames, bool bare, int barePasses = 0, int width = 1280, int height = 720)
     {
-        var steps = new List<(Shader Shader, PostMaterial Material)>();
+        var steps = new List<(Shader Shader, PostMaterial Material, PostRows? Rows)>();
         var shaders = new Dictionary<(int, int), Shader>();
         var copy = Raylib_cs.Raylib.LoadShaderFromMemory(null, Copy);
         var groups = new List<PostPlan.Group>();
@@ -145,10 +145,11 @@ internal static class PassChain
                         ? RaylibShaders.LoadPost($"{mat.Name} fusion {g.Fusion}", mat.Fusions[g.Fusion].Source)
                         : RaylibShaders.LoadPost($"{mat.Name} pass {key}", mat.Passes[key]);
                 }
-                steps.Add((sh, mat));
+                // The renderer draws a run of steps only over its last step's rows.
+                steps.Add((sh, mat, effectSteps[g.First + g.Count - 1].Rows));
             }
         }
-        for (int i = 0; bare && i < barePasses; i++) steps.Add((copy, null!));
+        for (int i = 0; bare && i < barePasses; i++) steps.Add((copy, null!, null));
         var a = Raylib_cs.Raylib.LoadRenderTexture(width, height);
         var b = Raylib_cs.Raylib.LoadRenderTexture(width, height);
         // A picture to work on: the passes' cost does not depend on what it shows.
@@ -168,15 +169,11 @@ internal static class PassChain
             var (src, dst) = (a, b);
             for (int i = 0; i < steps.Count; i++)
             {
-                var (sh, mat) = steps[i];
+                var (sh, mat, rows) = steps[i];
                 if (!bare) SetInputs(sh, mat, time, width, height);
                 bool last = i == steps.Count - 1;
                 if (!last) Raylib_cs.Raylib.BeginTextureMode(dst);
-                Rlgl.DisableColorBlend();
-                Raylib_cs.Raylib.BeginShaderMode(sh);
-                Raylib_cs.Raylib.DrawTextureRec(src.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
-                Raylib_cs.Raylib.EndShaderMode();
-                Rlgl.EnableColorBlend();
+                RaylibPost.Draw(sh, src.Texture, width, height, rows);
                 if (!last)
                 {
                     Raylib_cs.Raylib.EndTextureMode();

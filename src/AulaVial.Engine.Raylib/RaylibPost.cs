@@ -72,7 +72,8 @@ internal sealed class RaylibPost : IDisposable
                 var src = first.Source == PostImage.Frame ? source : Image(first.Source);
                 if (g.Fusion >= 0 && Fused(mat, g.Fusion) is { } fused)
                 {
-                    drewToWindow |= Step(fused, mat, src, target, toWindow, spare, time);
+                    // The run's last step is what shows: its rows are the run's.
+                    drewToWindow |= Step(fused, mat, src, target, steps[g.First + g.Count - 1].Rows, toWindow, spare, time);
                     continue;
                 }
                 // No fusion (or it did not compile): the steps one by one.
@@ -80,7 +81,7 @@ internal sealed class RaylibPost : IDisposable
                 {
                     var step = steps[k];
                     var from = step.Source == PostImage.Frame ? source : Image(step.Source);
-                    drewToWindow |= Step(_shaders[(mat.Id, step.Pass)], mat, from, step.Target, toWindow, spare, time);
+                    drewToWindow |= Step(_shaders[(mat.Id, step.Pass)], mat, from, step.Target, step.Rows, toWindow, spare, time);
                 }
             }
             if (!toWindow) (source, spare) = (spare, source);
@@ -90,14 +91,14 @@ internal sealed class RaylibPost : IDisposable
     }
 
     // True when it drew into the window.
-    private bool Step(PassShader shader, PostMaterial mat, RenderTexture2D src, PostImage target, bool toWindow, RenderTexture2D spare, float time)
+    private bool Step(PassShader shader, PostMaterial mat, RenderTexture2D src, PostImage target, PostRows? rows, bool toWindow, RenderTexture2D spare, float time)
     {
         if (target == PostImage.Screen && toWindow)
         {
-            Pass(shader, mat, src, null, time);
+            Pass(shader, mat, src, null, rows, time);
             return true;
         }
-        Pass(shader, mat, src, target == PostImage.Screen ? spare : Image(target), time);
+        Pass(shader, mat, src, target == PostImage.Screen ? spare : Image(target), rows, time);
         return false;
     }
 
@@ -171,7 +172,7 @@ internal sealed class RaylibPost : IDisposable
         return true;
     }
 
-    private void Pass(PassShader ps, PostMaterial mat, RenderTexture2D src, RenderTexture2D? dst, float time)
+    private void Pass(PassShader ps, PostMaterial mat, RenderTexture2D src, RenderTexture2D? dst, PostRows? rows, float time)
     {
         var sh = ps.Shader;
         foreach (var (name, value) in mat.Parameters)
@@ -192,13 +193,38 @@ internal sealed class RaylibPost : IDisposable
         if (ps.Resolution >= 0) Raylib_cs.Raylib.SetShaderValue(sh, ps.Resolution, new Vector2(_width, _height), ShaderUniformDataType.Vec2);
 
         if (dst is { } target) Raylib_cs.Raylib.BeginTextureMode(target);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend(); // a pass writes its result as it is, alpha included
-        Raylib_cs.Raylib.BeginShaderMode(sh);
-        Raylib_cs.Raylib.DrawTextureRec(src.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Raylib_cs.Color.White);
-        Raylib_cs.Raylib.EndShaderMode();
-        Rlgl.EnableColorBlend();
+        Draw(sh, src.Texture, _width, _height, rows);
         if (dst != null) Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// One full-screen pass of <paramref name="shader"/> over <paramref name="src"/> into the current target, or
+    /// only over <paramref name="rows"/> with the rows outside filled with its colour (each pixel drawn has the same
+    /// texture coordinate as in the full quad). Blending is off: a pass writes its result as it is, alpha included.
+    /// </summary>
+    internal static void Draw(Shader shader, Texture2D src, int width, int height, PostRows? rows)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        int first = 0, end = height;
+        if (rows is { } r)
+        {
+            (first, end) = r.PixelRows(height);
+            var (cr, cg, cb, ca) = r.Fill.ToBytes();
+            var fill = new Raylib_cs.Color(cr, cg, cb, ca);
+            // Drawing y runs down from the top; the rows count up from the bottom.
+            if (end < height) Raylib_cs.Raylib.DrawRectangle(0, 0, width, height - end, fill);
+            if (first > 0) Raylib_cs.Raylib.DrawRectangle(0, height - first, width, first, fill);
+            Rlgl.DrawRenderBatchActive();
+        }
+        if (end > first)
+        {
+            Raylib_cs.Raylib.BeginShaderMode(shader);
+            // The source upside down (images are stored bottom row first): rows [first, end) land at y = height - end.
+            Raylib_cs.Raylib.DrawTextureRec(src, new Rectangle(0, first, width, -(end - first)), new Vector2(0, height - end), Raylib_cs.Color.White);
+            Raylib_cs.Raylib.EndShaderMode();
+        }
+        Rlgl.EnableColorBlend();
     }
 
     private void Blit(RenderTexture2D src) =>

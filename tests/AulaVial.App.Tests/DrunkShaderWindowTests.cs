@@ -11,19 +11,26 @@ namespace AulaVial.App.Tests;
 /// </summary>
 public sealed class DrunkShaderWindowTests : WindowTest
 {
-    private static readonly string[] Shots = ["plain", "level1", "level2", "level2-split", "level3"];
+    private static readonly string[] Shots = ["plain", "level1", "level2", "level2-split", "level3", "level3-every-row"];
     /// <summary>Sets each look up, lets it run a few frames and saves the picture.</summary>
     private sealed class Director : Component
     {
         public RaylibHost host = null!;
         public DrunkEffect effect = null!;
         public string folder = "";
+        public bool rowsSkipped;
         private int frame;
 
         protected override void LateUpdate()
         {
             frame++;
             var shot = frame / 6;
+            // Runs after the effect has set its steps: the last shot draws the eyelids over every row.
+            if (shot == 5 && effect.Steps[^1].Rows != null)
+            {
+                rowsSkipped = true;
+                effect.Steps[^1] = effect.Steps[^1] with { Rows = null };
+            }
             switch (frame % 6)
             {
                 case 1:
@@ -69,6 +76,7 @@ public sealed class DrunkShaderWindowTests : WindowTest
         RequireDisplay();
 
         var fonts = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
+        Director? shown = null;
         using (var host = new RaylibHost(new HostOptions
         {
             Title = "AulaVial drunk vision", Width = 1280, Height = 720, LogToConsole = false, RandomSeed = 3,
@@ -86,9 +94,11 @@ public sealed class DrunkShaderWindowTests : WindowTest
                 director.host = (RaylibHost)s.Host;
                 director.effect = effect;
                 director.folder = dir;
+                shown = director;
             });
             host.Run("DrunkRoad");
             Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+            Assert.True(shown!.rowsSkipped, "the half-shut lids should leave rows undrawn");
         }
         Keep();
 
@@ -112,6 +122,25 @@ public sealed class DrunkShaderWindowTests : WindowTest
         Assert.True(Brightness(level3, 680, 720) < 25, "bottom lid should be dark");
         Assert.True(Brightness(level3, 340, 380) > 60, "the middle should still show the road");
         Assert.True(Brightness(plain, 0, 40) > 120, "the sober picture has sky at the top");
+
+        // The rows the shut lids cover are filled, not drawn: drawn, they hold the lids' colour all the same.
+        var (first, end) = DrunkVision.LidsOpen(0.2f)!.Value.PixelRows(level3.Height);
+        Assert.InRange(end - first, level3.Height / 2, level3.Height * 2 / 3);
+        var skin = DrunkVision.LidSkin.ToBytes();
+        foreach (var picture in new[] { level3, Load("level3-every-row") })
+        {
+            int notSkin = 0;
+            for (int y = 0; y < picture.Height; y++)
+            {
+                if (y >= picture.Height - end && y < picture.Height - first) continue;
+                for (int x = 0; x < picture.Width; x++)
+                {
+                    int i = (y * picture.Width + x) * 4;
+                    if ((picture.Pixels[i], picture.Pixels[i + 1], picture.Pixels[i + 2]) != (skin.R, skin.G, skin.B)) notSkin++;
+                }
+            }
+            Assert.Equal(0, notSkin);
+        }
     }
 
     private void Keep()

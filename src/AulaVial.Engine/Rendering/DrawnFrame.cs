@@ -37,6 +37,9 @@ public sealed record BillboardDraw(string Object, Vector3 Position, Vector2 Size
 public sealed record PostPassDraw(string Effect, string Material, int Pass, PostImage Source, PostImage Target,
     IReadOnlyDictionary<string, PostParameter> Parameters)
 {
+    /// <summary>The rows the pass drew, the others filled; null: every row.</summary>
+    public PostRows? Rows { get; init; }
+
     public float Float(string name) => Parameters.TryGetValue(name, out var p) ? p.Value.X : float.NaN;
     public Vector4 Vector(string name) => Parameters.TryGetValue(name, out var p) ? p.Value : new Vector4(float.NaN);
 }

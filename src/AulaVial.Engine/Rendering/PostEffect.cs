@@ -18,7 +18,24 @@ public enum PostImage
 /// <summary>One step of a post effect: draw <see cref="Source"/> into <see cref="Target"/> with pass <see cref="Pass"/>.</summary>
 public readonly record struct PostStep(int Pass, PostImage Source, PostImage Target)
 {
+    /// <summary>The rows the pass draws, the others filled with one colour; null: every row.</summary>
+    public PostRows? Rows { get; init; }
+
     public override string ToString() => $"{Source}→{Target} pass {Pass}";
+}
+
+/// <summary>
+/// The rows of the image a step's pass draws, as fractions of its height from the bottom (the y of
+/// <see cref="PostInputs.TexCoord"/>); every row outside them is filled with <see cref="Fill"/>. For a
+/// pass that leaves one plain colour over whole rows (eyelids shut over the top and the bottom):
+/// a software rasteriser runs both sides of a branch, but a pixel outside the drawn quad costs nothing.
+/// The pass must give exactly <see cref="Fill"/> there, or the look changes.
+/// </summary>
+public readonly record struct PostRows(float Bottom, float Top, Color Fill)
+{
+    /// <summary>Whole pixel rows [first, end) from the bottom of an image <paramref name="height"/> high, every row the fractions touch.</summary>
+    public (int First, int End) PixelRows(int height) =>
+        (Math.Clamp((int)MathF.Floor(Bottom * height), 0, height), Math.Clamp((int)MathF.Ceiling(Top * height), 0, height));
 }
 
 /// <summary>
@@ -86,6 +103,8 @@ public class PostEffect : Component
             if (!written[(int)s.Source]) return $"step {s}: {s.Source} is read before it is written";
             if (s.Target == PostImage.Frame) return $"step {s}: the frame cannot be written";
             if (s.Target == s.Source) return $"step {s}: reads and writes the same image";
+            if (s.Rows is { } rows && !(rows.Bottom >= 0 && rows.Bottom <= rows.Top && rows.Top <= 1))
+                return $"step {s}: rows {rows.Bottom} to {rows.Top} are not within 0 to 1, bottom first";
             if (screen) return $"step {s}: comes after the screen was written";
             written[(int)s.Target] = true;
             if (s.Target == PostImage.Screen) screen = true;

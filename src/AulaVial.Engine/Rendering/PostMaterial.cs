@@ -14,7 +14,8 @@ namespace AulaVial.Engine;
 /// void main() { finalColor = texture(texture0, fragTexCoord); }
 /// </code>
 /// Parameters are shared by all passes; set them with the overload matching the uniform's type
-/// (float, vec2, vec3, vec4). A parameter a pass does not declare is ignored by that pass.
+/// (float, vec2, vec3, vec4). A parameter a pass does not declare is ignored by that pass. The
+/// images a pass reads are filtered and clamp at their edges: a point past an edge reads the edge.
 /// </summary>
 public sealed class PostMaterial
 {

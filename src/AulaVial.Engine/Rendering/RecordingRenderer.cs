@@ -39,7 +39,7 @@ public sealed class RecordingRenderer : IRenderer
             var fx = f.Effects[i];
             var values = new Dictionary<string, PostParameter>(fx.Material!.Parameters);
             foreach (var step in f.EffectSteps[i])
-                passes.Add(new PostPassDraw(fx.GameObject.Name + "/" + fx.GetType().Name, fx.Material.Name, step.Pass, step.Source, step.Target, values));
+                passes.Add(new PostPassDraw(fx.GameObject.Name + "/" + fx.GetType().Name, fx.Material.Name, step.Pass, step.Source, step.Target, values) { Rows = step.Rows });
         }
         return new DrawnFrame
         {

@@ -122,6 +122,46 @@ public class PostEffectTests
         Assert.Contains(reason, fx.Validate());
     }
 
+    [Theory]
+    [InlineData(-0.1f, 0.5f)]
+    [InlineData(0.2f, 1.1f)]
+    [InlineData(0.6f, 0.4f)]
+    [InlineData(float.NaN, 0.5f)]
+    public void RowsOutsideThePictureOrUpsideDownAreRefused(float bottom, float top)
+    {
+        using var host = TestHost.With(s => { });
+        var fx = host.Scenes.ActiveScene!.CreateObject("Cam").AddComponent<PostEffect>();
+        fx.Material = Five();
+        fx.SetSteps(new PostStep(0, PostImage.Frame, PostImage.Screen) { Rows = new PostRows(bottom, top, Color.Black) });
+        Assert.Contains("are not within 0 to 1, bottom first", fx.Validate());
+        fx.SetSteps(new PostStep(0, PostImage.Frame, PostImage.Screen) { Rows = new PostRows(0, 1, Color.Black) });
+        Assert.Null(fx.Validate());
+    }
+
+    // Every row the fractions touch is drawn, none past the picture.
+    [Theory]
+    [InlineData(0.25f, 0.5f, 360, 90, 180)]
+    [InlineData(0.2501f, 0.4999f, 360, 90, 180)]
+    [InlineData(0f, 1f, 720, 0, 720)]
+    [InlineData(0.498f, 0.502f, 720, 358, 362)]
+    [InlineData(0.5f, 0.5f, 720, 360, 360)]
+    public void RowsCoverEveryPixelRowTheyTouch(float bottom, float top, int height, int first, int end) =>
+        Assert.Equal((first, end), new PostRows(bottom, top, Color.Black).PixelRows(height));
+
+    [Fact]
+    public void TheFrameRecordsTheRowsAStepDraws()
+    {
+        var rows = new PostRows(0.1f, 0.7f, Color.Red);
+        var (host, rec, _) = Start(cam =>
+        {
+            var fx = cam.AddComponent<PostEffect>();
+            fx.Material = Five();
+            fx.SetSteps(new PostStep(0, PostImage.Frame, PostImage.A), new PostStep(1, PostImage.A, PostImage.Screen) { Rows = rows });
+        });
+        using var _ = host;
+        Assert.Equal([null, rows], rec.Last!.PostPasses.Select(p => p.Rows));
+    }
+
     [Fact]
     public void AWrongEffectIsSkippedAndWarnedAboutOnceWhileTheOthersRun()
     {

@@ -306,6 +306,82 @@ public class WorldWindowTests
         Assert.True(off * 1000 < beam.Width * beam.Height, $"{off} pixels differ by more than 6 (worst {worst}) between one beam and two lamps");
     }
 
+    /// <summary>Pictures of the same chain on frame 4 with every row drawn and on frame 8 with the last step over some rows.</summary>
+    private sealed class RowShots : Component
+    {
+        public RaylibHost Host2 = null!;
+        public string Whole = "", Rows = "";
+        public PostEffect Effect = null!;
+        public PostRows Band;
+        private int _frame;
+
+        protected override void LateUpdate()
+        {
+            _frame++;
+            if (_frame == 4) Host2.RaylibRenderer.CapturePath = Whole;
+            if (_frame == 6) Effect.SetSteps(new PostStep(0, PostImage.Frame, PostImage.A), new PostStep(1, PostImage.A, PostImage.Screen) { Rows = Band });
+            if (_frame == 8) Host2.RaylibRenderer.CapturePath = Rows;
+            if (_frame == 9) Host2.RequestClose();
+        }
+    }
+
+    [SkippableFact]
+    public void AStepOverSomeRowsDrawsThemAsTheWholePictureWouldAndFillsTheOthers()
+    {
+        WindowCollection.SkipWithoutDisplay();
+        var whole = Path.Combine(Path.GetTempPath(), $"aulavial-rows-{Guid.NewGuid():N}.png");
+        var rows = Path.ChangeExtension(whole, ".rows.png");
+        var band = new PostRows(0.25f, 0.5f, new Color(0.2f, 0.8f, 0.4f));
+        try
+        {
+            using (var host = new RaylibHost(new HostOptions
+            {
+                Title = "AulaVial rows test", Width = 640, Height = 360, LogToConsole = false,
+                HttpTransport = new FakeHttpTransport(), PingTransport = new FakePingTransport(),
+            }))
+            {
+                host.Scenes.Register("Rows", s =>
+                {
+                    WorldScene.Build(s);
+                    // A pattern of the texture coordinate alone (the scene may move), then a pass that reads it
+                    // back and adds its own coordinate: a row drawn upside down or shifted changes both.
+                    const string pattern = "#version 330\nin vec2 fragTexCoord; out vec4 finalColor;\nvoid main() { finalColor = vec4(fract(fragTexCoord * vec2(7.0, 5.0)), 0.3, 1.0); }";
+                    const string mixed = "#version 330\nin vec2 fragTexCoord; uniform sampler2D texture0; out vec4 finalColor;\nvoid main() { finalColor = vec4(texture(texture0, fragTexCoord).rg * 0.5 + fragTexCoord * 0.5, texture(texture0, fragTexCoord).b, 1.0); }";
+                    var cam = s.Get("Main Camera");
+                    var fx = cam.AddComponent<PostEffect>();
+                    fx.Material = new PostMaterial("Rows", pattern, mixed);
+                    var shots = cam.AddComponent<RowShots>();
+                    (shots.Whole, shots.Rows, shots.Effect, shots.Band) = (whole, rows, fx, band);
+                });
+                host.LoadFirstScene("Rows");
+                host.Scenes.ActiveScene!.Get<RowShots>("Main Camera").Host2 = host;
+                host.Run();
+                Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+            }
+            var a = Load(whole);
+            var b = Load(rows);
+            // Rows 90 to 179 from the bottom: picture rows 180 to 269 from the top.
+            var (first, end) = band.PixelRows(360);
+            Assert.Equal((90, 180), (first, end));
+            var fill = band.Fill.ToBytes();
+            int wrongInside = 0, wrongOutside = 0;
+            for (int y = 0; y < 360; y++)
+                for (int x = 0; x < 640; x++)
+                {
+                    bool drawn = y >= 360 - end && y < 360 - first;
+                    var p = b.At(x, y);
+                    if (drawn && p != a.At(x, y)) wrongInside++;
+                    if (!drawn && p != (fill.R, fill.G, fill.B)) wrongOutside++;
+                }
+            Assert.Equal((0, 0), (wrongInside, wrongOutside));
+        }
+        finally
+        {
+            if (File.Exists(whole)) File.Delete(whole);
+            if (File.Exists(rows)) File.Delete(rows);
+        }
+    }
+
     private static Picture Load(string path)
     {
         Assert.True(File.Exists(path), $"no screenshot at {path}");

@@ -168,6 +168,35 @@ public class DrunkEffectTests
         Assert.False(effect.m_SleepyEye);
     }
 
+    // Eyes (0 shut, 1 or more wide open) → the rows the eyelids' pass draws; beyond them the lids are wholly shut.
+    [Theory]
+    [InlineData(2f, -1f, -1f)]
+    [InlineData(0.6f, -1f, -1f)]
+    [InlineData(0.5f, 0.021f, 0.979f)]
+    [InlineData(0.2f, 0.196f, 0.804f)]
+    [InlineData(0f, 0.498f, 0.502f)]
+    public void TheEyelidsDrawOnlyTheRowsBetweenTheLidsAndFillTheRestWithTheirColour(float eyes, float bottom, float top)
+    {
+        using var stage = Stage();
+        var effect = stage.Find<DrunkEffect>();
+        effect.SetDrunkLevel(3);
+        effect.StopAllCoroutines();
+        effect.m_EyeClose = eyes;
+        stage.Host.Tick();
+        var passes = stage.Frame.PostPasses;
+        Assert.Equal(DrunkVision.EyelidPass, passes[^1].Pass);
+        Assert.All(passes.SkipLast(1), p => Assert.Null(p.Rows));
+        if (bottom < 0)
+        {
+            Assert.Null(passes[^1].Rows);
+            return;
+        }
+        var rows = passes[^1].Rows!.Value;
+        Assert.Equal(bottom, rows.Bottom, 0.001f);
+        Assert.Equal(top, rows.Top, 0.001f);
+        Assert.Equal(DrunkVision.LidSkin, rows.Fill);
+    }
+
     [Fact]
     public void TheMaterialIsTheShippedFivePassShader()
     {
@@ -175,9 +204,13 @@ public class DrunkEffectTests
         var effect = stage.Find<DrunkEffect>();
         Assert.Equal(5, effect.m_Mat.PassCount);
         Assert.All(effect.m_Mat.Passes, source => Assert.StartsWith("#version 330", source));
-        string[] uniforms = ["_RGBShiftFactor", "_RGBShiftPower", "_GhostSeeRadius", "_GhostSeeMix", "_GhostSeeAmplitude", "_Dimensions",
-            "_Frequency", "_Period", "_RandomNumber", "_Amplitude"];
-        // Every parameter is read by some pass.
-        Assert.All(uniforms, u => Assert.Contains(effect.m_Mat.Passes, source => source.Contains("uniform float " + u + ";") || source.Contains("uniform vec4 " + u + ";")));
+        effect.SetDrunkLevel(3);
+        stage.Host.Tick();
+        // Every parameter a pass or a run of passes reads is one the effect sets each frame (an unset one reads 0).
+        var read = effect.m_Mat.Passes.Concat(effect.m_Mat.Fusions.Select(f => f.Source))
+            .SelectMany(source => System.Text.RegularExpressions.Regex.Matches(source, @"uniform (?:float|vec[234]) (\w+);").Select(m => m.Groups[1].Value))
+            .Where(u => u != PostInputs.Time && u != PostInputs.Resolution).Distinct().ToList();
+        Assert.Contains("_Lids", read);
+        Assert.All(read, u => Assert.True(effect.m_Mat.HasParameter(u), $"{u} is read but never set"));
     }
 }

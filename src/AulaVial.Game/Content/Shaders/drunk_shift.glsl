@@ -1,16 +1,22 @@
 // Drunk vision's colour shift (pass 0) at a point of texture0: red and blue drift apart from the
-// centre outwards, more strongly towards the edges (_RGBShiftPower shapes how fast it grows).
+// centre outwards, more strongly towards the edges (_RGBShiftPower, a whole number, is the power of
+// the distance it grows with) and pulsing by _ShiftPulse (worked out once a frame by the effect).
 uniform float _RGBShiftFactor;
 uniform float _RGBShiftPower;
+uniform float _ShiftPulse;
 
 vec3 shiftedWith(vec2 uv, float green)
 {
     vec2 d = uv - 0.5;
-    float r = clamp(length(d) * 1.41421, 0.0, 1.0);
-    float s = _RGBShiftFactor * pow(r, max(_RGBShiftPower, 0.01)) * (0.8 + 0.2 * sin(_Time * 1.7));
-    vec2 off = d * s;
-    float red = texture(texture0, clamp(uv + off, 0.0, 1.0)).r;
-    float blue = texture(texture0, clamp(uv - off, 0.0, 1.0)).b;
+    float r = sqrt(min(dot(d, d) * 2.0, 1.0));
+    // r to the power by multiplying: a few products instead of a logarithm and an exponential.
+    float grow = 1.0;
+    int power = int(max(_RGBShiftPower, 0.0) + 0.5);
+    for (int i = 0; i < power; i++) grow *= r;
+    vec2 off = d * (_RGBShiftFactor * _ShiftPulse * grow);
+    // The images clamp at their edges: a point read past one reads the edge, as a clamped point would.
+    float red = texture(texture0, uv + off).r;
+    float blue = texture(texture0, uv - off).b;
     return vec3(red, green, blue);
 }
 

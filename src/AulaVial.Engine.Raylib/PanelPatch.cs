@@ -107,17 +107,18 @@ public sealed class PanelPatch
             for (int tx = 0; tx < width; tx++)
             {
                 int x = originX + tx;
+                bool inPanel = x >= 0 && y >= 0 && x < pw && y < ph
+                    && ((x >= corner && x < pw - corner) || (y >= corner && y < ph - corner) || Inside(polygon, x + 0.5f, y + 0.5f));
+                float p = inPanel ? ca : 0;
                 float cover;
-                if (exact is null)
+                if (p >= 1) cover = 0; // an opaque panel hides its shadow
+                else if (exact is null)
                 {
                     int u = Along(x - shadowX, pw + softness, shadow.Left, shadow.Right, shadow.Width);
                     cover = u < 0 || v < 0 ? 0 : shadow.Alpha[v * shadow.Width + u];
                 }
                 else cover = Layered(x, y, lx, ly, pw, ph, radius, softness, layer, full);
                 float s = Byte(cover) / 255f * sa;
-                bool inPanel = x >= 0 && y >= 0 && x < pw && y < ph
-                    && ((x >= corner && x < pw - corner) || (y >= corner && y < ph - corner) || Inside(polygon, x + 0.5f, y + 0.5f));
-                float p = inPanel ? ca : 0;
                 float a = p + s * (1 - p);
                 int i = (ty * width + tx) * 4;
                 if (a <= 0) continue;
@@ -137,6 +138,18 @@ public sealed class PanelPatch
     private static float Layered(int x, int y, float lx, float ly, float pw, float ph, float radius, float softness, float layer, float full)
     {
         if (full <= 0) return 0;
+        // Away from every layer's edge all samples agree: the pixel's centre tells.
+        float cx = x + 0.5f, cy = y + 0.5f;
+        int inside = 0;
+        bool near = false;
+        for (int i = 1; i <= ShadowPatch.Layers && !near; i++)
+        {
+            float grow = softness * i / ShadowPatch.Layers;
+            float d = RoundedDistance(cx, cy, lx - grow / 2, ly - grow / 4, pw + grow, ph + grow, radius + grow / 2);
+            if (MathF.Abs(d) < 0.75f) near = true;
+            else if (d < 0) inside++;
+        }
+        if (!near) return Math.Min(1, (1 - MathF.Pow(1 - layer, inside)) / full);
         const int samples = 4;
         float sum = 0;
         for (int sy = 0; sy < samples; sy++)
@@ -148,6 +161,15 @@ public sealed class PanelPatch
             }
         }
         return Math.Min(1, sum / (samples * samples) / full);
+    }
+
+    // Signed distance from a point to a rounded rectangle (negative inside), its radius clamped as the layers clamp it.
+    private static float RoundedDistance(float x, float y, float rx, float ry, float rw, float rh, float r)
+    {
+        r = Math.Max(0, Math.Min(r, Math.Min(rw, rh) / 2));
+        float qx = MathF.Abs(x - (rx + rw / 2)) - (rw / 2 - r), qy = MathF.Abs(y - (ry + rh / 2)) - (rh / 2 - r);
+        float ox = Math.Max(qx, 0), oy = Math.Max(qy, 0);
+        return MathF.Sqrt(ox * ox + oy * oy) + Math.Min(Math.Max(qx, qy), 0) - r;
     }
 
     private static byte Mix(byte panel, byte shadow, float p, float s, float a) =>

@@ -98,8 +98,18 @@ internal sealed unsafe class RaylibShadows : IDisposable
     {
         if (!_panels.TryGetValue(key, out var baked))
         {
-            if (_panelBakesThisFrame >= PanelBakesPerFrame || !MakeRoom()) return null;
-            _panelBakesThisFrame++;
+            if (_panelBakesThisFrame >= PanelBakesPerFrame) return null;
+            if (exact is not null)
+            {
+                // A picture of one size costs milliseconds: only for a panel that kept its size since the last frame
+                // (one growing or shrinking would make one a frame), and alone in its frame.
+                bool steady = _sizeSeen.TryGetValue(key, out long seen) && seen == _frame - 1;
+                _sizeSeen[key] = _frame;
+                if (!steady || _panelBakesThisFrame > 0) return null;
+            }
+            if (!MakeRoom()) return null;
+            _panelBakesThisFrame += exact is null ? 1 : PanelBakesPerFrame;
+            _sizeSeen.Remove(key);
             var made = PanelPatch.Bake(shadow, key.X, key.Y, key.Softness, Unpack(key.Tint), Unpack(key.Body), radius, exact);
             baked = new PanelEntry(made, Upload(made.Rgba, made.Width, made.Height, TextureFilter.Point));
             _panels[key] = baked;
@@ -116,6 +126,7 @@ internal sealed unsafe class RaylibShadows : IDisposable
     {
         _frame++;
         _panelBakesThisFrame = 0;
+        if (_sizeSeen.Count > MaxPanels) _sizeSeen.Clear();
     }
 
     /// <summary>Panel pictures kept at most; one unused for <see cref="PanelIdleFrames"/> frames gives its place to a new one.</summary>
@@ -161,6 +172,7 @@ internal sealed unsafe class RaylibShadows : IDisposable
     }
 
     private readonly Dictionary<PanelKey, PanelEntry> _panels = new();
+    private readonly Dictionary<PanelKey, long> _sizeSeen = new();
     private long _frame;
     private int _panelBakesThisFrame;
 

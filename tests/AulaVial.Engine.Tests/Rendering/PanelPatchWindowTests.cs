@@ -23,11 +23,11 @@ public class PanelPatchWindowTests
         {
             _frame++;
             var r = Window.RaylibRenderer;
-            if (_frame == 6) (PanelShadows, Shadows) = (r.Stats.PanelShadows, r.Stats.Shadows);
-            if (_frame == 6) r.CapturePath = Pictures;
-            if (_frame == 8) r.PanelPictures = false;
-            if (_frame == 10) r.CapturePath = Apart;
-            if (_frame == 11) Window.RequestClose();
+            if (_frame == 10) (PanelShadows, Shadows) = (r.Stats.PanelShadows, r.Stats.Shadows);
+            if (_frame == 10) r.CapturePath = Pictures;
+            if (_frame == 12) r.PanelPictures = false;
+            if (_frame == 14) r.CapturePath = Apart;
+            if (_frame == 15) Window.RequestClose();
         }
     }
 

@@ -49,6 +49,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Text outlines from a baked outline atlas (on) or as eight offset copies of each glyph (the reference form).</summary>
     public bool BakedOutlines { get; set; } = true;
 
+    /// <summary>The sky read from a kept image drawn only when it changes (on), or drawn by its shader over the screen every frame (the reference form).</summary>
+    public bool KeptSky { get; set; } = true;
+
+    /// <summary>Times the kept sky image was drawn, and frames that only read it.</summary>
+    public (int Redraws, int Reuses) SkyImageCounts => _world is { } w ? (w.Sky.Kept.Redraws, w.Sky.Kept.Reuses) : (0, 0);
+
     /// <summary>What the last frame's widget pass drew.</summary>
     public WidgetDrawStats Stats { get; } = new();
 
@@ -102,6 +108,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
         float time = host.Clock.TimeSinceStart;
         bool post = _post.Wants(_frame);
+        // The sky's kept image is drawn (when it changed) before the scene's own target is bound.
+        if (KeptSky) _world.PrepareSky(_frame, w, h, time, host.Quality.Level);
         if (post) _post.BeginScene(w, h);
         Raylib_cs.Raylib.ClearBackground(clear);
         _world.Draw(_frame, w, h, time, host.Quality.Level);

@@ -8,6 +8,9 @@ namespace AulaVial.Engine.Raylib;
 /// the depth range, so only uncovered pixels pay for it. The sky shader is compiled per set of
 /// features shown (clouds, stars, sun glow, fog), the quality leaving out clouds and stars
 /// (medium) and the glow too (low); the clouds read a tiling noise texture made once here.
+/// The sky shader does not run on the screen each frame: it draws a kept image (half the screen's
+/// resolution, a little wider than the view) only when what it shows changed (<see cref="SkyImage"/>),
+/// and the rectangle reads that image through the camera's rotation, one texture read a pixel.
 /// </summary>
 internal sealed unsafe class RaylibSky : IDisposable
 {
@@ -27,9 +30,88 @@ internal sealed unsafe class RaylibSky : IDisposable
     public const int NoiseSize = 256;
     public const int NoisePeriod = 8;
 
+    /// <summary>The names the kept image's reading pass declares.</summary>
+    public static class ViewInputs
+    {
+        public const string ToU = "toU", ToV = "toV", ToW = "toW", Image = "skyImage";
+    }
+
+    private readonly SkyImage _kept = new();
+    private RenderTexture2D _image;
+    private Shader _view;
+    private int _toU = -1, _toV = -1, _toW = -1, _imageLoc = -1;
+    private bool _viewFailed;
+    private bool _ready;
+
+    /// <summary>When the kept image was drawn and reused (diagnostics and tests).</summary>
+    public SkyImage Kept => _kept;
+
+    /// <summary>
+    /// Before the frame's target is bound: draws the kept sky image again if what it shows changed
+    /// (see <see cref="SkyImage"/>). <see cref="Draw"/> then reads it; without this call it draws the sky itself.
+    /// </summary>
+    public void Prepare(RenderFrame f, Sky sky, int width, int height, float time, QualityLevel quality)
+    {
+        _ready = false;
+        if (f.Camera == null || width <= 0 || height <= 0 || !ViewShader()) return;
+        var p = Inputs(f, sky, width, height, quality, out var look);
+        var rotation = f.Camera.Transform.WorldRotation;
+        bool clouds = (look.Features & Clouds) != 0;
+        if (_kept.Update(look, rotation, time, clouds, SkyImage.Scale((look.Features & Stars) != 0)))
+        {
+            if (_image.Id == 0 || _image.Texture.Width != _kept.Width || _image.Texture.Height != _kept.Height)
+            {
+                if (_image.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_image);
+                _image = Raylib_cs.Raylib.LoadRenderTexture(_kept.Width, _kept.Height);
+                Raylib_cs.Raylib.SetTextureFilter(_image.Texture, TextureFilter.Bilinear);
+                Raylib_cs.Raylib.SetTextureWrap(_image.Texture, TextureWrap.Clamp);
+            }
+            SkyImage.Basis(rotation, out var r, out var u, out var fw);
+            Set(p, look, r, u, fw, _kept.TanHalf, _kept.Width, _kept.Height, time);
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.BeginTextureMode(_image);
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            Quad(p.Shader, (look.Features & Clouds) != 0 ? p.CloudNoise : -1);
+            Raylib_cs.Raylib.EndTextureMode();
+        }
+        _ready = true;
+    }
+
     public void Draw(RenderFrame f, Sky sky, int width, int height, float time, QualityLevel quality)
     {
-        var cam = f.Camera!;
+        bool kept = _ready;
+        _ready = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        if (kept)
+        {
+            var tan = SkyImage.CameraTanHalf(f.Camera!.FieldOfView, width, height);
+            _kept.ToImage(f.Camera.Transform.WorldRotation, width, height, tan, out var ru, out var rv, out var rw);
+            V3(_view, _toU, ru);
+            V3(_view, _toV, rv);
+            V3(_view, _toW, rw);
+            Raylib_cs.Raylib.BeginShaderMode(_view);
+            Raylib_cs.Raylib.SetShaderValueTexture(_view, _imageLoc, _image.Texture);
+            Corners();
+            Raylib_cs.Raylib.EndShaderMode();
+        }
+        else
+        {
+            var p = Inputs(f, sky, width, height, quality, out var look);
+            var tan = SkyImage.CameraTanHalf(look.FieldOfView, width, height);
+            SkyImage.Basis(f.Camera!.Transform.WorldRotation, out var r, out var u, out var fw);
+            Set(p, look, r, u, fw, tan, width, height, time);
+            Quad(p.Shader, (look.Features & Clouds) != 0 ? p.CloudNoise : -1);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    // What the sky shows this frame, and the program that draws it.
+    private Program Inputs(RenderFrame f, Sky sky, int width, int height, QualityLevel quality, out SkyLook look)
+    {
         var s = f.Settings!;
         int features = 0;
         float cloudAmount = Math.Clamp(sky.Clouds, 0, 1), starAmount = Math.Clamp(sky.Stars, 0, 1);
@@ -38,40 +120,48 @@ internal sealed unsafe class RaylibSky : IDisposable
         if (quality == QualityLevel.High && starAmount > 0) features |= Stars;
         if (quality != QualityLevel.Low && f.Sun != null && sky.SunGlow > 0) features |= Glow;
         if (fogAmount > 0) features |= Fog;
-        var p = Get(features);
+        var sun = f.Sun;
+        look = new SkyLook(features, width, height, f.Camera!.FieldOfView,
+            sky.Zenith, sky.Horizon, sky.Ground, sky.Curve, cloudAmount, sky.CloudColor, starAmount,
+            sun?.Direction ?? default, sun != null ? sun.Color * sun.Intensity : default, sun != null ? sky.SunGlow : 0,
+            s.FogColor, fogAmount);
+        return Get(features);
+    }
+
+    private static void Set(Program p, in SkyLook look, Vector3 right, Vector3 up, Vector3 forward, Vector2 tanHalf, int width, int height, float time)
+    {
         var sh = p.Shader;
-
-        var rot = cam.Transform.WorldRotation;
-        float tanY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         V2(sh, p.Resolution, new Vector2(width, height));
-        V3(sh, p.Right, Vector3.Transform(Vector3.UnitX, rot));
-        V3(sh, p.Up, Vector3.Transform(Vector3.UnitY, rot));
-        V3(sh, p.Forward, Vector3.Transform(Vector3.UnitZ, rot));
-        V2(sh, p.TanHalf, new Vector2(tanY * width / Math.Max(1, height), tanY));
-        C(sh, p.Zenith, sky.Zenith);
-        C(sh, p.Horizon, sky.Horizon);
-        C(sh, p.Ground, sky.Ground);
-        F(sh, p.Curve, sky.Curve);
-        F(sh, p.CloudsAmount, cloudAmount);
-        C(sh, p.CloudColor, sky.CloudColor);
-        F(sh, p.StarsAmount, starAmount);
-        if (f.Sun is { } sun)
-        {
-            V3(sh, p.SunDir, sun.Direction);
-            C(sh, p.SunColor, sun.Color * sun.Intensity);
-            F(sh, p.SunGlow, sky.SunGlow);
-        }
-        else F(sh, p.SunGlow, 0);
-        C(sh, p.FogColor, s.FogColor);
-        F(sh, p.FogAmount, fogAmount);
+        V3(sh, p.Right, right);
+        V3(sh, p.Up, up);
+        V3(sh, p.Forward, forward);
+        V2(sh, p.TanHalf, tanHalf);
+        C(sh, p.Zenith, look.Zenith);
+        C(sh, p.Horizon, look.Horizon);
+        C(sh, p.Ground, look.Ground);
+        F(sh, p.Curve, look.Curve);
+        F(sh, p.CloudsAmount, look.Clouds);
+        C(sh, p.CloudColor, look.CloudColor);
+        F(sh, p.StarsAmount, look.Stars);
+        V3(sh, p.SunDir, look.SunDirection);
+        C(sh, p.SunColor, look.SunColor);
+        F(sh, p.SunGlow, look.SunGlow);
+        C(sh, p.FogColor, look.FogColor);
+        F(sh, p.FogAmount, look.FogAmount);
         F(sh, p.Time, time);
+    }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+    private void Quad(Shader sh, int noiseLoc)
+    {
         Raylib_cs.Raylib.BeginShaderMode(sh);
-        if ((features & Clouds) != 0 && p.CloudNoise >= 0) Raylib_cs.Raylib.SetShaderValueTexture(sh, p.CloudNoise, NoiseTexture());
+        if (noiseLoc >= 0) Raylib_cs.Raylib.SetShaderValueTexture(sh, noiseLoc, NoiseTexture());
+        Corners();
+        Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    // The rectangle over the whole target, in clip space (the sky's vertex shader puts it at the far end).
+    private static void Corners()
+    {
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.Vertex3f(-1, -1, 0);
@@ -79,8 +169,29 @@ internal sealed unsafe class RaylibSky : IDisposable
         Rlgl.Vertex3f(1, 1, 0);
         Rlgl.Vertex3f(-1, 1, 0);
         Rlgl.End();
-        Raylib_cs.Raylib.EndShaderMode();
-        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The pass that reads the kept image, drawn with the sky's rectangle.</summary>
+    public static Shader LoadView() =>
+        Raylib_cs.Raylib.LoadShaderFromMemory(RaylibShaders.Source("sky.vs"), RaylibShaders.Source("skyview.fs"));
+
+    private bool ViewShader()
+    {
+        if (_view.Id != 0) return true;
+        if (_viewFailed) return false;
+        var sh = LoadView();
+        if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
+        {
+            // The sky is then drawn directly every frame, as it always could be.
+            _viewFailed = true;
+            return false;
+        }
+        _view = sh;
+        _toU = Raylib_cs.Raylib.GetShaderLocation(sh, ViewInputs.ToU);
+        _toV = Raylib_cs.Raylib.GetShaderLocation(sh, ViewInputs.ToV);
+        _toW = Raylib_cs.Raylib.GetShaderLocation(sh, ViewInputs.ToW);
+        _imageLoc = Raylib_cs.Raylib.GetShaderLocation(sh, ViewInputs.Image);
+        return true;
     }
 
     private Program Get(int features)
@@ -161,5 +272,7 @@ internal sealed unsafe class RaylibSky : IDisposable
             if (p.Shader.Id != Rlgl.GetShaderIdDefault()) Raylib_cs.Raylib.UnloadShader(p.Shader);
         _programs.Clear();
         if (_noise.Id != 0) Raylib_cs.Raylib.UnloadTexture(_noise);
+        if (_image.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_image);
+        if (_view.Id != 0 && _view.Id != Rlgl.GetShaderIdDefault()) Raylib_cs.Raylib.UnloadShader(_view);
     }
 }

@@ -34,6 +34,14 @@ internal sealed unsafe class RaylibWorld : IDisposable
 
     public RaylibMeshes Meshes => _meshes;
 
+    public RaylibSky Sky => _sky;
+
+    /// <summary>Before the frame's target is bound: the sky's kept image drawn again if it changed.</summary>
+    public void PrepareSky(RenderFrame f, int width, int height, float time, QualityLevel quality)
+    {
+        if (f.Settings?.Sky is { } sky && f.Camera != null) _sky.Prepare(f, sky, width, height, time, quality);
+    }
+
     /// <summary>Draws the frame's world; the target was cleared by the caller.</summary>
     public void Draw(RenderFrame f, int width, int height, float time, QualityLevel quality = QualityLevel.High)
     {

@@ -90,6 +90,7 @@ public partial class ShaderSourceTests
         Assert.Equal(new SortedSet<string>(streams.Select(n => (string)typeof(MaterialInputs).GetField(n)!.GetRawConstantValue()!), StringComparer.Ordinal),
             Declared(VertexInput(), litVertex));
         Assert.Equal(Named(typeof(SkyInputs)), Declared(Uniform(), RaylibShaders.Source("sky.fs")));
+        Assert.Equal(Named(typeof(RaylibSky.ViewInputs)), Declared(Uniform(), RaylibShaders.Source("skyview.fs")));
         Assert.Equal([MaterialInputs.ModelViewProjection], Declared(Uniform(), RaylibShaders.Source("screen.vs")));
         var post = ShaderSource.Shared("post.glsl")!;
         Assert.Equal(new SortedSet<string>([PostInputs.Source, PostInputs.Time, PostInputs.Resolution], StringComparer.Ordinal), Declared(Uniform(), post));

@@ -32,6 +32,7 @@ public class ShaderWindowTests
                 ShaderLocationIndex.MatrixNormal, ShaderLocationIndex.ColorDiffuse, ShaderLocationIndex.MapAlbedo);
             // The sky's rectangle is given in clip space: it draws through no matrix.
             Check("sky", RaylibShaders.LoadSky());
+            Check("sky view", RaylibSky.LoadView());
             Check("post", RaylibShaders.LoadPost("copy", "#version 330\n#include \"post.glsl\"\nvoid main() { finalColor = texture(texture0, fragTexCoord); }\n"),
                 ShaderLocationIndex.MatrixMvp, ShaderLocationIndex.MapAlbedo);
             // Each thing a material or a sky can ask for compiles alone and with lamps.
@@ -80,6 +81,6 @@ public class ShaderWindowTests
         }
         Assert.NotNull(probe);
         Assert.All(probe!.Found, line => Assert.EndsWith(": True", line));
-        Assert.Equal(10 + 3 * 9 + 16, probe.Found.Count);
+        Assert.Equal(11 + 3 * 9 + 16, probe.Found.Count);
     }
 }

@@ -43,6 +43,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Shadows as one baked nine-patch (on) or as their six layers drawn one by one (the reference form).</summary>
     public bool BakedShadows { get; set; } = true;
 
+    /// <summary>A plain panel and its shadow as one baked picture (on), or the shadow's patch and then the panel.</summary>
+    public bool PanelPictures { get; set; } = true;
+
     /// <summary>Text outlines from a baked outline atlas (on) or as eight offset copies of each glyph (the reference form).</summary>
     public bool BakedOutlines { get; set; } = true;
 
@@ -69,6 +72,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var mapping = host.Ui.Mapping;
         Stats.Reset();
         _outlines.BeginFrame();
+        _shadows.BeginFrame();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         // Index loops: the frame allocates nothing.
         var order = host.Ui.DrawOrder;
@@ -145,6 +149,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         color.a *= alpha;
         if (img.Shadow && _widgetShadows && img.ShadowColor.a > 0 && color.a > 0.001f)
         {
+            // A plain panel at rest (not fading) and its shadow as one picture: each pixel blended once.
+            if (BakedShadows && PanelPictures && img.Texture == null && img.FillAmount >= 1 && alpha >= 0.999f && DrawPanel(r, img, unit, color)) return;
             // An opaque plain panel paints over the middle of its shadow.
             RRect? covered = color.a >= 0.999f && img.Texture == null && img.FillAmount >= 1 ? Band(r, img.CornerRadius * unit) : null;
             DrawShadow(r, img.CornerRadius * unit, img.ShadowOffset * unit, img.ShadowSoftness * unit, img.ShadowColor, Math.Min(1, color.a), covered);
@@ -198,6 +204,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         float inset = Math.Min(Math.Max(0, radius), Math.Min(r.Width, r.Height) / 2);
         return new RRect(r.X + inset, r.Y, r.Width - 2 * inset, r.Height);
+    }
+
+    private bool DrawPanel(RRect r, Image img, float unit, Color color)
+    {
+        int calls = _shadows.DrawPanel(r, img.CornerRadius * unit, img.ShadowOffset * unit, img.ShadowSoftness * unit, img.ShadowColor, color);
+        if (calls < 0) return false;
+        Stats.Shadows++;
+        Stats.PanelShadows++;
+        Stats.ShadowDraws += calls;
+        return true;
     }
 
     private void DrawShadow(RRect r, float radius, Vector2 offset, float softness, Color shadow, float fade, RRect? covered)

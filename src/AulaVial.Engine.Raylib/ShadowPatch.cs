@@ -18,9 +18,10 @@ public sealed class ShadowPatch
 
     private const int Samples = 4; // per texel side
 
-    private ShadowPatch(float radius, float softness, int left, int top, int bottom, float[] alpha)
+    private ShadowPatch(float radius, float softness, float shadowAlpha, int left, int top, int bottom, float[] alpha)
     {
         Radius = radius;
+        ShadowAlpha = shadowAlpha;
         Softness = softness;
         Left = Right = left;
         Top = top;
@@ -32,6 +33,9 @@ public sealed class ShadowPatch
 
     public float Radius { get; }
     public float Softness { get; }
+
+    /// <summary>The shadow colour's alpha the patch was baked for.</summary>
+    public float ShadowAlpha { get; }
 
     /// <summary>Border widths of the nine-patch, in pixels.</summary>
     public int Left { get; }
@@ -95,7 +99,7 @@ public sealed class ShadowPatch
                 alpha[ty * width + tx] = full > 0 ? Math.Min(1, sum / (Samples * Samples) / full) : 0;
             }
         }
-        return new ShadowPatch(radius, softness, side, top, bottom, alpha);
+        return new ShadowPatch(radius, softness, shadowAlpha, side, top, bottom, alpha);
     }
 
     /// <summary>How many of the layers of a panel's shadow cover a point (the panel's shadow offset already applied).</summary>

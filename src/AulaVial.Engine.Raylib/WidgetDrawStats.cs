@@ -15,6 +15,9 @@ public sealed class WidgetDrawStats
     /// <summary>Shadows drawn, and the draw calls they took.</summary>
     public int Shadows, ShadowDraws;
 
+    /// <summary>Of the shadows, those drawn with their panel as one picture (the panel's calls counted in <see cref="ShadowDraws"/>).</summary>
+    public int PanelShadows;
+
     /// <summary>Pictures (textured rectangles).</summary>
     public int Textures;
 
@@ -35,12 +38,12 @@ public sealed class WidgetDrawStats
 
     internal void Reset()
     {
-        Items = Drawn = Rectangles = RoundedRectangles = Shadows = ShadowDraws = Textures = 0;
+        Items = Drawn = Rectangles = RoundedRectangles = Shadows = ShadowDraws = PanelShadows = Textures = 0;
         Texts = Glyphs = OutlineGlyphs = OutlineCopies = ScissorChanges = 0;
         Ticks = 0;
     }
 
     public override string ToString() =>
-        $"{Drawn} of {Items} widgets: {Rectangles} rects, {RoundedRectangles} rounded, {Shadows} shadows in {ShadowDraws} draws, " +
+        $"{Drawn} of {Items} widgets: {Rectangles} rects, {RoundedRectangles} rounded, {Shadows} shadows ({PanelShadows} with their panel) in {ShadowDraws} draws, " +
         $"{Textures} pictures, {Texts} texts in {Glyphs} glyphs + {OutlineGlyphs} baked outlines + {OutlineCopies} outline copies, {ScissorChanges} scissor changes; {DrawCalls} draw calls";
 }

@@ -25,6 +25,8 @@ public class BakedDrawingWindowTests
         {
             _frame++;
             var r = Window.RaylibRenderer;
+            // The shadow patches themselves; panels drawn with their shadow as one picture are held to these in PanelPatchWindowTests.
+            r.PanelPictures = false;
             if (_frame > 1) Outlines.Add((r.Stats.OutlineGlyphs, r.Stats.OutlineCopies)); // the frame before this one
             if (_frame == 12) r.CapturePath = Baked;
             if (_frame == 14) r.BakedShadows = r.BakedOutlines = false;

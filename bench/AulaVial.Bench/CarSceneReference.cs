@@ -127,7 +127,7 @@ internal static class PassChain
     /// </summary>
     public static double Run(RenderFrame frame, int frames, bool bare, int barePasses = 0, int width = 1280, int height = 720)
     {
-        var steps = new List<(Shader Shader, PostMaterial Material, PostRows? Rows)>();
+        var steps = new List<(Shader Shader, PostMaterial Material, PostRows? Rows, PostImage Source, PostImage Target)>();
         var shaders = new Dictionary<(int, int), Shader>();
         var copy = Raylib_cs.Raylib.LoadShaderFromMemory(null, Copy);
         var groups = new List<PostPlan.Group>();
@@ -146,12 +146,23 @@ internal static class PassChain
                         : RaylibShaders.LoadPost($"{mat.Name} pass {key}", mat.Passes[key]);
                 }
                 // The renderer draws a run of steps only over its last step's rows.
-                steps.Add((sh, mat, effectSteps[g.First + g.Count - 1].Rows));
+                var end = effectSteps[g.First + g.Count - 1];
+                steps.Add((sh, mat, end.Rows, effectSteps[g.First].Source, end.Target));
             }
         }
-        for (int i = 0; bare && i < barePasses; i++) steps.Add((copy, null!, null));
+        // Bare passes: full-size copies, image to image.
+        for (int i = 0; bare && i < barePasses; i++) steps.Add((copy, null!, null, i % 2 == 0 ? PostImage.Frame : PostImage.A, i % 2 == 0 ? PostImage.A : PostImage.Frame));
         var a = Raylib_cs.Raylib.LoadRenderTexture(width, height);
         var b = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        // The effect's images: the half-size one filtered, as the renderer makes it (it is read stretched).
+        var images = new Dictionary<PostImage, RenderTexture2D> { [PostImage.Frame] = a, [PostImage.A] = b };
+        foreach (var s in steps)
+            if (s.Target is not (PostImage.Screen or PostImage.Frame) && !images.ContainsKey(s.Target))
+            {
+                bool half = s.Target == PostImage.Half;
+                images[s.Target] = Raylib_cs.Raylib.LoadRenderTexture(half ? width / 2 : width, half ? height / 2 : height);
+                if (half) Raylib_cs.Raylib.SetTextureFilter(images[s.Target].Texture, TextureFilter.Bilinear);
+            }
         // A picture to work on: the passes' cost does not depend on what it shows.
         Raylib_cs.Raylib.BeginTextureMode(a);
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(90, 120, 160, 255));
@@ -166,25 +177,26 @@ internal static class PassChain
             if (f == settle) watch.Start();
             time += 1 / 60f;
             Raylib_cs.Raylib.BeginDrawing();
-            var (src, dst) = (a, b);
             for (int i = 0; i < steps.Count; i++)
             {
-                var (sh, mat, rows) = steps[i];
+                var (sh, mat, rows, source, target) = steps[i];
                 if (!bare) SetInputs(sh, mat, time, width, height);
                 bool last = i == steps.Count - 1;
-                if (!last) Raylib_cs.Raylib.BeginTextureMode(dst);
-                RaylibPost.Draw(sh, src.Texture, width, height, rows);
-                if (!last)
+                var src = images[source];
+                if (last)
                 {
-                    Raylib_cs.Raylib.EndTextureMode();
-                    (src, dst) = (dst, src);
+                    RaylibPost.Draw(sh, src.Texture, width, height, rows);
+                    continue;
                 }
+                var dst = images[target == PostImage.Screen ? PostImage.A : target];
+                Raylib_cs.Raylib.BeginTextureMode(dst);
+                RaylibPost.Draw(sh, src.Texture, dst.Texture.Width, dst.Texture.Height, rows);
+                Raylib_cs.Raylib.EndTextureMode();
             }
             Raylib_cs.Raylib.EndDrawing();
         }
         watch.Stop();
-        Raylib_cs.Raylib.UnloadRenderTexture(a);
-        Raylib_cs.Raylib.UnloadRenderTexture(b);
+        foreach (var rt in images.Values) Raylib_cs.Raylib.UnloadRenderTexture(rt);
         foreach (var sh in shaders.Values) Raylib_cs.Raylib.UnloadShader(sh);
         Raylib_cs.Raylib.UnloadShader(copy);
         return watch.Elapsed.TotalMilliseconds / frames;

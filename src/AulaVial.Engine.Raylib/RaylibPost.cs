@@ -18,7 +18,7 @@ internal sealed class RaylibPost : IDisposable
     private readonly Dictionary<(int Material, int Pass), PassShader> _shaders = new();
     private readonly HashSet<int> _broken = new();
     private readonly List<PostPlan.Group> _groups = new();
-    private RenderTexture2D _frameA, _frameB, _a, _b, _c;
+    private RenderTexture2D _frameA, _frameB, _a, _b, _c, _half;
     private int _width, _height;
 
     private sealed class PassShader
@@ -138,6 +138,7 @@ internal sealed class RaylibPost : IDisposable
         PostImage.A => _a,
         PostImage.B => _b,
         PostImage.C => _c,
+        PostImage.Half => _half,
         _ => throw new ArgumentOutOfRangeException(nameof(image)),
     };
 
@@ -193,12 +194,14 @@ internal sealed class RaylibPost : IDisposable
         if (ps.Resolution >= 0) Raylib_cs.Raylib.SetShaderValue(sh, ps.Resolution, new Vector2(_width, _height), ShaderUniformDataType.Vec2);
 
         if (dst is { } target) Raylib_cs.Raylib.BeginTextureMode(target);
-        Draw(sh, src.Texture, _width, _height, rows);
+        // Into the window at its size; into an image at the image's (the half-size one smaller).
+        Draw(sh, src.Texture, dst?.Texture.Width ?? _width, dst?.Texture.Height ?? _height, rows);
         if (dst != null) Raylib_cs.Raylib.EndTextureMode();
     }
 
     /// <summary>
-    /// One full-screen pass of <paramref name="shader"/> over <paramref name="src"/> into the current target, or
+    /// One full-screen pass of <paramref name="shader"/> over <paramref name="src"/> into the current target
+    /// (<paramref name="width"/> by <paramref name="height"/>, the source stretched over it when of another size), or
     /// only over <paramref name="rows"/> with the rows outside filled with its colour (each pixel drawn has the same
     /// texture coordinate as in the full quad). Blending is off: a pass writes its result as it is, alpha included.
     /// </summary>
@@ -220,8 +223,11 @@ internal sealed class RaylibPost : IDisposable
         if (end > first)
         {
             Raylib_cs.Raylib.BeginShaderMode(shader);
-            // The source upside down (images are stored bottom row first): rows [first, end) land at y = height - end.
-            Raylib_cs.Raylib.DrawTextureRec(src, new Rectangle(0, first, width, -(end - first)), new Vector2(0, height - end), Raylib_cs.Color.White);
+            // The source upside down (images are stored bottom row first): rows [first, end) land at y = height - end,
+            // read from the same fractions of the source's height.
+            float sy = (float)src.Height / height, sx = (float)src.Width / width;
+            Raylib_cs.Raylib.DrawTexturePro(src, new Rectangle(0, first * sy, width * sx, -(end - first) * sy),
+                new Rectangle(0, height - end, width, end - first), Vector2.Zero, 0f, Raylib_cs.Color.White);
             Raylib_cs.Raylib.EndShaderMode();
         }
         Rlgl.EnableColorBlend();
@@ -241,11 +247,14 @@ internal sealed class RaylibPost : IDisposable
         _a = Make();
         _b = Make();
         _c = Make();
+        _half = Make(Math.Max(1, width / 2), Math.Max(1, height / 2));
     }
 
-    private RenderTexture2D Make()
+    private RenderTexture2D Make() => Make(_width, _height);
+
+    private static RenderTexture2D Make(int width, int height)
     {
-        var rt = Raylib_cs.Raylib.LoadRenderTexture(_width, _height);
+        var rt = Raylib_cs.Raylib.LoadRenderTexture(width, height);
         Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         return rt;
@@ -254,7 +263,7 @@ internal sealed class RaylibPost : IDisposable
     private void Release()
     {
         if (_width == 0) return;
-        foreach (var rt in new[] { _frameA, _frameB, _a, _b, _c }) Raylib_cs.Raylib.UnloadRenderTexture(rt);
+        foreach (var rt in new[] { _frameA, _frameB, _a, _b, _c, _half }) Raylib_cs.Raylib.UnloadRenderTexture(rt);
         _width = _height = 0;
     }
 

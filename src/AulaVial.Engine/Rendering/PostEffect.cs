@@ -13,6 +13,12 @@ public enum PostImage
 
     /// <summary>The effect's result: the window, or the next effect's <see cref="Frame"/>. Write only.</summary>
     Screen,
+
+    /// <summary>
+    /// An intermediate image of half the screen's width and height: a pass drawn into it costs a quarter of a
+    /// full one. For a picture about to be blurred anyway; read, it fills the screen filtered.
+    /// </summary>
+    Half,
 }
 
 /// <summary>One step of a post effect: draw <see cref="Source"/> into <see cref="Target"/> with pass <see cref="Pass"/>.</summary>
@@ -93,7 +99,7 @@ public class PostEffect : Component
     {
         if (material == null) return "no material";
         if (steps.Count == 0) return "no steps";
-        Span<bool> written = stackalloc bool[5];
+        Span<bool> written = stackalloc bool[6];
         written[(int)PostImage.Frame] = true;
         bool screen = false;
         foreach (var s in steps)

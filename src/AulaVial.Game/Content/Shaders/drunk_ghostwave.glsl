@@ -8,9 +8,9 @@ uniform vec3 _Wave;
 uniform vec4 _Ring;
 uniform float _RingMix;
 
-vec3 tap(vec2 pixel)
+vec3 tap(vec2 texel, ivec2 last)
 {
-    return texelFetch(texture0, clamp(ivec2(pixel), ivec2(0), ivec2(_Resolution) - 1), 0).rgb;
+    return texelFetch(texture0, clamp(ivec2(texel), ivec2(0), last), 0).rgb;
 }
 
 // sin(x) to about 0.001: a parabola a turn wide, refined once. The ripple is at most a twentieth of
@@ -36,10 +36,12 @@ vec3 ghostwave(vec2 at)
 
     vec3 base = texture(texture0, uv).rgb;
     // Eight points an eighth of a turn apart: the two given and each turned by a right angle, both ways.
-    vec2 p = uv * _Resolution;
-    vec2 e = _Ring.xy * _Resolution.y, f = _Ring.zw * _Resolution.y, g = vec2(-e.y, e.x), h = vec2(-f.y, f.x);
+    // In the source's own texels: it may be smaller than the screen (the half-size image).
+    ivec2 size = textureSize(texture0, 0), last = size - 1;
+    vec2 p = uv * vec2(size);
+    vec2 e = _Ring.xy * float(size.y), f = _Ring.zw * float(size.y), g = vec2(-e.y, e.x), h = vec2(-f.y, f.x);
     // Each point of the ring is a faint eighth of the smear: the nearest texel serves as well as a
     // filtered read and costs a quarter of its work.
-    vec3 ring = tap(p + e) + tap(p - e) + tap(p + f) + tap(p - f) + tap(p + g) + tap(p - g) + tap(p + h) + tap(p - h);
+    vec3 ring = tap(p + e, last) + tap(p - e, last) + tap(p + f, last) + tap(p - f, last) + tap(p + g, last) + tap(p - g, last) + tap(p + h, last) + tap(p - h, last);
     return mix(base, ring * 0.125, _RingMix);
 }

@@ -76,15 +76,17 @@ public abstract class DrunkVision : PostEffect
     {
         Steps.Clear();
         Steps.Add(new PostStep(ColourShiftPass, PostImage.Frame, PostImage.A));
-        Steps.Add(new PostStep(m_Type == EType.ET_Rotated ? RotatedPass : SplitPass, PostImage.A, PostImage.B));
+        // The double image into the half-size image: the ghosting smears it next anyway, and drawing it
+        // (with the colour shift it is joined with) at a quarter of the pixels is the chain's largest saving.
+        Steps.Add(new PostStep(m_Type == EType.ET_Rotated ? RotatedPass : SplitPass, PostImage.A, PostImage.Half));
         if (m_SleepyEye)
         {
-            Steps.Add(new PostStep(GhostWavePass, PostImage.B, PostImage.A));
+            Steps.Add(new PostStep(GhostWavePass, PostImage.Half, PostImage.A));
             Steps.Add(new PostStep(EyelidPass, PostImage.A, PostImage.Screen) { Rows = LidsOpen(m_EyeClose) });
         }
         else
         {
-            Steps.Add(new PostStep(GhostWavePass, PostImage.B, PostImage.Screen));
+            Steps.Add(new PostStep(GhostWavePass, PostImage.Half, PostImage.Screen));
         }
     }
 

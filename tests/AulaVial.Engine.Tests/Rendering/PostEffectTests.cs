@@ -105,7 +105,20 @@ public class PostEffectTests
         { "0:Frame>A 1:A>A", "reads and writes the same image" },
         { "0:Frame>A 1:A>B", "no step writes the screen" },
         { "0:Frame>Screen 1:Frame>A", "comes after the screen was written" },
+        { "0:Frame>A 1:Half>Screen", "Half is read before it is written" },
     };
+
+    [Fact]
+    public void AChainThroughTheHalfSizeImageIsSound()
+    {
+        using var host = TestHost.With(s => { });
+        var fx = host.Scenes.ActiveScene!.CreateObject("Cam").AddComponent<PostEffect>();
+        fx.Material = Five();
+        fx.Steps.Add(new PostStep(0, PostImage.Frame, PostImage.A));
+        fx.Steps.Add(new PostStep(1, PostImage.A, PostImage.Half));
+        fx.Steps.Add(new PostStep(4, PostImage.Half, PostImage.Screen));
+        Assert.Null(fx.Validate());
+    }
 
     [Theory]
     [MemberData(nameof(BadChains))]

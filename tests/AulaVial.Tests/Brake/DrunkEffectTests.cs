@@ -70,10 +70,10 @@ public class DrunkEffectTests
     }
 
     [Theory]
-    [InlineData(DrunkVision.EType.ET_Rotated, false, "Frame→A pass 0|A→B pass 1|B→Screen pass 4")]
-    [InlineData(DrunkVision.EType.ET_Splitted, false, "Frame→A pass 0|A→B pass 2|B→Screen pass 4")]
-    [InlineData(DrunkVision.EType.ET_Rotated, true, "Frame→A pass 0|A→B pass 1|B→A pass 4|A→Screen pass 3")]
-    [InlineData(DrunkVision.EType.ET_Splitted, true, "Frame→A pass 0|A→B pass 2|B→A pass 4|A→Screen pass 3")]
+    [InlineData(DrunkVision.EType.ET_Rotated, false, "Frame→A pass 0|A→Half pass 1|Half→Screen pass 4")]
+    [InlineData(DrunkVision.EType.ET_Splitted, false, "Frame→A pass 0|A→Half pass 2|Half→Screen pass 4")]
+    [InlineData(DrunkVision.EType.ET_Rotated, true, "Frame→A pass 0|A→Half pass 1|Half→A pass 4|A→Screen pass 3")]
+    [InlineData(DrunkVision.EType.ET_Splitted, true, "Frame→A pass 0|A→Half pass 2|Half→A pass 4|A→Screen pass 3")]
     public void ThePassesRunInOrderWithTheEyelidsLastWhenSleepy(DrunkVision.EType type, bool sleepy, string steps)
     {
         using var stage = Stage();
